@@ -12,8 +12,9 @@ public static class Application
     /// <summary>Raised once at the end, while the scenes still stand.</summary>
     public static event Action? Quitting;
 
-    public static string Version { get; } =
-        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+    public static string ProductName => BuildAttribute<AssemblyProductAttribute>().Product;
+
+    public static string Version => BuildAttribute<AssemblyInformationalVersionAttribute>().InformationalVersion;
 
     public static bool IsDebugBuild =>
 #if DEBUG
@@ -80,4 +81,7 @@ public static class Application
         (WantsToQuit, Quitting) = (null, null);
         (IsQuitting, ExitCode) = (false, null);
     }
+
+    private static T BuildAttribute<T>()
+        where T : Attribute => typeof(Application).Assembly.GetCustomAttribute<T>()!;
 }
