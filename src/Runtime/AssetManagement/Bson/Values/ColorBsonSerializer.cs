@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Runtime.Data.Bson;
+
+internal sealed class ColorBsonSerializer() : FloatsBsonSerializer<Color>("r", "g", "b", "a");

@@ -1,0 +1,3 @@
+namespace Runtime.Data.Bson;
+
+internal sealed class QuaternionBsonSerializer() : FloatsBsonSerializer<Quaternion>("x", "y", "z", "w");

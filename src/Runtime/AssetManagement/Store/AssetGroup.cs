@@ -1,0 +1,24 @@
+using MongoDB.Bson;
+using MongoDB.Bson.Serialization.Attributes;
+
+namespace Runtime.Data.Documents;
+
+/// <summary>Assets and blobs that travel to and from the portal as one: a scene, or a library of placeables.</summary>
+public sealed class AssetGroup
+{
+    [BsonId]
+    public Guid Id { get; set; }
+
+    public string Name { get; set; } = "";
+
+    public ObjectId ProjectId { get; set; }
+
+    public List<Guid> AssetGuids { get; set; } = [];
+
+    public List<ObjectId> SharedWithProjectIds { get; set; } = [];
+
+    public ObjectId ParentId { get; set; }
+
+    /// <summary>The members' external blobs, in hexadecimal of either case.</summary>
+    public List<string> BlobHashes { get; set; } = [];
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics.CodeAnalysis;
+using Engine;
+using MongoDB.Bson;
+
+namespace Runtime.Interfaces;
+
+/// <summary>The one place through which assets are read, stored, built and spawned.</summary>
+public interface IAssetManager : IAssetAndBlobCollection
+{
+    event Action<Guid>? AssetStored;
+
+    /// <summary>Raised with the hash after every successful create, even of a blob that was already there.</summary>
+    event Action<byte[]>? BlobStored;
+
+    event Action? OnSpawnedAssetsChanged;
+
+    /// <summary>The manager of this process; null until it has woken.</summary>
+    static IAssetManager? Instance { get; set; }
+
+    /// <summary>The manager, for code that cannot run before there is one.</summary>
+    static IAssetManager Current => Instance ?? throw new InvalidOperationException("There is no asset manager yet.");
+
+    IAssetGroupCollection AssetGroups { get; }
+
+    IReadOnlyList<SpawnedAssetEntry> SpawnedAssets { get; }
+
+    /// <summary>True while some spawned asset still waits for its data.</summary>
+    bool IsLoadingSpawnedAssets { get; }
+
+    static void Init() => Instance = null;
+
+    /// <summary>The GUID of the object's document, which is copied and stored the first time only.</summary>
+    Task<Guid> GetOrCreateSerializedAssetGuidAsync<T, TSerializedAsset>(T asset)
+        where T : EngineObject
+        where TSerializedAsset : class, ISerializedAsset<T>, new();
+
+    /// <summary>Stores a document that was made or changed here, and drops what was built from the old one.</summary>
+    Task<bool> UpdateAssetAsync(ISerializedAsset serializedAsset);
+
+    /// <summary>Stores a document that came from a peer or the portal; what has been built stays in use.</summary>
+    Task<bool> StoreArrivedAssetAsync(BsonDocument document);
+
+    /// <summary>The object built from a document. It is shared by all who ask, so none may destroy it.</summary>
+    Task<T?> GetResolvedAssetAsync<T>(Guid guid)
+        where T : EngineObject;
+
+    /// <summary>Reads a blob from this device alone.</summary>
+    Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default);
+
+    /// <summary>Lists documents on this device alone.</summary>
+    Task<Guid[]> GetStoredAssetGuidsByTypeAsync<T>()
+        where T : class, ISerializedAsset;
+
+    void RequestSpawningAssetWithGuid(Guid guid, Vector3 position, Quaternion rotation);
+
+    void RequestDestroyingSpawnedAsset(ulong spawnedObjectId);
+
+    bool TryGetSpawnedAssetObject(ulong spawnedObjectId, [NotNullWhen(true)] out SceneObject? spawnedObject);
+}
