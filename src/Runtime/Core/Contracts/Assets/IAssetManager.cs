@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Engine;
 using MongoDB.Bson;
 
@@ -12,8 +11,6 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>Raised with the hash after every successful create, even of a blob that was already there.</summary>
     event Action<byte[]>? BlobStored;
 
-    event Action? OnSpawnedAssetsChanged;
-
     /// <summary>The manager of this process; null until it has woken.</summary>
     static IAssetManager? Instance { get; set; }
 
@@ -21,11 +18,6 @@ public interface IAssetManager : IAssetAndBlobCollection
     static IAssetManager Current => Instance ?? throw new InvalidOperationException("There is no asset manager yet.");
 
     IAssetGroupCollection AssetGroups { get; }
-
-    IReadOnlyList<SpawnedAssetEntry> SpawnedAssets { get; }
-
-    /// <summary>True while some spawned asset still waits for its data.</summary>
-    bool IsLoadingSpawnedAssets { get; }
 
     static void Init() => Instance = null;
 
@@ -50,10 +42,4 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>Lists documents on this device alone.</summary>
     Task<Guid[]> GetStoredAssetGuidsByTypeAsync<T>()
         where T : class, ISerializedAsset;
-
-    void RequestSpawningAssetWithGuid(Guid guid, Vector3 position, Quaternion rotation);
-
-    void RequestDestroyingSpawnedAsset(ulong spawnedObjectId);
-
-    bool TryGetSpawnedAssetObject(ulong spawnedObjectId, [NotNullWhen(true)] out SceneObject? spawnedObject);
 }

@@ -1,0 +1,103 @@
+using Engine;
+
+namespace Runtime.AssetManagement;
+
+public sealed partial class AssetManager
+{
+    private static readonly string[] OldStoreFolderNames = ["Assets", "Groups"];
+
+    // There from waking until the start-up sweep has ended.
+    private BlobSweep? _sweep;
+
+    public event Action<byte[]>? BlobStored;
+
+    /// <summary>True until the clean-up that follows the start has ended; the store can be used meanwhile.</summary>
+    public bool IsCleaningUp => _sweep is not null;
+
+    /// <summary>Asks the local store and the portal, but not the peers.</summary>
+    public async Task<bool> HasBlobAsync(byte[] hash, CancellationToken cancellation = default) =>
+        await _localAssetCollection.HasBlobAsync(hash, cancellation)
+        || await _cdnAssetCollection.HasBlobAsync(hash, cancellation);
+
+    public async Task<byte[]?> ReadBlobAsync(byte[] hash, CancellationToken cancellation = default)
+    {
+        using var activity = Tracer.StartActivity();
+        return await ReadBlobWithoutPeersAsync(hash, cancellation);
+    }
+
+    public Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default) =>
+        _localAssetCollection.ReadBlobAsync(hash, cancellation);
+
+    public async Task<bool> CreateBlobAsync(byte[] hash, byte[] data, CancellationToken cancellation = default)
+    {
+        // A blob that is there already keeps its old date, which would not save it.
+        _sweep?.Spare(hash);
+        var isPresent = await _localAssetCollection.CreateBlobAsync(hash, data, cancellation);
+        if (isPresent)
+        {
+            BlobStored?.Invoke(hash);
+        }
+
+        return isPresent;
+    }
+
+    public Task<bool> DeleteBlobAsync(byte[] hash, CancellationToken cancellation = default) =>
+        _localAssetCollection.DeleteBlobAsync(hash, cancellation);
+
+    public Task<byte[][]> GetAllBlobHashesAsync(CancellationToken cancellation = default) =>
+        _localAssetCollection.GetAllBlobHashesAsync(cancellation);
+
+    public Task<DateTime> GetBlobCreationTimeUtcAsync(byte[] hash, CancellationToken cancellation = default) =>
+        _localAssetCollection.GetBlobCreationTimeUtcAsync(hash, cancellation);
+
+    internal async Task<byte[]?> ReadBlobWithoutPeersAsync(byte[] hash, CancellationToken cancellation = default)
+    {
+        if (await _localAssetCollection.ReadBlobAsync(hash, cancellation) is { } stored)
+        {
+            return stored;
+        }
+
+        var downloaded = await _cdnAssetCollection.ReadBlobAsync(hash, cancellation);
+        if (downloaded is not null)
+        {
+            await CreateBlobAsync(hash, downloaded, cancellation);
+        }
+
+        return downloaded;
+    }
+
+    private static Task DeleteOldStoreFoldersAsync()
+    {
+        var paths = Array.ConvertAll(OldStoreFolderNames, name => Path.Combine(Application.DataPath, name));
+        return Task.Run(() =>
+        {
+            foreach (var path in paths.Where(Directory.Exists))
+            {
+                try
+                {
+                    Directory.Delete(path, recursive: true);
+                    Log.Info($"Deleted the old asset store folder {path}.");
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Could not delete the old asset store folder {path}: {exception.Message}");
+                }
+            }
+        });
+    }
+
+    private async Task InitAsync()
+    {
+        using var activity = Tracer.StartActivity();
+        try
+        {
+            await DeleteOldStoreFoldersAsync();
+            using var sweeping = Tracer.StartActivity(nameof(BlobSweep.ClearUnreferencedBlobsAsync));
+            await _sweep!.ClearUnreferencedBlobsAsync(DestroyToken);
+        }
+        finally
+        {
+            _sweep = null;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using Engine;
+using Runtime.AssetManagement.Bson;
+using Runtime.Interfaces;
+using Runtime.Utils;
+
+namespace Runtime.AssetManagement;
+
+public sealed partial class AssetManager
+{
+    private readonly ResolvedAssetCache _resolvedAssets = new();
+    private int _gettingAssetCount;
+
+    public Task<ISerializedAsset?> GetSerializedAssetByGuidAsync(Guid guid) =>
+        GetSerializedAssetByGuidAsync(guid, localSourcesOnly: false);
+
+    public async Task<ISerializedAsset?> GetSerializedAssetByGuidAsync(Guid guid, bool localSourcesOnly)
+    {
+        return await GetSerializedAssetWithoutPeersAsync(guid, localSourcesOnly);
+    }
+
+    public async Task<bool> HasSerializedAssetWithGuidAsync(Guid guid)
+    {
+        if (guid == Guid.Empty)
+        {
+            return false;
+        }
+
+        using var hold = await _assetIOLocks.AcquireAsync(guid);
+        using var activity = Tracer.StartActivity();
+        return await _localAssetCollection.HasSerializedAssetWithGuidAsync(guid)
+            || await _builtInAssetSource.HasSerializedAssetWithGuidAsync(guid)
+            || await _cdnAssetCollection.HasSerializedAssetWithGuidAsync(guid);
+    }
+
+    /// <summary>Stores nothing and does not ask the peers.</summary>
+    public async Task<byte[]?> GetSerializedAssetBytesByGuidAsync(Guid guid) =>
+        await _localAssetCollection.GetSerializedAssetBytesByGuidAsync(guid)
+        ?? await _builtInAssetSource.GetSerializedAssetBytesByGuidAsync(guid)
+        ?? await _cdnAssetCollection.GetSerializedAssetBytesByGuidAsync(guid);
+
+    public async Task<DateTime> GetSerializedAssetLastModificationTimeUtcByGuidAsync(Guid guid)
+    {
+        using var activity = Tracer.StartActivity();
+        return DateTimeUtils.GetLatest(
+            await _localAssetCollection.GetSerializedAssetLastModificationTimeUtcByGuidAsync(guid),
+            await _cdnAssetCollection.GetSerializedAssetLastModificationTimeUtcByGuidAsync(guid));
+    }
+
+    /// <summary>Lists the local store alone.</summary>
+    public async Task<Guid[]> GetAllSerializedAssetGuidsAsync()
+    {
+        using var activity = Tracer.StartActivity();
+        return await _localAssetCollection.GetAllSerializedAssetGuidsAsync();
+    }
+
+    public async Task<Guid[]> GetSerializedAssetGuidsByTypeAsync<T>()
+        where T : class, ISerializedAsset
+    {
+        using var activity = Tracer.StartActivity();
+        var stored = await _localAssetCollection.GetSerializedAssetGuidsByTypeAsync<T>();
+        var builtIn = await _builtInAssetSource.GetSerializedAssetGuidsByTypeAsync<T>();
+        var onPortal = await _cdnAssetCollection.GetSerializedAssetGuidsByTypeAsync<T>();
+        return [.. stored.Union(builtIn).Union(onPortal)];
+    }
+
+    public Task<Guid[]> GetStoredAssetGuidsByTypeAsync<T>()
+        where T : class, ISerializedAsset => _localAssetCollection.GetSerializedAssetGuidsByTypeAsync<T>();
+
+    public Task<T?> GetResolvedAssetAsync<T>(Guid guid)
+        where T : EngineObject => _resolvedAssets.GetOrBuildAsync(guid, () => BuildResolvedAssetAsync<T>(guid));
+
+    internal async Task<ISerializedAsset?> GetSerializedAssetWithoutPeersAsync(Guid guid, bool localSourcesOnly = false)
+    {
+        if (guid == Guid.Empty)
+        {
+            return null;
+        }
+
+        _gettingAssetCount++;
+        try
+        {
+            return await _localAssetCollection.GetSerializedAssetByGuidAsync(guid)
+                ?? await GetSerializedAssetUnderLockAsync(guid, localSourcesOnly);
+        }
+        finally
+        {
+            _gettingAssetCount--;
+        }
+    }
+
+    // Whoever held the lock may have stored or downloaded this very document, so the store is asked once more.
+    private async Task<ISerializedAsset?> GetSerializedAssetUnderLockAsync(Guid guid, bool localSourcesOnly)
+    {
+        using var hold = await _assetIOLocks.AcquireAsync(guid);
+        using var activity = Tracer.StartActivity(nameof(GetSerializedAssetByGuidAsync));
+        return await _localAssetCollection.GetSerializedAssetByGuidAsync(guid)
+            ?? await _builtInAssetSource.GetSerializedAssetByGuidAsync(guid)
+            ?? (localSourcesOnly ? null : await CopyFromPortalAsync(guid));
+    }
+
+    private async Task<ISerializedAsset?> CopyFromPortalAsync(Guid guid)
+    {
+        if (await _cdnAssetCollection.GetSerializedAssetBytesByGuidAsync(guid) is not { } bytes)
+        {
+            return null;
+        }
+
+        _sweep?.Spare(SerializedAssetBson.DocumentFromBytes(bytes));
+        await _localAssetCollection.UpdateAssetAsync(bytes);
+        AssetStored?.Invoke(guid);
+        return await _localAssetCollection.GetSerializedAssetByGuidAsync(guid);
+    }
+
+    private async Task<T?> BuildResolvedAssetAsync<T>(Guid guid)
+        where T : EngineObject
+    {
+        if (await GetSerializedAssetByGuidAsync(guid) is ISerializedAsset<T> document)
+        {
+            return await document.BuildAssetAsync();
+        }
+
+        Log.Error($"No {typeof(T).Name} asset with guid {guid} could be loaded.");
+        return null;
+    }
+}

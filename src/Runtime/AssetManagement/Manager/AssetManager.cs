@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Engine;
+using Runtime.Interfaces;
+using Runtime.Utils;
+
+namespace Runtime.AssetManagement;
+
+/// <summary>
+/// Stands in front of the sources of assets and asks them in turn: the local store, the built-in assets, the portal,
+/// and the peers of a session. It writes to the local store only, and keeps there whatever it had to fetch.
+/// </summary>
+public sealed partial class AssetManager : Component, IAssetManager
+{
+    public const int ConcurrentDownloads = 5;
+
+    private const string StoreFolderName = "AssetStore";
+    private const float ChangeNotificationSeconds = 3;
+
+    private static readonly ActivitySource Tracer = new(typeof(AssetManager).FullName!);
+
+    private readonly AssetLocks _assetIOLocks = new();
+    private readonly RerunnableNonConcurrentTask _assetsChangedNotifyTask;
+    private SqliteAssetCollection _localAssetCollection = null!;
+    private IAssetSource _builtInAssetSource = new DummyAssetCollection();
+    private IAssetAndBlobCollection _cdnAssetCollection = new DummyAssetCollection();
+
+    public AssetManager() =>
+        _assetsChangedNotifyTask = new(ChangeNotificationSeconds, () => OnAssetsChanged?.Invoke());
+
+    /// <summary>Raised at the first change, and then at most once every three seconds.</summary>
+    public event Action? OnAssetsChanged;
+
+    /// <summary>False keeps the local store in memory, so that nothing is written to the device.</summary>
+    public bool UseFolderAssetCollection { get; init; } = true;
+
+    /// <summary>Whether the portal may be used at all.</summary>
+    public bool UseCdnAssetCollection { get; init; } = true;
+
+    public BuiltInAssetSource? BuiltInAssets { get; init; }
+
+    public IAssetGroupCollection AssetGroups => _localAssetCollection;
+
+    protected override void OnAwake()
+    {
+        _localAssetCollection = new SqliteAssetCollection(
+            UseFolderAssetCollection ? Path.Combine(Application.DataPath, StoreFolderName) : null);
+        _localAssetCollection.OnAssetsChanged += _assetsChangedNotifyTask.Queue;
+        if (BuiltInAssets is { IsDestroyed: false })
+        {
+            _builtInAssetSource = BuiltInAssets;
+        }
+
+        _sweep = new BlobSweep(_localAssetCollection, _localAssetCollection, _builtInAssetSource);
+        IAssetManager.Instance = this;
+    }
+
+    protected override void OnStart() => InitAsync().PrintExceptionsOnFaulted();
+
+    protected override void OnDestroy() => _localAssetCollection?.Dispose();
+}
