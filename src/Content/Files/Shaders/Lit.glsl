@@ -1,0 +1,129 @@
+#include "Include/Common.inc"
+#include "Include/Surface.inc"
+
+#pragma property _Roughness float 0.6
+#pragma property _Metallic float 0
+#pragma property _EmissionColor color 0 0 0 1
+#pragma property _OrmMap texture
+#pragma property _OcclusionMap texture
+#pragma property _EmissionMap texture
+#pragma property _BumpMap texture
+#pragma property _GlobalIlluminationMap texture
+#pragma keywords _ORM_MAP _OCCLUSION_MAP _EMISSION_MAP _BUMP_MAP
+
+#pragma pass Forward
+#pragma blend premultiplied if _SURFACE_TYPE_TRANSPARENT
+#pragma depthwrite off if _SURFACE_TYPE_TRANSPARENT
+
+#pragma pass ShadowCaster
+
+VARYING vec3 position;
+VARYING vec3 normal;
+VARYING vec2 bakedUv;
+
+#ifdef VERTEX
+void main()
+{
+    PassSurface();
+    position = WorldPosition();
+    normal = WorldNormal();
+    bakedUv = Uv1;
+    gl_Position = ToClip(position);
+}
+#endif
+
+#if defined(FRAGMENT) && defined(PASS_ShadowCaster)
+void main()
+{
+    BaseColor();
+}
+#endif
+
+#if defined(FRAGMENT) && defined(PASS_Forward)
+#include "Include/Lighting.inc"
+
+uniform float _Roughness;
+uniform float _Metallic;
+uniform vec4 _EmissionColor;
+uniform sampler2D _OrmMap;
+uniform sampler2D _OcclusionMap;
+uniform sampler2D _EmissionMap;
+uniform sampler2D _BumpMap;
+uniform sampler2D _GlobalIlluminationMap;
+
+const float DielectricReflectance = 0.04;
+
+// The GGX distribution with an approximation of visibility and Fresnel that needs one division.
+float Highlight(vec3 n, vec3 toViewer, float roughness)
+{
+    float alpha = max(roughness * roughness, 0.02);
+    vec3 halfway = normalize(SunDirection + toViewer);
+    float nh = max(dot(n, halfway), 0.0);
+    float lh = dot(SunDirection, halfway);
+    float d = nh * nh * (alpha * alpha - 1.0) + 1.0001;
+    return alpha * alpha / (d * d * max(lh * lh, 0.1) * (4.0 * alpha + 2.0));
+}
+
+void main()
+{
+    vec4 base = BaseColor();
+    vec3 surfaceNormal = normalize(normal);
+#ifdef _DOUBLE_SIDED
+    surfaceNormal = gl_FrontFacing ? surfaceNormal : -surfaceNormal;
+#endif
+    vec3 n = surfaceNormal;
+#if defined(_BUMP_MAP) && defined(HAS_BumpMap)
+    n = ApplyNormalMap(n, texture(_BumpMap, uv).xyz, position, uv);
+#endif
+
+    float roughness = _Roughness;
+    float metallic = _Metallic;
+#if defined(_ORM_MAP) && defined(HAS_OrmMap)
+    vec3 orm = texture(_OrmMap, uv).rgb;
+    roughness = orm.g;
+    metallic *= orm.b;
+#endif
+
+    float occlusion = 1.0;
+#if defined(_OCCLUSION_MAP) && defined(HAS_OcclusionMap)
+    occlusion = texture(_OcclusionMap, uv).r;
+#endif
+
+    vec3 toViewer = normalize(CameraPosition - position);
+    float facing = clamp(dot(n, toViewer), 0.0, 1.0);
+    float grazing = (1.0 - facing) * (1.0 - facing);
+    vec3 diffuse = base.rgb * (1.0 - metallic);
+    vec3 specular = mix(vec3(DielectricReflectance), base.rgb, metallic);
+    vec3 reflectance = mix(specular, max(vec3(1.0 - roughness), specular), grazing * grazing * (1.0 - roughness));
+
+#ifdef HAS_GlobalIlluminationMap
+    vec3 ambient = texture(_GlobalIlluminationMap, bakedUv).rgb;
+    vec3 surroundings = ambient;
+#else
+    vec3 ambient = Ambient(n);
+    vec3 surroundings = AmbientReflection(2.0 * facing * n - toViewer);
+#endif
+
+    vec3 lamps = LampLight(position, n);
+    vec3 scattered = diffuse * (ambient + lamps) * occlusion;
+    vec3 reflected = reflectance * (surroundings + lamps) * occlusion;
+#ifdef SUN
+    vec3 sun = SunColor * (max(dot(n, SunDirection), 0.0) * SunVisibility(position, surfaceNormal));
+    scattered += diffuse * sun;
+    reflected += specular * sun * Highlight(n, toViewer, roughness);
+#endif
+
+    vec3 emission = _EmissionColor.rgb;
+#if defined(_EMISSION_MAP) && defined(HAS_EmissionMap)
+    emission *= texture(_EmissionMap, uv).rgb;
+#endif
+
+#ifdef _SURFACE_TYPE_TRANSPARENT
+    // Glass reflects however clear it is, and hides what lies behind it by as much.
+    float alpha = mix(base.a, 1.0, reflectance.g);
+    Target = vec4(OutputLight(((scattered + emission) * base.a + reflected) / max(alpha, 1e-3)) * alpha, alpha);
+#else
+    Target = vec4(OutputLight(scattered + reflected + emission), 1.0);
+#endif
+}
+#endif

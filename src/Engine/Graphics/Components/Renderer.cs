@@ -1,0 +1,58 @@
+namespace Engine.Graphics;
+
+/// <summary>Something that cameras draw.</summary>
+public abstract class Renderer : Component
+{
+    private Material?[] _materials = [];
+    private PropertyBlock? _overrides;
+    private SceneContents? _contents;
+
+    private protected Renderer()
+    {
+    }
+
+    /// <summary>One per sub-mesh, shared with whoever else uses them. An empty slot draws nothing.</summary>
+    public IReadOnlyList<Material?> Materials
+    {
+        get => _materials;
+        set => _materials = [.. value];
+    }
+
+    /// <summary>The first of <see cref="Materials"/>.</summary>
+    public Material? Material
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set => _materials = [value, .. _materials.Skip(1)];
+    }
+
+    /// <summary>Values that hold for this renderer alone, over those of all its materials.</summary>
+    public PropertyBlock Overrides => _overrides ??= new PropertyBlock();
+
+    public bool CastsShadows { get; set; } = true;
+
+    public bool ReceivesShadows { get; set; } = true;
+
+    /// <summary>The layers by which a <see cref="RendererFeature"/> picks renderers.</summary>
+    public LayerMask RenderingLayers { get; set; } = LayerMask.Of(0);
+
+    /// <summary>A box around what is drawn, in world space.</summary>
+    public abstract Bounds Bounds { get; }
+
+    internal Material?[] MaterialArray => _materials;
+
+    internal PropertyBlock? OverridesIfAny => _overrides is { IsEmpty: false } ? _overrides : null;
+
+    /// <summary>The place in the scene's list, which makes leaving it cheap.</summary>
+    internal int ListIndex { get; set; }
+
+    /// <summary>The mesh to draw for a viewer at that point, and the matrix that places it.</summary>
+    internal abstract Mesh? MeshFor(Vector3 viewer, out Matrix4x4 toWorld);
+
+    protected override void OnEnable()
+    {
+        _contents = SceneObject.Scene.GetService<SceneContents>();
+        _contents.Add(this);
+    }
+
+    protected override void OnDisable() => _contents?.Remove(this);
+}

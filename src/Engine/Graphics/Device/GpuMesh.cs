@@ -1,0 +1,6 @@
+namespace Engine.Graphics;
+
+internal abstract class GpuMesh : IDisposable
+{
+    public abstract void Dispose();
+}

@@ -1,0 +1,6 @@
+namespace Engine.Graphics;
+
+internal abstract class GpuTexture : IDisposable
+{
+    public abstract void Dispose();
+}

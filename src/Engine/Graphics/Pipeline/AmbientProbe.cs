@@ -1,0 +1,38 @@
+namespace Engine.Graphics;
+
+/// <summary>
+/// Ambient light as second-order spherical harmonics, packed into the seven vectors that shaders read. For a normal n,
+/// red is Ar · (x, y, z, 1) + Br · (xy, yz, zz, zx) + C.x × (xx - yy), and green and blue likewise.
+/// </summary>
+public readonly record struct AmbientProbe(
+    Vector4 Ar, Vector4 Ag, Vector4 Ab, Vector4 Br, Vector4 Bg, Vector4 Bb, Vector4 C)
+{
+    private static readonly PropertyId[] Ids = ["_SHAr", "_SHAg", "_SHAb", "_SHBr", "_SHBg", "_SHBb", "_SHCr"];
+
+    /// <summary>The same light from every side.</summary>
+    public static AmbientProbe Uniform(Color color) => Gradient(color, color, color);
+
+    /// <summary>The light on surfaces that face down, sideways and up.</summary>
+    public static AmbientProbe Gradient(Color ground, Color horizon, Color sky)
+    {
+        var (low, middle, high) = (ground.Linear.Rgb, horizon.Linear.Rgb, sky.Linear.Rgb);
+        var (slope, bend) = ((high - low) / 2, (high + low) / 2 - middle);
+
+        // On the unit sphere yy = (1 - zz - (xx - yy)) / 2.
+        return new AmbientProbe(A(0), A(1), A(2), B(0), B(1), B(2), new Vector4(-bend / 2, 1));
+
+        Vector4 A(int channel) => new(0, slope[channel], 0, middle[channel] + bend[channel] / 2);
+
+        Vector4 B(int channel) => new(0, 0, -bend[channel] / 2, 0);
+    }
+
+    /// <summary>Sets the properties "_SHAr" to "_SHCr".</summary>
+    public void WriteTo(PropertyBlock properties)
+    {
+        ReadOnlySpan<Vector4> vectors = [Ar, Ag, Ab, Br, Bg, Bb, C];
+        for (var i = 0; i < vectors.Length; i++)
+        {
+            properties.SetVector(Ids[i], vectors[i]);
+        }
+    }
+}

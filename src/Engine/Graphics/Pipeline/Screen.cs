@@ -1,0 +1,31 @@
+namespace Engine.Graphics;
+
+/// <summary>The picture that the user sees. It has a size even when there is no device.</summary>
+public static partial class Screen
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    static Screen() => FrameLoop.Resetting += () =>
+    {
+        Resize(DefaultWidth, DefaultHeight);
+        Overlays.Clear();
+    };
+
+    /// <summary>In pixels.</summary>
+    public static int Width { get; private set; } = DefaultWidth;
+
+    public static int Height { get; private set; } = DefaultHeight;
+
+    public static Vector2 Size => new(Width, Height);
+
+    /// <summary>Pixels per interface point: 2 on a display of double density.</summary>
+    public static float Scale { get; private set; } = 1;
+
+    /// <summary>The flat pictures that are drawn over the cameras' ones.</summary>
+    public static List<ScreenOverlay> Overlays { get; } = [];
+
+    /// <summary>Called by the window as it changes, or by whoever stands in for one.</summary>
+    public static void Resize(int width, int height, float scale = 1) =>
+        (Width, Height, Scale) = (Math.Max(width, 1), Math.Max(height, 1), scale);
+}

@@ -1,0 +1,81 @@
+namespace Engine.Graphics;
+
+/// <summary>Values of shader properties, by name. A property that has none reads as zero or null.</summary>
+public sealed class PropertyBlock
+{
+    private readonly OrderedDictionary<int, (PropertyId Id, PropertyValue Value)> _values = [];
+
+    public bool IsEmpty => _values.Count == 0;
+
+    /// <summary>Changes whenever a texture slot does.</summary>
+    internal int TextureVersion { get; private set; }
+
+    public bool Has(PropertyId id) => _values.ContainsKey(id.Value);
+
+    /// <summary>The properties of one kind, in the order in which they first got a value.</summary>
+    public IEnumerable<PropertyId> List(PropertyKind kind) =>
+        _values.Values.Where(entry => entry.Value.Kind == kind).Select(entry => entry.Id);
+
+    public float GetFloat(PropertyId id) => Get(id).Vector.X;
+
+    public Vector4 GetVector(PropertyId id) => Get(id).Vector;
+
+    public Color GetColor(PropertyId id) => (Color)GetVector(id);
+
+    public Matrix4x4 GetMatrix(PropertyId id) => Get(id).Reference as Matrix4x4? ?? default;
+
+    public Texture? GetTexture(PropertyId id) => Get(id).Reference is Texture { IsDestroyed: false } texture ? texture : null;
+
+    public void SetFloat(PropertyId id, float value) => Set(id, new(PropertyKind.Float, new Vector4(value)));
+
+    public void SetInt(PropertyId id, int value) => Set(id, new(PropertyKind.Int, Vector4.Create(value, 0, 0, 0)));
+
+    /// <summary>A property that is a colour stays one.</summary>
+    public void SetVector(PropertyId id, Vector4 value) => Set(id, new(PropertyKind.Vector, value, IsColor: Get(id).IsColor));
+
+    public void SetColor(PropertyId id, Color value) => Set(id, new(PropertyKind.Vector, value, IsColor: true));
+
+    public void SetMatrix(PropertyId id, Matrix4x4 value) => Set(id, new(PropertyKind.Matrix, Reference: value));
+
+    public void SetTexture(PropertyId id, Texture? value)
+    {
+        Set(id, new(PropertyKind.Texture, Reference: value));
+        TextureVersion++;
+    }
+
+    public void SetBuffer(PropertyId id, ComputeBuffer? value) => Set(id, new(PropertyKind.Buffer, Reference: value));
+
+    public void Remove(PropertyId id)
+    {
+        _values.Remove(id.Value);
+        TextureVersion++;
+    }
+
+    public void Clear()
+    {
+        _values.Clear();
+        TextureVersion++;
+    }
+
+    /// <summary>Takes over every value of the other block and keeps the rest.</summary>
+    public void CopyFrom(PropertyBlock other)
+    {
+        foreach (var (id, value) in other._values.Values)
+        {
+            Set(id, value);
+        }
+
+        TextureVersion++;
+    }
+
+    internal bool TryGet(PropertyId id, out PropertyValue value)
+    {
+        var isThere = _values.TryGetValue(id.Value, out var entry);
+        value = entry.Value;
+        return isThere;
+    }
+
+    private PropertyValue Get(PropertyId id) => TryGet(id, out var value) ? value : default;
+
+    private void Set(PropertyId id, PropertyValue value) => _values[id.Value] = (id, value);
+}

@@ -1,0 +1,160 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Graphics;
+
+/// <summary>A texture whose pixels are kept in memory. What changes is uploaded when it is next drawn.</summary>
+public sealed class Texture2D : Texture
+{
+    private readonly byte[] _data;
+    private (int First, int End) _changedRows;
+
+    public Texture2D(
+        int width, int height, TextureFormat format = TextureFormat.Rgba32, bool hasMips = false, bool isSrgb = true)
+        : base(width, height, format, isSrgb)
+    {
+        _data = new byte[checked(width * height * format.BytesPerPixel)];
+        HasMips = hasMips;
+    }
+
+    public bool HasMips { get; }
+
+    /// <summary>The pixels of the largest level, bottom row first, without padding.</summary>
+    public ReadOnlySpan<byte> Data => _data;
+
+    /// <summary>Changes whenever the pixels do.</summary>
+    public int Version { get; private set; }
+
+    public int RowBytes => Width * Format.BytesPerPixel;
+
+    /// <summary>Replaces all pixels; the bytes must be exactly as many as <see cref="Data"/> has.</summary>
+    public void SetData(ReadOnlySpan<byte> data)
+    {
+        if (data.Length != _data.Length)
+        {
+            throw new ArgumentException($"The texture takes {_data.Length} bytes, not {data.Length}.", nameof(data));
+        }
+
+        data.CopyTo(_data);
+        MarkChanged(0, Height);
+    }
+
+    /// <summary>Copies a rectangle out of a picture of the same size and format that is stored top row first.</summary>
+    /// <param name="top">The rectangle's first row, counted from the top.</param>
+    public void SetFromTopDown(ReadOnlySpan<byte> picture, int left, int top, int width, int height)
+    {
+        var (offset, length) = (left * Format.BytesPerPixel, width * Format.BytesPerPixel);
+        for (var row = top; row < top + height; row++)
+        {
+            picture.Slice(row * RowBytes, RowBytes).Slice(offset, length)
+                .CopyTo(_data.AsSpan((Height - 1 - row) * RowBytes + offset));
+        }
+
+        MarkChanged(Height - top - height, Height - top);
+    }
+
+    /// <summary>A copy of a rectangle, given by its bottom left pixel.</summary>
+    public Texture2D Crop(int x, int y, int width, int height)
+    {
+        var copy = new Texture2D(width, height, Format, HasMips, IsSrgb);
+        for (var row = 0; row < height; row++)
+        {
+            Data.Slice((y + row) * RowBytes, RowBytes).Slice(x * Format.BytesPerPixel, copy.RowBytes)
+                .CopyTo(copy._data.AsSpan(row * copy.RowBytes));
+        }
+
+        return copy;
+    }
+
+    /// <summary>The pixel as it is stored, without decoding sRGB. A single channel reads as grey.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        var pixel = BytesOf(x, y);
+        switch (Format)
+        {
+            case TextureFormat.RgbaFloat:
+                return MemoryMarshal.Read<Color>(pixel);
+            case TextureFormat.RgbaHalf:
+                var halves = MemoryMarshal.Cast<byte, Half>(pixel);
+                return new Color((float)halves[0], (float)halves[1], (float)halves[2], (float)halves[3]);
+            case TextureFormat.R8:
+                return new Color(pixel[0] / 255f, pixel[0] / 255f, pixel[0] / 255f);
+            default:
+                return new Color(pixel[0] / 255f, pixel[1] / 255f, pixel[2] / 255f, pixel is [_, _, _, var a] ? a / 255f : 1);
+        }
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        var pixel = BytesOf(x, y);
+        Vector4 channels = color;
+        for (var i = 0; i < Math.Min(pixel.Length, 4); i++)
+        {
+            switch (Format)
+            {
+                case TextureFormat.RgbaFloat:
+                    MemoryMarshal.Cast<byte, float>(pixel)[i] = channels[i];
+                    break;
+                case TextureFormat.RgbaHalf:
+                    MemoryMarshal.Cast<byte, Half>(pixel)[i] = (Half)channels[i];
+                    break;
+                default:
+                    pixel[i] = Color.ToByte(channels[i]);
+                    break;
+            }
+        }
+
+        MarkChanged(y, y + 1);
+    }
+
+    /// <summary>Sets every pixel to the colour that the function gives for its column and row.</summary>
+    public Texture2D Fill(Func<int, int, Color> colorAt)
+    {
+        for (var i = 0; i < Width * Height; i++)
+        {
+            SetPixel(i % Width, i / Width, colorAt(i % Width, i / Width));
+        }
+
+        return this;
+    }
+
+    /// <summary>The blend of the four stored pixels around a texture coordinate.</summary>
+    public Color SampleBilinear(Vector2 uv)
+    {
+        var point = uv * new Vector2(Width, Height) - new Vector2(0.5f);
+        var (x, y) = ((int)MathF.Floor(point.X), (int)MathF.Floor(point.Y));
+        return Color.Lerp(Row(y), Row(y + 1), point.Y - y);
+
+        Color Row(int row) => Color.Lerp(At(x, row), At(x + 1, row), point.X - x);
+
+        Color At(int column, int row) => GetPixel(Wrapped(column, Width), Wrapped(row, Height));
+    }
+
+    /// <summary>The rows that changed since this was last called.</summary>
+    internal (int First, int End) TakeChangedRows()
+    {
+        (var rows, _changedRows) = (_changedRows, default);
+        return rows;
+    }
+
+    private int Wrapped(int index, int size)
+    {
+        var inPair = (index % (2 * size) + 2 * size) % (2 * size);
+        return Wrap switch
+        {
+            TextureWrap.Clamp => Math.Clamp(index, 0, size - 1),
+            TextureWrap.Mirror => Math.Min(inPair, 2 * size - 1 - inPair),
+            _ => inPair % size,
+        };
+    }
+
+    private Span<byte> BytesOf(int x, int y) =>
+        _data.AsSpan(y * RowBytes, RowBytes).Slice(x * Format.BytesPerPixel, Format.BytesPerPixel);
+
+    private void MarkChanged(int first, int end)
+    {
+        _changedRows = _changedRows.First == _changedRows.End
+            ? (first, end)
+            : (Math.Min(first, _changedRows.First), Math.Max(end, _changedRows.End));
+        Version++;
+    }
+}
