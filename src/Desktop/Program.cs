@@ -1,1 +1,47 @@
-return 0;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>The executable: claims the data folder, opens the window and runs the application until it quits.</summary>
+internal static class Program
+{
+    private static int Main(string[] arguments)
+    {
+        try
+        {
+            var options = LaunchOptions.Parse(arguments);
+            if (options.ShowHelp || options.ShowVersion)
+            {
+                Console.WriteLine(options.ShowHelp ? LaunchOptions.Usage : $"{Application.ProductName} {Application.Version}");
+                return ExitCodes.Success;
+            }
+
+            return Run(options, arguments);
+        }
+        catch (LaunchException exception)
+        {
+            Console.Error.WriteLine(exception.Message);
+            return exception.ExitCode;
+        }
+    }
+
+    private static int Run(LaunchOptions options, string[] arguments)
+    {
+        using var data = new DataFolder(options.DataPath ?? DataFolder.DefaultPath);
+        using var log = new LogWriter(Path.Combine(data.Path, "mirendo.log"), Console.Out);
+        Application.Start(data.Path, arguments, options.IsServer);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitInOrder);
+
+        Startup.Load(options);
+        return FrameLoop.Run();
+    }
+
+    private static void QuitInOrder(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        MainThread.Post(() => Application.Quit());
+    }
+}

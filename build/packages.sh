@@ -1,0 +1,23 @@
+# The Debian packages that Mirendo needs beside the .NET SDK, for run.sh and test.sh to source.
+# "package:command" is not installed when the command is already there from elsewhere.
+runtime_packages=(libgl1 libegl1 libgl1-mesa-dri libxi6 libopus0 nodejs:node npm:npm g++:g++)
+test_packages=(xvfb:Xvfb xauth:xauth xdotool:xdotool)
+
+install_missing() {
+  # On other systems the README says what to install by hand.
+  command -v apt-get >/dev/null || return 0
+
+  local entry missing=() as_root=()
+  for entry in "$@"; do
+    [[ $entry == *:* ]] && command -v "${entry#*:}" >/dev/null && continue
+    dpkg-query --show --showformat='${Status}' "${entry%:*}" 2>/dev/null | grep -q 'ok installed' && continue
+    missing+=("${entry%:*}")
+  done
+  ((${#missing[@]})) || return 0
+
+  echo "Installing ${missing[*]}..." >&2
+  ((EUID == 0)) || as_root=(sudo)
+  "${as_root[@]}" apt-get update -qq >&2
+  "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive \
+    apt-get install -qq --yes --no-install-recommends "${missing[@]}" >/dev/null
+}

@@ -1,0 +1,34 @@
+using Engine;
+using Runtime.Diagnostics;
+using Runtime.Game;
+using Utils;
+
+namespace Content;
+
+/// <summary>Everything that exists when the program starts. It is one template, so it wakes as one.</summary>
+public static class StartScene
+{
+    public static Template Template { get; } = new("Start scene", root =>
+    {
+        AddServices(root.AddChild("Services"));
+        if (!Application.IsDedicatedServer)
+        {
+            AddWhatAUserSees(root);
+        }
+    });
+
+    private static void AddServices(SceneObject services)
+    {
+        services.Add<DebugActivityListenerInstaller>();
+        services.Add<EventManager>();
+        services.Add<PhysicsEventManager>();
+        services.Add(new GameStateManager
+        {
+            SpatialUIParent = services.AddChild("Spatial documents").Transform,
+        });
+    }
+
+    private static void AddWhatAUserSees(SceneObject root)
+    {
+    }
+}

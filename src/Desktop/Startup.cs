@@ -1,0 +1,10 @@
+namespace Desktop;
+
+/// <summary>Brings the application up in an engine that has been started, with or without a graphics device.</summary>
+public static class Startup
+{
+    public static void Load(LaunchOptions options)
+    {
+        StartupStages.Run();
+    }
+}

@@ -1,0 +1,33 @@
+using Content;
+using Runtime.AssetManagement.Bson;
+using Runtime.Data;
+using Runtime.Inspector;
+using Runtime.Interfaces;
+using Runtime.Utils;
+
+namespace Desktop;
+
+/// <summary>The order in which the application comes up. Within a stage, no step depends on another.</summary>
+internal static class StartupStages
+{
+    public static void Run()
+    {
+        ResetStaticState();
+        BsonSerialization.Initialize();
+        LoadSettingsAndRegistries();
+        StartScene.Template.Instantiate();
+    }
+
+    private static void ResetStaticState()
+    {
+        IAssetManager.Init();
+        ImportState.ResetStatics();
+        AppMemberRegistry.Clear();
+    }
+
+    private static void LoadSettingsAndRegistries()
+    {
+        GameSettings.OnBeforeSceneLoaded();
+        IClickable.OnBeforeSceneLoaded();
+    }
+}
