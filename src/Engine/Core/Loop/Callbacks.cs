@@ -23,4 +23,36 @@ public static class Callbacks
             Invoke(subscriber);
         }
     }
+
+    /// <inheritdoc cref="InvokeEach(Action)"/>
+    public static void InvokeEach<T>(Action<T>? subscribers, T argument)
+    {
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
+        {
+            try
+            {
+                subscriber(argument);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+
+    /// <inheritdoc cref="InvokeEach(Action)"/>
+    public static void InvokeEach<T1, T2>(Action<T1, T2>? subscribers, T1 first, T2 second)
+    {
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
+        {
+            try
+            {
+                subscriber(first, second);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
 }

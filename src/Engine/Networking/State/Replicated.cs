@@ -1,0 +1,60 @@
+namespace Engine.Networking;
+
+/// <summary>A replicated value. Of several changes within a frame, the other peers may see only the last.</summary>
+public class Replicated<T>(T initial = default!, WriteAccess access = WriteAccess.Server) : ReplicatedState(access)
+{
+    private T _value = initial;
+
+    /// <summary>Raised with the previous and the new value on every peer, but not for the value of the spawn.</summary>
+    public event Action<T, T>? Changed;
+
+    /// <summary>Setting the value that it has already does nothing.</summary>
+    public T Value
+    {
+        get => _value;
+        set
+        {
+            if (CheckWrite())
+            {
+                Change(Constrain(value), isToBeSent: true);
+            }
+        }
+    }
+
+    internal Action<MessageWriter, T> Write { get; set; } = null!;
+
+    internal Func<MessageReader, T> Read { get; set; } = null!;
+
+    public override string ToString() => $"{_value}";
+
+    internal override void WriteAll(MessageWriter writer) => Write(writer, _value);
+
+    internal override void ReadAll(MessageReader reader) => _value = Read(reader);
+
+    internal override void WriteChange(MessageWriter writer) => WriteAll(writer);
+
+    internal override void ReadChange(MessageReader reader)
+    {
+        var value = Constrain(Read(reader));
+        reader.ExpectEnd();
+        Change(value, isToBeSent: Component!.IsServer);
+    }
+
+    private protected virtual T Constrain(T value) => value;
+
+    private void Change(T value, bool isToBeSent)
+    {
+        if (EqualityComparer<T>.Default.Equals(_value, value))
+        {
+            return;
+        }
+
+        (var previous, _value) = (_value, value);
+        if (isToBeSent)
+        {
+            QueueChange();
+        }
+
+        Callbacks.InvokeEach(Changed, previous, value);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Engine.Networking;
+
+/// <summary>Hears, on the main thread, what happens on a socket's links. Bytes are valid only during the call.</summary>
+internal interface ILinkListener
+{
+    void OnOpened(Link link);
+
+    void OnMessage(Link link, ReadOnlyMemory<byte> message);
+
+    void OnBulkMessage(Link link, uint name, ReadOnlyMemory<byte> payload);
+
+    /// <summary>The link is null when none ever came about.</summary>
+    void OnClosed(Link? link, DisconnectReason reason, string explanation);
+}

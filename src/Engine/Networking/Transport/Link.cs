@@ -1,0 +1,255 @@
+using System.Text;
+using LiteNetLib;
+
+namespace Engine.Networking;
+
+/// <summary>
+/// The connection to one peer. Small messages are gathered over a frame and leave in as few packets as possible, each
+/// behind its packed length; large ones have a channel of their own, so that nothing waits behind them.
+/// </summary>
+internal sealed class Link(NetPeer peer, UdpSocket socket)
+{
+    public const byte ChannelCount = 2;
+    public const byte BulkChannel = 1;
+    public const int MaxMessageBytes = 32 << 20;
+
+    /// <summary>How long the other side has to take the last messages and hang up.</summary>
+    public const int LingerMilliseconds = 2000;
+
+    private const byte MainChannel = 0;
+    private const int MaxStrangerMessageBytes = 16 << 10;
+    private const int MaxLengthBytes = 5;
+    private const int PacketsInFlight = NetConstants.DefaultWindowSize;
+    private const int LargestIdleBuffer = 256 << 10;
+
+    private readonly MessageWriter _unreliable = new();
+    private readonly BulkSender _bulkSender = new(peer);
+    private readonly BulkReceiver _bulkReceiver = new();
+    private readonly MessageReader _reader = new(default);
+    private MessageWriter _outgoing = new();
+    private MessageWriter _incoming = new();
+    private long _messagesSent;
+    private long _messagesReceived;
+    private long? _hangUpAt;
+    private bool _isLeaving;
+    private (DisconnectReason Reason, string Explanation)? _failure;
+
+    public ulong ClientId { get; set; }
+
+    /// <summary>False until the peer is admitted; a stranger gets to send very little.</summary>
+    public bool IsTrusted { get; set; }
+
+    public bool IsOpen { get; private set; } = true;
+
+    public bool HasBacklog { get; private set; }
+
+    public void Send(ReadOnlySpan<byte> message, Delivery delivery = Delivery.Reliable)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(message.Length, MaxMessageBytes);
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        var room = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - MaxLengthBytes - message.Length;
+        if (delivery == Delivery.Reliable || room < 0)
+        {
+            Frame(_outgoing, message);
+            _messagesSent++;
+            return;
+        }
+
+        if (_unreliable.Length > room)
+        {
+            FlushUnreliable();
+        }
+
+        Frame(_unreliable, message);
+    }
+
+    /// <summary>Once a name has gone by the bulk channel it has to stay there, or its messages could overtake.</summary>
+    public bool HasSentInBulk(uint name) => _bulkSender.HasSent(name);
+
+    /// <summary>The payload must not change afterwards. It is delivered after all that was sent before it.</summary>
+    public void SendInBulk(uint name, ReadOnlyMemory<byte> payload)
+    {
+        if (IsOpen)
+        {
+            _bulkSender.Enqueue(new BulkHeader(name, payload.Length, _messagesSent), payload);
+        }
+    }
+
+    /// <summary>Ends the link after what is queued. The listener is not told.</summary>
+    public void Close(string explanation)
+    {
+        // An empty message says goodbye, and the one after it says why.
+        Send([]);
+        Send(Encoding.UTF8.GetBytes(explanation));
+        IsOpen = false;
+        _hangUpAt ??= Environment.TickCount64 + LingerMilliseconds;
+    }
+
+    /// <summary>Returns whether anything was handed to the socket.</summary>
+    public bool Flush(int maxQueuedBytes)
+    {
+        var hasSent = _outgoing.Length + _unreliable.Length > 0;
+        var packetSize = peer.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered);
+        for (var rest = _outgoing.Written; !rest.IsEmpty; rest = rest[Math.Min(packetSize, rest.Length)..])
+        {
+            peer.Send(rest[..Math.Min(packetSize, rest.Length)], MainChannel, DeliveryMethod.ReliableOrdered);
+        }
+
+        Recycle(ref _outgoing, _outgoing.Length);
+        FlushUnreliable();
+        hasSent |= _bulkSender.Feed(packetSize);
+
+        var waiting = peer.GetPacketsCountInReliableQueue(MainChannel, ordered: true);
+        HasBacklog = waiting > PacketsInFlight || _bulkSender.HasBacklog;
+        if (IsOpen && (long)waiting * packetSize > maxQueuedBytes)
+        {
+            Fail("The peer has fallen too far behind.");
+        }
+        else if (Environment.TickCount64 >= _hangUpAt)
+        {
+            peer.Disconnect();
+        }
+
+        return hasSent;
+    }
+
+    public void Receive(ReadOnlyMemory<byte> packet, byte channel, DeliveryMethod method)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (channel, method)
+            {
+                case (MainChannel, DeliveryMethod.ReliableOrdered):
+                    _incoming.WriteBytes(packet.Span);
+                    Recycle(ref _incoming, Deliver(_incoming.Memory, isReliable: true));
+                    break;
+                case (MainChannel, DeliveryMethod.Sequenced):
+                    Deliver(packet, isReliable: false);
+                    break;
+                case (BulkChannel, DeliveryMethod.ReliableOrdered) when IsTrusted:
+                    _bulkReceiver.Receive(packet);
+                    break;
+                default:
+                    throw new MalformedMessageException("it came by a channel that is not open");
+            }
+        }
+        catch (MalformedMessageException exception)
+        {
+            // A stream that has lost its framing cannot find the next message.
+            Fail($"The peer's stream is broken: {exception.Message}.");
+        }
+    }
+
+    public void DeliverBulkMessages()
+    {
+        while (IsOpen && _bulkReceiver.TryTake(_messagesReceived, out var name, out var payload))
+        {
+            socket.Listener.OnBulkMessage(this, name, payload);
+        }
+    }
+
+    public void OnLost(DisconnectReason reason)
+    {
+        if (IsOpen || _failure is not null)
+        {
+            IsOpen = false;
+            socket.Listener.OnClosed(this, _failure?.Reason ?? reason, _failure?.Explanation ?? "");
+        }
+    }
+
+    private static void Frame(MessageWriter stream, ReadOnlySpan<byte> message)
+    {
+        stream.WritePacked((ulong)message.Length);
+        stream.WriteBytes(message);
+    }
+
+    private static void Recycle(ref MessageWriter stream, int consumed)
+    {
+        if (consumed == stream.Length && stream.Capacity > LargestIdleBuffer)
+        {
+            stream = new MessageWriter();
+        }
+        else if (consumed > 0)
+        {
+            stream.RemoveFront(consumed);
+        }
+    }
+
+    private static bool StartsWithWholeLength(ReadOnlySpan<byte> bytes) =>
+        bytes.Length >= MaxLengthBytes || bytes.ContainsAnyInRange<byte>(0, 0x7F);
+
+    /// <summary>Hands on the whole messages at the front of the bytes, and returns how many bytes they took.</summary>
+    private int Deliver(ReadOnlyMemory<byte> bytes, bool isReliable)
+    {
+        var rest = bytes;
+        while (IsOpen && StartsWithWholeLength(rest.Span))
+        {
+            _reader.Rest = rest;
+            var length = (int)_reader.ReadPacked((ulong)(IsTrusted ? MaxMessageBytes : MaxStrangerMessageBytes));
+            if (length > _reader.Remaining)
+            {
+                break;
+            }
+
+            var message = _reader.Rest[..length];
+            rest = _reader.Rest[length..];
+            if (isReliable)
+            {
+                DeliverReliable(message);
+            }
+            else
+            {
+                socket.Listener.OnMessage(this, message);
+            }
+        }
+
+        return bytes.Length - rest.Length;
+    }
+
+    private void DeliverReliable(ReadOnlyMemory<byte> message)
+    {
+        _messagesReceived++;
+        if (_isLeaving)
+        {
+            DeliverBulkMessages();
+            IsOpen = false;
+            peer.Disconnect();
+            socket.Listener.OnClosed(this, DisconnectReason.ClosedByRemote, Encoding.UTF8.GetString(message.Span));
+        }
+        else if (message.IsEmpty)
+        {
+            _isLeaving = true;
+        }
+        else
+        {
+            socket.Listener.OnMessage(this, message);
+        }
+    }
+
+    private void FlushUnreliable()
+    {
+        if (_unreliable.Length > 0)
+        {
+            peer.Send(_unreliable.Written, MainChannel, DeliveryMethod.Sequenced);
+            _unreliable.Clear();
+        }
+    }
+
+    // The listener hears of it at the next poll, not in the middle of whatever noticed.
+    private void Fail(string explanation)
+    {
+        Log.Warning($"Closed the connection to client {ClientId}. {explanation}");
+        _failure = (DisconnectReason.ProtocolError, explanation);
+        IsOpen = false;
+        peer.Disconnect();
+    }
+}
