@@ -1,0 +1,8 @@
+namespace Engine.UI;
+
+/// <summary>Whether children that do not fit start a new line.</summary>
+public enum FlexWrap
+{
+    NoWrap,
+    Wrap,
+}

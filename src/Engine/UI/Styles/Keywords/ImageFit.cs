@@ -1,0 +1,9 @@
+namespace Engine.UI;
+
+/// <summary>How a picture is scaled into its box.</summary>
+public enum ImageFit
+{
+    Fill,
+    Contain,
+    Cover,
+}

@@ -1,0 +1,93 @@
+namespace Engine.UI;
+
+/// <summary>The longhand style properties. <see cref="StyleProperties"/> relies on the order of the groups.</summary>
+internal enum StyleProperty
+{
+    // Layout.
+    Display,
+    Position,
+    Top,
+    Right,
+    Bottom,
+    Left,
+    Width,
+    Height,
+    MinWidth,
+    MinHeight,
+    MaxWidth,
+    MaxHeight,
+    AspectRatio,
+    MarginTop,
+    MarginRight,
+    MarginBottom,
+    MarginLeft,
+    PaddingTop,
+    PaddingRight,
+    PaddingBottom,
+    PaddingLeft,
+    BorderTopWidth,
+    BorderRightWidth,
+    BorderBottomWidth,
+    BorderLeftWidth,
+    FlexDirection,
+    FlexWrap,
+    FlexGrow,
+    FlexShrink,
+    FlexBasis,
+    JustifyContent,
+    AlignItems,
+    AlignSelf,
+    AlignContent,
+    RowGap,
+    ColumnGap,
+    TextOverflow,
+
+    // Text: inherited, and they affect layout.
+    FontFamily,
+    FontSize,
+    FontWeight,
+    FontFill,
+    LineHeight,
+    LetterSpacing,
+    TextAlign,
+    WhiteSpace,
+
+    // Inherited, and they affect only paint.
+    Color,
+    Visibility,
+
+    // The element's own paint.
+    BackgroundColor,
+    BackgroundImage,
+    BackgroundSize,
+    ObjectFit,
+    ImageTint,
+    BorderTopColor,
+    BorderRightColor,
+    BorderBottomColor,
+    BorderLeftColor,
+    BorderTopLeftRadius,
+    BorderTopRightRadius,
+    BorderBottomRightRadius,
+    BorderBottomLeftRadius,
+    BoxShadow,
+    OutlineWidth,
+    OutlineOffset,
+    OutlineColor,
+
+    // The paint of the element with everything in it.
+    Opacity,
+    Overflow,
+    TranslateX,
+    TranslateY,
+    Scale,
+    Rotate,
+    TransformOriginX,
+    TransformOriginY,
+
+    // Transitions.
+    TransitionProperty,
+    TransitionDuration,
+    TransitionDelay,
+    TransitionTimingFunction,
+}
