@@ -75,7 +75,7 @@ public partial class Element
     internal bool Handles<T>()
         where T : ElementEvent => Array.Exists(_handlers, static handler => handler is Handler<T>);
 
-    // The call stack holds the path, so it stays as it was even if a handler moves the target.
+    // The path is fixed beforehand, since a handler may move the target.
     private static void Deliver(ElementEvent e, Element target)
     {
         var path = ElementPath.Rent(target, includeAncestors: e.TricklesDown);

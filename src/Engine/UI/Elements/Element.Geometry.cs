@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 public partial class Element
 {
-    /// <summary>Paints over the element's background and under its children, in its own coordinates.</summary>
+    /// <summary>Paints over the element's background and under its children, within its box.</summary>
     public event Action<Canvas>? Painting;
 
     /// <summary>The border box within the visual parent's, before transforms; empty while not displayed.</summary>
@@ -36,6 +36,17 @@ public partial class Element
 
     internal LayoutCache LayoutCache { get; } = new();
 
+    internal FlexItem FlexItem => field ??= new FlexItem(this);
+
+    /// <summary>What <see cref="Painting"/> may touch, in the element's own coordinates; null when nothing paints.</summary>
+    internal virtual Rect? ContentExtent => Painting is null ? null : new Rect(Vector2.Zero, Layout.Size);
+
+    /// <summary>The pixels that the element itself covered when it was last painted.</summary>
+    internal Rect PaintedArea { get; set; }
+
+    /// <summary>The same, with everything in the element.</summary>
+    internal Rect PaintedSubtreeArea { get; set; }
+
     private Matrix3x2 PanelTransform => VisualParent is null ? LocalTransform : LocalTransform * VisualParent.PanelTransform;
 
     public Vector2 LocalToPanel(Vector2 point) => Vector2.Transform(point, PanelTransform);
@@ -51,10 +62,10 @@ public partial class Element
     /// <summary>The size that the element's own content, such as text, needs within a width, which may be infinite.</summary>
     protected internal virtual Vector2 MeasureContent(float availableWidth) => Vector2.Zero;
 
-    protected internal virtual void OnPaint(Canvas canvas) => Painting?.Invoke(canvas);
-
     /// <summary>To be called when <see cref="MeasureContent"/> would answer differently.</summary>
     protected void InvalidateContent() => Invalidate(Staleness.Layout | Staleness.OwnPaint);
+
+    internal void PaintContent(Canvas canvas) => Painting?.Invoke(canvas);
 
     /// <summary>The topmost pickable element at a point given in the visual parent's coordinates.</summary>
     internal Element? Pick(Vector2 pointInParent)

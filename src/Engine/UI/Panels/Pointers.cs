@@ -1,5 +1,3 @@
-using Engine.Windowing;
-
 namespace Engine.UI;
 
 /// <summary>Turns what pointers do on a panel into events, hover and press states, captures and clicks.</summary>

@@ -1,5 +1,3 @@
-using Engine.Windowing;
-
 namespace Engine.UI;
 
 /// <summary>Something that a mouse, a finger or a ray did.</summary>

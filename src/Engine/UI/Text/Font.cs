@@ -1,0 +1,93 @@
+using HarfBuzzSharp;
+using SkiaSharp;
+
+namespace Engine.UI;
+
+/// <summary>One face of a shipped typeface, ready to shape and draw at any size.</summary>
+internal sealed class Font
+{
+    private const int LightestWeight = 400;
+    private const int BoldestWeight = 700;
+    private const int WeightStep = 100;
+
+    // One glyph to a character: a caret can then stand anywhere, and "->" in a name stays as typed.
+    private static readonly Feature[] Features = [Feature.Parse("-liga"), Feature.Parse("-calt")];
+    private static readonly Dictionary<(FontFamily, int Variant), Font> Loaded = [];
+    private static readonly HarfBuzzSharp.Buffer Buffer = new();
+
+    private readonly HarfBuzzSharp.Font _shaper;
+    private readonly SKFont _drawer;
+    private readonly Dictionary<ushort, SKPath?> _outlines = [];
+
+    private Font(string path, bool isSymbols, bool isFilled)
+    {
+        var face = new Face(Blob.FromFile(ContentFiles.PathOf(path)), 0);
+        var typeface = SKTypeface.FromFile(ContentFiles.PathOf(path)) ?? throw new FileNotFoundException("A font is missing.", path);
+        if (isFilled)
+        {
+            typeface = typeface.Clone([new SKFontVariationPositionCoordinate { Axis = SKFourByteTag.Parse("FILL"), Value = 1 }]);
+        }
+
+        (UnitsPerEm, IsSymbols) = (face.UnitsPerEm, isSymbols);
+        _shaper = new HarfBuzzSharp.Font(face);
+        _drawer = new SKFont(typeface) { Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None };
+
+        var extents = _shaper.GetFontExtentsForDirection(Direction.LeftToRight);
+        NaturalLineHeight = isSymbols ? 1 : (extents.Ascender - extents.Descender) / UnitsPerEm;
+        BaselineBelowMiddle = (extents.Ascender + extents.Descender) / UnitsPerEm / 2;
+    }
+
+    public float UnitsPerEm { get; }
+
+    public bool IsSymbols { get; }
+
+    /// <summary>In ems.</summary>
+    public float NaturalLineHeight { get; }
+
+    /// <summary>In ems, from the middle of a line.</summary>
+    public float BaselineBelowMiddle { get; }
+
+    public static FontFamily FamilyNamed(string name) => name switch
+    {
+        "Inter" or "sans-serif" => FontFamily.Text,
+        "Material Symbols Rounded" => FontFamily.Symbols,
+        _ => throw ValueParser.Expected("Inter or Material Symbols Rounded", name),
+    };
+
+    public static Font For(ComputedStyle style)
+    {
+        var isSymbols = style.FontFamily == FontFamily.Symbols;
+        var variant = isSymbols
+            ? (int)MathF.Round(float.Clamp01(style.FontFill))
+            : Math.Clamp((int)MathF.Round(style.FontWeight / WeightStep) * WeightStep, LightestWeight, BoldestWeight);
+        if (!Loaded.TryGetValue((style.FontFamily, variant), out var font))
+        {
+            font = new Font(isSymbols ? "Fonts/Symbols.ttf" : $"Fonts/Inter-{variant}.ttf", isSymbols, isSymbols && variant == 1);
+            Loaded[(style.FontFamily, variant)] = font;
+        }
+
+        return font;
+    }
+
+    /// <summary>The glyphs of a text, in font units; the buffer is good until the next call.</summary>
+    public HarfBuzzSharp.Buffer Shape(string text)
+    {
+        Buffer.ClearContents();
+        Buffer.AddUtf16(text);
+        Buffer.Direction = Direction.LeftToRight;
+        Buffer.GuessSegmentProperties();
+        _shaper.Shape(Buffer, Features);
+        return Buffer;
+    }
+
+    /// <summary>Good until the next call.</summary>
+    public SKFont AtSize(float size)
+    {
+        _drawer.Size = size;
+        return _drawer;
+    }
+
+    /// <summary>In font units.</summary>
+    public SKPath? Outline(ushort glyph) =>
+        _outlines.TryGetValue(glyph, out var path) ? path : _outlines[glyph] = AtSize(UnitsPerEm).GetGlyphPath(glyph);
+}
