@@ -101,10 +101,10 @@ internal static class PropertyParser
         StyleProperty.Color or BackgroundColor or ImageTint or (>= BorderTopColor and <= BorderLeftColor) or OutlineColor =>
             text.Equals("currentcolor", StringComparison.OrdinalIgnoreCase) ? StyleValue.CurrentColor : Color(text),
         BackgroundImage => StyleValue.Of(Picture(text)),
-        BoxShadow => StyleValue.Of(text == "none" ? null : List(text, Shadow)),
+        BoxShadow => StyleValue.Of(text == "none" ? null : List(text, ValueParser.Shadow)),
         TransitionProperty => StyleValue.Of(UI.Transitions.CheckNames(text)),
         TransitionDuration or TransitionDelay => StyleValue.Of(List(text, Seconds)),
-        TransitionTimingFunction => StyleValue.Of(List(text, Easing)),
+        TransitionTimingFunction => StyleValue.Of(List(text, ValueParser.Easing)),
         _ => Length(text),
     };
 
