@@ -1,6 +1,7 @@
 using Engine;
 using Runtime.Diagnostics;
 using Runtime.Game;
+using Runtime.Portal;
 using Utils;
 
 namespace Content;
@@ -22,6 +23,7 @@ public static class StartScene
         services.Add<DebugActivityListenerInstaller>();
         services.Add<EventManager>();
         services.Add<PhysicsEventManager>();
+        services.Add<PortalSession>();
         services.Add(new GameStateManager
         {
             SpatialUIParent = services.AddChild("Spatial documents").Transform,

@@ -1,3 +1,5 @@
+using Runtime.Utils;
+
 namespace Desktop;
 
 /// <summary>Brings the application up in an engine that has been started, with or without a graphics device.</summary>
@@ -5,6 +7,11 @@ public static class Startup
 {
     public static void Load(LaunchOptions options)
     {
+        var portal = new PortalLink(options);
         StartupStages.Run();
+        if (options.IsDemo || portal.IsRoom)
+        {
+            portal.SignInAsync().PrintExceptionsOnFaulted();
+        }
     }
 }

@@ -3,6 +3,7 @@ using Runtime.AssetManagement.Bson;
 using Runtime.Data;
 using Runtime.Inspector;
 using Runtime.Interfaces;
+using Runtime.Portal;
 using Runtime.Utils;
 
 namespace Desktop;
@@ -29,5 +30,6 @@ internal static class StartupStages
     {
         GameSettings.OnBeforeSceneLoaded();
         IClickable.OnBeforeSceneLoaded();
+        Projects.Initialize();
     }
 }

@@ -27,7 +27,7 @@ internal sealed class PortalRig : IDisposable
 
     public static string CodeIn(string line) => line.Split(": ")[1].Split(' ')[0];
 
-    public void Wait(TimeSpan time) => _time.Now += time;
+    public void Wait(TimeSpan time) => _time.Advance(time);
 
     public void Restart()
     {
@@ -91,12 +91,5 @@ internal sealed class PortalRig : IDisposable
     public sealed record Answer(HttpStatusCode Status, byte[] Body)
     {
         public JsonNode Json => JsonNode.Parse(Body)!;
-    }
-
-    private sealed class ManualTime : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
-
-        public override DateTimeOffset GetUtcNow() => Now;
     }
 }

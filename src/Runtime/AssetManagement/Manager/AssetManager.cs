@@ -52,9 +52,14 @@ public sealed partial class AssetManager : Component, IAssetManager
 
         _sweep = new BlobSweep(_localAssetCollection, _localAssetCollection, _builtInAssetSource);
         IAssetManager.Instance = this;
+        ConnectPortal();
     }
 
     protected override void OnStart() => InitAsync().PrintExceptionsOnFaulted();
 
-    protected override void OnDestroy() => _localAssetCollection?.Dispose();
+    protected override void OnDestroy()
+    {
+        DisconnectPortal();
+        _localAssetCollection?.Dispose();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using MongoDB.Bson;
 using MongoDB.Bson.Serialization.Attributes;
 
@@ -11,12 +12,15 @@ public sealed class AssetGroup
 
     public string Name { get; set; } = "";
 
+    [JsonConverter(typeof(ObjectIdJsonConverter))]
     public ObjectId ProjectId { get; set; }
 
     public List<Guid> AssetGuids { get; set; } = [];
 
+    [JsonConverter(typeof(ObjectIdListJsonConverter))]
     public List<ObjectId> SharedWithProjectIds { get; set; } = [];
 
+    [JsonConverter(typeof(ObjectIdJsonConverter))]
     public ObjectId ParentId { get; set; }
 
     /// <summary>The members' external blobs, in hexadecimal of either case.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using MongoDB.Bson;
+using Runtime.Data.Documents;
 
 namespace Runtime.Interfaces;
 
@@ -38,6 +39,25 @@ public interface IAssetManager : IAssetAndBlobCollection
 
     /// <summary>Reads a blob from this device alone.</summary>
     Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default);
+
+    /// <summary>Mirrors the project's groups into the store and returns the portal's; null if it cannot be asked.</summary>
+    Task<AssetGroup[]?> SyncPortalAssetGroupsAsync(ObjectId projectId, CancellationToken cancellation = default);
+
+    /// <summary>What of the group is not on this device.</summary>
+    Task<(Guid[] AssetGuids, string[] BlobHashes)> GetGroupContentNotStoredAsync(AssetGroup group);
+
+    /// <summary>The assets that the portal's group lacks, or of which it lacks a blob.</summary>
+    Task<Guid[]> GetAssetsMissingFromPortalAsync(
+        AssetGroup localGroup, AssetGroup? portalGroup, CancellationToken cancellation = default);
+
+    /// <summary>True when every asset of the stored group has reached the portal.</summary>
+    Task<bool> UploadAssetGroupAsync(
+        Guid groupGuid,
+        IProgress<AssetGroupTransferProgress>? progress = null,
+        CancellationToken cancellation = default);
+
+    /// <summary>True when every asset of the group is in the store with all its blobs.</summary>
+    Task<bool> DownloadAssetGroupAsync(AssetGroup portalGroup, CancellationToken cancellation = default);
 
     /// <summary>Lists documents on this device alone.</summary>
     Task<Guid[]> GetStoredAssetGuidsByTypeAsync<T>()

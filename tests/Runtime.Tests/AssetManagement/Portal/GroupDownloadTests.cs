@@ -1,0 +1,132 @@
+using Runtime.AssetManagement;
+using Runtime.Data.Documents;
+using Runtime.Portal;
+
+namespace Runtime.Tests.AssetManagement;
+
+public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<UploadedGroup>, IDisposable
+{
+    private readonly FaultyProxy _proxy = new(uploaded.Portal.Address);
+
+    public void Dispose() => _proxy.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGroupArrivesByteForByteOnAnotherDevice(bool isBatched)
+    {
+        _proxy.Spoil("/Asset/get-many", isBatched ? FaultyProxy.Pass : FaultyProxy.Answer(404));
+        using var device = SignIn();
+        var group = Assert.Single(device.Engine.Run(() => device.Assets.SyncPortalAssetGroupsAsync(Projects.CurrentProjectId))!);
+        var (assets, blobs) = device.Engine.Run(() => device.Assets.GetGroupContentNotStoredAsync(group));
+        Assert.Equivalent(uploaded.Group.AssetGuids, assets, strict: true);
+        Assert.Equivalent(uploaded.Group.BlobHashes, blobs, strict: true);
+
+        Assert.True(device.Engine.Run(() => device.Assets.DownloadAssetGroupAsync(group)));
+
+        Assert.Equal(isBatched, _proxy.Requests("/Asset/get").Length < UploadedGroup.AssetCount);
+        AssertHoldsEverything(device);
+    }
+
+    [Theory]
+    [InlineData("stall", "failed (no connection): Request aborted")]
+    [InlineData("drop", "failed (no connection)")]
+    [InlineData("short batch", "The portal answered an asset batch with unreadable content.")]
+    [InlineData("wrong blob", "with content of a different hash.")]
+    [InlineData("wrong document", "could not be downloaded.")]
+    public void AFaultyPortalFailsTheDownloadAndLeavesTheStoreUnharmed(string fault, string logged)
+    {
+        _proxy.Spoil("/Asset/get-many", fault == "wrong document" ? FaultyProxy.Answer(404) : FaultyProxy.Pass);
+        using var device = SignIn();
+        var first = new AssetGroup { AssetGuids = [uploaded.Group.AssetGuids[0]] };
+        var (path, spoil) = fault switch
+        {
+            "stall" => ("/Asset/get-blob", FaultyProxy.Stall),
+            "drop" => ("/Asset/get-blob", FaultyProxy.Drop),
+            "short batch" => ("/Asset/get-many", FaultyProxy.Edit(answer => answer[..^1])),
+            "wrong blob" => ("/Asset/get-blob", FaultyProxy.Edit(answer => [.. answer[..^1], (byte)~answer[^1]])),
+            _ => ("/Asset/get", FaultyProxy.Edit(_ => uploaded.Documents[uploaded.Group.AssetGuids[1]])),
+        };
+        _proxy.Spoil(path, spoil);
+
+        var download = device.Assets.DownloadAssetGroupAsync(first);
+        for (var attempt = 1; fault == "stall" && attempt <= 2; attempt++)
+        {
+            device.Engine.StepUntil(() => _proxy.Requests(path).Length == attempt);
+            device.Time.Advance(TimeSpan.FromSeconds(15.1));
+        }
+
+        Assert.False(device.Engine.Run(() => download));
+        device.Log.Expect(logged);
+        device.Log.Expect($"Asset {first.AssetGuids[0]} ");
+        Assert.Empty(device.Engine.Run(device.Assets.GetAllSerializedAssetGuidsAsync));
+        Assert.Empty(device.Engine.Run(() => device.Assets.GetAllBlobHashesAsync()));
+
+        _proxy.Spoil(path, FaultyProxy.Pass);
+        Assert.True(device.Engine.Run(() => device.Assets.DownloadAssetGroupAsync(uploaded.Group)));
+        AssertHoldsEverything(device);
+    }
+
+    [Fact]
+    public void ASecondDownloadFetchesOnlyTheBlobThatWentMissing()
+    {
+        using var device = SignIn();
+        var first = new AssetGroup { AssetGuids = [uploaded.Group.AssetGuids[0]] };
+        device.Engine.Run(() => device.Assets.DownloadAssetGroupAsync(first));
+        device.Engine.Run(() => device.Assets.DeleteBlobAsync(BlobHash.Compute(uploaded.Blobs[0])));
+        _proxy.Spoil("/Asset/get-many", FaultyProxy.Answer(500));
+
+        Assert.True(device.Engine.Run(() => device.Assets.DownloadAssetGroupAsync(first)));
+        Assert.Equal(2, _proxy.Requests("/Asset/get-blob").Length);
+    }
+
+    [Fact]
+    public void TheManagerFindsThePortalsAssetsOnlyWhileSignedIn()
+    {
+        using var device = SignIn();
+        var (fetched, other) = (uploaded.Group.AssetGuids[0], uploaded.Group.AssetGuids[1]);
+        Assert.NotNull(device.Engine.Run(() => device.Assets.GetSerializedAssetByGuidAsync(fetched)));
+
+        device.Session.SignOut();
+
+        Assert.NotNull(device.Engine.Run(() => device.Assets.GetSerializedAssetByGuidAsync(fetched)));
+        Assert.Null(device.Engine.Run(() => device.Assets.GetSerializedAssetByGuidAsync(other)));
+        Assert.False(device.Engine.Run(() => device.Assets.DownloadAssetGroupAsync(uploaded.Group)));
+        device.Log.Expect("nobody is signed in");
+    }
+
+    [Fact]
+    public void MirroringFollowsTheProjectListAndOnlyEverAdds()
+    {
+        using var device = new PortalDevice(_proxy.Address);
+        var (own, hash) = (Guid.NewGuid(), uploaded.Group.BlobHashes[0].ToUpperInvariant());
+        var group = new AssetGroup { Id = uploaded.Group.Id, Name = "Old", AssetGuids = [own], BlobHashes = [hash] };
+        device.Engine.Run(() => device.Assets.AssetGroups.SaveGroupAsync(group));
+
+        device.Engine.Run(() => device.Session.SignInAsync(uploaded.Token));
+        device.Engine.StepUntil(() =>
+            (group = device.Engine.Run(() => device.Assets.AssetGroups.GetGroupByGuidAsync(group.Id))!).Name == "Flat");
+
+        Assert.Equal((own, UploadedGroup.AssetCount + 1), (group.AssetGuids[0], group.AssetGuids.Count));
+        Assert.Equal([hash, uploaded.Group.BlobHashes[1]], group.BlobHashes);
+    }
+
+    private PortalDevice SignIn()
+    {
+        var device = new PortalDevice(_proxy.Address, uploaded.Token);
+        device.Engine.StepUntil(() => _proxy.Requests("/Asset/get-many").Length > 0);
+
+        // One more round trip, by which time the answer to the probe for batches is in.
+        device.Engine.Run(() => device.Assets.SyncPortalAssetGroupsAsync(Projects.CurrentProjectId));
+        return device;
+    }
+
+    private void AssertHoldsEverything(PortalDevice device)
+    {
+        device.Session.SignOut();
+        Assert.All(uploaded.Documents, document => Assert.Equal(
+            document.Value, device.Engine.Run(() => device.Assets.GetSerializedAssetBytesByGuidAsync(document.Key))));
+        Assert.All(uploaded.Blobs, blob => Assert.Equal(
+            blob, device.Engine.Run(() => device.Assets.ReadStoredBlobAsync(BlobHash.Compute(blob)))));
+    }
+}

@@ -1,0 +1,53 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Harness;
+using Microsoft.AspNetCore.Http;
+using Runtime.Data;
+using Runtime.Data.Documents;
+using Runtime.Utils;
+
+namespace Runtime.Tests.Core;
+
+public sealed class PortalDocumentTests
+{
+    private const string Id = "0123456789abcdef01234567";
+    private const string NoProblemDetails = ": Only obsolete endpoints do not return standardized problem details.";
+
+    [Fact]
+    public void AProjectIsReadInAnyCaseAndWrittenInOne()
+    {
+        var project = PortalJson.Read<Project>($$"""{"memberids":["{{Id}}"],"ID":"{{Id.ToUpperInvariant()}}","x":1}""");
+
+        Assert.Equal(
+            $$"""{"Id":"{{Id}}","Name":"","OrganizationId":"{{new string('0', 24)}}","MemberIds":["{{Id}}"]}""",
+            Encoding.UTF8.GetString(PortalJson.Write(project)));
+        Assert.Null(PortalJson.Read<Project>("""{"MemberIds":null}""")!.MemberIds);
+    }
+
+    [Theory]
+    [InlineData("42", "Expected start of array")]
+    [InlineData("[42]", "Expected string value for ObjectId")]
+    public void AListOfIdsMustBeAnArrayOfStrings(string json, string message) => Assert.Equal(
+        message, Assert.Throws<JsonException>(() => PortalJson.Read<Project>($$"""{"MemberIds":{{json}}}""")).Message);
+
+    [Theory]
+    [InlineData("""{"title":"Not Found","status":404,"instance":"/x","detail":"gone","exception":"Trace"}""",
+        "Not Found (404) GET /x: gone")]
+    [InlineData("<html>", "HTTP/1.1 404 Not Found" + NoProblemDetails)]
+    [InlineData("null", "HTTP/1.1 404 Not Found" + NoProblemDetails)]
+    public void AnErrorStatusFailsWithWhatItsBodySays(string body, string message)
+    {
+        using var engine = new TestEngine();
+        using var server = new LoopbackServer(http =>
+        {
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return http.Response.WriteAsync(body);
+        });
+        var request = engine.Run(() => new WebRequest(HttpMethod.Get, server.Address).SendAsync());
+
+        Assert.Equal(message, Assert.Throws<HttpRequestException>(request.EnsureSuccess).Message);
+        engine.Log.Allow("Trace");
+        Assert.Equal(body.Contains("Trace") ? 1 : 0, engine.Log.Count("Trace"));
+    }
+}
