@@ -31,6 +31,9 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     /// <summary>The box with every face moved outwards by the margin.</summary>
     public Bounds Expanded(float margin) => new(Min - new Vector3(margin), Max + new Vector3(margin));
 
+    /// <summary>The box around all that this one passes through when it is moved by the offset.</summary>
+    public Bounds Swept(Vector3 offset) => Including(new Bounds(Min + offset, Max + offset));
+
     public bool Contains(Vector3 point) => Intersects(new Bounds(point, point));
 
     public bool Intersects(Bounds other) =>

@@ -22,6 +22,8 @@ public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
 
     public Vector3 InverseTransformPoint(Vector3 point) => Rotation.Inverted * (point - Position);
 
+    public Matrix4x4 ToMatrix() => Matrix4x4.Compose(Position, Rotation, Vector3.One);
+
     // The generated form would print Inverted too, and that one's inverse, without end.
     public override string ToString() => $"{Position} {Rotation}";
 }
