@@ -43,24 +43,24 @@ public static class InputQueue
         var (keyPressed, buttonChanged, pointerUsed) = (false, false, false);
         while (Entries.TryPeek(out var entry))
         {
+            // Repeats and typing leave the controls alone, so any number of them fit into one frame.
+            var key = entry.Kind is Kind.KeyDown or Kind.KeyUp ? Keyboard.Control((Key)entry.Code) : null;
             var mustWait = entry.Kind switch
             {
-                Kind.KeyDown => Keyboard.Control((Key)entry.Code).WasReleasedThisFrame || pointerUsed || buttonChanged,
-                Kind.KeyUp => keyPressed || buttonChanged || pointerUsed,
+                Kind.KeyDown => key!.WasReleasedThisFrame || buttonChanged,
+                Kind.KeyUp => key!.IsPressed && (keyPressed || buttonChanged || pointerUsed),
                 Kind.ButtonDown or Kind.ButtonUp => buttonChanged || pointerUsed,
-                Kind.Move or Kind.Wheel => buttonChanged || keyPressed,
-                _ => false,
+                _ => buttonChanged,
             };
             if (mustWait)
             {
                 return;
             }
 
-            // Typed text is delivered as events, so any amount of it fits into one frame.
-            keyPressed |= entry.Kind == Kind.KeyDown && !Keyboard.IsTyping && !Keyboard.Control((Key)entry.Code).IsPressed;
             buttonChanged |= entry.Kind is Kind.ButtonDown or Kind.ButtonUp;
             pointerUsed |= entry.Kind is Kind.Move or Kind.Wheel;
             Apply(Entries.Dequeue());
+            keyPressed |= key is { WasPressedThisFrame: true };
         }
     }
 

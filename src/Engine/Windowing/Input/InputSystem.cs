@@ -4,7 +4,7 @@ namespace Engine.Windowing;
 public static class InputSystem
 {
     private static readonly Dictionary<string, InputControl> Controls = [];
-    private static InputAction[] s_actions = [];
+    private static InputAction[] _actions = [];
 
     static InputSystem()
     {
@@ -27,9 +27,9 @@ public static class InputSystem
 
     internal static void Add(InputControl control) => Controls.Add(control.Path, control);
 
-    internal static void Add(InputAction action) => s_actions = [.. s_actions, action];
+    internal static void Add(InputAction action) => _actions = [.. _actions, action];
 
-    internal static void Remove(InputAction action) => s_actions = Array.FindAll(s_actions, other => other != action);
+    internal static void Remove(InputAction action) => _actions = Array.FindAll(_actions, other => other != action);
 
     /// <summary>Makes sure that frames read the input, whatever part of it is used first.</summary>
     internal static void EnsureRunning()
@@ -47,7 +47,7 @@ public static class InputSystem
         Callbacks.InvokeEach(ReadingDevices);
 
         // All values settle before any handler runs, since a handler may read other actions.
-        var actions = s_actions;
+        var actions = _actions;
         foreach (var action in actions)
         {
             action.Read();
@@ -63,7 +63,7 @@ public static class InputSystem
 
     private static void Reset()
     {
-        Array.ForEach(s_actions, action => action.Disable());
+        Array.ForEach(_actions, action => action.Disable());
         InputQueue.Reset();
         Keyboard.Reset();
         Mouse.Reset();

@@ -1,0 +1,54 @@
+namespace Engine.Xr;
+
+/// <summary>Reveals a menu beside a palm while the user turns that palm towards their face and looks at it.</summary>
+public sealed class HandMenu : Component
+{
+    private const float PalmAngle = 50;
+    private const float GazeAngle = 45;
+
+    // Once revealed the menu tolerates more, so that it does not flicker at the limit.
+    private const float KeepingMargin = 12;
+
+    public event Action? Shown;
+
+    public event Action? Hidden;
+
+    public required Transform Head { get; init; }
+
+    /// <summary>Its up direction points out of the palm.</summary>
+    public required Transform Palm { get; init; }
+
+    /// <summary>From the palm to the middle of the menu, as the user sees it, in metres of the real room.</summary>
+    public Vector3 Offset { get; init; } = new(0.2f, 0.12f, 0.1f);
+
+    public SceneObject? MenuObject { get; set; }
+
+    public bool IsShown { get; private set; }
+
+    protected override void OnLateUpdate()
+    {
+        var toPalm = Palm.Position - Head.Position;
+        var margin = IsShown ? KeepingMargin : 0;
+        var isPresented = Palm.SceneObject.IsActiveInHierarchy
+            && Vector3.Angle(Palm.Up, -toPalm) < PalmAngle + margin
+            && Vector3.Angle(Head.Forward, toPalm) < GazeAngle + margin;
+        if (isPresented && MenuObject is { IsDestroyed: false })
+        {
+            var position = Palm.Position + Head.TransformVector(Offset);
+            MenuObject.Transform.Pose = new Pose(position, Quaternion.LookRotation(position - Head.Position, Head.Up));
+        }
+
+        SetShown(isPresented);
+    }
+
+    protected override void OnDisable() => SetShown(false);
+
+    private void SetShown(bool isShown)
+    {
+        if (isShown != IsShown)
+        {
+            IsShown = isShown;
+            Callbacks.InvokeEach(isShown ? Shown : Hidden);
+        }
+    }
+}
