@@ -2,13 +2,12 @@ using Engine.Windowing;
 
 namespace Engine.Xr;
 
-/// <summary>Reads the current device each frame, moves the rig with it and then runs the interactions.</summary>
+/// <summary>Reads the current device each frame and moves the rig with it.</summary>
 public static class XrSystem
 {
     static XrSystem()
     {
         InputSystem.ReadingDevices += ReadDevice;
-        InputSystem.Updated += InteractionManager.Update;
         FrameLoop.Resetting += Reset;
     }
 

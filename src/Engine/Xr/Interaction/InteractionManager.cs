@@ -1,4 +1,5 @@
 using Engine.Physics;
+using Engine.Windowing;
 
 namespace Engine.Xr;
 
@@ -7,6 +8,8 @@ public static class InteractionManager
 {
     private static readonly Dictionary<Collider, Interactable> Owners = [];
     private static Interactor[] _interactors = [];
+
+    static InteractionManager() => InputSystem.Updated += Update;
 
     public static IReadOnlyList<Interactor> Interactors => _interactors;
 
@@ -39,7 +42,7 @@ public static class InteractionManager
         }
     }
 
-    internal static void Update()
+    private static void Update()
     {
         // A group compares what its members have found, so all of them look before any of them acts.
         var interactors = _interactors;

@@ -60,15 +60,7 @@ public sealed class InputAction(string name, params InputBinding[] bindings)
     internal void Read()
     {
         _wasPressed = IsPressed;
-        Vector = default;
-        foreach (var binding in _bindings)
-        {
-            var value = binding.Read();
-            if (value.LengthSquared() > Vector.LengthSquared())
-            {
-                Vector = value;
-            }
-        }
+        Vector = InputBinding.ReadStrongest(_bindings);
     }
 
     internal void Notify()

@@ -26,7 +26,27 @@ public sealed class InputBinding
     public static InputBinding Stick(InputControl up, InputControl down, InputControl left, InputControl right) =>
         new([up, down, left, right], []);
 
+    /// <summary>The present value of whichever binding is deflected the most.</summary>
+    public static Vector2 ReadStrongest(ReadOnlySpan<InputBinding> bindings)
+    {
+        var strongest = Vector2.Zero;
+        foreach (var binding in bindings)
+        {
+            var value = binding.Read();
+            strongest = value.LengthSquared() > strongest.LengthSquared() ? value : strongest;
+        }
+
+        return strongest;
+    }
+
     public InputBinding With(InputControl modifier) => new([.. Controls], [.. Modifiers, modifier]);
+
+    /// <summary>The binding as a user would read it, such as "Control+Z" or "W A S D".</summary>
+    public override string ToString() => string.Concat(Modifiers.Select(modifier => $"{modifier.Label}+")) + Controls switch
+    {
+        [var up, var down, var left, var right] => $"{up.Label} {left.Label} {down.Label} {right.Label}",
+        _ => string.Join(" ", Controls.Select(control => control.Label)),
+    };
 
     /// <summary>The binding of those paths, or null if they make none.</summary>
     internal static InputBinding? FromPaths(string[] controls, string[] modifiers)
@@ -39,7 +59,7 @@ public sealed class InputBinding
         return isComplete && controls.Length is 1 or 2 or 4 ? binding : null;
     }
 
-    internal Vector2 Read()
+    private Vector2 Read()
     {
         for (var i = 0; i < Modifiers.Count; i++)
         {

@@ -18,6 +18,13 @@ public sealed class InputControl
 
     public string Path { get; }
 
+    /// <summary>What a user calls the control; by default the last part of its path.</summary>
+    public string Label
+    {
+        get => field ?? Path[(Path.IndexOf('/') + 1)..];
+        init;
+    }
+
     /// <summary>Written by the control's device. A button or a single axis uses x alone.</summary>
     public Vector2 Vector { get; set; }
 

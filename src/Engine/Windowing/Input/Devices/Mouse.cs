@@ -4,7 +4,10 @@ namespace Engine.Windowing;
 public static class Mouse
 {
     private static readonly InputControl[] Buttons =
-        [.. Enum.GetValues<MouseButton>().Select(button => new InputControl($"Mouse/{button}"))];
+    [
+        .. Enum.GetValues<MouseButton>()
+            .Select(button => new InputControl($"Mouse/{button}") { Label = $"{button} button" }),
+    ];
 
     /// <summary>This frame's movement in pixels, y upwards.</summary>
     public static InputControl Delta { get; } = new("Mouse/Delta", isRelative: true);

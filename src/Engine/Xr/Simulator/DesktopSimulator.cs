@@ -1,0 +1,90 @@
+using Engine.Graphics;
+using Engine.Windowing;
+
+namespace Engine.Xr;
+
+/// <summary>A headset played by mouse and keyboard. Its keys rest by themselves while text is being typed.</summary>
+public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) : IXrDevice
+{
+    /// <summary>Half the side of the square play space, in metres: room enough to walk through and round a house.</summary>
+    public const float PlaySpaceExtent = 30;
+
+    private readonly SimulatorInput _input = new(bindings);
+    private readonly SimulatedHead _head = new();
+    private readonly SimulatedHands _hands = new();
+    private bool _holdsCursor;
+
+    public Pose Head
+    {
+        get => _head.Pose;
+        set => _head.Pose = value;
+    }
+
+    public HandState LeftHand => IsUserPresent ? _hands.Left : default;
+
+    public HandState RightHand => IsUserPresent ? _hands.Right : default;
+
+    public bool IsUserPresent => !_input.IsHeld(SimulatorCommand.LiftHeadset);
+
+    public IReadOnlyList<Vector3> Boundary { get; } =
+    [
+        new(-PlaySpaceExtent, 0, -PlaySpaceExtent),
+        new(-PlaySpaceExtent, 0, PlaySpaceExtent),
+        new(PlaySpaceExtent, 0, PlaySpaceExtent),
+        new(PlaySpaceExtent, 0, -PlaySpaceExtent),
+    ];
+
+    /// <summary>The simulator offers the user no way to recentre, so this changes nothing.</summary>
+    public bool AllowsRecentering { get; set; } = true;
+
+    public XrDisplay Display { get; } = new();
+
+    /// <summary>While set, mouse and keys belong to somebody else, except for working the menus.</summary>
+    public bool IsSuspended { get; set; }
+
+    /// <summary>The camera whose picture the cursor is over, when that is not the head's.</summary>
+    public Camera? CursorCamera { get; set; }
+
+    /// <summary>A click would go to a menu, and should not also go to what lies behind it.</summary>
+    public bool IsCursorOverMenu => _hands.Pointer is { Hovered.IsMenu: true };
+
+    public void Update()
+    {
+        _input.Read(IsSuspended);
+        HoldCursor(_input.IsHeld(SimulatorCommand.Look) || _input.IsHeld(SimulatorCommand.MoveBothHands));
+        _head.Update(_input);
+        _hands.Update(_input, Head, CursorAim(), IsSuspended);
+    }
+
+    private static Ray RayThroughCursor(Camera camera) =>
+        camera.ScreenPointToRay(Mouse.HasPosition ? Mouse.Position : camera.PixelRect.Center);
+
+    private void HoldCursor(bool hold)
+    {
+        if (hold != _holdsCursor)
+        {
+            _holdsCursor = hold;
+            Mouse.CursorLock = hold ? CursorLock.Locked : CursorLock.None;
+        }
+    }
+
+    private Pose CursorAim()
+    {
+        if (XrOrigin.Current is not { } origin)
+        {
+            return Head;
+        }
+
+        if (CursorCamera is { IsDestroyed: false })
+        {
+            var ray = RayThroughCursor(CursorCamera);
+            var direction = origin.Transform.InverseTransformDirection(ray.Direction);
+            return new Pose(origin.Transform.InverseTransformPoint(ray.Origin), Quaternion.LookRotation(direction));
+        }
+
+        // The camera is still where the head was a frame ago, so only the direction relative to it is taken.
+        return origin.Head.SceneObject.Find<Camera>() is { } eye
+            ? Head * new Pose(default, Quaternion.LookRotation(origin.Head.InverseTransformDirection(RayThroughCursor(eye).Direction)))
+            : Head;
+    }
+}
