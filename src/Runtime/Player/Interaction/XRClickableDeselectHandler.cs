@@ -1,0 +1,21 @@
+using Engine;
+using Engine.Xr;
+using Runtime.Interfaces;
+
+namespace Runtime.Player;
+
+/// <summary>Clears the selection when its interactor is activated with nothing to activate.</summary>
+public sealed class XRClickableDeselectHandler : Component
+{
+    private InputInteractor _interactor = null!;
+
+    protected override void OnAwake() => _interactor = SceneObject.Get<InputInteractor>();
+
+    protected override void OnUpdate()
+    {
+        if (_interactor.ActivateInput.WasPressedThisFrame && _interactor.ActivateTarget is null)
+        {
+            IClickable.Selection = null;
+        }
+    }
+}
