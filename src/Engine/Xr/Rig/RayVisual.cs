@@ -12,6 +12,8 @@ public sealed class RayVisual : Component
     private const float WideningPerMetre = 0.55f;
     private const float LineEndOpacity = 0.55f;
 
+    private static readonly PropertyId ColorId = "_BaseColor";
+
     private LineRenderer _line = null!;
 
     /// <summary>It must be an <see cref="IRayProvider"/>.</summary>
@@ -57,7 +59,7 @@ public sealed class RayVisual : Component
         var fromEye = end - (XrOrigin.Current?.Head ?? ray.RayOrigin).Position;
         Reticle.Transform.Pose = new Pose(end, Quaternion.LookRotation(isHolding || !hasHit ? fromEye : -hit.Normal));
         Reticle.Transform.LocalScale = new Vector3(fromEye.Length() / Transform.WorldScale.X);
-        Reticle.Overrides.SetColor(Material.ColorId, color);
+        Reticle.Overrides.SetColor(ColorId, color);
     }
 
     protected override void OnDisable() => (_line.Enabled, Reticle.Enabled) = (false, false);

@@ -13,4 +13,7 @@ public static class Layers
 
     /// <summary>An object while it is pictured to find its duplicates.</summary>
     public const int XRay = 7;
+
+    /// <summary>The user's controllers, rays and real room, which are no part of the virtual world.</summary>
+    public const int Rig = 8;
 }
