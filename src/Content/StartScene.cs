@@ -32,5 +32,6 @@ public static class StartScene
 
     private static void AddWhatAUserSees(SceneObject root)
     {
+        RigTemplates.Rig.Instantiate(root.Transform);
     }
 }

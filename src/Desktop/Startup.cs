@@ -1,5 +1,8 @@
 using Runtime.Utils;
 
+using Engine.Xr;
+using Runtime.Player;
+
 namespace Desktop;
 
 /// <summary>Brings the application up in an engine that has been started, with or without a graphics device.</summary>
@@ -8,6 +11,11 @@ public static class Startup
     public static void Load(LaunchOptions options)
     {
         var portal = new PortalLink(options);
+        if (!options.IsServer)
+        {
+            XrSystem.Device ??= new DesktopSimulator(RigControls.Desktop);
+        }
+
         StartupStages.Run();
         if (options.IsDemo || portal.IsRoom)
         {

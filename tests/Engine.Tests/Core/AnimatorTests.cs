@@ -1,3 +1,5 @@
+using Harness;
+
 namespace Engine.Tests.Core;
 
 public sealed class AnimatorTests : IDisposable

@@ -1,4 +1,5 @@
 using Engine.Windowing;
+using Harness;
 
 namespace Engine.Tests.Windowing;
 
