@@ -24,7 +24,9 @@ internal sealed class PortalLink
         _standIn = options.Portal is null ? StartStandIn() : null;
         PortalSession.Configuration = new PortalConfiguration
         {
-            Address = _standIn is null ? Task.FromResult(options.Portal!.AbsoluteUri.TrimEnd('/')) : AddressOf(_standIn),
+            Address = _standIn is null
+                ? Task.FromResult(options.Portal!.AbsoluteUri.TrimEnd('/'))
+                : AddressOf(_standIn),
             RoomProjectId = _roomProjectId,
         };
         if (IsRoom)
@@ -44,7 +46,7 @@ internal sealed class PortalLink
         await session.SignInAsync(await FindTokenAsync(session));
         if (!PortalSession.IsSignedIn)
         {
-            throw new InvalidOperationException("Could not sign in at the portal. Sign in there once, or pass --token.");
+            throw new InvalidOperationException("The portal accepts no token of ours; sign in or pass --token.");
         }
 
         await Projects.RefreshAsync();

@@ -36,7 +36,9 @@ internal sealed class Database : IDisposable
         Execute(Schema);
     }
 
-    /// <summary>Runs statements whose parameters are $1, $2 and so on, and returns how many rows they changed.</summary>
+    /// <summary>
+    /// Runs statements whose parameters are $1, $2 and so on, and returns how many rows they changed.
+    /// </summary>
     public int Execute(string sql, params object[] values)
     {
         lock (_lock)

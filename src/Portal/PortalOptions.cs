@@ -12,7 +12,9 @@ public sealed record PortalOptions
     /// <summary>The executable that serves a room; by default the application that was built with the portal.</summary>
     public string? ServerProgram { get; init; }
 
-    /// <summary>Shows the first user's one-time code to whoever runs the portal. Not for a log: it is a secret.</summary>
+    /// <summary>
+    /// Shows the first user's one-time code to whoever runs the portal. Not for a log: it is a secret.
+    /// </summary>
     public Action<string> ShowCode { get; init; } = Console.WriteLine;
 
     /// <summary>Told of failures that are the portal's own, on any thread.</summary>

@@ -42,7 +42,9 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
 
     internal IEnumerable<string> ListeningAt => _web.Urls;
 
-    /// <summary>Starts on a pool thread, so the caller is not held up, and shows a fresh code once it listens.</summary>
+    /// <summary>
+    /// Starts on a pool thread, so the caller is not held up, and shows a fresh code once it listens.
+    /// </summary>
     public static Task<StandInPortal> StartAsync(PortalOptions options) => Task.Run(async () =>
     {
         var database = new Database(options.DataPath);

@@ -11,9 +11,12 @@ public sealed class TestPortal : IDisposable
     private readonly TemporaryFolder _folder = new();
     private readonly StandInPortal _portal;
 
-    public TestPortal() => _portal = StandInPortal
-        .StartAsync(new PortalOptions { DataPath = _folder.Path, ShowCode = _ => { }, ReportFailure = e => Log.Exception(e) })
-        .GetAwaiter().GetResult();
+    public TestPortal() => _portal = StandInPortal.StartAsync(new PortalOptions
+    {
+        DataPath = _folder.Path,
+        ShowCode = _ => { },
+        ReportFailure = exception => Log.Exception(exception),
+    }).GetAwaiter().GetResult();
 
     public string Address => _portal.Address;
 

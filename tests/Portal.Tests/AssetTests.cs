@@ -36,7 +36,8 @@ public sealed class AssetTests : IDisposable
         Assert.Equal([Asset], _rig.Send("GET /Asset/query?type=Leaf", token).Json.Deserialize<Guid[]>()!);
         Assert.Empty(_rig.Send("GET /Asset/query?type=Other", token).Json.AsArray());
         Assert.Equal(
-            $$"""[{"id":"{{Group}}","name":"Flat","projectId":"{{_project}}","assetGuids":["{{Asset}}"],"blobHashes":["{{Hash}}"]}]""",
+            $$"""[{"id":"{{Group}}","name":"Flat","projectId":"{{_project}}","""
+            + $"\"assetGuids\":[\"{Asset}\"],\"blobHashes\":[\"{Hash}\"]}}]",
             _rig.Send($"GET /Asset/groups?projectId={_project}", token).Json.ToJsonString());
     }
 
@@ -82,7 +83,8 @@ public sealed class AssetTests : IDisposable
         Assert.All(documents, bytes =>
             Assert.Equal(BadRequest, _rig.Send($"POST /Asset/create?assetGroupGuid={Group}", _token, bytes).Status));
         Assert.All([Hash, new string('0', 64), "../portal.db"], hash => Assert.Equal(
-            BadRequest, _rig.Send($"POST /Asset/create-blob?assetGroupGuid={Group}&hash={hash}", _token, document).Status));
+            BadRequest,
+            _rig.Send($"POST /Asset/create-blob?assetGroupGuid={Group}&hash={hash}", _token, document).Status));
 
         Assert.Equal(Document("ours"), _rig.Send($"GET /Asset/get?assetGuid={Asset}", _token).Body);
         Assert.Equal(Blob, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_rig.Folder["Blobs"]))));

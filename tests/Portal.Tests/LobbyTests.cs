@@ -36,7 +36,8 @@ public sealed class LobbyTests : IDisposable
         var room = AddRoom(Listen + QuitWhenAsked).Json;
 
         var arguments = Started["args"]!.AsArray().Select(argument => (string)argument!).ToArray();
-        Assert.Equal(["--server", "--port", $"{room["port"]}", "--portal", _rig.Portal.Address, "--data"], arguments[..^1]);
+        Assert.Equal(
+            ["--server", "--port", $"{room["port"]}", "--portal", _rig.Portal.Address, "--data"], arguments[..^1]);
         Assert.StartsWith(_rig.Folder["Rooms"], Path.GetFullPath(arguments[^1]));
         Assert.Equal(("../a b", "127.0.0.1"), ((string?)room["name"], (string?)room["address"]));
         Assert.Equal($"[{room.ToJsonString()}]", _rig.Send("GET /lobby/get-rooms", _token).Json.ToJsonString());
@@ -83,7 +84,8 @@ public sealed class LobbyTests : IDisposable
     private PortalRig.Answer AddRoom(string script)
     {
         File.WriteAllText(_rig.ServerProgram, $"#!/usr/bin/env node\n{script}");
-        File.SetUnixFileMode(_rig.ServerProgram, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.SetUnixFileMode(
+            _rig.ServerProgram, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return _rig.Send($"POST /lobby/add-room?name=..%2Fa+b&projectId={_project}&version=1.0.0", _token);
     }
 

@@ -40,7 +40,8 @@ internal sealed class PortalRig : IDisposable
     {
         var (method, path) = (request.Split(' ')[0], request.Split(' ', 2)[1]);
         using var message = new HttpRequestMessage(HttpMethod.Parse(method), Portal.Address + path);
-        message.Content = body is byte[] bytes ? new ByteArrayContent(bytes) : body is null ? null : JsonContent.Create(body);
+        message.Content =
+            body is byte[] bytes ? new ByteArrayContent(bytes) : body is null ? null : JsonContent.Create(body);
         if (token is not null)
         {
             message.Headers.TryAddWithoutValidation("Authorization", $"Bearer {token}");

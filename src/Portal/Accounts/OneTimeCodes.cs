@@ -2,7 +2,9 @@ using System.Security.Cryptography;
 
 namespace Portal;
 
-/// <summary>Sign-in codes. They live in the database, so that another process can issue one for a running portal.</summary>
+/// <summary>
+/// Sign-in codes. They live in the database, so that another process can issue one for a running portal.
+/// </summary>
 internal sealed class OneTimeCodes(Database database, TimeProvider time)
 {
     // Codes are read off a terminal and typed on a virtual keyboard, so no two of these look alike.

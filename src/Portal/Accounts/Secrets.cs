@@ -13,5 +13,6 @@ internal static class Secrets
 
     public static string NewToken() => RandomNumberGenerator.GetHexString(TokenDigits, lowercase: true);
 
-    public static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+    public static string Hash(string secret) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 }

@@ -50,7 +50,8 @@ internal sealed class AssetCatalogue(Database database)
     /// <param name="type">A document class, or the empty text for all.</param>
     public List<string> ListAssets(Caller caller, string type) =>
         database.Texts(
-            $"SELECT DISTINCT guid FROM assets WHERE {InCallersProjects} AND $2 IN ('', type)", ProjectsOf(caller), type);
+            $"SELECT DISTINCT guid FROM assets WHERE {InCallersProjects} AND $2 IN ('', type)",
+            ProjectsOf(caller), type);
 
     public void AddBlob(Guid group, string hash) =>
         database.Execute("INSERT OR IGNORE INTO group_blobs VALUES ($1, $2)", group.ToString(), hash);

@@ -1,6 +1,8 @@
 namespace Portal;
 
-/// <summary>Whose token a request carries: a user's, or that of a room's server, which has just its one project.</summary>
+/// <summary>
+/// Whose token a request carries: a user's, or that of a room's server, which has just its one project.
+/// </summary>
 internal sealed class Caller(Account account, string token, IReadOnlyList<string> projectIds)
 {
     public Account Account { get; } = account;

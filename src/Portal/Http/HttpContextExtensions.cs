@@ -20,16 +20,19 @@ internal static class HttpContextExtensions
             ? mapped.MapToIPv4().ToString()
             : $"{http.Connection.RemoteIpAddress}";
 
-        public string Text(string name) =>
-            http.Request.Query[name] is [{ } value] ? value : throw Refusal.BadRequest($"The query needs one '{name}'.");
+        public string Text(string name) => http.Request.Query[name] is [{ } value]
+            ? value
+            : throw Refusal.BadRequest($"The query needs one '{name}'.");
 
-        public Guid Guid(string name) =>
-            System.Guid.TryParse(http.Text(name), out var guid) ? guid : throw Refusal.BadRequest($"'{name}' is no GUID.");
+        public Guid Guid(string name) => System.Guid.TryParse(http.Text(name), out var guid)
+            ? guid
+            : throw Refusal.BadRequest($"'{name}' is no GUID.");
 
         /// <summary>A SHA-256 in lower-case hexadecimal digits, and so safe as a file name.</summary>
-        public string Hash(string name) => http.Text(name) is { Length: HashDigits } hash && hash.All(char.IsAsciiHexDigit)
-            ? hash.ToLowerInvariant()
-            : throw Refusal.BadRequest($"'{name}' is no SHA-256.");
+        public string Hash(string name) =>
+            http.Text(name) is { Length: HashDigits } hash && hash.All(char.IsAsciiHexDigit)
+                ? hash.ToLowerInvariant()
+                : throw Refusal.BadRequest($"'{name}' is no SHA-256.");
 
         /// <summary>The body of an upload, which may be that large.</summary>
         public Stream OpenUpload(long maxBytes)

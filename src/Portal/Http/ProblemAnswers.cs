@@ -30,13 +30,13 @@ internal sealed class ProblemAnswers(Action<Exception> reportFailure)
     {
         http.Response.Clear();
         http.Response.StatusCode = status;
-        var problem = new { Title = ReasonPhrases.GetReasonPhrase(status), status, detail, Instance = http.Request.Path.Value };
-        return http.WriteJsonAsync(problem, "application/problem+json");
+        var (title, instance) = (ReasonPhrases.GetReasonPhrase(status), http.Request.Path.Value);
+        return http.WriteJsonAsync(new { title, status, detail, instance }, "application/problem+json");
     }
 
     private Task AnswerOwnFailureAsync(HttpContext http, Exception exception)
     {
         reportFailure(exception);
-        return AnswerAsync(http, StatusCodes.Status500InternalServerError, "The portal failed to carry out the request.");
+        return AnswerAsync(http, StatusCodes.Status500InternalServerError, "The portal could not do that.");
     }
 }

@@ -27,8 +27,9 @@ internal sealed class Room
         (Name, ProjectId, TokenHash) = (name, projectId, Secrets.Hash(token));
 
         var folder = Path.Combine(roomsFolder, Id);
-        var start = new ProcessStartInfo(program, ["--server", "--port", $"{Port}", "--portal", portalAddress, "--data", folder])
+        var start = new ProcessStartInfo(program)
         {
+            ArgumentList = { "--server", "--port", $"{Port}", "--portal", portalAddress, "--data", folder },
             Environment = { [ProjectVariable] = projectId, [TokenVariable] = token },
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -61,7 +62,8 @@ internal sealed class Room
             {
                 await CloseAsync();
                 throw new Refusal(
-                    StatusCodes.Status503ServiceUnavailable, $"The room's server did not start. {_lastComplaint}".Trim());
+                    StatusCodes.Status503ServiceUnavailable,
+                    $"The room's server did not start. {_lastComplaint}".Trim());
             }
 
             await Task.Delay(StartPollInterval);

@@ -7,7 +7,9 @@ internal static class ServerProgram
 
     private static readonly string FileName = OperatingSystem.IsWindows() ? $"{Project}.exe" : Project;
 
-    /// <summary>The one in the portal's own folder, or else the latest build among the repository's artifacts.</summary>
+    /// <summary>
+    /// The one in the portal's own folder, or else the latest build among the repository's artifacts.
+    /// </summary>
     public static string? Find()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, FileName);

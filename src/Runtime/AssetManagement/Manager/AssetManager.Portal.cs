@@ -15,7 +15,8 @@ public sealed partial class AssetManager
 
     private CdnAssetCollection? PortalClient => _cdnAssetCollection as CdnAssetCollection;
 
-    public async Task<AssetGroup[]?> SyncPortalAssetGroupsAsync(ObjectId projectId, CancellationToken cancellation = default)
+    public async Task<AssetGroup[]?> SyncPortalAssetGroupsAsync(
+        ObjectId projectId, CancellationToken cancellation = default)
     {
         if (PortalClient is not { } portal || projectId == ObjectId.Empty)
         {
@@ -73,7 +74,9 @@ public sealed partial class AssetManager
     }
 
     public async Task<bool> UploadAssetGroupAsync(
-        Guid groupGuid, IProgress<AssetGroupTransferProgress>? progress = null, CancellationToken cancellation = default)
+        Guid groupGuid,
+        IProgress<AssetGroupTransferProgress>? progress = null,
+        CancellationToken cancellation = default)
     {
         using var activity = Tracer.StartActivity();
         if (PortalClient is not { } portal)
@@ -123,7 +126,9 @@ public sealed partial class AssetManager
         var isAvailable = UseCdnAssetCollection && PortalSession.IsSignedIn;
         if (isAvailable != (PortalClient is not null))
         {
-            _cdnAssetCollection = isAvailable ? new CdnAssetCollection(ConcurrentDownloads) : new DummyAssetCollection();
+            _cdnAssetCollection = isAvailable
+                ? new CdnAssetCollection(ConcurrentDownloads)
+                : new DummyAssetCollection();
         }
     }
 
@@ -180,7 +185,9 @@ public sealed partial class AssetManager
         return storedBytes is not null || await StoreArrivedAssetAsync(document);
     }
 
-    private async Task<bool> DownloadBlobAsync(CdnAssetCollection portal, byte[] hash, CancellationToken cancellation) =>
+    private async Task<bool> DownloadBlobAsync(
+        CdnAssetCollection portal, byte[] hash, CancellationToken cancellation) =>
         await _localAssetCollection.HasBlobAsync(hash, cancellation)
-        || (await portal.ReadBlobAsync(hash, cancellation) is { } data && await CreateBlobAsync(hash, data, cancellation));
+        || (await portal.ReadBlobAsync(hash, cancellation) is { } data
+            && await CreateBlobAsync(hash, data, cancellation));
 }

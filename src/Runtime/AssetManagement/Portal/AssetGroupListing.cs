@@ -4,7 +4,9 @@ using Runtime.Data.Documents;
 
 namespace Runtime.AssetManagement;
 
-/// <summary>Reads the portal's list of groups field by field, so that one odd value does not cost the whole list.</summary>
+/// <summary>
+/// Reads the portal's list of groups field by field, so that one odd value does not cost the whole list.
+/// </summary>
 internal static class AssetGroupListing
 {
     /// <exception cref="JsonException">The text is not a JSON array.</exception>

@@ -6,7 +6,11 @@ namespace Runtime.AssetManagement;
 
 /// <summary>Sends the assets of one group. A blob goes once, and ahead of every document that refers to it.</summary>
 internal sealed class AssetGroupUpload(
-    PortalConnection connection, Guid groupGuid, IAssetSource documents, IBlobSource blobs, CancellationToken cancellation)
+    PortalConnection connection,
+    Guid groupGuid,
+    IAssetSource documents,
+    IBlobSource blobs,
+    CancellationToken cancellation)
 {
     private readonly Dictionary<string, Task<bool>> _sentBlobs = [];
 

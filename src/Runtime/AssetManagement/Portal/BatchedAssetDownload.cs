@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using System.Globalization;
 using Engine;
 using Runtime.Data;
 using Runtime.Utils;
@@ -48,7 +47,8 @@ internal sealed class BatchedAssetDownload(PortalConnection connection)
         {
             var heading = Take(ref data, RecordHeadingBytes);
             var status = BinaryPrimitives.ReadUInt16LittleEndian(heading[GuidBytes..]);
-            records[new Guid(heading[..GuidBytes])] = (status, status == PortalResponse.Ok ? TakeDocument(ref data) : null);
+            var document = status == PortalResponse.Ok ? TakeDocument(ref data) : null;
+            records[new Guid(heading[..GuidBytes])] = (status, document);
         }
 
         return records;
@@ -95,7 +95,7 @@ internal sealed class BatchedAssetDownload(PortalConnection connection)
     private async Task SendAssetBatchAsync(Dictionary<Guid, TaskCompletionSource<byte[]?>> batch)
     {
         using var activity = CdnAssetCollection.Tracer.StartActivity("AssetBatch");
-        activity?.SetTag("batch.assets", batch.Count.ToString(CultureInfo.InvariantCulture));
+        activity?.SetTag("batch.assets", $"{batch.Count}");
         Dictionary<Guid, (int Status, byte[]? Document)> records = [];
         try
         {

@@ -53,7 +53,9 @@ public sealed class CdnAssetCollection : IAssetAndBlobCollection
     public async Task<byte[]?> GetSerializedAssetBytesByGuidAsync(Guid guid)
     {
         using var activity = Tracer.StartActivity();
-        return await (IsBatchingSupported ? _batches.GetAsync(guid) : _connection.DownloadAsync($"Asset/get?assetGuid={guid}"));
+        return IsBatchingSupported
+            ? await _batches.GetAsync(guid)
+            : await _connection.DownloadAsync($"Asset/get?assetGuid={guid}");
     }
 
     public async Task<bool> HasBlobAsync(byte[] hash, CancellationToken cancellation = default)
@@ -82,10 +84,14 @@ public sealed class CdnAssetCollection : IAssetAndBlobCollection
     {
         using var activity = Tracer.StartActivity();
         return await ListAsync(
-            $"Asset/groups?projectId={projectId}", json => Task.FromResult(AssetGroupListing.Parse(json)), cancellation);
+            $"Asset/groups?projectId={projectId}",
+            json => Task.FromResult(AssetGroupListing.Parse(json)),
+            cancellation);
     }
 
-    /// <summary>Sends the group's documents, each after the blobs it refers to; true when all of them arrived.</summary>
+    /// <summary>
+    /// Sends the group's documents, each after the blobs it refers to; true when all of them arrived.
+    /// </summary>
     public async Task<bool> UploadAssetGroupAsync(
         AssetGroup group,
         IAssetSource documents,
@@ -141,8 +147,9 @@ public sealed class CdnAssetCollection : IAssetAndBlobCollection
     private async Task<Guid[]> QueryAsync(string pathAndQuery)
     {
         using var activity = Tracer.StartActivity();
-        return await ListAsync(pathAndQuery, json => Task.Run(() => JsonSerializer.Deserialize<Guid[]>(json) ?? []), default)
-            ?? [];
+        return await ListAsync(pathAndQuery, ParseAsync, CancellationToken.None) ?? [];
+
+        static Task<Guid[]> ParseAsync(byte[] json) => Task.Run(() => JsonSerializer.Deserialize<Guid[]>(json) ?? []);
     }
 
     private async Task<T[]?> ListAsync<T>(
@@ -169,11 +176,13 @@ public sealed class CdnAssetCollection : IAssetAndBlobCollection
     private async Task<bool> CreateGroupAsync(AssetGroup group, CancellationToken cancellation)
     {
         const string Path = "Asset/create-group";
-        var body = PortalJson.Write(new { assetGroupGuid = group.Id, name = group.Name, projectId = $"{group.ProjectId}" });
+        var body = PortalJson.Write(
+            new { assetGroupGuid = group.Id, name = group.Name, projectId = $"{group.ProjectId}" });
         var response = await _connection.PostAsync(Path, body, PortalJson.ContentType, cancellation);
 
         // A portal may refuse to create a group that it has, with whatever status.
-        if (response.IsOk || (await GetPortalGroupsAsync(group.ProjectId, cancellation) ?? []).Any(g => g.Id == group.Id))
+        if (response.IsOk
+            || (await GetPortalGroupsAsync(group.ProjectId, cancellation) ?? []).Any(listed => listed.Id == group.Id))
         {
             return true;
         }

@@ -5,12 +5,16 @@ namespace Runtime.Portal;
 /// <summary>Which portal this process talks to, and in what role.</summary>
 public sealed record PortalConfiguration
 {
-    /// <summary>The base address, without a trailing slash. It is pending while a portal in this process starts.</summary>
+    /// <summary>
+    /// The base address, without a trailing slash. It is pending while a portal in this process starts.
+    /// </summary>
     public Task<string> Address { get; init; } = Task.FromResult("http://127.0.0.1:5080");
 
     /// <summary>Set in the server of a lobby room, which admits only the members of this project.</summary>
     public ObjectId? RoomProjectId { get; init; }
 
-    /// <summary>The clock by which a transfer counts as stalled. The network does not wait for a stepped game clock.</summary>
+    /// <summary>
+    /// The clock by which a transfer counts as stalled. The network does not wait for a stepped game clock.
+    /// </summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

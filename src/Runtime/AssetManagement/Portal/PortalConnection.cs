@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Engine;
 using Runtime.Data;
@@ -7,7 +6,9 @@ using Runtime.Utils;
 
 namespace Runtime.AssetManagement;
 
-/// <summary>Carries all requests for assets: limits those in flight, aborts those that stall and logs failures.</summary>
+/// <summary>
+/// Carries all requests for assets: limits those in flight, aborts those that stall and logs failures.
+/// </summary>
 internal sealed class PortalConnection(int allowedConcurrentConnections)
 {
     public const string OctetStream = "application/octet-stream";
@@ -40,7 +41,9 @@ internal sealed class PortalConnection(int allowedConcurrentConnections)
     public async Task<bool> ExistsAsync(string pathAndQuery, CancellationToken cancellation = default) =>
         await DownloadAsync(pathAndQuery, cancellation) is not null;
 
-    /// <summary>Null when the portal does not know the thing, or, with a line in the log, when the request fails.</summary>
+    /// <summary>
+    /// Null when the portal does not know the thing, or, with a line in the log, when the request fails.
+    /// </summary>
     public async Task<byte[]?> DownloadAsync(string pathAndQuery, CancellationToken cancellation = default)
     {
         var response = await GetWithRetryAsync(pathAndQuery, cancellation);
@@ -97,7 +100,7 @@ internal sealed class PortalConnection(int allowedConcurrentConnections)
 
             await SendAbortingOnStallAsync(request.WithBearer(GameSettings.AuthenticationToken), cancellation);
             cancellation.ThrowIfCancellationRequested();
-            activity?.SetTag("request.downloaded_bytes", request.DownloadedBytes.ToString(CultureInfo.InvariantCulture));
+            activity?.SetTag("request.downloaded_bytes", $"{request.DownloadedBytes}");
             var code = request.Result == WebRequestResult.ConnectionError ? 0 : request.StatusCode;
             return new PortalResponse(code, request.ResponseBody, request.Error);
         }

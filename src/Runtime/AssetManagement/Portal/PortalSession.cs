@@ -43,7 +43,8 @@ public sealed class PortalSession : Component
 
     /// <summary>A request to the portal that is yet to be sent and carries no token.</summary>
     /// <param name="pathAndQuery">Begins with a slash.</param>
-    public async Task<WebRequest> CreateRequestAsync(HttpMethod method, string pathAndQuery, TimeSpan? timeout = null) =>
+    public async Task<WebRequest> CreateRequestAsync(
+        HttpMethod method, string pathAndQuery, TimeSpan? timeout = null) =>
         new(method, new Uri(await GetPortalUriAsync() + pathAndQuery)) { Timeout = timeout };
 
     /// <summary>Trades a one-time code for its user, whose document carries a new token.</summary>
@@ -77,7 +78,9 @@ public sealed class PortalSession : Component
         }
     }
 
-    /// <summary>Looks up the user of the stored token and, if there is one, keeps them and takes on their name.</summary>
+    /// <summary>
+    /// Looks up the user of the stored token and, if there is one, keeps them and takes on their name.
+    /// </summary>
     public async Task SetUserDataAsync()
     {
         var token = GameSettings.AuthenticationToken;
@@ -112,7 +115,9 @@ public sealed class PortalSession : Component
         }
     }
 
-    /// <summary>Forgets the token, the user and their projects on this device, and raises <see cref="UserChanged"/>.</summary>
+    /// <summary>
+    /// Forgets the token, the user and their projects on this device, and raises <see cref="UserChanged"/>.
+    /// </summary>
     public void SignOut()
     {
         GameSettings.AuthenticationToken = "";

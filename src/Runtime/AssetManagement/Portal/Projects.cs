@@ -8,14 +8,17 @@ using Runtime.Utils;
 
 namespace Runtime.Portal;
 
-/// <summary>The projects that the user belongs to and the one they work in. Both are there at once on the next start.</summary>
+/// <summary>
+/// The projects that the user belongs to and the one they work in. Both are there at once on the next start.
+/// </summary>
 public static class Projects
 {
     private const string CurrentProjectKey = "currentProjectId";
 
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
-    static Projects() => FrameLoop.Resetting += () => (Changed, Available, CurrentProjectId) = (null, [], ObjectId.Empty);
+    static Projects() =>
+        FrameLoop.Resetting += () => (Changed, Available, CurrentProjectId) = (null, [], ObjectId.Empty);
 
     /// <summary>Raised after the list or the current project has changed.</summary>
     public static event Action? Changed;
@@ -34,7 +37,8 @@ public static class Projects
     {
         Changed = null;
         Available = (File.Exists(CachePath) ? Parse(File.ReadAllText(CachePath)) : null) ?? [];
-        CurrentProjectId = ObjectId.TryParse(Preferences.GetString(CurrentProjectKey), out var id) ? id : ObjectId.Empty;
+        var stored = Preferences.GetString(CurrentProjectKey);
+        CurrentProjectId = ObjectId.TryParse(stored, out var id) ? id : ObjectId.Empty;
         KeepCurrentProjectAvailable();
         PortalSession.UserChanged -= OnUserChanged;
         PortalSession.UserChanged += OnUserChanged;

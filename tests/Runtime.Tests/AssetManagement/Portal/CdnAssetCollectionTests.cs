@@ -38,7 +38,8 @@ public sealed class CdnAssetCollectionTests : IClassFixture<UploadedGroup>, IDis
     {
         Guid[] asked = [.. Guids, Guids[^1], Guid.NewGuid()];
 
-        var documents = _device.Engine.Run(() => Task.WhenAll(asked.Select(_client.GetSerializedAssetBytesByGuidAsync)));
+        var documents = _device.Engine.Run(
+            () => Task.WhenAll(asked.Select(_client.GetSerializedAssetBytesByGuidAsync)));
 
         Assert.Equal(asked.Select(_uploaded.Documents.GetValueOrDefault), documents);
         var sizes = _proxy.Requests(Batch).Select(body => JsonSerializer.Deserialize<Guid[]>(body)!.Length).Order();
@@ -57,7 +58,8 @@ public sealed class CdnAssetCollectionTests : IClassFixture<UploadedGroup>, IDis
     public void ABatchWithoutAWholeDocumentDeliversNothing(string answer, string? logged)
     {
         var guid = new Guid("00112233-4455-6677-8899-aabbccddeeff");
-        _proxy.Spoil(Batch, FaultyProxy.Edit(_ => Convert.FromHexString(answer.Replace("GUID", "33221100554477668899aabbccddeeff"))));
+        var bytes = Convert.FromHexString(answer.Replace("GUID", "33221100554477668899aabbccddeeff"));
+        _proxy.Spoil(Batch, FaultyProxy.Edit(_ => bytes));
 
         Assert.Null(_device.Engine.Run(() => _client.GetSerializedAssetBytesByGuidAsync(guid)));
 
@@ -78,7 +80,8 @@ public sealed class CdnAssetCollectionTests : IClassFixture<UploadedGroup>, IDis
         _proxy.SpoilOnce("/Asset/has", FaultyProxy.Answer(503, "Busy\n"));
         Assert.False(_device.Engine.Run(() => _client.HasSerializedAssetWithGuidAsync(Guids[0])));
 
-        _device.Log.Expect($"Portal request Asset/has?assetGuid={Guids[0]} failed (503): HTTP/1.1 503 Service Unavailable Busy");
+        _device.Log.Expect(
+            $"Portal request Asset/has?assetGuid={Guids[0]} failed (503): HTTP/1.1 503 Service Unavailable Busy");
         Assert.Equal(3, _proxy.Requests("/Asset/has").Length);
     }
 
@@ -122,10 +125,12 @@ public sealed class CdnAssetCollectionTests : IClassFixture<UploadedGroup>, IDis
         Assert.Equivalent(Guids, byType, strict: true);
 
         _proxy.Spoil("/Asset/groups", FaultyProxy.Answer(200, $$"""
-            [7, {"name": "No id"}, {"ID": "{{Guids[0]}}", "Name": null, "AssetGuids": ["x", "{{Guids[1]}}"], "blobHashes": 1}]
+            [7, {"name": "No id"},
+             {"ID": "{{Guids[0]}}", "Name": null, "AssetGuids": ["x", "{{Guids[1]}}"], "blobHashes": 1}]
             """));
         var group = Assert.Single(_device.Engine.Run(() => _client.GetPortalGroupsAsync(default))!);
-        Assert.Equal((Guids[0], "", Guids[1], 0), (group.Id, group.Name, group.AssetGuids.Single(), group.BlobHashes.Count));
+        Assert.Equal(
+            (Guids[0], "", Guids[1], 0), (group.Id, group.Name, group.AssetGuids.Single(), group.BlobHashes.Count));
 
         _proxy.Spoil("/Asset/groups", FaultyProxy.Answer(200, "{}"));
         _proxy.Spoil("/Asset/query", FaultyProxy.Answer(200, """["x"]"""));

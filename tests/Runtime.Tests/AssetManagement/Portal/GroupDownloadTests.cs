@@ -17,7 +17,8 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
     {
         _proxy.Spoil("/Asset/get-many", isBatched ? FaultyProxy.Pass : FaultyProxy.Answer(404));
         using var device = SignIn();
-        var group = Assert.Single(device.Engine.Run(() => device.Assets.SyncPortalAssetGroupsAsync(Projects.CurrentProjectId))!);
+        var group = Assert.Single(
+            device.Engine.Run(() => device.Assets.SyncPortalAssetGroupsAsync(Projects.CurrentProjectId))!);
         var (assets, blobs) = device.Engine.Run(() => device.Assets.GetGroupContentNotStoredAsync(group));
         Assert.Equivalent(uploaded.Group.AssetGuids, assets, strict: true);
         Assert.Equivalent(uploaded.Group.BlobHashes, blobs, strict: true);

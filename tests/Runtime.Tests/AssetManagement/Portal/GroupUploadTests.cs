@@ -48,8 +48,9 @@ public sealed class GroupUploadTests : IProgress<AssetGroupTransferProgress>, ID
     public void ARefusedBlobAndAMissingDocumentFailOnlyTheirAssets()
     {
         _group.AssetGuids.Add(Guid.NewGuid());
-        _proxy.Spoil("/Asset/create-blob", (http, answer) =>
-            (http.Request.Query["hash"] == _group.BlobHashes[0] ? FaultyProxy.Answer(507) : FaultyProxy.Pass)(http, answer));
+        _proxy.Spoil("/Asset/create-blob", (http, answer) => http.Request.Query["hash"] == _group.BlobHashes[0]
+            ? FaultyProxy.Answer(507)(http, answer)
+            : FaultyProxy.Pass(http, answer));
 
         Assert.False(Upload());
 
@@ -57,7 +58,8 @@ public sealed class GroupUploadTests : IProgress<AssetGroupTransferProgress>, ID
         Assert.Equal(2, _proxy.Requests("/Asset/create").Length);
         _device.Log.Expect($"hash={_group.BlobHashes[0]} failed (507)");
         _device.Log.Expect($"was not uploaded, because blob {_group.BlobHashes[0]} was not.");
-        _device.Log.Expect($"Asset {_group.AssetGuids[4]} of group {_group.Id} could not be read and was not uploaded.");
+        _device.Log.Expect(
+            $"Asset {_group.AssetGuids[4]} of group {_group.Id} could not be read and was not uploaded.");
     }
 
     [Fact]

@@ -37,7 +37,10 @@ public sealed class UploadedGroup : IDisposable
     public void Dispose() => Portal.Dispose();
 
     /// <summary>Stores a new group whose assets refer to the blobs in turn.</summary>
-    internal static AssetGroup Store(PortalDevice device, int assetCount, params byte[][] blobs) => device.Engine.Run(async () =>
+    internal static AssetGroup Store(PortalDevice device, int assetCount, params byte[][] blobs) =>
+        device.Engine.Run(() => StoreAsync(device, assetCount, blobs));
+
+    private static async Task<AssetGroup> StoreAsync(PortalDevice device, int assetCount, byte[][] blobs)
     {
         var group = new AssetGroup { Id = Guid.NewGuid(), Name = "Flat", ProjectId = Projects.CurrentProjectId };
         foreach (var blob in blobs)
@@ -50,12 +53,13 @@ public sealed class UploadedGroup : IDisposable
         {
             var asset = new SerializedObjectGroupAsset { Guid = Guid.NewGuid(), Name = $"Asset {i}" };
             var blob = blobs[i % blobs.Length];
-            var reference = new BsonDocument { ["Count"] = blob.Length, ["Stride"] = 1, ["Hash"] = BlobHash.Compute(blob) };
+            var reference =
+                new BsonDocument { ["Count"] = blob.Length, ["Stride"] = 1, ["Hash"] = BlobHash.Compute(blob) };
             await device.Assets.UpdateAssetAsync(SerializedAssetBson.ToDocument(asset).Add("Payload", reference));
             group.AssetGuids.Add(asset.Guid);
         }
 
         await device.Assets.AssetGroups.SaveGroupAsync(group);
         return group;
-    });
+    }
 }

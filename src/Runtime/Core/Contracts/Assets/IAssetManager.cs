@@ -40,7 +40,9 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>Reads a blob from this device alone.</summary>
     Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default);
 
-    /// <summary>Mirrors the project's groups into the store and returns the portal's; null if it cannot be asked.</summary>
+    /// <summary>
+    /// Mirrors the project's groups into the store and returns the portal's; null if it cannot be asked.
+    /// </summary>
     Task<AssetGroup[]?> SyncPortalAssetGroupsAsync(ObjectId projectId, CancellationToken cancellation = default);
 
     /// <summary>What of the group is not on this device.</summary>
