@@ -71,7 +71,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         else if (kind == MessageKind.Hello && FindApplicant(link) is { HasAsked: false } applicant)
         {
             applicant.HasAsked = true;
-            Decide(applicant, new JoinRequest(link.ClientId, reader.Rest.ToArray()));
+            Decide(applicant, new JoinRequest(link.ClientId, reader.Rest.ToArray(), link.Address));
         }
         else
         {

@@ -36,6 +36,8 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
 
     public ulong ClientId { get; set; }
 
+    public string? Address => peer.Address?.ToString();
+
     /// <summary>False until the peer is admitted; a stranger gets to send very little.</summary>
     public bool IsTrusted { get; set; }
 

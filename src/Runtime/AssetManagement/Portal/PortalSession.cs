@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Engine.Networking;
 using Runtime.Data;
 using Runtime.Data.Documents;
 using Runtime.Utils;
@@ -129,5 +130,14 @@ public sealed class PortalSession : Component
     protected override void OnAwake()
     {
         Instance = this;
+        NetworkManager.Created += InstallApproval;
+        if (NetworkManager.Instance is { } manager)
+        {
+            InstallApproval(manager);
+        }
     }
+
+    protected override void OnDestroy() => NetworkManager.Created -= InstallApproval;
+
+    private static void InstallApproval(NetworkManager manager) => manager.Approve = ConnectionApproval.DecideAsync;
 }
