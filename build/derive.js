@@ -1,8 +1,10 @@
 // Makes what the program takes from npm packages, in a form that needs no Node at run time.
 // Usage: node derive.js <folder with node_modules> <output folder>
-import { copyFileSync, mkdirSync, readFileSync, writeFileSync } from "node:fs";
+import { spawnSync } from "node:child_process";
+import { copyFileSync, mkdirSync, readFileSync, rmSync, writeFileSync } from "node:fs";
 import { createRequire } from "node:module";
 import { dirname, join, resolve } from "node:path";
+import { fileURLToPath, pathToFileURL } from "node:url";
 
 const [packages, output] = process.argv.slice(2).map(path => resolve(path));
 const require = createRequire(join(packages, "package.json"));
@@ -28,4 +30,35 @@ async function deriveFonts() {
   copyFileSync(source("@material-symbols/font-400/LICENSE"), target("Fonts/Symbols-LICENSE.txt"));
 }
 
+// Both packages embed their WebAssembly in a script, so it is caught on its way into the runtime.
+async function deriveModule(name, script, start) {
+  const instantiate = WebAssembly.instantiate;
+  WebAssembly.instantiate = (binary, imports) => {
+    writeFileSync(target(`Modules/${name}.wasm`), new Uint8Array(binary));
+    return instantiate(binary, imports);
+  };
+  await start(await import(pathToFileURL(source(script))));
+  WebAssembly.instantiate = instantiate;
+}
+
+function deriveDecomposer() {
+  const library = target("Modules/libvhacd.so");
+  const shim = fileURLToPath(new URL("vhacd.cpp", import.meta.url));
+  const options = ["-std=c++17", "-O2", "-shared", "-fPIC", "-fvisibility=hidden", "-s", "-w"];
+  rmSync(library, { force: true });
+  const compiler = spawnSync("g++", [...options, "-I", source("vhacd-js/include"), shim, "-o", library], {
+    stdio: "inherit",
+  });
+  if (compiler.error) {
+    console.log("No g++ was found, so imported furniture will collide as single convex hulls.");
+  } else if (compiler.status !== 0) {
+    process.exit(1);
+  }
+  copyFileSync(source("vhacd-js/LICENSE"), target("Modules/vhacd-LICENSE.txt"));
+}
+
 await deriveFonts();
+await deriveModule("meshoptimizer", "meshoptimizer/meshopt_simplifier.js", module => module.MeshoptSimplifier.ready);
+copyFileSync(source("meshoptimizer/LICENSE.md"), target("Modules/meshoptimizer-LICENSE.txt"));
+await deriveModule("xatlas", "xatlas-wasm/dist/index.mjs", module => module.default());
+deriveDecomposer();

@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Wasmtime;
+
+namespace Engine.Geometry;
+
+/// <summary>
+/// One running copy of a WebAssembly module from the content's "Modules" folder. Each has a memory of its own, so
+/// copies run side by side on any threads and nothing in one needs freeing.
+/// </summary>
+internal sealed class WasmInstance : IDisposable
+{
+    private const int PageSize = 64 * 1024;
+
+    private static readonly Wasmtime.Engine Compiler = new();
+    private static readonly ConcurrentDictionary<string, Lazy<Module>> Compiled = [];
+
+    private readonly Store _store = new(Compiler);
+    private readonly Instance _instance;
+    private readonly Memory _memory;
+    private readonly string _allocator;
+
+    /// <param name="allocator">The exported function that reserves a number of bytes.</param>
+    public WasmInstance(string name, string allocator)
+    {
+        var module = Compiled.GetOrAdd(name, static name => new Lazy<Module>(
+            () => Module.FromFile(Compiler, ContentFiles.PathOf($"Modules/{name}.wasm")))).Value;
+        using var linker = new Linker(Compiler);
+        DefineHost(linker);
+        _store.SetWasiConfiguration(new WasiConfiguration());
+        _instance = linker.Instantiate(_store, module);
+        _memory = _instance.GetMemory("memory")!;
+        _allocator = allocator;
+        Invoke("__wasm_call_ctors");
+    }
+
+    public void Invoke(string function, params ReadOnlySpan<ValueBox> arguments) => Call<object?>(function, arguments);
+
+    public T Call<T>(string function, params ReadOnlySpan<ValueBox> arguments) =>
+        (T)_instance.GetFunction(function)!.Invoke(arguments)!;
+
+    /// <summary>Reserves memory and returns its address.</summary>
+    public int Allocate(int bytes) =>
+        Call<int>(_allocator, bytes) is > 0 and var address ? address : throw new InsufficientMemoryException();
+
+    /// <summary>Copies the values in and returns their address, which is 0 when there are none.</summary>
+    public int Put<T>(params ReadOnlySpan<T> values)
+        where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(values);
+        var address = bytes.IsEmpty ? 0 : Allocate(bytes.Length);
+        bytes.CopyTo(View<byte>(address, bytes.Length));
+        return address;
+    }
+
+    /// <summary>A view of the module's memory, valid until the next call into it.</summary>
+    public Span<T> View<T>(int address, int count)
+        where T : unmanaged => _memory.GetSpan<T>(address, count);
+
+    public void Dispose() => _store.Dispose();
+
+    // What a C runtime expects of its host. The module gets no files, arguments or environment.
+    private static void DefineHost(Linker linker)
+    {
+        linker.DefineWasi();
+        linker.DefineFunction("env", "_abort_js", () => { throw new InvalidOperationException("The module gave up."); });
+        linker.DefineFunction("env", "_emscripten_runtime_keepalive_clear", () => { });
+        linker.DefineFunction("env", "_setitimer_js", (int _, double _) => 0);
+        linker.DefineFunction("env", "emscripten_resize_heap", (Caller caller, int bytes) =>
+        {
+            var memory = caller.GetMemory("memory")!;
+            memory.Grow(((uint)bytes - memory.GetLength()) / PageSize + 1);
+            return 1;
+        });
+    }
+}
