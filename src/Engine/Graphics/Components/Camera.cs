@@ -8,6 +8,8 @@ public sealed partial class Camera : Component
 {
     public const string MainTag = "MainCamera";
 
+    internal static readonly Rect WholeViewport = new(0, 0, 1, 1);
+
     private static readonly List<Camera> EnabledCameras = [];
 
     /// <summary>The first enabled camera whose object has the <see cref="MainTag"/>.</summary>
@@ -39,7 +41,7 @@ public sealed partial class Camera : Component
     public int Order { get; set; }
 
     /// <summary>The part of the target that is drawn, in fractions of its size.</summary>
-    public Rect Viewport { get; set; } = new(0, 0, 1, 1);
+    public Rect Viewport { get; set; } = WholeViewport;
 
     /// <summary>Where the camera draws; the screen when null.</summary>
     public RenderTexture? Target { get; set; }

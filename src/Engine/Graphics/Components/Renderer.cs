@@ -26,6 +26,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Values that hold for this renderer alone, over those of all its materials.</summary>
+    /// <remarks>A texture can replace the one that a material has, but not fill an empty slot.</remarks>
     public PropertyBlock Overrides => _overrides ??= new PropertyBlock();
 
     public bool CastsShadows { get; set; } = true;

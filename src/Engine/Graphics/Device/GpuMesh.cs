@@ -1,6 +1,124 @@
+using System.Runtime.InteropServices;
+using Silk.NET.OpenGL;
+
 namespace Engine.Graphics;
 
-internal abstract class GpuMesh : IDisposable
+/// <summary>A mesh's vertices, channel after channel, and the indices of all its sub-meshes and levels.</summary>
+internal sealed unsafe class GpuMesh : GpuObject
 {
-    public abstract void Dispose();
+    private readonly uint _vertexArray;
+    private readonly uint _vertices;
+    private readonly uint _indices;
+    private readonly List<(int First, int Count)> _ranges = [];
+    private int _lodCount;
+    private int _version = -1;
+
+    private GpuMesh(Device device, bool isCounted)
+        : base(device, isCounted) =>
+        (_vertexArray, _vertices, _indices) = (device.Gl.GenVertexArray(), device.Gl.GenBuffer(), device.Gl.GenBuffer());
+
+    /// <summary>The locations that the shaders' common include declares.</summary>
+    public enum Channel : uint
+    {
+        Position,
+        Normal,
+        Uv0,
+        Uv1,
+        Color,
+    }
+
+    /// <summary>Binds the mesh's copy on the device, which is made or brought up to date first.</summary>
+    public static GpuMesh Bind(Device device, Mesh mesh)
+    {
+        if (mesh.Gpu is not { IsAlive: true } gpu)
+        {
+            mesh.Gpu = gpu = new GpuMesh(device, isCounted: mesh != Primitives.FullScreen);
+        }
+
+        device.State.BindVertexArray(gpu._vertexArray);
+        if (gpu._version != mesh.DrawVersion)
+        {
+            gpu._version = mesh.DrawVersion;
+            gpu.UploadVertices(mesh, hasTriangles: gpu.UploadIndices(mesh));
+        }
+
+        return gpu;
+    }
+
+    public (int First, int Count) RangeOf(int subMesh, int lod) => _ranges[subMesh * _lodCount + lod];
+
+    protected override void Delete()
+    {
+        Device.State.BindVertexArray(0);
+        Device.Gl.DeleteVertexArray(_vertexArray);
+        Device.Gl.DeleteBuffers([_vertices, _indices]);
+    }
+
+    private bool UploadIndices(Mesh mesh)
+    {
+        _lodCount = mesh.LodCount;
+        _ranges.Clear();
+        var (total, isSound) = (0, true);
+        for (var i = 0; i < mesh.SubMeshCount * _lodCount; i++)
+        {
+            var indices = mesh.GetIndices(i / _lodCount, i % _lodCount);
+            isSound &= !indices.AsSpan().ContainsAnyExceptInRange(0, mesh.VertexCount - 1);
+            _ranges.Add((total, indices.Length));
+            total += indices.Length;
+        }
+
+        // Meshes come from files and peers, and a driver need not survive an index that points nowhere.
+        if (!isSound || (mesh.VertexCount == 0 && total > 0))
+        {
+            Log.Warning($"The mesh '{mesh.Name}' refers to vertices that it does not have and is not drawn.");
+            CollectionsMarshal.AsSpan(_ranges).Clear();
+            return false;
+        }
+
+        const BufferTargetARB Target = BufferTargetARB.ElementArrayBuffer;
+        Device.Gl.BindBuffer(Target, _indices);
+        Device.Gl.BufferData(Target, (nuint)total * sizeof(int), null, BufferUsageARB.StaticDraw);
+        for (var i = 0; i < _ranges.Count; i++)
+        {
+            Device.Gl.BufferSubData<int>(Target, (nint)_ranges[i].First * sizeof(int), mesh.GetIndices(i / _lodCount, i % _lodCount));
+        }
+
+        return total > 0;
+    }
+
+    private void UploadVertices(Mesh mesh, bool hasTriangles)
+    {
+        if (!hasTriangles)
+        {
+            return;
+        }
+
+        var (gl, count, offset) = (Device.Gl, mesh.VertexCount, (nint)0);
+        var size = 2 * sizeof(Vector3) + SizeOf(mesh.Uv0) + SizeOf(mesh.Uv1) + SizeOf(mesh.Colors);
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vertices);
+        gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)count * (nuint)size, null, BufferUsageARB.StaticDraw);
+        Upload(Channel.Position, mesh.Positions);
+        Upload(Channel.Normal, mesh.Normals.Length == count ? mesh.Normals : mesh.CalculateNormals());
+        Upload(Channel.Uv0, mesh.Uv0);
+        Upload(Channel.Uv1, mesh.Uv1);
+        Upload(Channel.Color, mesh.Colors);
+
+        int SizeOf<T>(T[] values)
+            where T : unmanaged => values.Length == count ? sizeof(T) : 0;
+
+        void Upload<T>(Channel channel, T[] values)
+            where T : unmanaged
+        {
+            if (values.Length != count)
+            {
+                gl.DisableVertexAttribArray((uint)channel);
+                return;
+            }
+
+            gl.BufferSubData<T>(BufferTargetARB.ArrayBuffer, offset, values);
+            gl.EnableVertexAttribArray((uint)channel);
+            gl.VertexAttribPointer((uint)channel, sizeof(T) / sizeof(float), GLEnum.Float, false, 0, (void*)offset);
+            offset += (nint)count * sizeof(T);
+        }
+    }
 }

@@ -1,12 +1,155 @@
 namespace Engine.Graphics;
 
-/// <summary>Draws the enabled cameras in every frame.</summary>
+/// <summary>
+/// Draws the enabled cameras in every frame. Where nobody watches the screen, its cameras are announced as usual but
+/// drawn only when a picture is asked for.
+/// </summary>
 public static class RenderPipeline
 {
+    private static readonly List<Camera> FrameCameras = [];
+    private static int _expiredDraws;
+
+    static RenderPipeline()
+    {
+        FrameLoop.Subscribe(FramePhase.Input, BeginFrame);
+        FrameLoop.Subscribe(FramePhase.Render, RenderFrame);
+        FrameLoop.Subscribe(FramePhase.Present, EndFrame);
+        FrameLoop.Resetting += Reset;
+    }
+
+    /// <summary>Raised before each camera draws, in time to fit things to its view.</summary>
+    public static event Action<Camera>? BeforeCameraRender;
+
     /// <summary>The ways of drawing that cameras choose from; at first there is only the plain one.</summary>
     public static List<RendererSetup> Renderers { get; } = [new()];
 
+    /// <summary>Whether the screen is drawn in every frame even though nobody watches; for measuring.</summary>
+    public static bool DrawsUnwatched { get; set; }
+
+    internal static List<(Mesh Mesh, Matrix4x4 ToWorld, Material Material, int SubMesh, int Layer)> FrameDraws { get; } = [];
+
+    /// <summary>Shows a sub-mesh to the cameras of the main scene for this frame only. It casts no shadow.</summary>
+    public static void DrawMesh(Mesh mesh, in Matrix4x4 toWorld, Material material, int subMesh = 0, int layer = 0) =>
+        FrameDraws.Add((mesh, toWorld, material, subMesh, layer));
+
+    /// <summary>Joins the frame loop, which is the static constructor's work.</summary>
     internal static void Start()
     {
+    }
+
+    internal static void Render(Camera camera, RenderTexture target, CubeFace? face, AntiAliasing? antiAliasing = null)
+    {
+        Announce(camera);
+        using var scope = GraphicsDevice.Enter();
+        scope.Device.Cameras.Render(camera, target, face, antiAliasing ?? camera.AntiAliasing);
+    }
+
+    /// <summary>Draws the cameras that have no target of their own, and then the overlays.</summary>
+    internal static void RenderScreen(RenderTexture target, bool withOverlays, AntiAliasing? antiAliasing = null)
+    {
+        using var scope = GraphicsDevice.Enter();
+        var cameras = CamerasInOrder();
+        if (!cameras.Exists(static camera => camera.Target is null && camera.Viewport == Camera.WholeViewport))
+        {
+            scope.Device.Targets.Bind(target, null);
+            scope.Device.Targets.Clear(Color.Black, clearsDepth: false);
+        }
+
+        for (var i = FirstUncovered(cameras); i < cameras.Count; i++)
+        {
+            if (cameras[i] is { IsActiveAndEnabled: true, Target: null } camera)
+            {
+                Render(camera, target, face: null, antiAliasing);
+            }
+        }
+
+        if (withOverlays)
+        {
+            OverlayRenderer.Draw(scope.Device, target);
+        }
+    }
+
+    // A camera that fills the screen hides all that come before it.
+    private static int FirstUncovered(List<Camera> cameras) =>
+        Math.Max(0, cameras.FindLastIndex(static camera => camera.Target is null && camera.Viewport == Camera.WholeViewport));
+
+    private static List<Camera> CamerasInOrder()
+    {
+        FrameCameras.Clear();
+        for (var i = 0; i < Camera.All.Count; i++)
+        {
+            FrameCameras.Add(Camera.All[i]);
+        }
+
+        FrameCameras.Sort(static (a, b) => (a.Order, a.InstanceId).CompareTo((b.Order, b.InstanceId)));
+        return FrameCameras;
+    }
+
+    private static void Announce(Camera camera)
+    {
+        foreach (var subscriber in Delegate.EnumerateInvocationList(BeforeCameraRender))
+        {
+            try
+            {
+                subscriber(camera);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, camera);
+            }
+        }
+    }
+
+    private static void BeginFrame()
+    {
+        // Last frame's draws were kept until now, so that a capture between two frames shows them.
+        FrameDraws.RemoveRange(0, _expiredDraws);
+        _expiredDraws = 0;
+        if (GraphicsDevice.Current is { } device)
+        {
+            GpuReadback.Poll(device);
+        }
+    }
+
+    private static void RenderFrame()
+    {
+        var drawsScreen = GraphicsDevice.Current is { } device && (device.Context.IsVisible || DrawsUnwatched);
+        var cameras = CamerasInOrder();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].Target is { IsDestroyed: false } target && GraphicsDevice.IsOpen)
+            {
+                Render(cameras[i], target, face: null);
+            }
+            else if (!drawsScreen)
+            {
+                Announce(cameras[i]);
+            }
+        }
+
+        if (drawsScreen)
+        {
+            RenderScreen(Screen.BackBuffer, withOverlays: true);
+        }
+    }
+
+    private static void EndFrame()
+    {
+        _expiredDraws = FrameDraws.Count;
+        if (GraphicsDevice.Current is { Context.IsVisible: true } device)
+        {
+            using var scope = device.Enter();
+            device.Targets.Copy(Screen.BackBuffer, null, new Rect(Vector2.Zero, Screen.Size));
+            device.Context.Present();
+        }
+    }
+
+    private static void Reset()
+    {
+        (BeforeCameraRender, DrawsUnwatched, _expiredDraws) = (null, false, 0);
+        FrameCameras.Clear();
+        FrameDraws.Clear();
+        Renderers.Clear();
+        Renderers.Add(new RendererSetup());
     }
 }

@@ -1,10 +1,12 @@
 namespace Engine.Graphics;
 
 /// <summary>The picture that the user sees. It has a size even when there is no device.</summary>
-public static partial class Screen
+public static class Screen
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    private static RenderTexture? _backBuffer;
 
     static Screen() => FrameLoop.Resetting += () =>
     {
@@ -24,6 +26,36 @@ public static partial class Screen
 
     /// <summary>The flat pictures that are drawn over the cameras' ones.</summary>
     public static List<ScreenOverlay> Overlays { get; } = [];
+
+    /// <summary>Where frames are drawn before the window shows them.</summary>
+    internal static RenderTexture BackBuffer
+    {
+        get
+        {
+            if (_backBuffer is null || (_backBuffer.Width, _backBuffer.Height) != (Width, Height))
+            {
+                _backBuffer?.Destroy();
+                _backBuffer = new RenderTexture(Width, Height) { BelongsToPipeline = true };
+            }
+
+            return _backBuffer;
+        }
+    }
+
+    /// <summary>Draws the screen as it would look now, with the best edges, and reads it back.</summary>
+    public static Texture2D Capture(bool withOverlays = true)
+    {
+        var target = new RenderTexture(Width, Height);
+        try
+        {
+            RenderPipeline.RenderScreen(target, withOverlays, AntiAliasing.Best);
+            return target.ReadPixels();
+        }
+        finally
+        {
+            target.Destroy();
+        }
+    }
 
     /// <summary>Called by the window as it changes, or by whoever stands in for one.</summary>
     public static void Resize(int width, int height, float scale = 1) =>

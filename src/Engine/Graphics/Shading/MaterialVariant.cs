@@ -10,7 +10,8 @@ internal sealed class MaterialVariant
     {
         (Shader, Defines) = (shader, defines);
         ShadowPass = shader.FindPass(Shader.ShadowCasterPass);
-        States = [.. shader.Passes.Select(_ => new PassState(WritesDepth: true))];
+        IsSolid = ShadowPass >= 0 && !defines.Contains(Keywords.AlphaTest);
+        States = [.. shader.Passes.Select(_ => PassState.Opaque)];
         foreach (var (pass, words) in pragmas)
         {
             if (words is [_, _, "if", var keyword] && !defines.Contains(keyword))
@@ -44,4 +45,7 @@ internal sealed class MaterialVariant
 
     /// <summary>The pass that casts shadows, or -1.</summary>
     public int ShadowPass { get; }
+
+    /// <summary>Whether it casts the shadow of its bare triangles, so that any shader will do for its depth.</summary>
+    public bool IsSolid { get; }
 }

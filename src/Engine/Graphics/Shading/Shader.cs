@@ -24,12 +24,12 @@ public sealed class Shader
     {
         Globals.Clear();
         GlobalKeywords.Clear();
-        GlobalKeywordVersion++;
     };
 
     private Shader(ShaderSource source)
     {
         Source = source;
+        UsedFeatures = ShaderFeatures.LinearTarget | (source.Mentions("LAMP_COUNT") ? ShaderFeatures.Lighting : 0);
         foreach (var words in source.Pragmas)
         {
             Read(words);
@@ -55,13 +55,29 @@ public sealed class Shader
 
     public string Name => Source.Name;
 
-    internal static int GlobalKeywordVersion { get; private set; }
-
     internal ShaderSource Source { get; }
 
     internal PropertyBlock Defaults { get; } = new();
 
     internal IReadOnlyList<string> Passes => _passes;
+
+    /// <summary>The features that make a difference to this shader; it is not compiled anew for the others.</summary>
+    internal ShaderFeatures UsedFeatures { get; }
+
+    /// <summary>One bit for each of the shader's keywords that is enabled globally.</summary>
+    internal int GlobalKeywordBits
+    {
+        get
+        {
+            var bits = 0;
+            foreach (var keyword in GlobalKeywords)
+            {
+                bits |= _keywords.IndexOf(keyword) is >= 0 and var index ? 1 << index : 0;
+            }
+
+            return bits;
+        }
+    }
 
     internal IEnumerable<string> EnabledGlobalKeywords => _keywords.Where(GlobalKeywords.Contains);
 
@@ -76,10 +92,7 @@ public sealed class Shader
     /// <summary>Switches a keyword for every shader that declares it.</summary>
     public static void SetGlobalKeyword(string keyword, bool isEnabled)
     {
-        if (isEnabled ? GlobalKeywords.Add(keyword) : GlobalKeywords.Remove(keyword))
-        {
-            GlobalKeywordVersion++;
-        }
+        _ = isEnabled ? GlobalKeywords.Add(keyword) : GlobalKeywords.Remove(keyword);
     }
 
     /// <summary>The number of the pass, or -1.</summary>

@@ -27,6 +27,8 @@ internal sealed class ShaderSource
         return path is null ? null : new ShaderSource(name, path);
     }
 
+    public bool Mentions(string word) => _body.ToString().Contains(word);
+
     public string With(IEnumerable<string> defines) =>
         $"#version 430 core\n{string.Concat(defines.Select(define => $"#define {define}\n"))}{_body}";
 

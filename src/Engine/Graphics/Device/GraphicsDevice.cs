@@ -1,0 +1,52 @@
+namespace Engine.Graphics;
+
+/// <summary>The graphics device, of which an engine has one or none. Resources outlast it and move on to the next.</summary>
+public static class GraphicsDevice
+{
+    public static bool IsOpen => Current is not null;
+
+    /// <summary>Whether the processor does the drawing.</summary>
+    public static bool IsSoftware => Current is { IsSoftware: true };
+
+    /// <summary>The driver's name for the device; empty when there is none.</summary>
+    public static string Name => Current?.Name ?? "";
+
+    /// <summary>How many meshes, textures and buffers of the application hold memory on the device.</summary>
+    public static int ObjectCount => Current?.ObjectCount ?? 0;
+
+    /// <summary>The draw calls since the device was opened.</summary>
+    public static long DrawCount => Current?.Drawer.DrawCount ?? 0;
+
+    /// <summary>The triangles drawn since the device was opened.</summary>
+    public static long TriangleCount => Current?.Drawer.TriangleCount ?? 0;
+
+    internal static Device? Current { get; private set; }
+
+    public static void Open(IGraphicsContext context)
+    {
+        if (IsOpen)
+        {
+            throw new InvalidOperationException("A graphics device is open already.");
+        }
+
+        Current = new Device(context);
+        RenderPipeline.Start();
+    }
+
+    /// <summary>Forgets the device; what it holds is freed with its context, which the caller destroys next.</summary>
+    public static void Close()
+    {
+        (var closing, Current) = (Current, null);
+        closing?.Close();
+    }
+
+    /// <summary>Waits until the device has done all that it was given.</summary>
+    public static void Finish()
+    {
+        using var scope = Enter();
+        scope.Device.Gl.Finish();
+    }
+
+    internal static Device.Scope Enter() =>
+        (Current ?? throw new GraphicsUnavailableException("This needs a graphics device, and none is open.")).Enter();
+}

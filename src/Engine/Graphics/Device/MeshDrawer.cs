@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+using Silk.NET.OpenGL;
+
+namespace Engine.Graphics;
+
+/// <summary>Issues draw calls, and sets only what differs from one to the next.</summary>
+internal sealed unsafe class MeshDrawer
+{
+    private readonly Device _device;
+    private readonly GpuBuffer _frame;
+    private (Material? Material, PropertyBlock? Overrides, int Pass, ShaderFeatures Features) _inUse;
+    private GpuProgram? _program;
+    private bool _isViewMirrored;
+    private ulong? _lampsInUse;
+
+    public MeshDrawer(Device device)
+    {
+        _device = device;
+        _frame = new GpuBuffer(device, sizeof(FrameUniforms), isCounted: false);
+        device.Gl.BindBufferBase(BufferTargetARB.UniformBuffer, 0, _frame.Name);
+    }
+
+    public long DrawCount { get; private set; }
+
+    public long TriangleCount { get; private set; }
+
+    /// <param name="isMirrored">Whether the projection flips the picture.</param>
+    public void BeginView(in FrameUniforms frame, bool isMirrored = false)
+    {
+        _frame.Write(MemoryMarshal.AsBytes(new ReadOnlySpan<FrameUniforms>(in frame)));
+        _isViewMirrored = isMirrored;
+        Forget();
+    }
+
+    /// <summary>Makes the next <see cref="Use"/> read its properties again, since they may have changed.</summary>
+    public void Forget() => _inUse = default;
+
+    /// <param name="state">Replaces the pass's own.</param>
+    public void Use(
+        Material material, int pass = 0, ShaderFeatures features = default, PropertyBlock? overrides = null,
+        PassState? state = null)
+    {
+        var variant = material.Variant;
+        _device.State.Apply(state ?? variant.States[pass]);
+        if (_inUse == (material, overrides, pass, features))
+        {
+            return;
+        }
+
+        var program = _device.Programs.ForPass(variant, pass, features);
+        if (program != _program || _inUse.Material is null)
+        {
+            _lampsInUse = null;
+        }
+
+        (_inUse, _program) = ((material, overrides, pass, features), program);
+        program?.Use(overrides, material.Properties);
+    }
+
+    public void SetLamps(LampList lamps, ulong chosen)
+    {
+        if (_lampsInUse != chosen && _program is { Lamps: >= 0 })
+        {
+            _lampsInUse = chosen;
+            _device.Gl.Uniform4(_program.Lamps, MemoryMarshal.Cast<Vector4, float>(lamps.Pack(chosen)));
+        }
+    }
+
+    /// <summary>Draws with the material that is in use.</summary>
+    public void Draw(Mesh mesh, Matrix4x4 toWorld, int subMesh = 0, int lod = 0)
+    {
+        var (first, count) = GpuMesh.Bind(_device, mesh).RangeOf(subMesh, lod);
+        if (_program is null || count == 0)
+        {
+            return;
+        }
+
+        var facing = Vector3.Dot(Vector3.Cross(toWorld.X.AsVector3(), toWorld.Y.AsVector3()), toWorld.Z.AsVector3());
+        _device.State.SetMirrored(facing < 0 != _isViewMirrored);
+        _device.Gl.UniformMatrix4(_program.ObjectToWorld, 1, false, (float*)&toWorld);
+        _device.Gl.DrawElements(
+            PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)((nint)first * sizeof(int)));
+        DrawCount++;
+        TriangleCount += count / 3;
+    }
+
+    /// <summary>Covers the viewport with a material whose shader passes positions through.</summary>
+    public void DrawFullScreen(Material material, ShaderFeatures features = default)
+    {
+        Forget();
+        Use(material, 0, features);
+        Draw(Primitives.FullScreen, Matrix4x4.Identity);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Graphics;
+
+/// <summary>What a view sees, each at its level of detail, in the order of drawing.</summary>
+internal sealed class DrawList(LampList lamps, float lodErrorPixels)
+{
+    private const float NearestDistance = 0.01f;
+    private const float SmallestPixels = 1;
+    private const float OccluderPixels = 250;
+    private const float OccluderAreaPerTriangle = 1000;
+    private const int LastQueue = 0x1FFF;
+
+    private readonly List<DrawItem> _items = [];
+    private readonly List<ulong> _keys = [];
+    private readonly List<int> _order = [];
+    private View _view;
+
+    public int Count => _order.Count;
+
+    public ref readonly DrawItem this[int index] => ref CollectionsMarshal.AsSpan(_items)[_order[index]];
+
+    public void Collect(Scene scene, LayerMask layers, in View view)
+    {
+        _view = view;
+        foreach (var renderer in scene.GetService<SceneContents>().Renderers)
+        {
+            if (layers.Contains(renderer.SceneObject.Layer)
+                && renderer.Bounds is var bounds
+                && view.Frustum.MayContain(bounds)
+                && renderer.MeshFor(view.Position, out var toWorld) is { } mesh)
+            {
+                Add(mesh, toWorld, bounds, renderer.MaterialArray, firstSubMesh: 0, renderer);
+            }
+        }
+
+        foreach (var (mesh, toWorld, material, subMesh, layer) in RenderPipeline.FrameDraws)
+        {
+            var bounds = mesh.Bounds.Transformed(toWorld);
+            if (scene == Scene.Main && layers.Contains(layer) && !mesh.IsDestroyed && view.Frustum.MayContain(bounds))
+            {
+                Add(mesh, toWorld, bounds, [material], subMesh, renderer: null);
+            }
+        }
+
+        CollectionsMarshal.AsSpan(_keys).Sort(CollectionsMarshal.AsSpan(_order));
+    }
+
+    /// <summary>Empties the list, which would otherwise keep what it last saw from being collected.</summary>
+    public void Clear()
+    {
+        _items.Clear();
+        _keys.Clear();
+        _order.Clear();
+    }
+
+    /// <summary>The number of items whose queue comes before the given one.</summary>
+    public int CountBefore(int queue)
+    {
+        var count = Count;
+        while (count > 0 && this[count - 1].Queue >= queue)
+        {
+            count--;
+        }
+
+        return count;
+    }
+
+    // Opaque things go from near to far, in bands of distance within which like materials stay together. Blended ones
+    // go strictly from far to near. The bits of a positive float sort as the float does.
+    private static ulong KeyOf(in DrawItem item, float distance)
+    {
+        const int BandShift = 23;
+        var (queue, bits) = ((ulong)item.Queue << 51, BitConverter.SingleToUInt32Bits(distance));
+        return item.Queue > RenderQueue.LastOpaque
+            ? queue | (ulong)~bits << 16 | (ushort)item.SubMesh
+            : queue | (item.IsOccluder ? 0xFF : (ulong)(bits >> BandShift)) << 43
+                | (ulong)(item.Material.Variant.Id & 0x7FF) << 32
+                | (ulong)(ushort)item.Material.InstanceId << 16 | bits >> 16;
+    }
+
+    private void Add(
+        Mesh mesh, in Matrix4x4 toWorld, in Bounds bounds, ReadOnlySpan<Material?> materials, int firstSubMesh,
+        Renderer? renderer)
+    {
+        var nearest = MathF.Max(Vector3.Distance(bounds.ClosestPoint(_view.Position), _view.Position), NearestDistance);
+        var pixels = _view.PixelsOf(bounds.Size.Length(), nearest);
+        if (pixels < SmallestPixels)
+        {
+            return;
+        }
+
+        var distance = Vector3.Distance(bounds.Center, _view.Position);
+        var item = new DrawItem
+        {
+            ToWorld = toWorld,
+            Mesh = mesh,
+            Renderer = renderer,
+            Lamps = lamps.Choose(bounds),
+            Lod = mesh.LodCount > 1 ? mesh.LodCurve.LevelAt(pixels / lodErrorPixels, mesh.LodCount) : 0,
+        };
+        var apparentSize = _view.PixelsOf(bounds.Size.Length(), MathF.Max(distance, bounds.Extents.Length()));
+        for (var i = 0; i < materials.Length && firstSubMesh + i < mesh.SubMeshCount; i++)
+        {
+            if (materials[i] is not { IsDestroyed: false } material)
+            {
+                continue;
+            }
+
+            (item.Material, item.SubMesh, item.Queue) = (material, firstSubMesh + i, Math.Clamp(material.Queue, 0, LastQueue));
+            item.IsOccluder = apparentSize > OccluderPixels && material.Variant.IsSolid && item.Queue <= RenderQueue.LastOpaque
+                && apparentSize * apparentSize > OccluderAreaPerTriangle * mesh.GetIndices(item.SubMesh, item.Lod).Length / 3;
+            _keys.Add(KeyOf(item, distance));
+            _order.Add(_items.Count);
+            _items.Add(item);
+        }
+    }
+}

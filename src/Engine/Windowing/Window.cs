@@ -1,0 +1,117 @@
+using Engine.Graphics;
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Windowing;
+
+/// <summary>
+/// The program's window, which opens the graphics device and keeps <see cref="Screen"/> at its size. It closes when
+/// disposed or when the engine is reset.
+/// </summary>
+public sealed unsafe class Window : IDisposable
+{
+    private const int SmallestWidth = 640;
+    private const int SmallestHeight = 360;
+
+    private readonly SdlSurface _surface;
+
+    static Window() => FrameLoop.Resetting += () => Current?.Dispose();
+
+    private Window(SdlSurface surface)
+    {
+        _surface = surface;
+        GraphicsDevice.Open(surface);
+        Current = this;
+    }
+
+    /// <summary>Raised for every event of a window on the screen, before the frame's updates.</summary>
+    internal static event Action<SDL_Event>? EventReceived;
+
+    public static Window? Current { get; private set; }
+
+    /// <summary>Whether there is a desktop to show a window on.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public bool IsOffscreen => _surface.IsOffscreen;
+
+    public bool HasFocus => (SDL_GetWindowFlags(Handle) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
+
+    /// <summary>Pixels per unit of the window system's own coordinates, in which events come.</summary>
+    internal float PixelDensity => SDL_GetWindowPixelDensity(Handle);
+
+    internal SDL_Window* Handle => _surface.Handle;
+
+    internal IGraphicsContext Context => _surface;
+
+    /// <summary>Opens a resizable window, whose size is given in interface points.</summary>
+    /// <exception cref="GraphicsUnavailableException">There is no display, or no OpenGL 4.3.</exception>
+    public static Window Open(string title, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        ThrowIfOpen();
+        var window = new Window(new SdlSurface(title, width, height, isOffscreen: false));
+
+        // Some window systems count in pixels whatever the display's scale.
+        var scale = SDL_GetWindowDisplayScale(window.Handle) / window.PixelDensity;
+        SDL_SetWindowSize(window.Handle, (int)(width * scale), (int)(height * scale));
+        SDL_SetWindowMinimumSize(window.Handle, Math.Min(SmallestWidth, width), Math.Min(SmallestHeight, height));
+        SDL_ShowWindow(window.Handle);
+        window.FitScreen();
+        FrameLoop.Subscribe(FramePhase.Input, window.PumpEvents);
+        return window;
+    }
+
+    /// <summary>Opens a device that shows nothing and needs no display. Its screen is drawn only when captured.</summary>
+    /// <exception cref="GraphicsUnavailableException">There is no OpenGL 4.3.</exception>
+    public static Window OpenOffscreen(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        ThrowIfOpen();
+        var window = new Window(new SdlSurface("", 1, 1, isOffscreen: true));
+        Screen.Resize(width, height);
+        return window;
+    }
+
+    public void Dispose()
+    {
+        if (Current == this)
+        {
+            Current = null;
+            FrameLoop.Unsubscribe(FramePhase.Input, PumpEvents);
+            GraphicsDevice.Close();
+            _surface.Dispose();
+        }
+    }
+
+    private static void ThrowIfOpen()
+    {
+        if (GraphicsDevice.IsOpen)
+        {
+            throw new InvalidOperationException("A window is open already.");
+        }
+    }
+
+    private void PumpEvents()
+    {
+        SDL_Event next;
+        while (SDL_PollEvent(&next))
+        {
+            if (next.Type == SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED)
+            {
+                Application.RequestQuit();
+            }
+
+            EventReceived?.Invoke(next);
+        }
+
+        FitScreen();
+    }
+
+    private void FitScreen()
+    {
+        int width, height;
+        SDL_GetWindowSizeInPixels(Handle, &width, &height);
+        Screen.Resize(width, height, SDL_GetWindowDisplayScale(Handle) is > 0 and var scale ? scale : 1);
+    }
+}
