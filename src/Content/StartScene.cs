@@ -32,6 +32,7 @@ public static class StartScene
 
     private static void AddWhatAUserSees(SceneObject root)
     {
+        EnvironmentTemplates.Daylight.Instantiate(root.Transform);
         RigTemplates.Rig.Instantiate(root.Transform);
     }
 }
