@@ -18,6 +18,8 @@ internal sealed class Font
     private readonly HarfBuzzSharp.Font _shaper;
     private readonly SKFont _drawer;
     private readonly Dictionary<ushort, SKPath?> _outlines = [];
+    private readonly float _ascent;
+    private readonly float _descent;
 
     private Font(string path, bool isSymbols, bool isFilled)
     {
@@ -33,19 +35,15 @@ internal sealed class Font
         _drawer = new SKFont(typeface) { Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None };
 
         var extents = _shaper.GetFontExtentsForDirection(Direction.LeftToRight);
-        NaturalLineHeight = isSymbols ? 1 : (extents.Ascender - extents.Descender) / UnitsPerEm;
-        BaselineBelowMiddle = (extents.Ascender + extents.Descender) / UnitsPerEm / 2;
+        (_ascent, _descent) = (extents.Ascender / UnitsPerEm, -extents.Descender / UnitsPerEm);
     }
 
     public float UnitsPerEm { get; }
 
     public bool IsSymbols { get; }
 
-    /// <summary>In ems.</summary>
-    public float NaturalLineHeight { get; }
-
     /// <summary>In ems, from the middle of a line.</summary>
-    public float BaselineBelowMiddle { get; }
+    public float BaselineBelowMiddle => (_ascent - _descent) / 2;
 
     public static FontFamily FamilyNamed(string name) => name switch
     {
@@ -68,6 +66,9 @@ internal sealed class Font
 
         return font;
     }
+
+    /// <summary>A symbol fills a square; text takes whole points above and below its baseline.</summary>
+    public float NaturalLineHeight(float size) => IsSymbols ? size : MathF.Round(_ascent * size) + MathF.Round(_descent * size);
 
     /// <summary>The glyphs of a text, in font units; the buffer is good until the next call.</summary>
     public HarfBuzzSharp.Buffer Shape(string text)

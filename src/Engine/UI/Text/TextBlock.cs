@@ -23,7 +23,7 @@ internal sealed class TextBlock
     public Rect Extent { get; private set; }
 
     public static float LineHeight(ComputedStyle style) =>
-        style.LineHeight.Resolve(style.FontSize).Or(MathF.Round(Font.For(style).NaturalLineHeight * style.FontSize));
+        style.LineHeight.Resolve(style.FontSize).Or(Font.For(style).NaturalLineHeight(style.FontSize));
 
     public static bool Wraps(ComputedStyle style) => style.WhiteSpace is WhiteSpace.Normal or WhiteSpace.PreWrap;
 
