@@ -2,8 +2,11 @@ namespace Engine.UI;
 
 public partial class Element
 {
-    /// <summary>Paints over the element's background and under its children, within its box.</summary>
+    /// <summary>Paints over the element's background and under its children, in its own coordinates.</summary>
     public event Action<Canvas>? Painting;
+
+    /// <summary>How far beyond its box the element's <see cref="Painting"/> may reach.</summary>
+    public float PaintMargin { get; init; }
 
     /// <summary>The border box within the visual parent's, before transforms; empty while not displayed.</summary>
     public Rect Layout { get; internal set; }
@@ -39,7 +42,7 @@ public partial class Element
     internal FlexItem FlexItem => field ??= new FlexItem(this);
 
     /// <summary>What <see cref="Painting"/> may touch, in the element's own coordinates; null when nothing paints.</summary>
-    internal virtual Rect? ContentExtent => Painting is null ? null : new Rect(Vector2.Zero, Layout.Size);
+    internal virtual Rect? ContentExtent => Painting is null ? null : new Rect(Vector2.Zero, Layout.Size).Inflated(PaintMargin);
 
     /// <summary>The pixels that the element itself covered when it was last painted.</summary>
     internal Rect PaintedArea { get; set; }

@@ -33,7 +33,7 @@ public class TextElement : Element
 
     internal override Rect? ContentExtent => _text.Length == 0
         ? base.ContentExtent
-        : FittedBlock.Extent.Inflated(ComputedStyle.FontSize * InkOverhang).Union(new Rect(Vector2.Zero, Layout.Size));
+        : FittedBlock.Extent.Inflated(ComputedStyle.FontSize * InkOverhang).Union(base.ContentExtent ?? default);
 
     private TextBlock Block
     {

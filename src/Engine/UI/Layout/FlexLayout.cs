@@ -2,7 +2,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Lays out a tree as a browser would if every element had "display: flex; flex-direction: column; position: relative;
-/// box-sizing: border-box; min-width: 0; min-height: 0; align-content: flex-start". Unchanged branches are skipped.
+/// box-sizing: border-box; min-width: 0; min-height: 0; align-content: flex-start", except that a box sized by its
+/// content never outgrows its room, however wide its narrowest content. Unchanged branches are skipped.
 /// </summary>
 internal sealed class FlexLayout
 {

@@ -46,6 +46,9 @@ public sealed class Panel : IDisposable
     /// <summary>Where pointer input goes in.</summary>
     public Pointers Pointers { get; }
 
+    /// <summary>The component that owns the panel, if one does.</summary>
+    public Document? Document { get; internal init; }
+
     public Element? FocusedElement => Focus.Focused;
 
     /// <summary>Pixels per point.</summary>
@@ -66,6 +69,21 @@ public sealed class Panel : IDisposable
 
     /// <summary>How many pixels were painted, over all frames.</summary>
     public long PaintedPixels { get; private set; }
+
+    /// <summary>Whether the focus lies in something that takes typed text.</summary>
+    public bool WantsText
+    {
+        get
+        {
+            var element = FocusedElement;
+            while (element?.Handles<TextInputEvent>() == false)
+            {
+                element = element.VisualParent;
+            }
+
+            return element is not null;
+        }
+    }
 
     internal FocusTracker Focus { get; }
 
