@@ -9,7 +9,8 @@ namespace Engine.Networking;
 /// <summary>One session's socket and its links. Everything here runs on the main thread, except the last goodbye.</summary>
 internal sealed class UdpSocket
 {
-    private const string ProtocolKey = "engine/1";
+    public const string ProtocolKey = "engine/1";
+
     private const int MaxLinks = 256;
     private const int KnockMilliseconds = 250;
     private const int IdleUpdateMilliseconds = 10;
@@ -119,12 +120,12 @@ internal sealed class UdpSocket
         });
     }
 
-    /// <summary>Tells the peers, once and unreliably, and frees the port.</summary>
-    public void Abort()
+    /// <summary>Frees the port at once. The peers are told, if at all, by one datagram that may be lost.</summary>
+    public void Abort(bool tellPeers = true)
     {
         lock (_stopping)
         {
-            _manager.Stop();
+            _manager.Stop(tellPeers);
         }
     }
 

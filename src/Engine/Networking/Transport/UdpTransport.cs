@@ -58,6 +58,9 @@ public sealed class UdpTransport : Component
         return socket;
     }
 
+    /// <summary>To the peers this looks like a crash.</summary>
+    internal void FallSilent() => _socket?.Abort(tellPeers: false);
+
     protected override void OnDestroy() => _socket?.Abort();
 
     // The last session's socket may still be saying its goodbyes, on the port that the new one wants.

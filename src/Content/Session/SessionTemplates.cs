@@ -1,0 +1,44 @@
+using Engine;
+using Engine.Networking;
+using Runtime.Data;
+using Runtime.Game;
+using Runtime.Logging;
+
+namespace Content;
+
+/// <summary>The network manager, and what it spawns in every session.</summary>
+public static class SessionTemplates
+{
+    /// <summary>Each user has one, and owns it.</summary>
+    public static Template Player { get; } = new("Player", root =>
+    {
+        root.Add<NetworkObject>();
+        root.Add<NetworkedUserData>();
+    });
+
+    /// <summary>Spawned in this order whenever a server starts, ahead of any player.</summary>
+    public static IReadOnlyList<Template> Managers { get; } =
+    [
+        Manager<RemoteLogBridge>(),
+    ];
+
+    public static Template NetworkManager { get; } = new("Network manager", root =>
+    {
+        root.Add<UdpTransport>();
+        root.Add<TransportMaxSendQueueSetter>();
+        root.Add(new ExtendedNetworkManager { PlayerTemplate = Player, Templates = Spawnable });
+    });
+
+    /// <summary>Everything besides the player that a server may spawn.</summary>
+    private static IReadOnlyList<Template> Spawnable =>
+    [
+        .. Managers,
+    ];
+
+    private static Template Manager<T>()
+        where T : NetworkComponent, new() => new(typeof(T).Name, root =>
+        {
+            root.Add<NetworkObject>();
+            root.Add<T>();
+        });
+}

@@ -1,0 +1,145 @@
+using Engine.Networking;
+using Harness;
+using LiteNetLib;
+using static Engine.Tests.Networking.Stage;
+
+namespace Engine.Tests.Networking;
+
+public sealed class HostileClientTests : IDisposable
+{
+    private readonly TestSession _session = new();
+    private readonly Peer _host;
+    private readonly Peer _honest;
+
+    public HostileClientTests()
+    {
+        _host = _session.Host(_session.NewPeer("host"));
+        _honest = _session.Join(_session.NewPeer("honest"));
+        _host.Run(() => Spawn(Box, owner: 1));
+    }
+
+    public void Dispose() => _session.Dispose();
+
+    [Fact]
+    public void ThousandsOfMutatedMessagesLeaveTheOthersUndisturbed()
+    {
+        const int Mutants = 20_000;
+        var hostile = _session.Join(_session.NewPeer("hostile"));
+        var real = RecordRealMessages(hostile);
+        Assert.Superset(
+            new HashSet<MessageKind> { MessageKind.Call, MessageKind.Change, MessageKind.Named, MessageKind.Spawn },
+            real.Select(message => (MessageKind)message[0]).ToHashSet());
+        var before = _host.Get(() => (The("Box").State, Allocated: GC.GetAllocatedBytesForCurrentThread()));
+
+        hostile.Run(() =>
+        {
+            var random = new Random(Seed: 7);
+            for (var i = 0; i < Mutants; i++)
+            {
+                Network.Session!.Links[0].Send(Mutate(real[random.Next(real.Count)], random));
+            }
+
+            Network.Messages.Send("Done", 0, new MessageWriter());
+        });
+        _host.WaitForLog("Done");
+
+        var after = _host.Get(() => (The("Box").State, Allocated: GC.GetAllocatedBytesForCurrentThread()));
+        Assert.Equal(before.State, after.State);
+        Assert.InRange((after.Allocated - before.Allocated) / Mutants, 0, 8 << 10);
+        Assert.InRange(_host.CountInLog("Dropped a message from client 2"), Mutants / 2, Mutants);
+        AssertTheHonestClientIsServed();
+    }
+
+    [Theory]
+    [InlineData(0, DeliveryMethod.ReliableOrdered, new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x07 })]
+    [InlineData(0, DeliveryMethod.ReliableOrdered, new byte[] { 0x80, 0x80, 0x04 })]
+    [InlineData(1, DeliveryMethod.ReliableOrdered, new byte[] { 1, 2, 3, 4, 100, 0 })]
+    [InlineData(0, DeliveryMethod.ReliableUnordered, new byte[] { 1 })]
+    public void AStrangerThatBreaksTheFramingIsCutOff(byte channel, DeliveryMethod method, byte[] packet)
+    {
+        var stranger = new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
+        stranger.Start("127.0.0.1", "::1", 0);
+        var server = stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
+        _session.StepUntil(() => server.ConnectionState == ConnectionState.Connected);
+
+        server.Send(packet, channel, method);
+
+        _session.StepUntil(() => server.ConnectionState == ConnectionState.Disconnected);
+        stranger.Stop();
+        Assert.Equal(1, _host.CountInLog("stream is broken"));
+        AssertTheHonestClientIsServed();
+    }
+
+    private static byte[] Mutate(byte[] message, Random random)
+    {
+        byte[] mutant = [.. message];
+        var at = random.Next(mutant.Length);
+        switch (random.Next(4))
+        {
+            case 0:
+                return mutant[..(at + 1)];
+            case 1:
+                return [.. mutant[..at], (byte)random.Next(256), .. mutant[at..]];
+            case 2:
+                mutant.AsSpan(at, Math.Min(4, mutant.Length - at)).Fill(random.Next(2) == 0 ? (byte)0xFF : (byte)0x7F);
+                return mutant;
+            default:
+                mutant[at] ^= (byte)(1 << random.Next(8));
+                return mutant;
+        }
+    }
+
+    private List<byte[]> RecordRealMessages(Peer client)
+    {
+        List<byte[]> real = [];
+        _session.RunOnAll(() => Network.Session!.Socket.Listener = new Recorder(Network.Session, real));
+        _host.Run(() =>
+        {
+            Network.Messages.Register("Ids", (_, reader) => reader.ReadArray(element => element.ReadGuid()));
+            Network.Messages.Register("Done", (_, _) => Log.Info("Done"));
+            Spawn(Head).NetworkObject.ChangeOwnership(2);
+            The("Head").Items.Add(Guid.Empty);
+        });
+        client.WaitUntil(() => Has("Head") && The("Head").IsOwner);
+        client.Run(() =>
+        {
+            var (head, ids) = (The("Head"), new MessageWriter());
+            (head.Aim.Value, head.Label.Value, head.Transform.Position) = (Vector3.One, "hello", Vector3.One);
+            head.SendMixedRpc(1, 2, "three", "four", [Guid.NewGuid()], [5, 6], LogLevel.Warning);
+            head.SendPulseRpc(Pose.Identity);
+            head.SendCommandRpc();
+            ids.WriteArray([Guid.NewGuid()], (writer, id) => writer.WriteGuid(id));
+            Network.Messages.Send("Ids", 0, ids);
+        });
+        _session.WaitForAgreement();
+        _session.RunOnAll(() => Network.Session!.Socket.Listener = Network.Session);
+        return real;
+    }
+
+    private void AssertTheHonestClientIsServed()
+    {
+        _honest.WaitUntil(() => Has("Box"));
+        _honest.Run(() => The("Box").Label.Value = "still");
+        _host.WaitUntil(() => The("Box").Label.Value == "still");
+        _host.Run(() => The("Box").Count.Value = 42);
+        _honest.WaitUntil(() => The("Box").Count.Value == 42);
+        Assert.Equal(0, _honest.CountInLog("Dropped"));
+    }
+
+    private sealed class Recorder(ILinkListener inner, List<byte[]> messages) : ILinkListener
+    {
+        public void OnOpened(Link link) => inner.OnOpened(link);
+
+        public void OnMessage(Link link, ReadOnlyMemory<byte> message)
+        {
+            messages.Add(message.ToArray());
+            inner.OnMessage(link, message);
+        }
+
+        public void OnBulkMessage(Link link, uint name, ReadOnlyMemory<byte> payload) =>
+            inner.OnBulkMessage(link, name, payload);
+
+        public void OnClosed(Link? link, Engine.Networking.DisconnectReason reason, string explanation) =>
+            inner.OnClosed(link, reason, explanation);
+    }
+}

@@ -1,0 +1,88 @@
+using Engine.Networking;
+using Engine.Physics;
+using Harness;
+using static Engine.Tests.Networking.Stage;
+
+namespace Engine.Tests.Networking;
+
+public sealed class MotionTests
+{
+    [Fact]
+    public void SteadyMotionIsShownSteadilyThoughSamplesAreLost()
+    {
+        const double Frame = 1.0 / 90, Tick = 1.0 / 30;
+        using var engine = new TestEngine();
+        var shown = new SceneObject("Shown").Transform;
+        var playback = new MotionPlayback();
+
+        // One metre a second, and every fifth sample missing.
+        for (var frame = 0; frame < 270; frame++)
+        {
+            var (time, before) = (frame * Frame, shown.Position.X);
+            if (frame % 3 == 0 && frame % 15 != 12)
+            {
+                var pose = new Pose(Vector3.Right * (float)time, Quaternion.Identity);
+                playback.Add(new MotionSample(1000 + time, pose, Vector3.One), shown, Tick);
+            }
+
+            playback.Advance(shown, Frame);
+            if (frame > 30)
+            {
+                Assert.InRange((shown.Position.X - before) / Frame, 0.9, 1.1);
+                Assert.InRange(time - shown.Position.X, 0, 0.1);
+            }
+        }
+    }
+
+    [Fact]
+    public void AnOwnersMotionEndsInTheSamePlaceEverywhereEvenOverABadLine()
+    {
+        using var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var owner = session.Join(session.NewPeer("owner"));
+        var line = session.Relay();
+        session.Join(session.NewPeer("watcher"), line);
+        host.Run(() => Spawn(Head, owner: 1));
+        session.WaitUntilAll(() => Has("Head"));
+
+        line.Loss = 1;
+        for (var i = 1; i <= 20; i++)
+        {
+            owner.Run(() =>
+            {
+                The("Head").Transform.Pose = new Pose(new Vector3(i, 1, 0), Quaternion.Euler(0, i, 0));
+                The("Head").Transform.LocalScale = new Vector3(2);
+            });
+            session.Step();
+        }
+
+        session.Join(session.NewPeer("late"));
+        line.Loss = 0;
+
+        session.WaitUntilAll(() => The("Head").Transform.Position == new Vector3(20, 1, 0));
+        session.RunOnAll(() =>
+        {
+            Near.Equal(Quaternion.Euler(0, 20, 0), The("Head").Transform.Rotation);
+            Assert.Equal(new Vector3(2), The("Head").Transform.LocalScale);
+        });
+    }
+
+    [Fact]
+    public void ABodyFallsOnTheServerAndIsFollowedOnItsOwner()
+    {
+        using var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var client = session.Join(session.NewPeer("client"));
+        host.Run(() =>
+        {
+            new SceneObject("Floor").Add(new BoxCollider { Center = new Vector3(0, -2, 0), Size = new Vector3(9, 1, 9) });
+            Spawn(Ball, owner: 1);
+        });
+
+        host.WaitUntil(() => The("Ball").Transform.Position.Y < -0.5f && The("Ball").SceneObject.Get<Rigidbody>().IsSleeping);
+        var rest = host.Get(() => The("Ball").Transform.Position);
+
+        client.WaitUntil(() => Vector3.Distance(The("Ball").Transform.Position, rest) < 1e-3f);
+        Assert.True(client.Get(() => The("Ball").SceneObject.Get<Rigidbody>().IsKinematic));
+    }
+}

@@ -1,0 +1,168 @@
+using Engine.Networking;
+using Harness;
+using static Engine.Tests.Networking.Stage;
+
+namespace Engine.Tests.Networking;
+
+public sealed class ReplicationTests : IDisposable
+{
+    private readonly TestSession _session = new();
+    private readonly Peer _host;
+
+    public ReplicationTests() => _host = _session.Host(_session.NewPeer("host"));
+
+    public void Dispose() => _session.Dispose();
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0.1, 100)]
+    public void ThreePeersOneOfThemLateAgree(double loss, int delay)
+    {
+        var early = _session.Join(_session.NewPeer("early"), _session.Relay(loss, delay));
+        _host.Run(() =>
+        {
+            // The child is the older of the two, so a newcomer cannot simply be sent them in the order of their spawn.
+            var (box, room) = (Spawn(Box, owner: 1), Spawn(Room));
+            box.Transform.LocalPosition = Vector3.Up;
+            box.Transform.SetParent(room.Transform, keepWorldPose: false);
+            room.Friend.Value = new(box);
+            room.NetworkObject.ChangeOwnership(1);
+            for (var i = 0; i < 500; i++)
+            {
+                room.Items.Add(Guid.NewGuid());
+            }
+
+            room.Items.RemoveAt(3);
+            Spawn(Head).SceneObject.Destroy();
+        });
+        early.WaitUntil(() => Has("Room") && The("Room").IsOwner);
+        early.Run(() => The("Room").Label.Value = "a€€€");
+
+        var late = _session.Join(_session.NewPeer("late"), _session.Relay(loss, delay));
+        _host.Run(() => The("Room").Items.RemoveAt(0));
+        _session.WaitForAgreement();
+
+        late.Run(() =>
+        {
+            Assert.Equal([0UL, 1UL, 2UL], Network.ConnectedClientIds);
+            Assert.Equal(("a€€", 498, 1UL), (The("Room").Label.Value, The("Room").Items.Count, The("Room").OwnerClientId));
+            Assert.Equal(("Room", Vector3.Up), (The("Box").SceneObject.Parent!.Name, The("Box").Transform.Position));
+            Assert.True(The("Room").Friend.Value.TryResolve(out var friend) && friend == The("Box"));
+            Assert.True(Network.FindPlayerObject(2)!.IsOwner);
+            Assert.False(Has("Head"));
+        });
+    }
+
+    [Fact]
+    public void WhatIsSetBeforeTheSpawnComesWithItAndWhatFollowsArrivesInOrder()
+    {
+        var client = _session.Join(_session.NewPeer("client"));
+        _host.Run(() =>
+        {
+            var box = Box.Instantiate().Get<Probe>();
+            box.Count.Value = 5;
+            box.NetworkObject.Spawn();
+            box.Count.Value = 6;
+            box.Items.Add(Guid.Empty);
+            box.Items.Clear();
+            box.SendDecreeRpc();
+            box.NetworkObject.ChangeOwnership(1);
+        });
+
+        client.WaitUntil(() => Has("Box") && The("Box").IsOwner);
+        Assert.Equal(
+            ["spawn 5", "count 5>6", "Added 0", "Cleared 0", "decree at 6", "gained", "owner 0>1"],
+            client.Get(() => The("Box").Events));
+        Assert.Equal(["lost", "owner 0>1"], _host.Get(() => The("Box").Events[^2..]));
+    }
+
+    [Fact]
+    public void AWriteThatCrossesAChangeOfOwnerIsUndone()
+    {
+        var client = _session.Join(_session.NewPeer("client"));
+        _host.Run(() => Spawn(Box, owner: 1));
+        client.WaitUntil(() => Has("Box"));
+
+        client.Run(() => The("Box").Aim.Value = Vector3.One);
+        _host.Run(() => The("Box").NetworkObject.ChangeOwnership(0));
+
+        _session.WaitForAgreement();
+        Assert.Equal(Vector3.Zero, client.Get(() => The("Box").Aim.Value));
+        Assert.Equal(0, _host.CountInLog("Dropped"));
+    }
+
+    [Fact]
+    public void WritingWithoutTheRightIsRefused()
+    {
+        var client = _session.Join(_session.NewPeer("client"));
+        _host.Run(() => Spawn(Box));
+        client.WaitUntil(() => Has("Box"));
+
+        client.Run(() =>
+        {
+            var box = The("Box");
+            (box.Count.Value, box.Aim.Value) = (1, Vector3.One);
+            box.Items.Add(Guid.Empty);
+            Assert.Equal((0, Vector3.Zero, 0), (box.Count.Value, box.Aim.Value, box.Items.Count));
+            Assert.Throws<InvalidOperationException>(() => Spawn(Room));
+        });
+
+        client.AllowInLog("may not write");
+        Assert.Equal(3, client.CountInLog("may not write"));
+    }
+
+    [Fact]
+    public void ALeaversObjectsGoUnlessTheyOutliveTheirOwner()
+    {
+        var leaver = _session.Join(_session.NewPeer("leaver"));
+        var witness = _session.Join(_session.NewPeer("witness"));
+        _host.Run(() => Spawn(Box, owner: 1));
+        _host.Run(() => Spawn(Room, owner: 1));
+        _session.WaitForAgreement();
+
+        leaver.Quit();
+
+        witness.WaitUntil(() => Network.ConnectedClientIds.Count == 2);
+        witness.Run(() =>
+        {
+            Assert.False(Has("Box"));
+            Assert.Null(Network.FindPlayerObject(1));
+            Assert.Equal(["spawn 0", "owner 1>0"], The("Room").Events);
+        });
+        Assert.Equal(1, witness.CountInLog("Despawned Box while spawned: True"));
+        Assert.Equal(1, _host.CountInLog("Despawned Box while spawned: True"));
+    }
+
+    [Fact]
+    public void ASteadySessionAllocatesNothingOnTheServersMainThread()
+    {
+        const int Frames = 100;
+        var client = _session.Join(_session.NewPeer("client"));
+        _session.Join(_session.NewPeer("witness"));
+        _host.Run(() => Spawn(Head, owner: 1));
+        client.WaitUntil(() => Has("Head"));
+        var head = client.Keep(() => The("Head"));
+
+        var allocatingFrames = 0;
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            client.Run(() =>
+            {
+                head.Value.Aim.Value = head.Value.Transform.Position += Vector3.One;
+                head.Value.SendPulseRpc(Pose.Identity);
+                Peer.Engine.Step();
+            });
+            Thread.Sleep(1);
+            allocatingFrames += _host.Get(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Peer.Engine.Step();
+                return GC.GetAllocatedBytesForCurrentThread() > before ? 1 : 0;
+            });
+        }
+
+        // The first frames fill the pools.
+        Assert.InRange(allocatingFrames, 0, Frames / 4);
+        _host.WaitUntil(() => The("Head").Aim.Value.X == Frames);
+    }
+}
