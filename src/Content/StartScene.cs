@@ -1,6 +1,7 @@
 using Engine;
 using Runtime.Diagnostics;
 using Runtime.Game;
+using Runtime.Logging;
 using Runtime.Portal;
 using Utils;
 
@@ -20,12 +21,15 @@ public static class StartScene
 
     private static void AddServices(SceneObject services)
     {
+        services.Add<LogManager>();
         services.Add<DebugActivityListenerInstaller>();
         services.Add<EventManager>();
         services.Add<PhysicsEventManager>();
         services.Add<PortalSession>();
         services.Add(new GameStateManager
         {
+            NetworkManagerTemplate = SessionTemplates.NetworkManager,
+            NetworkedManagerTemplates = SessionTemplates.Managers,
             SpatialUIParent = services.AddChild("Spatial documents").Transform,
         });
     }

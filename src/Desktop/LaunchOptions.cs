@@ -22,7 +22,8 @@ public sealed record LaunchOptions
         """;
 
     // The settings and the rendering tests read these from the command line themselves, in any case.
-    private static readonly string[] RenderingSwitches = ["-force-d3d11", "-force-cubemap-probe-failure"];
+    private static readonly string[] RenderingSwitches =
+        [RenderingCapabilities.ForceD3D11Option, "-force-cubemap-probe-failure"];
 
     public string? DataPath { get; init; }
 

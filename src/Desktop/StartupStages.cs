@@ -1,6 +1,7 @@
 using Content;
 using Runtime.AssetManagement.Bson;
 using Runtime.Data;
+using Runtime.Game;
 using Runtime.Inspector;
 using Runtime.Interfaces;
 using Runtime.Portal;
@@ -17,12 +18,14 @@ internal static class StartupStages
         BsonSerialization.Initialize();
         LoadSettingsAndRegistries();
         StartScene.Template.Instantiate();
+        AfterSceneLoaded();
     }
 
     private static void ResetStaticState()
     {
         IAssetManager.Init();
         ImportState.ResetStatics();
+        RenderingCapabilities.Reset();
         AppMemberRegistry.Clear();
     }
 
@@ -30,6 +33,12 @@ internal static class StartupStages
     {
         GameSettings.OnBeforeSceneLoaded();
         IClickable.OnBeforeSceneLoaded();
+        NetworkedUserData.Init();
         Projects.Initialize();
+    }
+
+    private static void AfterSceneLoaded()
+    {
+        ExtendedNetworkManager.OnAfterSceneLoaded();
     }
 }

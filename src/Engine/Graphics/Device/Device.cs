@@ -17,6 +17,7 @@ internal sealed class Device
         using var scope = Enter();
         Gl = GL.GetApi(context.GetFunction);
         Name = Gl.GetStringS(StringName.Renderer);
+        (Vendor, Version) = (Gl.GetStringS(StringName.Vendor), Gl.GetStringS(StringName.Version));
         IsSoftware = SoftwareNames.Any(name => Name.Contains(name, StringComparison.OrdinalIgnoreCase));
         Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
@@ -34,6 +35,10 @@ internal sealed class Device
     public GL Gl { get; }
 
     public string Name { get; }
+
+    public string Vendor { get; }
+
+    public string Version { get; }
 
     public bool IsSoftware { get; }
 

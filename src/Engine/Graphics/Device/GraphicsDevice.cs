@@ -11,6 +11,13 @@ public static class GraphicsDevice
     /// <summary>The driver's name for the device; empty when there is none.</summary>
     public static string Name => Current?.Name ?? "";
 
+    public static string Vendor => Current?.Vendor ?? "";
+
+    public static string Version => Current?.Version ?? "";
+
+    /// <summary>The graphics interface through which the device is driven.</summary>
+    public static string Interface => IsOpen ? "OpenGL" : "None";
+
     /// <summary>How many meshes, textures and buffers of the application hold memory on the device.</summary>
     public static int ObjectCount => Current?.ObjectCount ?? 0;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Networking;
 
 namespace Runtime.Game;
 
@@ -9,12 +10,28 @@ public sealed class GameStateManager : Component
 
     public override int ExecutionOrder => BeforeAllOthers;
 
+    public required Template NetworkManagerTemplate { get; init; }
+
+    /// <summary>Spawned in this order whenever a server starts; they live as long as it runs.</summary>
+    public IReadOnlyList<Template> NetworkedManagerTemplates { get; init; } = [];
+
     public required Transform SpatialUIParent { get; init; }
 
     /// <summary>The spatial documents, in the order in which they are made. A dedicated server has none.</summary>
     public IReadOnlyList<Template> DocumentTemplates { get; init; } = [];
 
+    protected override void OnAwake() =>
+        NetworkManagerTemplate.Instantiate().Get<NetworkManager>().ServerStarted += SpawnNetworkedManagers;
+
     protected override void OnStart() => Mobile();
+
+    private void SpawnNetworkedManagers()
+    {
+        foreach (var template in NetworkedManagerTemplates)
+        {
+            template.Instantiate().Get<NetworkObject>().Spawn();
+        }
+    }
 
     private void Mobile()
     {

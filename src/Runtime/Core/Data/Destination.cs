@@ -1,7 +1,9 @@
+using Engine.Networking;
+
 namespace Runtime.Data;
 
 /// <summary>Where a selectable object should be. Movers write it, and the object follows.</summary>
-public sealed class Destination
+public sealed class Destination : INetworkSerializable<Destination>
 {
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
@@ -52,6 +54,16 @@ public sealed class Destination
             (var previous, _scale) = (_scale, value);
             ScaleChanged?.Invoke(previous, value);
         }
+    }
+
+    public static Destination Read(MessageReader reader) =>
+        new() { Position = reader.ReadVector3(), Rotation = reader.ReadQuaternion(), Scale = reader.ReadVector3() };
+
+    public void Write(MessageWriter writer)
+    {
+        writer.WriteVector3(_position);
+        writer.WriteQuaternion(_rotation);
+        writer.WriteVector3(_scale);
     }
 
     public void SetPositionWithoutNotify(Vector3 position) => _position = position;
