@@ -26,6 +26,7 @@ public static class StartScene
         services.Add<EventManager>();
         services.Add<PhysicsEventManager>();
         services.Add<PortalSession>();
+        AssetTemplates.Services.Instantiate(services.Transform);
         services.Add(new GameStateManager
         {
             NetworkManagerTemplate = SessionTemplates.NetworkManager,

@@ -34,6 +34,8 @@ internal static class StartupStages
         GameSettings.OnBeforeSceneLoaded();
         IClickable.OnBeforeSceneLoaded();
         NetworkedUserData.Init();
+        Inspectable.OnBeforeSceneLoaded();
+        CollisionRules.Apply();
         Projects.Initialize();
     }
 

@@ -1,4 +1,35 @@
+using Engine.Graphics;
+using Runtime.Interfaces;
+
 namespace Runtime.AssetManagement;
 
 /// <summary>A PNG image inside a document.</summary>
-public sealed class ImageBlobRef : BlobRef<byte>;
+public sealed class ImageBlobRef : BlobRef<byte>
+{
+    /// <summary>Null for a texture that is missing or destroyed.</summary>
+    public static ImageBlobRef? FromTexture(Texture2D? texture)
+    {
+        if (texture is not { IsDestroyed: false })
+        {
+            return null;
+        }
+
+        var reference = new ImageBlobRef();
+        reference.SetInline(ImageCodec.EncodePng(texture));
+        return reference;
+    }
+
+    /// <summary>A new texture, or null when the bytes are not an image.</summary>
+    public async ValueTask<Texture2D?> BuildTextureAsync(IBlobSource? source, CancellationToken cancellation = default)
+    {
+        var bytes = await GetAsync(source, cancellation);
+        try
+        {
+            return ImageCodec.Decode(bytes);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+}

@@ -92,6 +92,7 @@ public sealed class BuiltInAssetSource : Component, IAssetSource
         }
 
         asset.Guid = guid;
+        asset.Preview = ImageBlobRef.FromTexture(entry.Preview) ?? asset.Preview;
         var document = SerializedAssetBson.ToDocument(asset);
         if (BsonReferenceScanner.ReferencesIn(document).Any())
         {

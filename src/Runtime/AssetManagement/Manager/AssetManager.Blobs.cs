@@ -22,7 +22,8 @@ public sealed partial class AssetManager
     public async Task<byte[]?> ReadBlobAsync(byte[] hash, CancellationToken cancellation = default)
     {
         using var activity = Tracer.StartActivity();
-        return await ReadBlobWithoutPeersAsync(hash, cancellation);
+        return await ReadBlobWithoutPeersAsync(hash, cancellation)
+            ?? (await GetSpawnedNetworkSourceAsync() is { } peers ? await peers.ReadBlobAsync(hash, cancellation) : null);
     }
 
     public Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default) =>

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Graphics;
+using Runtime.AssetManagement.Assets;
 using Runtime.AssetManagement.Bson;
 using Runtime.Interfaces;
 using Runtime.Utils;
@@ -15,7 +17,14 @@ public sealed partial class AssetManager
 
     public async Task<ISerializedAsset?> GetSerializedAssetByGuidAsync(Guid guid, bool localSourcesOnly)
     {
-        return await GetSerializedAssetWithoutPeersAsync(guid, localSourcesOnly);
+        var found = await GetSerializedAssetWithoutPeersAsync(guid, localSourcesOnly);
+        if (found is not null || localSourcesOnly || guid == Guid.Empty)
+        {
+            return found;
+        }
+
+        // The lock has been released by now: storing a peer's answer needs it.
+        return await GetSpawnedNetworkSourceAsync() is { } peers ? await peers.GetSerializedAssetByGuidAsync(guid) : null;
     }
 
     public async Task<bool> HasSerializedAssetWithGuidAsync(Guid guid)
@@ -29,7 +38,8 @@ public sealed partial class AssetManager
         using var activity = Tracer.StartActivity();
         return await _localAssetCollection.HasSerializedAssetWithGuidAsync(guid)
             || await _builtInAssetSource.HasSerializedAssetWithGuidAsync(guid)
-            || await _cdnAssetCollection.HasSerializedAssetWithGuidAsync(guid);
+            || await _cdnAssetCollection.HasSerializedAssetWithGuidAsync(guid)
+            || (_networkSource is { } peers && await peers.HasSerializedAssetWithGuidAsync(guid));
     }
 
     /// <summary>Stores nothing and does not ask the peers.</summary>
@@ -68,6 +78,9 @@ public sealed partial class AssetManager
 
     public Task<T?> GetResolvedAssetAsync<T>(Guid guid)
         where T : EngineObject => _resolvedAssets.GetOrBuildAsync(guid, () => BuildResolvedAssetAsync<T>(guid));
+
+    public Task<Texture2D?> GetResolvedPreviewAsync(Guid guid) =>
+        _resolvedAssets.GetOrBuildPreviewAsync(guid, () => BuildResolvedPreviewAsync(guid));
 
     internal async Task<ISerializedAsset?> GetSerializedAssetWithoutPeersAsync(Guid guid, bool localSourcesOnly = false)
     {
@@ -122,4 +135,9 @@ public sealed partial class AssetManager
         Log.Error($"No {typeof(T).Name} asset with guid {guid} could be loaded.");
         return null;
     }
+
+    private async Task<Texture2D?> BuildResolvedPreviewAsync(Guid guid) =>
+        await GetSerializedAssetByGuidAsync(guid) is SerializedAsset { Preview: { } preview }
+            ? await preview.BuildTextureAsync(this)
+            : null;
 }

@@ -24,8 +24,12 @@ public sealed partial class AssetManager : Component, IAssetManager
     private IAssetSource _builtInAssetSource = new DummyAssetCollection();
     private IAssetAndBlobCollection _cdnAssetCollection = new DummyAssetCollection();
 
-    public AssetManager() =>
+    public AssetManager()
+    {
         _assetsChangedNotifyTask = new(ChangeNotificationSeconds, () => OnAssetsChanged?.Invoke());
+        _activeSpawner = _localSpawner = new LocalAssetSpawner(this);
+        _activeSpawner.OnSpawnedAssetsChanged += NotifySpawnedAssetsChanged;
+    }
 
     /// <summary>Raised at the first change, and then at most once every three seconds.</summary>
     public event Action? OnAssetsChanged;
@@ -52,6 +56,7 @@ public sealed partial class AssetManager : Component, IAssetManager
 
         _sweep = new BlobSweep(_localAssetCollection, _localAssetCollection, _builtInAssetSource);
         IAssetManager.Instance = this;
+        WaitingObjects = 0;
         ConnectPortal();
     }
 

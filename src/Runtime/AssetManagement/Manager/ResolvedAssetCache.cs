@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 using Builds = System.Collections.Generic.Dictionary<System.Guid, System.Threading.Tasks.Task<Engine.EngineObject?>>;
 
 namespace Runtime.AssetManagement;
@@ -18,8 +19,8 @@ internal sealed class ResolvedAssetCache
     public Task<T?> GetOrBuildAsync<T>(Guid guid, Func<Task<T?>> build)
         where T : EngineObject => GetOrBuildAsync(_assets, guid, build);
 
-    public Task<T?> GetOrBuildPreviewAsync<T>(Guid guid, Func<Task<T?>> build)
-        where T : EngineObject => GetOrBuildAsync(_previews, guid, build);
+    public Task<Texture2D?> GetOrBuildPreviewAsync(Guid guid, Func<Task<Texture2D?>> build) =>
+        GetOrBuildAsync(_previews, guid, build);
 
     public void Invalidate(Guid guid)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 
 namespace Runtime.Rendering.Harmonics;
 
@@ -101,5 +102,12 @@ public static class SHUtility
         Vector4 Linear(int c) => new(sh[c, 3], sh[c, 1], sh[c, 2], sh[c, 0] - sh[c, 6]);
 
         Vector4 Quadratic(int c) => new(sh[c, 4], sh[c, 5], 3 * sh[c, 6], sh[c, 7]);
+    }
+
+    /// <summary>The same seven vectors, in the form that can be written to a renderer or a material.</summary>
+    public static AmbientProbe ToAmbientProbe(EngineSphericalHarmonicsL2 sh)
+    {
+        var v = GetShaderCoefficients(sh);
+        return new AmbientProbe(v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
     }
 }

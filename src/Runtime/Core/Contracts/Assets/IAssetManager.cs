@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Engine.Graphics;
 using MongoDB.Bson;
 using Runtime.Data.Documents;
 
@@ -12,6 +14,8 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>Raised with the hash after every successful create, even of a blob that was already there.</summary>
     event Action<byte[]>? BlobStored;
 
+    event Action? OnSpawnedAssetsChanged;
+
     /// <summary>The manager of this process; null until it has woken.</summary>
     static IAssetManager? Instance { get; set; }
 
@@ -19,6 +23,11 @@ public interface IAssetManager : IAssetAndBlobCollection
     static IAssetManager Current => Instance ?? throw new InvalidOperationException("There is no asset manager yet.");
 
     IAssetGroupCollection AssetGroups { get; }
+
+    IReadOnlyList<SpawnedAssetEntry> SpawnedAssets { get; }
+
+    /// <summary>True while some spawned asset still waits for its data.</summary>
+    bool IsLoadingSpawnedAssets { get; }
 
     static void Init() => Instance = null;
 
@@ -36,6 +45,9 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>The object built from a document. It is shared by all who ask, so none may destroy it.</summary>
     Task<T?> GetResolvedAssetAsync<T>(Guid guid)
         where T : EngineObject;
+
+    /// <summary>The asset's preview, shared like a built object; null when it has none.</summary>
+    Task<Texture2D?> GetResolvedPreviewAsync(Guid guid);
 
     /// <summary>Reads a blob from this device alone.</summary>
     Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default);
@@ -64,4 +76,10 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>Lists documents on this device alone.</summary>
     Task<Guid[]> GetStoredAssetGuidsByTypeAsync<T>()
         where T : class, ISerializedAsset;
+
+    void RequestSpawningAssetWithGuid(Guid guid, Vector3 position, Quaternion rotation);
+
+    void RequestDestroyingSpawnedAsset(ulong spawnedObjectId);
+
+    bool TryGetSpawnedAssetObject(ulong spawnedObjectId, [NotNullWhen(true)] out SceneObject? spawnedObject);
 }

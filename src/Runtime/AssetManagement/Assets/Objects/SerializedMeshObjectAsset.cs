@@ -1,0 +1,149 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using MongoDB.Bson.Serialization.Attributes;
+using Runtime.Data;
+using Runtime.Interfaces;
+using Runtime.Rendering.Harmonics;
+using Runtime.Utils;
+
+namespace Runtime.AssetManagement.Assets;
+
+/// <summary>A visible object. Its mesh, materials and collider meshes are documents that many objects share.</summary>
+public class SerializedMeshObjectAsset : SerializedObjectAsset
+{
+    [BsonElement]
+    public CollisionType CollisionType { get; set; }
+
+    [BsonElement]
+    public Guid MeshGuid { get; set; }
+
+    [BsonElement]
+    public Guid[] MaterialGuids { get; set; } = [];
+
+    /// <summary>The lightmap page of each material slot, for baking; a missing entry is page 0.</summary>
+    [BsonElement]
+    public int[] MaterialLightmapPages { get; set; } = [];
+
+    [BsonElement]
+    public Guid[] ColliderGuids { get; set; } = [];
+
+    /// <summary>The ambient light on those of the materials that have no baked map.</summary>
+    [BsonElement]
+    [BsonIgnoreIfNull]
+    public EngineSphericalHarmonicsL2? SphericalHarmonics { get; set; }
+
+    /// <summary>Whether nothing may be placed on the object.</summary>
+    [BsonElement]
+    public bool IsBlocked { get; set; }
+
+    public override async Task CopyDataFromAsync(SceneObject asset)
+    {
+        await base.CopyDataFromAsync(asset);
+        if (asset.Find<MeshFilter>() is { } filter)
+        {
+            MeshGuid = await StoreAsync<Mesh, SerializedMeshAsset>(filter.Mesh);
+        }
+
+        if (asset.FindAll<MeshCollider>() is [var first, ..] colliders)
+        {
+            CollisionType = first.IsConvex ? CollisionType.Convex : CollisionType.Mesh;
+            ColliderGuids = await StoreEachAsync<Mesh, SerializedMeshAsset>(colliders.Select(collider => collider.Mesh));
+        }
+
+        if (asset.Find<MeshRenderer>() is { } renderer)
+        {
+            MaterialGuids = await StoreEachAsync<Material, SerializedMaterialAsset>(renderer.Materials);
+        }
+
+        IsBlocked = asset.Name.StartsWith(NamePrefixes.Blocked, StringComparison.Ordinal);
+        var neutralLighting = default(EngineSphericalHarmonicsL2);
+        neutralLighting.AddAmbientLight(Color.White);
+        SphericalHarmonics = neutralLighting;
+    }
+
+    public override async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
+    {
+        // Everything is asked for before anything is awaited, so that downloads and builds overlap.
+        var mesh = MeshGuid == Guid.Empty ? null : ResolveAsync<Mesh>(MeshGuid);
+        var materials = Task.WhenAll(MaterialGuids.Select(ResolveAsync<Material>));
+        var colliderMeshes = Task.WhenAll(ColliderGuids.Select(ResolveColliderMeshAsync));
+
+        await base.ApplyDataToAsync(obj, method);
+        if (mesh is not null)
+        {
+            obj.Add(new MeshFilter { Mesh = await mesh });
+        }
+
+        if (MaterialGuids.Length > 0)
+        {
+            AddRenderer(obj, await materials);
+        }
+
+        foreach (var colliderMesh in await colliderMeshes)
+        {
+            obj.Add(new MeshCollider { IsConvex = CollisionType == CollisionType.Convex, Mesh = colliderMesh });
+        }
+    }
+
+    private static Task<Guid> StoreAsync<T, TDocument>(T? resource)
+        where T : Resource
+        where TDocument : class, ISerializedAsset<T>, new() =>
+        IAssetManager.Current.GetOrCreateSerializedAssetGuidAsync<T, TDocument>(
+            resource ?? throw new InvalidOperationException($"An object with an empty {typeof(T).Name} slot cannot be stored."));
+
+    private static async Task<Guid[]> StoreEachAsync<T, TDocument>(IEnumerable<T?> resources)
+        where T : Resource
+        where TDocument : class, ISerializedAsset<T>, new()
+    {
+        var guids = new List<Guid>();
+        foreach (var resource in resources)
+        {
+            guids.Add(await StoreAsync<T, TDocument>(resource));
+        }
+
+        return [.. guids];
+    }
+
+    private static bool TakesAmbientLight(Material material) =>
+        material.Properties.Has(MaterialId.GlobalIlluminationMap)
+        && material.Properties.GetTexture(MaterialId.GlobalIlluminationMap) is null;
+
+    private async Task<T> ResolveAsync<T>(Guid guid)
+        where T : Resource
+    {
+        var resource = await IAssetManager.Current.GetResolvedAssetAsync<T>(guid)
+            ?? throw new InvalidDataException($"{typeof(T).Name} {guid} of '{Name}' could not be loaded.");
+        resource.Name = guid.ToString();
+        return resource;
+    }
+
+    private async Task<Mesh> ResolveColliderMeshAsync(Guid guid)
+    {
+        var mesh = await ResolveAsync<Mesh>(guid);
+        if (CollisionType != CollisionType.Convex)
+        {
+            await MeshCollider.PrepareAsync(mesh);
+        }
+
+        return mesh;
+    }
+
+    private void AddRenderer(SceneObject obj, Material[] materials)
+    {
+        var renderer = obj.Add(new MeshRenderer { Materials = materials });
+        if (IsBlocked)
+        {
+            renderer.RenderingLayers |= LayerMask.Of(RenderingLayers.Blocked);
+        }
+
+        // The materials are shared, so the object's own light goes on its renderer.
+        if (SphericalHarmonics is { } lighting
+            && MeshGuid != Guid.Empty
+            && !ImportState.InProgress
+            && materials.Any(TakesAmbientLight))
+        {
+            SHUtility.ToAmbientProbe(lighting).WriteTo(renderer.Overrides);
+        }
+    }
+}

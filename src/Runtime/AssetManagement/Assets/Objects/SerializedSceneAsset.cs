@@ -1,0 +1,25 @@
+using Engine;
+using MongoDB.Bson.Serialization.Attributes;
+using Runtime.Interfaces;
+using Runtime.Utils;
+
+namespace Runtime.AssetManagement.Assets;
+
+/// <summary>The root of an imported model. Spawning one replaces everything that was spawned before.</summary>
+public sealed class SerializedSceneAsset : SerializedObjectAsset
+{
+    /// <summary>The <see cref="SerializedObjectGroupAsset"/> of the scene's placeables; empty for none.</summary>
+    [BsonElement]
+    public Guid ObjectGroup { get; set; }
+
+    public override async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
+    {
+        await base.ApplyDataToAsync(obj, method);
+
+        // Merely asking brings the group onto this device, and so into its library.
+        if (ObjectGroup != Guid.Empty)
+        {
+            IAssetManager.Current.GetSerializedAssetByGuidAsync(ObjectGroup).PrintExceptionsOnFaulted();
+        }
+    }
+}

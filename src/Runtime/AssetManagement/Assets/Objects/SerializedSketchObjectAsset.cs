@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Runtime.AssetManagement.Assets;
+
+/// <summary>A sketching tool. Its template is the whole of it, so it is never copied from a live object.</summary>
+public sealed class SerializedSketchObjectAsset : SerializedObjectAsset
+{
+    public override Vector3 PlacementSize => new(0.2f);
+
+    public override Task CopyDataFromAsync(SceneObject asset) =>
+        Task.FromException(new NotImplementedException("A sketching tool cannot be saved from the scene."));
+
+    public override Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method) => Task.CompletedTask;
+}

@@ -1,0 +1,4 @@
+namespace Runtime.AssetManagement.Assets;
+
+/// <summary>The place in a scene at which its visitors arrive.</summary>
+public sealed class SerializedWaypointAsset : SerializedObjectAsset;

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using Engine;
+using Engine.Networking;
+using Runtime.AssetManagement.Assets;
+using Runtime.AssetManagement.Bson;
+using Runtime.Interfaces;
+using Runtime.Utils;
+
+namespace Runtime.AssetManagement;
+
+/// <summary>Spawns assets for everyone in a session. Any peer may ask; the server does it and keeps the list.</summary>
+public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawner
+{
+    private readonly ReplicatedList<SpawnedNetworkAsset> _spawnedNetworkObjectAssets = new();
+    private readonly List<SpawnedAssetEntry> _spawnedAssets = [];
+
+    public event Action? OnSpawnedAssetsChanged;
+
+    public IReadOnlyList<SpawnedAssetEntry> SpawnedAssets => _spawnedAssets;
+
+    public void RequestSpawn(Guid guid, Vector3 position, Quaternion rotation) =>
+        SendSpawnAssetOnServerRpc(guid, position, rotation);
+
+    public void RequestDestroy(ulong spawnedObjectId) => SendDestroySpawnedAssetOnServerRpc(spawnedObjectId);
+
+    public bool TryGetSpawnedAssetObject(ulong spawnedObjectId, [NotNullWhen(true)] out SceneObject? spawnedObject)
+    {
+        spawnedObject = NetworkManager.Instance?.SpawnedObjects.GetValueOrDefault(spawnedObjectId)?.SceneObject;
+        return spawnedObject is not null;
+    }
+
+    public void DestroyAllSpawnedAssets()
+    {
+        foreach (var entry in _spawnedAssets.ToArray())
+        {
+            RequestDestroy(entry.ObjectId);
+        }
+    }
+
+    protected override void OnNetworkSpawn()
+    {
+        _spawnedNetworkObjectAssets.Changed += OnListChanged;
+        RebuildEntries();
+        if (IAssetManager.Instance is AssetManager manager)
+        {
+            manager.RegisterSpawner(this);
+        }
+        else
+        {
+            Log.Error("NetworkAssetSpawner spawned without an AssetManager instance!");
+        }
+    }
+
+    protected override void OnNetworkDespawn()
+    {
+        _spawnedNetworkObjectAssets.Changed -= OnListChanged;
+        (IAssetManager.Instance as AssetManager)?.UnregisterSpawner(this);
+    }
+
+    [RemoteCall(1619709653, To = Recipients.Server, From = Senders.Everyone)]
+    private void SpawnAssetOnServerRpc(Guid guid, Vector3 position, Quaternion rotation)
+    {
+        Log.Info($"Spawning asset {guid} on server");
+        SpawnAsync(guid, position, rotation).PrintExceptionsOnFaulted();
+    }
+
+    [RemoteCall(1605013714, To = Recipients.Server, From = Senders.Everyone)]
+    private void DestroySpawnedAssetOnServerRpc(ulong objectId)
+    {
+        if (!RemoveEntry(objectId))
+        {
+            Log.Warning("Server was asked to destroy spawned asset that does not exist!");
+        }
+        else if (TryGetSpawnedAssetObject(objectId, out var spawned))
+        {
+            SceneObjectUtils.RecursiveDestroy(spawned.Transform);
+        }
+        else
+        {
+            Log.Error("Server couldn't find NetworkObject of spawned asset to destroy!");
+        }
+    }
+
+    private async Task SpawnAsync(Guid guid, Vector3 position, Quaternion rotation)
+    {
+        var stopwatch = Stopwatch.StartNew();
+        var document = await IAssetManager.Current.GetSerializedAssetByGuidAsync(guid);
+        if (!IsSpawned)
+        {
+            return;
+        }
+
+        if (document is not SerializedObjectAsset asset)
+        {
+            throw new InvalidDataException($"No object asset with guid {guid} could be loaded.");
+        }
+
+        if (asset is SerializedSceneAsset)
+        {
+            Log.Info($"Loading scene {asset.Name} with guid {guid} on server");
+            DestroyAllSpawnedAssets();
+        }
+
+        var loader = NetworkObjectAssetFactory.Instantiate(asset, position, rotation).Get<ObjectAssetLoader>();
+        loader.NetworkObject.Spawn();
+        var entry = new SpawnedAssetEntry(loader.NetworkObjectId, guid, SerializedAssetTypes.NameOf(asset.GetType()));
+        loader.OnDespawnOnServer += () => RemoveEntry(entry.ObjectId);
+        loader.SetAsset(asset);
+        _spawnedNetworkObjectAssets.Add(new SpawnedNetworkAsset(entry));
+        if (await loader.WaitForApplyAsync())
+        {
+            Log.Info($"Loaded asset {guid} in {stopwatch.ElapsedMilliseconds} ms");
+        }
+    }
+
+    private bool RemoveEntry(ulong objectId) =>
+        _spawnedAssets.FindIndex(entry => entry.ObjectId == objectId) is >= 0 and var index
+        && _spawnedNetworkObjectAssets.Remove(new SpawnedNetworkAsset(_spawnedAssets[index]));
+
+    private void OnListChanged(ListChange<SpawnedNetworkAsset> change)
+    {
+        RebuildEntries();
+        OnSpawnedAssetsChanged?.Invoke();
+    }
+
+    private void RebuildEntries()
+    {
+        _spawnedAssets.Clear();
+        _spawnedAssets.AddRange(_spawnedNetworkObjectAssets.Select(element => element.Entry));
+    }
+}

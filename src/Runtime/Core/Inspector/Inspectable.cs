@@ -1,0 +1,61 @@
+using Engine;
+using Runtime.AssetManagement;
+using Runtime.Interfaces;
+
+namespace Runtime.Inspector;
+
+/// <summary>Marks an object that users find in the object list and edit in the toolbar, once it has loaded.</summary>
+public sealed class Inspectable : Component, INotifyAssetDataApplied
+{
+    private static readonly List<Inspectable> Registry = [];
+
+    public static event Action<Inspectable>? Registered;
+
+    public static event Action<Inspectable>? Unregistered;
+
+    /// <summary>In the order of their registration.</summary>
+    public static IReadOnlyList<Inspectable> All => Registry;
+
+    public bool IsRegistered { get; private set; }
+
+    public static void OnBeforeSceneLoaded()
+    {
+        Registry.Clear();
+        (Registered, Unregistered) = (null, null);
+    }
+
+    public void Register()
+    {
+        if (!IsRegistered)
+        {
+            IsRegistered = true;
+            Registry.Add(this);
+            Registered?.Invoke(this);
+        }
+    }
+
+    public void OnAssetDataApplied() => Register();
+
+    /// <summary>What to select for this object: the first clickable that belongs to no inspectable inside it.</summary>
+    public IClickable? GetPrimaryClickable() =>
+        SceneObject.FindAllInChildren<IClickable>()
+            .Find(clickable => clickable.OwnerComponent.SceneObject.FindInParents<Inspectable>() == this);
+
+    protected override void OnStart()
+    {
+        if (SceneObject.Find<ObjectAssetLoader>() is null)
+        {
+            Register();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsRegistered)
+        {
+            IsRegistered = false;
+            Registry.Remove(this);
+            Unregistered?.Invoke(this);
+        }
+    }
+}

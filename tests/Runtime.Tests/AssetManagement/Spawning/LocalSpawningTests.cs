@@ -1,0 +1,118 @@
+using Content;
+using Engine;
+using Runtime.AssetManagement;
+using Runtime.AssetManagement.Assets;
+using Runtime.AssetManagement.Bson;
+using Runtime.Inspector;
+
+namespace Runtime.Tests.AssetManagement;
+
+public sealed class LocalSpawningTests : IDisposable
+{
+    private readonly AssetRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void EveryKindOfObjectHasATemplateThatItCanBeAppliedTo()
+    {
+        foreach (var name in SerializedAssetTypes.NamesOfKind<SerializedObjectAsset>())
+        {
+            var document = (SerializedAsset)Activator.CreateInstance(SerializedAssetTypes.ByName[name])!;
+
+            Assert.True(_rig.Spawn(_rig.Store(document)).Get<ObjectAssetLoader>().IsAssetDataApplied, name);
+            Assert.Equal(name, _rig.Manager.SpawnedAssets[^1].AssetTypeName);
+        }
+    }
+
+    [Fact]
+    public void ASceneReplacesWhatWasSpawnedAndOtherThingsJoinIt()
+    {
+        var chairGuid = _rig.Store(new SerializedPlaceableObjectAsset { Name = "Chair" });
+        var sceneGuid = _rig.Store(new SerializedSceneAsset { Name = "Flat" });
+        var oldChair = _rig.Spawn(chairGuid);
+
+        _rig.Spawn(sceneGuid);
+        var chair = _rig.Spawn(chairGuid);
+
+        Assert.True(oldChair.IsDestroyed);
+        Assert.Equal([sceneGuid, chairGuid], _rig.Manager.SpawnedAssets.Select(entry => entry.AssetGuid));
+        Assert.Equal(["Flat", "Chair"], Inspectable.All.Select(inspectable => inspectable.Name));
+
+        chair.DestroyImmediately();
+        Assert.Single(_rig.Manager.SpawnedAssets);
+    }
+
+    [Theory]
+    [InlineData("missing", "could not be loaded")]
+    [InlineData("cycle", "contains itself")]
+    [InlineData("no mesh", "Mesh")]
+    [InlineData("no shader", "Material")]
+    public void ABrokenPartFailsTheWholeAndEndsTheLoading(string fault, string error)
+    {
+        var rootGuid = Guid.NewGuid();
+        var broken = fault switch
+        {
+            "missing" => Guid.NewGuid(),
+            "cycle" => rootGuid,
+            "no mesh" => _rig.Store(new SerializedMeshObjectAsset { MeshGuid = Guid.NewGuid() }),
+            _ => _rig.Store(new SerializedMeshObjectAsset
+            {
+                MaterialGuids = [_rig.Store(new SerializedMaterialAsset { ShaderName = "Velvet" })],
+            }),
+        };
+        var middle = _rig.Store(new SerializedObjectAsset { SubObjects = [broken], SubObjectTransforms = [new()] });
+        _rig.Store(new SerializedPlaceableObjectAsset { Guid = rootGuid, SubObjects = [middle], SubObjectTransforms = [new()] });
+
+        var loader = _rig.Spawn(rootGuid).Get<ObjectAssetLoader>();
+
+        Assert.True(loader is { IsAssetDataApplied: false, HasApplyFailed: true });
+        Assert.Empty(Inspectable.All);
+        Assert.Equal(0, AssetManager.WaitingObjects);
+        _rig.Log.Expect(error);
+        _rig.Log.Expect("could not be applied");
+    }
+
+    [Fact]
+    public void DestroyingAnObjectThatIsLoadingEndsItsWorkInSilence()
+    {
+        var leaf = _rig.Store(new SerializedObjectAsset());
+        var guid = _rig.Store(new SerializedSceneAsset { SubObjects = [leaf], SubObjectTransforms = [new()] });
+        Task<bool>? wait = null;
+        _rig.Manager.OnSpawnedAssetsChanged += () =>
+        {
+            if (_rig.Manager.SpawnedAssets is [var entry] && _rig.Manager.TryGetSpawnedAssetObject(entry.ObjectId, out var obj))
+            {
+                wait = obj.Get<ObjectAssetLoader>().WaitForApplyAsync();
+                MainThread.Post(obj.DestroyImmediately);
+            }
+        };
+
+        _rig.Manager.RequestSpawningAssetWithGuid(guid, Vector3.Zero, Quaternion.Identity);
+        _rig.Engine.StepUntil(() => wait is { IsCompleted: true } && AssetManager.WaitingObjects == 0);
+
+        Assert.False(wait!.Result);
+        Assert.False(_rig.Manager.IsLoadingSpawnedAssets);
+        Assert.Empty(Scene.Main.FindAll<ObjectAssetLoader>());
+    }
+
+    [Fact]
+    public void TheFirstEntryWhoseMembersAreSetChoosesTheTemplate()
+    {
+        var factory = NetworkObjectAssetFactory.Instance!;
+        factory.TypesWithNetworkObjectTemplates =
+        [
+            new(nameof(SerializedMeshObjectAsset), AssetTemplates.Human, "Name", "MeshGuid"),
+            new(nameof(SerializedMeshObjectAsset), AssetTemplates.Scene, "Nonesuch"),
+            new(nameof(SerializedMeshObjectAsset), AssetTemplates.Plain),
+        ];
+
+        Assert.Same(AssetTemplates.Human, TemplateOf(new SerializedMeshObjectAsset { Name = "", MeshGuid = Guid.NewGuid() }));
+        Assert.Same(AssetTemplates.Plain, TemplateOf(new SerializedMeshObjectAsset { Name = "" }));
+        Assert.Null(TemplateOf(new SerializedPlaceableObjectAsset()));
+        _rig.Log.Expect("SerializedMeshObjectAsset has no public field or property 'Nonesuch'");
+
+        Template? TemplateOf(SerializedObjectAsset asset) =>
+            factory.InstantiateTemplateForSerializedObjectAsset(asset, Vector3.Zero, Quaternion.Identity)?.Template;
+    }
+}
