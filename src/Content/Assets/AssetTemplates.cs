@@ -43,6 +43,8 @@ public static class AssetTemplates
             LinearDamping = DoorDamping,
             AngularDamping = DoorDamping,
         });
+        root.Add<NetworkTransform>();
+        root.Add<NetworkRigidbody>();
     });
 
     public static Template AmbientHint { get; } = Loadable("Ambient hint asset", root => root.Add<AmbientLightSetter>());

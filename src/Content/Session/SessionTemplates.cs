@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Networking;
+using Runtime.AssetManagement;
 using Runtime.Data;
 using Runtime.Game;
 using Runtime.Logging;
@@ -20,6 +21,8 @@ public static class SessionTemplates
     public static IReadOnlyList<Template> Managers { get; } =
     [
         Manager<RemoteLogBridge>(),
+        Manager<NetworkAssetSource>(),
+        Manager<NetworkAssetSpawner>(),
     ];
 
     public static Template NetworkManager { get; } = new("Network manager", root =>
@@ -33,6 +36,7 @@ public static class SessionTemplates
     private static IReadOnlyList<Template> Spawnable =>
     [
         .. Managers,
+        .. AssetTemplates.Spawnable,
     ];
 
     private static Template Manager<T>()

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Networking;
 using Engine.Physics;
 using MongoDB.Bson.Serialization.Attributes;
 using Runtime.Utils;
@@ -35,6 +36,7 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
             if (method == InstantiateMethod.Client)
             {
                 // Without a body of its own, the door's colliders move with the carrier, whoever simulates that.
+                obj.Get<NetworkRigidbody>().Destroy();
                 body.Destroy();
                 return;
             }
