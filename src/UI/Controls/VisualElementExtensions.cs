@@ -20,4 +20,14 @@ public static class VisualElementExtensions
         var parent = anchor.Parent ?? throw new ArgumentException("The anchor has no parent.", nameof(anchor));
         parent.Insert(parent.IndexOf(anchor) + 1, element);
     }
+
+    /// <summary>Sets the inline background picture. Null shows none, even where a style sheet gives one.</summary>
+    internal static void ShowBackground(this Element element, Texture2D? texture)
+    {
+        element.Style.Set("background-image: none");
+        if (texture is not null)
+        {
+            element.Style.BackgroundImage = texture;
+        }
+    }
 }
