@@ -1,7 +1,7 @@
-using Runtime.Utils;
-
+using Engine.Networking;
 using Engine.Xr;
 using Runtime.Player;
+using Runtime.Utils;
 
 namespace Desktop;
 
@@ -17,7 +17,11 @@ public static class Startup
         }
 
         StartupStages.Run();
-        if (options.IsDemo || portal.IsRoom)
+        if (options.IsServer)
+        {
+            DedicatedServer.StartAsync(options.Port ?? UdpTransport.DefaultPort, portal).PrintExceptionsOnFaulted();
+        }
+        else if (options.IsDemo)
         {
             portal.SignInAsync().PrintExceptionsOnFaulted();
         }

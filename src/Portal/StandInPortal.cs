@@ -12,6 +12,7 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
 
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(1);
 
+    private readonly FileStream _claim;
     private readonly Database _database;
     private readonly Accounts _accounts;
     private readonly OneTimeCodes _codes;
@@ -20,9 +21,9 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
     private readonly WebApplication _web;
     private int _isDisposed;
 
-    private StandInPortal(PortalOptions options, Database database)
+    private StandInPortal(PortalOptions options, FileStream claim, Database database)
     {
-        _database = database;
+        (_claim, _database) = (claim, database);
         _accounts = new Accounts(database);
         _codes = new OneTimeCodes(database, options.Time);
         _standingCode = new StandingCode(_accounts, _codes, options.ShowCode);
@@ -47,11 +48,18 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
     /// </summary>
     public static Task<StandInPortal> StartAsync(PortalOptions options) => Task.Run(async () =>
     {
-        var database = new Database(options.DataPath);
+        if (options.Urls.Contains("https:", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException("The portal speaks plain HTTP; for HTTPS, put a reverse proxy in front of it.");
+        }
+
+        var claim = Claim(options.DataPath);
+        Database? database = null;
         StandInPortal? portal = null;
         try
         {
-            portal = new StandInPortal(options, database);
+            database = new Database(options.DataPath);
+            portal = new StandInPortal(options, claim, database);
             await portal._web.StartAsync();
             portal._standingCode.Renew();
             return portal;
@@ -59,7 +67,8 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
         catch
         {
             await (portal?.DisposeAsync() ?? ValueTask.CompletedTask);
-            database.Dispose();
+            database?.Dispose();
+            claim.Dispose();
             throw;
         }
     });
@@ -76,11 +85,19 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
             await _web.StopAsync().ConfigureAwait(false);
             await _web.DisposeAsync().ConfigureAwait(false);
             _database.Dispose();
+            _claim.Dispose();
         }
     }
 
     /// <summary>Blocks until the portal has stopped; safe on a thread that has a synchronisation context.</summary>
     public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
+    // A portal begins by clearing away unfinished uploads and rooms, which must not be those of a running one.
+    private static FileStream Claim(string dataPath) => new(
+        Path.Combine(Directory.CreateDirectory(dataPath).FullName, "portal.lock"),
+        FileMode.OpenOrCreate,
+        FileAccess.ReadWrite,
+        FileShare.None);
 
     // The empty builder reads no settings from files or the environment, logs nothing and starts fastest.
     private static WebApplication CreateWebApplication(string urls)

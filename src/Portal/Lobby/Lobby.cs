@@ -12,8 +12,16 @@ internal sealed class Lobby
     private readonly Func<string> _portalAddress;
     private bool _isClosed;
 
-    public Lobby(string folder, string? serverProgram, Func<string> portalAddress) =>
+    public Lobby(string folder, string? serverProgram, Func<string> portalAddress)
+    {
         (_folder, _serverProgram, _portalAddress) = (Path.GetFullPath(folder), serverProgram, portalAddress);
+
+        // What is here was left by a portal that was killed.
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
 
     public IEnumerable<Room> OpenRooms => LiveRooms().Where(room => room.IsOpen);
 
