@@ -15,8 +15,8 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
     [InlineData(false)]
     public void AGroupArrivesByteForByteOnAnotherDevice(bool isBatched)
     {
-        _proxy.Spoil("/Asset/get-many", isBatched ? FaultyProxy.Pass : FaultyProxy.Answer(404));
-        using var device = SignIn();
+        using var device = SignIn(isBatched);
+        var singleRequests = _proxy.Requests("/Asset/get").Length;
         var group = Assert.Single(
             device.Engine.Run(() => device.Assets.SyncPortalAssetGroupsAsync(Projects.CurrentProjectId))!);
         var (assets, blobs) = device.Engine.Run(() => device.Assets.GetGroupContentNotStoredAsync(group));
@@ -25,7 +25,7 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
 
         Assert.True(device.Engine.Run(() => device.Assets.DownloadAssetGroupAsync(group)));
 
-        Assert.Equal(isBatched, _proxy.Requests("/Asset/get").Length < UploadedGroup.AssetCount);
+        Assert.Equal(isBatched ? 0 : UploadedGroup.AssetCount, _proxy.Requests("/Asset/get").Length - singleRequests);
         AssertHoldsEverything(device);
     }
 
@@ -37,8 +37,7 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
     [InlineData("wrong document", "could not be downloaded.")]
     public void AFaultyPortalFailsTheDownloadAndLeavesTheStoreUnharmed(string fault, string logged)
     {
-        _proxy.Spoil("/Asset/get-many", fault == "wrong document" ? FaultyProxy.Answer(404) : FaultyProxy.Pass);
-        using var device = SignIn();
+        using var device = SignIn(isBatched: fault != "wrong document");
         var first = new AssetGroup { AssetGuids = [uploaded.Group.AssetGuids[0]] };
         var (path, spoil) = fault switch
         {
@@ -112,13 +111,15 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
         Assert.Equal([hash, uploaded.Group.BlobHashes[1]], group.BlobHashes);
     }
 
-    private PortalDevice SignIn()
+    private PortalDevice SignIn(bool isBatched = true)
     {
+        _proxy.Spoil("/Asset/get-many", isBatched ? FaultyProxy.Pass : FaultyProxy.Answer(404));
         var device = new PortalDevice(_proxy.Address, uploaded.Token);
-        device.Engine.StepUntil(() => _proxy.Requests("/Asset/get-many").Length > 0);
 
-        // One more round trip, by which time the answer to the probe for batches is in.
-        device.Engine.Run(() => device.Assets.SyncPortalAssetGroupsAsync(Projects.CurrentProjectId));
+        // The first batch request is the client's probe; a second shows that it has taken the answer in.
+        device.Engine.StepUntil(() => !isBatched
+            || (device.Engine.Run(() => device.Assets.GetSerializedAssetBytesByGuidAsync(Guid.NewGuid())) is null
+                && _proxy.Requests("/Asset/get-many").Length > 1));
         return device;
     }
 

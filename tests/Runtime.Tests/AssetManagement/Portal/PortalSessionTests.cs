@@ -42,7 +42,7 @@ public sealed class PortalSessionTests(TestPortal portal) : IClassFixture<TestPo
     {
         var token = portal.IssueToken();
         using var device = Start(token);
-        device.Engine.Run(() => device.Assets.SyncPortalAssetGroupsAsync(Projects.CurrentProjectId));
+        device.Log.Allow("Portal request Asset/groups");
         device.Engine.Run(device.Session.RevokeTokenAsync);
         device.Session.SignOut();
 
