@@ -40,7 +40,7 @@ internal sealed class DropdownMenu : Element
         var anchor = _owner.Input.PanelBounds;
         var height = panel.Root.Layout.Height;
         var (above, below) = (anchor.Y - 2 * Margin, height - anchor.Max.Y - 2 * Margin);
-        var opensDown = below >= Math.Min(TallestList, anchor.Height * (_owner.Choices.Count + 1)) || below >= above;
+        var opensDown = below >= Math.Min(TallestList, anchor.Height * _owner.Choices.Count + 3 * Margin) || below >= above;
         _list.Style.Left = anchor.X;
         _list.Style.Width = anchor.Width;
         _list.Style.Top = opensDown ? anchor.Max.Y + Margin : null;
