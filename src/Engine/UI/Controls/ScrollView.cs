@@ -35,6 +35,7 @@ public class ScrollView : Element
 
     public sealed override Element ContentContainer { get; } = new Element().WithClass("scroll-view__content");
 
+    /// <summary>Also the direction in which the children follow each other.</summary>
     public ScrollDirection Direction
     {
         get;
@@ -43,7 +44,8 @@ public class ScrollView : Element
             field = value;
             SetClass("scroll-view--vertical", IsVertical);
             SetClass("scroll-view--horizontal", !IsVertical);
-            _viewport.Style.FlexDirection = _scroller.Style.FlexDirection = IsVertical ? FlexDirection.Column : FlexDirection.Row;
+            _viewport.Style.FlexDirection = _scroller.Style.FlexDirection = ContentContainer.Style.FlexDirection =
+                IsVertical ? FlexDirection.Column : FlexDirection.Row;
             Refresh();
         }
     }

@@ -56,9 +56,10 @@ internal sealed record MarkupSetting(Action<Element> Apply, (bool IsLast, int De
         _ when type == typeof(MarkupTemplate) => MarkupTemplate.Load(text),
         _ when type == typeof(Color) =>
             Color.TryParseHtml(text, out var color) ? color : throw new FormatException($"\"{text}\" is no colour."),
-        _ when type == typeof(Vector3) => text.Split(',').Select(part => float.Parse(part, CultureInfo.InvariantCulture)).ToArray() is [var x, var y, var z]
+        _ when type == typeof(Vector3) => text.Split(',').Select(ParseFloat).ToArray() is [var x, var y, var z]
             ? new Vector3(x, y, z)
             : throw new FormatException($"\"{text}\" is not three numbers."),
+        _ when type == typeof(float) => ParseFloat(text),
         { IsEnum: true } => Enum.TryParse(type, text.Replace("-", ""), ignoreCase: true, out var value)
             ? value
             : throw new FormatException($"\"{text}\" is none of {string.Join(", ", Enum.GetNames(type))}."),
@@ -66,6 +67,9 @@ internal sealed record MarkupSetting(Action<Element> Apply, (bool IsLast, int De
         { IsValueType: true } => throw new FormatException($"A {type.Name} cannot be written in markup."),
         _ => null,
     };
+
+    // Without thousands separators, or a German "1,5" would quietly be fifteen.
+    private static float ParseFloat(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     private static object FindResource(string name, Type type)
     {

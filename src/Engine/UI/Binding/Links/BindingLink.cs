@@ -17,9 +17,11 @@ internal abstract class BindingLink(Binding binding, Element element, string tar
 
     protected Element Element => element;
 
+    protected virtual bool ReadsSource => true;
+
     public void Update(object? source)
     {
-        if (source is EngineObject { IsDestroyed: true })
+        if (!ReadsSource || source is EngineObject { IsDestroyed: true })
         {
             source = null;
         }

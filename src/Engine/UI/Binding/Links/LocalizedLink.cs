@@ -6,6 +6,8 @@ internal sealed class LocalizedLink(LocalizedString text, Element element, Membe
 {
     private readonly Watcher?[] _watchers = new Watcher?[text.Variables.Length];
 
+    protected override bool ReadsSource => _watchers.Length > 0;
+
     protected override void Connect(object? source)
     {
         if (!Localization.Contains(text.Table, text.Key))
