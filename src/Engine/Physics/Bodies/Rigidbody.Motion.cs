@@ -9,6 +9,8 @@ public sealed partial class Rigidbody
 
     private const float RestingSpeed = 0.005f;
     private const float RestingSpin = 0.01f;
+    private const float RestingDistance = 0.001f;
+    private const float RestingDegrees = 0.2f;
     private const float FastestSpeed = 100;
     private const float FastestSpin = 30;
 
@@ -16,8 +18,10 @@ public sealed partial class Rigidbody
 
     private Vector3 _force;
     private Vector3 _torque;
+    private Pose _restingPose;
 
-    internal bool IsStill => Velocity.Length() < RestingSpeed && Spin.Length() < RestingSpin;
+    /// <summary>How long the body has stood still, in seconds.</summary>
+    internal float RestTime { get; private set; }
 
     internal Vector3 Inertia =>
         Vector3.Max(InertiaTensor ?? MassProperties.InertiaPerKilogram * Mass, new Vector3(LeastMass * LeastMass));
@@ -53,6 +57,15 @@ public sealed partial class Rigidbody
         _force = _torque = Vector3.Zero;
     }
 
+    // Judged by the way made rather than by speed, since a body on several contacts trembles without going anywhere.
+    internal void CountRest(float seconds)
+    {
+        var hasMoved = Vector3.Distance(_pose.Position, _restingPose.Position) > RestingDistance
+            || Quaternion.Angle(_pose.Rotation, _restingPose.Rotation) > RestingDegrees;
+
+        (_restingPose, RestTime) = hasMoved ? (_pose, 0) : (_restingPose, RestTime + seconds);
+    }
+
     internal void Halt() => Velocity = Spin = _force = _torque = Vector3.Zero;
 
     // A driver that keeps asking for next to no speed lets the body fall asleep.
@@ -61,7 +74,7 @@ public sealed partial class Rigidbody
         if (!IsKinematic && value.AllFinite)
         {
             velocity = value;
-            if (!IsStill)
+            if (Velocity.Length() > RestingSpeed || Spin.Length() > RestingSpin)
             {
                 WakeUp();
             }

@@ -89,9 +89,6 @@ public sealed partial class Rigidbody : Component
     /// <summary>Whether the simulation has this body on its list.</summary>
     internal bool IsMoving { get; set; }
 
-    /// <summary>How long the body has stood still, in seconds.</summary>
-    internal float RestTime { get; set; }
-
     /// <summary>The solver's copy, which exists only while the body is dynamic and awake.</summary>
     internal SolverBody? Solver { get; set; }
 
@@ -176,7 +173,7 @@ public sealed partial class Rigidbody : Component
     protected override void OnEnable()
     {
         _world = SceneObject.Scene.GetService<PhysicsWorld>();
-        _pose = _stepped = _steppedBefore = _shown = Transform.Pose;
+        _pose = _stepped = _steppedBefore = _shown = _restingPose = Transform.Pose;
         Transform.Moved += _onTransformMoved;
         foreach (var collider in SceneObject.FindAllInChildren<Collider>())
         {

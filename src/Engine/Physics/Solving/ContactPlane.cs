@@ -12,15 +12,14 @@ internal readonly record struct ContactPlane(Obstacle Obstacle, Separation Separ
     public float HeightOf(Vector3 point) => Vector3.Dot(point - Separation.Point, Separation.Normal);
 
     /// <summary>Whether nothing can reach the other obstacle without crossing this plane.</summary>
-    public bool Hides(in Obstacle other) => other.Body == Obstacle.Body && TopOf(other) is var (height, slop) && height <= slop;
-
-    /// <summary>Whether the other obstacle continues this plane's surface.</summary>
-    public bool IsLevelWith(in Obstacle other) =>
-        other.Body == Obstacle.Body && TopOf(other) is var (height, slop) && MathF.Abs(height) <= slop;
-
-    private (float Height, float Slop) TopOf(in Obstacle other)
+    public bool Hides(in Obstacle other)
     {
+        if (other.Body != Obstacle.Body)
+        {
+            return false;
+        }
+
         var top = other.Shape.Support(Separation.Normal);
-        return (HeightOf(top), Slop + SlopPerMetre * Vector3.Distance(top, Separation.Point));
+        return HeightOf(top) <= Slop + SlopPerMetre * Vector3.Distance(top, Separation.Point);
     }
 }

@@ -18,9 +18,12 @@ internal static class ContactPoints
     // Off the axes, so that no probe looks squarely at an edge of an upright box and misses one of its ends.
     private const float FirstProbeAngle = 0.3f;
 
+    // The surface under a corner counts as the plane's own while it leans by no more than about 25 degrees.
+    private const float SameSurfaceCosine = 0.9f;
+
     public static void Add(SolverBody body, in Convex shape, in ContactPlane plane, ReadOnlySpan<Obstacle> neighbours)
     {
-        var (gap, normal, point) = plane.Separation;
+        var (gap, normal, _) = plane.Separation;
         var across = normal.Perpendicular;
         var along = Vector3.Cross(normal, across);
         Span<Vector3> corners = stackalloc Vector3[ProbeCount];
@@ -29,18 +32,16 @@ internal static class ContactPoints
         {
             var (sine, cosine) = MathF.SinCos(FirstProbeAngle + i * MathF.Tau / ProbeCount);
             var corner = shape.CoreSupport((across * cosine + along * sine) * ProbeTilt - normal) - normal * shape.Radius;
-            var height = plane.HeightOf(corner);
-            if (height > plane.Obstacle.Margin || corners[..count].Contains(corner))
+            if (plane.HeightOf(corner) > plane.Obstacle.Margin || corners[..count].Contains(corner))
             {
                 continue;
             }
 
             corners[count++] = corner;
-            var foot = corner - normal * height;
-            if (IsSupported(foot, plane, neighbours))
+            if (FindSupport(corner, plane, neighbours) is { } support)
             {
-                Register(body, plane, foot, height);
-                hasNearest |= height <= gap + ConvexPairs.Tolerance;
+                Register(body, plane, support);
+                hasNearest |= support.Gap <= gap + ConvexPairs.Tolerance;
             }
             else
             {
@@ -54,7 +55,7 @@ internal static class ContactPoints
         }
         else if (!hasNearest)
         {
-            Register(body, plane, point, gap);
+            Register(body, plane, plane.Separation);
         }
     }
 
@@ -67,34 +68,55 @@ internal static class ContactPoints
         for (var i = 0; i < manifold.Count; i++)
         {
             var height = Vector3.Dot(manifold.ManifoldB[i] - manifold.ManifoldA[i], normal);
-            Register(body, plane, manifold.ManifoldA[i], MathF.Max(gap, height));
+            Register(body, plane, new Separation(MathF.Max(gap, height), normal, manifold.ManifoldA[i]));
         }
     }
 
-    private static bool IsSupported(Vector3 foot, in ContactPlane plane, ReadOnlySpan<Obstacle> neighbours)
+    /// <summary>The nearest surface right under a corner; none when the corner overhangs.</summary>
+    private static Separation? FindSupport(Vector3 corner, in ContactPlane plane, ReadOnlySpan<Obstacle> neighbours)
     {
-        var probe = Convex.Sphere(foot, ContactPlane.Slop);
+        var (nearestGap, normal, _) = plane.Separation;
+        Separation? best = null;
         foreach (ref readonly var neighbour in neighbours)
         {
-            var piece = neighbour.Shape;
-            var isUnder = piece.IsTriangle
-                ? piece.Triangle.Bounds.Expanded(ContactPlane.Slop).Contains(foot) && piece.Triangle.Covers(foot)
-                : ConvexPairs.Overlap(probe, piece);
-
-            if (isUnder && plane.IsLevelWith(neighbour))
+            if (neighbour.Body == plane.Obstacle.Body
+                && Beneath(corner, normal, neighbour.Shape) is { } found
+                && Vector3.Dot(found.Normal, normal) > SameSurfaceCosine
+                && found.Gap >= nearestGap - ContactPlane.Slop
+                && found.Gap < (best?.Gap ?? plane.Obstacle.Margin))
             {
-                return true;
+                best = found;
             }
         }
 
-        return false;
+        return best;
     }
 
-    private static void Register(SolverBody body, in ContactPlane plane, Vector3 point, float gap)
+    private static Separation? Beneath(Vector3 corner, Vector3 up, in Convex piece)
+    {
+        if (!piece.IsTriangle)
+        {
+            // Asked from a little above, since a corner that touches has no direction to the surface.
+            var lifted = ConvexPairs.Separate(Convex.Sphere(corner + up * Skin, 0), piece);
+            return lifted with { Gap = Vector3.Dot(corner - lifted.Point, lifted.Normal) };
+        }
+
+        var triangle = piece.Triangle;
+        if (!triangle.Covers(corner))
+        {
+            return null;
+        }
+
+        var normal = triangle.NormalTowards(triangle.A + up);
+        var gap = Vector3.Dot(corner - triangle.A, normal);
+        return new Separation(gap, normal, corner - normal * gap);
+    }
+
+    private static void Register(SolverBody body, in ContactPlane plane, in Separation contact)
     {
         // A door that was modelled a little into its frame cannot be pushed off its hinges; trying would only jam it.
         var isPinned = body.Owner.OwnJoint is not null && plane.Obstacle.Body is null;
-        var room = gap > Skin ? gap - Skin : isPinned ? 0 : MathF.Min(gap, 0);
-        body.AddContact(plane.Obstacle.Body?.Solver, point, plane.Separation.Normal, room);
+        var room = contact.Gap > Skin ? contact.Gap - Skin : isPinned ? 0 : MathF.Min(contact.Gap, 0);
+        body.AddContact(plane.Obstacle.Body?.Solver, contact with { Gap = room });
     }
 }

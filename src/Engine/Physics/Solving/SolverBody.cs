@@ -6,7 +6,6 @@ namespace Engine.Physics;
 /// <summary>A moving body as the solver sees it: in the solver's units, with its origin at the centre of mass.</summary>
 internal sealed class SolverBody
 {
-    private const int ContactsPerArbiter = 4;
     private const int ArbiterNumberBits = 20;
 
     private readonly Solver _solver;
@@ -62,11 +61,13 @@ internal sealed class SolverBody
     }
 
     /// <summary>Keeps the body from closing more than the gap towards a point on another, or on the fixed world.</summary>
-    public void AddContact(SolverBody? other, Vector3 point, Vector3 normal, float gap)
+    public void AddContact(SolverBody? other, in Separation contact)
     {
-        // An arbiter that is offered more than it holds drops some, and perhaps the one that matters.
+        var (gap, normal, point) = contact;
+
+        // Each point has an arbiter to itself: one that is offered several that do not touch yet keeps only one.
         var obstacle = _solver.HandleOf(other);
-        var arbiter = obstacle.RigidBodyId << ArbiterNumberBits | (uint)(_contactCount++ / ContactsPerArbiter);
+        var arbiter = obstacle.RigidBodyId << ArbiterNumberBits | (uint)_contactCount++;
         var (onObstacle, onBody) = (Solver.ToUnits(point), Solver.ToUnits(point + normal * gap));
         _solver.World.RegisterContact(arbiter, Handle.RigidBodyId, obstacle, Handle, onObstacle, onBody, normal);
     }

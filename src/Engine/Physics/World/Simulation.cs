@@ -74,7 +74,7 @@ internal sealed class Simulation : IDisposable
         {
             var body = _awake[i];
             body.EndStep();
-            body.RestTime = body.IsStill ? body.RestTime + Clock.FixedDeltaTime : 0;
+            body.CountRest(Clock.FixedDeltaTime);
             if (!body.Interpolate)
             {
                 body.Show(fraction: 1);
