@@ -10,7 +10,9 @@ using Jitter2.LinearMath;
 
 namespace Benchmarks;
 
-/// <summary>A large mesh collider beside the physics library's own triangle shapes, and the step of a full room.</summary>
+/// <summary>
+/// A large mesh collider beside the physics library's own triangle shapes, and the step of a full room.
+/// </summary>
 internal sealed class PhysicsBenchmark : IBenchmark
 {
     private const float TerrainSize = 100;
@@ -34,14 +36,16 @@ internal sealed class PhysicsBenchmark : IBenchmark
 
         using var world = new World();
         var theirs = Cost(() => AddTriangleShapes(world, mesh));
-        var ours = Cost(() => Props.Place(new MeshCollider { Mesh = mesh }).Raycast(new Ray(default, Vector3.Up), out _));
+        var ours =
+            Cost(() => Props.Place(new MeshCollider { Mesh = mesh }).Raycast(new Ray(default, Vector3.Up), out _));
         report.Note("collider ready", ours.Milliseconds, "ms");
         report.AtMost("  against the library's shapes", ours.Milliseconds / theirs.Milliseconds, 0.5, "x");
         report.Note("collider memory", ours.Megabytes, "MB");
         report.AtMost("  against the library's shapes", ours.Megabytes / theirs.Megabytes, 0.5, "x");
 
         var rays = RaysAtSharedEdges(mesh);
-        var theirRays = Cast(rays, ray => world.DynamicTree.RayCast(ray.Origin, ray.Direction, null, null, out _, out _, out _));
+        var theirRays =
+            Cast(rays, ray => world.DynamicTree.RayCast(ray.Origin, ray.Direction, null, null, out _, out _, out _));
         var ourRays = Cast(rays, ray => PhysicsQuery.Raycast(ray, out _));
         report.Note("ray", ourRays.Microseconds, "µs");
         report.AtMost("  against the library's rays", ourRays.Microseconds / theirRays.Microseconds, 1, "x");
@@ -59,9 +63,11 @@ internal sealed class PhysicsBenchmark : IBenchmark
             Props.Chair(new Vector3(i % 20 * 0.8f - 8, 0.002f, i / 20 * 0.8f + 1)).UseGravity = true;
         }
 
+        var storey = new SceneObject("Storey");
         for (var i = 0; i < 1500; i++)
         {
-            var shelf = Props.Place(new BoxCollider(), new Vector3(i % 40 - 20, 4, i / 40 - 20)).SceneObject;
+            var shelf = storey.AddChild("Shelf", new Vector3(i % 40 - 20, 4, i / 40 - 20));
+            shelf.Add<BoxCollider>();
             if (i % 3 == 0)
             {
                 shelf.Add(new Rigidbody { IsKinematic = true });
@@ -74,6 +80,9 @@ internal sealed class PhysicsBenchmark : IBenchmark
         // Each is led in circles, pressed onto the floor; the last also runs into the wall.
         var driven = Enumerable.Range(0, 8).Select(i => Props.Chair(new Vector3(2 * i - 7, 0.002f, -4))).ToArray();
         report.AtMost("step with 200 resting and 8 driven bodies", TimeSteps(Drive), 2, "ms");
+        report.Note("step while those 1,500 are all moved", TimeSteps(Lift), "ms");
+
+        void Lift() => storey.Transform.Position += new Vector3(0, 0.01f, 0);
 
         void Drive()
         {

@@ -35,12 +35,17 @@ public static class Props
 
     public static MeshCollider Floor(int cells = 1) => Place(new MeshCollider { Mesh = Grid(20, cells) });
 
-    /// <summary>A wall without thickness across the x axis, whose front faces the origin unless it is turned away.</summary>
+    /// <summary>
+    /// A wall without thickness across the x axis, whose front faces the origin unless it is turned away.
+    /// </summary>
     public static MeshCollider Wall(float x, int cells = 1, bool isTurnedAway = false) => Place(
-        new MeshCollider { Mesh = Grid(20, cells) }, new Vector3(x, 0, 0), Quaternion.Euler(0, 0, isTurnedAway ? -90 : 90));
+        new MeshCollider { Mesh = Grid(20, cells) },
+        new Vector3(x, 0, 0),
+        Quaternion.Euler(0, 0, isTurnedAway ? -90 : 90));
 
     public static Rigidbody Crate(Vector3 position, Vector3? size = null) =>
-        Place(new BoxCollider { Size = size ?? Vector3.One }, position).SceneObject.Add(new Rigidbody { UseGravity = false });
+        Place(new BoxCollider { Size = size ?? Vector3.One }, position)
+            .SceneObject.Add(new Rigidbody { UseGravity = false });
 
     /// <summary>Four legs, a seat and a back, each a hull of its own, with the origin on the floor.</summary>
     public static Rigidbody Chair(Vector3 position, float heading = 0)
@@ -57,7 +62,8 @@ public static class Props
         AddPart(new Vector3(0, 0.7f, -0.235f), new MeshBuilder().Box(ChairWidth, 0.42f, 0.03f).Build());
         return chair.Add(new Rigidbody { UseGravity = false, InertiaTensor = Vector3.One });
 
-        void AddPart(Vector3 at, Mesh mesh) => chair.AddChild("Part", at).Add(new MeshCollider { Mesh = mesh, IsConvex = true });
+        void AddPart(Vector3 at, Mesh mesh) =>
+            chair.AddChild("Part", at).Add(new MeshCollider { Mesh = mesh, IsConvex = true });
     }
 
     /// <summary>Sets the velocities of a body that a hand is leading to a pose.</summary>
@@ -70,5 +76,6 @@ public static class Props
     }
 
     public static Bounds Extent(this Rigidbody body) =>
-        body.SceneObject.FindAllInChildren<Collider>().Select(collider => collider.Bounds).Aggregate((a, b) => a.Including(b));
+        body.SceneObject.FindAllInChildren<Collider>()
+            .Select(collider => collider.Bounds).Aggregate((a, b) => a.Including(b));
 }

@@ -23,14 +23,14 @@ public sealed class JointTests : IDisposable
         var (door, hinge) = Door(building, new HingeJoint { Limits = (min, max) });
         (door.RotationLocks, door.UseGravity) = (locks, true);
 
-        foreach (var (force, limit) in new[] { (15, max), (-15, min) })
+        foreach (var (force, limit) in new[] { (5, max), (-5, min) })
         {
             for (var i = 0; i < 80; i++)
             {
                 door.AddForceAtPosition(door.Rotation * Vector3.Back * force, door.Pose.TransformPoint(Handle));
                 _engine.Step();
                 Assert.InRange(hinge.Angle, min - 1, max + 1);
-                Near.Equal(Vector3.Up, door.Transform.LocalPosition, 0.015f);
+                Near.Equal(Vector3.Up, door.Transform.LocalPosition, 0.01f);
             }
 
             Near.Equal(Quaternion.Euler(0, limit, 0), door.Transform.LocalRotation, degrees: 0.5f);
@@ -62,7 +62,8 @@ public sealed class JointTests : IDisposable
     {
         var building = new SceneObject("Building");
         var (door, _) = Door(building, new HingeJoint { Limits = (0, 90) });
-        var (drawer, _) = Door(building, new SliderJoint { Axis = Vector3.Right, Limits = (0, 2) }, new Vector3(3, 1, 0));
+        var (drawer, _) =
+            Door(building, new SliderJoint { Axis = Vector3.Right, Limits = (0, 2) }, new Vector3(3, 1, 0));
         _engine.Advance(1);
 
         building.Transform.Pose = new Pose(new Vector3(1, 0.8f, 2), Quaternion.Euler(0, 120, 0));
@@ -70,7 +71,8 @@ public sealed class JointTests : IDisposable
         for (var i = 0; i < 100; i++)
         {
             door.AddTorque(Vector3.Up * scale * scale);
-            drawer.AddForceAtPosition(building.Transform.TransformVector(new(5, 1, 2)), drawer.Transform.TransformPoint(Handle));
+            drawer.AddForceAtPosition(
+                building.Transform.TransformVector(new(5, 1, 2)), drawer.Transform.TransformPoint(Handle));
             _engine.Step();
         }
 

@@ -9,7 +9,8 @@ namespace Engine.Tests.Physics;
 public sealed class RaycastTests : IDisposable
 {
     private static readonly Gen<Vector3> Points =
-        Gen.Int[-2000, 2000].Array[3].Select(mm => new Vector3(mm[0], mm[1], mm[2]) / 1000 + new Vector3(3e-4f, 1e-4f, 7e-4f));
+        Gen.Int[-2000, 2000].Array[3]
+            .Select(mm => new Vector3(mm[0], mm[1], mm[2]) / 1000 + new Vector3(3e-4f, 1e-4f, 7e-4f));
 
     private readonly TestEngine _engine = new();
 
@@ -23,7 +24,8 @@ public sealed class RaycastTests : IDisposable
     public void MeshRaysAgreeWithTestingEveryTriangle(float x, float y, float z)
     {
         var mesh = Grid(3, 12, (u, v) => MathF.Sin(4 * u) * MathF.Cos(3 * v));
-        var collider = Place(new MeshCollider { Mesh = mesh }, new(0.1f, 0.2f, 0), Quaternion.Euler(20, 50, 10), new(x, y, z));
+        var collider =
+            Place(new MeshCollider { Mesh = mesh }, new(0.1f, 0.2f, 0), Quaternion.Euler(20, 50, 10), new(x, y, z));
         var hits = 0;
         Gen.Select(Points, Points, Gen.Bool).Sample(
             (from, to, backFaces) =>
@@ -31,17 +33,21 @@ public sealed class RaycastTests : IDisposable
                 var (start, end) = (collider.Transform.TransformPoint(from), collider.Transform.TransformPoint(to));
                 var ray = new Ray(start, end - start);
                 var (triangle, share) = NearestTriangle(mesh, from, to - from, backFaces);
-                var isHit = PhysicsQuery.Raycast(ray, out var hit, filter: new QueryFilter { HitBackFaces = backFaces });
+                var isHit =
+                    PhysicsQuery.Raycast(ray, out var hit, filter: new QueryFilter { HitBackFaces = backFaces });
                 Assert.Equal(triangle >= 0, isHit);
                 if (isHit)
                 {
                     hits++;
                     var local = Vector3.Lerp(from, to, share);
-                    var corners = mesh.Indices[(3 * triangle)..].Select(i => collider.Transform.TransformPoint(mesh.Positions[i]));
+                    var corners = mesh.Indices[(3 * triangle)..]
+                        .Select(i => collider.Transform.TransformPoint(mesh.Positions[i]));
                     Assert.Equal(triangle, hit.TriangleIndex);
                     Near.Equal(collider.Transform.TransformPoint(local), hit.Point, 2e-3f);
-                    Near.Equal(new(local.X / 3 + 0.5f, local.Z / 3 + 0.5f, 0), new Vector3(hit.TextureCoordinate(), 0), 2e-3f);
-                    Assert.All(corners.Take(3), corner => Assert.Equal(0, Vector3.Dot(corner - hit.Point, hit.Normal), 1e-4));
+                    Near.Equal(
+                        new(local.X / 3 + 0.5f, local.Z / 3 + 0.5f, 0), new Vector3(hit.TextureCoordinate(), 0), 2e-3f);
+                    Assert.All(
+                        corners.Take(3), corner => Assert.Equal(0, Vector3.Dot(corner - hit.Point, hit.Normal), 1e-4));
                     Assert.True(Vector3.Dot(hit.Normal, ray.Direction) < 0);
                 }
             },
@@ -112,7 +118,8 @@ public sealed class RaycastTests : IDisposable
                 Assert.True(faces.Raycast(ray, out var expected));
                 Assert.True(hull.Raycast(ray, out var actual));
                 Near.Equal(expected.Point, actual.Point, 1e-3f);
-                Assert.True(expected.Barycentric.MinComponent < 0.01f || Vector3.Angle(expected.Normal, actual.Normal) < 0.1f);
+                Assert.True(
+                    expected.Barycentric.MinComponent < 0.01f || Vector3.Angle(expected.Normal, actual.Normal) < 0.1f);
             },
             iter: 1000, threads: 1, seed: "0000000000aa");
     }
@@ -166,7 +173,8 @@ public sealed class RaycastTests : IDisposable
         box.DestroyImmediately();
         Assert.Null(Distance());
 
-        static float? Distance() => PhysicsQuery.Raycast(new Ray(default, Vector3.Forward), out var hit) ? hit.Distance : null;
+        static float? Distance() =>
+            PhysicsQuery.Raycast(new Ray(default, Vector3.Forward), out var hit) ? hit.Distance : null;
     }
 
     [Fact]
@@ -186,7 +194,8 @@ public sealed class RaycastTests : IDisposable
     }
 
     // The mesh's own space is free of scale and mirroring, and a ray's share of its length is the same in every space.
-    private static (int Triangle, float Share) NearestTriangle(Mesh mesh, Vector3 origin, Vector3 direction, bool backFaces)
+    private static (int Triangle, float Share) NearestTriangle(
+        Mesh mesh, Vector3 origin, Vector3 direction, bool backFaces)
     {
         var nearest = (Triangle: -1, Share: float.PositiveInfinity);
         foreach (var (index, corners) in mesh.Indices.Chunk(3).Index())

@@ -22,7 +22,9 @@ public sealed class VolumeQueryTests : IDisposable
     {
         var box = Bounds.FromCenter(default, new Vector3(1, 2, 3));
         var pose = new Pose(new Vector3(10, 3, -4), Quaternion.Euler(30, 40, 50));
-        Collider collider = isMesh ? new MeshCollider { Mesh = new MeshBuilder().Box(Vector3.One).Build() } : new BoxCollider();
+        Collider collider = isMesh
+            ? new MeshCollider { Mesh = new MeshBuilder().Box(Vector3.One).Build() }
+            : new BoxCollider();
         Place(collider, pose.Position, pose.Rotation, box.Size);
 
         Gen.Select(Points.Where(point => DistanceOf(point) > 0.3f), Points).Sample(
@@ -103,12 +105,14 @@ public sealed class VolumeQueryTests : IDisposable
         var crate = Place(new BoxCollider(), new Vector3(9), scale: new Vector3(2));
         var ball = Place(new SphereCollider { Radius = 1 }, new Vector3(-9));
         Collider[] grounds = [Floor(cells: 50), Place(new BoxCollider { Center = new(0, -1, 0), Size = new(9, 2, 9) })];
+        Collider[] shapes = [crate, ball];
         var turn = Quaternion.Euler(0, 25, 0);
 
-        foreach (var (ground, shape) in grounds.SelectMany(ground => new (Collider, Collider)[] { (ground, crate), (ground, ball) }))
+        foreach (var (ground, shape) in grounds.SelectMany(_ => shapes, ValueTuple.Create))
         {
             var (sunk, clear) = (new Pose(new(0.1f, 1 - depth, 0.3f), turn), new Pose(new(0, 1 + depth, 0), turn));
-            Assert.True(PhysicsQuery.ComputePenetration(shape, sunk, ground, Pose.Identity, out var way, out var found));
+            Assert.True(
+                PhysicsQuery.ComputePenetration(shape, sunk, ground, Pose.Identity, out var way, out var found));
             Near.Equal(Vector3.Up * depth, way * found);
             Assert.True(PhysicsQuery.ComputePenetration(ground, Pose.Identity, shape, sunk, out way, out found));
             Near.Equal(Vector3.Down * depth, way * found);
@@ -133,7 +137,8 @@ public sealed class VolumeQueryTests : IDisposable
             {
                 var mesh = new Mesh { Positions = positions, Indices = [0, 1, 2, 0, 1, 7, 2] };
                 Place(new MeshCollider { Mesh = mesh, IsConvex = isConvex }, scale: new Vector3(scale));
-                Place(new MeshCollider { Mesh = mesh, IsConvex = isConvex }, scale: new Vector3(scale)).SceneObject.Add<Rigidbody>();
+                Place(new MeshCollider { Mesh = mesh, IsConvex = isConvex }, scale: new Vector3(scale))
+                    .SceneObject.Add<Rigidbody>();
             }
         }
 

@@ -26,7 +26,9 @@ public sealed partial class Rigidbody
     internal Vector3 Inertia =>
         Vector3.Max(InertiaTensor ?? MassProperties.InertiaPerKilogram * Mass, new Vector3(LeastMass * LeastMass));
 
-    /// <summary>A slider holds the rotation by itself, and locks on top of it would pin the body that carries it.</summary>
+    /// <summary>
+    /// A slider holds the rotation by itself, and locks on top of it would pin the body that carries it.
+    /// </summary>
     internal RotationLocks EffectiveLocks => OwnJoint is SliderJoint ? RotationLocks.None : RotationLocks;
 
     /// <summary>The joint on which this body hangs.</summary>

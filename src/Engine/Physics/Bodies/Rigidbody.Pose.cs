@@ -66,7 +66,9 @@ public sealed partial class Rigidbody
         Transform.Pose = _stepped = _steppedBefore = Pose;
     }
 
-    /// <summary>Takes the world matrix of something on this body from the pose that is shown to the body's own.</summary>
+    /// <summary>
+    /// Takes the world matrix of something on this body from the pose that is shown to the body's own.
+    /// </summary>
     internal Matrix4x4 Carry(in Matrix4x4 shown) =>
         Pose == _shown || _world is null ? shown : shown * (_pose * _shown.Inverted).ToMatrix();
 
@@ -138,6 +140,7 @@ public sealed partial class Rigidbody
         // A simulated body, such as the door of a cabinet, has made its own move and must not get its parent's too.
         if (!IsKinematic && _world!.Simulation.Presenter.TryRestoreAfterwards(this))
         {
+            WakeUp();
             return;
         }
 

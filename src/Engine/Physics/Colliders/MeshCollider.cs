@@ -37,7 +37,8 @@ public sealed class MeshCollider : Collider
 
     internal override Convex ConvexAt(in Matrix4x4 matrix) => new(Geometry!.Hull!, matrix);
 
-    internal override Bounds BoundsAt(in Matrix4x4 matrix) => Triangles?.Bounds.Transformed(matrix) ?? base.BoundsAt(matrix);
+    internal override Bounds BoundsAt(in Matrix4x4 matrix) =>
+        Triangles?.Bounds.Transformed(matrix) ?? base.BoundsAt(matrix);
 
     internal override bool Raycast(Ray ray, float maxDistance, bool hitBackFaces, out RaycastHit hit)
     {

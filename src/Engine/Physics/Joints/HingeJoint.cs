@@ -46,7 +46,8 @@ public sealed class HingeJoint : Joint
         pin.Bias = PinCorrection;
 
         var turn = solver.Renew(ref _turn, carrier, body);
-        turn.Initialize(WorldAxis, UsableLimits is var (min, max) ? AngularLimit.FromDegree(min, max) : AngularLimit.Full);
+        turn.Initialize(
+            WorldAxis, UsableLimits is var (min, max) ? AngularLimit.FromDegree(min, max) : AngularLimit.Full);
         (turn.Softness, turn.LimitSoftness) = (0, 0);
     }
 

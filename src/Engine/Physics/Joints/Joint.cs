@@ -38,7 +38,9 @@ public abstract class Joint : Component
         }
     }
 
-    /// <summary>How many times lighter the body counts as against others, so that it tugs less at its carrier.</summary>
+    /// <summary>
+    /// How many times lighter the body counts as against others, so that it tugs less at its carrier.
+    /// </summary>
     public float MassScale { get; set; } = 1;
 
     // After the body, before whatever might use the joint.
@@ -55,12 +57,15 @@ public abstract class Joint : Component
         private set
         {
             var (matrix, rotation) = Frame;
-            var position = Matrix4x4.Invert(matrix, out var toFrame) ? Vector3.Transform(value.Position, toFrame) : default;
+            var position = Matrix4x4.Invert(matrix, out var toFrame)
+                ? Vector3.Transform(value.Position, toFrame)
+                : default;
             _restInFrame = new Pose(position, rotation.Inverted * value.Rotation);
         }
     }
 
-    private protected Vector3 WorldAxis => Rest.Rotation * (Axis.Normalized == Vector3.Zero ? Vector3.Up : Axis.Normalized);
+    private protected Vector3 WorldAxis =>
+        Rest.Rotation * (Axis.Normalized == Vector3.Zero ? Vector3.Up : Axis.Normalized);
 
     private (Matrix4x4 Matrix, Quaternion Rotation) Frame =>
         ConnectedBody is { } carrier ? (carrier.Carry(carrier.Transform.LocalToWorld), carrier.Rotation)
@@ -69,7 +74,9 @@ public abstract class Joint : Component
 
     internal Rigidbody? OtherEnd(Rigidbody end) => end == Body ? ConnectedBody : Body;
 
-    /// <summary>Slows the body so that it ends the step on a limit; the solver would notice only once it was past.</summary>
+    /// <summary>
+    /// Slows the body so that it ends the step on a limit; the solver would notice only once it was past.
+    /// </summary>
     internal void EaseIntoLimits(float seconds)
     {
         var carriedSpin = ConnectedBody?.Spin ?? Vector3.Zero;

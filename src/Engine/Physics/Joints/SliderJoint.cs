@@ -13,7 +13,9 @@ public sealed class SliderJoint : Joint
     /// <summary>The range of <see cref="Offset"/>, or null to slide freely.</summary>
     public (float Min, float Max)? Limits { get; set; }
 
-    /// <summary>How far the body has moved along the axis, in metres at the scale that it had when the joint woke.</summary>
+    /// <summary>
+    /// How far the body has moved along the axis, in metres at the scale that it had when the joint woke.
+    /// </summary>
     public float Offset => Vector3.Dot(Body.Position - Rest.Position, WorldAxis) / Growth;
 
     private float Scale => Transform.TransformVector(Axis).Length();

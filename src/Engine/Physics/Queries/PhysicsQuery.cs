@@ -16,7 +16,8 @@ public static class PhysicsQuery
     }
 
     /// <summary>The first hit on each collider, nearest first, as far as they fit. Returns their number.</summary>
-    public static int RaycastAll(Ray ray, Span<RaycastHit> hits, float maxDistance = Unlimited, QueryFilter filter = default)
+    public static int RaycastAll(
+        Ray ray, Span<RaycastHit> hits, float maxDistance = Unlimited, QueryFilter filter = default)
     {
         if (hits.IsEmpty || !IsUsable(ray))
         {
@@ -55,7 +56,8 @@ public static class PhysicsQuery
         Ray ray, float radius, out RaycastHit hit, float maxDistance = Unlimited, QueryFilter filter = default)
     {
         hit = default;
-        return IsUsable(ray) && Sweep(Convex.Sphere(ray.Origin, radius), ray.Direction, maxDistance, filter, null, out hit);
+        return IsUsable(ray)
+            && Sweep(Convex.Sphere(ray.Origin, radius), ray.Direction, maxDistance, filter, null, out hit);
     }
 
     /// <summary>The colliders that touch the sphere, as far as they fit. Returns their number.</summary>
@@ -70,7 +72,8 @@ public static class PhysicsQuery
     public static bool CheckSphere(Vector3 center, float radius, QueryFilter filter = default) =>
         OverlapSphere(center, radius, [null!], filter) > 0;
 
-    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, QueryFilter filter = default) =>
+    public static bool CheckBox(
+        Vector3 center, Vector3 halfExtents, Quaternion rotation, QueryFilter filter = default) =>
         OverlapBox(center, halfExtents, rotation, [null!], filter) > 0;
 
     /// <summary>

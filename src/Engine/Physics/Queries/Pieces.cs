@@ -18,7 +18,8 @@ internal static class Pieces
     public static ReadOnlySpan<Convex> Along(Collider collider, Bounds start, Vector3 travel) =>
         Collect(collider, collider.Matrix, start, travel);
 
-    private static ReadOnlySpan<Convex> Collect(Collider collider, scoped in Matrix4x4 matrix, Bounds start, Vector3 travel)
+    private static ReadOnlySpan<Convex> Collect(
+        Collider collider, scoped in Matrix4x4 matrix, Bounds start, Vector3 travel)
     {
         Found.Clear();
         if (collider.Triangles is not { } triangles)

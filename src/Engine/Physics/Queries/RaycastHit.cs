@@ -5,7 +5,12 @@ namespace Engine.Physics;
 /// <param name="TriangleIndex">Counted through all sub-meshes; -1 unless a ray hit a triangle mesh.</param>
 /// <param name="Barycentric">The weights of that triangle's three corners.</param>
 public readonly record struct RaycastHit(
-    Collider Collider, Vector3 Point, Vector3 Normal, float Distance, int TriangleIndex = -1, Vector3 Barycentric = default)
+    Collider Collider,
+    Vector3 Point,
+    Vector3 Normal,
+    float Distance,
+    int TriangleIndex = -1,
+    Vector3 Barycentric = default)
 {
     /// <summary>The collider's own transform, which may lie below its body's.</summary>
     public Transform Transform => Collider.Transform;

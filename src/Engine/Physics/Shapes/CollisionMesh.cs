@@ -3,7 +3,9 @@ using Engine.Graphics;
 
 namespace Engine.Physics;
 
-/// <summary>What physics derives from one version of a mesh, built on first use and shared by all its colliders.</summary>
+/// <summary>
+/// What physics derives from one version of a mesh, built on first use and shared by all its colliders.
+/// </summary>
 internal sealed class CollisionMesh
 {
     private static readonly ConditionalWeakTable<Mesh, CollisionMesh> Cache = [];
@@ -38,10 +40,10 @@ internal sealed class CollisionMesh
 
     public Vector2 TextureCoordinate(int channel, int triangle, Vector3 weights)
     {
-        var coordinates = _textureCoordinates[channel];
+        var uv = _textureCoordinates[channel];
         var corners = _indices.AsSpan(3 * triangle, 3);
-        return coordinates.Length == 0
+        return uv.Length == 0
             ? default
-            : coordinates[corners[0]] * weights.X + coordinates[corners[1]] * weights.Y + coordinates[corners[2]] * weights.Z;
+            : uv[corners[0]] * weights.X + uv[corners[1]] * weights.Y + uv[corners[2]] * weights.Z;
     }
 }

@@ -3,7 +3,9 @@ using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
-/// <summary>The convex hull of a cloud of points. Its faces are never built, so a flat cloud is as good as any.</summary>
+/// <summary>
+/// The convex hull of a cloud of points. Its faces are never built, so a flat cloud is as good as any.
+/// </summary>
 internal sealed class ConvexHull
 {
     // Beyond this many points only the extreme ones in a few hundred directions are kept.

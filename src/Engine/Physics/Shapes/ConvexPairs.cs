@@ -15,12 +15,13 @@ internal static class ConvexPairs
     // A shape that already overlaps must head into the surface by more than this cosine to be stopped by it.
     private const float GrazingCosine = 0.05f;
 
-    // A shape that stands no deeper than this in a surface slides along it, rather than into the edges of its triangles.
+    // A shape that stands no deeper than this in a surface slides along it, rather than into the edges of its
+    // triangles.
     private const float ShallowOverlap = 0.005f;
 
     public static bool Overlap(in Convex shape, in Convex obstacle) =>
-        !NarrowPhase.Distance(obstacle, shape, JQuaternion.Identity, JVector.Zero, out _, out _, out _, out var distance)
-        || distance <= shape.Radius + obstacle.Radius;
+        !NarrowPhase.Distance(obstacle, shape, JQuaternion.Identity, JVector.Zero, out _, out _, out _, out var gap)
+        || gap <= shape.Radius + obstacle.Radius;
 
     public static Separation Separate(in Convex shape, in Convex obstacle)
     {
@@ -50,7 +51,8 @@ internal static class ConvexPairs
     }
 
     /// <summary>How far the shape can travel in a unit direction; the result's gap is that distance.</summary>
-    public static bool Sweep(in Convex shape, in Convex obstacle, Vector3 direction, float maxDistance, out Separation hit)
+    public static bool Sweep(
+        in Convex shape, in Convex obstacle, Vector3 direction, float maxDistance, out Separation hit)
     {
         // A triangle's plane is reached no later than the triangle, which settles most cases and shortens the rest.
         var travelled = 0f;
@@ -67,7 +69,9 @@ internal static class ConvexPairs
 
         if (hit.Gap <= Tolerance)
         {
-            var normal = obstacle.IsTriangle && hit.Gap < 0 ? obstacle.Triangle.NormalTowards(shape.Center) : hit.Normal;
+            var normal = obstacle.IsTriangle && hit.Gap < 0
+                ? obstacle.Triangle.NormalTowards(shape.Center)
+                : hit.Normal;
             hit = new Separation(0, normal, hit.Point);
             return Vector3.Dot(direction, normal) < -GrazingCosine;
         }

@@ -14,7 +14,9 @@ internal sealed class TriangleTree
     private readonly TreeNode[] _nodes;
     private readonly int[] _triangles;
 
-    /// <summary>Keeps the arrays without copying them. Triangles that are broken or have no area are left out.</summary>
+    /// <summary>
+    /// Keeps the arrays without copying them. Triangles that are broken or have no area are left out.
+    /// </summary>
     public TriangleTree(Vector3[] vertices, int[] indices)
     {
         (_vertices, _indices) = (vertices, indices);
@@ -27,7 +29,9 @@ internal sealed class TriangleTree
 
     public Triangle this[int triangle] => Triangle.Of(_vertices, _indices, triangle);
 
-    /// <summary>Finds the nearest triangle. Distances count in lengths of the direction, which need not be one.</summary>
+    /// <summary>
+    /// Finds the nearest triangle. Distances count in lengths of the direction, which need not be one.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool hitBackFaces, out ShapeHit hit)
     {
         hit = new ShapeHit(maxDistance, default);

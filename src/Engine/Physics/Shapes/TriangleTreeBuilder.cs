@@ -135,7 +135,9 @@ internal sealed class TriangleTreeBuilder
         return best;
     }
 
-    /// <summary>Four lanes wide and blind to NaN, unlike <see cref="Bounds"/>: one instruction for each corner.</summary>
+    /// <summary>
+    /// Four lanes wide and blind to NaN, unlike <see cref="Bounds"/>: one instruction for each corner.
+    /// </summary>
     private readonly record struct Box(Vector4 Min, Vector4 Max)
     {
         public static Box Empty => new(Vector4.PositiveInfinity, Vector4.NegativeInfinity);

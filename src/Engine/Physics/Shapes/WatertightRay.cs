@@ -44,7 +44,8 @@ internal readonly struct WatertightRay
             return false;
         }
 
-        distance = (float)((u * Vector3.Dot(a, _along) + v * Vector3.Dot(b, _along) + w * Vector3.Dot(c, _along)) / sum);
+        var depth = u * Vector3.Dot(a, _along) + v * Vector3.Dot(b, _along) + w * Vector3.Dot(c, _along);
+        distance = (float)(depth / sum);
         weights = new Vector3((float)(u / sum), (float)(v / sum), (float)(w / sum));
         return distance >= 0;
     }

@@ -98,7 +98,9 @@ internal sealed class ContactFinder(PhysicsWorld world)
 
         foreach (ref var obstacle in CollectionsMarshal.AsSpan(_obstacles))
         {
-            if (!IsHidden(obstacle) && ConvexPairs.Separate(shape, obstacle.Shape) is var near && near.Gap <= obstacle.Margin)
+            if (!IsHidden(obstacle)
+                && ConvexPairs.Separate(shape, obstacle.Shape) is var near
+                && near.Gap <= obstacle.Margin)
             {
                 var motion = (body.Owner.Velocity - (obstacle.Body?.Velocity ?? Vector3.Zero)) * seconds;
                 _candidates.Add(new ContactPlane(obstacle, PreferClearFace(shape, obstacle.Shape, near, motion)));
@@ -116,7 +118,8 @@ internal sealed class ContactFinder(PhysicsWorld world)
     }
 
     // A shape that skims onto a surface from beside it would run into the plane of the rim, though it clears the face.
-    private static Separation PreferClearFace(in Convex shape, in Convex obstacle, in Separation nearest, Vector3 motion)
+    private static Separation PreferClearFace(
+        in Convex shape, in Convex obstacle, in Separation nearest, Vector3 motion)
     {
         if (!obstacle.IsTriangle || nearest.Gap + Vector3.Dot(motion, nearest.Normal) > ContactPlane.Slop)
         {

@@ -31,7 +31,8 @@ internal static class ContactPoints
         for (var i = 0; i < ProbeCount; i++)
         {
             var (sine, cosine) = MathF.SinCos(FirstProbeAngle + i * MathF.Tau / ProbeCount);
-            var corner = shape.CoreSupport((across * cosine + along * sine) * ProbeTilt - normal) - normal * shape.Radius;
+            var probe = (across * cosine + along * sine) * ProbeTilt - normal;
+            var corner = shape.CoreSupport(probe) - normal * shape.Radius;
             if (plane.HeightOf(corner) > plane.Obstacle.Margin || corners[..count].Contains(corner))
             {
                 continue;
@@ -49,6 +50,13 @@ internal static class ContactPoints
             }
         }
 
+        // A small shape that lands on one corner can roll right over it within a step, so its middle is held as well.
+        var middle = shape.Center - normal * (plane.HeightOf(shape.Center) - gap) / 2;
+        if (plane.HeightOf(middle) <= plane.Obstacle.Margin && FindSupport(middle, plane, neighbours) is { } backstop)
+        {
+            Register(body, plane, backstop);
+        }
+
         if (isOverhanging && shape.Radius == 0 && plane.Obstacle.Shape.Radius == 0)
         {
             AddSharedArea(body, shape, plane);
@@ -64,7 +72,8 @@ internal static class ContactPoints
         var (gap, normal, point) = plane.Separation;
         var (turn, shift) = (JQuaternion.Identity, JVector.Zero);
         var manifold = default(CollisionManifold);
-        manifold.BuildManifold(plane.Obstacle.Shape, shape, turn, turn, shift, shift, point, point + normal * gap, normal);
+        manifold.BuildManifold(
+            plane.Obstacle.Shape, shape, turn, turn, shift, shift, point, point + normal * gap, normal);
         for (var i = 0; i < manifold.Count; i++)
         {
             var height = Vector3.Dot(manifold.ManifoldB[i] - manifold.ManifoldA[i], normal);

@@ -3,7 +3,9 @@ using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
-/// <summary>A moving body as the solver sees it: in the solver's units, with its origin at the centre of mass.</summary>
+/// <summary>
+/// A moving body as the solver sees it: in the solver's units, with its origin at the centre of mass.
+/// </summary>
 internal sealed class SolverBody
 {
     private const int ArbiterNumberBits = 20;
@@ -60,7 +62,9 @@ internal sealed class SolverBody
         Handle.Orientation = pose.Rotation;
     }
 
-    /// <summary>Keeps the body from closing more than the gap towards a point on another, or on the fixed world.</summary>
+    /// <summary>
+    /// Keeps the body from closing more than the gap towards a point on another, or on the fixed world.
+    /// </summary>
     public void AddContact(SolverBody? other, in Separation contact)
     {
         var (gap, normal, point) = contact;

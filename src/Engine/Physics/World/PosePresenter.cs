@@ -1,6 +1,8 @@
 namespace Engine.Physics;
 
-/// <summary>Writes bodies' poses to their transforms, and puts back the simulated bodies that this drags along.</summary>
+/// <summary>
+/// Writes bodies' poses to their transforms, and puts back the simulated bodies that this drags along.
+/// </summary>
 internal sealed class PosePresenter
 {
     private readonly Queue<Rigidbody> _pending = [];

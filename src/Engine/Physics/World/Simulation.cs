@@ -1,6 +1,8 @@
 namespace Engine.Physics;
 
-/// <summary>Steps the bodies of one world that are awake, and lets them fall asleep. It never looks at the others.</summary>
+/// <summary>
+/// Steps the bodies of one world that are awake, and lets them fall asleep. It never looks at the others.
+/// </summary>
 internal sealed class Simulation : IDisposable
 {
     private const float SecondsUntilSleep = 0.5f;
@@ -43,7 +45,9 @@ internal sealed class Simulation : IDisposable
         }
     }
 
-    /// <summary>Notes that the collider is leaving or has taken its place, which may rob a sleeper of its support.</summary>
+    /// <summary>
+    /// Notes that the collider is leaving or has taken its place, which may rob a sleeper of its support.
+    /// </summary>
     public void Disturb(Collider collider)
     {
         // A simulated body wakes its neighbours through its contacts, and only while it really moves.
