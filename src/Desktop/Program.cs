@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Graphics;
+using Engine.Windowing;
 
 namespace Desktop;
 
@@ -35,8 +37,29 @@ internal static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitInOrder);
 
+        OpenWindow(options);
         Startup.Load(options);
         return FrameLoop.Run();
+    }
+
+    private static void OpenWindow(LaunchOptions options)
+    {
+        if (options.IsServer)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = options.Screenshot is not null && !Window.HasDisplay
+                ? Window.OpenOffscreen()
+                : Window.Open(Application.ProductName);
+            Log.Info($"Drawing with {GraphicsDevice.Name}, OpenGL {GraphicsDevice.Version}.");
+        }
+        catch (GraphicsUnavailableException exception)
+        {
+            throw new LaunchException(exception.Message);
+        }
     }
 
     private static void QuitInOrder(PosixSignalContext signal)

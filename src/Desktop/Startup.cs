@@ -25,5 +25,7 @@ public static class Startup
         {
             portal.SignInAsync().PrintExceptionsOnFaulted();
         }
+
+        new LaunchActions(options).RunAsync().PrintExceptionsOnFaulted();
     }
 }

@@ -19,14 +19,17 @@ public static class EnvironmentTemplates
         {
             Kind = LightKind.Directional,
             Color = Color.FromRgb(0xFFF4E2),
-            Intensity = 1.1f,
+            Intensity = 1.9f,
             CastsShadows = true,
         });
 
         var lighting = SceneLighting.Of(root.Scene);
         lighting.Sky = new Material(Shader.Get("Sky"));
         lighting.Sky.Properties.SetTexture("_CloudMap", CloudMap.Texture);
-        lighting.Ambient = AmbientProbe.Gradient(
-            ground: Color.FromRgb(0xB0AAA2), horizon: Color.FromRgb(0xBCBFC4), sky: Color.FromRgb(0xC8D2E0));
+
+        // Without the lean, walls that meet in the shade would be of one colour and the corner would vanish.
+        lighting.Ambient = AmbientProbe
+            .Gradient(ground: Color.FromRgb(0xC6C1BA), horizon: Color.FromRgb(0xCBCDD0), sky: Color.FromRgb(0xD8DFE9))
+            .Leaning(new Vector3(-1, 0, -0.3f), Color.FromRgb(0x5E5C58));
     });
 }

@@ -38,6 +38,15 @@ internal sealed unsafe class SdlSurface : IGraphicsContext, IDisposable
         }
     }
 
+    /// <summary>The drivers worth trying. Left to try them all, SDL has the absent ones complain on standard error.</summary>
+    public static string LinuxDesktopDrivers => (IsSet("WAYLAND_DISPLAY"), IsSet("DISPLAY")) switch
+    {
+        (true, true) => "wayland,x11",
+        (true, false) => "wayland",
+        (false, true) => "x11",
+        _ => "",
+    };
+
     public SDL_Window* Handle { get; }
 
     public bool IsOffscreen { get; }
@@ -74,6 +83,8 @@ internal sealed unsafe class SdlSurface : IGraphicsContext, IDisposable
         }
     }
 
+    private static bool IsSet(string variable) => Environment.GetEnvironmentVariable(variable) is { Length: > 0 };
+
     /// <summary>Starts SDL's video for the rest of the process; the first window decides on the driver.</summary>
     private static void StartVideo(bool isOffscreen)
     {
@@ -87,9 +98,12 @@ internal sealed unsafe class SdlSurface : IGraphicsContext, IDisposable
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SDL_SetHint(SDL_HINT_VIDEO_X11_NET_WM_BYPASS_COMPOSITOR, "0");
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
-        if (isOffscreen && OperatingSystem.IsLinux())
+        if (OperatingSystem.IsLinux())
         {
-            SDL_SetHintWithPriority(SDL_HINT_VIDEO_DRIVER, "offscreen", SDL_HintPriority.SDL_HINT_OVERRIDE);
+            SDL_SetHintWithPriority(
+                SDL_HINT_VIDEO_DRIVER,
+                isOffscreen ? "offscreen" : LinuxDesktopDrivers,
+                isOffscreen ? SDL_HintPriority.SDL_HINT_OVERRIDE : SDL_HintPriority.SDL_HINT_NORMAL);
         }
 
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
@@ -97,13 +111,7 @@ internal sealed unsafe class SdlSurface : IGraphicsContext, IDisposable
             throw new GraphicsUnavailableException($"No window can be opened: {SDL_GetError()}");
         }
 
-        if (!isOffscreen && SDL_GetCurrentVideoDriver() is "offscreen" or "dummy")
-        {
-            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-            throw new GraphicsUnavailableException("No window can be opened: there is no display.");
-        }
-
-        // Kept loaded, since it would otherwise be unloaded with each last window and leak as it goes.
+        // Kept loaded, or the driver would be unloaded and loaded again around each last window.
         SDL_GL_LoadLibrary((byte*)null);
     }
 }

@@ -30,10 +30,7 @@ public sealed unsafe class Window : IDisposable
     public static Window? Current { get; private set; }
 
     /// <summary>Whether there is a desktop to show a window on.</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => !OperatingSystem.IsLinux() || SdlSurface.LinuxDesktopDrivers.Length > 0;
 
     public bool IsOffscreen => _surface.IsOffscreen;
 
@@ -51,6 +48,11 @@ public sealed unsafe class Window : IDisposable
     public static Window Open(string title, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
     {
         ThrowIfOpen();
+        if (!HasDisplay)
+        {
+            throw new GraphicsUnavailableException("No window can be opened: there is no display.");
+        }
+
         var window = new Window(new SdlSurface(title, width, height, isOffscreen: false));
 
         // Some window systems count in pixels whatever the display's scale.

@@ -69,11 +69,12 @@ public sealed class DeviceWorkTests : Stage
     }
 
     [Fact]
-    public void AStillIsClearWhereNothingCoversIt()
+    public void AStillHasStraightAlphaAndIsClearWhereNothingCoversIt()
     {
-        Quad(Material.Lit(Red));
+        Quad(Material.Unlit(Red with { A = 0.5f }));
         Camera.BackgroundColor = Color.Clear;
         var still = ImageCodec.Decode(ImageCodec.EncodePng(Camera.Capture(32, 16)));
-        Assert.Equal([0, 1], [still.GetPixel(10, 8).A, still.GetPixel(16, 8).A]);
+        Assert.Equal(Color.Clear, still.GetPixel(10, 8));
+        Near.Equal(Red with { A = 0.5f }, still.GetPixel(16, 8));
     }
 }

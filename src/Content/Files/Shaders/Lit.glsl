@@ -96,13 +96,18 @@ void main()
     vec3 specular = mix(vec3(DielectricReflectance), base.rgb, metallic);
     vec3 reflectance = mix(specular, max(vec3(1.0 - roughness), specular), grazing * grazing * (1.0 - roughness));
 
+    vec3 mirrored = 2.0 * facing * n - toViewer;
 #ifdef HAS_GlobalIlluminationMap
     vec3 ambient = texture(_GlobalIlluminationMap, bakedUv).rgb;
     vec3 surroundings = ambient;
 #else
     vec3 ambient = Ambient(n);
-    vec3 surroundings = AmbientReflection(2.0 * facing * n - toViewer);
+    vec3 surroundings = AmbientReflection(mirrored);
 #endif
+
+    // Harmonics hold no detail, so polished surfaces are given a horizon to mirror, or metal would look like paint.
+    float polish = (1.0 - roughness) * (1.0 - roughness);
+    surroundings *= 1.0 + 0.6 * polish * clamp(mirrored.y * (1.0 + 6.0 * polish), -1.0, 1.0);
 
     vec3 lamps = LampLight(position, n);
     vec3 scattered = diffuse * (ambient + lamps) * occlusion;

@@ -1,9 +1,9 @@
 // A daytime sky with a sun and one layer of clouds, which reddens and dims as the sun sinks.
 #include "Include/FullScreen.inc"
 
-#pragma property _ZenithColor color 0.33 0.55 0.87 1
-#pragma property _HorizonColor color 0.84 0.9 0.95 1
-#pragma property _GroundColor color 0.62 0.64 0.63 1
+#pragma property _ZenithColor color 0.36 0.6 0.9 1
+#pragma property _HorizonColor color 0.88 0.93 0.97 1
+#pragma property _GroundColor color 0.72 0.75 0.72 1
 #pragma property _CloudMap texture
 
 #ifdef FRAGMENT
@@ -36,17 +36,17 @@ void main()
     vec3 horizon = mix(_HorizonColor.rgb, DuskColor, dusk * (0.3 + 0.6 * sunward));
     vec3 color = mix(_ZenithColor.rgb, horizon, haze * haze);
 
-    float glow = 0.004 / (1.006 - sunward);
+    float glow = 0.003 / (1.005 - sunward);
     color += sunColor * (glow + 4.0 * smoothstep(0.9997, 0.9999, sunward));
 
 #ifdef HAS_CloudMap
     vec2 overhead = direction.xz / (height + 0.2) * CloudScale + _CloudsRotation[0].xy;
     float density = textureLod(_CloudMap, overhead, 0.0).r;
-    vec3 cloud = mix(vec3(1.05), DuskColor + 0.2, dusk) * (1.0 - 0.3 * smoothstep(0.62, 0.9, density));
+    vec3 cloud = mix(vec3(0.97), DuskColor + 0.2, dusk) * (1.0 - 0.3 * smoothstep(0.62, 0.9, density));
     color = mix(color, cloud, 0.85 * smoothstep(0.5, 0.72, density) * smoothstep(0.02, 0.22, height));
 #endif
 
     color = mix(color, mix(horizon, _GroundColor.rgb, smoothstep(0.0, 0.12, -direction.y)), step(direction.y, 0.0));
-    Target = vec4(OutputLight(color * mix(0.04, 1.0, smoothstep(-0.2, 0.12, toSun.y))), 1.0);
+    Target = vec4(OutputColor(color * mix(0.04, 1.0, smoothstep(-0.2, 0.12, toSun.y))), 1.0);
 }
 #endif

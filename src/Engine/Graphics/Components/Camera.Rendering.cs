@@ -24,11 +24,17 @@ public sealed partial class Camera
         try
         {
             Render(target);
-            return target.ReadPixels();
+            return WithStraightAlpha(target.ReadPixels());
         }
         finally
         {
             target.Destroy();
         }
     }
+
+    // Drawing over a clear background leaves colours multiplied by their alpha, which would show as a dark fringe.
+    private static Texture2D WithStraightAlpha(Texture2D picture) => picture.Fill((x, y) =>
+        picture.GetPixel(x, y) is var color && color.A is > 0 and < 1
+            ? (Color)new Vector4(color.Rgb / color.A, color.A)
+            : color);
 }

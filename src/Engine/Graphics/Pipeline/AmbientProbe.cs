@@ -26,6 +26,13 @@ public readonly record struct AmbientProbe(
         Vector4 B(int channel) => new(0, 0, -bend[channel] / 2, 0);
     }
 
+    /// <summary>This light with more of a colour on surfaces that face a direction, and as much less on their backs.</summary>
+    public AmbientProbe Leaning(Vector3 direction, Color color)
+    {
+        var (axis, light) = (new Vector4(direction.Normalized, 0), color.Linear);
+        return this with { Ar = Ar + axis * light.R, Ag = Ag + axis * light.G, Ab = Ab + axis * light.B };
+    }
+
     /// <summary>Sets the properties "_SHAr" to "_SHCr".</summary>
     public void WriteTo(PropertyBlock properties)
     {

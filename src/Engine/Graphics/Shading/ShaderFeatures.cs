@@ -10,5 +10,6 @@ internal enum ShaderFeatures
     SunShadows = 4,
     FewLamps = 8,
     ManyLamps = 16,
-    Lighting = Sun | SunShadows | FewLamps | ManyLamps,
+    SpotLamps = 32,
+    Lighting = Sun | SunShadows | FewLamps | ManyLamps | SpotLamps,
 }

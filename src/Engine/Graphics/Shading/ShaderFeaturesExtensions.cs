@@ -10,6 +10,7 @@ internal static class ShaderFeaturesExtensions
         (ShaderFeatures.SunShadows, "SUN_SHADOWS"),
         (ShaderFeatures.FewLamps, $"LAMP_COUNT {LampList.Few}"),
         (ShaderFeatures.ManyLamps, $"LAMP_COUNT {LampList.Many}"),
+        (ShaderFeatures.SpotLamps, "SPOT_LAMPS"),
     ];
 
     extension(ShaderFeatures features)

@@ -7,24 +7,38 @@
 #ifdef FRAGMENT
 uniform sampler2D _BaseMap;
 
-const float FaintestEdge = 0.04;
-const float LongestReach = 2.5;
+const float FaintestEdge = 0.02;
+
+vec3 At(vec2 offset)
+{
+    return textureLod(_BaseMap, uv + offset, 0.0).rgb;
+}
+
+float Brightness(vec3 color)
+{
+    return dot(color, vec3(0.25, 0.5, 0.25));
+}
 
 void main()
 {
-    // Between them, two gathers bring the pixel's diagonal neighbours and the four beside it. Green stands for brightness.
+    // A tap on one of the pixel's corners averages the four pixels around that corner.
     vec2 pixel = 1.0 / vec2(textureSize(_BaseMap, 0));
-    ivec2 here = ivec2(gl_FragCoord.xy);
-    vec4 centre = texelFetch(_BaseMap, here, 0);
-    float lowerLeft = textureLod(_BaseMap, uv + vec2(-0.5, -0.5) * pixel, 0.0).g;
-    float lowerRight = textureLod(_BaseMap, uv + vec2(0.5, -0.5) * pixel, 0.0).g;
-    float upperLeft = textureLod(_BaseMap, uv + vec2(-0.5, 0.5) * pixel, 0.0).g;
-    float upperRight = textureLod(_BaseMap, uv + vec2(0.5, 0.5) * pixel, 0.0).g;
-
+    vec4 centre = texelFetch(_BaseMap, ivec2(gl_FragCoord.xy), 0);
+    float lowerLeft = Brightness(At(vec2(-0.5, -0.5) * pixel));
+    float lowerRight = Brightness(At(vec2(0.5, -0.5) * pixel));
+    float upperLeft = Brightness(At(vec2(-0.5, 0.5) * pixel));
+    float upperRight = Brightness(At(vec2(0.5, 0.5) * pixel));
     vec2 along = vec2(upperLeft + upperRight - lowerLeft - lowerRight, upperLeft + lowerLeft - upperRight - lowerRight);
     float contrast = max(abs(along.x), abs(along.y));
-    along = clamp(along / (min(abs(along.x), abs(along.y)) + 0.02), -4.0, 4.0) * 0.3 * pixel;
-    vec4 blurred = 0.5 * (textureLod(_BaseMap, uv + along, 0.0) + textureLod(_BaseMap, uv - along, 0.0));
-    Target = contrast > FaintestEdge ? mix(centre, blurred, 0.75) : centre;
+
+    // The flatter an edge lies, the longer its steps, and the further the blur has to reach.
+    float slant = min(abs(along.x), abs(along.y)) / (contrast + 1e-5);
+    vec2 reach = along / (contrast + 1e-5) * pixel / (1.0 + 3.0 * slant);
+    vec3 near = (centre.rgb + 2.0 * (At(1.5 * reach) + At(-1.5 * reach))) / 5.0;
+    vec3 far = (5.0 * near + 2.0 * (At(3.5 * reach) + At(-3.5 * reach))) / 9.0;
+
+    // Where the long blur has run into something else, the short one has to do.
+    bool hasStrayed = abs(Brightness(far - near)) > 0.25 * contrast;
+    Target = vec4(mix(centre.rgb, hasStrayed ? near : far, smoothstep(FaintestEdge, 2.0 * FaintestEdge, contrast)), centre.a);
 }
 #endif

@@ -170,7 +170,7 @@ internal sealed class CameraRenderer
 
     private void Draw(in DrawItem item, Material material, PropertyBlock? overrides)
     {
-        var features = _features | LampList.FeaturesFor(item.Lamps);
+        var features = _features | _lamps.FeaturesFor(item.Lamps);
         if (item.Renderer is { ReceivesShadows: false })
         {
             features &= ~ShaderFeatures.SunShadows;

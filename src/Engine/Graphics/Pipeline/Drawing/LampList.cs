@@ -16,20 +16,21 @@ internal sealed class LampList
 
     private readonly List<Lamp> _lamps = [];
     private readonly Vector4[] _packed = new Vector4[Many * VectorsPerLamp];
+    private ShaderFeatures _spots;
 
     /// <summary>The brightest directional light.</summary>
     public Light? Sun { get; private set; }
 
-    public static ShaderFeatures FeaturesFor(ulong chosen) => BitOperations.PopCount(chosen) switch
+    public ShaderFeatures FeaturesFor(ulong chosen) => BitOperations.PopCount(chosen) switch
     {
         0 => ShaderFeatures.None,
-        <= Few => ShaderFeatures.FewLamps,
-        _ => ShaderFeatures.ManyLamps,
+        <= Few => ShaderFeatures.FewLamps | _spots,
+        _ => ShaderFeatures.ManyLamps | _spots,
     };
 
     public void Clear()
     {
-        Sun = null;
+        (Sun, _spots) = (null, ShaderFeatures.None);
         _lamps.Clear();
     }
 
@@ -50,6 +51,7 @@ internal sealed class LampList
             if (light != Sun && light.Intensity > 0 && isSeen)
             {
                 _lamps.Add(Describe(light, view.Position));
+                _spots |= _lamps[^1].Axis == Vector4.Zero ? ShaderFeatures.None : ShaderFeatures.SpotLamps;
             }
         }
 
