@@ -37,7 +37,8 @@ internal sealed class FrameBenchmark : IBenchmark
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         engine.Step(Frames);
-        report.AtMost("allocated in a steady frame", (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames, 0, "bytes");
+        report.AtMost("allocated in a steady frame",
+            (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames, 0, "bytes");
 
         GraphicsDevice.Close();
         GraphicsDevice.Open(new IdleContext(Window.Current!.Context));

@@ -3,7 +3,9 @@ using Engine.Graphics;
 
 namespace Benchmarks;
 
-/// <summary>A real context whose calls that make pixels do nothing, which leaves the engine's own work to be timed.</summary>
+/// <summary>
+/// A real context whose calls that make pixels do nothing, which leaves the engine's own work to be timed.
+/// </summary>
 internal sealed unsafe class IdleContext(IGraphicsContext real) : IGraphicsContext
 {
     public bool IsVisible => false;

@@ -38,7 +38,9 @@ internal sealed unsafe class SdlSurface : IGraphicsContext, IDisposable
         }
     }
 
-    /// <summary>The drivers worth trying. Left to try them all, SDL has the absent ones complain on standard error.</summary>
+    /// <summary>
+    /// The drivers worth trying. Left to try them all, SDL has the absent ones complain on standard error.
+    /// </summary>
     public static string LinuxDesktopDrivers => (IsSet("WAYLAND_DISPLAY"), IsSet("DISPLAY")) switch
     {
         (true, true) => "wayland,x11",

@@ -65,7 +65,9 @@ public sealed unsafe class Window : IDisposable
         return window;
     }
 
-    /// <summary>Opens a device that shows nothing and needs no display. Its screen is drawn only when captured.</summary>
+    /// <summary>
+    /// Opens a device that shows nothing and needs no display. Its screen is drawn only when captured.
+    /// </summary>
     /// <exception cref="GraphicsUnavailableException">There is no OpenGL 4.3.</exception>
     public static Window OpenOffscreen(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
     {

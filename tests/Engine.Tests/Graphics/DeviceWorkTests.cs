@@ -10,10 +10,12 @@ public sealed class DeviceWorkTests : Stage
     public void AComputeShaderFindsEachThingInTheDirectionInWhichACubeSawIt()
     {
         // Off the middle of each face, so that a face that is flipped or turned shows.
-        Vector3[] directions = [new(3, 1, 2), new(-3, 2, 1), new(1, 3, -2), new(2, -3, 1), new(-1, 2, 3), new(2, -1, -3)];
+        Vector3[] directions =
+            [new(3, 1, 2), new(-3, 2, 1), new(1, 3, -2), new(2, -3, 1), new(-1, 2, 3), new(2, -1, -3)];
         for (var i = 0; i < directions.Length; i++)
         {
-            var quad = Quad(Material.Unlit(new Color(i + 1, 0, 0).Srgb), position: Camera.Transform.Position + directions[i]);
+            var quad =
+                Quad(Material.Unlit(new Color(i + 1, 0, 0).Srgb), position: Camera.Transform.Position + directions[i]);
             quad.Transform.Rotation = Quaternion.LookRotation(directions[i]);
         }
 
@@ -53,7 +55,8 @@ public sealed class DeviceWorkTests : Stage
         var shader = ComputeShader.Load("Tests/Probe");
         shader.Properties.SetTexture("_Image", target);
         shader.Dispatch(shader.FindKernel("Amplify"), 4, 4);
-        var (depths, reds) = (GpuReadback.Request(depth, TextureFormat.Depth), GpuReadback.Request(target, TextureFormat.R8));
+        var (depths, reds) =
+            (GpuReadback.Request(depth, TextureFormat.Depth), GpuReadback.Request(target, TextureFormat.R8));
         Engine.Run(() => Task.WhenAll(depths.Completion, reds.Completion));
         Assert.Equal([1, 0.25f], [depths.As<float>()[0], depths.As<float>()[^1]]);
         Assert.Equal([51, 153], [reds.Data[0], reds.Data[^1]]);
@@ -65,7 +68,8 @@ public sealed class DeviceWorkTests : Stage
         var buffer = new ComputeBuffer(1, sizeof(int));
         var pending = GpuReadback.Request(buffer);
         Window.Current!.Dispose();
-        Assert.All([pending, GpuReadback.Request(buffer)], readback => Assert.True(readback is { IsDone: true, HasError: true }));
+        Assert.All([pending, GpuReadback.Request(buffer)], readback =>
+            Assert.True(readback is { IsDone: true, HasError: true }));
     }
 
     [Fact]

@@ -103,7 +103,8 @@ public sealed class DrawingTests : Stage
     [Fact]
     public void AOneFrameDrawLastsOneFrameAndLinesCanBeFittedToTheCamera()
     {
-        var line = new SceneObject("Line").Add(new LineRenderer { Material = Material.Unlit(Green), WidthMultiplier = 20 });
+        var line =
+            new SceneObject("Line").Add(new LineRenderer { Material = Material.Unlit(Green), WidthMultiplier = 20 });
         RenderPipeline.BeforeCameraRender += _ => line.SetPositions(new Vector3(-1, 0.8f, 0), new Vector3(1, 0.8f, 0));
         RenderPipeline.DrawMesh(new MeshBuilder().Quad().Build(), Matrix4x4.Identity, Material.Unlit(Red));
         Engine.Step();
@@ -116,9 +117,11 @@ public sealed class DrawingTests : Stage
     public void ViewportsAndOverlaysCoverOnlyTheirAreas()
     {
         Camera.BackgroundColor = Red;
-        new SceneObject("Inset").Add(new Camera { Order = 1, BackgroundColor = Green, Viewport = new Rect(0.5f, 0, 0.5f, 0.5f) });
+        new SceneObject("Inset")
+            .Add(new Camera { Order = 1, BackgroundColor = Green, Viewport = new Rect(0.5f, 0, 0.5f, 0.5f) });
         var veil = new Texture2D(1, 1, isSrgb: false).Fill((_, _) => new Color(0, 0, 0.5f, 0.5f));
-        Screen.Overlays.Add(new ScreenOverlay { Texture = veil, Coverage = [new Rect(0, Size / 2, Size / 2, Size / 2)] });
+        Screen.Overlays.Add(
+            new ScreenOverlay { Texture = veil, Coverage = [new Rect(0, Size / 2, Size / 2, Size / 2)] });
         Assert.Equal([Red, Green, Red], [Seen(-0.5f, -0.5f), Seen(0.5f, -0.5f), Seen(0.5f, 0.5f)]);
         Near.Equal(new Color(0.5f, 0, 0.5f), Seen(-0.5f, 0.5f));
     }

@@ -10,7 +10,8 @@ public sealed class ResourceTests
     {
         ["box"] = (builder => builder.Box(1, 2, 3), 6),
         ["mirrored box"] = (builder => builder.At(Vector3.One, scale: new Vector3(-2, 1, 1)).Box(1, 2, 3), 12),
-        ["rounded box"] = (builder => builder.RoundedBox(new Vector3(3), 1, steps: 8), 7 + 3 * MathF.PI + 4 * MathF.PI / 3),
+        ["rounded box"] =
+            (builder => builder.RoundedBox(new Vector3(3), 1, steps: 8), 7 + 3 * MathF.PI + 4 * MathF.PI / 3),
         ["capsule"] = (builder => builder.Capsule(1, 3, 64), MathF.PI + 4 * MathF.PI / 3),
         ["cone"] = (builder => builder.Cone(1, 0, 3, 64), MathF.PI),
         ["torus"] = (builder => builder.Torus(2, 1, 64, 64), 4 * MathF.PI * MathF.PI),
@@ -70,6 +71,7 @@ public sealed class ResourceTests
     public void AShaderNameIsNeverTakenForAPath()
     {
         Assert.NotNull(Shader.Find("Hidden/Depth"));
-        Assert.All(["Hidden/../Lit", "*", "", ContentFiles.PathOf("Shaders/Lit")], name => Assert.Null(Shader.Find(name)));
+        Assert.All(
+            ["Hidden/../Lit", "*", "", ContentFiles.PathOf("Shaders/Lit")], name => Assert.Null(Shader.Find(name)));
     }
 }

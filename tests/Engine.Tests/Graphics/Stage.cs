@@ -27,7 +27,8 @@ public abstract class Stage : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected static MeshRenderer Quad(Material material, float size = 1, Vector3 position = default, Scene? scene = null)
+    protected static MeshRenderer Quad(
+        Material material, float size = 1, Vector3 position = default, Scene? scene = null)
     {
         var quad = new SceneObject("Quad", scene: scene);
         quad.Transform.Position = position;

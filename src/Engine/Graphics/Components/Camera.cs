@@ -48,7 +48,9 @@ public sealed partial class Camera : Component
 
     public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Fast;
 
-    /// <summary>The place in <see cref="RenderPipeline.Renderers"/> of the set-up that this camera draws with.</summary>
+    /// <summary>
+    /// The place in <see cref="RenderPipeline.Renderers"/> of the set-up that this camera draws with.
+    /// </summary>
     public int RendererIndex { get; set; }
 
     /// <summary>The viewport in pixels.</summary>
@@ -102,7 +104,8 @@ public sealed partial class Camera : Component
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 point) =>
-        Transform.Pose.TransformPoint(new Vector3((point.AsVector2() * 2 - Vector2.One) * HalfSizeAt(point.Z), point.Z));
+        Transform.Pose.TransformPoint(
+            new Vector3((point.AsVector2() * 2 - Vector2.One) * HalfSizeAt(point.Z), point.Z));
 
     public Vector2 ScreenToViewportPoint(Vector2 point) => (point - PixelRect.Position) / PixelRect.Size;
 

@@ -1,6 +1,8 @@
 namespace Engine.Graphics;
 
-/// <summary>Draws a ribbon through a row of points that always faces the camera. Its u runs from 0 to 1 along it.</summary>
+/// <summary>
+/// Draws a ribbon through a row of points that always faces the camera. Its u runs from 0 to 1 along it.
+/// </summary>
 public sealed class LineRenderer : Renderer
 {
     private readonly Mesh _ribbon = new() { Name = "Line" };
@@ -31,7 +33,8 @@ public sealed class LineRenderer : Renderer
     {
         get
         {
-            var bounds = UsesWorldSpace ? Bounds.Around(_points) : Bounds.Around(_points).Transformed(Transform.LocalToWorld);
+            var bounds =
+                UsesWorldSpace ? Bounds.Around(_points) : Bounds.Around(_points).Transformed(Transform.LocalToWorld);
             return bounds.Expanded(MathF.Max(StartWidth, EndWidth) * WidthMultiplier / 2);
         }
     }
@@ -59,7 +62,8 @@ public sealed class LineRenderer : Renderer
             Resize();
         }
 
-        var (positions, normals, colors, last) = (_ribbon.Positions, _ribbon.Normals, _ribbon.Colors, _points.Length - 1);
+        var (positions, normals, colors, last) =
+            (_ribbon.Positions, _ribbon.Normals, _ribbon.Colors, _points.Length - 1);
         for (var i = 0; i <= last; i++)
         {
             var (point, along) = (WorldPoint(i), (float)i / last);
@@ -83,7 +87,8 @@ public sealed class LineRenderer : Renderer
     private void Resize()
     {
         var count = 2 * _points.Length;
-        (_ribbon.Positions, _ribbon.Normals, _ribbon.Colors) = (new Vector3[count], new Vector3[count], new Color[count]);
+        (_ribbon.Positions, _ribbon.Normals, _ribbon.Colors) =
+            (new Vector3[count], new Vector3[count], new Color[count]);
         _ribbon.Uv0 = [.. Enumerable.Range(0, count).Select(i => new Vector2(i / 2 / (_points.Length - 1f), i % 2))];
         _ribbon.Indices =
         [

@@ -21,18 +21,23 @@ public sealed class CommandBuffer
     public void ClearRenderTarget(Color? color, bool clearsDepth = true) =>
         _commands.Add(device => device.Targets.Clear(color, clearsDepth));
 
-    /// <summary>Takes matrices such as <see cref="Camera.ViewFrom"/> and <see cref="Camera.Orthographic"/> make.</summary>
+    /// <summary>
+    /// Takes matrices such as <see cref="Camera.ViewFrom"/> and <see cref="Camera.Orthographic"/> make.
+    /// </summary>
     public void SetViewProjection(Matrix4x4 view, Matrix4x4 projection) => _commands.Add(device =>
         device.Drawer.BeginView(
             FrameUniforms.For(view * projection, Matrix4x4.Invert(view, out var pose) ? pose.Translation : default)));
 
     public void SetGlobalFloat(PropertyId id, float value) => _commands.Add(_ => Shader.Globals.SetFloat(id, value));
 
-    public void SetGlobalVector(PropertyId id, Vector4 value) => _commands.Add(_ => Shader.Globals.SetVector(id, value));
+    public void SetGlobalVector(PropertyId id, Vector4 value) =>
+        _commands.Add(_ => Shader.Globals.SetVector(id, value));
 
-    public void SetGlobalMatrix(PropertyId id, Matrix4x4 value) => _commands.Add(_ => Shader.Globals.SetMatrix(id, value));
+    public void SetGlobalMatrix(PropertyId id, Matrix4x4 value) =>
+        _commands.Add(_ => Shader.Globals.SetMatrix(id, value));
 
-    public void SetGlobalTexture(PropertyId id, Texture? value) => _commands.Add(_ => Shader.Globals.SetTexture(id, value));
+    public void SetGlobalTexture(PropertyId id, Texture? value) =>
+        _commands.Add(_ => Shader.Globals.SetTexture(id, value));
 
     public void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material material, int subMesh = 0, int pass = 0) =>
         _commands.Add(device => Draw(device, mesh, toWorld, material, subMesh, pass));

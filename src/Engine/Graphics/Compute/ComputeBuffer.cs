@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Graphics;
 
-/// <summary>Memory on the device, zero at first, that shaders use as the storage block of the property's name.</summary>
+/// <summary>
+/// Memory on the device, zero at first, that shaders use as the storage block of the property's name.
+/// </summary>
 /// <param name="stride">The size of an element in bytes.</param>
 public sealed class ComputeBuffer(int count, int stride) : Resource
 {

@@ -2,7 +2,9 @@ using Silk.NET.OpenGL;
 
 namespace Engine.Graphics;
 
-/// <summary>A ".comp" file in the content's "Shaders" folder, with one "#pragma kernel" for each of its kernels.</summary>
+/// <summary>
+/// A ".comp" file in the content's "Shaders" folder, with one "#pragma kernel" for each of its kernels.
+/// </summary>
 public sealed class ComputeShader
 {
     private readonly ShaderSource _source;
@@ -21,7 +23,8 @@ public sealed class ComputeShader
 
     /// <summary>A new instance, with properties of its own.</summary>
     public static ComputeShader Load(string name) =>
-        new(ShaderSource.Find(name, ".comp") ?? throw new FileNotFoundException($"There is no compute shader '{name}'."));
+        new(ShaderSource.Find(name, ".comp")
+            ?? throw new FileNotFoundException($"There is no compute shader '{name}'."));
 
     public int FindKernel(string name) =>
         Array.IndexOf(_kernels, name) is >= 0 and var kernel

@@ -49,7 +49,9 @@ internal sealed class DeviceState
         }
     }
 
-    /// <summary>Makes the texture the one that texture calls act on, without disturbing those that shaders read.</summary>
+    /// <summary>
+    /// Makes the texture the one that texture calls act on, without disturbing those that shaders read.
+    /// </summary>
     public void EditTexture(GpuTexture texture)
     {
         _gl.ActiveTexture(TextureUnit.Texture0 + EditingUnit);

@@ -15,7 +15,8 @@ internal sealed unsafe class GpuMesh : GpuObject
 
     private GpuMesh(Device device, bool isCounted)
         : base(device, isCounted) =>
-        (_vertexArray, _vertices, _indices) = (device.Gl.GenVertexArray(), device.Gl.GenBuffer(), device.Gl.GenBuffer());
+        (_vertexArray, _vertices, _indices) =
+            (device.Gl.GenVertexArray(), device.Gl.GenBuffer(), device.Gl.GenBuffer());
 
     /// <summary>The locations that the shaders' common include declares.</summary>
     public enum Channel : uint
@@ -80,7 +81,8 @@ internal sealed unsafe class GpuMesh : GpuObject
         Device.Gl.BufferData(Target, (nuint)total * sizeof(int), null, BufferUsageARB.StaticDraw);
         for (var i = 0; i < _ranges.Count; i++)
         {
-            Device.Gl.BufferSubData<int>(Target, (nint)_ranges[i].First * sizeof(int), mesh.GetIndices(i / _lodCount, i % _lodCount));
+            Device.Gl.BufferSubData<int>(
+                Target, (nint)_ranges[i].First * sizeof(int), mesh.GetIndices(i / _lodCount, i % _lodCount));
         }
 
         return total > 0;

@@ -1,6 +1,8 @@
 namespace Engine.Graphics;
 
-/// <summary>Memory on the device. It is freed with its resource or, failing that, after the resource's collection.</summary>
+/// <summary>
+/// Memory on the device. It is freed with its resource or, failing that, after the resource's collection.
+/// </summary>
 internal abstract class GpuObject : IDisposable
 {
     private readonly int _weight;

@@ -25,12 +25,16 @@ internal sealed unsafe class GpuProgram
 
     public uint Name { get; }
 
-    /// <summary>The locations of the two uniforms that are set for each draw; -1 if the program has no use for one.</summary>
+    /// <summary>
+    /// The locations of the two uniforms that are set for each draw; -1 if the program has no use for one.
+    /// </summary>
     public int ObjectToWorld { get; }
 
     public int Lamps { get; }
 
-    /// <summary>Makes the program current, with each value from the first block that has it, else from the globals.</summary>
+    /// <summary>
+    /// Makes the program current, with each value from the first block that has it, else from the globals.
+    /// </summary>
     public void Use(PropertyBlock? overrides, PropertyBlock properties)
     {
         _device.State.UseProgram(Name);
@@ -104,7 +108,8 @@ internal sealed unsafe class GpuProgram
                     _device,
                     value.Reference as RenderTexture
                     ?? throw new InvalidOperationException($"The shader's image '{uniform.Id}' has not been set."));
-                _gl.BindImageTexture((uint)uniform.Unit, image.Name, 0, false, 0, GLEnum.ReadWrite, (GLEnum)image.StorageFormat);
+                _gl.BindImageTexture(
+                    (uint)uniform.Unit, image.Name, 0, false, 0, GLEnum.ReadWrite, (GLEnum)image.StorageFormat);
                 break;
             case GLEnum.Sampler2D or GLEnum.Sampler2DShadow or GLEnum.SamplerCube:
                 var texture = value.Reference is Texture { IsDestroyed: false } given ? given : White;
@@ -118,7 +123,8 @@ internal sealed unsafe class GpuProgram
                 if (uniform.Last != value.Vector)
                 {
                     uniform.Last = value.Vector;
-                    UploadNumbers(uniform, uniform.IsColor || value.IsColor ? ((Color)value.Vector).Linear : value.Vector);
+                    UploadNumbers(
+                        uniform, uniform.IsColor || value.IsColor ? ((Color)value.Vector).Linear : value.Vector);
                 }
 
                 break;

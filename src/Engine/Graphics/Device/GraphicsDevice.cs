@@ -1,6 +1,8 @@
 namespace Engine.Graphics;
 
-/// <summary>The graphics device, of which an engine has one or none. Resources outlast it and move on to the next.</summary>
+/// <summary>
+/// The graphics device, of which an engine has one or none. Resources outlast it and move on to the next.
+/// </summary>
 public static class GraphicsDevice
 {
     public static bool IsOpen => Current is not null;

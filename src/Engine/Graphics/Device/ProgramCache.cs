@@ -2,11 +2,13 @@ using Silk.NET.OpenGL;
 
 namespace Engine.Graphics;
 
-/// <summary>Compiles each variant of a shader when it is first needed. One that fails is logged once and is null.</summary>
+/// <summary>
+/// Compiles each variant of a shader when it is first needed. One that fails is logged once and is null.
+/// </summary>
 internal sealed class ProgramCache(Device device)
 {
     private readonly GL _gl = device.Gl;
-    private readonly Dictionary<(int Variant, int Pass, ShaderFeatures Features, int Keywords), GpuProgram?> _passes = [];
+    private readonly Dictionary<(int Variant, int Pass, ShaderFeatures, int Keywords), GpuProgram?> _passes = [];
     private readonly Dictionary<(ShaderSource Source, string Kernel), GpuProgram?> _kernels = [];
 
     public GpuProgram? ForPass(MaterialVariant variant, int pass, ShaderFeatures features)
@@ -18,7 +20,9 @@ internal sealed class ProgramCache(Device device)
         {
             string[] defines =
             [
-                $"PASS_{shader.Passes[pass]}", .. variant.Defines.Union(shader.EnabledGlobalKeywords), .. features.Defines,
+                $"PASS_{shader.Passes[pass]}",
+                .. variant.Defines.Union(shader.EnabledGlobalKeywords),
+                .. features.Defines,
             ];
             _passes[key] = program = Link(
                 shader.Name,

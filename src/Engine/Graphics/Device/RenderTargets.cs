@@ -29,7 +29,11 @@ internal sealed class RenderTargets(Device device)
 
         var key = new ScratchKey(width, height, format, samples, slot);
         var texture = _scratch.GetValueOrDefault(key).Texture
-            ?? new RenderTexture(width, height, format, isSrgb: false) { StoredSamples = samples, BelongsToPipeline = true };
+            ?? new RenderTexture(width, height, format, isSrgb: false)
+            {
+                StoredSamples = samples,
+                BelongsToPipeline = true,
+            };
         _scratch[key] = (texture, Clock.FrameCount);
         return texture;
     }
@@ -42,7 +46,10 @@ internal sealed class RenderTargets(Device device)
         Attach(Draw, FramebufferAttachment.ColorAttachment1, secondColor, face);
         Attach(Draw, FramebufferAttachment.DepthAttachment, depth, face);
         _gl.DrawBuffers(
-            [color is null ? GLEnum.None : GLEnum.ColorAttachment0, secondColor is null ? GLEnum.None : GLEnum.ColorAttachment1]);
+        [
+            color is null ? GLEnum.None : GLEnum.ColorAttachment0,
+            secondColor is null ? GLEnum.None : GLEnum.ColorAttachment1,
+        ]);
         var any = color ?? depth!;
         SetViewport(new Rect(0, 0, any.Width, any.Height));
     }
@@ -55,7 +62,8 @@ internal sealed class RenderTargets(Device device)
         var (r, g, b, a) = color.GetValueOrDefault();
         device.State.Apply(PassState.Opaque);
         _gl.ClearColor(r, g, b, a);
-        _gl.Clear((color is null ? 0 : ClearBufferMask.ColorBufferBit) | (clearsDepth ? ClearBufferMask.DepthBufferBit : 0));
+        _gl.Clear(
+            (color is null ? 0 : ClearBufferMask.ColorBufferBit) | (clearsDepth ? ClearBufferMask.DepthBufferBit : 0));
     }
 
     /// <summary>Copies all of the source to an area of the target, or of the window when the target is null.</summary>
@@ -84,10 +92,12 @@ internal sealed class RenderTargets(Device device)
         GpuTexture.Of(device, target).Name, GLEnum.Texture2D, 0, (int)area.X, (int)area.Y, 0,
         (uint)area.Width, (uint)area.Height, 1);
 
-    private void Attach(FramebufferTarget framebuffer, FramebufferAttachment point, RenderTexture? texture, CubeFace face)
+    private void Attach(
+        FramebufferTarget framebuffer, FramebufferAttachment point, RenderTexture? texture, CubeFace face)
     {
         var gpu = texture is null ? null : GpuTexture.Of(device, texture);
-        _gl.FramebufferTexture2D(framebuffer, point, gpu?.ImageTarget(face) ?? TextureTarget.Texture2D, gpu?.Name ?? 0, 0);
+        _gl.FramebufferTexture2D(
+            framebuffer, point, gpu?.ImageTarget(face) ?? TextureTarget.Texture2D, gpu?.Name ?? 0, 0);
     }
 
     private readonly record struct ScratchKey(int Width, int Height, TextureFormat Format, int Samples, int Slot);

@@ -36,7 +36,9 @@ public sealed class Mesh : Resource
     /// <summary>A channel for the application's own use, which shaders do not see.</summary>
     public Vector2[] Uv2 { get; set => Change(ref field, value); } = [];
 
-    /// <summary>The indices of all sub-meshes in order, at full detail. Setting them leaves a single sub-mesh.</summary>
+    /// <summary>
+    /// The indices of all sub-meshes in order, at full detail. Setting them leaves a single sub-mesh.
+    /// </summary>
     public int[] Indices
     {
         get => SubMeshCount == 1 ? GetIndices(0) : [.. _indices.SelectMany(levels => levels[0])];

@@ -97,7 +97,9 @@ public sealed partial class MeshBuilder
         return Revolve([.. normals.Select(n => (new Vector2(radius, 0) + n * tubeRadius, n))], segments);
     }
 
-    /// <summary>Turns a profile of (radius, y) points about y. It faces outwards where the profile runs upwards.</summary>
+    /// <summary>
+    /// Turns a profile of (radius, y) points about y. It faces outwards where the profile runs upwards.
+    /// </summary>
     public MeshBuilder Lathe(ReadOnlySpan<Vector2> profile, int segments = DefaultSegments)
     {
         var rings = new List<(Vector2 Point, Vector2 Normal)>();

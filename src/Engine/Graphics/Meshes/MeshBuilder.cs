@@ -53,7 +53,9 @@ public sealed partial class MeshBuilder
         return _positions.Count - 1;
     }
 
-    /// <summary>Adds a triangle whose corners run clockwise as seen from its front. One without area is left out.</summary>
+    /// <summary>
+    /// Adds a triangle whose corners run clockwise as seen from its front. One without area is left out.
+    /// </summary>
     public void AddTriangle(int a, int b, int c)
     {
         if (_positions[a] == _positions[b] || _positions[b] == _positions[c] || _positions[c] == _positions[a])
@@ -90,7 +92,9 @@ public sealed partial class MeshBuilder
 
     private bool IsMirrored => Placement.GetDeterminant() < 0;
 
-    /// <summary>Joins a grid of vertices whose columns run to the right and whose rows run up, seen from the front.</summary>
+    /// <summary>
+    /// Joins a grid of vertices whose columns run to the right and whose rows run up, seen from the front.
+    /// </summary>
     private void AddGrid(int columns, int rows, Func<int, int, int> addVertex)
     {
         var first = _positions.Count;

@@ -26,7 +26,9 @@ public readonly record struct AmbientProbe(
         Vector4 B(int channel) => new(0, 0, -bend[channel] / 2, 0);
     }
 
-    /// <summary>This light with more of a colour on surfaces that face a direction, and as much less on their backs.</summary>
+    /// <summary>
+    /// This light with more of a colour on surfaces that face a direction, and as much less on their backs.
+    /// </summary>
     public AmbientProbe Leaning(Vector3 direction, Color color)
     {
         var (axis, light) = (new Vector4(direction.Normalized, 0), color.Linear);

@@ -13,7 +13,9 @@ public readonly ref struct RenderContext
 
     public Camera Camera { get; }
 
-    /// <summary>Draws the visible opaque renderers on any of the rendering layers again, with another material.</summary>
+    /// <summary>
+    /// Draws the visible opaque renderers on any of the rendering layers again, with another material.
+    /// </summary>
     public void RedrawOpaques(LayerMask renderingLayers, Material material) =>
         _renderer.RedrawOpaques(renderingLayers, material);
 }

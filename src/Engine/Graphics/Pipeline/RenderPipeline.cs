@@ -26,11 +26,11 @@ public static class RenderPipeline
     /// <summary>Whether the screen is drawn in every frame even though nobody watches; for measuring.</summary>
     public static bool DrawsUnwatched { get; set; }
 
-    internal static List<(Mesh Mesh, Matrix4x4 ToWorld, Material Material, int SubMesh, int Layer)> FrameDraws { get; } = [];
+    internal static List<FrameDraw> FrameDraws { get; } = [];
 
     /// <summary>Shows a sub-mesh to the cameras of the main scene for this frame only. It casts no shadow.</summary>
     public static void DrawMesh(Mesh mesh, in Matrix4x4 toWorld, Material material, int subMesh = 0, int layer = 0) =>
-        FrameDraws.Add((mesh, toWorld, material, subMesh, layer));
+        FrameDraws.Add(new FrameDraw(mesh, toWorld, material, subMesh, layer));
 
     /// <summary>Joins the frame loop, which is the static constructor's work.</summary>
     internal static void Start()
@@ -49,13 +49,16 @@ public static class RenderPipeline
     {
         using var scope = GraphicsDevice.Enter();
         var cameras = CamerasInOrder();
-        if (!cameras.Exists(static camera => camera.Target is null && camera.Viewport == Camera.WholeViewport))
+
+        // A camera that fills the screen hides all that come before it.
+        var lastToFill = cameras.FindLastIndex(FillsScreen);
+        if (lastToFill < 0)
         {
             scope.Device.Targets.Bind(target, null);
             scope.Device.Targets.Clear(Color.Black, clearsDepth: false);
         }
 
-        for (var i = FirstUncovered(cameras); i < cameras.Count; i++)
+        for (var i = Math.Max(lastToFill, 0); i < cameras.Count; i++)
         {
             if (cameras[i] is { IsActiveAndEnabled: true, Target: null } camera)
             {
@@ -69,9 +72,7 @@ public static class RenderPipeline
         }
     }
 
-    // A camera that fills the screen hides all that come before it.
-    private static int FirstUncovered(List<Camera> cameras) =>
-        Math.Max(0, cameras.FindLastIndex(static camera => camera.Target is null && camera.Viewport == Camera.WholeViewport));
+    private static bool FillsScreen(Camera camera) => camera.Target is null && camera.Viewport == Camera.WholeViewport;
 
     private static List<Camera> CamerasInOrder()
     {

@@ -39,7 +39,9 @@ public sealed class Material : Resource
         set => (_keywords, _variant) = ([.. value.Distinct()], null);
     }
 
-    /// <summary>The place in the <see cref="RenderQueue"/>; until set, what the shader asks for these keywords.</summary>
+    /// <summary>
+    /// The place in the <see cref="RenderQueue"/>; until set, what the shader asks for these keywords.
+    /// </summary>
     public int Queue
     {
         get => _queue ?? Variant.Queue;

@@ -3,7 +3,9 @@ using System.Globalization;
 namespace Engine.Graphics;
 
 /// <summary>How a pass's pixels meet those that are there already.</summary>
-/// <param name="Offset">Pushes depth away from the viewer, or towards it if negative, in proportion to its slope.</param>
+/// <param name="Offset">
+/// Pushes depth away from the viewer, or towards it if negative, in proportion to its slope.
+/// </param>
 internal readonly record struct PassState(
     PassState.Blending Blend, PassState.Culling Cull, PassState.Test DepthTest, bool WritesDepth, bool WritesColor,
     float Offset)

@@ -24,14 +24,16 @@ public sealed class PropertyBlock
 
     public Matrix4x4 GetMatrix(PropertyId id) => Get(id).Reference as Matrix4x4? ?? default;
 
-    public Texture? GetTexture(PropertyId id) => Get(id).Reference is Texture { IsDestroyed: false } texture ? texture : null;
+    public Texture? GetTexture(PropertyId id) =>
+        Get(id).Reference is Texture { IsDestroyed: false } texture ? texture : null;
 
     public void SetFloat(PropertyId id, float value) => Set(id, new(PropertyKind.Float, new Vector4(value)));
 
     public void SetInt(PropertyId id, int value) => Set(id, new(PropertyKind.Int, Vector4.Create(value, 0, 0, 0)));
 
     /// <summary>A property that is a colour stays one.</summary>
-    public void SetVector(PropertyId id, Vector4 value) => Set(id, new(PropertyKind.Vector, value, IsColor: Get(id).IsColor));
+    public void SetVector(PropertyId id, Vector4 value) =>
+        Set(id, new(PropertyKind.Vector, value, IsColor: Get(id).IsColor));
 
     public void SetColor(PropertyId id, Color value) => Set(id, new(PropertyKind.Vector, value, IsColor: true));
 

@@ -47,7 +47,9 @@ public sealed class Shader
     /// <summary>Colour times texture times vertex colour, as they are.</summary>
     public static Shader Unlit => Get(nameof(Unlit));
 
-    /// <summary>An interface picture: "_BaseMap" holds premultiplied sRGB bytes in a texture not marked as sRGB.</summary>
+    /// <summary>
+    /// An interface picture: "_BaseMap" holds premultiplied sRGB bytes in a texture not marked as sRGB.
+    /// </summary>
     public static Shader Panel => Get(nameof(Panel));
 
     /// <summary>Values for the properties that neither the renderer nor the material sets.</summary>
@@ -100,7 +102,8 @@ public sealed class Shader
 
     internal MaterialVariant VariantOf(Material material)
     {
-        var filledSlots = Defaults.List(PropertyKind.Texture).Where(id => material.Properties.GetTexture(id) is not null);
+        var filledSlots =
+            Defaults.List(PropertyKind.Texture).Where(id => material.Properties.GetTexture(id) is not null);
         string[] defines = [.. _keywords.Where(material.HasKeyword), .. filledSlots.Select(id => $"HAS{id}")];
         return _variants.GetOrAdd(string.Join(' ', defines), _ => new MaterialVariant(this, defines, _statePragmas));
     }

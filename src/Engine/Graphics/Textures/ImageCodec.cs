@@ -13,11 +13,14 @@ public static class ImageCodec
         Encode(texture, SKEncodedImageFormat.Jpeg, quality);
 
     /// <summary>Reads a picture as <see cref="TextureFormat.Rgba32"/> with straight alpha.</summary>
-    /// <exception cref="InvalidDataException">The bytes are not a whole picture of a size that a texture can have.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The bytes are not a whole picture of a size that a texture can have.
+    /// </exception>
     public static Texture2D Decode(ReadOnlySpan<byte> file, bool hasMips = false, bool isSrgb = true)
     {
         using var data = SKData.CreateCopy(file);
-        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("The data is not a known kind of image.");
+        using var codec = SKCodec.Create(data)
+            ?? throw new InvalidDataException("The data is not a known kind of image.");
         var (width, height) = (codec.Info.Width, codec.Info.Height);
         if (width > Texture.MaxSize || height > Texture.MaxSize)
         {
@@ -40,12 +43,14 @@ public static class ImageCodec
     private static byte[] Encode(Texture2D texture, SKEncodedImageFormat format, int quality)
     {
         var (width, height) = (texture.Width, texture.Height);
-        var source = texture.Format == TextureFormat.Rgba32 ? texture : new Texture2D(width, height).Fill(texture.GetPixel);
+        var source =
+            texture.Format == TextureFormat.Rgba32 ? texture : new Texture2D(width, height).Fill(texture.GetPixel);
         using var bitmap = new SKBitmap(InfoOf(width, height));
         var pixels = bitmap.GetPixelSpan();
         for (var row = 0; row < height; row++)
         {
-            source.Data.Slice(row * source.RowBytes, source.RowBytes).CopyTo(pixels[((height - 1 - row) * bitmap.RowBytes)..]);
+            source.Data.Slice(row * source.RowBytes, source.RowBytes)
+                .CopyTo(pixels[((height - 1 - row) * bitmap.RowBytes)..]);
         }
 
         using var encoded = bitmap.Encode(format, quality);

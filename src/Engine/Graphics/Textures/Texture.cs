@@ -30,7 +30,9 @@ public abstract class Texture : Resource
     /// <summary>Whether reading blends neighbouring pixels.</summary>
     public bool IsFiltered { get; set; } = true;
 
-    /// <summary>True for the pipeline's own textures, which <see cref="GraphicsDevice.ObjectCount"/> leaves out.</summary>
+    /// <summary>
+    /// True for the pipeline's own textures, which <see cref="GraphicsDevice.ObjectCount"/> leaves out.
+    /// </summary>
     internal bool BelongsToPipeline { get; init; }
 
     internal GpuTexture? Gpu { get; set; }

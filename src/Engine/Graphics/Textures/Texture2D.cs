@@ -79,7 +79,8 @@ public sealed class Texture2D : Texture
             case TextureFormat.R8:
                 return new Color(pixel[0] / 255f, pixel[0] / 255f, pixel[0] / 255f);
             default:
-                return new Color(pixel[0] / 255f, pixel[1] / 255f, pixel[2] / 255f, pixel is [_, _, _, var a] ? a / 255f : 1);
+                return new Color(
+                    pixel[0] / 255f, pixel[1] / 255f, pixel[2] / 255f, pixel is [_, _, _, var a] ? a / 255f : 1);
         }
     }
 

@@ -39,6 +39,7 @@ void main()
 
     // Where the long blur has run into something else, the short one has to do.
     bool hasStrayed = abs(Brightness(far - near)) > 0.25 * contrast;
-    Target = vec4(mix(centre.rgb, hasStrayed ? near : far, smoothstep(FaintestEdge, 2.0 * FaintestEdge, contrast)), centre.a);
+    Target = vec4(
+        mix(centre.rgb, hasStrayed ? near : far, smoothstep(FaintestEdge, 2.0 * FaintestEdge, contrast)), centre.a);
 }
 #endif

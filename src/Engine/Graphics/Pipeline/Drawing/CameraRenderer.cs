@@ -29,13 +29,16 @@ internal sealed class CameraRenderer
     {
         var whole = new Rect(0, 0, target.Width, target.Height);
         var area = face is null ? camera.PixelRectIn(target.Width, target.Height) : whole;
-        var setup = RenderPipeline.Renderers[camera.RendererIndex < RenderPipeline.Renderers.Count ? camera.RendererIndex : 0];
+        var setup =
+            RenderPipeline.Renderers[camera.RendererIndex < RenderPipeline.Renderers.Count ? camera.RendererIndex : 0];
         var isMultisampled = target.Samples > 1 || antiAliasing == AntiAliasing.Best
             || (antiAliasing == AntiAliasing.Fast && !_device.IsSoftware);
         var isSmoothed = !isMultisampled && antiAliasing == AntiAliasing.Fast && target.IsSrgb;
 
-        var (targets, width, height, samples) = (_device.Targets, (int)area.Width, (int)area.Height, isMultisampled ? Samples : 1);
-        var finished = area == whole && !isMultisampled ? target : targets.Scratch(width, height, target.Format, slot: 1);
+        var (targets, width, height, samples) =
+            (_device.Targets, (int)area.Width, (int)area.Height, isMultisampled ? Samples : 1);
+        var finished =
+            area == whole && !isMultisampled ? target : targets.Scratch(width, height, target.Format, slot: 1);
         var first = isMultisampled || isSmoothed ? targets.Scratch(width, height, target.Format, samples) : finished;
         var depth = targets.Scratch(width, height, TextureFormat.Depth, samples);
         try
@@ -153,7 +156,8 @@ internal sealed class CameraRenderer
             ref readonly var item = ref _items[i];
             if (item.IsOccluder)
             {
-                _device.Drawer.Use(PipelineMaterials.Depth, state: item.Material.Variant.States[0] with { WritesColor = false });
+                _device.Drawer.Use(
+                    PipelineMaterials.Depth, state: item.Material.Variant.States[0] with { WritesColor = false });
                 _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod);
             }
         }

@@ -107,9 +107,11 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
                 continue;
             }
 
-            (item.Material, item.SubMesh, item.Queue) = (material, firstSubMesh + i, Math.Clamp(material.Queue, 0, LastQueue));
-            item.IsOccluder = apparentSize > OccluderPixels && material.Variant.IsSolid && item.Queue <= RenderQueue.LastOpaque
-                && apparentSize * apparentSize > OccluderAreaPerTriangle * mesh.GetIndices(item.SubMesh, item.Lod).Length / 3;
+            (item.Material, item.SubMesh, item.Queue) =
+                (material, firstSubMesh + i, Math.Clamp(material.Queue, 0, LastQueue));
+            var triangles = mesh.GetIndices(item.SubMesh, item.Lod).Length / 3;
+            item.IsOccluder = material.Variant.IsSolid && item.Queue <= RenderQueue.LastOpaque
+                && apparentSize > OccluderPixels && apparentSize * apparentSize > OccluderAreaPerTriangle * triangles;
             _keys.Add(KeyOf(item, distance));
             _order.Add(_items.Count);
             _items.Add(item);

@@ -83,7 +83,8 @@ internal sealed class LampList
         var (position, forward, radiance) = (light.Transform.Position, light.Transform.Forward, light.Radiance);
         if (light.Kind == LightKind.Directional)
         {
-            return new Lamp(new(viewer - forward * FarAway, 0), new(radiance * FarAway * FarAway, 1), default, float.MaxValue);
+            return new Lamp(
+                new(viewer - forward * FarAway, 0), new(radiance * FarAway * FarAway, 1), default, float.MaxValue);
         }
 
         var (coneScale, coneOffset) = (0f, 1f);

@@ -13,7 +13,8 @@ internal sealed class SunShadows : IDisposable
     private const float EdgeStep = 2;
 
     private static readonly Rect WholeMap = new(0, 0, Size, Size);
-    private static readonly PassState CasterState = PassState.Opaque with { Cull = PassState.Culling.Off, Offset = 1.5f };
+    private static readonly PassState CasterState =
+        PassState.Opaque with { Cull = PassState.Culling.Off, Offset = 1.5f };
 
     private readonly RenderTexture _settledMap = NewMap();
     private readonly RenderTexture _combinedMap = NewMap();
@@ -26,7 +27,8 @@ internal sealed class SunShadows : IDisposable
     /// <summary>Null when nothing casts a shadow.</summary>
     public RenderTexture? Map { get; private set; }
 
-    public Matrix4x4 WorldToMap => _viewProjection * Matrix4x4.Compose(new Vector3(0.5f), Quaternion.Identity, new Vector3(0.5f));
+    public Matrix4x4 WorldToMap =>
+        _viewProjection * Matrix4x4.Compose(new Vector3(0.5f), Quaternion.Identity, new Vector3(0.5f));
 
     /// <summary>The size of a texel in metres.</summary>
     public float Texel { get; private set; }
@@ -43,7 +45,8 @@ internal sealed class SunShadows : IDisposable
             return;
         }
 
-        var viewProjection = toLight * Matrix4x4.CreateTranslation(-box.Center) * Matrix4x4.CreateScale(Vector3.One / box.Extents);
+        var viewProjection =
+            toLight * Matrix4x4.CreateTranslation(-box.Center) * Matrix4x4.CreateScale(Vector3.One / box.Extents);
         var isStale = viewProjection != _viewProjection || wanted.Settled != _drawn.Settled || !_settledMap.IsCreated;
         (_viewProjection, Texel) = (viewProjection, MathF.Max(box.Size.X, box.Size.Y) / Size);
         if (isStale)
@@ -84,11 +87,13 @@ internal sealed class SunShadows : IDisposable
         var max = Vector3.Min(-Floor(-casters.Max, EdgeStep), -Floor(-viewer - margin, step));
         return Vector3.LessThanAll(min, max) ? new Bounds(min, max) : null;
 
-        static Vector3 Floor(Vector3 value, float grid) => Vector3.Round(value / grid, MidpointRounding.ToNegativeInfinity) * grid;
+        static Vector3 Floor(Vector3 value, float grid) =>
+            Vector3.Round(value / grid, MidpointRounding.ToNegativeInfinity) * grid;
     }
 
     /// <summary>Sorts the casters into the two lists; returns their bounds and a fingerprint of each list.</summary>
-    private (Bounds? Casters, (int Settled, int Moving) Fingerprints) Gather(Scene scene, LayerMask layers, in Matrix4x4 toLight)
+    private (Bounds? Casters, (int Settled, int Moving) Fingerprints) Gather(
+        Scene scene, LayerMask layers, in Matrix4x4 toLight)
     {
         const float Margin = 0.05f;
         var (all, settled, moving) = (default(Bounds?), 0, 0);
@@ -117,7 +122,8 @@ internal sealed class SunShadows : IDisposable
             // A sum does not depend on the order of the list, which changes as renderers leave it.
             var isMoving = Clock.FrameCount - renderer.LastChangeFrame < FramesUntilSettled;
             (isMoving ? ref moving : ref settled) +=
-                HashCode.Combine(renderer.InstanceId, renderer.Transform.Version, mesh.InstanceId, mesh.Version, materials);
+                HashCode.Combine(
+                    renderer.InstanceId, renderer.Transform.Version, mesh.InstanceId, mesh.Version, materials);
             (isMoving ? _moving : _settled).Add(renderer);
             all = all?.Including(bounds) ?? bounds;
         }
@@ -142,7 +148,9 @@ internal sealed class SunShadows : IDisposable
             {
                 if (materials[i] is { } material && Casts(material))
                 {
-                    var (used, pass) = material.Variant.IsSolid ? (PipelineMaterials.Depth, 0) : (material, material.Variant.ShadowPass);
+                    var (used, pass) = material.Variant.IsSolid
+                        ? (PipelineMaterials.Depth, 0)
+                        : (material, material.Variant.ShadowPass);
                     device.Drawer.Use(used, pass, state: CasterState);
                     device.Drawer.Draw(mesh, caster.Transform.LocalToWorld, i, lod);
                 }

@@ -21,7 +21,8 @@ internal readonly struct View
             // The rows of a cube's faces run from the top down, unlike those of every other texture.
             var (forward, up) = CubeAxes[(int)side];
             pose = pose with { Rotation = Quaternion.LookRotation(forward, up) };
-            projection = Camera.Perspective(RightAngle, 1, camera.NearClip, camera.FarClip) * Matrix4x4.CreateScale(1, -1, 1);
+            projection =
+                Camera.Perspective(RightAngle, 1, camera.NearClip, camera.FarClip) * Matrix4x4.CreateScale(1, -1, 1);
         }
 
         Position = pose.Position;
