@@ -1,0 +1,188 @@
+using Engine.Graphics;
+using Engine.Windowing;
+using Engine.Xr;
+using Harness;
+
+namespace Engine.Tests.Xr;
+
+public sealed class SimulatorTests : IDisposable
+{
+    private static readonly Vector3 Aside = new(-1.5f, 1, 3);
+
+    private readonly TestEngine _engine = new();
+    private readonly TestRig _rig = new();
+    private readonly DesktopSimulator _simulator = new(
+    [
+        new("", SimulatorCommand.Walk, [InputBinding.Stick(Key.W, Key.S, Key.A, Key.D)], ""),
+        new("", SimulatorCommand.Look, [MouseButton.Right], ""),
+        new("", SimulatorCommand.Use, [MouseButton.Left], "") { ServesMenus = true },
+        new("", SimulatorCommand.Scroll, [Mouse.Wheel], ""),
+        new("", SimulatorCommand.Poke, [Key.P], ""),
+        new("", SimulatorCommand.SwitchHand, [Key.H], ""),
+        new("", SimulatorCommand.ShowPalm, [Key.U], ""),
+        new("", SimulatorCommand.MoveBothHands, [Key.Space], "") { Buttons = HandButtons.Secondary },
+    ]);
+
+    public SimulatorTests()
+    {
+        XrSystem.Device = _simulator;
+        _engine.Step();
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void WalkingFollowsTheGazeOverTheFloorAndRestsForTyping()
+    {
+        var start = _simulator.Head.Position;
+        _engine.Press(MouseButton.Right);
+        _engine.MoveMouseBy(300, -200);
+        Assert.Equal(CursorLock.Locked, Mouse.CursorLock);
+        _engine.Release(MouseButton.Right);
+        var gaze = _simulator.Head.Forward;
+        Assert.True(gaze is { X: > 0.3f, Y: < -0.3f } && Mouse.CursorLock == CursorLock.None);
+
+        _engine.Press(Key.W);
+        _engine.Advance(1);
+        Near.Equal((gaze with { Y = 0 }).Normalized, (_simulator.Head.Position - start).Normalized);
+
+        Keyboard.IsTyping = true;
+        _engine.Advance(1);
+        var stopped = _simulator.Head;
+        _engine.Advance(1);
+        Assert.Equal(stopped, _simulator.Head);
+    }
+
+    [Fact]
+    public void TheLeftButtonClicksMenusAndHoldsThingsWhichAStillClickAlsoActivates()
+    {
+        var (menu, box) = (RecordingInteractable.At(Aside, isMenu: true), RecordingInteractable.At(Aside with { X = 1 }));
+        _engine.PointAt(Aside);
+        _engine.Click();
+        Assert.Equal("+hover +activate -activate", menu.Take());
+
+        _engine.PointAt(box.Transform.Position);
+        _engine.Click();
+        _engine.Step();
+        Assert.Equal("+hover first +select -select last +activate -activate", box.Take());
+
+        _engine.Press(MouseButton.Left);
+        _engine.MoveMouseBy(10, 0);
+        _engine.Release(MouseButton.Left);
+        Assert.Equal("first +select -select last", box.Take());
+
+        _rig.Find<NearFarInteractor>().CarriesTool = true;
+        _engine.Click();
+        Assert.Equal("+activate -activate", box.Take());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void WhatIsHeldStaysUnderTheCursor(float scale)
+    {
+        _rig.Origin.Transform.Pose = new Pose(new Vector3(3, 1, -2), Quaternion.Euler(0, 70, 0));
+        _rig.Origin.Transform.LocalScale = new Vector3(scale);
+        var box = RecordingInteractable.At(_rig.Origin.Transform.TransformPoint(Aside));
+        _engine.PointAt(box.Transform.Position);
+        _engine.Press(MouseButton.Left);
+        _engine.MoveMouseBy(400, 150);
+        _engine.TurnWheel(-2);
+
+        var onScreen = Camera.Main!.WorldToScreenPoint(Assert.Single(box.SelectingInteractors).AttachTransform.Position);
+        Near.Equal(new Vector3(Mouse.Position, 0), onScreen with { Z = 0 }, 0.05f);
+    }
+
+    [Fact]
+    public void SwitchingHandsDuringADragHoldsWithBothUntilTheSecondLetsGo()
+    {
+        var box = RecordingInteractable.At(Aside);
+        box.SelectMode = SelectMode.Multiple;
+        _engine.PointAt(Aside);
+        _engine.Press(MouseButton.Left);
+        var firstHold = box.SelectingInteractors[0].AttachTransform.Position;
+        _engine.Tap(Key.H);
+        _engine.Release(MouseButton.Left);
+        _engine.MoveMouseBy(15, 0);
+        _engine.Press(MouseButton.Left);
+        _engine.MoveMouseBy(100, 0);
+        Assert.Equal([Handedness.Right, Handedness.Left], box.SelectingInteractors.Select(hand => hand.Handedness));
+        Near.Equal(firstHold, box.SelectingInteractors[0].AttachTransform.Position);
+
+        _engine.Release(MouseButton.Left);
+        _engine.Step();
+        Assert.False(box.IsSelected);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void TheShortestTapOfThePokeKeyTouchesTheMenuUnderTheCursor(float scale)
+    {
+        _rig.Origin.Transform.LocalScale = new Vector3(scale);
+        var menu = RecordingInteractable.At(Aside * scale, isMenu: true);
+        var touches = new List<Vector3>();
+        menu.Activated += touch => touches.Add(Assert.IsType<PokeInteractor>(touch.Interactor).Transform.Position);
+        menu.Deactivated += touch => touches.Add(touch.Interactor.Transform.Position);
+        _engine.PointAt(Aside * scale);
+        _engine.Tap(Key.P);
+        _engine.Step(3);
+
+        Assert.Equal(2, touches.Count);
+        touches.ForEach(touch => Near.Equal(Aside with { Z = 0 } * scale, touch with { Z = 0 }, 0.005f));
+        Assert.IsType<NearFarInteractor>(Assert.Single(menu.HoveringInteractors));
+    }
+
+    [Fact]
+    public void BothHandsMoveWithTheMouseAndSpreadWithTheWheel()
+    {
+        static Vector3 Middle() => (XrHand.Left.State.Pose.Position + XrHand.Right.State.Pose.Position) / 2;
+        static float Span() => Vector3.Distance(XrHand.Left.State.Pose.Position, XrHand.Right.State.Pose.Position);
+
+        _engine.Press(Key.Space);
+        var (middle, span) = (Middle(), Span());
+        Assert.True(XrHand.Left[HandButtons.Secondary].IsPressed && XrHand.Right[HandButtons.Secondary].IsPressed);
+        _engine.TurnWheel(-5);
+        Near.Equal(middle, Middle());
+        Assert.True(Span() < span * 0.6f);
+        _engine.MoveMouseBy(100, 0);
+        Near.Equal(Vector3.Right, (Middle() - middle).Normalized);
+    }
+
+    [Fact]
+    public void ASuspendedSimulatorOnlyWorksMenusThroughTheOtherCamera()
+    {
+        var (menu, box) = (RecordingInteractable.At(Aside, isMenu: true), RecordingInteractable.At(Aside with { X = 1 }));
+        var camera = new SceneObject("Flat view").Add<Camera>();
+        camera.Transform.Position = new Vector3(1, 2, -3);
+        (_simulator.IsSuspended, _simulator.CursorCamera) = (true, camera);
+        var head = _simulator.Head;
+
+        _engine.Press(Key.W);
+        _engine.PointAt(box.Transform.Position, camera);
+        _engine.Click();
+        Assert.Equal(("+hover", false), (box.Take(), _simulator.IsCursorOverMenu));
+        _engine.PointAt(Aside, camera);
+        _engine.Click();
+        Assert.Equal(("+hover +activate -activate", true), (menu.Take(), _simulator.IsCursorOverMenu));
+        Assert.Equal(head, _simulator.Head);
+    }
+
+    [Fact]
+    public void ThePalmKeyRevealsAHandMenuInView()
+    {
+        var palm = _rig.Origin.Hands[0].Transform;
+        var panel = new SceneObject("Panel");
+        var menu = _rig.Origin.SceneObject.Add(new HandMenu { Head = _rig.Origin.Head, Palm = palm, MenuObject = panel });
+        var events = "";
+        menu.Shown += () => events += "shown ";
+        menu.Hidden += () => events += "hidden";
+        _engine.Step();
+        Assert.Equal("", events);
+
+        _engine.Tap(Key.U);
+        Assert.True(Vector3.Angle(Vector3.Forward, panel.Transform.Position - _simulator.Head.Position) < 15);
+        _engine.Tap(Key.U);
+        Assert.Equal("shown hidden", events);
+    }
+}
