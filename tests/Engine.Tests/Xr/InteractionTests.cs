@@ -117,7 +117,7 @@ public sealed class InteractionTests : IDisposable
         Assert.True(chair.Transform.Position.X > hand.X + reach * 1.1f);
 
         _device.Right.Stick = Vector2.UnitX;
-        _engine.Step(1, 0.25);
+        _engine.Step(5, 0.05);
         Near.Equal(Quaternion.Euler(0, 30, 0), chair.Transform.Rotation);
     }
 

@@ -15,7 +15,7 @@ public sealed class HandMenu : Component
 
     public required Transform Head { get; init; }
 
-    /// <summary>Its up direction points out of the palm.</summary>
+    /// <summary>A hand, whose palm is on its underside.</summary>
     public required Transform Palm { get; init; }
 
     /// <summary>From the palm to the middle of the menu, as the user sees it, in metres of the real room.</summary>
@@ -30,7 +30,7 @@ public sealed class HandMenu : Component
         var toPalm = Palm.Position - Head.Position;
         var margin = IsShown ? KeepingMargin : 0;
         var isPresented = Palm.SceneObject.IsActiveInHierarchy
-            && Vector3.Angle(Palm.Up, -toPalm) < PalmAngle + margin
+            && Vector3.Angle(Palm.Up, toPalm) < PalmAngle + margin
             && Vector3.Angle(Head.Forward, toPalm) < GazeAngle + margin;
         if (isPresented && MenuObject is { IsDestroyed: false })
         {

@@ -21,7 +21,7 @@ internal sealed class SimulatedHands
     private static readonly Vector3 RestingPlace = new(0.29f, -0.225f, 0.46f);
     private static readonly Vector3 RestingAngles = new(-14, -10, 0);
     private static readonly Vector3 PalmPlace = new(0.17f, -0.13f, 0.42f);
-    private static readonly Vector3 PalmAngles = new(-60, 0, 0);
+    private static readonly Vector3 PalmAngles = new(-60, 0, 180);
     private static readonly Vector3 PokingAngles = new(-25, -20, 0);
 
     private readonly UseButton _use = new();
