@@ -20,7 +20,8 @@ public sealed class ScriptedDevice : IXrDevice
 
     public bool IsUserPresent { get; set; } = true;
 
-    public IReadOnlyList<Vector3> Boundary { get; set; } = [new(-20, 0, -20), new(-20, 0, 20), new(20, 0, 20), new(20, 0, -20)];
+    public IReadOnlyList<Vector3> Boundary { get; set; } =
+        [new(-20, 0, -20), new(-20, 0, 20), new(20, 0, 20), new(20, 0, -20)];
 
     public bool AllowsRecentering { get; set; } = true;
 

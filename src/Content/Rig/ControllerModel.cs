@@ -37,7 +37,9 @@ internal static class ControllerModel
         AddButton(HandButtons.Menu, Round(new Vector3(inward * -0.006f, FaceHeight, -0.017f), 0.003f));
         AddButton(HandButtons.Trigger, Pad(new Vector3(0, -0.021f, 0.016f), new Vector3(0.018f, 0.026f, 0.012f), 18));
         AddButton(HandButtons.Shoulder, Pad(new Vector3(0, 0.004f, 0.0315f), new Vector3(0.022f, 0.009f, 0.011f), 0));
-        AddButton(HandButtons.Grip, Pad(new Vector3(inward * 0.0145f, -0.026f, -0.036f), new Vector3(0.009f, 0.014f, 0.028f), -38));
+        AddButton(
+            HandButtons.Grip,
+            Pad(new Vector3(inward * 0.0145f, -0.026f, -0.036f), new Vector3(0.009f, 0.014f, 0.028f), -38));
         AddButton(HandButtons.StickClick, Stick(new Vector3(inward * -0.007f, FaceHeight, 0.008f)), hand.Stick);
 
         void AddButton(HandButtons name, MeshBuilder shape, InputControl? touch = null)
@@ -80,5 +82,9 @@ internal static class ControllerModel
         new MeshBuilder().At(position, Quaternion.Euler(pitch, 0, 0)).RoundedBox(size, size.MinComponent * 0.45f);
 
     private static MeshBuilder Stick(Vector3 position) => new MeshBuilder().At(position).Lathe(
-        [new(0.0055f, 0), new(0.003f, 0.003f), new(0.003f, 0.006f), new(0.007f, 0.0075f), new(0.0068f, 0.0095f), new(0, 0.009f)], 16);
+        [
+            new(0.0055f, 0), new(0.003f, 0.003f), new(0.003f, 0.006f), new(0.007f, 0.0075f), new(0.0068f, 0.0095f),
+            new(0, 0.009f),
+        ],
+        16);
 }

@@ -7,10 +7,13 @@ using Runtime.Player;
 
 namespace Content;
 
-/// <summary>The user: a head with the main camera, two hands with their controllers, and the room around them.</summary>
+/// <summary>
+/// The user: a head with the main camera, two hands with their controllers, and the room around them.
+/// </summary>
 public static class RigTemplates
 {
     private const float FieldOfView = 62;
+    private const float ReticleSize = 0.03f;
 
     // Above the menus, which themselves show through walls.
     private const int PointerQueue = RenderQueue.Overlay + 100;
@@ -51,7 +54,10 @@ public static class RigTemplates
 
         var fingertip = hand.AddChild("Fingertip", ControllerModel.Tip)
             .Add(new PokeInteractor { Handedness = side, Mask = LayerMask.Of(Layers.UI) });
-        hand.Add(new InteractionGroup { Members = [fingertip, AddTeleporter(hand, aim, side), AddPointer(hand, aim, side)] });
+        hand.Add(new InteractionGroup
+        {
+            Members = [fingertip, AddTeleporter(hand, aim, side), AddPointer(hand, aim, side)],
+        });
         return hand.Add(new TrackedHand { Handedness = side, Aim = aim });
     }
 
@@ -93,8 +99,9 @@ public static class RigTemplates
     private static void AddRayVisual(Interactor interactor, Color idle, Color selecting)
     {
         var line = interactor.SceneObject.AddChild("Line");
-        var reticle = line.AddChild("Reticle")
-            .AddMesh(new MeshBuilder().Quad(0.03f, 0.03f).Build("Reticle"), new Material(Shader.Get("Reticle")) { Queue = PointerQueue + 1 });
+        var reticle = line.AddChild("Reticle").AddMesh(
+            new MeshBuilder().Quad(ReticleSize, ReticleSize).Build("Reticle"),
+            new Material(Shader.Get("Reticle")) { Queue = PointerQueue + 1 });
         reticle.CastsShadows = false;
         line.Add(new LineRenderer { Material = new Material(Shader.Get("RayLine")) { Queue = PointerQueue } });
         line.Add(new RayVisual

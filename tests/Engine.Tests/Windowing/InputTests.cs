@@ -91,7 +91,8 @@ public sealed class InputTests : IDisposable
         Keyboard.IsTyping = true;
         var written = "";
         Keyboard.TextTyped += text => written += text;
-        Keyboard.KeyStruck += stroke => (written, Keyboard.IsTyping) = ($"{written}<{stroke.Key}>", stroke.Key != Key.Enter);
+        Keyboard.KeyStruck += stroke =>
+            (written, Keyboard.IsTyping) = ($"{written}<{stroke.Key}>", stroke.Key != Key.Enter);
 
         InputQueue.Type("ä");
         InputQueue.Press(Key.Backspace);

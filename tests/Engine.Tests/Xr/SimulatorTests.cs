@@ -56,7 +56,8 @@ public sealed class SimulatorTests : IDisposable
     [Fact]
     public void TheLeftButtonClicksMenusAndHoldsThingsWhichAStillClickAlsoActivates()
     {
-        var (menu, box) = (RecordingInteractable.At(Aside, isMenu: true), RecordingInteractable.At(Aside with { X = 1 }));
+        var menu = RecordingInteractable.At(Aside, isMenu: true);
+        var box = RecordingInteractable.At(Aside with { X = 1 });
         _engine.PointAt(Aside);
         _engine.Click();
         Assert.Equal("+hover +activate -activate", menu.Take());
@@ -89,7 +90,8 @@ public sealed class SimulatorTests : IDisposable
         _engine.MoveMouseBy(400, 150);
         _engine.TurnWheel(-2);
 
-        var onScreen = Camera.Main!.WorldToScreenPoint(Assert.Single(box.SelectingInteractors).AttachTransform.Position);
+        var hold = Assert.Single(box.SelectingInteractors).AttachTransform.Position;
+        var onScreen = Camera.Main!.WorldToScreenPoint(hold);
         Near.Equal(new Vector3(Mouse.Position, 0), onScreen with { Z = 0 }, 0.05f);
     }
 
@@ -152,7 +154,8 @@ public sealed class SimulatorTests : IDisposable
     [Fact]
     public void ASuspendedSimulatorOnlyWorksMenusThroughTheOtherCamera()
     {
-        var (menu, box) = (RecordingInteractable.At(Aside, isMenu: true), RecordingInteractable.At(Aside with { X = 1 }));
+        var menu = RecordingInteractable.At(Aside, isMenu: true);
+        var box = RecordingInteractable.At(Aside with { X = 1 });
         var camera = new SceneObject("Flat view").Add<Camera>();
         camera.Transform.Position = new Vector3(1, 2, -3);
         (_simulator.IsSuspended, _simulator.CursorCamera) = (true, camera);
@@ -173,7 +176,7 @@ public sealed class SimulatorTests : IDisposable
     {
         var palm = _rig.Origin.Hands[0].Transform;
         var panel = new SceneObject("Panel");
-        var menu = _rig.Origin.SceneObject.Add(new HandMenu { Head = _rig.Origin.Head, Palm = palm, MenuObject = panel });
+        var menu = palm.SceneObject.Add(new HandMenu { Head = _rig.Origin.Head, Palm = palm, MenuObject = panel });
         var events = "";
         menu.Shown += () => events += "shown ";
         menu.Hidden += () => events += "hidden";

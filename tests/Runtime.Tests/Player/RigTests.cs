@@ -137,7 +137,8 @@ public sealed class RigTests : IDisposable
         float[] Measure() =>
         [
             _pointer.FarCaster.CastDistance, line.WidthMultiplier, Camera.Main!.NearClip, Camera.Main.FarClip,
-            ray.Velocity, ray.Acceleration, ray.AdditionalGroundHeight, 1 / MathF.Pow(_pointer.NearCaster.CastRadius, 2),
+            ray.Velocity, ray.Acceleration, ray.AdditionalGroundHeight,
+            1 / MathF.Pow(_pointer.NearCaster.CastRadius, 2),
         ];
 
         _device.Right.AimAt(Ahead);
@@ -201,8 +202,9 @@ public sealed class RigTests : IDisposable
         XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
         (Key Key, InputAction Action)[] expected =
         [
-            (Key.M, RigControls.ShowNavigationBar()), (Key.L, RigControls.ShowLibrary()), (Key.O, RigControls.ShowToolbar()),
-            (Key.K, RigControls.ShowKeyboard()), (Key.C, RigControls.TakePhoto()), (Key.V, RigControls.ToggleVirtualWorld()),
+            (Key.M, RigControls.ShowNavigationBar()), (Key.L, RigControls.ShowLibrary()),
+            (Key.O, RigControls.ShowToolbar()), (Key.K, RigControls.ShowKeyboard()),
+            (Key.C, RigControls.TakePhoto()), (Key.V, RigControls.ToggleVirtualWorld()),
             (Key.T, RigControls.Teleport(Handedness.Right)), (Key.Space, RigControls.GrabWorld(Handedness.Left)),
             (Key.B, RigControls.UserPresence()),
         ];
@@ -213,7 +215,8 @@ public sealed class RigTests : IDisposable
 
         Array.ForEach(expected, entry => _engine.Tap(entry.Key));
         Assert.Equal(expected.Select(entry => entry.Key), performed);
-        Assert.Distinct(RigControls.Desktop.SelectMany(row => row.Inputs).SelectMany(input => input.Controls).Append(Key.Tab));
+        var controls = RigControls.Desktop.SelectMany(row => row.Inputs).SelectMany(input => input.Controls);
+        Assert.Distinct(controls.Append(Key.Tab));
     }
 
     private static SceneObject Box(Vector3 position)

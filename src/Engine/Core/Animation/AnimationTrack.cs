@@ -1,6 +1,8 @@
 namespace Engine;
 
-/// <summary>The local pose of one named descendant of an animator over time; a missing curve keeps the rest pose.</summary>
+/// <summary>
+/// The local pose of one named descendant of an animator over time; a missing curve keeps the rest pose.
+/// </summary>
 public sealed record AnimationTrack(string Target, Curve<Quaternion>? Rotation = null, Curve<Vector3>? Position = null)
 {
     internal float Duration => MathF.Max(Rotation?.Duration ?? 0, Position?.Duration ?? 0);

@@ -15,7 +15,8 @@ public sealed class Animator : Component
     private float _time;
     private bool _isSettled;
 
-    static Animator() => FrameLoop.Subscribe(FramePhase.Animation, () => Running.ForEach(animator => animator.Advance()));
+    static Animator() =>
+        FrameLoop.Subscribe(FramePhase.Animation, () => Running.ForEach(animator => animator.Advance()));
 
     public IReadOnlyList<AnimatorParameter> Parameters { get; init; } = [];
 
@@ -62,7 +63,8 @@ public sealed class Animator : Component
 
     private void SetTrigger(string name, bool value)
     {
-        if (Parameters.FirstOrDefault(parameter => parameter.Name == name) is { Kind: AnimatorParameterKind.Trigger } found)
+        var found = Parameters.FirstOrDefault(parameter => parameter.Name == name);
+        if (found is { Kind: AnimatorParameterKind.Trigger })
         {
             SetBool(found.Id, value);
         }

@@ -1,11 +1,15 @@
 namespace Engine;
 
-/// <summary>A value over time, given by keys in ascending order of time and held before the first and after the last.</summary>
+/// <summary>
+/// A value over time, given by keys in ascending order of time and held before the first and after the last.
+/// </summary>
 public sealed class Curve<T>(params (float Time, T Value)[] keys)
 {
     public float Duration => keys[^1].Time;
 
-    /// <summary>The keys on either side of a time, and how far it has come from one to the other, with easing.</summary>
+    /// <summary>
+    /// The keys on either side of a time, and how far it has come from one to the other, with easing.
+    /// </summary>
     internal (T From, T To, float Amount) Around(float time)
     {
         var next = 0;

@@ -63,7 +63,9 @@ public class Interactable : Component
     /// <summary>The point of this object that the interactor holds or would hold.</summary>
     public virtual Transform GetAttachTransform(Interactor interactor) => Transform;
 
-    /// <summary>Makes <see cref="Colliders"/> the ones that stand for this interactable. Holds go on unbroken.</summary>
+    /// <summary>
+    /// Makes <see cref="Colliders"/> the ones that stand for this interactable. Holds go on unbroken.
+    /// </summary>
     public void RegisterColliders()
     {
         ReleaseColliders();

@@ -6,7 +6,9 @@ public sealed class InteractionGroup : Component
     /// <summary>In order of priority.</summary>
     public required IReadOnlyList<Interactor> Members { get; init; }
 
-    /// <summary>The member that is in the middle of something, else the first that has a target; null if none has.</summary>
+    /// <summary>
+    /// The member that is in the middle of something, else the first that has a target; null if none has.
+    /// </summary>
     public Interactor? ActiveInteractor { get; private set; }
 
     internal void ChooseActive()

@@ -9,6 +9,5 @@ public class CurveCaster : InteractionCaster
     public float CastDistance { get; set; } = 30;
 
     public virtual bool CheckCollidersBetweenPoints(Vector3 from, Vector3 to, out RaycastHit hit) =>
-        PhysicsQuery.Raycast(
-            new Ray(from, to - from), out hit, Vector3.Distance(from, to), new QueryFilter(Mask) { IgnoreTriggers = true });
+        PhysicsQuery.Raycast(new Ray(from, to - from), out hit, Vector3.Distance(from, to), Filter);
 }

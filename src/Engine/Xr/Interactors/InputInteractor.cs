@@ -2,7 +2,9 @@ using Engine.Windowing;
 
 namespace Engine.Xr;
 
-/// <summary>An interactor that selects and activates by buttons: its hand's grip and trigger unless told otherwise.</summary>
+/// <summary>
+/// An interactor that selects and activates by buttons: its hand's grip and trigger unless told otherwise.
+/// </summary>
 public abstract class InputInteractor : Interactor
 {
     private const float StickNotchesPerSecond = 8;

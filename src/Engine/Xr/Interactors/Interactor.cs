@@ -2,7 +2,9 @@ using Engine.Physics;
 
 namespace Engine.Xr;
 
-/// <summary>A part of a hand that finds one interactable at a time, and hovers over, selects and activates it.</summary>
+/// <summary>
+/// A part of a hand that finds one interactable at a time, and hovers over, selects and activates it.
+/// </summary>
 public abstract class Interactor : Component
 {
     private Interactable? _activated;

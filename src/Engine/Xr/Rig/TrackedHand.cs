@@ -1,6 +1,8 @@
 namespace Engine.Xr;
 
-/// <summary>A child of the <see cref="XrOrigin"/> that follows a hand, and is inactive while the hand is lost.</summary>
+/// <summary>
+/// A child of the <see cref="XrOrigin"/> that follows a hand, and is inactive while the hand is lost.
+/// </summary>
 public sealed class TrackedHand : Component
 {
     public required Handedness Handedness { get; init; }

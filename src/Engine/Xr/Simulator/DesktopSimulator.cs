@@ -6,7 +6,9 @@ namespace Engine.Xr;
 /// <summary>A headset played by mouse and keyboard. Its keys rest by themselves while text is being typed.</summary>
 public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) : IXrDevice
 {
-    /// <summary>Half the side of the square play space, in metres: room enough to walk through and round a house.</summary>
+    /// <summary>
+    /// Half the side of the square play space, in metres: room enough to walk through and round a house.
+    /// </summary>
     public const float PlaySpaceExtent = 30;
 
     private readonly SimulatorInput _input = new(bindings);
@@ -83,8 +85,9 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
         }
 
         // The camera is still where the head was a frame ago, so only the direction relative to it is taken.
-        return origin.Head.SceneObject.Find<Camera>() is { } eye
-            ? Head * new Pose(default, Quaternion.LookRotation(origin.Head.InverseTransformDirection(RayThroughCursor(eye).Direction)))
-            : Head;
+        var inView = origin.Head.SceneObject.Find<Camera>() is { } eye
+            ? origin.Head.InverseTransformDirection(RayThroughCursor(eye).Direction)
+            : Vector3.Forward;
+        return Head * new Pose(default, Quaternion.LookRotation(inView));
     }
 }

@@ -1,6 +1,8 @@
 namespace Engine.Xr;
 
-/// <summary>A fingertip that stops in front of a menu, pushes through it, and draws back, a frame or more each.</summary>
+/// <summary>
+/// A fingertip that stops in front of a menu, pushes through it, and draws back, a frame or more each.
+/// </summary>
 internal sealed class PokeGesture
 {
     private const float HoverGap = PokeInteractor.HoverDistance / 3;

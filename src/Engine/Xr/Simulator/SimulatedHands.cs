@@ -154,7 +154,8 @@ internal sealed class SimulatedHands
         }
 
         _keptAim = null;
-        var rest = head * (_showsPalm ? Mirrored(Idle, PalmPlace, PalmAngles) : Mirrored(Idle, RestingPlace, RestingAngles));
+        var rest = head
+            * (_showsPalm ? Mirrored(Idle, PalmPlace, PalmAngles) : Mirrored(Idle, RestingPlace, RestingAngles));
         return new HandState(HandTracking.Resting, rest, rest);
     }
 

@@ -29,7 +29,8 @@ internal sealed class SimulatedHead
         set
         {
             var angles = value.Rotation.EulerAngles;
-            (_position, _velocity, _heading, _pitch) = (value.Position, default, angles.Y, float.DeltaAngle(0, angles.X));
+            (_position, _velocity) = (value.Position, default);
+            (_heading, _pitch) = (angles.Y, float.DeltaAngle(0, angles.X));
         }
     }
 

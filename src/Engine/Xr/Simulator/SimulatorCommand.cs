@@ -32,7 +32,9 @@ public enum SimulatorCommand
     /// <summary>Gives the cursor to the other hand. A hand that holds something keeps its hold.</summary>
     SwitchHand,
 
-    /// <summary>While held, both hands press the binding's buttons; the mouse moves them and the wheel spreads them.</summary>
+    /// <summary>
+    /// While held, both hands press the binding's buttons; the mouse moves them and the wheel spreads them.
+    /// </summary>
     MoveBothHands,
 
     /// <summary>Turns the idle hand's palm to the face, or back.</summary>

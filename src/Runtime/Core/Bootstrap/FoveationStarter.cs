@@ -13,7 +13,8 @@ public sealed class FoveationStarter : Component
             && !float.Approximately(display.FoveationLevel, GameSettings.FoveationLevel))
         {
             display.FoveationLevel = GameSettings.FoveationLevel;
-            Log.Info(FormattableString.Invariant($"[FoveationStarter] foveatedRenderingLevel set to {display.FoveationLevel}"));
+            Log.Info(FormattableString.Invariant(
+                $"[FoveationStarter] foveatedRenderingLevel set to {display.FoveationLevel}"));
         }
     }
 }

@@ -29,6 +29,7 @@ public sealed class HideBasedOnCameraAngle : Component
             return;
         }
 
-        SceneObject.IsActive = Vector3.Angle(_camera.Transform.Position - Transform.Position, Transform.Up) < MaximumAngle;
+        var toCamera = _camera.Transform.Position - Transform.Position;
+        SceneObject.IsActive = Vector3.Angle(toCamera, Transform.Up) < MaximumAngle;
     }
 }

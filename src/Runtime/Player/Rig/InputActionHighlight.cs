@@ -4,7 +4,9 @@ using Engine.Windowing;
 
 namespace Runtime.Player;
 
-/// <summary>Swaps the material of a mesh, such as a controller's button, while an action is pressed or touched.</summary>
+/// <summary>
+/// Swaps the material of a mesh, such as a controller's button, while an action is pressed or touched.
+/// </summary>
 public sealed class InputActionHighlight : Component
 {
     private MeshRenderer _meshRenderer = null!;

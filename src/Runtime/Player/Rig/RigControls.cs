@@ -19,7 +19,9 @@ public static class RigControls
     private static readonly Shortcut VirtualKeyboard = new(Handedness.Left, HandButtons.Shoulder);
     private static readonly Shortcut Photo = new(Handedness.Right, HandButtons.Shoulder);
 
-    /// <summary>The simulator's table, in the order in which help lists it. Tab is left to the flat-screen view.</summary>
+    /// <summary>
+    /// The simulator's table, in the order in which help lists it. Tab is left to the flat-screen view.
+    /// </summary>
     public static IReadOnlyList<SimulatorBinding> Desktop { get; } =
     [
         new("walk", SimulatorCommand.Walk, [InputBinding.Stick(Key.W, Key.S, Key.A, Key.D)], "Walk"),
@@ -40,8 +42,10 @@ public static class RigControls
         ActiveHand("grip", Key.G, HandButtons.Grip, "Grip: hold an object, or put the spray can back"),
         ActiveHand("teleport", Key.T, TeleportButton, "Hold to aim at a floor, let go to jump there"),
         new("poke", SimulatorCommand.Poke, [Key.P], "Touch a menu with your fingertip"),
-        new("switchHand", SimulatorCommand.SwitchHand, [Key.H], "Use the other hand; while dragging, to hold with both"),
-        new("grabWorld", SimulatorCommand.MoveBothHands, [MouseButton.Middle, Key.Space], "Hold to drag the world, and scale it with the wheel")
+        new("switchHand", SimulatorCommand.SwitchHand, [Key.H],
+            "Use the other hand; while dragging, to hold with both"),
+        new("grabWorld", SimulatorCommand.MoveBothHands, [MouseButton.Middle, Key.Space],
+            "Hold to drag the world, and scale it with the wheel")
         {
             Buttons = WorldGrabButton,
         },
@@ -69,7 +73,8 @@ public static class RigControls
 
     public static InputAction Teleport(Handedness hand) => new Shortcut(hand, TeleportButton).Action(nameof(Teleport));
 
-    public static InputAction GrabWorld(Handedness hand) => new Shortcut(hand, WorldGrabButton).Action(nameof(GrabWorld));
+    public static InputAction GrabWorld(Handedness hand) =>
+        new Shortcut(hand, WorldGrabButton).Action(nameof(GrabWorld));
 
     /// <summary>Starts when the headset is put on and is cancelled when it is taken off.</summary>
     public static InputAction UserPresence() => new(nameof(UserPresence), XrSystem.UserPresence);

@@ -42,11 +42,12 @@ public sealed class InputBinding
     public InputBinding With(InputControl modifier) => new([.. Controls], [.. Modifiers, modifier]);
 
     /// <summary>The binding as a user would read it, such as "Control+Z" or "W A S D".</summary>
-    public override string ToString() => string.Concat(Modifiers.Select(modifier => $"{modifier.Label}+")) + Controls switch
+    public override string ToString()
     {
-        [var up, var down, var left, var right] => $"{up.Label} {left.Label} {down.Label} {right.Label}",
-        _ => string.Join(" ", Controls.Select(control => control.Label)),
-    };
+        var controls = Controls is [var up, var down, var left, var right] ? [up, left, down, right] : Controls;
+        return string.Concat(Modifiers.Select(modifier => $"{modifier.Label}+"))
+            + string.Join(" ", controls.Select(control => control.Label));
+    }
 
     /// <summary>The binding of those paths, or null if they make none.</summary>
     internal static InputBinding? FromPaths(string[] controls, string[] modifiers)

@@ -21,7 +21,8 @@ public sealed class InputMap : Component
             .. from action in Actions
                from entry in action.Bindings.Index()
                where action.IsOverridden(entry.Index)
-               select new SavedBinding(action.Name, entry.Index, Paths(entry.Item.Controls), Paths(entry.Item.Modifiers)),
+               select new SavedBinding(
+                   action.Name, entry.Index, Paths(entry.Item.Controls), Paths(entry.Item.Modifiers)),
         ];
         return saved.Length == 0 ? "" : JsonSerializer.Serialize(saved, Json);
     }

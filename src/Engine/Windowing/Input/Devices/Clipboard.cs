@@ -1,4 +1,3 @@
-using SDL;
 using static SDL.SDL3;
 
 namespace Engine.Windowing;
@@ -21,5 +20,5 @@ public static class Clipboard
         }
     }
 
-    private static bool IsShared => SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) != 0;
+    private static bool IsShared => Window.Current is { IsOffscreen: false };
 }
