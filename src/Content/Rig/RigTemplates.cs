@@ -35,6 +35,7 @@ public static class RigTemplates
         AddRoom(origin);
 
         root.Add<FoveationStarter>();
+        root.Add(new SelectionHighlighter { HighlightMaterial = new Material(Shader.Get("Highlight")) });
     });
 
     private static SceneObject AddHead(SceneObject origin)

@@ -14,18 +14,17 @@ public sealed unsafe class Window : IDisposable
     private const int SmallestHeight = 360;
 
     private readonly SdlSurface _surface;
+    private readonly WindowInput _input;
 
     static Window() => FrameLoop.Resetting += () => Current?.Dispose();
 
     private Window(SdlSurface surface)
     {
         _surface = surface;
+        _input = new WindowInput(this);
         GraphicsDevice.Open(surface);
         Current = this;
     }
-
-    /// <summary>Raised for every event of a window on the screen, before the frame's updates.</summary>
-    internal static event Action<SDL_Event>? EventReceived;
 
     public static Window? Current { get; private set; }
 
@@ -98,6 +97,7 @@ public sealed unsafe class Window : IDisposable
 
     private void PumpEvents()
     {
+        _input.ApplyRequests();
         SDL_Event next;
         while (SDL_PollEvent(&next))
         {
@@ -106,7 +106,7 @@ public sealed unsafe class Window : IDisposable
                 Application.RequestQuit();
             }
 
-            EventReceived?.Invoke(next);
+            _input.Receive(next);
         }
 
         FitScreen();

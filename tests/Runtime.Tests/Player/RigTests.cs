@@ -37,7 +37,7 @@ public sealed class RigTests : IDisposable
     {
         var chair = Box(Ahead + new Vector3(0.4f, 0, 0));
         var interactable = chair.Add<ClickableBaseInteractable>();
-        chair.Add<Clickable>().Destination.Position = Vector3.One;
+        chair.Add<PlainClickable>().Destination.Position = Vector3.One;
         _engine.Step();
         Near.Equal(Vector3.One, interactable.GetAttachTransform(_pointer).Position);
 
@@ -81,7 +81,7 @@ public sealed class RigTests : IDisposable
     {
         var chair = Box(Ahead);
         chair.Add<ClickableBaseInteractable>();
-        IClickable.Selection = chair.Add<Clickable>();
+        IClickable.Selection = chair.Add<PlainClickable>();
         _device.Right.AimAt(Ahead);
         _device.Right.Tap(HandButtons.Trigger);
         _engine.Step(2);
@@ -232,24 +232,5 @@ public sealed class RigTests : IDisposable
         _device.Right.AimAt(point);
         _device.Right.Press(HandButtons.Grip);
         _engine.Step();
-    }
-
-    private sealed class Clickable : Component, IClickable
-    {
-        public Destination Destination { get; } = new();
-
-        public bool AllowRotation => false;
-
-        public bool AdaptScale => false;
-
-        public Component OwnerComponent => this;
-
-        public void Focus()
-        {
-        }
-
-        public void Unfocus()
-        {
-        }
     }
 }

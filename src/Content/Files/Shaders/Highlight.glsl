@@ -5,7 +5,7 @@
 #pragma queue 3000
 #pragma blend alpha
 #pragma depthwrite off
-#pragma offset on
+#pragma offset -1
 
 uniform vec4 _BaseColor;
 

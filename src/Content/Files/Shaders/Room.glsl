@@ -32,7 +32,7 @@ const vec3 GridColor = vec3(0.52, 0.54, 0.57);
 const vec3 BoundaryColor = vec3(0.1, 0.42, 0.8);
 
 // How much of a pixel a line covers; one that is thinner than the pixel fades instead of flickering.
-vec2 Coverage(vec2 offLine, float halfWidth, vec2 pixel)
+vec2 Coverage(vec2 offLine, vec2 halfWidth, vec2 pixel)
 {
     return clamp((halfWidth - offLine) / pixel + 0.5, vec2(0.0), min(2.0 * halfWidth / pixel, 1.0));
 }
@@ -44,9 +44,11 @@ void main()
     vec2 ground = eye.xz + direction.xz * range;
     vec2 pixel = fwidth(ground) + 1e-5;
 
-    vec2 lines = Coverage(abs(fract(ground + 0.5) - 0.5), 0.006, pixel);
+    vec2 lines = Coverage(abs(fract(ground + 0.5) - 0.5), vec2(0.008), pixel);
     vec2 outside = abs(ground) - _PlaySpaceExtent;
-    vec2 edges = Coverage(abs(outside), 0.12, pixel) * step(outside.yx, vec2(0.12));
+    // The boundary is never thinner than a pixel or two, so that it can be made out from the middle of the room.
+    vec2 halfWidth = max(min(pixel, 1.5), 0.06);
+    vec2 edges = Coverage(abs(outside), halfWidth, pixel) * step(outside.yx, halfWidth.yx);
     vec3 color = max(outside.x, outside.y) > 0.0 ? Beyond : mix(Floor, GridColor, max(lines.x, lines.y));
     color = mix(color, BoundaryColor, max(edges.x, edges.y));
 

@@ -63,6 +63,9 @@ public sealed partial class Camera : Component
 
     public Matrix4x4 ProjectionMatrix => ProjectionFor(Aspect);
 
+    // Whatever wakes together with a camera can ask for the main one.
+    public override int ExecutionOrder => -1;
+
     /// <summary>The view matrix of a camera at that pose.</summary>
     public static Matrix4x4 ViewFrom(Pose pose) =>
         Matrix4x4.Compose(pose.Inverted.Position, pose.Inverted.Rotation, Vector3.One);

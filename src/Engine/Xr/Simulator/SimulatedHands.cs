@@ -17,8 +17,8 @@ internal sealed class SimulatedHands
     private const float WidestSpread = 10;
 
     // Poses of the right hand; the left one mirrors them.
-    private static readonly Vector3 ActivePlace = new(0.26f, -0.185f, 0.46f);
-    private static readonly Vector3 RestingPlace = new(0.29f, -0.225f, 0.46f);
+    private static readonly Vector3 ActivePlace = new(0.27f, -0.205f, 0.46f);
+    private static readonly Vector3 RestingPlace = new(0.3f, -0.235f, 0.46f);
     private static readonly Vector3 RestingAngles = new(-14, -10, 0);
     private static readonly Vector3 PalmPlace = new(0.17f, -0.13f, 0.42f);
     private static readonly Vector3 PalmAngles = new(-60, 0, 180);
