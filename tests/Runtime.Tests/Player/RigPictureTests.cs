@@ -1,6 +1,7 @@
 using Content;
 using Engine;
 using Engine.Graphics;
+using Engine.Xr;
 using Harness;
 using Runtime.Data;
 using Runtime.Interfaces;
@@ -56,6 +57,7 @@ public sealed class RigPictureTests : IDisposable
     private Color ColorAt(Vector3 point)
     {
         _engine.Step();
-        return Screen.Capture().SampleBilinear(Camera.Main!.WorldToViewportPoint(point).AsVector2());
+        var picture = XrSystem.Device!.Display.CaptureEyeTexture();
+        return picture.SampleBilinear(Camera.Main!.WorldToViewportPoint(point).AsVector2());
     }
 }

@@ -1,3 +1,5 @@
+using Engine.Graphics;
+
 namespace Engine.Xr;
 
 /// <summary>The screens of a headset.</summary>
@@ -7,4 +9,9 @@ public sealed class XrDisplay
 
     /// <summary>How far, from 0 to 1, a display that can do so may lower its resolution towards the edges.</summary>
     public float FoveationLevel { get; set; }
+
+    /// <summary>What the user sees at this moment, without anything that is laid flat over the window.</summary>
+    public Texture2D CaptureEyeTexture() => IsRunning
+        ? Screen.Capture(withOverlays: false)
+        : throw new InvalidOperationException("The display is not running.");
 }
