@@ -46,7 +46,8 @@ internal sealed class UiBenchmark : IBenchmark
         report.AtMost("unchanged: allocated", bytes, 0, "bytes");
 
         Array.ForEach(rows, rig.MoveTo);
-        double[] hovers = [.. Enumerable.Range(0, Rounds * Rows).Select(i => Time(() => rig.MoveTo(rows[i % Rows]))).Order()];
+        double[] hovers =
+            [.. Enumerable.Range(0, Rounds * Rows).Select(i => Time(() => rig.MoveTo(rows[i % Rows]))).Order()];
         report.Note("hover at double density, median", hovers[hovers.Length / 2], "ms");
         report.AtMost("hover at double density, 95th percentile", hovers[hovers.Length * 95 / 100], 8, "ms");
 

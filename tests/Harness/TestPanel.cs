@@ -13,9 +13,8 @@ public sealed class TestPanel
     private readonly TestEngine _engine;
 
     public TestPanel(TestEngine engine, int width = 400, int height = 300, float scale = 1)
-        : this(engine, new Panel { Scale = scale, TargetTexture = Panel.CreateTexture((int)(width * scale), (int)(height * scale)) })
-    {
-    }
+        : this(engine, new Panel { Scale = scale }) =>
+        Panel.TargetTexture = Panel.CreateTexture((int)(width * scale), (int)(height * scale));
 
     /// <summary>Drives a panel that exists already, such as a document's.</summary>
     public TestPanel(TestEngine engine, Panel panel) => (_engine, Panel) = (engine, panel);
@@ -73,7 +72,8 @@ public sealed class TestPanel
     public void Scroll(Element element, float notches) =>
         Act(() => Panel.Pointers.Scroll(element.PanelBounds.Center, new Vector2(0, notches)));
 
-    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => Act(() => Panel.PressKey(key, modifiers));
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
+        Act(() => Panel.PressKey(key, modifiers));
 
     public void Type(string text) => Act(() => Panel.EnterText(text));
 

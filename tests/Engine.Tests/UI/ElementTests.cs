@@ -71,11 +71,15 @@ public sealed class ElementTests : IDisposable
     [Fact]
     public void CaretsAndHitsAgreeAcrossLinesAndNeverSplitACharacter()
     {
-        var label = _panel.Show(new Label("wrapped words\ne\u0301😀") { Style = { Width = 80, PaddingLeft = 7, TextAlign = TextAlign.Center } });
+        var label = _panel.Show(new Label("wrapped words\ne\u0301😀")
+        {
+            Style = { Width = 80, PaddingLeft = 7, TextAlign = TextAlign.Center },
+        });
         int[] stops = [.. Enumerable.Range(0, 15), 16, 18];
 
         Assert.Equal(3 * label.CaretRect(0).Height, label.Layout.Height);
-        Assert.All(stops, index => Assert.Equal(index, label.IndexAt(label.CaretRect(index).Center + new Vector2(0.5f, 0))));
+        Assert.All(
+            stops, index => Assert.Equal(index, label.IndexAt(label.CaretRect(index).Center + new Vector2(0.5f, 0))));
         Assert.Equal(18, label.IndexAt(new Vector2(500, 500)));
         Assert.Equal(2, label.SelectionRects(3, 10).Count());
     }

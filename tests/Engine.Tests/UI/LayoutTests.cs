@@ -30,9 +30,11 @@ public sealed class LayoutTests : IDisposable
 
         foreach (var (node, element) in Table[title].DescendantsAndSelf().Zip(root.FindAll<Element>()))
         {
-            var expected = new Vector4([.. ((string)node.Attribute("box")!).Split(' ').Select(n => float.Parse(n, CultureInfo.InvariantCulture))]);
+            var box = ((string)node.Attribute("box")!).Split(' ');
+            var expected = new Vector4([.. box.Select(n => float.Parse(n, CultureInfo.InvariantCulture))]);
             var actual = new Vector4(element.Layout.Position, element.Layout.Width, element.Layout.Height);
-            Assert.True(Vector4.LessThanOrEqualAll(Vector4.Abs(expected - actual), new Vector4(Tolerance)), $"{actual} for {node}");
+            Assert.True(Vector4.LessThanOrEqualAll(Vector4.Abs(expected - actual), new Vector4(Tolerance)),
+                $"{actual} for {node}");
         }
     }
 

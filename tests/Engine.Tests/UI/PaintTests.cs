@@ -56,7 +56,8 @@ public sealed class PaintTests : IDisposable
     public void APictureIsUprightFittedAndClippedByItsParent()
     {
         var frame = Box(new Element(), "overflow: hidden; border-radius: 0 0 0 30px");
-        frame.Add(Box(new Image { Texture = new Texture2D(8, 4).Fill((_, y) => y < 2 ? Red : Blue) }, "object-fit: cover"));
+        frame.Add(
+            Box(new Image { Texture = new Texture2D(8, 4).Fill((_, y) => y < 2 ? Red : Blue) }, "object-fit: cover"));
         _panel.Show(frame);
 
         Near.Equal(Blue, _panel.ColorAt(new Vector2(2, 2)));
@@ -80,7 +81,8 @@ public sealed class PaintTests : IDisposable
     [InlineData(TextOverflow.Ellipsis, false)]
     public void AnEllipsisKeepsALongLineInItsBox(TextOverflow overflow, bool spills)
     {
-        _panel.Show(Box(new Label("Much too long a name") { Style = { TextOverflow = overflow } }, "white-space: nowrap"));
+        _panel.Show(
+            Box(new Label("Much too long a name") { Style = { TextOverflow = overflow } }, "white-space: nowrap"));
 
         Assert.Equal(spills, Enumerable.Range(61, 60).Any(x => _panel.ColorAt(new Vector2(x, 10)).A > 0));
     }
@@ -104,7 +106,8 @@ public sealed class PaintTests : IDisposable
     public void AnySeriesOfChangesLeavesThePictureThatAFreshPaintGives()
     {
         _panel.AddStyles(":root { flex-direction: row; flex-wrap: wrap; gap: 18px; padding: 18px; background: #f4f4f8 }"
-            + ".label { width: 76px; height: 76px }" + string.Concat(Looks.Select((look, i) => $".look{i} {{ {look} }}")));
+            + ".label { width: 76px; height: 76px }"
+            + string.Concat(Looks.Select((look, i) => $".look{i} {{ {look} }}")));
         List<Element> elements = [.. Looks.Select((_, i) => _panel.Show(new Label("Größe der Wohnküche")))];
         elements.ForEach(element => element.AddClass($"look{elements.IndexOf(element)}"));
         _panel.Show(Box(new Label(Star), Symbol));

@@ -53,9 +53,11 @@ public sealed class CellTests : ThemedPanelTest
     [Fact]
     public void ATileTakesItsVariantsFromMarkupAndFollowsThePicturesInForce()
     {
-        var tile = Show<TileComponent>("""<TileComponent layout="SettingsHorizontal" tile-type="Secondary" secondary-text="On" />""");
+        var tile = Show<TileComponent>(
+            """<TileComponent layout="SettingsHorizontal" tile-type="Secondary" secondary-text="On" />""");
         Assert.Equal(
-            ["has-secondary", "tile-component", "tile-component--layout-settings-horizontal", "tile-component--secondary"],
+            ["has-secondary", "tile-component", "tile-component--layout-settings-horizontal",
+                "tile-component--secondary"],
             tile.Classes.Order());
         var icon = tile.Get(className: "tile-component__icon");
 

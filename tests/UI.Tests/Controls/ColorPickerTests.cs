@@ -78,7 +78,8 @@ public sealed class ColorPickerTests : ThemedPanelTest
     [InlineData("#0f0", 1 / 3f, 1, 1, 1)]
     [InlineData("#666666", 0.5f, 0, 0.4f, 1)]
     [InlineData("teal?", 0.5f, 1, 1, 0)]
-    public void TheHexTextCountsOnceConfirmedAndStaysAsTyped(string text, float hue, float saturation, float brightness, int events)
+    public void TheHexTextCountsOnceConfirmedAndStaysAsTyped(
+        string text, float hue, float saturation, float brightness, int events)
     {
         _picker.SetValueWithoutNotify(new Color(0, 1, 1));
         var changes = RecordChanges<Color>();
@@ -89,7 +90,8 @@ public sealed class ColorPickerTests : ThemedPanelTest
         Assert.Empty(changes);
         Panel.PressKey(Key.Enter);
 
-        Near.Equal(new Vector3(hue, saturation, brightness), new(_picker.HueValue, _picker.SaturationValue, _picker.BrightnessValue));
+        Near.Equal(new Vector3(hue, saturation, brightness),
+            new(_picker.HueValue, _picker.SaturationValue, _picker.BrightnessValue));
         Assert.Equal((text, events), (_picker.HexValue, changes.Count));
     }
 

@@ -59,7 +59,9 @@ public partial class Element
 
     public bool HasPointerCapture(int pointerId) => Panel?.Pointers.CaptorOf(pointerId) == this;
 
-    /// <summary>Runs an action in an update of the element's panel; the time counts only from when it is in one.</summary>
+    /// <summary>
+    /// Runs an action in an update of the element's panel; the time counts only from when it is in one.
+    /// </summary>
     /// <param name="delay">Seconds until the first run; 0 is the next update.</param>
     /// <param name="interval">Seconds between further runs; null runs once.</param>
     public ScheduledAction Schedule(Action action, double delay = 0, double? interval = null)

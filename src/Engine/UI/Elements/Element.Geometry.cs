@@ -41,8 +41,11 @@ public partial class Element
 
     internal FlexItem FlexItem => field ??= new FlexItem(this);
 
-    /// <summary>What <see cref="Painting"/> may touch, in the element's own coordinates; null when nothing paints.</summary>
-    internal virtual Rect? ContentExtent => Painting is null ? null : new Rect(Vector2.Zero, Layout.Size).Inflated(PaintMargin);
+    /// <summary>
+    /// What <see cref="Painting"/> may touch, in the element's own coordinates; null when nothing paints.
+    /// </summary>
+    internal virtual Rect? ContentExtent =>
+        Painting is null ? null : new Rect(Vector2.Zero, Layout.Size).Inflated(PaintMargin);
 
     /// <summary>The pixels that the element itself covered when it was last painted.</summary>
     internal Rect PaintedArea { get; set; }
@@ -50,7 +53,8 @@ public partial class Element
     /// <summary>The same, with everything in the element.</summary>
     internal Rect PaintedSubtreeArea { get; set; }
 
-    private Matrix3x2 PanelTransform => VisualParent is null ? LocalTransform : LocalTransform * VisualParent.PanelTransform;
+    private Matrix3x2 PanelTransform =>
+        VisualParent is null ? LocalTransform : LocalTransform * VisualParent.PanelTransform;
 
     public Vector2 LocalToPanel(Vector2 point) => Vector2.Transform(point, PanelTransform);
 
@@ -62,7 +66,9 @@ public partial class Element
     /// <summary>Asks for a new picture, after something changed that only custom painting knows of.</summary>
     public void Repaint() => Invalidate(Staleness.OwnPaint);
 
-    /// <summary>The size that the element's own content, such as text, needs within a width, which may be infinite.</summary>
+    /// <summary>
+    /// The size that the element's own content, such as text, needs within a width, which may be infinite.
+    /// </summary>
     protected internal virtual Vector2 MeasureContent(float availableWidth) => Vector2.Zero;
 
     /// <summary>To be called when <see cref="MeasureContent"/> would answer differently.</summary>

@@ -15,7 +15,9 @@ public partial class Element
     /// <summary>The element that holds this one directly. Selectors, layout and events follow this relation.</summary>
     public Element? VisualParent { get; private set; }
 
-    /// <summary>The element among whose <see cref="Children"/> this one is: the scroll view, not its inner container.</summary>
+    /// <summary>
+    /// The element among whose <see cref="Children"/> this one is: the scroll view, not its inner container.
+    /// </summary>
     public Element? Parent
     {
         get
@@ -41,7 +43,8 @@ public partial class Element
     internal Element? PreviousSibling => SiblingAt(-1);
 
     // The container is still null while a derived constructor has not made it yet.
-    private Element InnermostContainer => ContentContainer is { } inner && inner != this ? inner.InnermostContainer : this;
+    private Element InnermostContainer =>
+        ContentContainer is { } inner && inner != this ? inner.InnermostContainer : this;
 
     /// <summary>Appends a child, taking it from where it was, and returns it.</summary>
     public T Add<T>(T child)
@@ -112,7 +115,9 @@ public partial class Element
     /// <summary>Whether the other element is this one or lies anywhere in it.</summary>
     public bool Contains(Element? other) => other is not null && (other == this || Contains(other.VisualParent));
 
-    /// <summary>This element and everything in it that is of the type and has the name and class, in document order.</summary>
+    /// <summary>
+    /// This element and everything in it that is of the type and has the name and class, in document order.
+    /// </summary>
     public IEnumerable<T> FindAll<T>(string? name = null, string? className = null)
         where T : Element
     {
@@ -122,7 +127,8 @@ public partial class Element
 
         void Collect(Element element)
         {
-            if (element is T match && (name is null || name == element.Name) && (className is null || element.HasClass(className)))
+            if (element is T match && (name is null || name == element.Name)
+                && (className is null || element.HasClass(className)))
             {
                 found.Add(match);
             }
@@ -141,7 +147,8 @@ public partial class Element
     /// <summary>The first of <see cref="FindAll"/>, which must exist.</summary>
     public T Get<T>(string? name = null, string? className = null)
         where T : Element =>
-        Find<T>(name, className) ?? throw new InvalidOperationException($"{this} holds no {typeof(T).Name} '{name ?? className}'.");
+        Find<T>(name, className)
+            ?? throw new InvalidOperationException($"{this} holds no {typeof(T).Name} '{name ?? className}'.");
 
     /// <inheritdoc cref="Get{T}"/>
     public Element Get(string? name = null, string? className = null) => Get<Element>(name, className);
@@ -190,7 +197,8 @@ public partial class Element
     }
 
     private Element? SiblingAt(int offset) =>
-        VisualParent?._parts is { } siblings && siblings.IndexOf(this) + offset is >= 0 and var index && index < siblings.Count
+        VisualParent?._parts is { } siblings && siblings.IndexOf(this) + offset is >= 0 and var index
+            && index < siblings.Count
             ? siblings[index]
             : null;
 

@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
-/// <summary>A box in the retained tree of an interface: styled by sheets, laid out as a flexbox, painted by its panel.</summary>
+/// <summary>
+/// A box in the retained tree of an interface: styled by sheets, laid out as a flexbox, painted by its panel.
+/// </summary>
 public partial class Element
 {
     private readonly List<string> _classes = [];
@@ -72,9 +74,14 @@ public partial class Element
             var states = IsEnabledInHierarchy
                 ? _states | PseudoStates.Enabled
                 : (_states & ~(PseudoStates.Hover | PseudoStates.Active)) | PseudoStates.Disabled;
-            return VisualParent is not { _parts: var siblings }
-                ? states | PseudoStates.Root
-                : states | (siblings[0] == this ? PseudoStates.FirstChild : 0) | (siblings[^1] == this ? PseudoStates.LastChild : 0);
+            if (VisualParent is not { _parts: var siblings })
+            {
+                return states | PseudoStates.Root;
+            }
+
+            return states
+                | (siblings[0] == this ? PseudoStates.FirstChild : 0)
+                | (siblings[^1] == this ? PseudoStates.LastChild : 0);
         }
     }
 
@@ -159,8 +166,8 @@ public partial class Element
         ComputedStyle[property] = value;
         if (property.AffectsPaint)
         {
-            Invalidate((property.AffectsLayout ? Staleness.Layout : 0)
-                | (property.AffectsSubtreePaint || property == StyleProperty.Display ? Staleness.SubtreePaint : Staleness.OwnPaint));
+            var paint = property.AffectsSubtreePaint ? Staleness.SubtreePaint : Staleness.OwnPaint;
+            Invalidate(property.AffectsLayout ? paint | Staleness.Layout : paint);
         }
     }
 

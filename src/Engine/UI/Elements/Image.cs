@@ -10,7 +10,8 @@ public class Image : Element
     public Image()
     {
         AddClass(ClassName);
-        Painting += canvas => canvas.DrawTexture(Texture, ContentRect, ComputedStyle.ObjectFit, ComputedStyle.ImageTint);
+        Painting += canvas =>
+            canvas.DrawTexture(Texture, ContentRect, ComputedStyle.ObjectFit, ComputedStyle.ImageTint);
     }
 
     /// <summary>After changing its pixels, call <see cref="Element.Repaint"/>.</summary>
@@ -27,7 +28,9 @@ public class Image : Element
         }
     }
 
-    protected internal override Vector2 MeasureContent(float availableWidth) => Texture is { IsDestroyed: false } texture
-        ? new Vector2(texture.Width, texture.Height) * (float.IsFinite(availableWidth) ? availableWidth / texture.Width : 1)
-        : Vector2.Zero;
+    protected internal override Vector2 MeasureContent(float availableWidth) 
+    {
+        var size = Texture is { IsDestroyed: false } ? new Vector2(Texture.Width, Texture.Height) : Vector2.Zero;
+        return size.X > 0 && float.IsFinite(availableWidth) ? size * (availableWidth / size.X) : size;
+    }
 }

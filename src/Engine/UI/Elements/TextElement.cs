@@ -52,7 +52,9 @@ public class TextElement : Element
     public Vector2 MeasureText(string text, float maxWidth = float.PositiveInfinity) =>
         Measure(new ShapedText(text, TextFormat.Of(ComputedStyle)), maxWidth);
 
-    /// <summary>The caret before the character at an index, in the element's coordinates: one line high, of no width.</summary>
+    /// <summary>
+    /// The caret before the character at an index, in the element's coordinates: one line high, of no width.
+    /// </summary>
     public Rect CaretRect(int index) => FittedBlock.CaretRect(Math.Clamp(index, 0, _text.Length));
 
     /// <summary>The caret index nearest to a point in the element's coordinates.</summary>
@@ -61,7 +63,9 @@ public class TextElement : Element
     /// <summary>One rectangle for each line of the characters from a start up to an end.</summary>
     public IEnumerable<Rect> SelectionRects(int start, int end) => FittedBlock.RangeRects(start, end);
 
-    /// <summary>The empty text takes no room, except with "pre" or "pre-wrap", where it keeps a line for a caret.</summary>
+    /// <summary>
+    /// The empty text takes no room, except with "pre" or "pre-wrap", where it keeps a line for a caret.
+    /// </summary>
     protected internal override Vector2 MeasureContent(float availableWidth) =>
         _text.Length == 0 && ComputedStyle.WhiteSpace is WhiteSpace.Normal or WhiteSpace.NoWrap
             ? Vector2.Zero

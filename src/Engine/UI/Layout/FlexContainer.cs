@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
-/// <summary>One run of flexbox over the children of an element, within a content box of which a side may be unknown.</summary>
+/// <summary>
+/// One run of flexbox over the children of an element, within a content box of which a side may be unknown.
+/// </summary>
 internal readonly ref struct FlexContainer : IDisposable
 {
     // Sizes that were summed in another order must not wrap over a rounding error.
@@ -55,7 +57,9 @@ internal readonly ref struct FlexContainer : IDisposable
         return _style.IsRow && _items.Count > 0 ? new FlexLine(Items, _style).Length : widest;
     }
 
-    /// <summary>Breaks the items into lines and sizes them, and returns the room that the lines take together.</summary>
+    /// <summary>
+    /// Breaks the items into lines and sizes them, and returns the room that the lines take together.
+    /// </summary>
     public Vector2 SizeItems()
     {
         foreach (var item in Items)
@@ -144,8 +148,11 @@ internal readonly ref struct FlexContainer : IDisposable
     }
 
     // A width can hang on the height: through an aspect ratio, or columns that wrap.
-    private float KnownHeight(FlexItem item) =>
-        item.Clamp(1, _style.IsRow && !_wraps && item.Stretches(1, _style) ? _percentBase.Y - item.Margins.Y : item.Specified.Y);
+    private float KnownHeight(FlexItem item) 
+    {
+        var fillsRow = _style.IsRow && !_wraps && item.Stretches(1, _style);
+        return item.Clamp(1, fillsRow ? _percentBase.Y - item.Margins.Y : item.Specified.Y);
+    }
 
     private int EndOfLine(int start)
     {

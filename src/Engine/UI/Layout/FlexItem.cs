@@ -1,6 +1,8 @@
 namespace Engine.UI;
 
-/// <summary>An element as its parent's layout sees it. Vectors are indexed by axis; an unknown size is not a number.</summary>
+/// <summary>
+/// An element as its parent's layout sees it. Vectors are indexed by axis; an unknown size is not a number.
+/// </summary>
 internal sealed class FlexItem(Element element)
 {
     // Fields, so that one axis can be written alone.
@@ -41,7 +43,8 @@ internal sealed class FlexItem(Element element)
     public void Resolve(Vector2 container)
     {
         var style = Style;
-        _margin = new Edges(Margin(style.MarginLeft), Margin(style.MarginTop), Margin(style.MarginRight), Margin(style.MarginBottom));
+        _margin = new Edges(
+            Margin(style.MarginLeft), Margin(style.MarginTop), Margin(style.MarginRight), Margin(style.MarginBottom));
         Margins = new Vector2(_margin.Left.Or(0) + _margin.Right.Or(0), _margin.Top.Or(0) + _margin.Bottom.Or(0));
         _min = Vector2.Max(Pair(style.MinWidth, style.MinHeight, 0), style.Insets.Total);
         _max = Pair(style.MaxWidth, style.MaxHeight, float.PositiveInfinity);
@@ -73,10 +76,12 @@ internal sealed class FlexItem(Element element)
 
     public float Clamp(int axis, float size) => MathF.Max(_min[axis], MathF.Min(size, _max[axis]));
 
-    public Align AlignmentIn(ComputedStyle parent) => Style.AlignSelf == Align.Auto ? parent.AlignItems : Style.AlignSelf;
+    public Align AlignmentIn(ComputedStyle parent) =>
+        Style.AlignSelf == Align.Auto ? parent.AlignItems : Style.AlignSelf;
 
     public bool Stretches(int axis, ComputedStyle parent) =>
-        AlignmentIn(parent) == Align.Stretch && !Specified[axis].IsKnown() && AutoMargins(axis) == 0;
+        AlignmentIn(parent) == Align.Stretch && (axis == 0 ? Style.Width : Style.Height).IsAuto
+        && AutoMargins(axis) == 0;
 
     /// <summary>The specified width, or that of the content as far as there is room for it.</summary>
     public float FitWidth(float room, float height) => Clamp(0, Specified.X.IsKnown()

@@ -44,7 +44,8 @@ internal sealed class FlexLayout
         }
 
         var insets = style.Insets.Total;
-        using var container = new FlexContainer(element, new Vector2(width - insets.X, float.NaN), isHeightDefinite: false);
+        using var container =
+            new FlexContainer(element, new Vector2(width - insets.X, float.NaN), isHeightDefinite: false);
         height = MathF.Max(container.SizeItems().Y, element.MeasureContent(width - insets.X).Y);
         return element.LayoutCache.Store(1, width, height + insets.Y);
     }
@@ -81,7 +82,8 @@ internal sealed class FlexLayout
 
     /// <summary>The style's distances from the four sides of a box; not a number where it gives none.</summary>
     private static Edges Offsets(ComputedStyle style, Vector2 box) =>
-        new(style.Left.Resolve(box.X), style.Top.Resolve(box.Y), style.Right.Resolve(box.X), style.Bottom.Resolve(box.Y));
+        new(style.Left.Resolve(box.X), style.Top.Resolve(box.Y), style.Right.Resolve(box.X),
+            style.Bottom.Resolve(box.Y));
 
     private static void ArrangeAbsolute(FlexItem item, Element parent)
     {
@@ -101,6 +103,9 @@ internal sealed class FlexLayout
         {
             var (before, after) = (offsets.Start[axis], offsets.End[axis]);
             var autoMargin = ((between[axis] - item.Size[axis]) / Math.Max(item.AutoMargins(axis), 1)).Or(0);
+
+            // What is too wide to be centred keeps its left edge in view.
+            autoMargin = axis == 0 ? MathF.Max(autoMargin, 0) : autoMargin;
             item.Position[axis] =
                 before.IsKnown() ? box.Position[axis] + before + item.MarginBefore(axis).Or(autoMargin)
                 : after.IsKnown() ? box.Max[axis] - after - item.MarginAfter(axis).Or(0) - item.Size[axis]

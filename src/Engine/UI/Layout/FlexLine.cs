@@ -33,14 +33,18 @@ internal readonly ref struct FlexLine(ReadOnlySpan<FlexItem> items, ComputedStyl
         _ => (0, 0),
     };
 
-    /// <summary>Grows or shrinks the items to the room, freezing those that reach a limit and sharing out again.</summary>
+    /// <summary>
+    /// Grows or shrinks the items to the room, freezing those that reach a limit and sharing out again.
+    /// </summary>
     public void Flex(float room)
     {
         var grows = Length < room;
         foreach (var item in _items)
         {
             var size = item.Size[_main];
-            item.IsFrozen = grows ? item.Style.FlexGrow == 0 || item.Basis > size : item.Style.FlexShrink == 0 || item.Basis < size;
+            item.IsFrozen = grows
+                ? item.Style.FlexGrow == 0 || item.Basis > size
+                : item.Style.FlexShrink == 0 || item.Basis < size;
         }
 
         var initialFree = FreeSpace(room);

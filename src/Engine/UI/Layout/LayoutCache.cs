@@ -1,6 +1,8 @@
 namespace Engine.UI;
 
-/// <summary>What the layout has already found out about an element; it holds until something in the element changes.</summary>
+/// <summary>
+/// What the layout has already found out about an element; it holds until something in the element changes.
+/// </summary>
 internal sealed class LayoutCache
 {
     // A parent asks about few sizes: its content's own, the one after flexing, and the same again for its own parent.

@@ -30,7 +30,9 @@ internal readonly struct BoxPainter(Canvas canvas, ComputedStyle style, Vector2 
         foreach (var shadow in Shadows(style))
         {
             extent = extent.Union(
-                shadow.IsInset ? box : new Rect(shadow.Offset, size).Inflated(shadow.Spread + shadow.Blur * ReachPerBlur));
+                shadow.IsInset
+                    ? box
+                    : new Rect(shadow.Offset, size).Inflated(shadow.Spread + shadow.Blur * ReachPerBlur));
         }
 
         return extent;
@@ -78,7 +80,8 @@ internal readonly struct BoxPainter(Canvas canvas, ComputedStyle style, Vector2 
             Radius(style.BorderTopLeftRadius), Radius(style.BorderTopRightRadius),
             Radius(style.BorderBottomRightRadius), Radius(style.BorderBottomLeftRadius),
         ];
-        ReadOnlySpan<Vector2> insets = [inset.Start, new(inset.Right, inset.Top), inset.End, new(inset.Left, inset.Bottom)];
+        ReadOnlySpan<Vector2> insets =
+            [inset.Start, new(inset.Right, inset.Top), inset.End, new(inset.Left, inset.Bottom)];
 
         // Radii that would overlap shrink together, which is how a huge one makes a pill.
         var overlap = MathF.Max(
@@ -107,7 +110,9 @@ internal readonly struct BoxPainter(Canvas canvas, ComputedStyle style, Vector2 
                 continue;
             }
 
-            using var blur = shadow.Blur > 0 ? SKMaskFilter.CreateBlur(SKBlurStyle.Normal, shadow.Blur * SigmaPerBlur) : null;
+            using var blur = shadow.Blur > 0
+                ? SKMaskFilter.CreateBlur(SKBlurStyle.Normal, shadow.Blur * SigmaPerBlur)
+                : null;
             var paint = Canvas.Fill(shadow.Color);
             paint.MaskFilter = blur;
             Target.Save();
@@ -115,13 +120,14 @@ internal readonly struct BoxPainter(Canvas canvas, ComputedStyle style, Vector2 
             {
                 ClipToPadding();
                 Target.Translate(shadow.Offset);
-                Target.DrawRoundRectDifference(
-                    Grown(Outer, shadow.Blur * ReachPerBlur + shadow.Offset.Length() + 1), Grown(Inner, -shadow.Spread), paint);
+                var reach = shadow.Blur * ReachPerBlur + shadow.Offset.Length() + 1;
+                Target.DrawRoundRectDifference(Grown(Outer, reach), Grown(Inner, -shadow.Spread), paint);
             }
             else
             {
                 // Drawn in by a pixel, or the antialiased edges of box and shadow would leave a bright seam.
-                Target.ClipRoundRect(Grown(Inner, style.BackgroundColor.A < 1 ? 0 : -1), SKClipOperation.Difference, true);
+                Target.ClipRoundRect(
+                    Grown(Inner, style.BackgroundColor.A < 1 ? 0 : -1), SKClipOperation.Difference, true);
                 Target.Translate(shadow.Offset);
                 Target.DrawRoundRect(Grown(Outer, shadow.Spread), paint);
             }
@@ -157,7 +163,8 @@ internal readonly struct BoxPainter(Canvas canvas, ComputedStyle style, Vector2 
     {
         var border = style.Border;
         var (outer, inner) = (Shape(Outer, default), Shape(Inner, border));
-        ReadOnlySpan<Color> colors = [style.BorderTopColor, style.BorderRightColor, style.BorderBottomColor, style.BorderLeftColor];
+        ReadOnlySpan<Color> colors =
+            [style.BorderTopColor, style.BorderRightColor, style.BorderBottomColor, style.BorderLeftColor];
         if (!colors.ContainsAnyExcept(colors[0]))
         {
             Target.DrawRoundRectDifference(outer, inner, Canvas.Fill(colors[0]));
@@ -167,7 +174,8 @@ internal readonly struct BoxPainter(Canvas canvas, ComputedStyle style, Vector2 
         // Each side owns the wedge between the lines that run from its outer corners through its inner ones.
         var reach = MathF.Min(size.X / border.Total.X, size.Y / border.Total.Y);
         ReadOnlySpan<Vector2> corners = [default, new(size.X, 0), size, new(0, size.Y)];
-        ReadOnlySpan<Vector2> inwards = [border.Start, new(-border.Right, border.Top), -border.End, new(border.Left, -border.Bottom)];
+        ReadOnlySpan<Vector2> inwards =
+            [border.Start, new(-border.Right, border.Top), -border.End, new(border.Left, -border.Bottom)];
         for (var side = 0; side < colors.Length; side++)
         {
             var next = (side + 1) % colors.Length;

@@ -3,7 +3,9 @@ using SkiaSharp;
 
 namespace Engine.UI;
 
-/// <summary>What an element paints on. Angles are degrees from the x axis towards the y axis, which points down.</summary>
+/// <summary>
+/// What an element paints on. Angles are degrees from the x axis towards the y axis, which points down.
+/// </summary>
 public sealed class Canvas
 {
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
@@ -18,8 +20,6 @@ public sealed class Canvas
     public void FillRect(Rect rect, Color color, float cornerRadius = 0) =>
         Target.DrawRoundRect(rect.ToSkia(), cornerRadius, cornerRadius, Fill(color));
 
-    public void FillCircle(Vector2 center, float radius, Color color) => Target.DrawCircle(center, radius, Fill(color));
-
     public void StrokeCircle(Vector2 center, float radius, float width, Color color) =>
         Target.DrawCircle(center, radius, Stroke(color, width));
 
@@ -33,12 +33,11 @@ public sealed class Canvas
     }
 
     /// <summary>With round ends.</summary>
-    public void StrokeArc(Vector2 center, float radius, float startDegrees, float sweepDegrees, float width, Color color) =>
-        Target.DrawArc(
-            new Rect(center, Vector2.Zero).Inflated(radius).ToSkia(), startDegrees, sweepDegrees, false, Stroke(color, width));
-
-    /// <summary>With round ends.</summary>
-    public void StrokeLine(Vector2 from, Vector2 to, float width, Color color) => Target.DrawLine(from, to, Stroke(color, width));
+    public void StrokeArc(Vector2 center, float radius, float start, float sweep, float width, Color color)
+    {
+        var circle = new Rect(center, Vector2.Zero).Inflated(radius);
+        Target.DrawArc(circle.ToSkia(), start, sweep, useCenter: false, Stroke(color, width));
+    }
 
     /// <summary>Only a texture whose pixels are in memory can be painted.</summary>
     public void DrawTexture(Texture? texture, Rect box, ImageFit fit, Color tint)
@@ -57,12 +56,15 @@ public sealed class Canvas
             _ => scale,
         };
 
-        using var filter = tint == Color.White ? null : SKColorFilter.CreateBlendMode(tint.ToSkia(), SKBlendMode.Modulate);
+        using var filter = tint == Color.White
+            ? null
+            : SKColorFilter.CreateBlendMode(tint.ToSkia(), SKBlendMode.Modulate);
         var paint = Fill(Color.White);
         paint.ColorFilter = filter;
         Target.Save();
         Target.ClipRect(box.ToSkia());
-        Target.DrawImage(Pictures.ImageOf(picture), new Rect(box.Center - size * scale / 2, size * scale).ToSkia(), Sampling, paint);
+        Target.DrawImage(
+            Pictures.ImageOf(picture), new Rect(box.Center - size * scale / 2, size * scale).ToSkia(), Sampling, paint);
         Target.Restore();
     }
 

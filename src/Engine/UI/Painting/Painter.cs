@@ -46,7 +46,8 @@ internal sealed class Painter : IDisposable
             target.Clear();
             Draw(root, transform, area);
             target.Restore();
-            texture.SetFromTopDown(_bitmap!.GetPixelSpan(), (int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+            texture.SetFromTopDown(
+                _bitmap!.GetPixelSpan(), (int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
             pixels += (long)(area.Width * area.Height);
         }
 
@@ -63,7 +64,9 @@ internal sealed class Painter : IDisposable
 
     private static bool IsShown(ComputedStyle style) => style.Display != Display.None && style.Opacity > 0;
 
-    /// <summary>Moves an upright box onto whole pixels, so that its edges are sharp, and returns its size there.</summary>
+    /// <summary>
+    /// Moves an upright box onto whole pixels, so that its edges are sharp, and returns its size there.
+    /// </summary>
     private static Vector2 Snap(ref Matrix3x2 transform, Vector2 size)
     {
         if (transform is not { M12: 0, M21: 0, M11: > 0, M22: > 0 })

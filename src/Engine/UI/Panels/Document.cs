@@ -23,7 +23,9 @@ public sealed class Document : Component
     /// <summary>Pixels per point; on screen, times the display's own density.</summary>
     public float Scale { get; init; } = 1;
 
-    /// <summary>Off screen, the size in points of the first target texture; null leaves the panel without one.</summary>
+    /// <summary>
+    /// Off screen, the size in points of the first target texture; null leaves the panel without one.
+    /// </summary>
     public Vector2? Size { get; init; }
 
     /// <summary>Made on first use, so that other components may ask for it whenever they wake.</summary>

@@ -67,7 +67,9 @@ internal sealed class FocusTracker(Panel panel)
 
     // A field that is not focusable speaks for the part that stands in for it.
     private static bool IsRefusedAbove(Element ancestor, Element part) =>
-        ancestor.FocusDelegate == part ? !ancestor.IsFocusable : ancestor.VisualParent is { } next && IsRefusedAbove(next, part);
+        ancestor.FocusDelegate == part
+            ? !ancestor.IsFocusable
+            : ancestor.VisualParent is { } next && IsRefusedAbove(next, part);
 
     private static bool IsShown(Element element)
     {

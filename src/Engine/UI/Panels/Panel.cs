@@ -40,7 +40,9 @@ public sealed class Panel : IDisposable
     /// <summary>Raised after the target texture has changed.</summary>
     public event Action? Painted;
 
-    /// <summary>Fills the panel and is ":root" to style sheets. What is added to it last, such as a menu, lies on top.</summary>
+    /// <summary>
+    /// Fills the panel and is ":root" to style sheets. What is added to it last, such as a menu, lies on top.
+    /// </summary>
     public Element Root { get; } = new() { IsPickable = false };
 
     /// <summary>Where pointer input goes in.</summary>
@@ -54,7 +56,9 @@ public sealed class Panel : IDisposable
     /// <summary>Pixels per point.</summary>
     public float Scale { get; set; } = 1;
 
-    /// <summary>What the panel paints into, made by <see cref="CreateTexture"/>; without one it only lays out.</summary>
+    /// <summary>
+    /// What the panel paints into, made by <see cref="CreateTexture"/>; without one it only lays out.
+    /// </summary>
     public Texture2D? TargetTexture { get; set; }
 
     /// <summary>In points: that of the target texture while there is one, else as set.</summary>
@@ -89,7 +93,9 @@ public sealed class Panel : IDisposable
 
     internal Scheduler Scheduler { get; }
 
-    /// <summary>A texture that a panel can paint into. It gets premultiplied sRGB bytes, and is not marked as sRGB.</summary>
+    /// <summary>
+    /// A texture that a panel can paint into. It gets premultiplied sRGB bytes, and is not marked as sRGB.
+    /// </summary>
     public static Texture2D CreateTexture(int width, int height, bool hasMips = false) =>
         new(width, height, TextureFormat.Rgba32, hasMips, isSrgb: false) { Wrap = TextureWrap.Clamp };
 
@@ -180,14 +186,16 @@ public sealed class Panel : IDisposable
         Callbacks.InvokeEach(Updating);
         _transitions.Advance();
         UpdateLayout();
-        if (TargetTexture is { IsDestroyed: false } texture && _painter.Paint(Root, texture, Scale) is > 0 and var pixels)
+        if (TargetTexture is { IsDestroyed: false } texture
+            && _painter.Paint(Root, texture, Scale) is > 0 and var pixels)
         {
             PaintedPixels += pixels;
             Painted?.Invoke();
         }
     }
 
-    private bool IsUnsettled() => (Root.Staleness & (Staleness.AnyStyle | Staleness.Layout)) != 0 || Root.Layout.Size != Size;
+    private bool IsUnsettled() =>
+        (Root.Staleness & (Staleness.AnyStyle | Staleness.Layout)) != 0 || Root.Layout.Size != Size;
 
     private void Settle()
     {

@@ -16,7 +16,7 @@ public sealed class Pointers
     public KeyModifiers Modifiers { get; set; }
 
     /// <summary>Whether a press that began on an element is still held.</summary>
-    public bool IsPressed(int id) => Of(id).Pressed is not null;
+    public bool IsPressed(int id) => _pointers.GetValueOrDefault(id)?.Pressed is not null;
 
     public void Move(int id, Vector2 position)
     {
@@ -35,7 +35,8 @@ public sealed class Pointers
         var isRepeat = Clock.RealTime - pointer.PressTime <= MultiClickSeconds
             && Vector2.Distance(position, pointer.PressPosition) <= MultiClickDistance;
         pointer.ClickCount = isRepeat ? pointer.ClickCount + 1 : 1;
-        (pointer.IsDown, pointer.Button, pointer.PressTime, pointer.PressPosition) = (true, button, Clock.RealTime, position);
+        (pointer.IsDown, pointer.Button, pointer.PressTime, pointer.PressPosition) =
+            (true, button, Clock.RealTime, position);
 
         var target = pointer.Target;
         SetPressed(pointer, target);
@@ -102,7 +103,7 @@ public sealed class Pointers
         Send(new WheelEvent { Notches = notches }, pointer, pointer.Target);
     }
 
-    public Element? CaptorOf(int id) => Of(id).Captor;
+    public Element? CaptorOf(int id) => _pointers.GetValueOrDefault(id)?.Captor;
 
     internal void Capture(int id, Element? captor)
     {
@@ -143,7 +144,8 @@ public sealed class Pointers
         element.SetState(PseudoStates.Hover | PseudoStates.Active, false);
     }
 
-    private Pointer Of(int id) => _pointers.TryGetValue(id, out var pointer) ? pointer : _pointers[id] = new Pointer(id);
+    private Pointer Of(int id) =>
+        _pointers.TryGetValue(id, out var pointer) ? pointer : _pointers[id] = new Pointer(id);
 
     private Pointer Locate(int id, Vector2 position)
     {

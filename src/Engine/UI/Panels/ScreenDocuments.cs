@@ -25,7 +25,8 @@ public static class ScreenDocuments
     /// </summary>
     public static bool HasMouse => _pointed is not null;
 
-    private static Panel? FocusedPanel => Array.Find(_surfaces, static surface => surface.Panel.FocusedElement is not null)?.Panel;
+    private static Panel? FocusedPanel =>
+        Array.Find(_surfaces, static surface => surface.Panel.FocusedElement is not null)?.Panel;
 
     internal static void Add(Document document)
     {
@@ -36,7 +37,8 @@ public static class ScreenDocuments
             Keyboard.TextTyped += OnTextTyped;
         }
 
-        _surfaces = [.. _surfaces.Prepend(new ScreenSurface(document)).OrderByDescending(surface => surface.Document.Order)];
+        _surfaces =
+            [.. _surfaces.Prepend(new ScreenSurface(document)).OrderByDescending(surface => surface.Document.Order)];
     }
 
     internal static void Remove(Document document)
@@ -95,8 +97,7 @@ public static class ScreenDocuments
 
     private static void Drive(Pointers pointers, Vector2 position, bool hasArrived)
     {
-        pointers.Modifiers = Modifiers(
-            Keyboard.Control(Key.Shift).IsPressed, Keyboard.Control(Key.Control).IsPressed, Keyboard.Control(Key.Alt).IsPressed);
+        pointers.Modifiers = Modifiers(IsHeld(Key.Shift), IsHeld(Key.Control), IsHeld(Key.Alt));
         if (hasArrived || position != _position)
         {
             pointers.Move(PointerIds.Mouse, _position = position);
@@ -123,8 +124,8 @@ public static class ScreenDocuments
     // After a click the keys still belong to the scene: Space must not press the clicked button once more.
     private static void OnKeyStruck(KeyStroke stroke)
     {
-        if (FocusedPanel is { } panel
-            && (panel.WantsText || panel.FocusedElement!.States.HasFlag(PseudoStates.FocusVisible) || stroke.Key != Key.Space))
+        if (FocusedPanel is { FocusedElement: { } focused } panel
+            && (stroke.Key != Key.Space || panel.WantsText || focused.States.HasFlag(PseudoStates.FocusVisible)))
         {
             panel.PressKey(stroke.Key, Modifiers(stroke.Shift, stroke.Control, stroke.Alt));
         }
@@ -141,6 +142,8 @@ public static class ScreenDocuments
             Keyboard.IsTyping = _isTyping = isTyping;
         }
     }
+
+    private static bool IsHeld(Key key) => Keyboard.Control(key).IsPressed;
 
     private static KeyModifiers Modifiers(bool shift, bool control, bool alt) =>
         (shift ? KeyModifiers.Shift : 0) | (control ? KeyModifiers.Control : 0) | (alt ? KeyModifiers.Alt : 0);

@@ -14,7 +14,9 @@ public readonly record struct Length(float Value, LengthUnit Unit = LengthUnit.P
 
     public static Length Percent(float percent) => new(percent, LengthUnit.Percent);
 
-    /// <summary>In pixels; not a number when the length is left to the layout or is a share of an unknown whole.</summary>
+    /// <summary>
+    /// In pixels; not a number when the length is left to the layout or is a share of an unknown whole.
+    /// </summary>
     internal float Resolve(float whole) => Unit switch
     {
         LengthUnit.Pixels => Value,

@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
-/// <summary>The inline style of an element, which wins over every sheet. Null leaves a property to the sheets.</summary>
+/// <summary>
+/// The inline style of an element, which wins over every sheet. Null leaves a property to the sheets.
+/// </summary>
 public sealed partial class Style
 {
     private readonly Element _element;
@@ -51,7 +53,8 @@ public sealed partial class Style
         }
     }
 
-    private StyleValue? Get(StyleProperty property) => IndexOf(property) is >= 0 and var i ? Values[i].Value : (StyleValue?)null;
+    private StyleValue? Get(StyleProperty property) =>
+        IndexOf(property) is >= 0 and var i ? Values[i].Value : (StyleValue?)null;
 
     private void PutReference(StyleProperty property, object? reference) =>
         Put(property, reference is null ? (StyleValue?)null : StyleValue.Of(reference));

@@ -53,7 +53,8 @@ public sealed class StyleSheet
             {
                 if (rule.Selector.Matches(element))
                 {
-                    var rank = ((((long)rule.Selector.Specificity << SheetBits) + sheetIndex) << OrderBits) + rule.Order;
+                    var rank =
+                        ((((long)rule.Selector.Specificity << SheetBits) + sheetIndex) << OrderBits) + rule.Order;
                     matches.Add((rank, rule));
                 }
             }

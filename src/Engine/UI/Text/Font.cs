@@ -24,10 +24,12 @@ internal sealed class Font
     private Font(string path, bool isSymbols, bool isFilled)
     {
         var face = new Face(Blob.FromFile(ContentFiles.PathOf(path)), 0);
-        var typeface = SKTypeface.FromFile(ContentFiles.PathOf(path)) ?? throw new FileNotFoundException("A font is missing.", path);
+        var typeface = SKTypeface.FromFile(ContentFiles.PathOf(path))
+            ?? throw new FileNotFoundException("A font is missing.", path);
         if (isFilled)
         {
-            typeface = typeface.Clone([new SKFontVariationPositionCoordinate { Axis = SKFourByteTag.Parse("FILL"), Value = 1 }]);
+            typeface = typeface.Clone(
+                [new SKFontVariationPositionCoordinate { Axis = SKFourByteTag.Parse("FILL"), Value = 1 }]);
         }
 
         (UnitsPerEm, IsSymbols) = (face.UnitsPerEm, isSymbols);
@@ -60,7 +62,8 @@ internal sealed class Font
             : Math.Clamp((int)MathF.Round(style.FontWeight / WeightStep) * WeightStep, LightestWeight, BoldestWeight);
         if (!Loaded.TryGetValue((style.FontFamily, variant), out var font))
         {
-            font = new Font(isSymbols ? "Fonts/Symbols.ttf" : $"Fonts/Inter-{variant}.ttf", isSymbols, isSymbols && variant == 1);
+            font = new Font(
+                isSymbols ? "Fonts/Symbols.ttf" : $"Fonts/Inter-{variant}.ttf", isSymbols, isSymbols && variant == 1);
             Loaded[(style.FontFamily, variant)] = font;
         }
 
@@ -68,7 +71,8 @@ internal sealed class Font
     }
 
     /// <summary>A symbol fills a square; text takes whole points above and below its baseline.</summary>
-    public float NaturalLineHeight(float size) => IsSymbols ? size : MathF.Round(_ascent * size) + MathF.Round(_descent * size);
+    public float NaturalLineHeight(float size) =>
+        IsSymbols ? size : MathF.Round(_ascent * size) + MathF.Round(_descent * size);
 
     /// <summary>The glyphs of a text, in font units; the buffer is good until the next call.</summary>
     public HarfBuzzSharp.Buffer Shape(string text)

@@ -27,7 +27,9 @@ internal sealed class TextBlock
 
     public static bool Wraps(ComputedStyle style) => style.WhiteSpace is WhiteSpace.Normal or WhiteSpace.PreWrap;
 
-    /// <summary>Lays the text into a box, as the only item of a flexbox would lie; does nothing if it lies there.</summary>
+    /// <summary>
+    /// Lays the text into a box, as the only item of a flexbox would lie; does nothing if it lies there.
+    /// </summary>
     public TextBlock Fit(Rect box, ComputedStyle style)
     {
         var frame = new Frame(
@@ -105,7 +107,8 @@ internal sealed class TextBlock
     private float Left(int row)
     {
         var free = MathF.Max(_frame.Box.Width - _text.Width(_lines[row].Start, _lines[row].End), 0);
-        return _frame.Box.X + _frame.Horizontal switch { TextAlign.Center => free / 2, TextAlign.Right => free, _ => 0 };
+        var share = _frame.Horizontal switch { TextAlign.Center => 0.5f, TextAlign.Right => 1, _ => 0 };
+        return _frame.Box.X + free * share;
     }
 
     private void SetLine(int row)

@@ -1,6 +1,8 @@
 namespace Mirendo.SharedUI;
 
-/// <summary>What the picture cards share: a picture, a fade over it that thickens while disabled, and an overlay.</summary>
+/// <summary>
+/// What the picture cards share: a picture, a fade over it that thickens while disabled, and an overlay.
+/// </summary>
 internal sealed class CardFace
 {
     private const int LeastResolution = 2;
@@ -84,7 +86,8 @@ internal sealed class CardFace
             _gradientTexture = new Texture2D(1, Resolution) { Wrap = TextureWrap.Clamp };
         }
 
-        _gradientTexture.Fill((_, row) => Color.White with { A = float.Lerp(BottomAlpha, _topAlpha, row / (Resolution - 1f)) });
+        _gradientTexture.Fill(
+            (_, row) => Color.White with { A = float.Lerp(BottomAlpha, _topAlpha, row / (Resolution - 1f)) });
         _gradient.Style.BackgroundImage = _gradientTexture;
         _gradient.Repaint();
     }
@@ -94,7 +97,8 @@ internal sealed class CardFace
         var wasEnabled = _topAlphaWhenEnabled is null;
         if (_card.IsEnabledInHierarchy != wasEnabled)
         {
-            (_topAlpha, _topAlphaWhenEnabled) = (_topAlphaWhenEnabled ?? DisabledTopAlpha, wasEnabled ? _topAlpha : null);
+            (_topAlpha, _topAlphaWhenEnabled) =
+                (_topAlphaWhenEnabled ?? DisabledTopAlpha, wasEnabled ? _topAlpha : null);
             DrawFade();
         }
     }

@@ -71,7 +71,11 @@ public sealed class ListCell : Element
         set => SetProperty(ref _rightAlignment, value, RefreshAlignment);
     }
 
-    public bool UseLargeLeftIcon { get => _useLargeLeftIcon; set => SetProperty(ref _useLargeLeftIcon, value, RefreshIcon); }
+    public bool UseLargeLeftIcon
+    {
+        get => _useLargeLeftIcon;
+        set => SetProperty(ref _useLargeLeftIcon, value, RefreshIcon);
+    }
 
     private void RefreshIcon()
     {
@@ -98,7 +102,8 @@ public sealed class ListCell : Element
         SetClass("is-selected", _isSelected);
     }
 
-    private void RefreshAlignment() => _right.SwapClassList("list-cell__right--align-", _rightAlignment, lowerCase: true);
+    private void RefreshAlignment() =>
+        _right.SwapClassList("list-cell__right--align-", _rightAlignment, lowerCase: true);
 
     private void PlaceExtras()
     {

@@ -15,7 +15,8 @@ public sealed class TileComponent : Element
     public TileComponent()
     {
         AddClass("tile-component");
-        this.WithChildren(_icon, new Element().WithClass("tile-component__text").WithChildren(_primary, _secondary), _arrow);
+        this.WithChildren(
+            _icon, new Element().WithClass("tile-component__text").WithChildren(_primary, _secondary), _arrow);
         (Layout, Type) = (LayoutMode.TextOnly, TileType.Primary);
 
         // A style sheet may give the pictures as well as a property.

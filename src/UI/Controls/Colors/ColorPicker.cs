@@ -3,7 +3,9 @@ using Mirendo.SharedUI.TextFieldComponent;
 
 namespace Runtime.SharedUI;
 
-/// <summary>The colour field: a graphic picker in a foldout, three sliders and a hexadecimal text, kept in step.</summary>
+/// <summary>
+/// The colour field: a graphic picker in a foldout, three sliders and a hexadecimal text, kept in step.
+/// </summary>
 public sealed class ColorPicker : Element
 {
     private const float GraphicHeight = 200;
@@ -37,8 +39,10 @@ public sealed class ColorPicker : Element
             UpdateHex();
         });
         Connect(_hueSlider, _graphicColorPicker.SetHueWithoutNotify, () => Color.FromHsv(HueValue, 1, 1));
-        Connect(_saturationSlider, _graphicColorPicker.SetSaturationWithoutNotify, () => Color.FromHsv(HueValue, SaturationValue, 1));
-        Connect(_brightnessSlider, _graphicColorPicker.SetBrightnessWithoutNotify, () => Color.FromHsv(0, 0, BrightnessValue));
+        Connect(_saturationSlider, _graphicColorPicker.SetSaturationWithoutNotify,
+            () => Color.FromHsv(HueValue, SaturationValue, 1));
+        Connect(_brightnessSlider, _graphicColorPicker.SetBrightnessWithoutNotify,
+            () => Color.FromHsv(0, 0, BrightnessValue));
         _hexTextField.ValueChanged += text => ApplyHex(text, greyKeepsHue: true);
 
         SetBinding(nameof(HueLabel), new LocalizedString(Table, "hue"));

@@ -15,7 +15,8 @@ public sealed class GraphicColorPicker : Element
     // At the square's edge half the marker lies outside it; this is room for that in a picker that fills a screen.
     private const float MarkerOverhang = 32;
 
-    private readonly Texture2D _gradientTexture = new(TextureSize, TextureSize, TextureFormat.Rgb24) { Wrap = TextureWrap.Clamp };
+    private readonly Texture2D _gradientTexture =
+        new(TextureSize, TextureSize, TextureFormat.Rgb24) { Wrap = TextureWrap.Clamp };
     private readonly Element _colorWheel = new() { Style = { FlexGrow = 1 } };
     private readonly Image _innerImage = new() { PaintMargin = MarkerOverhang };
     private float _hue;

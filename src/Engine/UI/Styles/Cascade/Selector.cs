@@ -41,7 +41,9 @@ internal sealed partial class Selector
                 (selector, combinator) = (next, ' ');
             }
 
-            return combinator == ' ' && selector is not null ? selector : throw ValueParser.Expected("a selector", text);
+            return combinator == ' ' && selector is not null
+                ? selector
+                : throw ValueParser.Expected("a selector", text);
         }
         catch (FormatException exception)
         {

@@ -80,7 +80,8 @@ internal sealed class Transitions
     {
         if (!PropertyLists.TryGetValue(list, out var properties))
         {
-            properties = [.. ValueParser.Split(list, ',').Select(name => name == "none" ? [] : StyleProperties.Named(name))];
+            properties =
+                [.. ValueParser.Split(list, ',').Select(name => name == "none" ? [] : StyleProperties.Named(name))];
             PropertyLists[list] = properties;
         }
 

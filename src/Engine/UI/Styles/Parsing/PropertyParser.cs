@@ -95,10 +95,12 @@ internal static class PropertyParser
             var words => new Vector2(Fraction(string.Join(' ', words))),
         },
         TransformOriginX or TransformOriginY =>
-            Length(text switch { "left" or "top" => "0%", "center" => "50%", "right" or "bottom" => "100%", _ => text }),
+            Length(
+                text switch { "left" or "top" => "0%", "center" => "50%", "right" or "bottom" => "100%", _ => text }),
         (>= PaddingTop and <= BorderLeftWidth) or RowGap or ColumnGap => Pixels(text),
         FontSize or LetterSpacing or OutlineWidth or OutlineOffset => Pixels(text),
-        StyleProperty.Color or BackgroundColor or ImageTint or (>= BorderTopColor and <= BorderLeftColor) or OutlineColor =>
+        StyleProperty.Color or BackgroundColor or ImageTint or OutlineColor
+            or (>= BorderTopColor and <= BorderLeftColor) =>
             text.Equals("currentcolor", StringComparison.OrdinalIgnoreCase) ? StyleValue.CurrentColor : Color(text),
         BackgroundImage => StyleValue.Of(Picture(text)),
         BoxShadow => StyleValue.Of(text == "none" ? null : List(text, ValueParser.Shadow)),

@@ -8,7 +8,8 @@ internal sealed partial class StyleSheetParser(string source, string file, strin
     private const string Import = "@import";
 
     // Comments become their line breaks, so that line numbers hold.
-    private readonly string _text = Comment().Replace(source, comment => " " + new string('\n', comment.ValueSpan.Count('\n')));
+    private readonly string _text =
+        Comment().Replace(source, comment => " " + new string('\n', comment.ValueSpan.Count('\n')));
     private int _position;
     private int _line = 1;
 

@@ -2,7 +2,9 @@ using System.Globalization;
 
 namespace Engine.UI;
 
-/// <summary>Reads the single values of a declaration. A value that makes no sense is a <see cref="FormatException"/>.</summary>
+/// <summary>
+/// Reads the single values of a declaration. A value that makes no sense is a <see cref="FormatException"/>.
+/// </summary>
 internal static class ValueParser
 {
     /// <summary>Splits at a separator, except within brackets and quotes. A space stands for all white space.</summary>
@@ -31,7 +33,9 @@ internal static class ValueParser
         return [.. parts.Where(part => part.Length > 0)];
     }
 
-    /// <summary>The arguments of a call such as "url(a.png)", or null when the text is no call of that function.</summary>
+    /// <summary>
+    /// The arguments of a call such as "url(a.png)", or null when the text is no call of that function.
+    /// </summary>
     public static string[]? Arguments(string text, string function) =>
         text.StartsWith(function + "(", StringComparison.Ordinal) && text.EndsWith(')')
             ? Split(text[(function.Length + 1)..^1], ',')
@@ -53,7 +57,9 @@ internal static class ValueParser
         InUnit(text, "ms") / 1000 ?? InUnit(text, "s") ?? throw Expected("a time in s or ms", text);
 
     public static float Degrees(string text) =>
-        text is "0" or "none" ? 0 : InUnit(text, "deg") ?? InUnit(text, "turn") * 360 ?? throw Expected("an angle", text);
+        text is "0" or "none"
+            ? 0
+            : InUnit(text, "deg") ?? InUnit(text, "turn") * 360 ?? throw Expected("an angle", text);
 
     /// <summary>A number, or a percentage of 1.</summary>
     public static float Fraction(string text) => InUnit(text, "%") / 100 ?? Number(text);
@@ -104,7 +110,8 @@ internal static class ValueParser
     {
         var words = Split(text);
         var lengths = words.Where(IsNumeric).Select(Pixels).ToArray();
-        if (lengths.Length is < 2 or > 4 || words.Where(word => !IsNumeric(word) && word != "inset").ToArray() is not [var color])
+        if (lengths.Length is < 2 or > 4
+            || words.Where(word => !IsNumeric(word) && word != "inset").ToArray() is not [var color])
         {
             throw Expected("two to four lengths and a colour", text);
         }

@@ -21,7 +21,7 @@ internal static class StyleProperties
 
         public bool AffectsLayout => property <= StyleProperty.WhiteSpace;
 
-        public bool AffectsSubtreePaint => property is >= Opacity and <= TransformOriginY;
+        public bool AffectsSubtreePaint => property is StyleProperty.Display or (>= Opacity and <= TransformOriginY);
 
         public bool AffectsPaint => property < TransitionProperty;
     }
@@ -42,7 +42,8 @@ internal static class StyleProperties
             ["padding"] = [PaddingTop, PaddingRight, PaddingBottom, PaddingLeft],
             ["border-width"] = widths,
             ["border-color"] = colors,
-            ["border-radius"] = [BorderTopLeftRadius, BorderTopRightRadius, BorderBottomRightRadius, BorderBottomLeftRadius],
+            ["border-radius"] =
+                [BorderTopLeftRadius, BorderTopRightRadius, BorderBottomRightRadius, BorderBottomLeftRadius],
             ["border"] = [.. widths, .. colors],
             ["border-top"] = [BorderTopWidth, BorderTopColor],
             ["border-right"] = [BorderRightWidth, BorderRightColor],

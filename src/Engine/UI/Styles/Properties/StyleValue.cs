@@ -17,11 +17,14 @@ internal readonly record struct StyleValue(Vector4 Numbers, StyleValueKind Kind,
 
     public Length Length => new(Numbers.X, (LengthUnit)Numbers.Y);
 
-    public static implicit operator StyleValue(float number) => new(new Vector4(number, 0, 0, 0), StyleValueKind.Numbers);
+    public static implicit operator StyleValue(float number) =>
+        new(new Vector4(number, 0, 0, 0), StyleValueKind.Numbers);
 
-    public static implicit operator StyleValue(int keyword) => new(new Vector4(keyword, 0, 0, 0), StyleValueKind.Discrete);
+    public static implicit operator StyleValue(int keyword) =>
+        new(new Vector4(keyword, 0, 0, 0), StyleValueKind.Discrete);
 
-    public static implicit operator StyleValue(Vector2 vector) => new(new Vector4(vector, 0, 0), StyleValueKind.Numbers);
+    public static implicit operator StyleValue(Vector2 vector) =>
+        new(new Vector4(vector, 0, 0), StyleValueKind.Numbers);
 
     public static implicit operator StyleValue(Color color) => new(color, StyleValueKind.Color);
 
