@@ -11,10 +11,12 @@ public sealed class GalleryTests : ThemedPanelTest
     private const float LeastContrast = 4.5f;
 
     public GalleryTests()
-        : base(width: 1400, height: 920)
+        : base(width: 2320, height: 920)
     {
         MarkupResources.Add("Dot", new Texture2D(64, 64).Fill(
             (x, y) => Color.White with { A = float.Clamp01(22 - new Vector2(x - 31.5f, y - 31.5f).Length()) }));
+        MarkupResources.Add("Photo", new Texture2D(64, 64).Fill(
+            (x, y) => Color.Lerp(Color.FromRgb(0x80BF73), Color.FromRgb(0xA8D8FF), Sky(x, y))));
         Panel.Show(MarkupTemplate.Load("Tests/Gallery.xml").Instantiate());
 
         // A panel has too few pointers and focuses to put a page full of controls into these states by input.
@@ -64,6 +66,8 @@ public sealed class GalleryTests : ThemedPanelTest
             where contrast < LeastContrast
             select $"{text.Text}: {contrast:0.0}");
     }
+
+    private static float Sky(int x, int y) => float.Clamp01(y - 30 - 8 * MathF.Sin(x / 9f));
 
     private static Color BackgroundOf(Element? element) => element?.ComputedStyle.BackgroundColor is { } own
         ? Color.Lerp(BackgroundOf(element.VisualParent), own, own.A)

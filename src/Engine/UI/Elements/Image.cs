@@ -28,7 +28,7 @@ public class Image : Element
         }
     }
 
-    protected internal override Vector2 MeasureContent(float availableWidth) 
+    protected internal override Vector2 MeasureContent(float availableWidth)
     {
         var size = Texture is { IsDestroyed: false } ? new Vector2(Texture.Width, Texture.Height) : Vector2.Zero;
         return size.X > 0 && float.IsFinite(availableWidth) ? size * (availableWidth / size.X) : size;

@@ -148,7 +148,7 @@ internal readonly ref struct FlexContainer : IDisposable
     }
 
     // A width can hang on the height: through an aspect ratio, or columns that wrap.
-    private float KnownHeight(FlexItem item) 
+    private float KnownHeight(FlexItem item)
     {
         var fillsRow = _style.IsRow && !_wraps && item.Stretches(1, _style);
         return item.Clamp(1, fillsRow ? _percentBase.Y - item.Margins.Y : item.Specified.Y);

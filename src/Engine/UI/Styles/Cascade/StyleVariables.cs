@@ -18,7 +18,7 @@ internal sealed class StyleVariables
 
     /// <summary>Keeps the previous object while nothing differs, since parsed values are cached by it.</summary>
     public static StyleVariables? For(
-        StyleVariables? inherited, ReadOnlySpan<Declaration> own, StyleVariables? previous) 
+        StyleVariables? inherited, ReadOnlySpan<Declaration> own, StyleVariables? previous)
     {
         if (own.IsEmpty)
         {
