@@ -3,7 +3,9 @@ namespace Mirendo.SharedUI;
 /// <summary>Operations on elements that the controls and the pages share.</summary>
 public static class VisualElementExtensions
 {
-    /// <summary>Of the classes made of the prefix and a name of the enumeration, leaves only that of the value.</summary>
+    /// <summary>
+    /// Of the classes made of the prefix and a name of the enumeration, leaves only that of the value.
+    /// </summary>
     public static void SwapClassList<T>(this Element element, string prefix, T value, bool lowerCase)
         where T : struct, Enum
     {

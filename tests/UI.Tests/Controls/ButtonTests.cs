@@ -36,11 +36,14 @@ public sealed class ButtonTests : ThemedPanelTest
     [Fact]
     public void TheActiveSymbolShowsOnlyWhileTheButtonIsHeld()
     {
-        var button = Show<DualImageButton>(
-            """<DualImageButton left-icon-code-point="e5c4" left-active-icon-code-point="e86c" right-icon-code-point="e879" />""");
+        var button = Show<DualImageButton>("""
+            <DualImageButton left-icon-code-point="e5c4" left-active-icon-code-point="e86c"
+              right-icon-code-point="e879" />
+            """);
         var (left, right) = (button.Get<MaterialSymbol>("left-symbol"), button.Get<MaterialSymbol>("right-symbol"));
 
-        foreach (var end in new Action[] { Panel.Release, () => Panel.MoveTo(Outside), () => Panel.Panel.Pointers.CancelPress(0) })
+        Action[] ends = [Panel.Release, () => Panel.MoveTo(Outside), () => Panel.Panel.Pointers.CancelPress(0)];
+        foreach (var end in ends)
         {
             Panel.Press(button);
             Assert.Equal(("\ue86c", "e879"), (left.Get<TextElement>().Text, right.CodePoint));
@@ -56,11 +59,16 @@ public sealed class ButtonTests : ThemedPanelTest
         var (button, announced) = (new DualImageButton(), new List<string>());
         button.PropertyChanged += announced.Add;
 
-        (button.Role, button.Text, button.Size) = (DualImageButton.ButtonRole.Bottom, " ", DualImageButton.ButtonSize.Medium);
-        Assert.True(button.HasClass("dual-image-button--is-fullwidth") && button.Get("center-label").HasClass("hide-label"));
+        (button.Role, button.Text, button.Size) =
+            (DualImageButton.ButtonRole.Bottom, " ", DualImageButton.ButtonSize.Medium);
+        Assert.True(
+            button.HasClass("dual-image-button--is-fullwidth") && button.Get("center-label").HasClass("hide-label"));
 
-        (button.Role, button.Text, button.Tone) = (DualImageButton.ButtonRole.Default, "Go", (DualImageButton.ButtonTone)99);
-        Assert.Equal(["button", "dual-image-button", "dual-image-button--size-medium", "dual-image-button--role-default"], button.Classes);
+        (button.Role, button.Text, button.Tone) =
+            (DualImageButton.ButtonRole.Default, "Go", (DualImageButton.ButtonTone)99);
+        Assert.Equal(
+            ["button", "dual-image-button", "dual-image-button--size-medium", "dual-image-button--role-default"],
+            button.Classes);
         Assert.False(button.Get("center-label").HasClass("hide-label"));
         Assert.Equal(["Role", "Text", "Role", "Text", "Tone"], announced);
     }
@@ -120,8 +128,10 @@ public sealed class ButtonTests : ThemedPanelTest
     [InlineData(true, new[] { 1, ToggleGroup.None })]
     public void AToggleGroupChecksOneButtonAtMost(bool allowsEmpty, int[] expected)
     {
-        var group = Show<ToggleGroup>(
-            $"""<ToggleGroup value="0" allows-empty-selection="{allowsEmpty}"><Button text="A" /><Button text="B" /></ToggleGroup>""");
+        var group = Show<ToggleGroup>($"""
+            <ToggleGroup value="0" allows-empty-selection="{allowsEmpty}">
+              <Button text="A" /><Button text="B" /></ToggleGroup>
+            """);
         var changes = RecordChanges<int>();
         Assert.True(group.Buttons[0].IsChecked);
 

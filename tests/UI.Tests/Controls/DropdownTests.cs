@@ -12,7 +12,8 @@ public sealed class DropdownTests : ThemedPanelTest
     [Fact]
     public void PointerAndKeysChooseEvenBetweenChoicesThatReadTheSame()
     {
-        var dropdown = Show<Dropdown>("""<DropdownComponent tone="Secondary" choices="Hall, Loft, Hall" index="0" />""");
+        var dropdown =
+            Show<Dropdown>("""<DropdownComponent tone="Secondary" choices="Hall, Loft, Hall" index="0" />""");
         var indices = new List<int>();
         dropdown.ValueChanged += _ => indices.Add(dropdown.Index);
 
@@ -53,8 +54,10 @@ public sealed class DropdownTests : ThemedPanelTest
     [Fact]
     public void ALongMenuAtTheBottomOpensUpwardsAtTheCurrentChoiceAndScrollsByDragging()
     {
-        var dropdown = Show<Dropdown>(
-            $"""<Dropdown style="margin-top: 350px" choices="{string.Join(',', Enumerable.Range(0, 30))}" index="20" />""");
+        var dropdown = Show<Dropdown>($"""
+            <Dropdown style="margin-top: 350px"
+              choices="{string.Join(',', Enumerable.Range(0, 30))}" index="20" />
+            """);
 
         Panel.Click(dropdown);
         var list = Menu!.Get<ScrollView>();

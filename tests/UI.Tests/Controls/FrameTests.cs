@@ -6,7 +6,8 @@ namespace UI.Tests.Controls;
 
 public sealed class FrameTests : ThemedPanelTest
 {
-    private const string Tags = """<Frame data-source="Page" initialized="{Initialized}" deinitialized="{Deinitialized}" />""";
+    private const string Tags =
+        """<Frame data-source="Page" initialized="{Initialized}" deinitialized="{Deinitialized}" />""";
 
     private readonly List<object> _heard = [];
 

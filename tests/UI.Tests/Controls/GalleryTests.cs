@@ -5,7 +5,9 @@ using Engine.Windowing;
 
 namespace UI.Tests.Controls;
 
-/// <summary>Paints every control into "Pictures/controls.png", and checks what can be checked without looking.</summary>
+/// <summary>
+/// Paints every control into "Pictures/controls.png", and checks what can be checked without looking.
+/// </summary>
 public sealed class GalleryTests : ThemedPanelTest
 {
     private const float LeastContrast = 4.5f;
@@ -38,9 +40,11 @@ public sealed class GalleryTests : ThemedPanelTest
         var page = Panel.Root.PanelBounds;
         Assert.Empty(
             from text in ShownTexts()
-            let needed = text.MeasureText(text.Text, text.ComputedStyle.WhiteSpace == WhiteSpace.Normal ? text.ContentRect.Width + 1 : 1e6f)
+            let needed = text.MeasureText(
+                text.Text, text.ComputedStyle.WhiteSpace == WhiteSpace.Normal ? text.ContentRect.Width + 1 : 1e6f)
             where !text.HasClass("text-field__text")
-            where needed.X > text.ContentRect.Width + 1 || needed.Y > text.ContentRect.Height + 1 || !page.Contains(text.PanelBounds.Max)
+            where needed.X > text.ContentRect.Width + 1 || needed.Y > text.ContentRect.Height + 1
+                || !page.Contains(text.PanelBounds.Max)
             select text.Text);
     }
 
@@ -82,7 +86,8 @@ public sealed class GalleryTests : ThemedPanelTest
     }
 
     private IEnumerable<TextElement> ShownTexts() =>
-        Panel.Root.FindAll<TextElement>().Where(text => text.Text.Length > 0 && text.Layout.Height > 0 && text.Parts.Count == 0);
+        Panel.Root.FindAll<TextElement>().Where(
+            text => text.Text.Length > 0 && text.Layout.Height > 0 && text.Parts.Count == 0);
 
     private void SetState(string className, PseudoStates states)
     {

@@ -69,9 +69,10 @@ public sealed class ScrollViewTests : ThemedPanelTest
     [Fact]
     public void ColumnsThatWrapScrollSideways()
     {
+        Panel.AddStyles(".button { width: 150px }");
         var view = Show<ScrollView>($"""
             <PanelScrollView direction="Horizontal" left-padding="None" right-padding="None" style="height: 100px">
-              <Element style="flex-wrap: wrap; flex-grow: 1">{TenButtons.Replace("/>", "style='width: 150px' />")}</Element>
+              <Element style="flex-wrap: wrap; flex-grow: 1">{TenButtons}</Element>
             </PanelScrollView>
             """);
 

@@ -10,7 +10,8 @@ public sealed class SliderTests : ThemedPanelTest
     [Fact]
     public void TheHandleStaysUnderThePointerAndStopsAtTheEnds()
     {
-        var slider = Show<Slider>("""<SliderComponent low-value="10" high-value="20" value="15" handle-icon-code-point="e050" />""");
+        var slider = Show<Slider>(
+            """<SliderComponent low-value="10" high-value="20" value="15" handle-icon-code-point="e050" />""");
         var grip = slider.Dragger.PanelBounds.Center + new Vector2(8, 0);
 
         Panel.Press(grip);
@@ -44,9 +45,11 @@ public sealed class SliderTests : ThemedPanelTest
     [InlineData(0xbbbbbbu, false)]
     public void APressedHandleTakesTheClickColourWithALightIconWhenThatIsDark(uint rgb, bool isLight)
     {
-        var slider = Panel.Show(new SliderComponent { HandleIconCodePoint = "e050", HandleClickColor = Color.FromRgb(rgb) });
+        var slider =
+            Panel.Show(new SliderComponent { HandleIconCodePoint = "e050", HandleClickColor = Color.FromRgb(rgb) });
         Panel.Click(slider);
-        Assert.Equal((null, false), (slider.Dragger.Style.BackgroundColor, slider.HasClass("slider-component-icon-light")));
+        Assert.Equal(
+            (null, false), (slider.Dragger.Style.BackgroundColor, slider.HasClass("slider-component-icon-light")));
 
         Panel.Press(slider);
 

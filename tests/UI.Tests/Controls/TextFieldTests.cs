@@ -24,7 +24,8 @@ public sealed class TextFieldTests : ThemedPanelTest
 
         foreach (var key in keys.Split(' '))
         {
-            var modifiers = (key.Contains('^') ? KeyModifiers.Control : 0) | (key.Contains('+') ? KeyModifiers.Shift : 0);
+            var modifiers =
+                (key.Contains('^') ? KeyModifiers.Control : 0) | (key.Contains('+') ? KeyModifiers.Shift : 0);
             Panel.PressKey(Enum.Parse<Key>(key.TrimStart('^', '+')), modifiers);
         }
 
@@ -48,7 +49,8 @@ public sealed class TextFieldTests : ThemedPanelTest
     [Fact]
     public void ALongLineScrollsToTheCaretAndBackWithoutWideningTheField()
     {
-        var field = Show<TextField>("""<Element class="row"><TextField class="grow" /><Button text="Send" /></Element>""");
+        var field =
+            Show<TextField>("""<Element class="row"><TextField class="grow" /><Button text="Send" /></Element>""");
         var bounds = field.PanelBounds;
 
         Panel.Click(field);
@@ -131,10 +133,13 @@ public sealed class TextFieldTests : ThemedPanelTest
     [Fact]
     public void OnlyTheHintOfTheVariantShowsAndTheIconClassFollowsTheIcon()
     {
-        var field = Show<TextFieldComponent>(
-            """<TextFieldComponent variant="Negative" positive-text="Good" negative-text="Bad" left-image-code-point="e8b6" />""");
+        var field = Show<TextFieldComponent>("""
+            <TextFieldComponent variant="Negative" positive-text="Good" negative-text="Bad"
+              left-image-code-point="e8b6" />
+            """);
 
-        Assert.Equal(["Bad"], field.FindAll<Label>().Where(label => label.Layout.Height > 0).Select(label => label.Text));
+        Assert.Equal(
+            ["Bad"], field.FindAll<Label>().Where(label => label.Layout.Height > 0).Select(label => label.Text));
         Assert.True(field.HasClass("text-field-component--left-icon"));
         field.LeftImageCodePoint = " ";
         Assert.False(field.HasClass("text-field-component--left-icon"));

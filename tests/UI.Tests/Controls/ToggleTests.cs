@@ -30,8 +30,10 @@ public sealed class ToggleTests : ThemedPanelTest
     [Fact]
     public void SymbolsNeedAPairFollowTheValueAndWinOverTextures()
     {
-        var toggle = Show<ToggleComponent>("""<ToggleComponent checked-icon-code-point="e029" fill-checked-icon="true" />""");
-        var (icon, symbol, changes) = (toggle.Get(className: "toggle-component__icon"), toggle.Get<MaterialSymbol>(), RecordChanges<bool>());
+        var toggle =
+            Show<ToggleComponent>("""<ToggleComponent checked-icon-code-point="e029" fill-checked-icon="true" />""");
+        var (icon, symbol, changes) =
+            (toggle.Get(className: "toggle-component__icon"), toggle.Get<MaterialSymbol>(), RecordChanges<bool>());
         Assert.True(toggle.HasClass("toggle-component--default"));
 
         (toggle.CheckedIconTexture, toggle.UncheckedIconTexture) = (new Texture2D(1, 1), new Texture2D(1, 1));
@@ -40,7 +42,8 @@ public sealed class ToggleTests : ThemedPanelTest
         toggle.UncheckedIconCodePoint = "e02b";
         Panel.PressKey(Key.Tab);
         Panel.PressKey(Key.Space);
-        Assert.Equal(("e029", true, null), (symbol.CodePoint, symbol.HasClass(MaterialSymbol.FillClass), icon.Style.BackgroundImage));
+        Assert.Equal(("e029", true), (symbol.CodePoint, symbol.HasClass(MaterialSymbol.FillClass)));
+        Assert.Null(icon.Style.BackgroundImage);
 
         toggle.SetValueWithoutNotify(false);
         Assert.Equal(("e02b", false), (symbol.CodePoint, symbol.HasClass(MaterialSymbol.FillClass)));
@@ -62,7 +65,8 @@ public sealed class ToggleTests : ThemedPanelTest
             """);
         var folds = new List<bool>();
         foldout.ValueChanged += folds.Add;
-        Assert.True(foldout.RightHeader.Contains(foldout.Get("A")) && !foldout.RightHeader.Contains(foldout.Get("Stray")));
+        Assert.True(
+            foldout.RightHeader.Contains(foldout.Get("A")) && !foldout.RightHeader.Contains(foldout.Get("Stray")));
 
         foreach (var name in "ABCD")
         {

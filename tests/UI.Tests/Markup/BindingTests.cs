@@ -48,6 +48,30 @@ public sealed class BindingTests : ThemedPanelTest
     }
 
     [Fact]
+    public void ANewSourceWithANarrowerRangeDoesNotChangeTheOldOne()
+    {
+        _model.Volume = 0.8f;
+        var slider = Show<Slider>("""<Slider high-value="{Limit}" value="{=Volume}" />""", _model);
+
+        slider.DataSource = new Model { Limit = 0.5f, Volume = 0.25f };
+        Engine.Step();
+
+        Assert.Equal((0.8f, 0.25f), (_model.Volume, slider.Value));
+    }
+
+    [Fact]
+    public void ABoundIndexAppliesToChoicesThatArriveLater()
+    {
+        _model.Day = DayOfWeek.Monday;
+        var dropdown = Show<Dropdown>("""<Dropdown choices="{DayNames}" index="{=Day}" />""", _model);
+
+        _model.DayNames = ["Sonntag", "Montag"];
+        Engine.Step();
+
+        Assert.Equal(("Montag", DayOfWeek.Monday), (dropdown.Value, _model.Day));
+    }
+
+    [Fact]
     public void LocalisedTextFollowsTheLocaleAndItsVariablesUntilItIsUnbound()
     {
         var table = new StringTable("Test");
@@ -139,6 +163,10 @@ public sealed class BindingTests : ThemedPanelTest
         public int VolumeWrites { get; private set; }
 
         public float Width => 200;
+
+        public float Limit { get; init; } = 1;
+
+        public List<string>? DayNames { get; set; }
 
         public bool IsMuted { get; set; }
 

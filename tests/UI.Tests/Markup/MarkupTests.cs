@@ -9,12 +9,14 @@ public sealed class MarkupTests : ThemedPanelTest
     public void AttributesSetPropertiesAndTheRestKeepTheirDefaults()
     {
         var button = Show<DualImageButton>("""
-            <DualImageButton name="Go" class="a b" style="width: 90px" role="bottom-secondary" left-icon-code-point="e5c4" />
+            <DualImageButton name="Go" class="a b" style="width: 90px"
+              role="bottom-secondary" left-icon-code-point="e5c4" />
             <Slider value="7.5" high-value="10" />
             """);
 
         Assert.Equal(("Go", 90, "e5c4"), (button.Name, button.Layout.Width, button.LeftIconCodePoint));
-        Assert.True(button.HasClass("a") && button.HasClass("b") && button.HasClass("dual-image-button--role-bottomsecondary"));
+        Assert.True(
+            button.HasClass("a") && button.HasClass("b") && button.HasClass("dual-image-button--role-bottomsecondary"));
         Assert.Equal(DualImageButton.ButtonSize.Medium, button.Size);
         Assert.Equal(7.5f, Panel.Root.Get<Slider>().Value);
     }

@@ -16,7 +16,9 @@ public sealed class LocalizationTests : IDisposable
     public void VariablesAreFilledInTheCultureOfTheSelectedLocale(int locale, string expected)
     {
         var table = new StringTable("Test");
-        table.Merge("""{ "a": { "en-GB": "Colour of {name}: {size:0.0} m", "de": "{size:0.0} m: Farbe von {name}" } }""", "a.json");
+        table.Merge(
+            """{ "a": { "en-GB": "Colour of {name}: {size:0.0} m", "de": "{size:0.0} m: Farbe von {name}" } }""",
+            "a.json");
         Localization.AddTable(table);
         Localization.SelectedLocale = Localization.Locales[locale];
 
@@ -41,7 +43,8 @@ public sealed class LocalizationTests : IDisposable
         table.Merge("""{ "a": { "de": "eins" }, "b": { "de": "drei" } }""", "second.json");
 
         _engine.Log.Expect("second.json: \"b\" already has other texts in first.json");
-        Assert.StartsWith("bad.json:2:", Assert.Throws<InvalidDataException>(() => table.Merge("{\n 1 }", "bad.json")).Message);
+        Assert.StartsWith(
+            "bad.json:2:", Assert.Throws<InvalidDataException>(() => table.Merge("{\n 1 }", "bad.json")).Message);
     }
 
     [Fact]

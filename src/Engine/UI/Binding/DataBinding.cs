@@ -1,6 +1,8 @@
 namespace Engine.UI;
 
-/// <summary>Binds to a public member of the element's data source, or to a path of them such as "Header.Title".</summary>
+/// <summary>
+/// Binds to a public member of the element's data source, or to a path of them such as "Header.Title".
+/// </summary>
 public sealed class DataBinding(string path, BindingMode mode = BindingMode.OneWay) : Binding
 {
     public string Path => path;

@@ -69,8 +69,12 @@ public partial class Element
         PropertyChanged?.Invoke(property);
     }
 
+    /// <summary>Asks for the bound value once more, after something changed what it means.</summary>
+    internal void RefreshBinding(string property) => FindLink(property)?.MarkStale();
+
     /// <summary>The usual setter: ignores an equal value, else stores it, refreshes the element and notifies.</summary>
-    protected void SetProperty<T>(ref T storage, T value, Action? refresh = null, [CallerMemberName] string property = "")
+    protected void SetProperty<T>(
+        ref T storage, T value, Action? refresh = null, [CallerMemberName] string property = "")
     {
         if (!EqualityComparer<T>.Default.Equals(storage, value))
         {
@@ -81,7 +85,8 @@ public partial class Element
     }
 
     /// <summary>The usual setter, for a value that a part holds.</summary>
-    protected void SetProperty<T>(T current, T value, Action<T> store, Action? refresh = null, [CallerMemberName] string property = "")
+    protected void SetProperty<T>(
+        T current, T value, Action<T> store, Action? refresh = null, [CallerMemberName] string property = "")
     {
         if (!EqualityComparer<T>.Default.Equals(current, value))
         {
@@ -108,7 +113,8 @@ public partial class Element
     {
         foreach (var link in _links!)
         {
-            link.Update(link.TargetName == nameof(DataSource) ? VisualParent?.ResolveDataSource() : ResolveDataSource());
+            var scope = link.TargetName == nameof(DataSource) ? VisualParent : this;
+            link.Update(scope?.ResolveDataSource());
         }
     }
 }

@@ -27,7 +27,9 @@ internal sealed class MemberPath
             _members[i] = FindMember(ValueType, names[i]) is { } member and not EventInfo
                 ? member
                 : throw new MissingMemberException($"{ValueType.Name} has no public property \"{names[i]}\".");
-            ValueType = _members[i] is PropertyInfo property ? property.PropertyType : ((FieldInfo)_members[i]).FieldType;
+            ValueType = _members[i] is PropertyInfo property
+                ? property.PropertyType
+                : ((FieldInfo)_members[i]).FieldType;
         }
 
         Name = string.Join('.', _members.Select(member => member.Name));
@@ -37,7 +39,8 @@ internal sealed class MemberPath
 
     public Type ValueType { get; }
 
-    public bool CanWrite => _members[^1] is PropertyInfo { SetMethod.IsPublic: true } or FieldInfo { IsInitOnly: false };
+    public bool CanWrite =>
+        _members[^1] is PropertyInfo { SetMethod.IsPublic: true } or FieldInfo { IsInitOnly: false };
 
     public static MemberPath Of(Type ownerType, string path)
     {
@@ -90,7 +93,8 @@ internal sealed class MemberPath
     }
 
     public Watcher Watch(object owner) =>
-        (Watcher)Activator.CreateInstance(typeof(Watcher<>).MakeGenericType(ValueType), this, owner, _reader ??= CompileReader())!;
+        (Watcher)Activator.CreateInstance(
+            typeof(Watcher<>).MakeGenericType(ValueType), this, owner, _reader ??= CompileReader())!;
 
     private static object? Read(object? owner, ReadOnlySpan<MemberInfo> members)
     {
@@ -98,7 +102,9 @@ internal sealed class MemberPath
         {
             if (owner is not null)
             {
-                owner = member is PropertyInfo property ? property.GetValue(owner) : ((FieldInfo)member).GetValue(owner);
+                owner = member is PropertyInfo property
+                    ? property.GetValue(owner)
+                    : ((FieldInfo)member).GetValue(owner);
             }
         }
 
@@ -121,6 +127,7 @@ internal sealed class MemberPath
         var value = Access(Expression.MakeMemberAccess(holder, _members[depth]), depth + 1);
         return holder.Type.IsValueType
             ? value
-            : Expression.Condition(Expression.ReferenceEqual(holder, Expression.Constant(null)), Expression.Default(ValueType), value);
+            : Expression.Condition(
+                Expression.ReferenceEqual(holder, Expression.Constant(null)), Expression.Default(ValueType), value);
     }
 }

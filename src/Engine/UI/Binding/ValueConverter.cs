@@ -24,7 +24,8 @@ internal static class ValueConverter
             IConvertible number when type.IsEnum => Enum.ToObject(type, number.ToInt64(CultureInfo.InvariantCulture)),
             IConvertible convertible when type.IsPrimitive => convertible.ToType(type, culture),
             _ when type == typeof(bool) => true,
-            _ when type.GetMethod("op_Implicit", [value.GetType()]) is { } conversion => conversion.Invoke(null, [value]),
+            _ when type.GetMethod("op_Implicit", [value.GetType()]) is { } conversion =>
+                conversion.Invoke(null, [value]),
             _ => throw new InvalidCastException($"A {value.GetType().Name} cannot become a {type.Name}."),
         };
     }

@@ -22,7 +22,9 @@ public static class ElementExtensions
         return element;
     }
 
-    /// <summary>Whether an event that reached a control is meant for it, and not for another control inside it.</summary>
+    /// <summary>
+    /// Whether an event that reached a control is meant for it, and not for another control inside it.
+    /// </summary>
     internal static bool IsMeantFor(this ElementEvent e, Element control)
     {
         var element = e.Target;

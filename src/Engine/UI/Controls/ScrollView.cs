@@ -93,7 +93,8 @@ public class ScrollView : Element
         var overflows = MaxScrollOffset > 0;
         _scroller.IsDisplayed = overflows;
         SetClass("scroll-view--overflowing", overflows);
-        _thumb.Style.FlexBasis = Length.Percent(overflows ? LengthOf(_viewport) / LengthOf(ContentContainer) * 100 : 100);
+        _thumb.Style.FlexBasis =
+            Length.Percent(overflows ? LengthOf(_viewport) / LengthOf(ContentContainer) * 100 : 100);
         ScrollOffset = ScrollOffset;
     }
 
@@ -143,7 +144,8 @@ public class ScrollView : Element
         {
             ScrollOffset = drag.Offset + distance * drag.PixelsPerPixel;
         }
-        else if (MaxScrollOffset > 0 && Math.Abs(distance) > DragThreshold && Panel.Pointers.CaptorOf(drag.PointerId) is null)
+        else if (MaxScrollOffset > 0 && Math.Abs(distance) > DragThreshold
+            && Panel.Pointers.CaptorOf(drag.PointerId) is null)
         {
             Panel.Pointers.CancelPress(drag.PointerId);
             CapturePointer(drag.PointerId);

@@ -47,7 +47,8 @@ public static class Localization
     /// <summary>Adds a table that does not come from the content files, or replaces the one of its name.</summary>
     public static void AddTable(StringTable table) => LoadedTables[table.Name] = table;
 
-    public static bool Contains(string table, string key) => LoadedTables.GetValueOrDefault(table)?.Contains(key) ?? false;
+    public static bool Contains(string table, string key) =>
+        LoadedTables.GetValueOrDefault(table)?.Contains(key) ?? false;
 
     /// <summary>An entry in the selected language. A missing one is logged, once, and reads as its key.</summary>
     public static string Get(string table, string key, params ReadOnlySpan<(string Name, object? Value)> variables)

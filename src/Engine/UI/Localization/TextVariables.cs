@@ -12,7 +12,8 @@ public static partial class TextVariables
         Placeholder.Matches(text).Select(match => match.Groups["name"].Value).Distinct();
 
     /// <summary>Puts the values in. A variable without one stays as written, so that the omission shows.</summary>
-    public static string Fill(string text, ReadOnlySpan<(string Name, object? Value)> variables, IFormatProvider culture)
+    public static string Fill(
+        string text, ReadOnlySpan<(string Name, object? Value)> variables, IFormatProvider culture)
     {
         if (variables.IsEmpty)
         {
@@ -28,7 +29,7 @@ public static partial class TextVariables
             }
 
             var format = match.Groups["format"] is { Success: true } group ? group.Value : null;
-            return (value is IFormattable formattable ? formattable.ToString(format, culture) : value?.ToString()) ?? "";
+            return value is IFormattable formattable ? formattable.ToString(format, culture) : $"{value}";
         });
     }
 }

@@ -35,7 +35,10 @@ internal static partial class BindingSyntax
         {
             var variables = entry["variable"].Captures.Zip(
                 entry["path"].Captures, (name, path) => (name.Value, (object?)new DataBinding(path.Value)));
-            return new LocalizedString(entry["table"].Value, entry["key"].Value, [.. variables]) { Location = location };
+            return new LocalizedString(entry["table"].Value, entry["key"].Value, [.. variables])
+            {
+                Location = location,
+            };
         }
 
         throw new FormatException($"\"{text}\" is no binding.");

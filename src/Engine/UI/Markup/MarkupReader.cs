@@ -43,7 +43,8 @@ internal sealed class MarkupReader(string path)
 
     private static string TakeSource(XElement tag)
     {
-        var source = tag.Attribute(SourceAttribute) ?? throw new FormatException($"<{tag.Name}> needs a \"{SourceAttribute}\".");
+        var source = tag.Attribute(SourceAttribute)
+            ?? throw new FormatException($"<{tag.Name}> needs a \"{SourceAttribute}\".");
         source.Remove();
         return source.Value;
     }
@@ -57,7 +58,8 @@ internal sealed class MarkupReader(string path)
 
         var assemblies = root.Attribute(AssembliesAttribute);
         assemblies?.Remove();
-        _assemblies.AddRange(assemblies?.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Assembly.Load) ?? []);
+        _assemblies.AddRange(
+            assemblies?.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Assembly.Load) ?? []);
         return ReadContent(root, typeof(Element), () => new Element());
     });
 
@@ -69,7 +71,8 @@ internal sealed class MarkupReader(string path)
         }
 
         var type = _assemblies.SelectMany(assembly => ElementTypesOf(assembly)[tag.Name.LocalName]).FirstOrDefault()
-            ?? throw new FormatException($"There is no element <{tag.Name}>. Is its assembly listed in \"{AssembliesAttribute}\"?");
+            ?? throw new FormatException(
+                $"There is no element <{tag.Name}>. Is its assembly listed in \"{AssembliesAttribute}\"?");
         return ReadContent(tag, type, () => (Element)Activator.CreateInstance(type)!);
     }
 
@@ -78,7 +81,8 @@ internal sealed class MarkupReader(string path)
         var node = new MarkupNode(create);
         node.Settings.AddRange(
             from attribute in tag.Attributes()
-            let setting = At(attribute, () => MarkupSetting.Read(type, attribute.Name.LocalName, attribute.Value, LocationOf(attribute)))
+            let name = attribute.Name.LocalName
+            let setting = At(attribute, () => MarkupSetting.Read(type, name, attribute.Value, LocationOf(attribute)))
             orderby setting.Order
             select (LocationOf(attribute), setting.Apply));
 

@@ -56,8 +56,8 @@ internal sealed record MarkupSetting(Action<Element> Apply, (bool IsLast, int De
         _ when type == typeof(MarkupTemplate) => MarkupTemplate.Load(text),
         _ when type == typeof(Color) =>
             Color.TryParseHtml(text, out var color) ? color : throw new FormatException($"\"{text}\" is no colour."),
-        _ when type == typeof(Vector3) => text.Split(',').Select(ParseFloat).ToArray() is [var x, var y, var z]
-            ? new Vector3(x, y, z)
+        _ when type == typeof(Vector3) => text.Split(',') is [var x, var y, var z]
+            ? new Vector3(ParseFloat(x), ParseFloat(y), ParseFloat(z))
             : throw new FormatException($"\"{text}\" is not three numbers."),
         _ when type == typeof(float) => ParseFloat(text),
         { IsEnum: true } => Enum.TryParse(type, text.Replace("-", ""), ignoreCase: true, out var value)
@@ -79,6 +79,8 @@ internal sealed record MarkupSetting(Action<Element> Apply, (bool IsLast, int De
             resource = Pictures.Load(name);
         }
 
-        return type.IsInstanceOfType(resource) ? resource! : throw new KeyNotFoundException($"There is no resource \"{name}\" that is a {type.Name}.");
+        return type.IsInstanceOfType(resource)
+            ? resource!
+            : throw new KeyNotFoundException($"There is no resource \"{name}\" that is a {type.Name}.");
     }
 }

@@ -126,7 +126,8 @@ public class DualImageButton : Button
         this.SwapClassList("dual-image-button--size-", _size, lowerCase: true);
         this.SwapClassList("dual-image-button--tone-", _tone, lowerCase: true);
         this.SwapClassList("dual-image-button--role-", _role, lowerCase: true);
-        SetClass("dual-image-button--is-fullwidth", _isFullWidth || _role is ButtonRole.Bottom or ButtonRole.BottomSecondary);
+        var isAtBottom = _role is ButtonRole.Bottom or ButtonRole.BottomSecondary;
+        SetClass("dual-image-button--is-fullwidth", _isFullWidth || isAtBottom);
     }
 
     private void RefreshContent()

@@ -41,7 +41,8 @@ public sealed class IconLabelButton : Button
     public override string Text
     {
         get => _label.Text;
-        set => SetProperty(_label.Text, value, text => _label.Text = text, () => _label.IsDisplayed = !string.IsNullOrEmpty(value));
+        set => SetProperty(
+            _label.Text, value, text => _label.Text = text, () => _label.IsDisplayed = !string.IsNullOrEmpty(value));
     }
 
     public ButtonSize Size { get => _size; set => SetProperty(ref _size, value, RefreshModifiers); }
@@ -59,9 +60,17 @@ public sealed class IconLabelButton : Button
         });
     }
 
-    public Texture2D? IconHover { get => _iconHover; set => SetProperty(ref _iconHover, value, UpdateIconForCurrentState); }
+    public Texture2D? IconHover
+    {
+        get => _iconHover;
+        set => SetProperty(ref _iconHover, value, UpdateIconForCurrentState);
+    }
 
-    public Texture2D? IconActive { get => _iconActive; set => SetProperty(ref _iconActive, value, UpdateIconForCurrentState); }
+    public Texture2D? IconActive
+    {
+        get => _iconActive;
+        set => SetProperty(ref _iconActive, value, UpdateIconForCurrentState);
+    }
 
     public Texture2D? IconDisabled
     {

@@ -73,7 +73,8 @@ public sealed class TextComponent : Label
         }
     }
 
-    public static string StyleToClass(TextStyle style) => StyleClasses[(int)(Enum.IsDefined(style) ? style : TextStyle.Body1)];
+    public static string StyleToClass(TextStyle style) =>
+        StyleClasses[(int)(Enum.IsDefined(style) ? style : TextStyle.Body1)];
 
     public static string VariantToClass(TextVariant variant) =>
         VariantClasses[(int)(Enum.IsDefined(variant) ? variant : TextVariant.Primary)];

@@ -43,7 +43,8 @@ public sealed class DropdownComponent : Dropdown
 
     protected override void OnMenuOpened(Element menu) => ApplyDropdownStyle(menu);
 
-    private void ApplyDropdownStyle(Element element) => element.SwapClassList("dropdown-component__", _tone, lowerCase: false);
+    private void ApplyDropdownStyle(Element element) =>
+        element.SwapClassList("dropdown-component__", _tone, lowerCase: false);
 
     private void RefreshIcon()
     {

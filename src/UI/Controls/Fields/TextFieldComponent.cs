@@ -87,7 +87,11 @@ public sealed class TextFieldComponent : TextField
         }
     }
 
-    public bool ShowDictation { get => _showDictation; set => SetProperty(ref _showDictation, value, RefreshDictation); }
+    public bool ShowDictation
+    {
+        get => _showDictation;
+        set => SetProperty(ref _showDictation, value, RefreshDictation);
+    }
 
     public string PositiveText
     {

@@ -79,7 +79,8 @@ public sealed class ToggleComponent : Toggle
     private void RefreshModeAndIcon()
     {
         var hasTextures = _checkedIconTexture is not null && _uncheckedIconTexture is not null;
-        var hasSymbols = !string.IsNullOrWhiteSpace(_checkedIconSymbol) && !string.IsNullOrWhiteSpace(_uncheckedIconSymbol);
+        var hasSymbols =
+            !string.IsNullOrWhiteSpace(_checkedIconSymbol) && !string.IsNullOrWhiteSpace(_uncheckedIconSymbol);
         SetClass("toggle-component--default", !hasTextures && !hasSymbols);
         SetClass("toggle-component--icon", hasTextures || hasSymbols);
 

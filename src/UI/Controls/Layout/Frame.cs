@@ -1,6 +1,8 @@
 namespace Mirendo.SharedUI.Frame;
 
-/// <summary>Hands a piece of markup to code outside the tree, for as long as the document that shows it lives.</summary>
+/// <summary>
+/// Hands a piece of markup to code outside the tree, for as long as the document that shows it lives.
+/// </summary>
 public sealed class Frame : Element
 {
     public Frame() => Schedule(CreateInstance);
@@ -21,7 +23,8 @@ public sealed class Frame : Element
         try
         {
             await Wait.NextFrame();
-            var document = FindDocument() ?? throw new InvalidOperationException($"The frame \"{Name}\" is in no document.");
+            var document = FindDocument()
+                ?? throw new InvalidOperationException($"The frame \"{Name}\" is in no document.");
             document.DestroyToken.Register(() => Callbacks.Invoke(RaiseDeinitialized));
             RaiseInitialized();
         }

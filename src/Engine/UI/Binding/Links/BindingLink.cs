@@ -9,6 +9,7 @@ internal abstract class BindingLink(Binding binding, Element element, string tar
     private object? _source;
     private Locale? _locale;
     private bool _isBroken;
+    private bool _isStale;
 
     public Binding Binding => binding;
 
@@ -41,7 +42,9 @@ internal abstract class BindingLink(Binding binding, Element element, string tar
                 Connect(source);
             }
 
-            Refresh(force: isNewSource || isNewLocale);
+            var force = isNewSource || isNewLocale || _isStale;
+            _isStale = false;
+            Refresh(force);
         }
         catch (Exception exception)
         {
@@ -50,6 +53,9 @@ internal abstract class BindingLink(Binding binding, Element element, string tar
             Log.Exception(Describe(exception));
         }
     }
+
+    /// <summary>Has the next update give the element the value again, even if the source has not changed.</summary>
+    public void MarkStale() => _isStale = true;
 
     public virtual void OnTargetChanged()
     {
@@ -67,6 +73,8 @@ internal abstract class BindingLink(Binding binding, Element element, string tar
     protected Exception Describe(Exception cause)
     {
         var problem = $"Cannot bind {targetName} of {element}: {cause.Message}";
-        return binding.Location is { } location ? location.Error(problem, cause) : new InvalidOperationException(problem, cause);
+        return binding.Location is { } location
+            ? location.Error(problem, cause)
+            : new InvalidOperationException(problem, cause);
     }
 }

@@ -6,17 +6,19 @@ internal sealed class DataLink(DataBinding binding, Element element, MemberPath 
 {
     private Watcher? _watcher;
     private bool _isPushing;
-    private bool _wasEdited;
 
     public override void OnTargetChanged()
     {
-        if (binding.Mode != BindingMode.TwoWay || _isPushing || _watcher is not { Source: not EngineObject { IsDestroyed: true } })
+        // An element that has just been given another source must not write to the one before.
+        if (binding.Mode != BindingMode.TwoWay || _isPushing || _watcher is null
+            || !ReferenceEquals(_watcher.Source, Element.ResolveDataSource())
+            || _watcher.Source is EngineObject { IsDestroyed: true })
         {
             return;
         }
 
         // The source may clamp or refuse the value, in which case the element has to be put right.
-        _wasEdited = true;
+        MarkStale();
         try
         {
             var value = ValueConverter.Convert(Negated(target.Read(Element)), _watcher.Path.ValueType);
@@ -40,12 +42,11 @@ internal sealed class DataLink(DataBinding binding, Element element, MemberPath 
 
     protected override void Refresh(bool force)
     {
-        if (_watcher is null || !(_watcher.Poll() || force || _wasEdited))
+        if (_watcher is null || !(_watcher.Poll() || force))
         {
             return;
         }
 
-        _wasEdited = false;
         _isPushing = true;
         try
         {
@@ -57,5 +58,6 @@ internal sealed class DataLink(DataBinding binding, Element element, MemberPath 
         }
     }
 
-    private object? Negated(object? value) => binding.IsNegated ? ValueConverter.Convert(value, typeof(bool)) is false : value;
+    private object? Negated(object? value) =>
+        binding.IsNegated ? ValueConverter.Convert(value, typeof(bool)) is false : value;
 }

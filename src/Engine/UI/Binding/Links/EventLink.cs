@@ -40,7 +40,7 @@ internal sealed class EventLink : BindingLink
             ? (MemberPath.Of(source.GetType(), _member).Read(source), nameof(Signal.Raise))
             : (source, _member);
         var method = owner?.GetType().GetMethod(name, _argumentTypes) ?? owner?.GetType().GetMethod(name, [])
-            ?? throw new MissingMemberException($"{source.GetType().Name} has no public method or signal \"{_member}\".");
+            ?? throw new MissingMemberException($"The source has no public method or signal \"{_member}\".");
         _listener = (owner!, method);
     }
 
@@ -61,7 +61,9 @@ internal sealed class EventLink : BindingLink
         var taken = arguments[..method.GetParameters().Length];
         if (method.Invoke(owner, BindingFlags.DoNotWrapExceptions, null, taken, null) is Task work)
         {
-            work.ContinueWith(failed => Log.Exception(failed.Exception!.GetBaseException()), TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+            work.ContinueWith(
+                failed => Log.Exception(failed.Exception!.GetBaseException()),
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
         }
     }
 }

@@ -25,6 +25,7 @@ public class Dropdown : Field<string>
             _choices = [.. value ?? []];
             _menu?.Close();
             SetValueWithoutNotify(Value);
+            RefreshBinding(nameof(Index));
         }
     }
 

@@ -2,7 +2,9 @@ using Engine.Windowing;
 
 namespace Engine.UI;
 
-/// <summary>The open list of a dropdown, on a clear sheet over the whole panel that catches presses beside it.</summary>
+/// <summary>
+/// The open list of a dropdown, on a clear sheet over the whole panel that catches presses beside it.
+/// </summary>
 internal sealed class DropdownMenu : Element
 {
     private const float Margin = 4;
@@ -40,7 +42,8 @@ internal sealed class DropdownMenu : Element
         var anchor = _owner.Input.PanelBounds;
         var height = panel.Root.Layout.Height;
         var (above, below) = (anchor.Y - 2 * Margin, height - anchor.Max.Y - 2 * Margin);
-        var opensDown = below >= Math.Min(TallestList, anchor.Height * _owner.Choices.Count + 3 * Margin) || below >= above;
+        var opensDown =
+            below >= Math.Min(TallestList, anchor.Height * _owner.Choices.Count + 3 * Margin) || below >= above;
         _list.Style.Left = anchor.X;
         _list.Style.Width = anchor.Width;
         _list.Style.Top = opensDown ? anchor.Max.Y + Margin : null;

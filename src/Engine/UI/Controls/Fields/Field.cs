@@ -1,6 +1,8 @@
 namespace Engine.UI;
 
-/// <summary>A control that lets the user edit one value: an optional label, and the input that shows the value.</summary>
+/// <summary>
+/// A control that lets the user edit one value: an optional label, and the input that shows the value.
+/// </summary>
 public abstract class Field<T> : Element
 {
     private readonly Label _label = new Label { IsDisplayed = false }.WithClass("field__label");

@@ -2,7 +2,9 @@ using System.Globalization;
 
 namespace Engine.UI;
 
-/// <summary>A text field for a number. What does not read as one leaves the value alone and is dropped on leaving.</summary>
+/// <summary>
+/// A text field for a number. What does not read as one leaves the value alone and is dropped on leaving.
+/// </summary>
 public abstract class NumberField<T> : Field<T>
     where T : struct, INumber<T>
 {
@@ -47,7 +49,8 @@ public abstract class NumberField<T> : Field<T>
         _isBeingTyped = _text.HasFocusWithin;
 
         // Comma and point both serve as the decimal mark, whatever the language and the keyboard.
-        if (T.TryParse(change.NewValue.Replace(',', '.'), _styles, CultureInfo.InvariantCulture, out var number) && T.IsFinite(number))
+        if (T.TryParse(change.NewValue.Replace(',', '.'), _styles, CultureInfo.InvariantCulture, out var number)
+            && T.IsFinite(number))
         {
             Value = number;
         }

@@ -57,7 +57,8 @@ public class Slider : Field<float>
         _after.Style.FlexGrow = 1 - share;
     }
 
-    private void Choose(float value) => Value = Step > 0 ? _lowValue + MathF.Round((value - _lowValue) / Step) * Step : value;
+    private void Choose(float value) =>
+        Value = Step > 0 ? _lowValue + MathF.Round((value - _lowValue) / Step) * Step : value;
 
     private void OnPointerDown(PointerDownEvent press)
     {
@@ -82,7 +83,9 @@ public class Slider : Field<float>
 
     private void OnKeyDown(KeyDownEvent press)
     {
-        var step = Step > 0 ? MathF.CopySign(Step, _highValue - _lowValue) : (_highValue - _lowValue) / KeyStepsPerRange;
+        var step = Step > 0
+            ? MathF.CopySign(Step, _highValue - _lowValue)
+            : (_highValue - _lowValue) / KeyStepsPerRange;
         float? wanted = press.Key switch
         {
             Key.Left or Key.Down => Value - step,

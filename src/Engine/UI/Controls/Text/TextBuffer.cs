@@ -84,7 +84,8 @@ internal sealed class TextBuffer
     private static int CharacterStart(string text, int index)
     {
         var start = 0;
-        while (start < index && start + StringInfo.GetNextTextElementLength(text.AsSpan(start)) is var end && end <= index)
+        while (start < index && start + StringInfo.GetNextTextElementLength(text.AsSpan(start)) is var end
+            && end <= index)
         {
             start = end;
         }

@@ -55,7 +55,9 @@ public class TextField : Field<string>
     /// <summary>The most characters that the user can enter.</summary>
     public int MaxLength { get; set; } = int.MaxValue;
 
-    /// <summary>Whether arriving by the Tab key selects the text, a double click a word, and a triple click a line.</summary>
+    /// <summary>
+    /// Whether arriving by the Tab key selects the text, a double click a word, and a triple click a line.
+    /// </summary>
     public bool SelectsAutomatically { get; set; } = true;
 
     public int CaretIndex => _buffer.Caret;
@@ -128,7 +130,8 @@ public class TextField : Field<string>
 
     private void OnKeyDown(KeyDownEvent press)
     {
-        var (shift, control) = (press.Modifiers.HasFlag(KeyModifiers.Shift), press.Modifiers.HasFlag(KeyModifiers.Control));
+        var (shift, control) =
+            (press.Modifiers.HasFlag(KeyModifiers.Shift), press.Modifiers.HasFlag(KeyModifiers.Control));
         if (CaretAfter(press.Key, shift, control) is { } index)
         {
             _buffer.MoveTo(index, select: shift);
@@ -192,7 +195,8 @@ public class TextField : Field<string>
 
     private void Insert(string text)
     {
-        var printable = text.ReplaceLineEndings(IsMultiline ? "\n" : " ").Replace('\t', ' ').Where(c => c == '\n' || !char.IsControl(c));
+        var printable = text.ReplaceLineEndings(IsMultiline ? "\n" : " ").Replace('\t', ' ')
+            .Where(c => c == '\n' || !char.IsControl(c));
         Edit(() => _buffer.Insert(string.Concat(printable), MaxLength));
     }
 

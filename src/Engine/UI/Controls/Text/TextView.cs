@@ -31,7 +31,9 @@ internal sealed class TextView : Element
 
     public int IndexAt(Vector2 panelPoint) => Text.IndexAt(Text.PanelToLocal(panelPoint));
 
-    /// <summary>The index nearest to the point that lies so many lines under the caret and so far to its right.</summary>
+    /// <summary>
+    /// The index nearest to the point that lies so many lines under the caret and so far to its right.
+    /// </summary>
     public int IndexFromCaret(int lines, float pixels = 0)
     {
         var caret = Text.CaretRect(_buffer.Caret);
@@ -69,7 +71,8 @@ internal sealed class TextView : Element
     private void ShowSelection()
     {
         Place(_caret, Text.CaretRect(_buffer.Caret));
-        foreach (var rect in _buffer.HasSelection ? Text.SelectionRects(_buffer.SelectionStart, _buffer.SelectionEnd) : [])
+        var rects = _buffer.HasSelection ? Text.SelectionRects(_buffer.SelectionStart, _buffer.SelectionEnd) : [];
+        foreach (var rect in rects)
         {
             var mark = _selection.Add(new Element()).WithClass("text-field__selection");
             Place(mark, rect);
