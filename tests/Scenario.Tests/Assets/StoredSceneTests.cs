@@ -1,0 +1,98 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using Harness;
+using Runtime.AssetManagement;
+using Runtime.AssetManagement.Assets;
+using static Scenario.Tests.Assets.SampleAssets;
+
+namespace Scenario.Tests.Assets;
+
+public sealed class StoredSceneTests : IDisposable
+{
+    private readonly TemporaryFolder _folder = new();
+    private readonly TestSession _session = new();
+
+    public void Dispose()
+    {
+        _session.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void AStoredRoomLooksTheSameInTheNextRun()
+    {
+        var author = _session.StartApplication("Author", withGraphics: true, _folder.Path);
+        var empty = author.Get(Photograph);
+        var (guid, original) = author.Get(async () =>
+        {
+            var room = await BuildRoomAsync();
+            var picture = PhotographInNeutralLight(room);
+            return (await StoreAsync<SerializedSceneAsset>(room), picture);
+        });
+        var visitor = _session.StartApplication("Visitor", withGraphics: true, _folder.Path);
+        author.Quit();
+
+        visitor.Run(() => Spawn(guid));
+        visitor.WaitUntil(() => HasSettled);
+
+        Assert.True(visitor.Get(() => IsLastApplied));
+        Assert.InRange(ShareThatDiffers(original, visitor.Get(() => PhotographInNeutralLight(LastSpawned))), 0, 0.001);
+        Assert.InRange(ShareThatDiffers(original, empty), 0.2, 1);
+    }
+
+    [Fact]
+    public void LoadingASceneReplacesTheLastForEveryoneAndLeavesNothingBehind()
+    {
+        var host = _session.Host(_session.StartApplication("Host", withGraphics: true));
+        var guid = host.Get(async () => await StoreAsync<SerializedSceneAsset>(await BuildRoomAsync()));
+        var guest = _session.Join(_session.StartApplication("Guest"));
+        var counts = new List<(int GpuObjects, int HostObjects, int GuestObjects)>();
+        var earlierScenes = new List<WeakReference>();
+
+        for (var load = 0; load < 20; load++)
+        {
+            var lastId = host.Get(() => Manager.SpawnedAssets.LastOrDefault().ObjectId);
+            guest.Run(() => Spawn(guid));
+            _session.WaitUntilAll(() => HasSettled && Manager.SpawnedAssets is [var only] && only.ObjectId != lastId);
+            _session.Step(2);
+            host.Run(() => Photograph());
+            counts.Add((host.Get(() => GraphicsDevice.ObjectCount), host.Get(CountObjects), guest.Get(CountObjects)));
+            _session.RunOnAll(() => earlierScenes.Add(new WeakReference(LastSpawned)));
+        }
+
+        Assert.Single(counts.Distinct());
+        Assert.Equal(host.Get(DescribeDoors), guest.Get(DescribeDoors));
+        GC.Collect();
+        Assert.DoesNotContain(earlierScenes.SkipLast(4), scene => scene.IsAlive);
+
+        static int CountObjects() => Scene.Main.FindAll<ObjectAssetLoader>(includeInactive: true).Count;
+
+        static string DescribeDoors() =>
+            string.Join(", ", LastSpawned.FindAllInChildren<Joint>().Select(joint => $"{joint} {joint.Transform.Position:F2}"));
+    }
+
+    // The light that a stored object is given until some has been worked out for it.
+    private static byte[] PhotographInNeutralLight(SceneObject tree)
+    {
+        foreach (var renderer in tree.FindAllInChildren<MeshRenderer>())
+        {
+            AmbientProbe.Uniform(Color.White).WriteTo(renderer.Overrides);
+        }
+
+        return Photograph();
+    }
+
+    private static byte[] Photograph()
+    {
+        var stand = new SceneObject("Photographer");
+        stand.Transform.Position = new Vector3(0, 2.2f, -4);
+        stand.Transform.LookAt(new Vector3(0, 0.5f, 1));
+        var picture = stand.Add<Camera>().Capture(320, 180);
+        stand.DestroyImmediately();
+        return picture.Data.ToArray();
+    }
+
+    private static double ShareThatDiffers(byte[] a, byte[] b) =>
+        a.Zip(b).Count(pair => Math.Abs(pair.First - pair.Second) > 2) / (double)a.Length;
+}
