@@ -63,7 +63,8 @@ internal sealed class StoreBenchmark : IBenchmark
             {
                 await Wait.NextFrame();
                 var watch = Stopwatch.StartNew();
-                await Task.WhenAll(assets.Select(asset => store.UpdateAssetAsync(SerializedAssetBson.ToDocument(asset))));
+                await Task.WhenAll(
+                    assets.Select(asset => store.UpdateAssetAsync(SerializedAssetBson.ToDocument(asset))));
                 await Task.WhenAll(assets.Select(asset => store.GetSerializedAssetByGuidAsync(asset.Guid)));
                 var all = watch.Elapsed.TotalMilliseconds;
 

@@ -47,7 +47,8 @@ public static class AssetTemplates
         root.Add<NetworkRigidbody>();
     });
 
-    public static Template AmbientHint { get; } = Loadable("Ambient hint asset", root => root.Add<AmbientLightSetter>());
+    public static Template AmbientHint { get; } =
+        Loadable("Ambient hint asset", root => root.Add<AmbientLightSetter>());
 
     public static Template Measurement { get; } = Loadable("Measurement asset", AddFurniture);
 

@@ -85,7 +85,8 @@ public sealed class PeerTransferTests : IDisposable
         var texture = ada.Get(() => Manager.GetStoredAssetGuidsByTypeAsync<SerializedTextureAsset>()).Single();
         var hash = BlobHash.Compute(PosterPixels());
         _session.Join(ada);
-        _session.StepUntil(() => _host.Get(async () => await Manager.GetSerializedAssetByGuidAsync(texture) is not null));
+        _session.StepUntil(
+            () => _host.Get(async () => await Manager.GetSerializedAssetByGuidAsync(texture) is not null));
         var eve = _session.Join(_session.StartApplication("Eve"));
 
         var read = _host.Keep(() => Manager.ReadBlobAsync(hash));
@@ -140,7 +141,8 @@ public sealed class PeerTransferTests : IDisposable
     private Kept<Task<string?>> AskWhileSilent(Guid guid)
     {
         var lookup = _host.Keep(() => NameOfAsync(guid));
-        StepOnly([_host], until: () => _host.Get(() => Scene.Main.FindAll<NetworkAssetSource>()[0].PendingRequestCount == 1));
+        var source = _host.Keep(() => Scene.Main.FindAll<NetworkAssetSource>()[0]);
+        StepOnly([_host], until: () => _host.Get(() => source.Value.PendingRequestCount == 1));
         return lookup;
     }
 }

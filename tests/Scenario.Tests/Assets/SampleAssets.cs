@@ -24,7 +24,8 @@ internal static class SampleAssets
 
     public static bool IsLastApplied => LastSpawned.Get<ObjectAssetLoader>().IsAssetDataApplied;
 
-    public static void Spawn(Guid guid) => Manager.RequestSpawningAssetWithGuid(guid, Vector3.Zero, Quaternion.Identity);
+    public static void Spawn(Guid guid) =>
+        Manager.RequestSpawningAssetWithGuid(guid, Vector3.Zero, Quaternion.Identity);
 
     public static async Task<Guid> StoreAsync(SerializedAsset document)
     {
@@ -66,19 +67,25 @@ internal static class SampleAssets
     {
         var room = new SceneObject("Room");
         var tiles = Material.Lit(Color.White);
-        tiles.Texture = new Texture2D(8, 8, hasMips: true).Fill((x, y) => Color.FromRgb((x + y) % 2 == 0 ? 0x9A8F80u : 0x50483Eu));
+        tiles.Texture = new Texture2D(8, 8, hasMips: true)
+            .Fill((x, y) => Color.FromRgb((x + y) % 2 == 0 ? 0x9A8F80u : 0x50483Eu));
         var floor = Solid(room, "Floor", new Vector3(0, -0.05f, 0), new Vector3(6, 0.1f, 6), tiles);
         floor.Add(new MeshCollider { Mesh = floor.Get<MeshFilter>().Mesh });
         Solid(room.AddChild("Walls"), "Blocked_Wall", new Vector3(0, 1, 3), new Vector3(6, 2, 0.1f), Paint(0x8090A0));
-        Solid(room, "Glass", new Vector3(1.5f, 0.5f, -1), new Vector3(1, 1, 0.02f), Material.Lit(new Color(0.2f, 0.6f, 1, 0.4f)));
+        var glass = Material.Lit(new Color(0.2f, 0.6f, 1, 0.4f));
+        Solid(room, "Glass", new Vector3(1.5f, 0.5f, -1), new Vector3(1, 1, 0.02f), glass);
 
         var table = room.AddChild("Placeable_Table", new Vector3(-1, 0, 0), Quaternion.AngleAxis(30, Vector3.Up));
         table.Transform.LocalScale = new Vector3(1.2f);
         table.AddMesh(
-            new MeshBuilder().At(0, 0.7f, 0).Box(1, 0.05f, 0.6f).InSubMesh(1).At(0, 0.35f, 0).Box(0.1f, 0.7f, 0.1f).Build(),
+            new MeshBuilder()
+                .At(0, 0.7f, 0).Box(1, 0.05f, 0.6f)
+                .InSubMesh(1).At(0, 0.35f, 0).Box(0.1f, 0.7f, 0.1f)
+                .Build(),
             Paint(0xA0622D),
             Paint(0x202020));
-        room.AddChild("Lamp", new Vector3(1, 1.2f, 2)).Add(new Light { Color = Color.FromRgb(0xFF8030), Intensity = 2 });
+        room.AddChild("Lamp", new Vector3(1, 1.2f, 2))
+            .Add(new Light { Color = Color.FromRgb(0xFF8030), Intensity = 2 });
 
         var door = room.AddChild("Door", new Vector3(-2, 0.95f, 2.5f));
         Solid(door, "Leaf", Vector3.Zero, new Vector3(0.9f, 1.8f, 0.05f), Paint(0x2E7D4F));
@@ -97,6 +104,7 @@ internal static class SampleAssets
         static Material Paint(uint rgb) => Material.Lit(Color.FromRgb(rgb));
     }
 
-    private static SceneObject Solid(SceneObject parent, string name, Vector3 position, Vector3 size, Material material) =>
+    private static SceneObject Solid(
+        SceneObject parent, string name, Vector3 position, Vector3 size, Material material) =>
         parent.AddChild(name, position).AddMesh(new MeshBuilder().Box(size).Build(), material).SceneObject;
 }

@@ -73,8 +73,10 @@ public sealed class SharedAssetTests : IDisposable
         var guid = Guid.NewGuid();
         _host.Run(async () =>
         {
-            var inner = await StoreAsync(new SerializedObjectAsset { SubObjects = [guid], SubObjectTransforms = [new()] });
-            await StoreAsync(new SerializedSceneAsset { Guid = guid, SubObjects = [inner], SubObjectTransforms = [new()] });
+            var inner = await StoreAsync(
+                new SerializedObjectAsset { SubObjects = [guid], SubObjectTransforms = [new()] });
+            await StoreAsync(
+                new SerializedSceneAsset { Guid = guid, SubObjects = [inner], SubObjectTransforms = [new()] });
             Spawn(guid);
         });
 
@@ -89,7 +91,8 @@ public sealed class SharedAssetTests : IDisposable
         var (drawer, cupboard) = ben.Get(async () =>
         {
             var part = await StoreAsync(new SerializedSlidingDoorAsset());
-            return (part, await StoreAsync(new SerializedPlaceableObjectAsset { SubObjects = [part], SubObjectTransforms = [new()] }));
+            return (part, await StoreAsync(
+                new SerializedPlaceableObjectAsset { SubObjects = [part], SubObjectTransforms = [new()] }));
         });
         ben.Run(() => Spawn(drawer));
         ben.WaitUntil(() => HasSettled);

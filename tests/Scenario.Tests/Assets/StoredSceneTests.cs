@@ -30,9 +30,11 @@ public sealed class StoredSceneTests : IDisposable
             var picture = PhotographInNeutralLight(room);
             return (await StoreAsync<SerializedSceneAsset>(room), picture);
         });
-        var visitor = _session.StartApplication("Visitor", withGraphics: true, _folder.Path);
         author.Quit();
 
+        // This peer takes over the author's statics, so that the visitor has nothing but the files.
+        _session.AddPeer("Bystander");
+        var visitor = _session.StartApplication("Visitor", withGraphics: true, _folder.Path);
         visitor.Run(() => Spawn(guid));
         visitor.WaitUntil(() => HasSettled);
 
@@ -68,8 +70,8 @@ public sealed class StoredSceneTests : IDisposable
 
         static int CountObjects() => Scene.Main.FindAll<ObjectAssetLoader>(includeInactive: true).Count;
 
-        static string DescribeDoors() =>
-            string.Join(", ", LastSpawned.FindAllInChildren<Joint>().Select(joint => $"{joint} {joint.Transform.Position:F2}"));
+        static string DescribeDoors() => string.Join(
+            ", ", LastSpawned.FindAllInChildren<Joint>().Select(joint => $"{joint} {joint.Transform.Position:F2}"));
     }
 
     // The light that a stored object is given until some has been worked out for it.

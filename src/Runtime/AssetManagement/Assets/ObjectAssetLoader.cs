@@ -25,7 +25,7 @@ public sealed partial class ObjectAssetLoader : NetworkComponent
     private SerializedObjectAsset? _cachedAsset;
     private TaskCompletionSource<bool> _outcome = NewOutcome();
 
-    /// <summary>Raised after the object's own <see cref="INotifyAssetDataApplied"/> components have been told.</summary>
+    /// <summary>Raised after the object's <see cref="INotifyAssetDataApplied"/> components have been told.</summary>
     public event Action? OnAssetDataApplied;
 
     public event Action? OnDespawnOnServer;
@@ -149,7 +149,11 @@ public sealed partial class ObjectAssetLoader : NetworkComponent
         if (isApplied)
         {
             IsAssetDataApplied = true;
-            SceneObject.FindAll<INotifyAssetDataApplied>().ForEach(listener => Callbacks.Invoke(listener.OnAssetDataApplied));
+            foreach (var listener in SceneObject.FindAll<INotifyAssetDataApplied>())
+            {
+                Callbacks.Invoke(listener.OnAssetDataApplied);
+            }
+
             OnAssetDataApplied?.Invoke();
         }
         else if (IsServer && !_serverIsDoneSpawningSubobjects.Value)

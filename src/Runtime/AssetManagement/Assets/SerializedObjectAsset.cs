@@ -74,7 +74,7 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
         SubObjectTransforms = [.. poses.Where((_, index) => guids[index] != Guid.Empty)];
     }
 
-    /// <summary>Fills an object made from this kind's template; completes when its sub-objects are filled too.</summary>
+    /// <summary>Fills an object made from this kind's template, and waits for its sub-objects.</summary>
     public virtual async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
     {
         using var activity = Tracer.StartActivity();

@@ -22,8 +22,13 @@ public sealed partial class AssetManager
     public async Task<byte[]?> ReadBlobAsync(byte[] hash, CancellationToken cancellation = default)
     {
         using var activity = Tracer.StartActivity();
-        return await ReadBlobWithoutPeersAsync(hash, cancellation)
-            ?? (await GetSpawnedNetworkSourceAsync() is { } peers ? await peers.ReadBlobAsync(hash, cancellation) : null);
+        if (await ReadBlobWithoutPeersAsync(hash, cancellation) is { } found)
+        {
+            return found;
+        }
+
+        var peers = await GetSpawnedNetworkSourceAsync();
+        return peers is null ? null : await peers.ReadBlobAsync(hash, cancellation);
     }
 
     public Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default) =>

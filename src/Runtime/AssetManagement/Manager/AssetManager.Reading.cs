@@ -24,7 +24,8 @@ public sealed partial class AssetManager
         }
 
         // The lock has been released by now: storing a peer's answer needs it.
-        return await GetSpawnedNetworkSourceAsync() is { } peers ? await peers.GetSerializedAssetByGuidAsync(guid) : null;
+        var peers = await GetSpawnedNetworkSourceAsync();
+        return peers is null ? null : await peers.GetSerializedAssetByGuidAsync(guid);
     }
 
     public async Task<bool> HasSerializedAssetWithGuidAsync(Guid guid)

@@ -125,7 +125,8 @@ public sealed partial class NetworkAssetSource
 
         AcceptAsync().PrintExceptionsOnFaulted();
 
-        async Task AcceptAsync() => _requestedAssetTasks.Complete(guid, await OrNullAsync(StoreAsync(document, sender)));
+        async Task AcceptAsync() =>
+            _requestedAssetTasks.Complete(guid, await OrNullAsync(StoreAsync(document, sender)));
     }
 
     private async Task<ISerializedAsset?> StoreAsync(BsonDocument document, ulong sender)

@@ -25,7 +25,8 @@ internal sealed class PeerRequests<TKey, TAnswer>
     }
 
     /// <summary>The questions that the peer has been asked and has not answered.</summary>
-    public TKey[] OwedBy(ulong peer) => [.. _requests.Where(pair => pair.Value.Source == peer).Select(pair => pair.Key)];
+    public TKey[] OwedBy(ulong peer) =>
+        [.. _requests.Where(pair => pair.Value.Source == peer).Select(pair => pair.Key)];
 
     /// <summary>
     /// Takes the peer's answer if it owes one. From then on the request is the caller's to complete, whatever the peer

@@ -7,7 +7,8 @@ internal sealed class FileBlobStorage(string folder) : IBlobStorage
 
     private readonly string _temporaryFolder = Directory.CreateDirectory(Path.Combine(folder, "Temporary")).FullName;
 
-    public IEnumerable<string> Names => Directory.GetFiles(folder).Select(path => Path.GetFileNameWithoutExtension(path));
+    public IEnumerable<string> Names =>
+        Directory.GetFiles(folder).Select(path => Path.GetFileNameWithoutExtension(path));
 
     public DateTime? CreationTimeOf(string name) =>
         new FileInfo(BlobPathFor(name)) is { Exists: true } file ? file.LastWriteTimeUtc : null;

@@ -94,7 +94,7 @@ public static class SHUtility
         return a;
     }
 
-    /// <summary>The values of "_SHAr", "_SHAg", "_SHAb", "_SHBr", "_SHBg", "_SHBb" and "_SHCr", in that order.</summary>
+    /// <summary>The values of "_SHAr", "_SHAg", "_SHAb", "_SHBr", "_SHBg", "_SHBb" and "_SHCr", in order.</summary>
     public static Vector4[] GetShaderCoefficients(EngineSphericalHarmonicsL2 sh)
     {
         return [Linear(0), Linear(1), Linear(2), Quadratic(0), Quadratic(1), Quadratic(2), new Vector4(sh[8], 1)];

@@ -37,13 +37,14 @@ public sealed class ObjectDocumentTests : IDisposable
         _rig.Read<SerializedPlaceableObjectAsset>(children[1]);
         _rig.Read<SerializedWaypointAsset>(children[2]);
         Assert.Equal(AmbientLightSetter.AmbientHint.Indoor, _rig.Read<SerializedAmbientHint>(children[3]).AmbientHint);
-        Assert.True(_rig.Read<SerializedHumanObjectAsset>(children[4]) is { ModelName: "Walker", AnimationName: "Idle" });
+        Assert.True(
+            _rig.Read<SerializedHumanObjectAsset>(children[4]) is { ModelName: "Walker", AnimationName: "Idle" });
         Assert.Equal(new Vector3(1, 0, 0), room.SubObjectTransforms[4].LocalPosition);
         Assert.Null(_rig.Read<SerializedHumanObjectAsset>(children[5]).ModelName);
         _rig.Read<SerializedMeshObjectAsset>(children[6]);
         _rig.Read<SerializedObjectAsset>(children[7]);
         Assert.Equal(
-            ["Placeable_Lamp", "Chair", "Waypoint_Door", "Ambient_indoor", "Human_Walker.Idle", "Human_Nobody", "Wall", "placeable_Empty"],
+            root.Transform.Children.Skip(1).Select(child => child.SceneObject.Name.Replace("Placeable_Chair", "Chair")),
             _rig.Spawn(room.Guid).Transform.Children.Select(child => child.SceneObject.Name));
     }
 
@@ -69,7 +70,8 @@ public sealed class ObjectDocumentTests : IDisposable
     [InlineData("Placeable_Up_Lamp", true, "Up_Lamp", 0, 1, 0)]
     [InlineData("Placeable_Picture", true, "Picture", 1, 0, 0)]
     [InlineData("Placeable_Chair", false, "Chair", 0, -1, 0)]
-    public void APlaceableSnapsAsItsNameOrElseItsMarkerSays(string name, bool hasMarker, string stored, int x, int y, int z)
+    public void APlaceableSnapsAsItsNameOrElseItsMarkerSays(
+        string name, bool hasMarker, string stored, int x, int y, int z)
     {
         var obj = new SceneObject(name);
         obj.Transform.Rotation = Quaternion.AngleAxis(40, Vector3.Up);
@@ -120,8 +122,10 @@ public sealed class ObjectDocumentTests : IDisposable
     [Fact]
     public void DoorsOpenOnlyAsFarAsTheirDocumentsSayAndCopyBackTheSame()
     {
-        var door = _rig.Spawn(_rig.Store(new SerializedTurningDoorAsset { HingePosition = new(0.5f, 0, 0), AngleLimit = -75 }));
-        var drawerGuid = _rig.Store(new SerializedSlidingDoorAsset { SlideDirection = Vector3.Right, SlideDistance = 0.4f });
+        var door = _rig.Spawn(
+            _rig.Store(new SerializedTurningDoorAsset { HingePosition = new(0.5f, 0, 0), AngleLimit = -75 }));
+        var drawerGuid = _rig.Store(
+            new SerializedSlidingDoorAsset { SlideDirection = Vector3.Right, SlideDistance = 0.4f });
         var cupboard = _rig.Spawn(
             _rig.Store(new SerializedPlaceableObjectAsset { SubObjects = [drawerGuid], SubObjectTransforms = [new()] }),
             new Vector3(0, 0, 5));

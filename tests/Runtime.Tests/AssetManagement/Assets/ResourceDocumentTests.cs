@@ -72,7 +72,8 @@ public sealed class ResourceDocumentTests : IDisposable
             await document.CopyDataFromAsync(new Mesh { Positions = new Vector3[3], Indices = [0, 1, 2] });
             damage(document);
 
-            Assert.Contains(problem, (await Assert.ThrowsAsync<InvalidDataException>(document.BuildAssetAsync)).Message);
+            Assert.Contains(
+                problem, (await Assert.ThrowsAsync<InvalidDataException>(document.BuildAssetAsync)).Message);
         });
 
     [Theory]

@@ -80,7 +80,8 @@ public sealed class BlobBudgetTests : IDisposable
         });
 
         Assert.Equal([nested], BsonReferenceScanner.ReferencesIn(document));
-        Assert.Equal([BlobHash.Compute([2]), BlobHash.Compute([2])], BsonReferenceScanner.ExternalBlobHashesIn(document));
+        Assert.Equal(
+            [BlobHash.Compute([2]), BlobHash.Compute([2])], BsonReferenceScanner.ExternalBlobHashesIn(document));
 
         static BsonBinaryData Binary(Guid guid) => new(guid, GuidRepresentation.Standard);
     }

@@ -44,7 +44,7 @@ public sealed class BsonFormTests
         string[] ancestry =
         [
             "SerializedAsset",
-            .. kinds.Split(' ').Select(kind => kind == "AmbientHint" ? "SerializedAmbientHint" : $"Serialized{kind}Asset"),
+            .. kinds.Split(' ').Select(kind => kind == "AmbientHint" ? $"Serialized{kind}" : $"Serialized{kind}Asset"),
         ];
         var type = SerializedAssetTypes.ByName[ancestry[^1]];
 
@@ -58,7 +58,7 @@ public sealed class BsonFormTests
     [Fact]
     public void UnknownElementsSurviveAReadAndAWrite()
     {
-        var mesh = new SerializedMeshAsset { Guid = Guid.NewGuid(), Vertices = BlobRef<Vector3>.FromArray([Vector3.One]) };
+        var mesh = new SerializedMeshAsset { Vertices = BlobRef<Vector3>.FromArray([Vector3.One]) };
         var written = SerializedAssetBson.ToDocument(mesh);
         written["Future"] = new BsonDocument { ["Weights"] = new BsonArray { 1, 2.5, "three" } };
         written["Vertices"]["Compression"] = "none";

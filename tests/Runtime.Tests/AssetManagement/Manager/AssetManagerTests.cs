@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Graphics;
-using Harness;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
+using Runtime.AssetManagement.Bson;
 
 namespace Runtime.Tests.AssetManagement;
 
@@ -49,7 +49,7 @@ public sealed class AssetManagerTests : IDisposable
         var document = (await Manager.GetSerializedAssetByGuidAsync(guid))!;
         var built = Assert.Single((await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => Resolve()))).Distinct());
 
-        await Manager.StoreArrivedAssetAsync(Runtime.AssetManagement.Bson.SerializedAssetBson.ToDocument(document));
+        await Manager.StoreArrivedAssetAsync(SerializedAssetBson.ToDocument(document));
         Assert.Same(built, await Resolve());
 
         await Manager.UpdateAssetAsync(document);
@@ -85,7 +85,8 @@ public sealed class AssetManagerTests : IDisposable
         var announcements = 0;
         Manager.OnAssetsChanged += () => announcements++;
 
-        var burst = Task.WhenAll(Enumerable.Range(0, 10).Select(i => Manager.UpdateAssetAsync(Documents.Named($"{i}"))));
+        var burst = Task.WhenAll(
+            Enumerable.Range(0, 10).Select(i => Manager.UpdateAssetAsync(Documents.Named($"{i}"))));
         _rig.Engine.StepUntil(() =>
         {
             MainThread.RunFor(TimeSpan.FromMilliseconds(50), TimeSpan.Zero);
@@ -125,5 +126,6 @@ public sealed class AssetManagerTests : IDisposable
         _rig.Log.Expect("holds an external blob");
     });
 
-    private Task<Guid> SaveAsync(Mesh mesh) => Manager.GetOrCreateSerializedAssetGuidAsync<Mesh, SerializedMeshAsset>(mesh);
+    private Task<Guid> SaveAsync(Mesh mesh) =>
+        Manager.GetOrCreateSerializedAssetGuidAsync<Mesh, SerializedMeshAsset>(mesh);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Harness;
 using Runtime.AssetManagement;
 
@@ -28,13 +29,13 @@ public sealed class StartUpSweepTests
         Directory.CreateDirectory(folder["Assets/Old"]);
         using var rig = new AssetRig(folder.Path);
         var hasListed = false;
-        using var listener = new System.Diagnostics.ActivityListener
+        using var listener = new ActivityListener
         {
             ShouldListenTo = source => source.Name == typeof(SqliteAssetCollection).FullName,
-            Sample = (ref _) => System.Diagnostics.ActivitySamplingResult.PropagationData,
+            Sample = (ref _) => ActivitySamplingResult.PropagationData,
             ActivityStopped = activity => hasListed |= activity.OperationName == "GetAllSerializedAssetGuidsAsync",
         };
-        System.Diagnostics.ActivitySource.AddActivityListener(listener);
+        ActivitySource.AddActivityListener(listener);
         rig.Engine.StepUntil(() => hasListed);
         Assert.True(rig.Manager.IsCleaningUp);
 

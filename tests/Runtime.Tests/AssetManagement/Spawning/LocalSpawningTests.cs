@@ -62,7 +62,12 @@ public sealed class LocalSpawningTests : IDisposable
             }),
         };
         var middle = _rig.Store(new SerializedObjectAsset { SubObjects = [broken], SubObjectTransforms = [new()] });
-        _rig.Store(new SerializedPlaceableObjectAsset { Guid = rootGuid, SubObjects = [middle], SubObjectTransforms = [new()] });
+        _rig.Store(new SerializedPlaceableObjectAsset
+        {
+            Guid = rootGuid,
+            SubObjects = [middle],
+            SubObjectTransforms = [new()],
+        });
 
         var loader = _rig.Spawn(rootGuid).Get<ObjectAssetLoader>();
 
@@ -81,7 +86,8 @@ public sealed class LocalSpawningTests : IDisposable
         Task<bool>? wait = null;
         _rig.Manager.OnSpawnedAssetsChanged += () =>
         {
-            if (_rig.Manager.SpawnedAssets is [var entry] && _rig.Manager.TryGetSpawnedAssetObject(entry.ObjectId, out var obj))
+            if (_rig.Manager.SpawnedAssets is [var entry]
+                && _rig.Manager.TryGetSpawnedAssetObject(entry.ObjectId, out var obj))
             {
                 wait = obj.Get<ObjectAssetLoader>().WaitForApplyAsync();
                 MainThread.Post(obj.DestroyImmediately);
@@ -107,7 +113,8 @@ public sealed class LocalSpawningTests : IDisposable
             new(nameof(SerializedMeshObjectAsset), AssetTemplates.Plain),
         ];
 
-        Assert.Same(AssetTemplates.Human, TemplateOf(new SerializedMeshObjectAsset { Name = "", MeshGuid = Guid.NewGuid() }));
+        Assert.Same(
+            AssetTemplates.Human, TemplateOf(new SerializedMeshObjectAsset { Name = "", MeshGuid = Guid.NewGuid() }));
         Assert.Same(AssetTemplates.Plain, TemplateOf(new SerializedMeshObjectAsset { Name = "" }));
         Assert.Null(TemplateOf(new SerializedPlaceableObjectAsset()));
         _rig.Log.Expect("SerializedMeshObjectAsset has no public field or property 'Nonesuch'");

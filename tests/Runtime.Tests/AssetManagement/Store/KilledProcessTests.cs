@@ -34,7 +34,8 @@ public sealed class KilledProcessTests
                 foreach (var guid in completed)
                 {
                     var bytes = await store.GetSerializedAssetBytesByGuidAsync(guid);
-                    var hashes = BsonReferenceScanner.ExternalBlobHashesIn(SerializedAssetBson.DocumentFromBytes(bytes!));
+                    var hashes = BsonReferenceScanner.ExternalBlobHashesIn(
+                        SerializedAssetBson.DocumentFromBytes(bytes!));
                     Assert.True(await store.HasBlobAsync(hashes.Single()));
                 }
             });

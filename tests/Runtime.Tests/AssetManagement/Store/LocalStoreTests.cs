@@ -55,7 +55,9 @@ public sealed class LocalStoreTests : IDisposable
         _store.OnAssetsChanged += () => changes++;
 
         var broken = _store.UpdateAssetAsync([1, 2, 3]);
-        var writes = Enumerable.Range(1, 200).Select(i => _store.UpdateAssetAsync(Documents.Named($"{i}", guid))).ToList();
+        var writes = Enumerable.Range(1, 200)
+            .Select(i => _store.UpdateAssetAsync(Documents.Named($"{i}", guid)))
+            .ToList();
         var read = await _store.GetSerializedAssetByGuidAsync(guid);
         await Task.WhenAll(writes);
 

@@ -23,7 +23,8 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
     }
 
     /// <summary>The range of a joint that starts shut and opens by a signed amount.</summary>
-    private protected static (float Min, float Max) LimitsOf(float travel) => (MathF.Min(travel, 0), MathF.Max(travel, 0));
+    private protected static (float Min, float Max) LimitsOf(float travel) =>
+        (MathF.Min(travel, 0), MathF.Max(travel, 0));
 
     private protected static float TravelOf((float Min, float Max)? limits) => limits is var (min, max) ? min + max : 0;
 

@@ -48,7 +48,8 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
         if (asset.FindAll<MeshCollider>() is [var first, ..] colliders)
         {
             CollisionType = first.IsConvex ? CollisionType.Convex : CollisionType.Mesh;
-            ColliderGuids = await StoreEachAsync<Mesh, SerializedMeshAsset>(colliders.Select(collider => collider.Mesh));
+            ColliderGuids = await StoreEachAsync<Mesh, SerializedMeshAsset>(
+                colliders.Select(collider => collider.Mesh));
         }
 
         if (asset.Find<MeshRenderer>() is { } renderer)
@@ -90,7 +91,7 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
         where T : Resource
         where TDocument : class, ISerializedAsset<T>, new() =>
         IAssetManager.Current.GetOrCreateSerializedAssetGuidAsync<T, TDocument>(
-            resource ?? throw new InvalidOperationException($"An object with an empty {typeof(T).Name} slot cannot be stored."));
+            resource ?? throw new InvalidOperationException($"An empty {typeof(T).Name} slot cannot be stored."));
 
     private static async Task<Guid[]> StoreEachAsync<T, TDocument>(IEnumerable<T?> resources)
         where T : Resource

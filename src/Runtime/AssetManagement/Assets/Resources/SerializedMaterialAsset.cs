@@ -5,7 +5,7 @@ using Runtime.Interfaces;
 
 namespace Runtime.AssetManagement.Assets;
 
-/// <summary>A material as its shader, keywords and properties. Each list of names has a list of values to match.</summary>
+/// <summary>A material as its shader, keywords and properties; each list of names has its list of values.</summary>
 public sealed class SerializedMaterialAsset : SerializedAsset, ISerializedAsset<Material>
 {
     [BsonElement]
