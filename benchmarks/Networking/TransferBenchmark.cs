@@ -58,8 +58,12 @@ internal sealed class TransferBenchmark : IBenchmark
 
         var start = sender.Get(() =>
         {
-            var payload = new MessageWriter(Megabytes * Megabyte);
-            payload.WriteBytes(new byte[Megabytes * Megabyte]);
+            var (payload, piece) = (new MessageWriter(Megabytes * Megabyte), new byte[Megabyte]);
+            for (var i = 0; i < Megabytes; i++)
+            {
+                payload.WriteBytes(piece);
+            }
+
             var now = Stopwatch.GetTimestamp();
             Peer.Network.Messages.Send(Large, recipient: 1, payload);
             return now;
@@ -131,6 +135,7 @@ internal sealed class TransferBenchmark : IBenchmark
             MtuOverride = NetConstants.MaxPacketSize,
             PacketPoolSize = 8192,
             UnsyncedEvents = true,
+            UseNativeSockets = true,
             AutoRecycle = true,
             IPv6Enabled = false,
         };

@@ -141,28 +141,43 @@ public sealed class ReplicationTests : IDisposable
         _session.Join(_session.NewPeer("witness"));
         _host.Run(() => Spawn(Head, owner: 1));
         client.WaitUntil(() => Has("Head"));
-        var head = client.Keep(() => The("Head"));
+        var meter = _host.Keep(() => new AllocationMeter());
 
-        var allocatingFrames = 0;
         for (var frame = 0; frame < Frames; frame++)
         {
             client.Run(() =>
             {
-                head.Value.Aim.Value = head.Value.Transform.Position += Vector3.One;
-                head.Value.SendPulseRpc(Pose.Identity);
-                Peer.Engine.Step();
+                The("Head").Aim.Value = The("Head").Transform.Position += Vector3.One;
+                The("Head").SendPulseRpc(Pose.Identity);
             });
-            Thread.Sleep(1);
-            allocatingFrames += _host.Get(() =>
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Peer.Engine.Step();
-                return GC.GetAllocatedBytesForCurrentThread() > before ? 1 : 0;
-            });
+            _session.Step();
         }
 
         // The first frames fill the pools.
-        Assert.InRange(allocatingFrames, 0, Frames / 4);
+        Assert.InRange(_host.Get(() => meter.Value.Stop()), 0, Frames / 4);
         _host.WaitUntil(() => The("Head").Aim.Value.X == Frames);
+    }
+
+    private sealed class AllocationMeter
+    {
+        private long _before;
+        private int _allocatingFrames;
+
+        public AllocationMeter()
+        {
+            FrameLoop.Subscribe(FramePhase.Input, BeginFrame);
+            FrameLoop.Subscribe(FramePhase.Present, EndFrame);
+        }
+
+        public int Stop()
+        {
+            FrameLoop.Unsubscribe(FramePhase.Input, BeginFrame);
+            FrameLoop.Unsubscribe(FramePhase.Present, EndFrame);
+            return _allocatingFrames;
+        }
+
+        private void BeginFrame() => _before = GC.GetAllocatedBytesForCurrentThread();
+
+        private void EndFrame() => _allocatingFrames += GC.GetAllocatedBytesForCurrentThread() > _before ? 1 : 0;
     }
 }

@@ -56,7 +56,7 @@ public sealed class NetworkObject : Component
         SceneObject.DestroyImmediately();
     }
 
-    /// <summary>On the server: hands the object to a client, or back to the server.</summary>
+    /// <summary>On the server: hands the object to the server or a client, unless that client has left.</summary>
     public void ChangeOwnership(ulong owner) => OnServer(Session).ChangeOwnership(this, owner);
 
     internal void Prepare()

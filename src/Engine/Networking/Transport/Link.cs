@@ -11,16 +11,19 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
 {
     public const byte ChannelCount = 2;
     public const byte BulkChannel = 1;
-    public const int MaxMessageBytes = 32 << 20;
 
     /// <summary>How long the other side has to take the last messages and hang up.</summary>
     public const int LingerMilliseconds = 2000;
 
     private const byte MainChannel = 0;
-    private const int MaxStrangerMessageBytes = 16 << 10;
     private const int MaxLengthBytes = 5;
     private const int PacketsInFlight = NetConstants.DefaultWindowSize;
     private const int LargestIdleBuffer = 256 << 10;
+
+    // A spawn carries whole lists, while what a client sends may be copied to every other client.
+    private const int MaxServerMessageBytes = 32 << 20;
+    private const int MaxClientMessageBytes = 4 << 20;
+    private const int MaxStrangerMessageBytes = 16 << 10;
 
     private readonly MessageWriter _unreliable = new();
     private readonly BulkSender _bulkSender = new(peer);
@@ -45,9 +48,14 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
 
     public bool HasBacklog { get; private set; }
 
+    private int MaxOutgoingBytes => socket.IsServer ? MaxServerMessageBytes : MaxClientMessageBytes;
+
+    private int MaxIncomingBytes =>
+        !socket.IsServer ? MaxServerMessageBytes : IsTrusted ? MaxClientMessageBytes : MaxStrangerMessageBytes;
+
     public void Send(ReadOnlySpan<byte> message, Delivery delivery = Delivery.Reliable)
     {
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(message.Length, MaxMessageBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(message.Length, MaxOutgoingBytes);
         if (!IsOpen)
         {
             return;
@@ -196,7 +204,7 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
         while (IsOpen && StartsWithWholeLength(rest.Span))
         {
             _reader.Rest = rest;
-            var length = (int)_reader.ReadPacked((ulong)(IsTrusted ? MaxMessageBytes : MaxStrangerMessageBytes));
+            var length = (int)_reader.ReadPacked((ulong)MaxIncomingBytes);
             if (length > _reader.Remaining)
             {
                 break;

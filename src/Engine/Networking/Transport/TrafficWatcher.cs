@@ -9,6 +9,10 @@ internal sealed class TrafficWatcher() : PacketLayerBase(0)
 {
     private const int FullDatagram = 900;
 
+    // A quarter of what may be in flight: the sender never runs dry, and neither side spends its time waking up.
+    private const int DatagramsPerAcknowledgement = NetConstants.DefaultWindowSize / 4;
+
+    private int _fullDatagrams;
     private long _bytesSent;
     private long _bytesReceived;
     private volatile bool _hasBacklog;
@@ -27,11 +31,11 @@ internal sealed class TrafficWatcher() : PacketLayerBase(0)
     }
 
     // The library keeps 64 packets in flight and both acknowledges and refills only when its timer fires. Waking it
-    // as a stream's data or acknowledgements come in makes a transfer some twenty times as fast.
+    // as a stream's data or acknowledgements come in makes a transfer many times as fast.
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         Interlocked.Add(ref _bytesReceived, length);
-        if (_hasBacklog || length >= FullDatagram)
+        if (length >= FullDatagram ? ++_fullDatagrams % DatagramsPerAcknowledgement == 0 : _hasBacklog)
         {
             Manager?.TriggerUpdate();
         }

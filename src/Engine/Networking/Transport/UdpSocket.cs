@@ -22,7 +22,6 @@ internal sealed class UdpSocket
     private readonly List<Link> _links = [];
     private readonly Lock _stopping = new();
     private (Task<IPAddress[]> Addresses, ushort Port)? _lookup;
-    private bool _isServer;
 
     static UdpSocket() => NetDebug.Logger = new LibraryLog();
 
@@ -41,6 +40,7 @@ internal sealed class UdpSocket
             AutoRecycle = true,
             ChannelsCount = Link.ChannelCount,
             MtuDiscovery = true,
+            UseNativeSockets = true,
             UpdateTime = IdleUpdateMilliseconds,
             PacketPoolSize = PooledPackets,
             ReconnectDelay = KnockMilliseconds,
@@ -56,11 +56,13 @@ internal sealed class UdpSocket
 
     public TrafficWatcher Traffic { get; } = new();
 
+    public bool IsServer { get; private set; }
+
     public int LocalPort => _manager.IsRunning ? _manager.LocalPort : 0;
 
     public bool Listen(ushort port, bool isLocal)
     {
-        _isServer = true;
+        IsServer = true;
         return Bind(port, isLocal, withIPv6: !isLocal);
     }
 
@@ -185,7 +187,7 @@ internal sealed class UdpSocket
 
     private void OnConnectionRequest(LiteNetLib.ConnectionRequest request)
     {
-        if (!_isServer || _manager.ConnectedPeersCount >= MaxLinks)
+        if (!IsServer || _manager.ConnectedPeersCount >= MaxLinks)
         {
             request.RejectForce("The session is full."u8);
         }
@@ -214,7 +216,7 @@ internal sealed class UdpSocket
             _links.Remove(link);
             link.OnLost(Translate(info.Reason));
         }
-        else if (!_isServer)
+        else if (!IsServer)
         {
             var text = info.AdditionalData is { IsNull: false } data ? data.GetRemainingBytesSpan() : [];
             Listener.OnClosed(null, Translate(info.Reason), Encoding.UTF8.GetString(text));
