@@ -51,7 +51,8 @@ internal sealed class TransferBenchmark : IBenchmark
         var arrival = new TaskCompletionSource<long>();
         receiver.Run(() =>
         {
-            Peer.Network.Messages.Register(Small, (_, reader) => waits.Add(Stopwatch.GetElapsedTime((long)reader.ReadUInt64())));
+            Peer.Network.Messages.Register(
+                Small, (_, reader) => waits.Add(Stopwatch.GetElapsedTime((long)reader.ReadUInt64())));
             Peer.Network.Messages.Register(Large, (_, reader) =>
                 arrival.SetResult(reader.Remaining == Megabytes * Megabyte ? Stopwatch.GetTimestamp() : 0));
         });

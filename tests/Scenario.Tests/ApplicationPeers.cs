@@ -8,11 +8,15 @@ namespace Scenario.Tests;
 internal static class ApplicationPeers
 {
     /// <param name="name">Names the peer in failures, and its user in the session.</param>
-    /// <param name="withGraphics">Opens an off-screen device; without one the peer draws nothing and steps faster.</param>
+    /// <param name="withGraphics">Opens an off-screen device; without one the peer draws nothing.</param>
     /// <param name="dataPath">A data folder that outlasts the peer, for tests of a restart.</param>
     /// <param name="arguments">The command line.</param>
     public static Peer StartApplication(
-        this TestSession session, string name, bool withGraphics = false, string? dataPath = null, params string[] arguments)
+        this TestSession session,
+        string name,
+        bool withGraphics = false,
+        string? dataPath = null,
+        params string[] arguments)
     {
         var options = LaunchOptions.Parse(arguments);
         var peer = session.AddPeer(name, dataPath, arguments, options.IsServer);

@@ -40,7 +40,8 @@ internal sealed class ComponentWriter(INamedTypeSymbol component, Action<Diagnos
         return _code.InnerWriter.ToString();
     }
 
-    private static bool IsState(IFieldSymbol field) => !field.IsStatic && field.Type.FindBase("ReplicatedState") is not null;
+    private static bool IsState(IFieldSymbol field) =>
+        !field.IsStatic && field.Type.FindBase("ReplicatedState") is not null;
 
     private static bool IsContext(IParameterSymbol parameter) => parameter.Type.Is("CallContext");
 
@@ -67,7 +68,8 @@ internal sealed class ComponentWriter(INamedTypeSymbol component, Action<Diagnos
             && method.Parameters.All(parameter => parameter.RefKind == RefKind.None);
         return Check(members.Count(member => member.RemoteCallId() == id) == 1, Problems.DuplicateId, method)
             && Check(isPlain, Problems.BadHandler, method)
-            && Arguments(method).All(argument => Check(WireForm.Of(argument.Type) is not null, Problems.NoNetworkForm, argument));
+            && Arguments(method).All(argument =>
+                Check(WireForm.Of(argument.Type) is not null, Problems.NoNetworkForm, argument));
     }
 
     private bool Check(bool holds, DiagnosticDescriptor problem, ISymbol symbol)
@@ -88,9 +90,11 @@ internal sealed class ComponentWriter(INamedTypeSymbol component, Action<Diagnos
             var member = field.AssociatedSymbol ?? field;
             var holder = field.Type.FindBase("Replicated") ?? field.Type.FindBase("ReplicatedList");
             var form = holder is null ? null : WireForm.Of(holder.TypeArguments[0]);
-            if (Check(field.IsReadOnly, Problems.ReplaceableState, member) && Check(form is not null, Problems.NoNetworkForm, member))
+            if (Check(field.IsReadOnly, Problems.ReplaceableState, member)
+                && Check(form is not null, Problems.NoNetworkForm, member))
             {
-                _code.WriteLine($"registry.Add(\"{member.Name}\", this.{member.Name}, {form!.WriteFunction}, {form.ReadFunction});");
+                var functions = $"{form!.WriteFunction}, {form.ReadFunction}";
+                _code.WriteLine($"registry.Add(\"{member.Name}\", this.{member.Name}, {functions});");
             }
         }
 
@@ -127,7 +131,8 @@ internal sealed class ComponentWriter(INamedTypeSymbol component, Action<Diagnos
         _code.WriteLine("_ => base.DescribeCall(id),");
         Close(";");
 
-        Open($"protected override void ReceiveCall(uint id, {Net}.MessageReader reader, {Net}.CallContext context, bool run)");
+        Open("protected override void ReceiveCall("
+            + $"uint id, {Net}.MessageReader reader, {Net}.CallContext context, bool run)");
         foreach (var call in calls)
         {
             Open($"if (id == {call.RemoteCallId()})");
@@ -136,7 +141,8 @@ internal sealed class ComponentWriter(INamedTypeSymbol component, Action<Diagnos
                 _code.WriteLine($"var argument{argument.Ordinal} = {WireForm.Of(argument.Type)!.Read};");
             }
 
-            var values = call.Parameters.Select(parameter => IsContext(parameter) ? "context" : $"argument{parameter.Ordinal}");
+            var values =
+                call.Parameters.Select(parameter => IsContext(parameter) ? "context" : $"argument{parameter.Ordinal}");
             _code.WriteLine("reader.ExpectEnd();");
             _code.WriteLine($"if (run) this.{call.Name}({string.Join(", ", values)});");
             _code.WriteLine("return;");

@@ -3,14 +3,17 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Engine.Networking.Generator;
 
-/// <summary>Writes the registration of a network component's replicated state, and both ends of its remote calls.</summary>
+/// <summary>
+/// Writes the registration of a network component's replicated state, and both ends of its remote calls.
+/// </summary>
 [Generator]
 public sealed class NetworkComponentGenerator : IIncrementalGenerator
 {
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var components = context.SyntaxProvider
-            .CreateSyntaxProvider(static (node, _) => node is ClassDeclarationSyntax { BaseList: not null }, FindComponent)
+            .CreateSyntaxProvider(
+                static (node, _) => node is ClassDeclarationSyntax { BaseList: not null }, FindComponent)
             .Where(static type => type is not null);
 
         context.RegisterSourceOutput(components, static (output, type) =>

@@ -27,7 +27,9 @@ internal sealed class WireForm(Func<string, string> write, string read)
         }
 
         var method = type.NullableAnnotation == NullableAnnotation.Annotated ? "ReadOptional" : "ReadRequired";
-        return new(value => $"writer.WriteOptional({value}, {form.WriteFunction})", $"reader.{method}({form.ReadFunction})");
+        return new(
+            value => $"writer.WriteOptional({value}, {form.WriteFunction})",
+            $"reader.{method}({form.ReadFunction})");
     }
 
     public string Write(string value) => write(value);
@@ -46,8 +48,9 @@ internal sealed class WireForm(Func<string, string> write, string read)
                 new(value => $"writer.WritePacked({value})", $"({name})reader.ReadPacked({name}.MaxValue)"),
             { TypeKind: TypeKind.Enum } => new(value => $"writer.WriteEnum({value})", $"reader.ReadEnum<{name}>()"),
             IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte } => Plain("ByteArray"),
-            IArrayTypeSymbol { Rank: 1 } array when Of(array.ElementType) is { } element =>
-                new(value => $"writer.WriteArray({value}, {element.WriteFunction})", $"reader.ReadArray({element.ReadFunction})"),
+            IArrayTypeSymbol { Rank: 1 } array when Of(array.ElementType) is { } element => new(
+                value => $"writer.WriteArray({value}, {element.WriteFunction})",
+                $"reader.ReadArray({element.ReadFunction})"),
             _ when EngineTypes.Contains(type.ToDisplayString()) => Plain(type.Name),
             _ when type.AllInterfaces.Any(contract => contract.Is("INetworkSerializable")) =>
                 new(value => $"writer.Write({value})", $"reader.Read<{name}>()"),

@@ -57,7 +57,8 @@ public sealed class HostileClientTests : IDisposable
     [InlineData(0, DeliveryMethod.ReliableUnordered, new byte[] { 1 })]
     public void AStrangerThatBreaksTheFramingIsCutOff(byte channel, DeliveryMethod method, byte[] packet)
     {
-        var stranger = new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
+        var stranger =
+            new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
         stranger.Start("127.0.0.1", "::1", 0);
         var server = stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
         _session.StepUntil(() => server.ConnectionState == ConnectionState.Connected);

@@ -75,11 +75,13 @@ public sealed class MotionTests
         var client = session.Join(session.NewPeer("client"));
         host.Run(() =>
         {
-            new SceneObject("Floor").Add(new BoxCollider { Center = new Vector3(0, -2, 0), Size = new Vector3(9, 1, 9) });
+            new SceneObject("Floor")
+                .Add(new BoxCollider { Center = new Vector3(0, -2, 0), Size = new Vector3(9, 1, 9) });
             Spawn(Ball, owner: 1);
         });
 
-        host.WaitUntil(() => The("Ball").Transform.Position.Y < -0.5f && The("Ball").SceneObject.Get<Rigidbody>().IsSleeping);
+        host.WaitUntil(
+            () => The("Ball").Transform.Position.Y < -0.5f && The("Ball").SceneObject.Get<Rigidbody>().IsSleeping);
         var rest = host.Get(() => The("Ball").Transform.Position);
 
         client.WaitUntil(() => Vector3.Distance(The("Ball").Transform.Position, rest) < 1e-3f);

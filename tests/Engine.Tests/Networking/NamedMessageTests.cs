@@ -18,7 +18,8 @@ public sealed class NamedMessageTests
         List<string> sent = [], received = [];
         server.Run(() =>
         {
-            Network.Messages.Register("Blob", (sender, reader) => received.Add(Describe(sender, reader.ReadBytes(reader.Remaining))));
+            Network.Messages.Register(
+                "Blob", (sender, reader) => received.Add(Describe(sender, reader.ReadBytes(reader.Remaining))));
             Network.Messages.Register("Voice", (_, _) => received.Add("voice"));
         });
 

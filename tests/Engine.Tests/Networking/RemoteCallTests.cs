@@ -28,7 +28,8 @@ public sealed class RemoteCallTests : IDisposable
     [InlineData(0, "Server", "NotServer Owner Others", "NotServer Others")]
     [InlineData(1, "Server Others", "NotServer Owner", "NotServer Others")]
     [InlineData(2, "Server Others", "NotServer Owner Others", "NotServer")]
-    public void EachCallRunsOnceOnItsRecipientsAndNamesItsTrueSender(int sender, string host, string owner, string other)
+    public void EachCallRunsOnceOnItsRecipientsAndNamesItsTrueSender(
+        int sender, string host, string owner, string other)
     {
         _peers[sender].Run(() =>
         {
@@ -56,7 +57,8 @@ public sealed class RemoteCallTests : IDisposable
         var bytes = new byte[100_000];
         Random.Shared.NextBytes(bytes);
 
-        _peers[1].Run(() => The("Box").SendMixedRpc(long.MinValue, -3, "größer 😀", null, ids, bytes, LogLevel.Exception));
+        _peers[1].Run(
+            () => The("Box").SendMixedRpc(long.MinValue, -3, "größer 😀", null, ids, bytes, LogLevel.Exception));
 
         _peers[2].WaitUntil(() => The("Box").Arguments.Length > 0);
         _peers[2].Run(() => Assert.Equal(

@@ -45,7 +45,8 @@ public sealed class ReplicationTests : IDisposable
         late.Run(() =>
         {
             Assert.Equal([0UL, 1UL, 2UL], Network.ConnectedClientIds);
-            Assert.Equal(("a€€", 498, 1UL), (The("Room").Label.Value, The("Room").Items.Count, The("Room").OwnerClientId));
+            Assert.Equal(
+                ("a€€", 498, 1UL), (The("Room").Label.Value, The("Room").Items.Count, The("Room").OwnerClientId));
             Assert.Equal(("Room", Vector3.Up), (The("Box").SceneObject.Parent!.Name, The("Box").Transform.Position));
             Assert.True(The("Room").Friend.Value.TryResolve(out var friend) && friend == The("Box"));
             Assert.True(Network.FindPlayerObject(2)!.IsOwner);

@@ -25,7 +25,8 @@ public sealed class WireFormTests
         writer.WriteFixedText("a€€", size: 8);
 
         Assert.Equal(
-            "33221100554477668899AABBCCDDEEFF" + "0100000007" + "040061E282AC0000", Convert.ToHexString(writer.Written));
+            "33221100554477668899AABBCCDDEEFF" + "0100000007" + "040061E282AC0000",
+            Convert.ToHexString(writer.Written));
         Assert.Equal("a€", new MessageReader(writer.Memory[^8..]).ReadFixedText(size: 8));
     }
 
@@ -48,6 +49,7 @@ public sealed class WireFormTests
         ];
 
         Assert.All(cases, bad =>
-            Assert.Throws<MalformedMessageException>(() => bad.Read(new MessageReader(Convert.FromHexString(bad.Hex)))));
+            Assert.Throws<MalformedMessageException>(
+                () => bad.Read(new MessageReader(Convert.FromHexString(bad.Hex)))));
     }
 }

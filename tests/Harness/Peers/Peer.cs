@@ -28,7 +28,8 @@ public sealed class Peer
     internal Peer(TestSession session, string name) => (_session, _name) = (session, name);
 
     /// <summary>Inside a peer: its engine.</summary>
-    public static TestEngine Engine => _engine ?? throw new InvalidOperationException("This code is not inside a peer.");
+    public static TestEngine Engine =>
+        _engine ?? throw new InvalidOperationException("This code is not inside a peer.");
 
     /// <summary>Inside a peer: its network manager.</summary>
     public static NetworkManager Network =>
@@ -79,7 +80,9 @@ public sealed class Peer
         WaitUntil(() => Engine.Log.Count(text) > 0, $"\"{text}\" in the log");
     }
 
-    /// <summary>Pulls the plug: no more frames and no goodbye. The others notice after two seconds of real time.</summary>
+    /// <summary>
+    /// Pulls the plug: no more frames and no goodbye. The others notice after two seconds of real time.
+    /// </summary>
     public void Kill()
     {
         Run(() => NetworkManager.Instance?.Transport.FallSilent());

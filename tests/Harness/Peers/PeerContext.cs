@@ -30,7 +30,8 @@ internal sealed class PeerContext : AssemblyLoadContext
     public static bool IsPrivate(AssemblyName name) => IsPrivateByName.GetOrAdd(name.Name!, static name =>
         name == BsonLibrary
         || name == typeof(FrameLoop).Assembly.GetName().Name
-        || (File.Exists(PathOf(name)) && Default.LoadFromAssemblyName(new(name)).GetReferencedAssemblies().Any(IsPrivate)));
+        || (File.Exists(PathOf(name))
+            && Default.LoadFromAssemblyName(new(name)).GetReferencedAssemblies().Any(IsPrivate)));
 
     public void Return() => Idle.Push(this);
 
@@ -72,7 +73,8 @@ internal sealed class PeerContext : AssemblyLoadContext
         failure?.Throw();
     }
 
-    protected override Assembly? Load(AssemblyName name) => IsPrivate(name) ? LoadFromAssemblyPath(PathOf(name.Name!)) : null;
+    protected override Assembly? Load(AssemblyName name) =>
+        IsPrivate(name) ? LoadFromAssemblyPath(PathOf(name.Name!)) : null;
 
     private static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, $"{name}.dll");
 

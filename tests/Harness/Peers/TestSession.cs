@@ -19,7 +19,8 @@ public sealed class TestSession : IDisposable
     public ushort Port { get; private set; }
 
     /// <summary>Starts an empty engine; see <see cref="TestEngine"/> for the parameters.</summary>
-    public Peer AddPeer(string name, string? dataPath = null, string[]? arguments = null, bool isDedicatedServer = false)
+    public Peer AddPeer(
+        string name, string? dataPath = null, string[]? arguments = null, bool isDedicatedServer = false)
     {
         var peer = new Peer(this, name);
         _peers.Add(peer);
@@ -84,7 +85,9 @@ public sealed class TestSession : IDisposable
     /// <summary>Steps through that much game time.</summary>
     public void Advance(double seconds) => Step((int)Math.Ceiling(seconds / TestEngine.FrameSeconds));
 
-    /// <summary>Steps until the condition holds. It runs in the test, and asks peers with <see cref="Peer.Get{T}(Func{T})"/>.</summary>
+    /// <summary>
+    /// Steps until the condition holds. It runs in the test, and asks peers with <see cref="Peer.Get{T}(Func{T})"/>.
+    /// </summary>
     public void StepUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var start = Stopwatch.GetTimestamp();

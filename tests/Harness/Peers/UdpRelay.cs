@@ -4,7 +4,9 @@ using System.Net.Sockets;
 
 namespace Harness;
 
-/// <summary>Stands between one client and a server on the loopback address, and loses and delays their datagrams.</summary>
+/// <summary>
+/// Stands between one client and a server on the loopback address, and loses and delays their datagrams.
+/// </summary>
 public sealed class UdpRelay : IDisposable
 {
     private const int LargestDatagram = 2048;
@@ -65,7 +67,8 @@ public sealed class UdpRelay : IDisposable
             client = isFromServer ? client : from;
             if (client is not null && random.NextDouble() >= Loss)
             {
-                _held.Add((buffer[..length], isFromServer ? client : _server, Environment.TickCount64 + DelayMilliseconds));
+                _held.Add(
+                    (buffer[..length], isFromServer ? client : _server, Environment.TickCount64 + DelayMilliseconds));
             }
         }
     }

@@ -14,7 +14,8 @@ public sealed class RenderingCapabilitiesTests
         GameSettings.OnBeforeSceneLoaded();
         RenderingCapabilities.Reset();
 
-        RenderingCapabilities.SetProbeFailed(RenderingCapabilities.UnsupportedCapabilitiesFailure, persistCompatibility: false);
+        RenderingCapabilities.SetProbeFailed(
+            RenderingCapabilities.UnsupportedCapabilitiesFailure, persistCompatibility: false);
         Assert.False(GameSettings.RenderingCompatibilityRequired);
         RenderingCapabilities.SetProbeFailed("black", persistCompatibility: true);
         RenderingCapabilities.SetProbePassed();

@@ -1,3 +1,4 @@
+using Engine.Networking;
 using Harness;
 using Runtime.Data;
 
@@ -8,7 +9,8 @@ public sealed class UsersTests : IDisposable
     private readonly TestSession _session = new();
 
     // Like every static, these are read inside a peer, and are that peer's own.
-    private static string Names => string.Join(", ", NetworkedUserData.NetworkedUserDatas.Select(user => user.Name.Value));
+    private static string Names =>
+        string.Join(", ", NetworkedUserData.NetworkedUserDatas.Select(user => user.Name.Value));
 
     private static string Lighters => string.Join(", ", NetworkedUserData.NetworkedUserDatas
         .Where(user => !user.BasicPlaceableLighting.Value)
@@ -34,6 +36,18 @@ public sealed class UsersTests : IDisposable
 
         ben.Run(() => Peer.Network.Shutdown());
         _session.WaitUntilAll(() => Names == (Peer.Network.IsListening ? "Ada, Cleo" : ""));
+    }
+
+    [Fact]
+    public void QuittingTheHostEndsTheSessionForTheOthers()
+    {
+        var host = _session.Host(_session.StartApplication("Ada"));
+        var ben = _session.Join(_session.StartApplication("Ben"));
+
+        host.Quit();
+
+        ben.WaitUntil(() => Names == "");
+        Assert.Equal(DisconnectReason.ClosedByRemote, ben.Get(() => Peer.Network.Transport.LastDisconnectReason));
     }
 
     [Fact]

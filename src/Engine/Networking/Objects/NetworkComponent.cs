@@ -104,7 +104,9 @@ public abstract class NetworkComponent : Component
     /// <summary>Overridden by generated code.</summary>
     protected virtual RemoteCall? DescribeCall(uint id) => null;
 
-    /// <summary>Overridden by generated code, which reads all arguments and then, if asked to, runs the handler.</summary>
+    /// <summary>
+    /// Overridden by generated code, which reads all arguments and then, if asked to, runs the handler.
+    /// </summary>
     protected virtual void ReceiveCall(uint id, MessageReader reader, CallContext context, bool run)
     {
     }

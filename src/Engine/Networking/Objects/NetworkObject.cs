@@ -38,7 +38,9 @@ public sealed class NetworkObject : Component
 
     internal bool IsDespawning { get; set; }
 
-    /// <summary>Counts changes of owner, to tell a write that crossed one from a write that was never allowed.</summary>
+    /// <summary>
+    /// Counts changes of owner, to tell a write that crossed one from a write that was never allowed.
+    /// </summary>
     internal byte Tenure { get; private set; }
 
     internal ulong PreviousOwnerId { get; private set; }
@@ -74,9 +76,12 @@ public sealed class NetworkObject : Component
         void Collect(SceneObject member)
         {
             found.AddRange(member.Components.OfType<NetworkComponent>());
-            foreach (var child in member.Transform.Children.Where(child => child.SceneObject.Find<NetworkObject>() is null))
+            foreach (var child in member.Transform.Children)
             {
-                Collect(child.SceneObject);
+                if (child.SceneObject.Find<NetworkObject>() is null)
+                {
+                    Collect(child.SceneObject);
+                }
             }
         }
     }
@@ -90,7 +95,8 @@ public sealed class NetworkObject : Component
 
     internal void Leave() => (Session, IsAnnounced) = (null, false);
 
-    internal void SetOwner(ulong owner) => (PreviousOwnerId, OwnerClientId, Tenure) = (OwnerClientId, owner, (byte)(Tenure + 1));
+    internal void SetOwner(ulong owner) =>
+        (PreviousOwnerId, OwnerClientId, Tenure) = (OwnerClientId, owner, (byte)(Tenure + 1));
 
     internal void NotifyOfNewOwner()
     {

@@ -107,7 +107,9 @@ internal sealed class ObjectTable(Session session)
         networkObject.Leave();
     }
 
-    /// <summary>The newest go first, so that objects end while the managers that came before them are still there.</summary>
+    /// <summary>
+    /// The newest go first, so that objects end while the managers that came before them are still there.
+    /// </summary>
     public void DestroyAll()
     {
         while (All.Count > 0)
@@ -199,7 +201,9 @@ internal sealed class ObjectTable(Session session)
         }
     }
 
-    /// <summary>Brings a newcomer up to date: objects in the order of their spawn, but parents before children.</summary>
+    /// <summary>
+    /// Brings a newcomer up to date: objects in the order of their spawn, but parents before children.
+    /// </summary>
     public void SendEverything(Link link)
     {
         SendChanges();

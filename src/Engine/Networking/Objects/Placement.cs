@@ -14,7 +14,8 @@ internal readonly record struct Placement(ulong ParentId, Pose Pose, Vector3 Sca
     public static NetworkObject? SpawnedParentOf(NetworkObject networkObject) =>
         networkObject.SceneObject.Parent?.Find<NetworkObject>() is { IsSpawned: true } parent ? parent : null;
 
-    public static Placement Read(MessageReader reader) => new(reader.ReadPacked(), reader.ReadPose(), reader.ReadVector3());
+    public static Placement Read(MessageReader reader) =>
+        new(reader.ReadPacked(), reader.ReadPose(), reader.ReadVector3());
 
     public void Write(MessageWriter writer)
     {

@@ -95,7 +95,9 @@ public sealed class MessageReader(ReadOnlyMemory<byte> message)
         return length <= size - FixedText.Overhead ? Encoding.UTF8.GetString(field[..length]) : throw OutOfRange();
     }
 
-    /// <summary>The next bytes in place; like the reader itself, they are valid only until the handler returns.</summary>
+    /// <summary>
+    /// The next bytes in place; like the reader itself, they are valid only until the handler returns.
+    /// </summary>
     public ReadOnlySpan<byte> ReadBytes(int count)
     {
         if ((uint)count > (uint)_rest.Length)

@@ -41,7 +41,9 @@ public class NetworkManager : Component
     /// <summary>Raised on every peer for every client, the local one included.</summary>
     public event Action<NetworkManager, ConnectionEvent>? ConnectionChanged;
 
-    /// <summary>Raised <see cref="TickRate"/> times a second, but at most once a frame, after the late updates.</summary>
+    /// <summary>
+    /// Raised <see cref="TickRate"/> times a second, but at most once a frame, after the late updates.
+    /// </summary>
     public event Action? Ticked;
 
     public static NetworkManager? Instance { get; private set; }

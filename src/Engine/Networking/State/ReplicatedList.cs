@@ -2,7 +2,9 @@ using System.Collections;
 
 namespace Engine.Networking;
 
-/// <summary>A list that the server writes. Every peer sees each change, in order; a late one gets the whole list.</summary>
+/// <summary>
+/// A list that the server writes. Every peer sees each change, in order; a late one gets the whole list.
+/// </summary>
 public sealed class ReplicatedList<T>() : ReplicatedState(WriteAccess.Server), IReadOnlyList<T>
 {
     private readonly List<T> _elements = [];
@@ -72,12 +74,16 @@ public sealed class ReplicatedList<T>() : ReplicatedState(WriteAccess.Server), I
             Apply(kind switch
             {
                 ListChangeKind.Added => new(kind, Count, Read(reader)),
-                ListChangeKind.Cleared => new(kind, 0, default!),
-                _ when (int)reader.ReadPacked(int.MaxValue) is var index && index < Count => new(kind, index, this[index]),
-                _ => throw new MalformedMessageException("it removes an element that the list does not have"),
+                ListChangeKind.Removed => ReadRemoval(reader),
+                _ => new(kind, 0, default!),
             });
         }
     }
+
+    private ListChange<T> ReadRemoval(MessageReader reader) =>
+        (int)reader.ReadPacked(int.MaxValue) is var index && index < Count
+            ? new(ListChangeKind.Removed, index, this[index])
+            : throw new MalformedMessageException("it removes an element that the list does not have");
 
     private bool Change(ListChange<T> change)
     {

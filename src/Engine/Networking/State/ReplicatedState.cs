@@ -22,7 +22,9 @@ public abstract class ReplicatedState
 
     internal bool IsQueued { get; set; }
 
-    /// <summary>False also during the spawn on the server: the spawn message will carry the value as it is then.</summary>
+    /// <summary>
+    /// False also during the spawn on the server: the spawn message will carry the value as it is then.
+    /// </summary>
     private protected bool IsReplicating => Component is { IsSpawned: true, NetworkObject.IsAnnounced: true };
 
     internal void Bind(NetworkComponent component, int index, string name) =>

@@ -15,7 +15,8 @@ public sealed class StateRegistry
         Add(name, state);
     }
 
-    public void Add<T>(string name, ReplicatedList<T> state, Action<MessageWriter, T> write, Func<MessageReader, T> read)
+    public void Add<T>(
+        string name, ReplicatedList<T> state, Action<MessageWriter, T> write, Func<MessageReader, T> read)
     {
         (state.Write, state.Read) = (write, read);
         Add(name, state);

@@ -1,6 +1,8 @@
 namespace Engine.Networking;
 
-/// <summary>Hears, on the main thread, what happens on a socket's links. Bytes are valid only during the call.</summary>
+/// <summary>
+/// Hears, on the main thread, what happens on a socket's links. Bytes are valid only during the call.
+/// </summary>
 internal interface ILinkListener
 {
     void OnOpened(Link link);

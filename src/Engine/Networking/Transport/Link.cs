@@ -77,7 +77,9 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
         Frame(_unreliable, message);
     }
 
-    /// <summary>Once a name has gone by the bulk channel it has to stay there, or its messages could overtake.</summary>
+    /// <summary>
+    /// Once a name has gone by the bulk channel it has to stay there, or its messages could overtake.
+    /// </summary>
     public bool HasSentInBulk(uint name) => _bulkSender.HasSent(name);
 
     /// <summary>The payload must not change afterwards. It is delivered after all that was sent before it.</summary>

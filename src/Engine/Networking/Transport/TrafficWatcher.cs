@@ -4,7 +4,9 @@ using LiteNetLib.Layers;
 
 namespace Engine.Networking;
 
-/// <summary>Sees every datagram on the socket's threads: counts it, and keeps a transfer moving between frames.</summary>
+/// <summary>
+/// Sees every datagram on the socket's threads: counts it, and keeps a transfer moving between frames.
+/// </summary>
 internal sealed class TrafficWatcher() : PacketLayerBase(0)
 {
     private const int FullDatagram = 900;
@@ -41,6 +43,7 @@ internal sealed class TrafficWatcher() : PacketLayerBase(0)
         }
     }
 
-    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
+    public override void ProcessOutBoundPacket(
+        ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
         Interlocked.Add(ref _bytesSent, length);
 }

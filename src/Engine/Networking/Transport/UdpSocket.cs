@@ -6,7 +6,9 @@ using LibraryReason = LiteNetLib.DisconnectReason;
 
 namespace Engine.Networking;
 
-/// <summary>One session's socket and its links. Everything here runs on the main thread, except the last goodbye.</summary>
+/// <summary>
+/// One session's socket and its links. Everything here runs on the main thread, except the last goodbye.
+/// </summary>
 internal sealed class UdpSocket
 {
     public const string ProtocolKey = "engine/1";

@@ -3,7 +3,9 @@ using Engine.Networking;
 
 namespace Runtime.Game;
 
-/// <summary>The application's network manager. A quit ends its session at once, without waiting for queued messages.</summary>
+/// <summary>
+/// The application's network manager. A quit ends its session at once, without waiting for queued messages.
+/// </summary>
 public sealed class ExtendedNetworkManager : NetworkManager
 {
     public static void OnAfterSceneLoaded()

@@ -23,10 +23,13 @@ public sealed partial class NetworkedUserData : NetworkComponent
     /// <summary>The user's display name, not the scene object's.</summary>
     public new ReplicatedText Name { get; } = new(MaxNameBytes, access: WriteAccess.Owner);
 
-    /// <summary>The user's device cannot render real-time cube maps, and so cannot light objects for the others.</summary>
+    /// <summary>
+    /// The user's device cannot render real-time cube maps, and so cannot light objects for the others.
+    /// </summary>
     public Replicated<bool> BasicPlaceableLighting { get; } = new(true, WriteAccess.Owner);
 
-    public static void Init() => (NetworkedUserDatas, NetworkedUserDataAdded, NetworkedUserDataRemoving) = ([], null, null);
+    public static void Init() =>
+        (NetworkedUserDatas, NetworkedUserDataAdded, NetworkedUserDataRemoving) = ([], null, null);
 
     protected override void OnNetworkSpawn()
     {

@@ -33,7 +33,8 @@ public static class RenderingCapabilities
     public static bool BaseCapabilitiesSupported => _baseCapabilitiesSupported ??=
         !OperatingSystem.IsAndroid() && !Application.IsDedicatedServer && GraphicsDevice.IsOpen;
 
-    public static bool SupportsRealTimeCubemap => BaseCapabilitiesSupported && ProbeStatus == RenderingProbeStatus.Passed;
+    public static bool SupportsRealTimeCubemap =>
+        BaseCapabilitiesSupported && ProbeStatus == RenderingProbeStatus.Passed;
 
     public static bool ProbeCompleted => ProbeStatus is RenderingProbeStatus.Passed or RenderingProbeStatus.Failed;
 
@@ -47,8 +48,8 @@ public static class RenderingCapabilities
         && ProbeStatus == RenderingProbeStatus.Failed
         && ProbeFailure != UnsupportedCapabilitiesFailure;
 
-    public static string DeviceFingerprint =>
-        string.Join(" | ", GraphicsDevice.Interface, GraphicsDevice.Vendor, GraphicsDevice.Name, GraphicsDevice.Version);
+    public static string DeviceFingerprint => string.Join(
+        " | ", GraphicsDevice.Interface, GraphicsDevice.Vendor, GraphicsDevice.Name, GraphicsDevice.Version);
 
     public static void Reset()
     {

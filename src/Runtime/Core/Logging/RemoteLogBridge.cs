@@ -107,7 +107,8 @@ public sealed partial class RemoteLogBridge : NetworkComponent
         {
             if (clientId != call.Sender)
             {
-                SendSendLogMessageToTargetRpc(clientId, $"{ForwardedPrefix}{origin} {call.Sender}: {text}", stackTrace, level);
+                SendSendLogMessageToTargetRpc(
+                    clientId, $"{ForwardedPrefix}{origin} {call.Sender}: {text}", stackTrace, level);
             }
         }
     }
