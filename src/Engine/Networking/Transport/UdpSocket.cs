@@ -42,7 +42,6 @@ internal sealed class UdpSocket
             AutoRecycle = true,
             ChannelsCount = Link.ChannelCount,
             MtuDiscovery = true,
-            UseNativeSockets = true,
             UpdateTime = IdleUpdateMilliseconds,
             PacketPoolSize = PooledPackets,
             ReconnectDelay = KnockMilliseconds,
