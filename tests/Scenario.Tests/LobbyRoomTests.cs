@@ -1,5 +1,5 @@
 using System.Text;
-using Content;
+using Desktop;
 using Engine;
 using Engine.Networking;
 using Harness;
@@ -23,12 +23,12 @@ public sealed class LobbyRoomTests : IDisposable
     [Fact]
     public void ARoomIsARealServerThatAdmitsMembersUntilItIsRemoved()
     {
-        GameSettings.OnBeforeSceneLoaded();
+        Startup.Load(new LaunchOptions { Portal = new Uri(_portal.Address) });
         var token = _portal.IssueToken();
         var project = PortalJson.Read<Project[]>(Send(HttpMethod.Get, "/Asset/projects", token))![0];
         var room = PortalJson.Read<Room>(
             Send(HttpMethod.Post, $"/lobby/add-room?name=Review&projectId={project.Id}&version=1", token))!;
-        var network = SessionTemplates.NetworkManager.Instantiate().Get<NetworkManager>();
+        var network = NetworkManager.Instance!;
         (network.Transport.Address, network.Transport.Port) = (room.Address, room.Port);
 
         Assert.False(Join(network, "guess"));
