@@ -70,9 +70,8 @@ public static class Props
     public static void DriveTowards(this Rigidbody body, Pose target, float topSpeed = 6)
     {
         const float Gain = 10;
-        var (degrees, axis) = (target.Rotation * body.Rotation.Inverted).ToAngleAxis();
         body.LinearVelocity = Vector3.ClampLength(Gain * (target.Position - body.Position), topSpeed);
-        body.AngularVelocity = axis * float.DegreesToRadians(float.DeltaAngle(0, degrees)) * Gain;
+        body.AngularVelocity = Gain * Quaternion.TurnBetween(body.Rotation, target.Rotation);
     }
 
     public static Bounds Extent(this Rigidbody body) =>

@@ -1,7 +1,5 @@
 using Engine;
 using Engine.Networking;
-using Engine.Physics;
-using Runtime;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Inspector;
@@ -13,12 +11,6 @@ namespace Content;
 /// <summary>The empty objects that documents are applied to, and the services that find and spawn them.</summary>
 public static class AssetTemplates
 {
-    private const float FurnitureKilograms = 10;
-    private const float DoorKilograms = 5;
-
-    // Enough for a door that is let go to come to rest within its swing.
-    private const float DoorDamping = 4;
-
     /// <summary>For the kinds whose documents add all that they need.</summary>
     public static Template Plain { get; } = Loadable("Object asset", _ => { });
 
@@ -32,20 +24,7 @@ public static class AssetTemplates
         root.Add<NetworkedModelVariantController>();
     });
 
-    public static Template Door { get; } = Loadable("Door asset", root =>
-    {
-        root.Layer = Layers.Placeable;
-        root.Add(new Rigidbody
-        {
-            IsKinematic = true,
-            UseGravity = false,
-            Mass = DoorKilograms,
-            LinearDamping = DoorDamping,
-            AngularDamping = DoorDamping,
-        });
-        root.Add<NetworkTransform>();
-        root.Add<NetworkRigidbody>();
-    });
+    public static Template Door { get; } = Loadable("Door asset", PlacementTemplates.AddDoor);
 
     public static Template AmbientHint { get; } =
         Loadable("Ambient hint asset", root => root.Add<AmbientLightSetter>());
@@ -97,8 +76,8 @@ public static class AssetTemplates
 
     private static void AddFurniture(SceneObject root)
     {
-        root.Layer = Layers.Placeable;
-        root.Add(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = FurnitureKilograms });
+        PlacementTemplates.AddMovable(root);
+        PlacementTemplates.AddSnapping(root);
         root.Add<Inspectable>();
     }
 }

@@ -9,11 +9,12 @@ public static class CollisionRules
 {
     public static void Apply()
     {
-        // Menus are only pointed at, and an object that is being pictured is not really in the room.
+        // Menus are only pointed at, and neither the user nor an object that is being pictured is really in the room.
         for (var layer = 0; layer < LayerMask.LayerCount; layer++)
         {
             CollisionMatrix.Ignore(Layers.UI, layer);
             CollisionMatrix.Ignore(Layers.XRay, layer);
+            CollisionMatrix.Ignore(Layers.Rig, layer);
         }
     }
 }

@@ -79,6 +79,13 @@ public static class QuaternionExtensions
             return MathF.Min(degrees, 360 - degrees);
         }
 
+        /// <summary>The shorter turn between two rotations: its axis in the world, times its size in radians.</summary>
+        public static Vector3 TurnBetween(Quaternion from, Quaternion to)
+        {
+            var (degrees, axis) = (to * from.Inverted).ToAngleAxis();
+            return axis * float.DegreesToRadians(degrees > 180 ? degrees - 360 : degrees);
+        }
+
         /// <summary>The turn, from 0 to 360, and its unit axis, which is x when there is no turn.</summary>
         public (float Degrees, Vector3 Axis) ToAngleAxis()
         {

@@ -75,6 +75,15 @@ public class Interactable : Component
         }
     }
 
+    /// <summary>Makes every interactor that holds this let go.</summary>
+    public void EndSelections()
+    {
+        while (IsSelected)
+        {
+            _selecting[0].EndSelection();
+        }
+    }
+
     public bool TryGetClosestPoint(Vector3 position, out Vector3 closest)
     {
         closest = default;
@@ -105,9 +114,9 @@ public class Interactable : Component
 
     internal void PrepareSelect(Interactor interactor)
     {
-        while (SelectMode == SelectMode.Single && IsSelected)
+        if (SelectMode == SelectMode.Single)
         {
-            _selecting[0].EndSelection();
+            EndSelections();
         }
 
         Notify(OnSelectEntering, interactor);

@@ -2,7 +2,10 @@ using System.Diagnostics;
 using Engine;
 using Engine.Networking;
 using MongoDB.Bson.Serialization.Attributes;
+using Runtime.Data;
+using Runtime.History;
 using Runtime.Interfaces;
+using Runtime.Player;
 
 namespace Runtime.AssetManagement.Assets;
 
@@ -97,6 +100,13 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
         var obj = NetworkObjectAssetFactory.Instantiate(this, Vector3.Zero, Quaternion.Identity);
         await ApplyDataToAsync(obj, method);
         return obj;
+    }
+
+    /// <summary>Lets users carry the object and undo that, as far as its template provides for it.</summary>
+    private protected static void MakeMovable(SceneObject obj)
+    {
+        obj.Find<GrabRepresentation>()?.Init(FurniturePlacement.Furniture);
+        obj.Find<NetworkClickableReplayable>()?.Init();
     }
 
     private async Task SpawnSubObjectsAsync(ObjectAssetLoader parent, InstantiateMethod method)

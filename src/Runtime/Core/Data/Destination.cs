@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Networking;
 
 namespace Runtime.Data;
@@ -54,6 +55,13 @@ public sealed class Destination : INetworkSerializable<Destination>
             (var previous, _scale) = (_scale, value);
             ScaleChanged?.Invoke(previous, value);
         }
+    }
+
+    /// <summary>Sets the position, then the rotation.</summary>
+    public Pose Pose
+    {
+        get => new(_position, _rotation);
+        set => (Position, Rotation) = value;
     }
 
     public static Destination Read(MessageReader reader) =>

@@ -7,8 +7,8 @@ namespace Runtime.Player;
 /// <summary>The interactable of doors and the like, which each hand takes at the point closest to it.</summary>
 public sealed class XRNetworkGrabInteractable : Interactable, INotifyAssetDataApplied
 {
-    private Transform _leftGrabTransform = null!;
-    private Transform _rightGrabTransform = null!;
+    private Transform? _leftGrabTransform;
+    private Transform? _rightGrabTransform;
 
     public override Transform GetAttachTransform(Interactor interactor)
     {
@@ -17,7 +17,10 @@ public sealed class XRNetworkGrabInteractable : Interactable, INotifyAssetDataAp
             return base.GetAttachTransform(interactor);
         }
 
-        var grab = interactor.Handedness == Handedness.Left ? _leftGrabTransform : _rightGrabTransform;
+        // Made only when asked for, or a door that is saved again would get them as parts.
+        var grab = interactor.Handedness == Handedness.Left
+            ? _leftGrabTransform ??= SceneObject.AddChild("Left Grab Transform").Transform
+            : _rightGrabTransform ??= SceneObject.AddChild("Right Grab Transform").Transform;
         if (TryGetClosestPoint(interactor.AttachTransform.Position, out var closest))
         {
             grab.Position = closest;
@@ -27,11 +30,4 @@ public sealed class XRNetworkGrabInteractable : Interactable, INotifyAssetDataAp
     }
 
     public void OnAssetDataApplied() => this.ReinitializeColliders();
-
-    protected override void OnAwake()
-    {
-        _leftGrabTransform = SceneObject.AddChild("Left Grab Transform").Transform;
-        _rightGrabTransform = SceneObject.AddChild("Right Grab Transform").Transform;
-        base.OnAwake();
-    }
 }

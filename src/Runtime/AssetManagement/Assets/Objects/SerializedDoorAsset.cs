@@ -2,6 +2,7 @@ using Engine;
 using Engine.Networking;
 using Engine.Physics;
 using MongoDB.Bson.Serialization.Attributes;
+using Runtime.Player;
 using Runtime.Utils;
 
 namespace Runtime.AssetManagement.Assets;
@@ -16,10 +17,17 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
     [BsonElement]
     public Vector3 LocalHandlePosition { get; set; }
 
+    public override async Task CopyDataFromAsync(SceneObject asset)
+    {
+        await base.CopyDataFromAsync(asset);
+        LocalHandlePosition = asset.Find<GrabNetworkedClickable>()?.LocalHandlePosition ?? LocalHandlePosition;
+    }
+
     public override async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
     {
         await base.ApplyDataToAsync(obj, method);
         SceneObjectUtils.ChangeLayerOfObjectAndChildren(obj, obj.Layer);
+        obj.Get<GrabNetworkedClickable>().LocalHandlePosition = LocalHandlePosition;
     }
 
     /// <summary>The range of a joint that starts shut and opens by a signed amount.</summary>
@@ -38,12 +46,14 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
             {
                 // Without a body of its own, the door's colliders move with the carrier, whoever simulates that.
                 obj.Get<NetworkRigidbody>().Destroy();
+                obj.Get<ForceGrabInteractable>().Enabled = false;
                 body.Destroy();
                 return;
             }
 
             joint.ConnectedBody = carrier;
             joint.MassScale = CarriedMassScale;
+            obj.FindInParents<RigidbodyRepresentation>()?.SweepTestRigidbodies.Add(body);
         }
 
         obj.Add(joint);

@@ -33,5 +33,7 @@ public sealed class SerializedHumanObjectAsset : SerializedObjectAsset
             variant.ModelName.Value = ModelName ?? "";
             variant.AnimationName.Value = AnimationName ?? "";
         }
+
+        MakeMovable(obj);
     }
 }

@@ -14,5 +14,9 @@ public sealed class SerializedMeasurementObjectAsset : SerializedObjectAsset
     public override Task CopyDataFromAsync(SceneObject asset) =>
         Task.FromException(new NotImplementedException("A measuring tool cannot be saved from the scene."));
 
-    public override Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method) => Task.CompletedTask;
+    public override Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
+    {
+        MakeMovable(obj);
+        return Task.CompletedTask;
+    }
 }

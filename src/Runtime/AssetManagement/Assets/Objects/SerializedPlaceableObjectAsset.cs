@@ -3,6 +3,7 @@ using Engine.Graphics;
 using Engine.Physics;
 using MongoDB.Bson.Serialization.Attributes;
 using Runtime.Interfaces;
+using Runtime.Player;
 using Runtime.Utils;
 
 namespace Runtime.AssetManagement.Assets;
@@ -54,6 +55,7 @@ public sealed class SerializedPlaceableObjectAsset : SerializedMeshObjectAsset
             SnapDirection = named;
         }
 
+        SnapDirection = asset.Find<SnapToDirection>()?.Direction ?? SnapDirection;
         Name = WithoutPrefix(asset.Name);
     }
 
@@ -69,6 +71,9 @@ public sealed class SerializedPlaceableObjectAsset : SerializedMeshObjectAsset
         }
 
         obj.Get<Rigidbody>().InertiaTensor = Vector3.One;
+        MakeMovable(obj);
+        obj.Get<SnapToDirection>().Direction = SnapDirection;
+        obj.Get<Placeable>().Size = Size;
         obj.Find<IShadow>()?.FindRenderer(Size);
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using MongoDB.Bson.Serialization.Attributes;
 using Runtime.Interfaces;
+using Runtime.Player;
 using Runtime.Utils;
 
 namespace Runtime.AssetManagement.Assets;
@@ -15,6 +16,7 @@ public sealed class SerializedSceneAsset : SerializedObjectAsset
     public override async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
     {
         await base.ApplyDataToAsync(obj, method);
+        obj.FindAllInChildren<Placeable>().ForEach(placeable => placeable.EnableContinuousSnap = true);
 
         // Merely asking brings the group onto this device, and so into its library.
         if (ObjectGroup != Guid.Empty)

@@ -10,5 +10,9 @@ public sealed class SerializedSketchObjectAsset : SerializedObjectAsset
     public override Task CopyDataFromAsync(SceneObject asset) =>
         Task.FromException(new NotImplementedException("A sketching tool cannot be saved from the scene."));
 
-    public override Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method) => Task.CompletedTask;
+    public override Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
+    {
+        MakeMovable(obj);
+        return Task.CompletedTask;
+    }
 }

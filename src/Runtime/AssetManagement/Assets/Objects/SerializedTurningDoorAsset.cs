@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics;
 using MongoDB.Bson.Serialization.Attributes;
+using Runtime.Player;
 
 namespace Runtime.AssetManagement.Assets;
 
@@ -43,6 +44,14 @@ public sealed class SerializedTurningDoorAsset : SerializedDoorAsset
         if (IsParallelogram)
         {
             obj.Get<Rigidbody>().RotationLocks |= RotationLocks.X | RotationLocks.Z;
+        }
+
+        // A door of the building goes where its handle is pulled, however the wrist is turned.
+        if (obj.Parent is { } parent
+            && parent.FindInParents<Rigidbody>() is null
+            && obj.Find<ForceGrabInteractable>() is { } grab)
+        {
+            grab.TurnForceLimit = 0;
         }
 
         FinalizeDoorInit(obj, method, new HingeJoint

@@ -1,0 +1,40 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Runtime.History;
+
+/// <summary>A list of states with a cursor on the current one.</summary>
+public class UndoHistory<T>
+{
+    private readonly List<T> _history = [];
+    private int _index;
+
+    /// <summary>Makes the item the current state, and forgets what could have been redone.</summary>
+    public virtual void Add(T item)
+    {
+        if (_index < _history.Count - 1)
+        {
+            _history.RemoveRange(_index + 1, _history.Count - 1 - _index);
+        }
+
+        _history.Add(item);
+        _index = _history.Count - 1;
+    }
+
+    public bool TryUndo([MaybeNullWhen(false)] out T item) => TryMoveTo(_index - 1, out item);
+
+    public bool TryRedo([MaybeNullWhen(false)] out T item) => TryMoveTo(_index + 1, out item);
+
+    protected bool TryGetCurrent([MaybeNullWhen(false)] out T item) => TryMoveTo(_index, out item);
+
+    private bool TryMoveTo(int index, [MaybeNullWhen(false)] out T item)
+    {
+        if (index < 0 || index >= _history.Count)
+        {
+            item = default;
+            return false;
+        }
+
+        (_index, item) = (index, _history[index]);
+        return true;
+    }
+}

@@ -1,0 +1,117 @@
+using Engine.Graphics;
+using Engine.Networking;
+using Engine.Physics;
+using Engine.Xr;
+using Runtime.Inspector;
+using Runtime.Interfaces;
+using Runtime.Utils;
+using Utils;
+
+namespace Runtime.Player;
+
+/// <summary>
+/// Snaps an object to its surface when it is let go, and until then shows where it would land; or keeps it on that
+/// surface all the while.
+/// </summary>
+public sealed partial class Placeable : NetworkComponent
+{
+    private readonly Replicated<bool> _enableContinuousSnap = new(false, WriteAccess.Owner);
+    private SnapToDirection _snapToDirection = null!;
+    private GhostRenderer _ghostRenderer = null!;
+    private RigidbodyRepresentation _rigidbodyRepresentation = null!;
+    private Rigidbody _rigidbody = null!;
+    private bool _selected;
+    private List<Renderer>? _renderers;
+
+    /// <summary>In metres, along the object's own axes.</summary>
+    public Vector3 Size { get; set; }
+
+    /// <summary>Whether the object stays on its surface while it is moved. Once spawned, only the owner can say.</summary>
+    [ShowInApp(Order = 5, IconCodePoint = "f523", OwnerOnly = true, Placement = AppPlacement.QuickAction)]
+    public bool EnableContinuousSnap
+    {
+        get => _enableContinuousSnap.Value;
+        set
+        {
+            if (_enableContinuousSnap.CanWrite)
+            {
+                _enableContinuousSnap.Value = value;
+            }
+        }
+    }
+
+    /// <summary>A hand or the mouse has taken hold of the object.</summary>
+    public void OnFirstSelectEntered()
+    {
+        if (!_selected)
+        {
+            _selected = true;
+            App.Update += DrawPreview;
+        }
+    }
+
+    /// <summary>The object has been let go: snaps it, and records a checkpoint.</summary>
+    public void OnLastSelectExited()
+    {
+        if (!_selected)
+        {
+            return;
+        }
+
+        _selected = false;
+        App.Update -= DrawPreview;
+
+        // Somebody else has taken it out of this user's hands, and is still carrying it.
+        if (!IsOwner)
+        {
+            return;
+        }
+
+        if (_snapToDirection.TryToSnap())
+        {
+            _rigidbodyRepresentation.Destination.Pose = _rigidbody.Pose;
+            _rigidbodyRepresentation.Destination.TriggerTeleport();
+        }
+
+        SceneObject.Find<IReplayable>()?.Add();
+    }
+
+    protected override void OnAwake()
+    {
+        _snapToDirection = SceneObject.Get<SnapToDirection>();
+        _ghostRenderer = SceneObject.Get<GhostRenderer>();
+        _rigidbodyRepresentation = SceneObject.Get<RigidbodyRepresentation>();
+        _rigidbody = SceneObject.Get<Rigidbody>();
+    }
+
+    protected override void OnStart()
+    {
+        var interactable = SceneObject.Get<Interactable>();
+        interactable.FirstSelectEntered += _ => OnFirstSelectEntered();
+        interactable.LastSelectExited += _ => OnLastSelectExited();
+        interactable.Activated += _ => IClickable.Selection = _rigidbodyRepresentation;
+        _rigidbodyRepresentation.AfterMove += KeepOnSurface;
+    }
+
+    protected override void OnDisable() => App.Update -= DrawPreview;
+
+    private void KeepOnSurface()
+    {
+        // The server keeps a client's destination as it came. Reports are rarer than steps, and the object would
+        // stand still between them.
+        if (EnableContinuousSnap && (IsOwner || IsServer) && _snapToDirection.TryToSnap() && IsOwner)
+        {
+            _rigidbodyRepresentation.Destination.Position = _rigidbody.Position;
+        }
+    }
+
+    private void DrawPreview()
+    {
+        if (!EnableContinuousSnap && _snapToDirection.TryGetSnapPosition(out var landing, out _))
+        {
+            _renderers ??= SceneObject.FindAllInChildren<Renderer>()
+                .FindAll(renderer => !SceneObjectUtils.IsShadowPlane(renderer.SceneObject));
+            _ghostRenderer.RenderGhost(landing, _renderers);
+        }
+    }
+}
