@@ -27,6 +27,7 @@ public static class StartScene
         services.Add<PhysicsEventManager>();
         services.Add<PortalSession>();
         AssetTemplates.Services.Instantiate(services.Transform);
+        ImportTemplates.Processors.Instantiate(services.Transform);
         services.Add(new GameStateManager
         {
             NetworkManagerTemplate = SessionTemplates.NetworkManager,

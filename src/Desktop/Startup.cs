@@ -21,11 +21,7 @@ public static class Startup
         {
             DedicatedServer.StartAsync(options.Port ?? UdpTransport.DefaultPort, portal).PrintExceptionsOnFaulted();
         }
-        else if (options.IsDemo)
-        {
-            portal.SignInAsync().PrintExceptionsOnFaulted();
-        }
 
-        new LaunchActions(options).RunAsync().PrintExceptionsOnFaulted();
+        new LaunchActions(options, portal).RunAsync().PrintExceptionsOnFaulted();
     }
 }

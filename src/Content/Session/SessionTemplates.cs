@@ -3,6 +3,7 @@ using Engine.Networking;
 using Runtime.AssetManagement;
 using Runtime.Data;
 using Runtime.Game;
+using Runtime.Import;
 using Runtime.Logging;
 
 namespace Content;
@@ -23,6 +24,7 @@ public static class SessionTemplates
         Manager<RemoteLogBridge>(),
         Manager<NetworkAssetSource>(),
         Manager<NetworkAssetSpawner>(),
+        Manager<RemoteAssetImporter>(),
     ];
 
     public static Template NetworkManager { get; } = new("Network manager", root =>

@@ -60,8 +60,25 @@ public static class VectorExtensions
         public Vector2 Normalized => vector.Length() is > ShortestDirection and var length ? vector / length : default;
     }
 
-    extension(Matrix4x4)
+    extension(Matrix4x4 matrix)
     {
+        /// <summary>
+        /// Undoes <see cref="Compose"/>, as nearly as shear allows. A mirror comes out as a negative scale along x.
+        /// </summary>
+        public (Pose Pose, Vector3 Scale) ToPoseAndScale()
+        {
+            var (x, y, z) = (matrix.X.AsVector3(), matrix.Y.AsVector3(), matrix.Z.AsVector3());
+            var scale = new Vector3(x.Length(), y.Length(), z.Length());
+            var lengths = Vector3.Max(scale, new Vector3(float.Epsilon));
+            (x, y, z) = (x / lengths.X, y / lengths.Y, z / lengths.Z);
+            scale.X *= Vector3.Dot(x, Vector3.Cross(y, z)) < 0 ? -1 : 1;
+
+            // A flattened object has lost one axis, which the other two still tell.
+            var rotation = Quaternion.LookRotation(
+                z == Vector3.Zero ? Vector3.Cross(x, y) : z, y == Vector3.Zero ? Vector3.Cross(z, x) : y);
+            return (new Pose(matrix.Translation, rotation), scale);
+        }
+
         /// <summary>Scales, then turns, then moves.</summary>
         public static Matrix4x4 Compose(Vector3 position, Quaternion rotation, Vector3 scale)
         {

@@ -16,4 +16,12 @@ public static class NamePrefixes
 
     /// <summary>A placeable's child whose up axis points at the surface that it snaps to.</summary>
     public const string Snap = "Snap";
+
+    /// <summary>An object that opens, if it has the markers below among its children.</summary>
+    public const string Door = "Door_";
+
+    public const string Handle = "Handle";
+    public const string Hinge = "Hinge";
+    public const string SlideStart = "Start";
+    public const string SlideLimit = "Limit";
 }

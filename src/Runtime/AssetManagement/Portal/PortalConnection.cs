@@ -56,7 +56,7 @@ internal sealed class PortalConnection(int allowedConcurrentConnections)
     }
 
     // The answer is awaited itself and only the watch goes frame by frame, so that a request does not cost a frame.
-    private static async Task SendAbortingOnStallAsync(WebRequest request, CancellationToken cancellation)
+    internal static async Task SendAbortingOnStallAsync(WebRequest request, CancellationToken cancellation)
     {
         var sending = request.SendAsync(cancellation);
         AbortOnStallAsync(request, PortalSession.Configuration.Time).PrintExceptionsOnFaulted();

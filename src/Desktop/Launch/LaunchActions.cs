@@ -1,0 +1,105 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Networking;
+using Runtime.Interfaces;
+
+namespace Desktop;
+
+/// <summary>Does, one after another, what the switches ask for, through the same calls as the menus.</summary>
+internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
+{
+    // Panels lay themselves out, and then paint, in the frames after they appear.
+    private const int SettlingFrames = 5;
+
+    private string? _firstFailure;
+
+    public async Task RunAsync()
+    {
+        Log.MessageLogged += NoteFailure;
+        try
+        {
+            if (options.IsDemo)
+            {
+                await portal.SignInAsync();
+                StartHost();
+            }
+
+            await OpenSceneAsync();
+            if (options.Screenshot is { } path)
+            {
+                await SaveScreenshotAsync(path);
+            }
+        }
+        catch (LaunchException exception)
+        {
+            Log.Error(exception.Message);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+
+        Log.MessageLogged -= NoteFailure;
+
+        // Someone at the window can carry on from the menus; a script that waits for a picture must not hang.
+        if (options.Screenshot is not null)
+        {
+            Quit();
+        }
+    }
+
+    private static async Task SaveScreenshotAsync(string path)
+    {
+        await Wait.Until(() => !IAssetManager.Current.IsLoadingSpawnedAssets);
+        for (var frame = 0; frame < SettlingFrames; frame++)
+        {
+            await Wait.NextFrame();
+        }
+
+        await Wait.EndOfFrame();
+        var picture = Screen.Capture();
+        await File.WriteAllBytesAsync(path, ImageCodec.EncodePng(picture));
+        Log.Info($"Wrote {path}.");
+    }
+
+    private void StartHost()
+    {
+        var port = options.Port ?? UdpTransport.DefaultPort;
+        var network = NetworkManager.Instance!;
+        (network.Transport.Address, network.Transport.Port) = (DedicatedServer.EveryInterface, port);
+        if (!network.StartHost())
+        {
+            throw new LaunchException($"UDP port {port} is in use; name another with --port.");
+        }
+    }
+
+    private async Task OpenSceneAsync()
+    {
+        if (options.IsDemo)
+        {
+            var opening = options.Import is null ? SceneOpener.OpenSampleAsync() : SceneOpener.ImportAsync(options.Import);
+            await FirstView.ChooseAsync(await opening);
+        }
+        else if (options.Import is not null)
+        {
+            if (options is { Screenshot: not null, Join: null })
+            {
+                throw new LaunchException("--import needs a session: add --demo or --join.");
+            }
+
+            await SceneOpener.ImportAsync(options.Import);
+        }
+    }
+
+    private void NoteFailure(LogMessage message) => _firstFailure ??= message.IsFailure ? message.Text : null;
+
+    private void Quit()
+    {
+        if (_firstFailure is not null)
+        {
+            Console.Error.WriteLine(_firstFailure);
+        }
+
+        Application.Quit(_firstFailure is null ? ExitCodes.Success : ExitCodes.Failure);
+    }
+}

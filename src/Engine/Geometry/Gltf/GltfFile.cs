@@ -1,0 +1,53 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Engine.Geometry;
+
+/// <summary>The two forms of a glTF file: plain JSON, and the binary container GLB.</summary>
+public static class GltfFile
+{
+    private const int HeaderLength = 12;
+    private const int ChunkHeaderLength = 8;
+    private const uint SupportedVersion = 2;
+    private const uint JsonChunk = 0x4E4F534A;
+    private const uint BinaryChunk = 0x004E4942;
+
+    public static bool IsGlb(ReadOnlySpan<byte> file) => file.StartsWith("glTF"u8);
+
+    /// <summary>The JSON text of a file of either form.</summary>
+    /// <exception cref="InvalidDataException">The container is damaged or of another version.</exception>
+    public static string ReadJson(byte[] file) =>
+        Encoding.UTF8.GetString(IsGlb(file) ? ReadJsonChunk(file) : file).TrimStart('\uFEFF').TrimEnd('\0', ' ');
+
+    /// <summary>The buffer that a GLB carries after its JSON; empty when there is none.</summary>
+    internal static ArraySegment<byte> ReadBinaryChunk(byte[] file)
+    {
+        var offset = IsGlb(file) ? HeaderLength + ChunkHeaderLength + ReadJsonChunk(file).Count : file.Length;
+        return offset < file.Length && WordAt(file, offset + sizeof(uint)) == BinaryChunk ? ChunkAt(file, offset) : [];
+    }
+
+    private static ArraySegment<byte> ReadJsonChunk(byte[] file)
+    {
+        if (WordAt(file, sizeof(uint)) is not SupportedVersion and var version)
+        {
+            throw new InvalidDataException($"Unsupported GLB version: {version}");
+        }
+
+        return WordAt(file, HeaderLength + sizeof(uint)) == JsonChunk
+            ? ChunkAt(file, HeaderLength)
+            : throw new InvalidDataException("GLB does not start with a JSON chunk.");
+    }
+
+    private static ArraySegment<byte> ChunkAt(byte[] file, int offset)
+    {
+        var (length, start) = (WordAt(file, offset), offset + ChunkHeaderLength);
+        return length <= file.Length - start ? new(file, start, (int)length) : throw Damaged();
+    }
+
+    private static uint WordAt(byte[] file, int offset) =>
+        offset <= file.Length - sizeof(uint)
+            ? BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(offset))
+            : throw Damaged();
+
+    private static InvalidDataException Damaged() => new("Invalid GLB.");
+}

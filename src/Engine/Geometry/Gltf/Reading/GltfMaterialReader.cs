@@ -1,0 +1,67 @@
+using Engine.Graphics;
+using Schema = SharpGLTF.Schema2;
+
+namespace Engine.Geometry;
+
+/// <summary>Reads a model's materials and decodes their images, each once.</summary>
+internal sealed class GltfMaterialReader
+{
+    private readonly Dictionary<Schema.Material, GltfMaterial> _materials = [];
+    private readonly Dictionary<(Schema.Image, bool IsSrgb), Texture2D> _textures = [];
+
+    public GltfMaterial Read(Schema.Material source) =>
+        _materials.GetValueOrDefault(source) ?? (_materials[source] = Convert(source));
+
+    private static Color ColorOf(Schema.MaterialChannel? channel, Color fallback) =>
+        channel is { } given ? (Color)Vector4.Clamp(given.Color, Vector4.Zero, Vector4.One) : fallback;
+
+    private GltfMaterial Convert(Schema.Material source)
+    {
+        var (baseColor, emissive) = (source.FindChannel("BaseColor"), source.FindChannel("Emissive"));
+        var surface = source.FindChannel("MetallicRoughness");
+        return new GltfMaterial
+        {
+            Index = source.LogicalIndex,
+            Name = source.Name ?? "",
+            AlphaMode = source.Alpha switch
+            {
+                Schema.AlphaMode.MASK => GltfAlphaMode.Mask,
+                Schema.AlphaMode.BLEND => GltfAlphaMode.Blend,
+                _ => GltfAlphaMode.Opaque,
+            },
+            IsDoubleSided = source.DoubleSided,
+            BaseColor = ColorOf(baseColor, Color.White),
+            EmissiveColor = ColorOf(emissive, Color.Black) with { A = 1 },
+            Roughness = float.Clamp01(surface?.GetFactor("RoughnessFactor") ?? 1),
+            Metallic = float.Clamp01(surface?.GetFactor("MetallicFactor") ?? 1),
+            BaseColorTexture = TextureOf(baseColor, isSrgb: true),
+            OcclusionTexture = TextureOf(source.FindChannel("Occlusion"), isSrgb: false),
+            MetallicRoughnessTexture = TextureOf(surface, isSrgb: false),
+            EmissiveTexture = TextureOf(emissive, isSrgb: true),
+            NormalTexture = TextureOf(source.FindChannel("Normal"), isSrgb: false),
+        };
+    }
+
+    // An extension's own image comes with a fallback of a plain kind, unless the extension is required.
+    private Texture2D? TextureOf(Schema.MaterialChannel? channel, bool isSrgb) =>
+        (channel?.Texture?.FallbackImage ?? channel?.Texture?.PrimaryImage) is { } image
+            ? _textures.GetValueOrDefault((image, isSrgb)) ?? (_textures[(image, isSrgb)] = Decode(image, isSrgb))
+            : null;
+
+    private static Texture2D Decode(Schema.Image image, bool isSrgb)
+    {
+        if (image.Content.IsKtx2)
+        {
+            throw new InvalidDataException("The model needs an extension that is not supported: KHR_texture_basisu.");
+        }
+
+        try
+        {
+            return ImageCodec.Decode(image.Content.Content.Span, hasMips: true, isSrgb);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new InvalidDataException($"Image {image.LogicalIndex} cannot be read. {exception.Message}");
+        }
+    }
+}

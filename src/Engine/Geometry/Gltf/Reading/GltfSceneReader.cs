@@ -1,0 +1,95 @@
+using Engine.Graphics;
+using Schema = SharpGLTF.Schema2;
+
+namespace Engine.Geometry;
+
+/// <summary>Converts the nodes and lights of a parsed model's default scene.</summary>
+internal sealed class GltfSceneReader
+{
+    // In metres. Far beyond any survey coordinate, and small enough for products of distances to stay finite.
+    private const float FarthestPlace = 1e9f;
+
+    // Nothing adapts the exposure, so the real sun's hundred thousand lux would burn the picture white.
+    private const float BrightestSun = 4;
+    private const float BrightestLamp = 16;
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+
+    // A model's lights shine backwards.
+    private static readonly Pose TurnedRound = new(Vector3.Zero, Quaternion.Euler(0, 180, 0));
+
+    private readonly GltfMeshReader _meshes = new();
+
+    public GltfModel Read(Schema.ModelRoot root)
+    {
+        var scene = root.DefaultScene ?? throw new InvalidDataException("The model has no default scene.");
+        var model = new GltfModel(
+            NameOr(scene.Name, "Scene"),
+            [.. scene.VisualChildren.Distinct().Select(node => ReadNode(node, Matrix4x4.Identity))]);
+        if (_meshes.SkippedPrimitives > 0)
+        {
+            Log.Warning($"{_meshes.SkippedPrimitives} primitives of the model have no triangles and are not shown.");
+        }
+
+        return model;
+    }
+
+    private static string NameOr(string? name, string fallback) => string.IsNullOrEmpty(name) ? fallback : name;
+
+    private static (Pose Pose, Vector3 Scale) PlacementOf(Schema.Node node)
+    {
+        var local = node.LocalTransform;
+        if (local.IsMatrix)
+        {
+            return (Mirror * local.Matrix * Mirror).ToPoseAndScale();
+        }
+
+        var rotation = local.Rotation with { Y = -local.Rotation.Y, Z = -local.Rotation.Z };
+        return (new Pose(GltfMeshReader.Mirrored(local.Translation), rotation.Normalized), local.Scale);
+    }
+
+    private static (LightKind, Color, float) ReadLight(Schema.PunctualLight light)
+    {
+        var (kind, brightest) = light.LightType switch
+        {
+            Schema.PunctualLightType.Directional => (LightKind.Directional, BrightestSun),
+            Schema.PunctualLightType.Spot => (LightKind.Spot, BrightestLamp),
+            _ => (LightKind.Point, BrightestLamp),
+        };
+
+        // A white surface under π lux shows as white, which is what an intensity of 1 means here.
+        var color = (Color)new Vector4(Vector3.Clamp(light.Color, Vector3.Zero, Vector3.One), 1);
+        return (kind, color.Srgb, Math.Clamp(light.Intensity / MathF.PI, 0, brightest));
+    }
+
+    private GltfNode ReadNode(Schema.Node source, Matrix4x4 parentToWorld)
+    {
+        var (pose, scale) = PlacementOf(source);
+        var name = NameOr(source.Name, NameOr(source.Mesh?.Name, $"Node {source.LogicalIndex}"));
+        var shape = source.Mesh is { } mesh ? _meshes.Read(mesh) : null;
+        var toWorld = Matrix4x4.Compose(pose.Position, pose.Rotation, scale) * parentToWorld;
+        var reach = (shape?.Mesh.Bounds ?? default).Expanded(1).Transformed(toWorld);
+        if (!(MathF.Max(reach.Max.MaxComponent, -reach.Min.MinComponent) < FarthestPlace))
+        {
+            throw new InvalidDataException($"Node '{name}' lies at no usable place.");
+        }
+
+        var node = new GltfNode(name, pose, scale)
+        {
+            Shape = shape,
+            Children = [.. source.VisualChildren.Select(child => ReadNode(child, toWorld))],
+        };
+        if (source.PunctualLight is not { } light)
+        {
+            return node;
+        }
+
+        if (light.LightType == Schema.PunctualLightType.Point && shape is null)
+        {
+            return node with { Light = ReadLight(light) };
+        }
+
+        node.Children.Add(new GltfNode($"Light of {name}", TurnedRound, Vector3.One) { Light = ReadLight(light) });
+        return node;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Geometry;
+using Engine.Graphics;
+using Runtime.AssetManagement.Assets;
+using Runtime.Interfaces;
+using Runtime.Processing;
+using Runtime.Utils;
+
+namespace Runtime.Import;
+
+/// <summary>Turns one glTF model into a stored scene and an asset group of all that the scene needs.</summary>
+/// <param name="source">An http or https address, or the path of a file on this device.</param>
+/// <param name="name">Its bare file name becomes the scene's name; without one the model's own is kept.</param>
+public sealed class GltfAssetImporter(string? source, string? name)
+{
+    private const string SceneName = "Gltf Import";
+
+    private static readonly ActivitySource Tracer = new(typeof(GltfAssetImporter).FullName!);
+
+    /// <summary>
+    /// The scene's GUID. It is empty when another import is running, and when this one failed and has logged why.
+    /// </summary>
+    /// <exception cref="IOException">The source cannot be read.</exception>
+    /// <exception cref="InvalidDataException">The source is not a glTF file.</exception>
+    public async Task<Guid> ImportAssetsAsync()
+    {
+        if (ImportState.InProgress)
+        {
+            return Guid.Empty;
+        }
+
+        ImportState.InProgress = true;
+        try
+        {
+            return await ImportAssetsInternalAsync();
+        }
+        finally
+        {
+            ImportState.InProgress = false;
+        }
+    }
+
+    // Objects of the import are lit as they will be later, but neither see nor touch what is being reviewed.
+    private static Scene CreateTemporaryScene()
+    {
+        var scene = new Scene(SceneName);
+        var (lighting, original) = (SceneLighting.Of(scene), SceneLighting.Of(Scene.Main));
+        (lighting.Sky, lighting.Ambient) = (original.Sky, original.Ambient);
+        return scene;
+    }
+
+    // A scene document holds nothing but children, so a top node that shows something cannot be the root.
+    private static SceneObject ChooseImportRoot(SceneObject wrapper) =>
+        wrapper.Transform.Children is [{ SceneObject: { Components: [] } only }] ? only : wrapper;
+
+    // Nor does it hold a pose of its own: left on the root, the turn towards its footprint would turn the whole model.
+    private static void KeepHeading(Transform root)
+    {
+        var poses = root.Children.Select(child => child.Pose).ToList();
+        root.Rotation = Quaternion.Identity;
+        foreach (var (child, pose) in root.Children.Zip(poses))
+        {
+            child.Pose = pose;
+        }
+    }
+
+    private async Task<Guid> ImportAssetsInternalAsync()
+    {
+        using var trace = Tracer.StartActivity();
+        var (bytes, uri) = await LoadSourceAsync();
+        var materials = new TemplateMaterialGenerator(await Task.Run(() => EmissiveStrengthReader.Read(bytes)));
+        if (await TryLoadModelAsync(bytes, uri) is not { } model)
+        {
+            return Guid.Empty;
+        }
+
+        var scene = CreateTemporaryScene();
+        try
+        {
+            var root = new SceneObject(model.SceneName, scene: scene);
+            model.Instantiate(root, materials);
+            var sceneAssetGuid = await StoreTreeAsync(ChooseImportRoot(root));
+            await new StoredScenePipeline(sceneAssetGuid, scene).RunAsync();
+            return sceneAssetGuid;
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+            return Guid.Empty;
+        }
+        finally
+        {
+            scene.Unload();
+        }
+    }
+
+    private async Task<(byte[] Bytes, Uri Uri)> LoadSourceAsync()
+    {
+        ArgumentException.ThrowIfNullOrEmpty(source);
+        if (PortalDownloadProvider.IsWebAddress(source, out var address))
+        {
+            return (await new PortalDownloadProvider().FetchAsync(address), address);
+        }
+
+        // Built from its segments, so that a '#' or '%' in a folder's name stays what it is.
+        var path = Path.GetFullPath(source);
+        var segments = path.Split(Path.DirectorySeparatorChar).Select((part, i) => i == 0 ? part : Uri.EscapeDataString(part));
+        return (await File.ReadAllBytesAsync(path), new Uri($"file:///{string.Join('/', segments).TrimStart('/')}"));
+    }
+
+    private async Task<GltfModel?> TryLoadModelAsync(byte[] bytes, Uri uri)
+    {
+        try
+        {
+            return await GltfModel.LoadAsync(bytes, uri, uri.IsFile ? new LocalDownloadProvider() : new PortalDownloadProvider());
+        }
+        catch (InvalidDataException exception)
+        {
+            Log.Error($"{source} cannot be imported. {exception.Message}");
+            return null;
+        }
+    }
+
+    private async Task<Guid> StoreTreeAsync(SceneObject importRoot)
+    {
+        importRoot.Name = Path.GetFileNameWithoutExtension(name) ?? importRoot.Name;
+        new ApplyTransformationsDownToMeshRenderers().ProcessScene(importRoot);
+        KeepHeading(importRoot.Transform);
+        new CenterObjectsProcessor().ProcessScene(importRoot);
+        new CreateMeshCollidersFromMeshFiltersProcessor().ProcessScene(importRoot);
+
+        var guid = await IAssetManager.Current
+            .GetOrCreateSerializedAssetGuidAsync<SceneObject, SerializedSceneAsset>(importRoot);
+        importRoot.DestroyImmediately();
+        return guid;
+    }
+}

@@ -1,0 +1,110 @@
+using Engine;
+using Runtime.AssetManagement;
+using Runtime.AssetManagement.Assets;
+using Runtime.AssetManagement.Bson;
+using Runtime.Data.Documents;
+using Runtime.Interfaces;
+using Runtime.Portal;
+using Runtime.Processing;
+
+namespace Runtime.Import;
+
+/// <summary>The second half of an import: the asset processors in their fixed order, and the tidying up.</summary>
+/// <param name="stage">The import's temporary scene, for processors that have to build what they work on.</param>
+internal sealed class StoredScenePipeline(Guid sceneAssetGuid, Scene stage)
+{
+    private readonly IAssetManager _assets = IAssetManager.Current;
+    private readonly Scene _stage = stage;
+
+    public async Task RunAsync()
+    {
+        var sceneAsset = await FetchAsync(sceneAssetGuid);
+        await RunAsync(new DoorProcessor(), sceneAsset);
+
+        var before = await CollectAsync(sceneAsset);
+        var placeables = (await CollectAsync(sceneAsset))
+            .Intersect(await _assets.GetStoredAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>())
+            .ToList();
+
+        await RunAsync(new VhacdProcessor(), sceneAsset);
+        await BakeAsync(sceneAsset, placeables);
+        await RunAsync(new ObjectGroupProcessor(placeables), sceneAsset);
+        await RunAsync(new SceneReferenceProcessor(), sceneAsset);
+
+        var finished = (SerializedSceneAsset)await FetchAsync(sceneAssetGuid);
+        var needed = await CollectAsync(finished);
+        await RemoveAsync([.. before.Except(needed)]);
+        Report("Asset group");
+        await SaveAssetGroupAsync(finished, needed);
+        Report("Finished");
+    }
+
+    private static void Report(string progress) => Log.Info($"Importing: {progress}");
+
+    private static Task RunAsync(IAssetProcessor processor, ISerializedAsset asset)
+    {
+        Report(processor.GetType().Name);
+        return processor.ProcessAsset(asset);
+    }
+
+    private static async Task<IReadOnlyCollection<Guid>> CollectAsync(ISerializedAsset asset)
+    {
+        var collector = new DependencyCollector();
+        await collector.ProcessAsset(asset);
+        return collector.Dependencies;
+    }
+
+    private async Task<ISerializedAsset> FetchAsync(Guid guid) =>
+        await _assets.GetSerializedAssetByGuidAsync(guid)
+        ?? throw new InvalidDataException($"Asset {guid} has gone missing during its import.");
+
+    private async Task BakeAsync(ISerializedAsset sceneAsset, List<Guid> placeables)
+    {
+        var atlas = ProcessorManager.Current.XAtlasEnabled ? new XAtlasProcessor { SharedAtlas = true } : null;
+        Report(atlas is null ? "OcclusionBakeProcessor" : "XAtlasProcessor and OcclusionBakeProcessor");
+        foreach (var guid in placeables)
+        {
+            var placeable = await FetchAsync(guid);
+            await (atlas?.ProcessAsset(placeable) ?? Task.CompletedTask);
+        }
+
+        if (atlas is not null)
+        {
+            Report($"XAtlasProcessor packed {placeables.Count} assets");
+        }
+
+        if (atlas is not null)
+        {
+            atlas.SkipDynamicObjects = true;
+            await RunAsync(atlas, sceneAsset);
+        }
+    }
+
+    private async Task RemoveAsync(List<Guid> unused)
+    {
+        foreach (var guid in unused)
+        {
+            await _assets.DeleteAssetByGuidAsync(guid);
+        }
+
+        Report($"Removed {unused.Count} assets the processors left unused");
+    }
+
+    private async Task SaveAssetGroupAsync(SerializedSceneAsset scene, IReadOnlyCollection<Guid> members)
+    {
+        var hashes = await Task.WhenAll(members.Select(BlobHashesOfAsync));
+        await _assets.AssetGroups.SaveGroupAsync(new AssetGroup
+        {
+            Id = Guid.NewGuid(),
+            Name = scene.Name ?? "",
+            ProjectId = Projects.CurrentProjectId,
+            AssetGuids = [.. members],
+            BlobHashes = [.. hashes.SelectMany(each => each).Distinct()],
+        });
+    }
+
+    private async Task<string[]> BlobHashesOfAsync(Guid guid) =>
+        await _assets.GetSerializedAssetBytesByGuidAsync(guid) is { } bytes
+            ? [.. BsonReferenceScanner.ExternalBlobHashesIn(SerializedAssetBson.DocumentFromBytes(bytes)).Select(hash => BlobHash.ToHex(hash))]
+            : [];
+}

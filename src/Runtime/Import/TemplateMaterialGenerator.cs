@@ -1,0 +1,70 @@
+using Engine;
+using Engine.Geometry;
+using Engine.Graphics;
+using Runtime.Data;
+using Runtime.Processing;
+
+namespace Runtime.Import;
+
+/// <summary>Makes each material of a model as a copy of one of the <see cref="ProcessorManager"/>'s templates.</summary>
+/// <param name="emissiveStrengths">By material index, as <see cref="EmissiveStrengthReader"/> finds them.</param>
+public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> emissiveStrengths) : IGltfMaterialGenerator
+{
+    // Exporters write middling values for surfaces that are no metal at all.
+    private const float LeastMetallic = 0.6f;
+
+    private static ProcessorManager Templates => ProcessorManager.Current;
+
+    public Material GetDefaultMaterial() =>
+        new(Templates.ApplyDefaultMaterial ? Templates.DefaultMaterial : Templates.Material);
+
+    public Material GenerateMaterial(GltfMaterial source)
+    {
+        if (Templates.ApplyDefaultMaterial)
+        {
+            return GetDefaultMaterial();
+        }
+
+        var material = new Material(TemplateFor(source.AlphaMode)) { Name = source.Name, Color = source.BaseColor.Srgb };
+        material.SetKeyword(Keywords.DoubleSided, source.IsDoubleSided);
+        SetMap(MaterialId.BaseMap, source.BaseColorTexture);
+        SetMap(MaterialId.OcclusionMap, source.OcclusionTexture, "_OCCLUSION_MAP");
+        SetMap(MaterialId.OrmMap, source.MetallicRoughnessTexture, "_ORM_MAP");
+        SetMap(MaterialId.EmissionMap, source.EmissiveTexture, "_EMISSION_MAP");
+        SetMap(MaterialId.BumpMap, source.NormalTexture, "_BUMP_MAP");
+        if (source.MetallicRoughnessTexture is null)
+        {
+            material.Properties.SetFloat(MaterialId.Roughness, source.Roughness);
+        }
+
+        if (source.Metallic >= LeastMetallic)
+        {
+            material.Properties.SetFloat(MaterialId.Metallic, source.Metallic);
+        }
+
+        var strength = emissiveStrengths.GetValueOrDefault(source.Index, 1);
+        material.Properties.SetColor(MaterialId.EmissionColor, (Color)((Vector4)source.EmissiveColor.Srgb * strength));
+        return material;
+
+        void SetMap(PropertyId property, Texture2D? texture, string? keyword = null)
+        {
+            if (texture is null)
+            {
+                return;
+            }
+
+            material.Properties.SetTexture(property, texture);
+            if (keyword is not null)
+            {
+                material.SetKeyword(keyword);
+            }
+        }
+    }
+
+    private static Material TemplateFor(GltfAlphaMode mode) => mode switch
+    {
+        GltfAlphaMode.Mask => Templates.AlphaTestMaterial,
+        GltfAlphaMode.Blend => Templates.TransparentMaterial,
+        _ => Templates.Material,
+    };
+}

@@ -1,0 +1,99 @@
+using Engine;
+using Engine.Graphics;
+using Runtime.AssetManagement.Assets;
+using Runtime.Interfaces;
+using Runtime.Utils;
+
+namespace Runtime.Processing;
+
+/// <summary>Makes the colliders of all that moves convex: placeables, doors and everything below them.</summary>
+public sealed class VhacdProcessor : IAssetProcessor
+{
+    // Testing a mesh for being convex costs its triangles times its vertices.
+    private const int MostVerticesToTest = 1024;
+
+    // Objects that share a collider mesh, such as the legs of a table, share its hulls too.
+    private readonly Dictionary<Guid, Guid[]> _hulls = [];
+
+    public Task ProcessAsset(ISerializedAsset asset) => ProcessAsset(asset, isChildOfDynamicObject: false);
+
+    public async Task ProcessAsset(ISerializedAsset? asset, bool isChildOfDynamicObject)
+    {
+        if (asset is not SerializedObjectAsset objectAsset)
+        {
+            return;
+        }
+
+        var isDynamic = isChildOfDynamicObject || asset is SerializedPlaceableObjectAsset or SerializedDoorAsset;
+        if (isDynamic && asset.Guid != Guid.Empty && asset is SerializedMeshObjectAsset meshObject)
+        {
+            await MakeAllCollidersConvexAsync(meshObject);
+            await IAssetManager.Current.UpdateAssetAsync(meshObject);
+        }
+
+        foreach (var guid in objectAsset.SubObjects)
+        {
+            await ProcessAsset(await IAssetManager.Current.GetSerializedAssetByGuidAsync(guid), isDynamic);
+        }
+    }
+
+    private static async Task<Guid[]> DecomposeAsync(Guid collider, VHACD decomposer, string? owner)
+    {
+        var assets = IAssetManager.Current;
+        if (await assets.GetSerializedAssetByGuidAsync(collider) is not SerializedMeshAsset mesh)
+        {
+            throw new InvalidDataException($"Collider {collider} of '{owner}' could not be loaded.");
+        }
+
+        var (vertices, triangles) = (await mesh.Vertices.GetAsync(assets), await mesh.Triangles.GetAsync(assets));
+        if (vertices.Length <= MostVerticesToTest && MeshUtils.IsMeshConvexSlow(vertices, triangles))
+        {
+            return [collider];
+        }
+
+        var (hulls, problem) = (new List<MeshSafe>(), "it gave no hull");
+        try
+        {
+            hulls = await Task.Run(() => decomposer.GenerateConvexMeshes(vertices, triangles));
+        }
+        catch (Exception exception)
+        {
+            problem = exception.Message;
+        }
+
+        if (hulls.Count == 0)
+        {
+            Log.Warning($"'{owner}' keeps its collider, whose decomposition failed: {problem}");
+            return [collider];
+        }
+
+        return await Task.WhenAll(hulls.Select(
+            hull => assets.GetOrCreateSerializedAssetGuidAsync<Mesh, SerializedMeshAsset>(hull.ToMesh())));
+    }
+
+    private async Task MakeAllCollidersConvexAsync(SerializedMeshObjectAsset asset)
+    {
+        if (asset is not { CollisionType: CollisionType.Mesh, ColliderGuids.Length: > 0 })
+        {
+            return;
+        }
+
+        asset.CollisionType = CollisionType.Convex;
+        if (ProcessorManager.Current.Vhacd is not { } decomposer)
+        {
+            Log.Warning(
+                $"{typeof(VhacdProcessor)} requires an instance of {typeof(VHACD)} to function correctly. "
+                + "Using basic convex hull.");
+            return;
+        }
+
+        var colliders = new List<Guid>();
+        foreach (var collider in asset.ColliderGuids)
+        {
+            colliders.AddRange(
+                _hulls.GetValueOrDefault(collider) ?? (_hulls[collider] = await DecomposeAsync(collider, decomposer, asset.Name)));
+        }
+
+        asset.ColliderGuids = [.. colliders];
+    }
+}
