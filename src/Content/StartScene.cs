@@ -39,6 +39,8 @@ public static class StartScene
     private static void AddWhatAUserSees(SceneObject root)
     {
         EnvironmentTemplates.Daylight.Instantiate(root.Transform);
-        RigTemplates.Rig.Instantiate(root.Transform);
+        RigTemplates.Rig.Instantiate(WorldTemplates.FitOutRig, root.Transform);
+        WorldTemplates.Origin.Instantiate(root.Transform);
+        WorldTemplates.HiddenWorldNotice.Instantiate(root.Transform);
     }
 }

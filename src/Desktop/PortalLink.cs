@@ -14,6 +14,8 @@ internal sealed class PortalLink
     private const string RoomProjectVariable = "MIRENDO_ROOM_PROJECT";
     private const string RoomTokenVariable = "MIRENDO_ROOM_TOKEN";
 
+    private const string AddressEchoVariable = "MIRENDO_ADDRESS_ECHO";
+
     private readonly Task<StandInPortal>? _standIn;
     private readonly ObjectId? _roomProjectId;
 
@@ -27,6 +29,7 @@ internal sealed class PortalLink
             Address = _standIn is null
                 ? Task.FromResult(options.Portal!.AbsoluteUri.TrimEnd('/'))
                 : AddressOf(_standIn),
+            AddressEcho = ReadAddressEcho(),
             RoomProjectId = _roomProjectId,
         };
         if (IsRoom)
@@ -61,6 +64,13 @@ internal sealed class PortalLink
         null => null,
         var text when ObjectId.TryParse(text, out var id) => id,
         _ => throw new LaunchException($"{RoomProjectVariable} is not a project id."),
+    };
+
+    private static Uri? ReadAddressEcho() => Environment.GetEnvironmentVariable(AddressEchoVariable) switch
+    {
+        null => null,
+        var text when Uri.TryCreate(text, UriKind.Absolute, out var uri) => uri,
+        _ => throw new LaunchException($"{AddressEchoVariable} is not an address."),
     };
 
     private static Task<StandInPortal> StartStandIn()

@@ -1,10 +1,12 @@
 using Content;
+using Runtime.Alignment;
 using Runtime.AssetManagement.Bson;
 using Runtime.Data;
 using Runtime.Game;
 using Runtime.Inspector;
 using Runtime.Interfaces;
 using Runtime.Portal;
+using Runtime.SharedUI;
 using Runtime.Utils;
 
 namespace Desktop;
@@ -34,6 +36,8 @@ internal static class StartupStages
         GameSettings.OnBeforeSceneLoaded();
         IClickable.OnBeforeSceneLoaded();
         NetworkedUserData.Init();
+        SpectateTarget.Init();
+        Location.Init();
         Inspectable.OnBeforeSceneLoaded();
         CollisionRules.Apply();
         Projects.Initialize();

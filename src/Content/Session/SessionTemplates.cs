@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Networking;
+using Runtime.Alignment;
 using Runtime.AssetManagement;
 using Runtime.Data;
 using Runtime.Game;
 using Runtime.Import;
 using Runtime.Logging;
+using Runtime.SharedUI;
 
 namespace Content;
 
@@ -16,6 +18,13 @@ public static class SessionTemplates
     {
         root.Add<NetworkObject>();
         root.Add<NetworkedUserData>();
+        root.Add<ClientSpectateTarget>();
+    });
+
+    public static Template Location { get; } = new("Location", root =>
+    {
+        root.Add(new NetworkObject { OutlivesOwner = true });
+        root.Add<Location>();
     });
 
     /// <summary>Spawned in this order whenever a server starts, ahead of any player.</summary>
@@ -25,6 +34,11 @@ public static class SessionTemplates
         Manager<NetworkAssetSource>(),
         Manager<NetworkAssetSpawner>(),
         Manager<RemoteAssetImporter>(),
+        new(nameof(LocationCreator), root =>
+        {
+            root.Add<NetworkObject>();
+            root.Add(new LocationCreator { LocationTemplate = Location });
+        }),
     ];
 
     public static Template NetworkManager { get; } = new("Network manager", root =>
@@ -38,6 +52,7 @@ public static class SessionTemplates
     private static IReadOnlyList<Template> Spawnable =>
     [
         .. Managers,
+        Location,
         .. AssetTemplates.Spawnable,
     ];
 

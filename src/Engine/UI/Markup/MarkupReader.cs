@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.Loader;
 using System.Xml;
 using System.Xml.Linq;
 
@@ -41,6 +42,10 @@ internal sealed class MarkupReader(string path)
         return types;
     }
 
+    // Handed to another assembly as a delegate, the load would happen in that assembly's context instead of ours.
+    private static Assembly LoadAssembly(string name) =>
+        AssemblyLoadContext.GetLoadContext(typeof(Element).Assembly)!.LoadFromAssemblyName(new AssemblyName(name));
+
     private static string TakeSource(XElement tag)
     {
         var source = tag.Attribute(SourceAttribute)
@@ -59,7 +64,7 @@ internal sealed class MarkupReader(string path)
         var assemblies = root.Attribute(AssembliesAttribute);
         assemblies?.Remove();
         _assemblies.AddRange(
-            assemblies?.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Assembly.Load) ?? []);
+            assemblies?.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(LoadAssembly) ?? []);
         return ReadContent(root, typeof(Element), () => new Element());
     });
 

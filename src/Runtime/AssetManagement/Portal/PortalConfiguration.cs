@@ -10,6 +10,9 @@ public sealed record PortalConfiguration
     /// </summary>
     public Task<string> Address { get; init; } = Task.FromResult("http://127.0.0.1:5080");
 
+    /// <summary>A service that answers with the caller's public address; null for the portal's own.</summary>
+    public Uri? AddressEcho { get; init; }
+
     /// <summary>Set in the server of a lobby room, which admits only the members of this project.</summary>
     public ObjectId? RoomProjectId { get; init; }
 

@@ -28,6 +28,9 @@ public sealed partial class NetworkedUserData : NetworkComponent
     /// </summary>
     public Replicated<bool> BasicPlaceableLighting { get; } = new(true, WriteAccess.Owner);
 
+    /// <summary>The name with the client id, which tells namesakes apart.</summary>
+    public string DisplayName => $"{Name} ({OwnerClientId})";
+
     public static void Init() =>
         (NetworkedUserDatas, NetworkedUserDataAdded, NetworkedUserDataRemoving) = ([], null, null);
 

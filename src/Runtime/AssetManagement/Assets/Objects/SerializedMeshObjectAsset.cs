@@ -2,6 +2,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Physics;
 using MongoDB.Bson.Serialization.Attributes;
+using Runtime.Alignment;
 using Runtime.Data;
 using Runtime.Interfaces;
 using Runtime.Rendering.Harmonics;
@@ -81,9 +82,13 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
             AddRenderer(obj, await materials);
         }
 
-        foreach (var colliderMesh in await colliderMeshes)
+        foreach (var (guid, colliderMesh) in ColliderGuids.Zip(await colliderMeshes))
         {
-            obj.Add(new MeshCollider { IsConvex = CollisionType == CollisionType.Convex, Mesh = colliderMesh });
+            var collider = obj.Add(new MeshCollider { IsConvex = CollisionType == CollisionType.Convex, Mesh = colliderMesh });
+            if (guid == MeshGuid && IsPartOfTheBuilding(obj))
+            {
+                obj.Add(new AlignmentInteractable { Colliders = { collider } });
+            }
         }
     }
 
@@ -109,6 +114,12 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
     private static bool TakesAmbientLight(Material material) =>
         material.Properties.Has(MaterialId.GlobalIlluminationMap)
         && material.Properties.GetTexture(MaterialId.GlobalIlluminationMap) is null;
+
+    // Nobody can teleport onto a part of a body, and its collider is needed for taking hold of that body.
+    private bool IsPartOfTheBuilding(SceneObject obj) =>
+        CollisionType == CollisionType.Mesh
+        && GetType() == typeof(SerializedMeshObjectAsset)
+        && obj.FindInParents<Rigidbody>() is null;
 
     private async Task<T> ResolveAsync<T>(Guid guid)
         where T : Resource

@@ -1,0 +1,202 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Xr;
+using Runtime.Data;
+using Runtime.Interfaces;
+using Utils;
+
+namespace Runtime.Alignment;
+
+/// <summary>
+/// Says where the user's room lies in the virtual world and how large it is there. Its own transform shows the
+/// placement that is being aimed at; the rig, and the other members of the location, get it once it is committed.
+/// </summary>
+public sealed class WorldOrigin : Component, IClickable
+{
+    private readonly Destination _lastDestination = new();
+    private RayInteractor? _rayInteractor;
+    private bool _focused;
+
+    // From letting go of the ray until the commit a frame later.
+    private bool _endedFocus;
+
+    /// <summary>Null where there is no user, as on a dedicated server.</summary>
+    public static WorldOrigin? Instance { get; private set; }
+
+    /// <summary>Only the owner of a location moves it.</summary>
+    public static bool AllowedToTeleport => Location.ClientLocation is { IsLocationOwner: true };
+
+    /// <summary>Shown at the point that a ray aims at.</summary>
+    public Transform? TeleportIndicator { get; init; }
+
+    /// <summary>Position and uniform scale; write them between <see cref="Focus()"/> and <see cref="Unfocus()"/>.</summary>
+    public Destination Destination { get; } = new();
+
+    /// <summary>False until a placement is known, and after an aim that found none.</summary>
+    public bool ValidDestination { get; set; }
+
+    public bool AllowRotation => false;
+
+    public bool AdaptScale => false;
+
+    public Component OwnerComponent => this;
+
+    /// <summary>Begins a change, or keeps one going whose commit was pending.</summary>
+    public void Focus()
+    {
+        _endedFocus = false;
+        if (!_focused)
+        {
+            _focused = true;
+            App.Update += UpdateWhileFocused;
+        }
+    }
+
+    /// <summary>Ends the change, and commits it if this client may.</summary>
+    public void Unfocus()
+    {
+        if (!_focused)
+        {
+            return;
+        }
+
+        (_rayInteractor, _focused, _endedFocus) = (null, false, false);
+        TeleportIndicator?.SceneObject.IsActive = false;
+        App.Update -= UpdateWhileFocused;
+        if (Location.ClientLocation is not { } location)
+        {
+            return;
+        }
+
+        if (location.IsLocationOwner)
+        {
+            (location.Position.Value, location.Scale.Value) = (Destination.Position, Destination.Scale);
+            Commit();
+        }
+        else
+        {
+            // The boundary hangs below this object, and must not be left where the room has not gone.
+            ApplyLocationValues();
+        }
+    }
+
+    /// <summary>Begins to aim, if the interactor is a teleport ray.</summary>
+    public void Focus(InteractionEvent args)
+    {
+        if (args.Interactor is RayInteractor ray)
+        {
+            Focus();
+            _rayInteractor = ray;
+            TryRaycastDestination(ray);
+        }
+    }
+
+    /// <summary>Commits the aim a frame later, so that a new selection in between can carry on instead.</summary>
+    public async Task Unfocus(InteractionEvent args)
+    {
+        if (args.Interactor is not RayInteractor ray || !TryRaycastDestination(ray))
+        {
+            SetDestination(_lastDestination.Position, _lastDestination.Scale);
+        }
+
+        _endedFocus = true;
+        await Wait.NextFrame(DestroyToken);
+        if (_endedFocus)
+        {
+            _endedFocus = false;
+            Unfocus();
+        }
+    }
+
+    /// <summary>Takes as the destination what the surface under the ray offers, if it offers anything.</summary>
+    public bool TryRaycastDestination(RayInteractor rayInteractor)
+    {
+        if (_endedFocus
+            || !rayInteractor.TryGetHit(out var hit)
+            || hit.Rigidbody is not null
+            || hit.Collider.SceneObject.FindInParents<AlignmentInteractable>() is not { } surface
+            || !surface.TryGetTeleportDestination(hit, out var point, out var scale))
+        {
+            TeleportIndicator?.SceneObject.IsActive = false;
+            return ValidDestination = false;
+        }
+
+        if (TeleportIndicator is { } indicator)
+        {
+            (indicator.SceneObject.IsActive, indicator.Position, indicator.LocalScale) = (true, point, new Vector3(scale));
+        }
+
+        SetDestination(point + FromUserToRoomOrigin(scale), new Vector3(scale));
+        return ValidDestination = true;
+    }
+
+    protected override void OnAwake()
+    {
+        Instance = this;
+        SetDestination(Transform.LocalPosition, Transform.LocalScale);
+        (_lastDestination.Position, _lastDestination.Scale) = (Destination.Position, Destination.Scale);
+        Destination.PositionChanged += (_, position) => Transform.LocalPosition = position;
+        Destination.ScaleChanged += (_, scale) => Transform.LocalScale = scale;
+        Location.ClientLocationDetermined += Follow;
+    }
+
+    protected override void OnDestroy()
+    {
+        App.Update -= UpdateWhileFocused;
+        Location.ClientLocationDetermined -= Follow;
+        Instance = Instance == this ? null : Instance;
+    }
+
+    // It is the user who is to land on the point, not the middle of their room.
+    private static Vector3 FromUserToRoomOrigin(float newScale) =>
+        Camera.Main?.Transform is { Parent: not null } head && Location.ClientLocation is { } location
+            ? (location.Position.Value - head.Position) with { Y = 0 } * (newScale / location.Scale.Value.X)
+            : Vector3.Zero;
+
+    private void Follow(Location location)
+    {
+        location.Position.Changed += OnLocationMoved;
+        location.Scale.Changed += OnLocationMoved;
+        ApplyLocationValues();
+    }
+
+    private void OnLocationMoved(Vector3 previous, Vector3 current)
+    {
+        if (!AllowedToTeleport)
+        {
+            ApplyLocationValues();
+        }
+    }
+
+    private void ApplyLocationValues()
+    {
+        if (Location.ClientLocation is { } location)
+        {
+            SetDestination(location.Position.Value, location.Scale.Value);
+            Commit();
+        }
+    }
+
+    private void Commit()
+    {
+        (_lastDestination.Position, _lastDestination.Scale) = (Destination.Position, Destination.Scale);
+        AlignmentLocomotion.Instance?.Teleport(Destination.Position, Destination.Scale);
+        ValidDestination = true;
+    }
+
+    private void UpdateWhileFocused()
+    {
+        if (_rayInteractor is not null)
+        {
+            TryRaycastDestination(_rayInteractor);
+        }
+
+        if (Location.ClientLocation is { IsLocationOwner: false } location)
+        {
+            SetDestination(location.Position.Value, location.Scale.Value);
+        }
+    }
+
+    private void SetDestination(Vector3 position, Vector3 scale) =>
+        (Destination.Position, Destination.Scale) = (position, scale);
+}
