@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Xr;
+using Runtime.Alignment;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
@@ -46,7 +47,11 @@ internal static class FirstView
         const float Reach = DesktopSimulator.PlaySpaceExtent * 0.8f;
         var wanted = room.InverseTransformPoint(viewpoint);
         var inRoom = Vector3.Clamp(wanted, new(-Reach, LowestEye, -Reach), new(Reach, float.MaxValue, Reach));
-        room.Position += room.TransformVector(wanted - inRoom);
+        if (wanted != inRoom && WorldOrigin.Instance is { } world)
+        {
+            world.MoveTo(world.Destination.Position + room.TransformVector(wanted - inRoom), world.Destination.Scale);
+        }
+
         simulator.Head = new Pose(inRoom, room.Rotation.Inverted * Direction);
     }
 }

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Networking;
+using Runtime.Alignment;
+using Runtime.Data;
 using Runtime.Interfaces;
 
 namespace Desktop;
@@ -18,10 +20,18 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         Log.MessageLogged += NoteFailure;
         try
         {
+            if (options.IsDemo || options.Import is not null)
+            {
+                Presence.Instance?.ShowVirtualWorld();
+            }
+
             if (options.IsDemo)
             {
                 await portal.SignInAsync();
                 StartHost();
+
+                // A scene's waypoint moves only a user who has a location to move.
+                await Wait.Until(() => Location.ClientLocation is not null || !NetworkManager.Instance!.IsListening);
             }
 
             await OpenSceneAsync();
@@ -67,6 +77,7 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         var port = options.Port ?? UdpTransport.DefaultPort;
         var network = NetworkManager.Instance!;
         (network.Transport.Address, network.Transport.Port) = (DedicatedServer.EveryInterface, port);
+        GameSettings.OfflineMode = true;
         if (!network.StartHost())
         {
             throw new LaunchException($"UDP port {port} is in use; name another with --port.");

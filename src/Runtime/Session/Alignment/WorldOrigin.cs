@@ -80,6 +80,14 @@ public sealed class WorldOrigin : Component, IClickable
         }
     }
 
+    /// <summary>A whole change in one call.</summary>
+    public void MoveTo(Vector3 position, Vector3 scale)
+    {
+        Focus();
+        SetDestination(position, scale);
+        Unfocus();
+    }
+
     /// <summary>Begins to aim, if the interactor is a teleport ray.</summary>
     public void Focus(InteractionEvent args)
     {
