@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Xr;
 using Runtime.Diagnostics;
 using Runtime.Game;
 using Runtime.Logging;
@@ -12,14 +13,15 @@ public static class StartScene
 {
     public static Template Template { get; } = new("Start scene", root =>
     {
-        AddServices(root.AddChild("Services"));
+        var documents = root.AddChild("Spatial documents").Transform;
+        AddServices(root.AddChild("Services"), documents);
         if (!Application.IsDedicatedServer)
         {
-            AddWhatAUserSees(root);
+            AddWhatAUserSees(root, documents);
         }
     });
 
-    private static void AddServices(SceneObject services)
+    private static void AddServices(SceneObject services, Transform documents)
     {
         services.Add<LogManager>();
         services.Add<DebugActivityListenerInstaller>();
@@ -32,14 +34,20 @@ public static class StartScene
         {
             NetworkManagerTemplate = SessionTemplates.NetworkManager,
             NetworkedManagerTemplates = SessionTemplates.Managers,
-            SpatialUIParent = services.AddChild("Spatial documents").Transform,
+            SpatialUIParent = documents,
+            SpatialEventSystemTemplate = DocumentTemplates.EventSystem,
+            DocumentTemplates = Application.IsDedicatedServer ? [] : DocumentTemplates.AtStart,
         });
     }
 
-    private static void AddWhatAUserSees(SceneObject root)
+    private static void AddWhatAUserSees(SceneObject root, Transform documents)
     {
         EnvironmentTemplates.Daylight.Instantiate(root.Transform);
-        RigTemplates.Rig.Instantiate(WorldTemplates.FitOutRig, root.Transform);
+        var rig = RigTemplates.Rig.Instantiate(WorldTemplates.FitOutRig, root.Transform);
+
+        // Menus belong to the user's room, and so move and scale with it.
+        documents.SetParent(rig.FindInChildren<XrOrigin>()!.Transform, keepWorldPose: false);
+        DocumentTemplates.Messages.Instantiate(documents);
         WorldTemplates.Origin.Instantiate(root.Transform);
         WorldTemplates.HiddenWorldNotice.Instantiate(root.Transform);
     }

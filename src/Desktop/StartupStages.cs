@@ -19,6 +19,7 @@ internal static class StartupStages
         ResetStaticState();
         BsonSerialization.Initialize();
         LoadSettingsAndRegistries();
+        MenuPages.Load();
         StartScene.Template.Instantiate();
         AfterSceneLoaded();
     }
@@ -26,6 +27,7 @@ internal static class StartupStages
     private static void ResetStaticState()
     {
         IAssetManager.Init();
+        QuitManager.ResetSkipQuitPrompt();
         ImportState.ResetStatics();
         RenderingCapabilities.Reset();
         AppMemberRegistry.Clear();
@@ -45,6 +47,7 @@ internal static class StartupStages
 
     private static void AfterSceneLoaded()
     {
+        ImageEffectsPage.Init();
         ExtendedNetworkManager.OnAfterSceneLoaded();
     }
 }

@@ -1,19 +1,19 @@
 using Engine;
 using Engine.Graphics;
+using Runtime.SharedUI;
 
 namespace Content;
 
 /// <summary>The daylight in which buildings are shown.</summary>
 public static class EnvironmentTemplates
 {
-    private const string SunTag = "Sun";
     private const float SunElevation = 42;
     private const float SunHeading = 35;
 
     /// <summary>The sun. Making it also gives its scene a sky and the ambient light that goes with that.</summary>
     public static Template Daylight { get; } = new("Sun", root =>
     {
-        root.Tag = SunTag;
+        root.Tag = ImageEffectsPage.SunTag;
         root.Transform.LocalRotation = Quaternion.Euler(SunElevation, SunHeading, 0);
         root.Add(new Light
         {

@@ -4,6 +4,8 @@ using Engine.Networking;
 using Runtime.Alignment;
 using Runtime.Data;
 using Runtime.Interfaces;
+using Runtime.SharedUI;
+using Runtime.SpatialUI;
 
 namespace Desktop;
 
@@ -27,6 +29,7 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
 
             if (options.IsDemo)
             {
+                await PutMenuAwayAsync();
                 await portal.SignInAsync();
                 StartHost();
 
@@ -56,6 +59,12 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         {
             Quit();
         }
+    }
+
+    private static async Task PutMenuAwayAsync()
+    {
+        await Wait.Until(() => NavbarDocument.Instance is not null);
+        NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().Hide();
     }
 
     private static async Task SaveScreenshotAsync(string path)

@@ -119,6 +119,10 @@ public sealed class Panel : IDisposable
         }
     }
 
+    /// <inheritdoc cref="PressKey(Key, KeyModifiers)"/>
+    public void PressKey(KeyStroke stroke) =>
+        PressKey(stroke.Key, ScreenDocuments.Modifiers(stroke.Shift, stroke.Control, stroke.Alt));
+
     public void EnterText(string text) => FocusedElement?.Send(new TextInputEvent { Text = text });
 
     /// <summary>Brings styles and boxes up to date now, for code that cannot wait for the frame's own update.</summary>

@@ -127,7 +127,7 @@ public static class ScreenDocuments
         if (FocusedPanel is { FocusedElement: { } focused } panel
             && (stroke.Key != Key.Space || panel.WantsText || focused.States.HasFlag(PseudoStates.FocusVisible)))
         {
-            panel.PressKey(stroke.Key, Modifiers(stroke.Shift, stroke.Control, stroke.Alt));
+            panel.PressKey(stroke);
         }
     }
 
@@ -145,6 +145,6 @@ public static class ScreenDocuments
 
     private static bool IsHeld(Key key) => Keyboard.Control(key).IsPressed;
 
-    private static KeyModifiers Modifiers(bool shift, bool control, bool alt) =>
+    internal static KeyModifiers Modifiers(bool shift, bool control, bool alt) =>
         (shift ? KeyModifiers.Shift : 0) | (control ? KeyModifiers.Control : 0) | (alt ? KeyModifiers.Alt : 0);
 }

@@ -17,11 +17,16 @@ public sealed class GameStateManager : Component
 
     public required Transform SpatialUIParent { get; init; }
 
+    public required Template SpatialEventSystemTemplate { get; init; }
+
     /// <summary>The spatial documents, in the order in which they are made. A dedicated server has none.</summary>
     public IReadOnlyList<Template> DocumentTemplates { get; init; } = [];
 
-    protected override void OnAwake() =>
+    protected override void OnAwake()
+    {
         NetworkManagerTemplate.Instantiate().Get<NetworkManager>().ServerStarted += SpawnNetworkedManagers;
+        SpatialEventSystemTemplate.Instantiate();
+    }
 
     protected override void OnStart() => Mobile();
 

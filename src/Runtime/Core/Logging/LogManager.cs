@@ -5,15 +5,16 @@ namespace Runtime.Logging;
 /// <summary>Keeps the most recent log messages, for the help page to show.</summary>
 public sealed class LogManager : Component
 {
-    private readonly List<LogEntry> _history = [];
     private readonly MainThreadLogListener _listener;
 
     public LogManager() => _listener = new MainThreadLogListener(SaveLogToHistory);
 
     public static LogManager? Instance { get; private set; }
 
-    /// <summary>The oldest comes first.</summary>
-    public IReadOnlyList<LogEntry> LogHistory => _history;
+    /// <summary>The oldest comes first. The list is replaced on every change, which is how a binding notices.</summary>
+    public IReadOnlyList<LogEntry> LogHistory { get; private set; } = [];
+
+    public bool IsEmpty => LogHistory.Count == 0;
 
     public int MaxLogHistory
     {
@@ -21,11 +22,11 @@ public sealed class LogManager : Component
         set
         {
             field = Math.Max(0, value);
-            Trim();
+            KeepLatest(LogHistory);
         }
     } = 30;
 
-    public void ClearHistory() => _history.Clear();
+    public void ClearHistory() => LogHistory = [];
 
     protected override void OnAwake() => (Instance, _listener.IsListening) = (this, true);
 
@@ -38,13 +39,10 @@ public sealed class LogManager : Component
         }
     }
 
-    private void SaveLogToHistory(LogMessage message)
-    {
-        _history.Add(new LogEntry(message.Text, message.StackTrace, message.Level));
-        Trim();
-    }
+    private void SaveLogToHistory(LogMessage message) =>
+        KeepLatest(LogHistory.Append(new LogEntry(message.Text, message.StackTrace, message.Level)));
 
-    private void Trim() => _history.RemoveRange(0, Math.Max(0, _history.Count - MaxLogHistory));
+    private void KeepLatest(IEnumerable<LogEntry> entries) => LogHistory = [.. entries.TakeLast(MaxLogHistory)];
 
     /// <summary>One message of the history; the condition is its text.</summary>
     public readonly record struct LogEntry(string Condition, string StackTrace, LogLevel Type);

@@ -60,7 +60,15 @@ public class TextField : Field<string>
     /// </summary>
     public bool SelectsAutomatically { get; set; } = true;
 
-    public int CaretIndex => _buffer.Caret;
+    public int CaretIndex
+    {
+        get => _buffer.Caret;
+        set
+        {
+            _buffer.MoveTo(value, select: false);
+            _view.Refresh();
+        }
+    }
 
     public string SelectedText => _buffer.SelectedText;
 

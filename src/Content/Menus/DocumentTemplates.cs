@@ -1,0 +1,87 @@
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using Runtime;
+using Runtime.Player;
+using Runtime.SharedUI;
+using Runtime.SpatialUI;
+
+namespace Content;
+
+/// <summary>The documents that float in space. The nearer one is placed, the more urgent it is.</summary>
+public static class DocumentTemplates
+{
+    private const float NavbarDistance = 2;
+    private const float MessageDistance = 1.6f;
+    private const float KeyboardDistance = 0.96f;
+
+    // The backdrop of a message dims the other documents too.
+    private const int BackdropQueue = RenderQueue.Overlay + 10;
+    private const int MessageQueue = BackdropQueue + 1;
+
+    public static Template EventSystem { get; } = new("Spatial event system", root => root.Add<SpatialEventSystem>());
+
+    /// <summary>Wide enough for the widest page; the bar and an ordinary page lie about the middle of the view.</summary>
+    public static Template Navbar { get; } = new("Navigation bar", root =>
+    {
+        root.AddDocument("UI/Navigation/Navbar.xml", new Vector2(980, 580), NavbarDistance, pivot: new Vector2(350, 290));
+        root.Add(new DocumentInteractable { ShowAction = RigControls.ShowNavigationBar(), ShowWhenPhotoModeOff = true })
+            .FollowHead(NavbarDistance);
+        root.Add(new NavbarDocument
+        {
+            PageTemplate = MarkupTemplate.Load("UI/Navigation/PageHost.xml"),
+            PageGroups = MenuPages.Groups(),
+        });
+    });
+
+    public static Template Keyboard { get; } = new("Keyboard", root =>
+    {
+        root.AddDocument("UI/Keyboard/Keyboard.xml", size: null, KeyboardDistance, queue: MessageQueue);
+        var document = root.Add(new DocumentInteractable { ShowAction = RigControls.ShowKeyboard(), StartHidden = true });
+        document.FollowHead(KeyboardDistance, rise: -236);
+        root.Add(new KeyboardDocument { DocumentInteractable = document });
+    });
+
+    public static Template Messages { get; } = new("Messages", root => root.Add(new MessageManager
+    {
+        DocumentTemplate = Message!,
+        Messages = new MessageTemplates
+        {
+            Connecting = MessageMarkup("Connecting"),
+            ConnectingFailed = MessageMarkup("ConnectingFailed"),
+            ConnectingLocalFailed = MessageMarkup("ConnectingLocalFailed"),
+            ConnectingInfo = MessageMarkup("ConnectingInfo"),
+            Quit = MessageMarkup("Quit"),
+            LeaveSession = MessageMarkup("LeaveSession"),
+            LocationName = MessageMarkup("LocationName"),
+            Disconnect = MessageMarkup("Disconnect"),
+            Microphone = MessageMarkup("Microphone"),
+            LoadingScene = MessageMarkup("LoadingScene"),
+            RenderingIssue = MessageMarkup("RenderingIssue"),
+        },
+    }));
+
+    /// <summary>What the program starts with, in the order in which it is made.</summary>
+    public static IReadOnlyList<Template> AtStart => [Navbar, Keyboard];
+
+    /// <summary>It floats a little high, to leave the keyboard room below.</summary>
+    private static Template Message { get; } = new("Message", root =>
+    {
+        var document = root.AddDocument("UI/Messages/Message.xml", new Vector2(520, 580), MessageDistance, queue: MessageQueue);
+        var interactable = root.Add(new DocumentInteractable { ShowWhenPhotoModeOff = true });
+        interactable.FollowHead(MessageDistance, rise: 50);
+        root.Add(new DocumentHider { Document = document, Interactable = interactable });
+        root.Add(new MessageBackground { Document = document, MessageSphereTemplate = Backdrop! });
+    });
+
+    private static Template Backdrop { get; } = new("Message backdrop", root =>
+    {
+        const float Radius = 1;
+        var material = Material.Unlit(Color.FromRgb(0x0A0D14, 0.62f), Keywords.Transparent, Keywords.OnTop, Keywords.DoubleSided);
+        material.Queue = BackdropQueue;
+        root.Layer = Layers.UI;
+        root.AddMesh(new MeshBuilder().Sphere(Radius).Build("Message backdrop"), material).CastsShadows = false;
+    });
+
+    private static MarkupTemplate MessageMarkup(string name) => MarkupTemplate.Load($"UI/Messages/{name}.xml");
+}

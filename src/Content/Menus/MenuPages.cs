@@ -1,0 +1,36 @@
+using Engine.UI;
+using Runtime.Alignment;
+using Runtime.SharedUI;
+
+namespace Content;
+
+/// <summary>Every page of the menu, in the order in which the navigation bar lists them.</summary>
+public static class MenuPages
+{
+    /// <summary>Makes the objects that markup names as data sources. It runs before any document exists.</summary>
+    public static void Load()
+    {
+        MarkupResources.Add(new NavbarSource());
+        MarkupResources.Add(new PresenceSource());
+        new ImageEffectsPage().Load();
+        new LanguagePage().Load();
+        new HelpPage { LoggingTemplate = Markup("Log") }.Load();
+    }
+
+    public static NavbarDocument.PageGroup[] Groups() =>
+    [
+        new(Text("session"),
+        [
+        ]),
+        new(Text("settings"),
+        [
+            new() { Template = Markup("ImageEffects"), Title = Text("imageEffects"), IconCodePoint = "e518" },
+            new() { Template = Markup("Language"), Title = Text("language"), IconCodePoint = "e894" },
+            new() { Template = Markup("Help"), Title = Text("help"), IconCodePoint = "e887" },
+        ]),
+    ];
+
+    private static MarkupTemplate Markup(string name) => MarkupTemplate.Load($"UI/Pages/{name}.xml");
+
+    private static LocalizedString Text(string key) => new("MainMenu", key);
+}
