@@ -17,6 +17,7 @@ public static class Startup
         }
 
         StartupStages.Run();
+        FlatViewSwitch.Instance?.IsFlat = options.IsFlat;
         if (options.IsServer)
         {
             DedicatedServer.StartAsync(options.Port ?? UdpTransport.DefaultPort, portal).PrintExceptionsOnFaulted();

@@ -5,6 +5,7 @@ using Runtime.Data;
 using Runtime.Game;
 using Runtime.Inspector;
 using Runtime.Interfaces;
+using Runtime.Player;
 using Runtime.Portal;
 using Runtime.SharedUI;
 using Runtime.Utils;
@@ -48,6 +49,7 @@ internal static class StartupStages
     private static void AfterSceneLoaded()
     {
         ImageEffectsPage.Init();
+        CursorManager.Init();
         ExtendedNetworkManager.OnAfterSceneLoaded();
     }
 }

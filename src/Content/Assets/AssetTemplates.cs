@@ -21,7 +21,7 @@ public static class AssetTemplates
     public static Template Human { get; } = Loadable("Human asset", root =>
     {
         AddFurniture(root);
-        root.Add<NetworkedModelVariantController>();
+        FigureTemplates.AddFigures(root);
     });
 
     public static Template Door { get; } = Loadable("Door asset", PlacementTemplates.AddDoor);

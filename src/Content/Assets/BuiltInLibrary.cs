@@ -11,6 +11,6 @@ public static class BuiltInLibrary
 
     public static IReadOnlyList<BuiltInAsset> CreateAssets() =>
     [
-        new(HumanGuid, new SerializedHumanObjectAsset { Name = "Human" }),
+        new(HumanGuid, new SerializedHumanObjectAsset { Name = "Human" }, BuiltInPreview.Of(FigureTemplates.AddPortrait)),
     ];
 }

@@ -35,6 +35,7 @@ public static class RigTemplates
         AddRoom(origin);
 
         root.Add<FoveationStarter>();
+        root.Add(new FlatViewSwitch { RigTemplate = FlatViewTemplates.Rig, HeadCamera = head.Get<Camera>() });
         root.Add(new SelectionHighlighter { HighlightMaterial = new Material(Shader.Get("Highlight")) });
     });
 

@@ -1,5 +1,6 @@
 using Engine;
 using Runtime.Interfaces;
+using Runtime.Player;
 
 namespace Runtime.History;
 
@@ -9,9 +10,10 @@ public sealed class ClickableUndoHistory : UndoHistory<Pose>
     private const float LongestSquaredNudge = 0.1f;
     private const float SameRotationDot = 0.999999f;
 
-    /// <summary>Makes the object jump to the pose.</summary>
+    /// <summary>Makes the object jump to the pose, and the flat-screen view along with it.</summary>
     public static void TeleportClickable(IClickable clickable, Pose pose)
     {
+        CameraView.Instance?.MoveBy(pose.Position - clickable.Destination.Position);
         clickable.Destination.Pose = pose;
         clickable.Destination.TriggerTeleport();
     }

@@ -60,6 +60,7 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
         {
             if (value.AllFinite)
             {
+                CameraView.Instance?.MoveBy(value - Destination.Position);
                 Destination.SetPositionWithoutNotify(value);
                 Destination.TriggerTeleport();
             }

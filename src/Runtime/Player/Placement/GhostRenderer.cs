@@ -14,7 +14,7 @@ public sealed class GhostRenderer : Component
         var move = (pose * Transform.Pose.Inverted).ToMatrix();
         foreach (var renderer in renderers)
         {
-            if (renderer is MeshRenderer { IsDestroyed: false, Mesh: { } mesh })
+            if (renderer is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh })
             {
                 for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
                 {

@@ -109,7 +109,7 @@ public sealed partial class Placeable : NetworkComponent
     {
         if (!EnableContinuousSnap && _snapToDirection.TryGetSnapPosition(out var landing, out _))
         {
-            _renderers ??= SceneObject.FindAllInChildren<Renderer>()
+            _renderers ??= SceneObject.FindAllInChildren<Renderer>(includeInactive: true)
                 .FindAll(renderer => !SceneObjectUtils.IsShadowPlane(renderer.SceneObject));
             _ghostRenderer.RenderGhost(landing, _renderers);
         }

@@ -37,7 +37,10 @@ public static class RigControls
         {
             ServesMenus = true,
         },
-        new("rotate", SimulatorCommand.Rotate, [InputBinding.Axis(Key.Z, Key.X)], "Turn what you hold or place"),
+        new("rotate", SimulatorCommand.Rotate, [InputBinding.Axis(Key.Z, Key.X)], "Turn what you hold or place")
+        {
+            ServesMenus = true,
+        },
         ActiveHand("activate", Key.F, HandButtons.Trigger, "Trigger: select an object, or spray"),
         ActiveHand("grip", Key.G, HandButtons.Grip, "Grip: hold an object, or put the spray can back"),
         ActiveHand("teleport", Key.T, TeleportButton, "Hold to aim at a floor, let go to jump there"),

@@ -28,7 +28,7 @@ public sealed class SelectionHighlighter : Component
     {
         foreach (var renderer in _renderers)
         {
-            if (!renderer.IsDestroyed && renderer.SceneObject.Find<MeshFilter>() is { Mesh: { } mesh })
+            if (renderer.IsActiveAndEnabled && renderer.SceneObject.Find<MeshFilter>() is { Mesh: { } mesh })
             {
                 for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
                 {
@@ -43,7 +43,8 @@ public sealed class SelectionHighlighter : Component
         _renderers.Clear();
         if (selection?.OwnerComponent is { IsDestroyed: false } owner)
         {
-            owner.SceneObject.CollectInChildren(_renderers);
+            // A figure changes its model while it is selected.
+            owner.SceneObject.CollectInChildren(_renderers, includeInactive: true);
             _renderers.RemoveAll(renderer => SceneObjectUtils.IsShadowPlane(renderer.SceneObject));
         }
     }

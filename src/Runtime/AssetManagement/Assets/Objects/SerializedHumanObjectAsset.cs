@@ -7,13 +7,15 @@ namespace Runtime.AssetManagement.Assets;
 /// <summary>A human figure; without names it shows the default model and animation.</summary>
 public sealed class SerializedHumanObjectAsset : SerializedObjectAsset
 {
+    public static readonly Vector3 FigureSize = new(0.44f, 1.8f, 0.44f);
+
     [BsonElement]
     public string? ModelName { get; set; }
 
     [BsonElement]
     public string? AnimationName { get; set; }
 
-    public override Vector3 PlacementSize => new(0.44f, 1.8f, 0.44f);
+    public override Vector3 PlacementSize => FigureSize;
 
     public override async Task CopyDataFromAsync(SceneObject asset)
     {
@@ -30,8 +32,9 @@ public sealed class SerializedHumanObjectAsset : SerializedObjectAsset
         if (method == InstantiateMethod.Server
             && obj.Find<NetworkedModelVariantController>() is { IsSpawned: true } variant)
         {
-            variant.ModelName.Value = ModelName ?? "";
-            variant.AnimationName.Value = AnimationName ?? "";
+            variant.ModelName.Value = string.IsNullOrEmpty(ModelName) ? variant.DefaultModelName : ModelName;
+            variant.AnimationName.Value =
+                string.IsNullOrEmpty(AnimationName) ? variant.DefaultAnimationName : AnimationName;
         }
 
         MakeMovable(obj);

@@ -1,0 +1,47 @@
+using Engine;
+
+namespace Content;
+
+/// <summary>How one of the human figures is built and dressed. Widths are shares of the man's.</summary>
+/// <param name="Name">Stored documents and the names of imported objects refer to it.</param>
+internal sealed record Figure(string Name, float Height, Color Top, Color Trousers, Color Shoes, Color Hair)
+{
+    public static Figure Woman { get; } =
+        new("Woman", 1.71f, Color.FromRgb(0xC8694E), Color.FromRgb(0x3F4654), Color.FromRgb(0xE9E4DA), Color.FromRgb(0x5A3E30))
+        {
+            Shoulders = 0.87f,
+            Waist = 0.82f,
+            Hips = 1.03f,
+            Limbs = 0.86f,
+            Bust = 0.018f,
+            HasBun = true,
+        };
+
+    public static Figure Man { get; } =
+        new("Man", 1.8f, Color.FromRgb(0x5F8299), Color.FromRgb(0xA39A88), Color.FromRgb(0x4A3B32), Color.FromRgb(0x3A332F));
+
+    public static Figure Builder { get; } =
+        new("Builder", 1.76f, Color.FromRgb(0x59616B), Color.FromRgb(0x3C4A60), Color.FromRgb(0x6B5035), Color.FromRgb(0x77706A))
+        {
+            Shoulders = 1.03f,
+            Waist = 1.1f,
+            Hips = 1.05f,
+            Limbs = 1.06f,
+            WearsSafetyGear = true,
+        };
+
+    public float Shoulders { get; init; } = 1;
+
+    public float Waist { get; init; } = 1;
+
+    public float Hips { get; init; } = 1;
+
+    public float Limbs { get; init; } = 1;
+
+    /// <summary>How far the chest stands out, in metres.</summary>
+    public float Bust { get; init; }
+
+    public bool HasBun { get; init; }
+
+    public bool WearsSafetyGear { get; init; }
+}

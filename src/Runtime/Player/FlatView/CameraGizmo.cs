@@ -1,0 +1,251 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using Runtime.Interfaces;
+using Runtime.Utils;
+using Utils;
+
+namespace Runtime.Player;
+
+/// <summary>
+/// The arrows and circles by which the flat-screen view moves and turns the selection, and the keys that turn it and
+/// step through its history. It only writes the selection's destination; the object follows by itself.
+/// </summary>
+public sealed class CameraGizmo : Component
+{
+    private const float SmallestSize = 0.25f;
+    private const float TurningSpeed = 90;
+    private const float FastTurningSpeed = 270;
+    private const float TurningEasing = 4;
+
+    // Time for the object to arrive where it was sent, so that the checkpoint holds the pose in which it rests.
+    private const float CheckpointSeconds = 0.8f;
+
+    private IClickable? _target;
+    private GizmoDrag? _drag;
+    private GizmoCursor _cursor = null!;
+    private DelayedActionRunner? _replayCheckpointRunner;
+    private float _rotationSpeed;
+
+    public enum Usage
+    {
+        TranslateX,
+        TranslateY,
+        TranslateZ,
+        TranslateXZ,
+        RotateX,
+        RotateY,
+        RotateZ,
+    }
+
+    /// <summary>Each has a collider, and is made for an object that reaches one metre from its centre.</summary>
+    public required IReadOnlyDictionary<Usage, Transform> Handles { get; init; }
+
+    /// <summary>A screen document with a <see cref="GizmoCursor"/>.</summary>
+    public required Template CursorTemplate { get; init; }
+
+    public required FlatControls Controls { get; init; }
+
+    public bool Dragging => _drag is not null;
+
+    private SceneObject? TargetObject =>
+        _target?.OwnerComponent is { IsDestroyed: false, SceneObject: { IsBeingDestroyed: false } alive } ? alive : null;
+
+    /// <summary>The nearest of the shown handles that the ray meets.</summary>
+    public Transform? FindHandle(Ray ray)
+    {
+        (Transform? Handle, float Distance) nearest = (null, float.PositiveInfinity);
+        foreach (var handle in Handles.Values)
+        {
+            if (handle.SceneObject.IsActiveInHierarchy
+                && handle.SceneObject.Get<Collider>().Raycast(ray, out var hit, nearest.Distance))
+            {
+                nearest = (handle, hit.Distance);
+            }
+        }
+
+        return nearest.Handle;
+    }
+
+    /// <summary>Starts to drag a handle or, without one, the selection over the level plane.</summary>
+    public void BeginUse(Transform? handle)
+    {
+        if (Dragging || _target is null || CameraView.Instance?.Camera is not { } camera)
+        {
+            return;
+        }
+
+        _replayCheckpointRunner?.RunActionIfNotDoneYet();
+        var usage = Handles.Keys.FirstOrDefault(key => Handles[key] == handle, Usage.TranslateXZ);
+        _drag = new GizmoDrag(usage, camera, Transform, _target.Destination);
+        PlaceableMovedBy(_drag)?.OnFirstSelectEntered();
+        CursorManager.SetVisibility(this, CursorManager.State.Confined);
+        _cursor.Show(isFree: usage == Usage.TranslateXZ);
+        App.FixedUpdate += _drag.Step;
+    }
+
+    public void EndUse()
+    {
+        if (_drag is not { } drag)
+        {
+            return;
+        }
+
+        _drag = null;
+        App.FixedUpdate -= drag.Step;
+        _cursor.Hide();
+        if (CursorManager.SetVisibility(this, CursorManager.State.None))
+        {
+            CursorManager.Warp(drag.CursorPosition);
+        }
+
+        // A placeable snaps as it is let go, and records its own checkpoint.
+        if (PlaceableMovedBy(drag) is { } placeable)
+        {
+            placeable.OnLastSelectExited();
+        }
+        else
+        {
+            ScheduleCheckpoint();
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        _cursor = CursorTemplate.Instantiate().Get<GizmoCursor>();
+        IClickable.SelectionChanged += OnSelectionChanged;
+        OnSelectionChanged(null, IClickable.Selection);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        // Between drags, undoing, snapping and other users move the object too.
+        if (_drag is { } drag)
+        {
+            _cursor.Place(drag.CursorPosition, drag.CursorDegrees);
+        }
+        else if (_target is not null)
+        {
+            Transform.Position = _target.Destination.Position;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        IClickable.SelectionChanged -= OnSelectionChanged;
+        Hide();
+        _cursor.SceneObject.DestroyImmediately();
+    }
+
+    private static float LargestExtentOf(SceneObject obj) => obj.FindAllInChildren<Renderer>()
+        .Where(renderer => !SceneObjectUtils.IsShadowPlane(renderer.SceneObject))
+        .Aggregate(SmallestSize, (largest, renderer) => MathF.Max(largest, renderer.Bounds.Extents.MaxComponent));
+
+    private Placeable? PlaceableMovedBy(GizmoDrag drag) =>
+        drag.Usage == Usage.TranslateXZ ? TargetObject?.Find<Placeable>() : null;
+
+    private void OnSelectionChanged(IClickable? previous, IClickable? selection)
+    {
+        Hide();
+        if (selection is { OwnerComponent.IsDestroyed: false })
+        {
+            Show(selection);
+        }
+    }
+
+    private void Show(IClickable target)
+    {
+        (_target, _rotationSpeed) = (target, TurningSpeed);
+        Transform.Position = target.Destination.Position;
+        Transform.LocalScale =
+            new Vector3(target.AdaptScale ? LargestExtentOf(target.OwnerComponent.SceneObject) : SmallestSize);
+        ShowCircles(target);
+        SceneObject.IsActive = true;
+        App.Update += ReadInput;
+    }
+
+    private void ShowCircles(IClickable target)
+    {
+        var mayTilt = target is { AllowRotation: true, AdaptScale: true }
+            && TargetObject?.Find<GrabRepresentation>() is not { LimitRotation.Value: true };
+        Handles[Usage.RotateY].SceneObject.IsActive = target.AllowRotation;
+        Handles[Usage.RotateX].SceneObject.IsActive = Handles[Usage.RotateZ].SceneObject.IsActive = mayTilt;
+    }
+
+    private void Hide()
+    {
+        EndUse();
+        _target = null;
+        SceneObject.IsActive = false;
+        App.Update -= ReadInput;
+    }
+
+    private void ReadInput()
+    {
+        if (_target is not { } target || TargetObject is not { } obj)
+        {
+            Hide();
+            return;
+        }
+
+        _drag?.MoveCursor(CursorManager.Delta);
+        ShowCircles(target);
+        if (target.AllowRotation)
+        {
+            TurnByKeys(target);
+        }
+
+        if (CursorManager.LockState != CursorManager.State.None)
+        {
+            return;
+        }
+
+        if (Controls.Redo.WasPressedThisFrame)
+        {
+            obj.Find<IReplayable>()?.Redo();
+        }
+        else if (Controls.Undo.WasPressedThisFrame)
+        {
+            obj.Find<IReplayable>()?.Undo();
+        }
+    }
+
+    private void TurnByKeys(IClickable target)
+    {
+        var wanted = Controls.Accelerate.IsPressed ? FastTurningSpeed : TurningSpeed;
+        _rotationSpeed = float.Lerp(_rotationSpeed, wanted, Easing.Share(TurningEasing));
+        if (Controls.Rotate.Value != 0)
+        {
+            var turn = Quaternion.AngleAxis(Controls.Rotate.Value * Clock.DeltaTime * _rotationSpeed, Vector3.Up);
+            target.Destination.Rotation = (turn * target.Destination.Rotation).Normalized;
+        }
+
+        if (Controls.Rotate.WasReleasedThisFrame && CursorManager.LockState == CursorManager.State.None)
+        {
+            ScheduleCheckpoint();
+        }
+    }
+
+    private void ScheduleCheckpoint()
+    {
+        if (TargetObject?.Find<IReplayable>() is not { } replayable)
+        {
+            return;
+        }
+
+        DelayedActionRunner? runner = null;
+        _replayCheckpointRunner = runner = new DelayedActionRunner(Record, CheckpointSeconds);
+        replayable.BeforeUndo += RecordNow;
+
+        void RecordNow() => runner?.RunActionIfNotDoneYet();
+
+        void Record()
+        {
+            replayable.BeforeUndo -= RecordNow;
+            if (!replayable.OwnerComponent.IsDestroyed)
+            {
+                replayable.Add();
+            }
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using Engine.UI;
+using Engine.Windowing;
+using Engine.Xr;
+using Runtime.Interfaces;
+using Utils;
+
+namespace Runtime.Player;
+
+/// <summary>The flat-screen view's mouse: selects what it clicks, and starts and ends the gizmo's drags.</summary>
+public sealed class CameraSelector : Component
+{
+    private const float HoldSeconds = 0.5f;
+
+    private bool _wasReleased;
+
+    // A press on an object, until it turns into a drag.
+    private (Vector2 Position, TimeSince Age)? _press;
+
+    public required InputAction SelectInput { get; init; }
+
+    public required Template GizmoTemplate { get; init; }
+
+    public LayerMask RaycastLayerMask { get; init; } = LayerMask.All;
+
+    public CameraGizmo Gizmo { get; private set; } = null!;
+
+    private static bool IsCursorOverInterface =>
+        ScreenDocuments.HasMouse || XrSystem.Device is DesktopSimulator { IsCursorOverMenu: true };
+
+    protected override void OnAwake() => Gizmo = GizmoTemplate.Instantiate().Get<CameraGizmo>();
+
+    protected override void OnEnable() => App.Update += UpdateSelector;
+
+    protected override void OnDisable() => App.Update -= UpdateSelector;
+
+    protected override void OnDestroy() => Gizmo.SceneObject.DestroyImmediately();
+
+    private void UpdateSelector()
+    {
+        if (CameraView.Instance?.Camera is not { IsDestroyed: false } camera)
+        {
+            return;
+        }
+
+        var cursor = CursorManager.Position;
+        if (SelectInput.Value <= 0)
+        {
+            Gizmo.EndUse();
+            _press = null;
+        }
+        else if (_wasReleased && camera.PixelRect.Contains(cursor) && !IsCursorOverInterface)
+        {
+            Pick(camera, cursor);
+        }
+        else if (_press is { } press && (cursor != press.Position || press.Age > HoldSeconds))
+        {
+            Gizmo.BeginUse(null);
+            _press = null;
+        }
+
+        _wasReleased = SelectInput.Value <= 0;
+    }
+
+    private void Pick(Camera camera, Vector2 cursor)
+    {
+        var ray = camera.ScreenPointToRay(cursor);
+
+        // The handles show through everything, so they are also reached through everything.
+        if (Gizmo.FindHandle(ray) is { } handle)
+        {
+            Gizmo.BeginUse(handle);
+            return;
+        }
+
+        var filter = new QueryFilter(RaycastLayerMask) { IgnoreTriggers = true };
+        var clicked = PhysicsQuery.Raycast(ray, out var hit, filter: filter)
+            ? hit.Collider.SceneObject.FindInParents<IClickable>()
+            : null;
+        IClickable.Selection = clicked;
+        _press = clicked is null ? null : (cursor, 0);
+    }
+}

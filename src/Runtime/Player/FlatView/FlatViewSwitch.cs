@@ -1,0 +1,97 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Windowing;
+using Engine.Xr;
+using Utils;
+
+namespace Runtime.Player;
+
+/// <summary>
+/// Switches the window between the simulated headset and the flat-screen view. The unseen head flies along with that
+/// view, so menus stay in front of it, others see where the user is, and switching back keeps the viewpoint.
+/// </summary>
+public sealed class FlatViewSwitch : Component
+{
+    private readonly InputAction _switchInput = new("SwitchView", Key.Tab);
+
+    private SceneObject? _rig;
+
+    public static FlatViewSwitch? Instance { get; private set; }
+
+    /// <summary>Holds a <see cref="CameraView"/> with a camera.</summary>
+    public required Template RigTemplate { get; init; }
+
+    /// <summary>The camera of the headset.</summary>
+    public required Camera HeadCamera { get; init; }
+
+    public bool IsFlat
+    {
+        get => _rig is not null;
+        set
+        {
+            if (value && !IsFlat)
+            {
+                CreateRig();
+            }
+            else if (!value && IsFlat)
+            {
+                DestroyRig();
+            }
+        }
+    }
+
+    private static DesktopSimulator? Simulator => XrSystem.Device as DesktopSimulator;
+
+    protected override void OnAwake() => _switchInput.Performed += () => IsFlat = !IsFlat;
+
+    protected override void OnEnable()
+    {
+        Instance = this;
+        _switchInput.Enable();
+    }
+
+    protected override void OnDisable()
+    {
+        Instance = null;
+        _switchInput.Disable();
+        IsFlat = false;
+    }
+
+    private static void HandCursorTo(Camera? camera)
+    {
+        Simulator?.IsSuspended = camera is not null;
+        Simulator?.CursorCamera = camera;
+    }
+
+    private void CreateRig()
+    {
+        _rig = RigTemplate.Instantiate();
+        var view = _rig.FindInChildren<CameraView>()!;
+        var camera = view.Camera!;
+        (camera.Transform.Pose, camera.FieldOfView) = (HeadCamera.Transform.Pose, HeadCamera.FieldOfView);
+        view.SwitchCamera(camera);
+        HeadCamera.Enabled = false;
+        HandCursorTo(camera);
+
+        // Subscribed after the view, so it sees this frame's pose.
+        App.LastUpdate += CarryHead;
+    }
+
+    private void DestroyRig()
+    {
+        App.LastUpdate -= CarryHead;
+        _rig!.DestroyImmediately();
+        _rig = null;
+        HeadCamera.Enabled = true;
+        HandCursorTo(null);
+    }
+
+    private void CarryHead()
+    {
+        if (CameraView.Instance is { } view && Simulator is { } simulator)
+        {
+            HeadCamera.Transform.Pose = view.Transform.Pose;
+            simulator.Head = HeadCamera.Transform.LocalPose;
+        }
+    }
+}

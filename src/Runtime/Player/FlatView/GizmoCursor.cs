@@ -1,0 +1,53 @@
+using Engine;
+using Engine.UI;
+using Mirendo.SharedUI.MaterialSymbol;
+
+namespace Runtime.Player;
+
+/// <summary>The glyph that stands in for the hidden cursor while the gizmo is dragged.</summary>
+public sealed class GizmoCursor : Component
+{
+    private const string PlaneGlyph = "f71e";
+    private const string AxisGlyph = "f69b";
+    private const float Size = 32;
+
+    // Dark copies a point to each side give the white glyph its outline.
+    private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(-1, 1), new(1, -1), new(1, 1)];
+
+    private readonly Element _glyph = new() { IsPickable = false, IsDisplayed = false };
+    private readonly List<MaterialSymbol> _copies = [];
+
+    private Document Document => SceneObject.Get<Document>();
+
+    /// <param name="isFree">The drag goes any way in a plane, rather than along one line.</param>
+    public void Show(bool isFree)
+    {
+        _copies.ForEach(copy => copy.CodePoint = isFree ? PlaneGlyph : AxisGlyph);
+        _glyph.IsDisplayed = true;
+    }
+
+    public void Hide() => _glyph.IsDisplayed = false;
+
+    /// <param name="pixel">On the screen, from the bottom left.</param>
+    /// <param name="degrees">Clockwise.</param>
+    public void Place(Vector2 pixel, float degrees)
+    {
+        var corner = pixel / Document.Panel.Scale - new Vector2(Size / 2);
+        (_glyph.Style.Left, _glyph.Style.Bottom, _glyph.Style.Rotate) = (corner.X, corner.Y, degrees);
+    }
+
+    protected override void OnAwake()
+    {
+        _glyph.Style.Set($"position: absolute; width: {Size}px; height: {Size}px; font-size: {Size}px; line-height: 100%");
+        _glyph.Style.FontFamily = FontFamily.Symbols;
+        Array.ForEach(OutlineOffsets, offset => AddCopy(offset, Color.Black));
+        AddCopy(Vector2.Zero, Color.White);
+        Document.Root.Add(_glyph);
+    }
+
+    private void AddCopy(Vector2 offset, Color color) => _copies.Add(_glyph.Add(new MaterialSymbol
+    {
+        IsPickable = false,
+        Style = { Position = Position.Absolute, Left = offset.X, Top = offset.Y, Color = color },
+    }));
+}
