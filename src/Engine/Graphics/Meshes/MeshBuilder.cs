@@ -18,6 +18,8 @@ public sealed partial class MeshBuilder
 
     public int SubMesh { get; set; }
 
+    private bool IsMirrored => Placement.GetDeterminant() < 0;
+
     /// <summary>Places the shapes that follow.</summary>
     public MeshBuilder At(Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
     {
@@ -90,12 +92,10 @@ public sealed partial class MeshBuilder
         return mesh;
     }
 
-    private bool IsMirrored => Placement.GetDeterminant() < 0;
-
     /// <summary>
     /// Joins a grid of vertices whose columns run to the right and whose rows run up, seen from the front.
     /// </summary>
-    private void AddGrid(int columns, int rows, Func<int, int, int> addVertex)
+    public void AddGrid(int columns, int rows, Func<int, int, int> addVertex)
     {
         var first = _positions.Count;
         for (var i = 0; i < columns * rows; i++)
