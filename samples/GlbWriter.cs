@@ -88,7 +88,7 @@ internal sealed class GlbWriter
         if (values is not null)
         {
             var accessor = _file.CreateAccessor();
-            var format = new AttributeFormat(values is Vector2[] ? Gltf.DimensionType.VEC2 : Gltf.DimensionType.VEC3);
+            var format = new AttributeFormat(values is Vector2[]? Gltf.DimensionType.VEC2 : Gltf.DimensionType.VEC3);
             accessor.SetVertexData(AddView(values, Gltf.BufferMode.ARRAY_BUFFER), 0, values.Length, format);
             primitive.SetVertexAccessor(name, accessor);
         }

@@ -17,7 +17,7 @@ internal static class Decor
         }
 
         lamp.Add(LampShade, new(0, 1.45f, 0)).Cone(0.24f, 0.18f, 0.32f);
-        return [Node.Of(lamp), new("Bulb", new(0, 1.45f, 0)) { Lamp = (Color.FromRgb(0xFFD6A0), 0.4f) }];
+        return [Node.Of(lamp), new("Bulb", new(0, 1.45f, 0)) { Lamp = (Color.FromRgb(0xFFD6A0), 1.3f) }];
     }
 
     /// <summary>It hangs from its origin.</summary>

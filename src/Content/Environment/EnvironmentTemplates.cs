@@ -7,8 +7,8 @@ namespace Content;
 /// <summary>The daylight in which buildings are shown.</summary>
 public static class EnvironmentTemplates
 {
-    private const float SunElevation = 42;
-    private const float SunHeading = 35;
+    private const float SunElevation = 36;
+    private const float SunHeading = 58;
 
     /// <summary>The sun. Making it also gives its scene a sky and the ambient light that goes with that.</summary>
     public static Template Daylight { get; } = new("Sun", root =>
