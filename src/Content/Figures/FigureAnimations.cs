@@ -61,7 +61,7 @@ internal static class FigureAnimations
         var stride = Sine(phase);
         var posture = new Posture
         {
-            Shift = new Vector3(0, -0.04f * stride * stride, 0),
+            Shift = new Vector3(0, -0.052f * stride * stride, 0),
             [Pelvis] = new(0, -4 * stride, 0),
             [Chest] = new(3, 9 * stride, 0),
             [Head] = new(-1, -5 * stride, 0),

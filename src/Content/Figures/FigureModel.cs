@@ -32,7 +32,7 @@ internal sealed class FigureModel(Figure figure)
 
         var pelvis = AddPart(model, Pelvis, new Vector3(0, PelvisHeight, 0), PelvisShape);
         var chest = AddPart(pelvis, Chest, new Vector3(0, 0.1f, 0), ChestShape);
-        AddPart(chest, Head, new Vector3(0, 0.51f, 0), HeadShape);
+        AddPart(chest, Head, new Vector3(0, 0.5f, 0), HeadShape);
         AddLimbs(-1, LeftArm, LeftForearm, LeftThigh, LeftShin, LeftFoot);
         AddLimbs(1, RightArm, RightForearm, RightThigh, RightShin, RightFoot);
         model.Add(FigureAnimations.CreateAnimator());
@@ -40,7 +40,7 @@ internal sealed class FigureModel(Figure figure)
 
         void AddLimbs(int side, params FigureJoint[] joints)
         {
-            var arm = AddPart(chest, joints[0], new Vector3(side * 0.178f * figure.Shoulders, 0.4f, -0.01f), ArmShape);
+            var arm = AddPart(chest, joints[0], new Vector3(side * 0.172f * figure.Shoulders, 0.395f, -0.01f), ArmShape);
             AddPart(arm, joints[1], Vector3.Down * UpperArmLength, ForearmShape);
             var thigh = AddPart(pelvis, joints[2], new Vector3(side * 0.083f * figure.Hips, 0, 0), ThighShape);
             var shin = AddPart(thigh, joints[3], Vector3.Down * ThighLength, ShinShape);
@@ -61,31 +61,31 @@ internal sealed class FigureModel(Figure figure)
         new(height, radius * figure.Limbs, radius * figure.Limbs, forward);
 
     private MeshBuilder PelvisShape() => Painted(figure.Trousers).Lofted(
-        new(0.005f, 0.163f * figure.Hips, 0.104f, -0.006f), new(0.09f, 0.136f * figure.Waist, 0.088f * figure.Waist));
+        new(0.015f, 0.15f * figure.Hips, 0.098f, -0.006f), new(0.09f, 0.136f * figure.Waist, 0.088f * figure.Waist));
 
     private MeshBuilder ChestShape()
     {
         var (shoulders, waist, bust) = (figure.Shoulders, figure.Waist, figure.Bust);
         var chest = Painted(figure.WearsSafetyGear ? Vest : figure.Top).Lofted(
-            new(-0.045f, 0.1f, 0.02f),
-            new(-0.04f, 0.166f * figure.Hips, 0.112f, -0.004f),
-            new(0.08f, 0.148f * waist, 0.103f * waist, 0.002f),
+            new(-0.095f, 0.1f, 0.02f),
+            new(-0.09f, 0.174f * figure.Hips, 0.116f, -0.004f),
+            new(0.08f, 0.15f * waist, 0.105f * waist, 0.002f),
             new(0.19f, 0.155f * shoulders, 0.11f * shoulders + bust / 4, 0.005f + bust / 4),
             new(0.29f, 0.168f * shoulders, 0.117f * shoulders + bust, 0.006f + bust),
             new(0.39f, 0.184f * shoulders, 0.092f * shoulders, -0.006f),
             new(0.445f, 0.172f * shoulders, 0.066f * shoulders, -0.014f),
-            new(0.485f, 0.058f, 0.045f, -0.014f));
-        return chest.Painted(Birch).Lofted(Limb(0.47f, 0.052f, -0.008f), Limb(0.56f, 0.046f, 0.002f));
+            new(0.49f, 0.045f, 0.03f, -0.014f));
+        return chest.Painted(Birch).Lofted(Limb(0.47f, 0.055f, -0.012f), Limb(0.56f, 0.048f, 0.002f));
     }
 
     private MeshBuilder HeadShape()
     {
         var head = Painted(Birch).Lofted(
-            new(0.062f, 0.043f, 0.048f, 0.045f), new(0.105f, 0.068f, 0.08f, 0.022f), new(0.172f, 0.076f, 0.092f, 0.012f));
+            new(0.07f, 0.05f, 0.054f, 0.042f), new(0.11f, 0.07f, 0.08f, 0.022f), new(0.172f, 0.076f, 0.092f, 0.012f));
         head.Lofted(new(0.118f, 0.013f, 0.018f, 0.1f), new(0.155f, 0.007f, 0.008f, 0.096f));
 
         // Tipped back, the hair leaves the brow free and comes down to the nape.
-        head.Painted(figure.Hair).At(new Vector3(0, 0.175f, -0.002f), Quaternion.Euler(-38, 0, 0), new(0.083f, 0.085f, 0.1f))
+        head.Painted(figure.Hair).At(new Vector3(0, 0.177f, -0.007f), Quaternion.Euler(-38, 0, 0), new(0.087f, 0.089f, 0.104f))
             .Sphere(1, segments: 20);
         if (figure.HasBun)
         {
@@ -109,8 +109,8 @@ internal sealed class FigureModel(Figure figure)
     private MeshBuilder ForearmShape() => Painted(figure.Top)
         .Lofted(Limb(-0.22f, 0.031f), Limb(-0.07f, 0.042f), Limb(0, 0.042f))
         .Painted(Birch)
-        .Lofted(new(-0.4f, 0.009f, 0.022f), new(-0.325f, 0.016f, 0.04f), new(-0.265f, 0.018f, 0.025f), Limb(-0.22f, 0.025f))
-        .At(new Vector3(0, -0.315f, 0.036f), Quaternion.Euler(-28, 0, 0)).Capsule(0.011f, 0.075f, segments: 8);
+        .Lofted(new(-0.385f, 0.011f, 0.022f), new(-0.315f, 0.018f, 0.038f), new(-0.26f, 0.02f, 0.025f), Limb(-0.22f, 0.025f))
+        .At(new Vector3(0, -0.305f, 0.034f), Quaternion.Euler(-28, 0, 0)).Capsule(0.011f, 0.075f, segments: 8);
 
     private MeshBuilder ThighShape() => Painted(figure.Trousers).Lofted(
         Limb(-ThighLength, 0.058f),

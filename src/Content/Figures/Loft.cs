@@ -6,7 +6,7 @@ namespace Content;
 /// <summary>Smooth, closed shapes through a stack of ellipses: what a figure is carved from.</summary>
 internal static class Loft
 {
-    private const int Around = 14;
+    private const int Around = 16;
     private const int RingsPerStretch = 3;
     private const int RingsPerDome = 3;
 

@@ -14,14 +14,12 @@ public static class FlatViewTemplates
     private const float MoveSpeed = 3;
     private const float RunSpeed = 14;
 
+    private const int OverTheHeadset = 1;
     private const int CursorOrder = 100;
 
     public static Template Rig { get; } = new("Flat-screen rig", root =>
     {
         var controls = new FlatControls();
-        var eye = root.AddChild("Camera");
-        eye.Tag = Camera.MainTag;
-
         var view = root.AddChild("View");
         view.Add(new InputMap { Actions = controls.All });
         view.Add(new CameraView
@@ -29,7 +27,7 @@ public static class FlatViewTemplates
             Controls = controls,
             MoveSpeed = MoveSpeed,
             RunSpeed = RunSpeed,
-            Camera = eye.Add(new Camera { CullingMask = ~LayerMask.Of(Layers.Rig) }),
+            Camera = root.AddChild("Camera").Add(new Camera { Order = OverTheHeadset, CullingMask = ~LayerMask.Of(Layers.Rig) }),
             Selector = view.Add(new CameraSelector
             {
                 SelectInput = controls.Select,

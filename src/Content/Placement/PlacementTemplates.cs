@@ -30,7 +30,7 @@ public static class PlacementTemplates
     public static Template PreviewGhost { get; } = new("Placement preview", root =>
     {
         var valid = new Material(Shader.Get("PlacementBox")) { Color = Fits };
-        root.Layer = Layers.Rig;
+        root.Layer = Layers.UI;
         root.AddMesh(new MeshBuilder().Box(Vector3.One).Build("Placement box"), valid).CastsShadows = false;
         root.Add(new PreviewGhost { ValidMaterial = valid, InvalidMaterial = new Material(valid) { Color = DoesNotFit } });
     });

@@ -5,6 +5,7 @@ using Runtime.Alignment;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
+using Runtime.Player;
 using Runtime.Utils;
 
 namespace Desktop;
@@ -28,7 +29,13 @@ internal static class FirstView
             && origin.Head.SceneObject.Find<Camera>() is { } camera)
         {
             var bounds = SceneObjectUtils.GetExactCombinedMeshRendererBounds(scene, localSpace: false);
-            MoveHead(simulator, origin.Transform, ViewpointFor(bounds, camera));
+            var viewpoint = ViewpointFor(bounds, camera);
+            MoveHead(simulator, origin.Transform, viewpoint);
+            if (CameraView.Instance is { Camera: { } flat } view)
+            {
+                flat.Transform.Pose = new Pose(viewpoint, Direction);
+                view.SwitchCamera(flat);
+            }
         }
     }
 

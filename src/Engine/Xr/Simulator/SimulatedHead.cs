@@ -51,7 +51,10 @@ internal sealed class SimulatedHead
         var wanted = Quaternion.Euler(0, _heading, 0) * direction * speed;
         _velocity = Vector3.Lerp(wanted, _velocity, MathF.Exp(-Clock.DeltaTime / AccelerationSeconds));
         _velocity = _velocity.Length() < StandingSpeed ? wanted : _velocity;
+
+        // A head that was put below the floor stays there, but sinks no further.
+        var lowest = MathF.Min(_position.Y, LowestEye);
         _position += _velocity * Clock.DeltaTime;
-        _position.Y = MathF.Max(_position.Y, LowestEye);
+        _position.Y = MathF.Max(_position.Y, lowest);
     }
 }

@@ -75,7 +75,7 @@ public sealed class CameraSelector : Component
             return;
         }
 
-        var filter = new QueryFilter(RaycastLayerMask) { IgnoreTriggers = true };
+        var filter = new QueryFilter(RaycastLayerMask & camera.CullingMask) { IgnoreTriggers = true };
         var clicked = PhysicsQuery.Raycast(ray, out var hit, filter: filter)
             ? hit.Collider.SceneObject.FindInParents<IClickable>()
             : null;

@@ -2,13 +2,14 @@ using Engine;
 using Engine.Graphics;
 using Engine.Windowing;
 using Engine.Xr;
+using Runtime.Alignment;
 using Utils;
 
 namespace Runtime.Player;
 
 /// <summary>
-/// Switches the window between the simulated headset and the flat-screen view. The unseen head flies along with that
-/// view, so menus stay in front of it, others see where the user is, and switching back keeps the viewpoint.
+/// Switches the window between the simulated headset and the flat-screen view. The head, which stays the main camera,
+/// flies along with that view: menus follow it, others see where the user is, and switching back keeps the viewpoint.
 /// </summary>
 public sealed class FlatViewSwitch : Component
 {
@@ -70,8 +71,10 @@ public sealed class FlatViewSwitch : Component
         var camera = view.Camera!;
         (camera.Transform.Pose, camera.FieldOfView) = (HeadCamera.Transform.Pose, HeadCamera.FieldOfView);
         view.SwitchCamera(camera);
-        HeadCamera.Enabled = false;
         HandCursorTo(camera);
+
+        // The world is hidden so that a user sees their real room, and this view has none.
+        Presence.Instance?.ShowVirtualWorld();
 
         // Subscribed after the view, so it sees this frame's pose.
         App.LastUpdate += CarryHead;
@@ -82,16 +85,18 @@ public sealed class FlatViewSwitch : Component
         App.LastUpdate -= CarryHead;
         _rig!.DestroyImmediately();
         _rig = null;
-        HeadCamera.Enabled = true;
         HandCursorTo(null);
     }
 
     private void CarryHead()
     {
-        if (CameraView.Instance is { } view && Simulator is { } simulator)
+        if (CameraView.Instance?.Camera is { } camera)
         {
-            HeadCamera.Transform.Pose = view.Transform.Pose;
-            simulator.Head = HeadCamera.Transform.LocalPose;
+            HeadCamera.Transform.Pose = camera.Transform.Pose;
+            Simulator?.Head = HeadCamera.Transform.LocalPose;
+
+            // Hiding the virtual world hides it here too.
+            camera.CullingMask = HeadCamera.CullingMask & ~LayerMask.Of(Layers.Rig);
         }
     }
 }
