@@ -17,8 +17,8 @@ internal static class FirstView
     private const float LeastDistance = 0.4f;
     private const float LowestEye = 0.2f;
 
-    // Towards the model's front, from a little above and to one side, so that three of its faces show.
-    private static readonly Quaternion Direction = Quaternion.Euler(20, 205, 0);
+    // Towards the model's front, from a little above and to its sunny side, so that three of its faces show.
+    private static readonly Quaternion Direction = Quaternion.Euler(20, 150, 0);
 
     public static async Task ChooseAsync(SceneObject scene)
     {

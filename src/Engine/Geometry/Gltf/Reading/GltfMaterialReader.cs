@@ -19,6 +19,9 @@ internal sealed class GltfMaterialReader
     {
         var (baseColor, emissive) = (source.FindChannel("BaseColor"), source.FindChannel("Emissive"));
         var surface = source.FindChannel("MetallicRoughness");
+
+        // Every map is drawn with the first coordinates; shading that was laid out for others would come out as stains.
+        var occlusion = source.FindChannel("Occlusion") is { TextureCoordinate: 0 } fitting ? fitting : default(Schema.MaterialChannel?);
         return new GltfMaterial
         {
             Index = source.LogicalIndex,
@@ -35,7 +38,7 @@ internal sealed class GltfMaterialReader
             Roughness = float.Clamp01(surface?.GetFactor("RoughnessFactor") ?? 1),
             Metallic = float.Clamp01(surface?.GetFactor("MetallicFactor") ?? 1),
             BaseColorTexture = TextureOf(baseColor, isSrgb: true),
-            OcclusionTexture = TextureOf(source.FindChannel("Occlusion"), isSrgb: false),
+            OcclusionTexture = TextureOf(occlusion, isSrgb: false),
             MetallicRoughnessTexture = TextureOf(surface, isSrgb: false),
             EmissiveTexture = TextureOf(emissive, isSrgb: true),
             NormalTexture = TextureOf(source.FindChannel("Normal"), isSrgb: false),
