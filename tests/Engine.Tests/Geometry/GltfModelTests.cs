@@ -1,0 +1,149 @@
+using System.Text.Json.Nodes;
+using Engine.Geometry;
+using Engine.Graphics;
+using Harness;
+
+namespace Engine.Tests.Geometry;
+
+public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
+{
+    private static readonly Vector3[] Square = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)];
+
+    private readonly TestEngine _engine = new();
+    private readonly TestModel _model = new();
+    private readonly List<GltfMaterial> _materials = [];
+
+    public void Dispose() => _engine.Dispose();
+
+    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
+
+    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source)
+    {
+        _materials.Add(source);
+        return Material.Lit(source.BaseColor);
+    }
+
+    [Theory]
+    [InlineData("'translation': [1, 2, 3], 'rotation': [0, 0, 0.70710678, 0.70710678], 'scale': [2, -1, 1]")]
+    [InlineData("'matrix': [0, 2, 0, 0,  1, 0, 0, 0,  0, 0, 1, 0,  1, 2, 3, 1]")]
+    public void AVertexEndsWhereTheFilePutsItWithXMirrored(string placement)
+    {
+        var mesh = _model.AddMesh(new Mesh { Positions = [new(1, 5, 7), new(0, 0, 0), new(0, 1, 0)] });
+        _model.AddNode("Part", mesh: mesh, members: placement);
+
+        var part = Load().FindInChildren<MeshRenderer>()!;
+
+        Near.Equal(new Vector3(-6, 4, 10), part.Transform.TransformPoint(part.Mesh!.Positions[0]));
+    }
+
+    [Theory]
+    [InlineData(4, new[] { 0, 1, 2, 0, 2, 3 })]
+    [InlineData(5, new[] { 0, 1, 3, 2 })]
+    [InlineData(6, new int[0])]
+    public void ListsStripsAndFansWithoutNormalsFaceTheFront(int mode, int[] indices)
+    {
+        _model.AddNode("Square", mesh: _model.AddMesh(new Mesh { Positions = Square, Indices = indices }, mode: mode));
+
+        var mesh = Load().FindInChildren<MeshRenderer>()!.Mesh!;
+
+        Assert.Equal(2, mesh.Indices.Length / 3);
+        Assert.All(mesh.Normals, normal => Near.Equal(Vector3.Forward, normal));
+    }
+
+    [Fact]
+    public void ABoxWithoutNormalsKeepsItsEdges()
+    {
+        var box = new MeshBuilder().Box(1, 1, 1).Build();
+        Vector3[] corners = [.. box.Positions.Distinct()];
+        int[] indices = [.. box.Indices.Select(index => Array.IndexOf(corners, box.Positions[index]))];
+        _model.AddNode("Box", mesh: _model.AddMesh(new Mesh { Positions = corners, Indices = indices }));
+
+        var mesh = Load().FindInChildren<MeshRenderer>()!.Mesh!;
+
+        Assert.All(mesh.Normals.Zip(mesh.Positions), vertex => Assert.Equal(0.5f, Vector3.Dot(vertex.First, vertex.Second), 1e-5f));
+    }
+
+    [Fact]
+    public void TheTopOfAPictureStaysWhereTheFileMapsIt()
+    {
+        var texture = _model.AddTexture(new Texture2D(1, 2).Fill((_, y) => y == 1 ? Color.White : Color.Black));
+        var material = _model.Add("materials", $$"""
+            {
+                'pbrMetallicRoughness': { 'baseColorTexture': { 'index': {{texture}} } },
+                'normalTexture': { 'index': {{texture}} },
+                'occlusionTexture': { 'index': {{texture}}, 'texCoord': 1 }
+            }
+            """);
+        var nearTheTop = new Vector2(0.5f, 0.25f);
+        var triangle = new Mesh { Positions = Square[..3], Uv0 = [nearTheTop, nearTheTop, nearTheTop] };
+        _model.AddNode("Picture", mesh: _model.AddMesh(triangle, material));
+
+        var uv = Load().FindInChildren<MeshRenderer>()!.Mesh!.Uv0[0];
+
+        var loaded = Assert.Single(_materials);
+        Near.Equal(Color.White, loaded.BaseColorTexture!.SampleBilinear(uv));
+        Assert.Equal((true, false), (loaded.BaseColorTexture.IsSrgb, loaded.NormalTexture!.IsSrgb));
+        Assert.Null(loaded.OcclusionTexture);
+    }
+
+    [Fact]
+    public void ASpotShinesBackwardsAndLeavesItsNodeItsMesh()
+    {
+        _model.AddNode("Lamp", mesh: _model.AddBox(), members: _model.SetLight("{ 'type': 'spot', 'spot': {} }"));
+
+        var light = Load().FindInChildren<Light>()!;
+
+        Assert.Equal((LightKind.Spot, 1 / MathF.PI), (light.Kind, light.Intensity));
+        Near.Equal(Vector3.Back, light.Transform.Forward);
+        Assert.Null(light.SceneObject.Find<MeshRenderer>());
+    }
+
+    [Fact]
+    public void ARequiredExtensionThatOnlyChangesLooksIsAccepted()
+    {
+        _model.AddNode("Box", mesh: _model.AddBox());
+        _model.Json["extensionsRequired"] = new JsonArray("KHR_texture_transform", "KHR_materials_of_the_future");
+
+        Assert.NotNull(Load().FindInChildren<MeshRenderer>());
+    }
+
+    [Theory]
+    [InlineData("scene", "null", "no default scene")]
+    [InlineData("extensionsRequired", "['KHR_draco_mesh_compression']", "KHR_draco_mesh_compression")]
+    [InlineData("extensionsRequired", "['KHR_texture_basisu']", "KHR_texture_basisu")]
+    [InlineData("nodes", "[{ 'children': [1] }, { 'children': [0] }]", "loop")]
+    [InlineData("nodes", "[{ 'children': [1, 1] }, {}]", "more than one parent")]
+    [InlineData("nodes", "[{ 'mesh': 0, 'scale': [1e30, 1, 1] }]", "no usable place")]
+    [InlineData("nodes", "[{ 'mesh': 7 }]", "malformed")]
+    [InlineData("accessors", "[{ 'count': 2000000000, 'type': 'VEC3', 'componentType': 5126 }]", "does not fit")]
+    [InlineData("images", "[{ 'uri': 'missing.png' }]", "missing.png")]
+    public void AModelThatCannotBeUsedIsRefusedWithTheReason(string member, string value, string reason)
+    {
+        _model.AddNode("Triangle", mesh: _model.AddMesh(new Mesh { Positions = Square[..3] }));
+        _model.Json[member] = JsonNode.Parse(value.Replace('\'', '"'));
+
+        Assert.Contains(reason, Assert.Throws<InvalidDataException>(Load).Message);
+    }
+
+    [Theory]
+    [InlineData(4, 1, "Unsupported GLB version: 1")]
+    [InlineData(12, -1, "Invalid GLB.")]
+    [InlineData(12, 1_000_000, "Invalid GLB.")]
+    [InlineData(16, 0, "GLB does not start with a JSON chunk.")]
+    public void ADamagedContainerIsRefused(int offset, int word, string message)
+    {
+        var file = _model.ToGlb();
+        BitConverter.TryWriteBytes(file.AsSpan(offset), word);
+
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file)).Message);
+        Assert.Equal("Invalid GLB.", Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file[..(offset + 2)])).Message);
+    }
+
+    private SceneObject Load()
+    {
+        var location = new Uri(Path.Combine(Application.DataPath, "model.glb"));
+        var root = new SceneObject("Root");
+        _engine.Run(() => GltfModel.LoadAsync(_model.ToGlb(), location, new LocalDownloadProvider())).Instantiate(root, this);
+        return root;
+    }
+}

@@ -1,0 +1,137 @@
+using Engine;
+using Engine.Graphics;
+using Harness;
+using Runtime.AssetManagement.Assets;
+using Runtime.Import;
+using Runtime.Processing;
+using Runtime.Utils;
+
+namespace Runtime.Tests.Import;
+
+public sealed class PipelineTests : IDisposable
+{
+    private readonly ImportRig _rig = new();
+    private readonly TestModel _model = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(1, false, null, "Top 0", "Box")]
+    [InlineData(1, false, "models/Hall.glb", "Hall", "Box")]
+    [InlineData(1, false, "Door_Catalogue.glb", "Door_Catalogue", "Box")]
+    [InlineData(1, true, null, "Model", "Top 0")]
+    [InlineData(2, false, null, "Model", "Top 0")]
+    public void ASingleTopNodeIsTheSceneUnlessItsMeshWouldBeLost(
+        int topNodes, bool hasMesh, string? name, string sceneName, string firstChild)
+    {
+        var box = _model.AddBox();
+        for (var i = 0; i < topNodes; i++)
+        {
+            _model.AddNode("Box", _model.AddNode($"Top {i}", mesh: hasMesh ? box : null), box);
+        }
+
+        var scene = _rig.Import(_model, name);
+
+        Assert.Equal((sceneName, firstChild), (scene.Name, _rig.ChildrenOf(scene)[0].Name));
+    }
+
+    [Fact]
+    public void TheSpawnedSceneStandsAndFacesAsTheModelDoes()
+    {
+        var turned = _model.AddNode("Turned", members: "'rotation': [0, 0.25881905, 0, 0.96592583], 'scale': [2, 2, 2]");
+        _model.AddNode("Beam", turned, _model.AddBox(1, 1, 4), at: new(0, 1, 5));
+
+        var beam = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!.Transform;
+
+        Near.Equal(new Vector3(-5, 2, 8.66025f), beam.Position, 1e-3f);
+        Near.Equal(new Vector3(-1, 0, 1.73205f), beam.TransformVector(Vector3.Forward), 1e-3f);
+    }
+
+    [Fact]
+    public void TheGroupListsExactlyWhatIsLeftInTheStoreAndEachBlobOnce()
+    {
+        var picture = _model.AddTexture(new Texture2D(1024, 1024));
+        var material = _model.Add("materials", $"{{ 'emissiveTexture': {{ 'index': {picture} }}, 'normalTexture': {{ 'index': {picture} }} }}");
+        _model.AddNode("Poster", mesh: _model.AddBox(material: material));
+        _model.AddNode("Ring", _model.AddNode("Placeable_Ring"), _model.AddMesh(new MeshBuilder().Torus(0.3f, 0.05f).Build()));
+        _model.AddNode("Scene_Instance_Nowhere");
+
+        var scene = _rig.Import(_model, "Flat");
+
+        _rig.Log.Expect("No stored scene named 'Nowhere' for 'Scene_Instance_Nowhere', dropping it.");
+        var group = Assert.Single(_rig.Assets.Engine.Run(_rig.Assets.Manager.AssetGroups.GetAllGroupsAsync));
+        Assert.Equal("Flat", group.Name);
+        Assert.Equal(_rig.Assets.Engine.Run(_rig.Assets.Manager.GetAllSerializedAssetGuidsAsync).Order(), group.AssetGuids.Order());
+        Assert.Single(group.BlobHashes);
+        Assert.Equal([scene.SubObjects[1]], _rig.Assets.Read<SerializedObjectGroupAsset>(scene.ObjectGroup).Members);
+        Assert.Equal([Scene.Main], Scene.All);
+    }
+
+    [Fact]
+    public void AMarkerPlacesTheSceneThatWasImportedEarlierUnderItsName()
+    {
+        _model.AddNode("Wall", mesh: _model.AddBox());
+        var earlier = _rig.Import(_model, "Wing");
+        _model.AddNode("Scene_Instance_Wing", at: new(3, 0, 0));
+        _model.AddNode("Scene_Instance_");
+        _model.AddNode("scene_instance_Wing");
+
+        var scene = _rig.Import(_model, "Wing");
+
+        Assert.Equal(["Wall", "Wing", "Scene_Instance_", "scene_instance_Wing"], _rig.ChildrenOf(scene).Select(child => child.Name));
+        Assert.Equal((earlier.Guid, Vector3.Zero), (scene.SubObjects[1], scene.SubObjectTransforms[1].LocalPosition));
+        var groups = _rig.Assets.Engine.Run(_rig.Assets.Manager.AssetGroups.GetAllGroupsAsync);
+        Assert.Contains(earlier.SubObjects[0], groups.Single(group => group.AssetGuids.Contains(scene.Guid)).AssetGuids);
+    }
+
+    [Fact]
+    public void TheClosureEndsAtLoopsAndKeepsWhatCannotBeFound()
+    {
+        var (first, missing) = (Guid.NewGuid(), Guid.NewGuid());
+        var second = _rig.Assets.Store(new SerializedObjectGroupAsset { Members = [first, missing, missing] });
+        var collector = new DependencyCollector();
+
+        _rig.Assets.Run(() => collector.ProcessAsset(new SerializedObjectAsset { Guid = first, SubObjects = [second] }));
+
+        Assert.Equivalent(new[] { first, second, missing }, collector.Dependencies, strict: true);
+        _rig.Log.Expect($"Dependency {missing} could not be resolved and was skipped.");
+        Assert.Equal(1, _rig.Log.Count("could not be resolved"));
+    }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 0)]
+    public void TheAtlasSwitchOnlyChangesTheProgressLines(bool isEnabled, int lines)
+    {
+        _rig.Processors.XAtlasEnabled = isEnabled;
+
+        _rig.Import(_model);
+
+        Assert.Equal((lines, 1), (_rig.Log.Count("Importing: XAtlasProcessor"), _rig.Log.Count("OcclusionBakeProcessor")));
+    }
+
+    [Fact]
+    public void ASecondImportIsTurnedAwayWithoutDisturbingTheFirst()
+    {
+        var path = ImportRig.Write(_model.ToGlb());
+
+        var results = _rig.Assets.Engine.Run(() => Task.WhenAll(
+            new GltfAssetImporter(path, "First").ImportAssetsAsync(), new GltfAssetImporter(path, "Second").ImportAssetsAsync()));
+
+        Assert.Equal(("First", Guid.Empty), (_rig.Assets.Read<SerializedSceneAsset>(results[0]).Name, results[1]));
+    }
+
+    [Fact]
+    public void AFailingProcessorLeavesNoGroupNoSceneAndNoFlag()
+    {
+        _model.AddNode("Box", mesh: _model.AddBox());
+        _rig.Assets.Manager.AssetStored += _ => _rig.Processors.SceneObject.DestroyImmediately();
+
+        Assert.Equal(Guid.Empty, _rig.Import(ImportRig.Write(_model.ToGlb())));
+
+        _rig.Log.Expect("no processor manager");
+        Assert.Empty(_rig.Assets.Engine.Run(_rig.Assets.Manager.AssetGroups.GetAllGroupsAsync));
+        Assert.Equal([Scene.Main], Scene.All);
+        Assert.False(ImportState.InProgress);
+    }
+}

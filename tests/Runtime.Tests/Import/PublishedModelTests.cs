@@ -1,0 +1,30 @@
+using Engine.Graphics;
+using Harness;
+using Runtime.Utils;
+
+namespace Runtime.Tests.Import;
+
+public sealed class PublishedModelTests : IDisposable
+{
+    private readonly ImportRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    // The figures were counted from the files by other means.
+    [Theory]
+    [InlineData("Box/glTF-Embedded/Box.gltf", 12, 1f)]
+    [InlineData("DuplexApartment/DuplexApartment.glb", 26678, 8.185f)]
+    [InlineData("KayKitFurniture/armchair.gltf", 528, 1.224f)]
+    [InlineData("MeshPrimitiveModes/MeshPrimitiveModes.gltf", 16, 2f)]
+    [InlineData("NegativeScaleTest/NegativeScaleTest.glb", 7724, 8.907f)]
+    [InlineData("OrientationTest/OrientationTest.glb", 524, 10.661f)]
+    [InlineData("RiggedFigure/RiggedFigure.glb", 256, 1.45f)]
+    [InlineData("SimpleSparseAccessor/SimpleSparseAccessor.gltf", 12, 4f)]
+    public void AllTrianglesArriveAtTheirHeight(string file, int triangles, float height)
+    {
+        var scene = _rig.Assets.Spawn(_rig.Import(TestData.PathOf($"gltf/{file}")));
+
+        Assert.Equal(triangles, scene.FindAllInChildren<MeshRenderer>().Sum(renderer => renderer.Mesh!.Indices.Length / 3));
+        Assert.Equal(height, SceneObjectUtils.GetExactCombinedMeshRendererBounds(scene, localSpace: false).Size.Y, 0.002f);
+    }
+}

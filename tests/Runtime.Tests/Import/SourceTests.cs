@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Harness;
+using Microsoft.AspNetCore.Http;
+using Runtime.Data;
+using Runtime.Portal;
+
+namespace Runtime.Tests.Import;
+
+public sealed class SourceTests : IDisposable
+{
+    private readonly ImportRig _rig = new();
+    private readonly TestModel _model = new();
+    private readonly ManualTime _time = new();
+    private readonly ConcurrentQueue<string> _requests = [];
+    private readonly LoopbackServer _portal;
+    private readonly LoopbackServer _stranger;
+    private string _bufferUri = "data.bin";
+
+    public SourceTests()
+    {
+        _portal = new LoopbackServer(context => AnswerAsync("portal", context));
+        _stranger = new LoopbackServer(context => AnswerAsync("stranger", context));
+        PortalSession.Configuration = new() { Address = Task.FromResult(_portal.Address.OriginalString), Time = _time };
+        GameSettings.AuthenticationToken = "secret";
+        _model.AddNode("Box", mesh: _model.AddBox());
+    }
+
+    public void Dispose()
+    {
+        _rig.Dispose();
+        _portal.Dispose();
+        _stranger.Dispose();
+    }
+
+    [Theory]
+    [InlineData("{portal}a/model.gltf", "data.bin", "portal /a/model.gltf Bearer secret|portal /a/data.bin Bearer secret")]
+    [InlineData("{portal}model.gltf", "{stranger}data.bin", "portal /model.gltf Bearer secret|stranger /data.bin")]
+    [InlineData("{portal}model.gltf", "moved", "portal /model.gltf Bearer secret|portal /moved Bearer secret|stranger /data.bin")]
+    [InlineData("{stranger}model.gltf", "data.bin", "stranger /model.gltf|stranger /data.bin")]
+    [InlineData("{file}", "{portal}data.bin", "portal /data.bin")]
+    public void TheTokenGoesToThePortalAlone(string source, string bufferUri, string requests)
+    {
+        _bufferUri = Expand(bufferUri);
+        var file = ImportRig.Write(_model.ToGltf(_bufferUri));
+
+        Assert.NotEqual(Guid.Empty, _rig.Import(Expand(source).Replace("{file}", file)));
+        Assert.Equal(requests.Split('|'), _requests);
+    }
+
+    [Fact]
+    public void ADownloadedModelCannotReadAFileOfThisDevice()
+    {
+        _bufferUri = new Uri(ImportRig.Write(_model.Buffer, "data.bin")).AbsoluteUri;
+
+        Assert.Equal(Guid.Empty, _rig.Import(Expand("{stranger}model.gltf")));
+        _rig.Log.Expect("may not refer to file:");
+    }
+
+    [Fact]
+    public void AFileFindsItsResourcesWhateverItsFolderIsCalled()
+    {
+        ImportRig.Write(_model.Buffer, "100%20 #1 ü/my data.bin");
+
+        Assert.NotEqual(Guid.Empty, _rig.Import(ImportRig.Write(_model.ToGltf("my%20data.bin"), "100%20 #1 ü/model.gltf")));
+    }
+
+    [Fact]
+    public void ASourceThatCannotBeReadFailsTheCaller()
+    {
+        var source = Expand("{portal}nothing.glb");
+
+        Assert.StartsWith($"Failed to download {source}: HTTP/1.1 404", Assert.Throws<IOException>(() => _rig.Import(source)).Message);
+        Assert.Throws<IOException>(() => _rig.Import(Expand("{portal}silent")));
+        Assert.Throws<FileNotFoundException>(() => _rig.Import("nothing.glb"));
+        Assert.Throws<ArgumentNullException>(() => _rig.Import(source: null));
+    }
+
+    private string Expand(string text) =>
+        text.Replace("{portal}", _portal.Address.AbsoluteUri).Replace("{stranger}", _stranger.Address.AbsoluteUri);
+
+    private async Task AnswerAsync(string server, HttpContext context)
+    {
+        _requests.Enqueue($"{server} {context.Request.Path} {context.Request.Headers.Authorization}".TrimEnd());
+        switch (Path.GetFileName(context.Request.Path))
+        {
+            case "model.gltf":
+                await context.Response.Body.WriteAsync(_model.ToGltf(_bufferUri));
+                break;
+            case "data.bin":
+                await context.Response.Body.WriteAsync(_model.Buffer);
+                break;
+            case "moved":
+                context.Response.Redirect(Expand("{stranger}data.bin"));
+                break;
+            case "silent":
+                _time.Advance(TimeSpan.FromMinutes(1));
+                await Task.Delay(Timeout.Infinite, context.RequestAborted);
+                break;
+            default:
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                break;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+using Engine.Graphics;
+using Harness;
+
+namespace Scenario.Tests.Import;
+
+public sealed class LaunchSwitchTests : IDisposable
+{
+    private readonly TestSession _session = new();
+    private readonly TemporaryFolder _folder = new();
+    private readonly TestModel _model = new();
+
+    public void Dispose()
+    {
+        _session.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void AModelFarFromTheOriginIsPicturedWhole()
+    {
+        var red = _model.Add("materials", "{ 'pbrMetallicRoughness': { 'baseColorFactor': [1, 0, 0, 1], 'metallicFactor': 0 } }");
+        _model.AddNode("Hall", mesh: _model.AddBox(60, 20, 30, red), at: new(500, -40, 200));
+
+        Assert.Equal(0, RunToItsEnd(Launch()));
+
+        var picture = ImageCodec.Decode(File.ReadAllBytes(_folder["picture.png"]));
+        var (columns, rows) = (Enumerable.Range(0, picture.Width), Enumerable.Range(0, picture.Height));
+        Assert.InRange(columns.Count(x => IsRed(x, picture.Height / 2)), picture.Width / 3, picture.Width);
+        Assert.DoesNotContain(columns, x => IsRed(x, 0) || IsRed(x, picture.Height - 1));
+        Assert.DoesNotContain(rows, y => IsRed(0, y) || IsRed(picture.Width - 1, y));
+
+        bool IsRed(int x, int y) => picture.GetPixel(x, y) is { R: > 0.6f, G: < 0.5f };
+    }
+
+    [Fact]
+    public void AModelThatIsRefusedEndsTheRunWithAFailureAndNoPicture()
+    {
+        _model.Json.Remove("scene");
+        var peer = Launch();
+
+        Assert.Equal(1, RunToItsEnd(peer));
+
+        peer.WaitForLog("The model has no default scene.");
+        peer.WaitForLog("was not imported.");
+        Assert.False(File.Exists(_folder["picture.png"]));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    private static int? RunToItsEnd(Peer peer)
+    {
+        peer.WaitUntil(() => Application.ExitCode is not null);
+        return peer.Get(() => Application.ExitCode);
+    }
+
+    private Peer Launch()
+    {
+        File.WriteAllBytes(_folder["model.glb"], _model.ToGlb());
+        return _session.StartApplication(
+            "Ada",
+            withGraphics: true,
+            arguments: ["--demo", "--port", $"{FreePort()}", "--import", _folder["model.glb"], "--screenshot", _folder["picture.png"]]);
+    }
+}
