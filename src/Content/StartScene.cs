@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Graphics;
 using Engine.Xr;
+using Runtime;
 using Runtime.Diagnostics;
 using Runtime.Game;
 using Runtime.Logging;
@@ -13,6 +15,7 @@ public static class StartScene
 {
     public static Template Template { get; } = new("Start scene", root =>
     {
+        AddRenderers();
         var documents = root.AddChild("Spatial documents").Transform;
         AddServices(root.AddChild("Services"), documents);
         if (!Application.IsDedicatedServer)
@@ -20,6 +23,12 @@ public static class StartScene
             AddWhatAUserSees(root, documents);
         }
     });
+
+    // Cameras choose by index, so the order matters.
+    private static void AddRenderers()
+    {
+        RenderPipeline.Renderers.Add(new RendererSetup { Layers = LayerMask.Of(Layers.XRay) });
+    }
 
     private static void AddServices(SceneObject services, Transform documents)
     {

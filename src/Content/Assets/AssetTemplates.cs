@@ -4,6 +4,7 @@ using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Inspector;
 using Runtime.Player;
+using Runtime.Processing;
 using Runtime.Rendering;
 
 namespace Content;
@@ -16,7 +17,11 @@ public static class AssetTemplates
 
     public static Template Scene { get; } = Loadable("Scene asset", root => root.Add<Inspectable>());
 
-    public static Template Placeable { get; } = Loadable("Placeable asset", AddFurniture);
+    public static Template Placeable { get; } = Loadable("Placeable asset", root =>
+    {
+        AddFurniture(root);
+        root.Add(new Shadow { RendererTemplate = BakeContent.ShadowPlane });
+    });
 
     public static Template Human { get; } = Loadable("Human asset", root =>
     {

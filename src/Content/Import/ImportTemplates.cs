@@ -27,5 +27,6 @@ public static class ImportTemplates
         DefaultMaterial = new Material(Shader.Lit, Keywords.DoubleSided) { Color = Plaster },
         GridLightTemplate = GridLight,
         VhacdTemplate = Decomposer,
+        OcclusionBakeConfig = BakeContent.Settings,
     }));
 }

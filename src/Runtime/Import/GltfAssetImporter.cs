@@ -81,7 +81,7 @@ public sealed class GltfAssetImporter(string? source, string? name)
             var root = new SceneObject(model.SceneName, scene: scene);
             model.Instantiate(root, materials);
             var sceneAssetGuid = await StoreTreeAsync(ChooseImportRoot(root));
-            await new StoredScenePipeline(sceneAssetGuid, scene).RunAsync();
+            await new StoredScenePipeline(sceneAssetGuid).RunAsync();
             return sceneAssetGuid;
         }
         catch (Exception exception)

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Graphics;
+using Engine.Windowing;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.AssetManagement.Bson;
@@ -10,11 +12,9 @@ using Runtime.Processing;
 namespace Runtime.Import;
 
 /// <summary>The second half of an import: the asset processors in their fixed order, and the tidying up.</summary>
-/// <param name="stage">The import's temporary scene, for processors that have to build what they work on.</param>
-internal sealed class StoredScenePipeline(Guid sceneAssetGuid, Scene stage)
+internal sealed class StoredScenePipeline(Guid sceneAssetGuid)
 {
     private readonly IAssetManager _assets = IAssetManager.Current;
-    private readonly Scene _stage = stage;
 
     public async Task RunAsync()
     {
@@ -22,9 +22,19 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid, Scene stage)
         await RunAsync(new DoorProcessor(), sceneAsset);
 
         var before = await CollectAsync(sceneAsset);
-        var placeables = (await CollectAsync(sceneAsset))
-            .Intersect(await _assets.GetStoredAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>())
-            .ToList();
+        var storedPlaceables = await _assets.GetStoredAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>();
+
+        // A server has no graphics device, and keeps one only for as long as it has furniture to picture and bake.
+        using var device =
+            GraphicsDevice.IsOpen || !before.Intersect(storedPlaceables).Any() ? null : Window.OpenOffscreen();
+        await RunAsync(new VisualDeduplicationProcessor(), sceneAsset);
+        var placeables = (await CollectAsync(sceneAsset)).Intersect(storedPlaceables).ToList();
+
+        Report(nameof(PreviewProcessor));
+        foreach (var guid in placeables)
+        {
+            await new PreviewProcessor().ProcessAsset(await FetchAsync(guid));
+        }
 
         await RunAsync(new VhacdProcessor(), sceneAsset);
         await BakeAsync(sceneAsset, placeables);
@@ -66,6 +76,7 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid, Scene stage)
         {
             var placeable = await FetchAsync(guid);
             await (atlas?.ProcessAsset(placeable) ?? Task.CompletedTask);
+            await new OcclusionBakeProcessor(ProcessorManager.Current.OcclusionBakeConfig).ProcessAsset(placeable);
         }
 
         if (atlas is not null)
@@ -73,6 +84,7 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid, Scene stage)
             Report($"XAtlasProcessor packed {placeables.Count} assets");
         }
 
+        Report($"OcclusionBaker baked {placeables.Count} assets");
         if (atlas is not null)
         {
             atlas.SkipDynamicObjects = true;

@@ -30,6 +30,9 @@ public sealed class ProcessorManager : Component
     /// <summary>Carries a <see cref="VHACD"/>.</summary>
     public Template? VhacdTemplate { get; init; }
 
+    /// <summary>Without it nothing is baked.</summary>
+    public OcclusionBakeConfig? OcclusionBakeConfig { get; init; }
+
     public bool XAtlasEnabled { get; set; } = true;
 
     public bool ApplyDefaultMaterial { get; set; }

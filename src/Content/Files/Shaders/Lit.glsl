@@ -9,7 +9,7 @@
 #pragma property _EmissionMap texture
 #pragma property _BumpMap texture
 #pragma property _GlobalIlluminationMap texture
-#pragma keywords _ORM_MAP _OCCLUSION_MAP _EMISSION_MAP _BUMP_MAP
+#pragma keywords _ORM_MAP _OCCLUSION_MAP _EMISSION_MAP _BUMP_MAP _USE_UV2
 
 #pragma pass Forward
 #pragma blend premultiplied if _SURFACE_TYPE_TRANSPARENT
@@ -86,7 +86,11 @@ void main()
 
     float occlusion = 1.0;
 #if defined(_OCCLUSION_MAP) && defined(HAS_OcclusionMap)
+#ifdef _USE_UV2
+    occlusion = texture(_OcclusionMap, bakedUv).r;
+#else
     occlusion = texture(_OcclusionMap, uv).r;
+#endif
 #endif
 
     vec3 toViewer = normalize(CameraPosition - position);

@@ -132,7 +132,8 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
         }
 
         var pose = SubObjectTransforms.ElementAtOrDefault(index) ?? throw Invalid("has no pose");
-        var child = NetworkObjectAssetFactory.Instantiate(document, Vector3.Zero, Quaternion.Identity);
+        var child = NetworkObjectAssetFactory.Instantiate(
+            document, Vector3.Zero, Quaternion.Identity, parent.SceneObject.Scene);
         var loader = child.Get<ObjectAssetLoader>();
         if (method == InstantiateMethod.Server)
         {

@@ -14,19 +14,20 @@ public sealed class NetworkObjectAssetFactory : Component
     public required IReadOnlyList<TypeWithSceneObject> TypesWithNetworkObjectTemplates { get; set; }
 
     /// <summary>Like <see cref="InstantiateTemplateForSerializedObjectAsset"/>, but a template must be found.</summary>
-    public static SceneObject Instantiate(SerializedObjectAsset asset, Vector3 position, Quaternion rotation) =>
-        Instance?.InstantiateTemplateForSerializedObjectAsset(asset, position, rotation)
+    public static SceneObject Instantiate(
+        SerializedObjectAsset asset, Vector3 position, Quaternion rotation, Scene? scene = null) =>
+        Instance?.InstantiateTemplateForSerializedObjectAsset(asset, position, rotation, scene)
         ?? throw new InvalidOperationException($"No template fits {asset.GetType().Name} {asset.Guid}.");
 
     /// <summary>The new object, or null when no entry fits the document.</summary>
     public SceneObject? InstantiateTemplateForSerializedObjectAsset(
-        SerializedObjectAsset asset, Vector3 position, Quaternion rotation)
+        SerializedObjectAsset asset, Vector3 position, Quaternion rotation, Scene? scene = null)
     {
         var typeName = SerializedAssetTypes.NameOf(asset.GetType());
         return TypesWithNetworkObjectTemplates
             .FirstOrDefault(entry =>
                 entry.TypeName == typeName && entry.RequiredNonDefaultMembers.All(member => IsSet(asset, member)))
-            ?.ObjectTemplate.Instantiate(position, rotation);
+            ?.ObjectTemplate.Instantiate(position, rotation, scene: scene);
     }
 
     protected override void OnAwake() => Instance = this;

@@ -26,7 +26,8 @@ public sealed class Inspectable : Component, INotifyAssetDataApplied
 
     public void Register()
     {
-        if (!IsRegistered)
+        // The copies that an import works on stand in scenes of their own, out of the user's reach.
+        if (!IsRegistered && SceneObject.Scene == Scene.Main)
         {
             IsRegistered = true;
             Registry.Add(this);

@@ -74,7 +74,7 @@ public sealed class SerializedPlaceableObjectAsset : SerializedMeshObjectAsset
         MakeMovable(obj);
         obj.Get<SnapToDirection>().Direction = SnapDirection;
         obj.Get<Placeable>().Size = Size;
-        obj.Find<IShadow>()?.FindRenderer(Size);
+        obj.Get<IShadow>().FindRenderer(Size);
     }
 
     private static string WithoutPrefix(string name)

@@ -1,0 +1,134 @@
+using Content;
+using Engine;
+using Engine.Graphics;
+using Harness;
+using Runtime.AssetManagement.Assets;
+using Runtime.Data;
+using Runtime.Inspector;
+using Runtime.Processing;
+using Runtime.Tests.AssetManagement;
+
+namespace Runtime.Tests.Processing;
+
+public sealed class PlaceableProcessorTests : IDisposable
+{
+    private static readonly OcclusionBakeConfig Quick =
+        BakeContent.Settings with { SampleCount = 32, LargestMapSize = 32 };
+    private static readonly Color Red = new(1, 0, 0);
+
+    private readonly AssetRig _rig = new();
+
+    public PlaceableProcessorTests() => _rig.Engine.OpenGraphics();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void ABakedPieceComesBackWithOcclusionAndAShadowWhileItsNeighbourKeepsTheOldMaterial()
+    {
+        var shared = Material.Lit(Color.White);
+        shared.Texture = new Texture2D(64, 64).Fill((_, _) => Color.White);
+        var (guid, neighbour) =
+            (Store(Furniture.Stand("Placeable_A", shared)), Store(Furniture.Stand("Placeable_B", shared)));
+
+        Process(new OcclusionBakeProcessor(Quick), guid);
+
+        Props.Floor();
+        var parts = _rig.Spawn(guid, new Vector3(0, 0.3f, 0)).FindAllInChildren<MeshRenderer>();
+        var original = _rig.Spawn(neighbour, new Vector3(9, 9, 9)).FindInChildren<MeshRenderer>()!.Material!;
+        Assert.Equal(["Board", "Box", "Shadow"], parts.Select(part => part.Name));
+        Assert.Null(original.Properties.GetTexture(MaterialId.OcclusionMap));
+        Assert.Same(original.Texture, parts[0].Material!.Texture);
+        Assert.True(parts[0].Material!.HasKeyword("_OCCLUSION_MAP"));
+
+        // With the piece itself hidden, the picture from above is its shadow: dark in the middle, gone at the rim.
+        parts[0].Enabled = parts[1].Enabled = false;
+        var eye = new SceneObject("Eye");
+        eye.Transform.Pose = new Pose(Vector3.Up, Quaternion.Euler(90, 0, 0));
+        var picture = eye.Add(new Camera { IsOrthographic = true, OrthographicSize = 1, BackgroundColor = Color.White })
+            .Capture(32, 32);
+        Near.Equal(Vector3.Zero, parts[2].Transform.Position);
+        Assert.InRange(picture.GetPixel(16, 16).R, 0.3f, 0.6f);
+        Assert.InRange(picture.GetPixel(0, 16).R, 0.99f, 1);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    public void SlotsShareOneBakedMaterialForEachLightmapPage(int secondPage, int materials)
+    {
+        var (piece, material) = (new SceneObject("Placeable_Pair"), Material.Lit(Color.White));
+        piece.AddBoard(Vector3.Left, material);
+        piece.AddBoard(Vector3.Right, material).Transform.LocalScale = new Vector3(-1, 1, 1);
+        var guid = Store(piece);
+        var boards = _rig.Read<SerializedPlaceableObjectAsset>(guid).SubObjects;
+        var second = _rig.Read<SerializedMeshObjectAsset>(boards[1]);
+        second.MaterialLightmapPages = [secondPage];
+        _rig.Store(second);
+
+        Process(new OcclusionBakeProcessor(Quick), guid);
+
+        var used = boards.Select(board => _rig.Read<SerializedMeshObjectAsset>(board).MaterialGuids[0]).ToHashSet();
+        Assert.Equal(materials, used.Count);
+        Assert.DoesNotContain(second.MaterialGuids[0], used);
+    }
+
+    [Fact]
+    public void APreviewShowsItsPieceAloneOnAClearGround()
+    {
+        var guid = Store(new SceneObject("Room").AddChair(color: Red));
+        var stranger = new SceneObject("Stranger") { Layer = Layers.Placeable };
+        stranger.AddBox(Vector3.Zero, Vector3.One, Material.Lit(new Color(0, 0, 1)));
+
+        Process(new PreviewProcessor(), guid);
+
+        var preview = _rig.Engine.Run(() => _rig.Manager.GetSerializedAssetByGuidAsync(guid)) as SerializedAsset;
+        var picture = _rig.Engine.Run(() => preview!.Preview!.BuildTextureAsync(null).AsTask())!;
+        Assert.Equal((128, 128), (picture.Width, picture.Height));
+        Assert.True(picture.GetPixel(64, 64) is { A: 1 } middle && middle.R > middle.B + 0.3f);
+        var rim = Enumerable.Range(0, 128).SelectMany(i => new[] { (i, 0), (i, 127), (0, i), (127, i) });
+        Assert.All(rim, pixel => Assert.Equal(Color.Clear, picture.GetPixel(pixel.Item1, pixel.Item2)));
+    }
+
+    [Fact]
+    public void TheWorkLeavesNothingBehindAndNeverShowsInTheObjectList()
+    {
+        var guid = Store(Furniture.Stand("Placeable_A", Material.Lit(Color.White)));
+        Inspectable.Registered += _ => Assert.Fail("A copy was listed.");
+
+        Array.ForEach(AllProcessors(), processor => Process(processor, guid));
+
+        Assert.Equal([Scene.Main], Scene.All);
+        Assert.Empty(Scene.Main.FindAll<MeshRenderer>());
+    }
+
+    [Fact]
+    public void APieceThatCannotBeBuiltFailsEachProcessorInsteadOfHangingIt()
+    {
+        var guid = _rig.Store(
+            new SerializedPlaceableObjectAsset { SubObjects = [Guid.NewGuid()], SubObjectTransforms = [new()] });
+
+        foreach (var processor in AllProcessors())
+        {
+            Assert.Throws<InvalidDataException>(() => Process(processor, guid));
+            _rig.Log.Expect("could not be loaded");
+        }
+
+        Assert.Equal([Scene.Main], Scene.All);
+    }
+
+    private static IAssetProcessor[] AllProcessors() =>
+        [new VisualDeduplicationProcessor(), new PreviewProcessor(), new OcclusionBakeProcessor(Quick)];
+
+    private Guid Store(SceneObject piece)
+    {
+        var guid = _rig.Save(piece);
+        piece.DestroyImmediately();
+        return guid;
+    }
+
+    private void Process(IAssetProcessor processor, Guid guid)
+    {
+        var document = _rig.Read<SerializedPlaceableObjectAsset>(guid);
+        _rig.Run(() => processor.ProcessAsset(document));
+    }
+}
