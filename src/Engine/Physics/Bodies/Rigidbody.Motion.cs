@@ -52,8 +52,11 @@ public sealed partial class Rigidbody
     {
         var acceleration = _force / Mass + (UseGravity ? Gravity : Vector3.Zero);
         var angularAcceleration = _pose.Rotation * (_pose.Rotation.Inverted * _torque / Inertia);
-        Velocity = (Velocity + acceleration * seconds) * float.Clamp01(1 - LinearDamping * seconds);
-        Spin = (Spin + angularAcceleration * seconds) * float.Clamp01(1 - AngularDamping * seconds);
+
+        // Damping stands for the friction in a joint. Against the world, it would tear a moving cabinet's doors open.
+        var (carriedVelocity, carriedSpin) = OwnJoint?.CarriedMotion ?? default;
+        Velocity = Vector3.Lerp(Velocity + acceleration * seconds, carriedVelocity, float.Clamp01(LinearDamping * seconds));
+        Spin = Vector3.Lerp(Spin + angularAcceleration * seconds, carriedSpin, float.Clamp01(AngularDamping * seconds));
         Velocity = Vector3.ClampLength(Velocity, FastestSpeed);
         Spin = Vector3.ClampLength(WithoutLockedAxes(Spin), FastestSpin);
         _force = _torque = Vector3.Zero;

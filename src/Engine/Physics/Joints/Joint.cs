@@ -48,6 +48,11 @@ public abstract class Joint : Component
 
     internal Rigidbody Body { get; private set; } = null!;
 
+    /// <summary>How the body would move if the joint stood still.</summary>
+    internal (Vector3 Velocity, Vector3 Spin) CarriedMotion => ConnectedBody is { } carrier
+        ? (carrier.Velocity + Vector3.Cross(carrier.Spin, Body.WorldCenterOfMass - carrier.WorldCenterOfMass), carrier.Spin)
+        : default;
+
     /// <summary>The body's pose in the world with the joint at zero.</summary>
     private protected Pose Rest
     {
@@ -79,11 +84,7 @@ public abstract class Joint : Component
     /// </summary>
     internal void EaseIntoLimits(float seconds)
     {
-        var carriedSpin = ConnectedBody?.Spin ?? Vector3.Zero;
-        var carriedVelocity = ConnectedBody is { } carrier
-            ? carrier.Velocity + Vector3.Cross(carrier.Spin, Body.WorldCenterOfMass - carrier.WorldCenterOfMass)
-            : Vector3.Zero;
-
+        var (carriedVelocity, carriedSpin) = CarriedMotion;
         var (velocity, spin) = (Body.Velocity - carriedVelocity, Body.Spin - carriedSpin);
         var share = ShareWithinLimits(velocity * seconds, spin * seconds);
         (Body.Velocity, Body.Spin) = (carriedVelocity + velocity * share, carriedSpin + spin * share);

@@ -40,6 +40,11 @@ public class Interactable : Component
 
     public SelectMode SelectMode { get; set; }
 
+    /// <summary>
+    /// The unit normal, in the world, of the surface along which a cursor drags this; zero while it moves freely.
+    /// </summary>
+    public Vector3 SlideNormal { get; set; }
+
     public List<ISelectFilter> SelectFilters { get; } = [];
 
     /// <summary>In order of arrival.</summary>

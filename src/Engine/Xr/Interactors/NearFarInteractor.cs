@@ -13,6 +13,7 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
     private const float ShortestHold = 0.3f;
 
     private readonly Vector3[] _points = new Vector3[2];
+    private readonly CursorSlide _slide = new();
     private Transform? _attach;
     private RaycastHit? _hit;
     private bool _isPointing;
@@ -69,6 +70,8 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
         if (_isFar)
         {
             (_holdDistance, _holdHeading) = (Vector3.Distance(_points[0], _points[1]) / Scale, 0);
+            _slide.Follow(RayOrigin.Forward);
+            _slide.Begin(Vector3.Zero);
             PlaceAttachOnRay();
         }
     }
@@ -89,10 +92,22 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
         var longest = MathF.Max(FarCaster.CastDistance / Scale, _holdDistance);
         _holdDistance = Math.Clamp(wanted, MathF.Min(ShortestHold, _holdDistance), longest);
         _holdHeading += RotateInput * DegreesPerSecond * Clock.DeltaTime;
+        Slide(Tracking == HandTracking.Cursor ? Selected!.SlideNormal : Vector3.Zero);
         PlaceAttachOnRay();
     }
 
+    private void Slide(Vector3 normal)
+    {
+        if (!_slide.IsOn(normal))
+        {
+            _holdDistance *= _slide.Stretch;
+            _slide.Begin(normal);
+        }
+
+        _slide.Follow(RayOrigin.Forward);
+    }
+
     private void PlaceAttachOnRay() => AttachTransform.Pose = new Pose(
-        RayOrigin.Position + RayOrigin.Forward * (_holdDistance * Scale),
+        RayOrigin.Position + RayOrigin.Forward * (_holdDistance * _slide.Stretch * Scale),
         Quaternion.AngleAxis(_holdHeading, Vector3.Up));
 }

@@ -16,6 +16,7 @@ namespace Runtime.Player;
 public sealed partial class Placeable : NetworkComponent
 {
     private readonly Replicated<bool> _enableContinuousSnap = new(false, WriteAccess.Owner);
+    private Interactable _interactable = null!;
     private SnapToDirection _snapToDirection = null!;
     private GhostRenderer _ghostRenderer = null!;
     private RigidbodyRepresentation _rigidbodyRepresentation = null!;
@@ -46,6 +47,7 @@ public sealed partial class Placeable : NetworkComponent
         if (!_selected)
         {
             _selected = true;
+            LetCursorSlide(EnableContinuousSnap);
             App.Update += DrawPreview;
         }
     }
@@ -78,6 +80,7 @@ public sealed partial class Placeable : NetworkComponent
 
     protected override void OnAwake()
     {
+        _interactable = SceneObject.Get<Interactable>();
         _snapToDirection = SceneObject.Get<SnapToDirection>();
         _ghostRenderer = SceneObject.Get<GhostRenderer>();
         _rigidbodyRepresentation = SceneObject.Get<RigidbodyRepresentation>();
@@ -86,10 +89,9 @@ public sealed partial class Placeable : NetworkComponent
 
     protected override void OnStart()
     {
-        var interactable = SceneObject.Get<Interactable>();
-        interactable.FirstSelectEntered += _ => OnFirstSelectEntered();
-        interactable.LastSelectExited += _ => OnLastSelectExited();
-        interactable.Activated += _ => IClickable.Selection = _rigidbodyRepresentation;
+        _interactable.FirstSelectEntered += _ => OnFirstSelectEntered();
+        _interactable.LastSelectExited += _ => OnLastSelectExited();
+        _interactable.Activated += _ => IClickable.Selection = _rigidbodyRepresentation;
         _rigidbodyRepresentation.AfterMove += KeepOnSurface;
     }
 
@@ -97,13 +99,19 @@ public sealed partial class Placeable : NetworkComponent
 
     private void KeepOnSurface()
     {
+        var isOnSurface = EnableContinuousSnap && (IsOwner || IsServer) && _snapToDirection.TryToSnap();
+        LetCursorSlide(isOnSurface);
+
         // The server keeps a client's destination as it came. Reports are rarer than steps, and the object would
         // stand still between them.
-        if (EnableContinuousSnap && (IsOwner || IsServer) && _snapToDirection.TryToSnap() && IsOwner)
+        if (isOnSurface && IsOwner)
         {
             _rigidbodyRepresentation.Destination.Position = _rigidbody.Position;
         }
     }
+
+    private void LetCursorSlide(bool isOnSurface) =>
+        _interactable.SlideNormal = isOnSurface ? -_snapToDirection.WorldDirection : Vector3.Zero;
 
     private void DrawPreview()
     {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Networking;
 using Engine.Physics;
+using Engine.Xr;
 using MongoDB.Bson.Serialization.Attributes;
 using Runtime.Player;
 using Runtime.Utils;
@@ -39,6 +40,7 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
     /// <summary>Hangs the door on the joint. Only the server simulates it; a client shows what it is told.</summary>
     private protected static void FinalizeDoorInit(SceneObject obj, InstantiateMethod method, Joint joint)
     {
+        obj.Get<Interactable>().SlideNormal = MovesLevel(obj.Transform, joint) ? Vector3.Up : Vector3.Zero;
         var body = obj.Get<Rigidbody>();
         if (obj.Parent?.FindInParents<Rigidbody>() is { } carrier)
         {
@@ -61,5 +63,12 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
         {
             body.IsKinematic = false;
         }
+    }
+
+    private static bool MovesLevel(Transform door, Joint joint)
+    {
+        var axis = door.TransformDirection(joint.Axis);
+        var isUpright = MathF.Abs(axis.Y) > float.Hypot(axis.X, axis.Z);
+        return joint is HingeJoint ? isUpright : !isUpright;
     }
 }

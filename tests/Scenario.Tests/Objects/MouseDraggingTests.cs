@@ -1,0 +1,118 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Windowing;
+using Engine.Xr;
+using Harness;
+using Runtime.Interfaces;
+using Runtime.Player;
+using Scenario.Tests.Assets;
+
+using static Scenario.Tests.Objects.Showroom;
+
+namespace Scenario.Tests.Objects;
+
+/// <summary>One user at the simulated headset, who hosts.</summary>
+public sealed class MouseDraggingTests : IDisposable
+{
+    private readonly TestSession _session = new();
+    private readonly Peer _user;
+
+    public MouseDraggingTests()
+    {
+        _user = _session.Host(_session.StartApplication("Ada", withGraphics: true));
+        _user.Run(() => Enter());
+        _user.Run(async () => SampleAssets.Spawn(await StoreAsync()));
+        _user.WaitUntil(() => SampleAssets.HasSettled);
+    }
+
+    private static TestEngine Engine => Peer.Engine;
+
+    public void Dispose() => _session.Dispose();
+
+    [Fact]
+    public void AChairSlidesOverTheFloorUnderTheCursorAndAClickSelectsIt() => _user.Run(() =>
+    {
+        var (seat, way) = (ChairStart + Vector3.Up * 0.02f, new Vector3(0.3f, 0, 1));
+        Hold(seat);
+        Drag(seat + way);
+        Engine.Release(MouseButton.Left);
+        Near.Equal(ChairStart + way, Chair.Transform.Position, 0.02f);
+        Assert.Null(IClickable.Selection);
+
+        Engine.Click();
+        Engine.Step(2);
+        Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+    });
+
+    [Fact]
+    public void PullingTheMouseDownOpensADoor() => _user.Run(() =>
+    {
+        var handle = Named("Door").Transform.TransformPoint(new Vector3(0.35f, -0.4f, -0.02f));
+        Hold(handle);
+        Drag(handle + new Vector3(-0.22f, 0, -0.53f));
+        Near.Equal(Quaternion.Euler(0, 45, 0), Named("Door").Transform.Rotation, degrees: 5);
+    });
+
+    [Fact]
+    public void AGhostShowsWhereALiftedChairWouldLandWhileTheFloorIsInReach() => _user.Run(() =>
+    {
+        Chair.Get<Placeable>().EnableContinuousSnap = false;
+        Hold(ChairStart + Backrest);
+        Engine.Advance(0.2);
+
+        Drag(ChairStart + Backrest + Vector3.Up * 0.15f);
+        Assert.True(IsGhostShown());
+        Drag(ChairStart + Backrest + Vector3.Up * 0.5f);
+        Assert.False(IsGhostShown());
+
+        // The floor is beige and the chair brown; only the ghost is blue where the seat would come to lie.
+        static bool IsGhostShown() => Engine.Run(async () =>
+        {
+            await Wait.EndOfFrame();
+            var seat = Chair.Transform.Position with { Y = ChairStart.Y } + Vector3.Back * 0.2f;
+            var pixel = Camera.Main!.WorldToScreenPoint(seat).AsVector2() / Camera.Main.PixelRect.Size;
+            var color = Screen.Capture().SampleBilinear(pixel);
+            return color.B > color.R;
+        });
+    });
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(144)]
+    public void AHeldChairKeepsAnEvenPaceAtAnyFrameRate(int frameRate) => _user.Run(() =>
+    {
+        const float Speed = 0.5f;
+
+        var hand = ScriptedDevice.Install().Right;
+        hand.MoveTo(ChairStart + Backrest);
+        Engine.Step(2);
+        hand.Press(HandButtons.Grip);
+        var strides = new List<float>();
+        for (var frame = 0; frame < 2 * frameRate; frame++)
+        {
+            var before = Chair.Transform.Position;
+            hand.MoveTo(ChairStart + Backrest + Vector3.Left * Speed * frame / frameRate);
+            Engine.Step(secondsEach: 1.0 / frameRate);
+            strides.Add(Vector3.Distance(before, Chair.Transform.Position) * frameRate);
+        }
+
+        Assert.All(strides.Skip(frameRate), speed => Assert.Equal(Speed, speed, 0.15f * Speed));
+    });
+
+    private static void Hold(Vector3 point)
+    {
+        var simulator = (DesktopSimulator)XrSystem.Device!;
+        simulator.Head = simulator.Head with { Rotation = Quaternion.LookRotation(point - simulator.Head.Position) };
+        Engine.Step(2);
+        Engine.PointAt(point);
+        Engine.Step();
+        Engine.Press(MouseButton.Left);
+        Engine.Step();
+    }
+
+    private static void Drag(Vector3 point)
+    {
+        Engine.PointAt(point);
+        Engine.Advance(1.5);
+    }
+}
