@@ -5,7 +5,7 @@ namespace Harness;
 /// <summary>Pictures of a document in every language, for a person to look at, and the checks that need no person.</summary>
 public static class MenuPictures
 {
-    private const float Tolerance = 1;
+    private const float Tolerance = 0.02f;
 
     /// <summary>
     /// Writes "Pictures/name.CODE.png" beside the test program for English and German, and fails if a text is cut

@@ -1,0 +1,132 @@
+using Engine;
+using Engine.UI;
+using Engine.Windowing;
+using Harness;
+using RealKeyboard = Engine.Windowing.Keyboard;
+
+namespace Runtime.Tests.SpatialUI;
+
+public sealed class TypingTests : SpatialTest
+{
+    private readonly TextField _name;
+    private int _submits;
+
+    public TypingTests()
+    {
+        ShowDocument("""
+            <TextField name="Name" value="abc" max-length="70" />
+            <FloatField name="Height" />
+            <TextField name="Notes" is-multiline="true" />
+            <Button name="Go" text="Go" />
+            """);
+        _name = Shown<TextField>("Name");
+        _name.On<SubmitEvent>(_ => _submits++);
+    }
+
+    [Theory]
+    [InlineData("Left Left x", "axbc", 2)]
+    [InlineData("Right Space ü", "abc ü", 5)]
+    [InlineData("Left Left Backspace Backspace Left", "bc", 0)]
+    [InlineData("Shift Q € Shift q", "abcQ€q", 6)]
+    public void VirtualKeysEditTheField(string keys, string text, int caret)
+    {
+        Engine.ClickOn("Name");
+        Press(keys);
+
+        Assert.Equal((text, caret), (_name.Value, _name.CaretIndex));
+        Assert.Equal((text, caret), (Keyboard.Text, Keyboard.Index));
+    }
+
+    [Fact]
+    public void BothKeyboardsShareOneCaretAndTheUserStandsStill()
+    {
+        var position = Head.Position;
+        Engine.ClickOn("Name");
+        Engine.Press(Key.W);
+        Engine.Type("w");
+        Engine.Advance(0.3);
+        Engine.Release(Key.W);
+        Engine.Tap(Key.Home);
+        Press("1 Right");
+        Engine.Type("2");
+
+        Assert.Equal(("1a2bcw", "1a2bcw", position), (_name.Value, Keyboard.Text, Head.Position));
+    }
+
+    [Theory]
+    [InlineData("Return key", 1)]
+    [InlineData("Enter", 1)]
+    [InlineData("Escape", 0)]
+    [InlineData("button", 0)]
+    [InlineData("world", 0)]
+    [InlineData("hidden", 0)]
+    public void EndingAnEditPutsTheKeyboardAwayAndFreesTheKeys(string ending, int submits)
+    {
+        Engine.ClickOn("Name");
+        Assert.True(Keyboard.DocumentInteractable.Visible && RealKeyboard.IsTyping && _name.HasClass("keyboard-focus"));
+
+        Action end = ending switch
+        {
+            "Return key" => () => Press("Return"),
+            "button" => () => Engine.ClickOn("Go"),
+            "world" => ClickTheWorld,
+            "hidden" => () => _name.Parent!.IsDisplayed = false,
+            _ => () => Engine.Tap(Enum.Parse<Key>(ending)),
+        };
+        end();
+        Engine.Step(2);
+
+        Assert.False(Keyboard.DocumentInteractable.Visible || RealKeyboard.IsTyping || _name.HasClass("keyboard-focus"));
+        Assert.Equal(submits, _submits);
+        _name.Parent!.IsDisplayed = true;
+        Engine.ClickOn("Name");
+        Assert.True(Keyboard.DocumentInteractable.Visible);
+    }
+
+    [Fact]
+    public void TheKeyboardMovesOnToTheNextField()
+    {
+        Engine.ClickOn("Name");
+        Engine.ClickOn("Height");
+        Press("Backspace 1 . 5");
+        Assert.Equal(("abc", 1.5f), (_name.Value, Shown<FloatField>("Height").Value));
+        Assert.False(_name.HasClass("keyboard-focus"));
+
+        Engine.ClickOn("Notes");
+        Press("a");
+        Engine.Tap(Key.Enter);
+        Press("b");
+        Assert.Equal("a\nb", Shown<TextField>("Notes").Value);
+
+        Engine.TypeInto("Name", "Küche");
+        Assert.Equal("Küche", _name.Value);
+    }
+
+    [Fact]
+    public void ALongTextScrollsStopsAtItsLimitAndTakesTheCaretFromAPress()
+    {
+        _name.Value = new string('m', 69);
+        Engine.ClickOn("Name");
+        Engine.Tap(Key.End);
+        Press("x y");
+        Assert.Equal(new string('m', 69) + "x", _name.Value);
+        Assert.Equal(_name.Value, Keyboard.Text);
+
+        var line = Shown<TextField>("TextFieldKeyboard");
+        var end = line.TextElement.LocalToPanel(line.TextElement.CaretRect(70).Position).X;
+        Assert.Equal(end, line.Parts[^1].PanelBounds.X, 1.0);
+        Assert.InRange(end, 400, line.PanelBounds.Max.X);
+
+        Engine.ClickOn(line);
+        Assert.InRange(_name.CaretIndex, 50, 60);
+        Assert.True(_name.HasFocusWithin);
+    }
+
+    private void Press(string keys) => Array.ForEach(keys.Split(' '), key => Engine.ClickOn($"Keyboard/{key}"));
+
+    private void ClickTheWorld()
+    {
+        Engine.AimAt(Head.Position + new Vector3(1.8f, 0, 2));
+        Engine.Click();
+    }
+}
