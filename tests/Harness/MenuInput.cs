@@ -30,8 +30,11 @@ public static class MenuInput
         return Scene.Main.FindAll<Document>()
             .Where(document => document.SceneObject.Find<MeshCollider>() is { Enabled: true, Mesh: not null })
             .OrderBy(document => Vector3.Distance(eye, document.Transform.Position))
-            .SelectMany(document => Matches(document.Panel.Root, names[0] == document.SceneObject.Name && names.Length > 1 ? names[1..] : names))
-            .FirstOrDefault(element => element is { Layout: { Width: > 0, Height: > 0 }, ComputedStyle.Visibility: Visibility.Visible });
+            .SelectMany(document => Matches(
+                document.Panel.Root,
+                names[0] == document.SceneObject.Name && names.Length > 1 ? names[1..] : names))
+            .FirstOrDefault(element =>
+                element is { Layout: { Width: > 0, Height: > 0 }, ComputedStyle.Visibility: Visibility.Visible });
     }
 
     /// <summary>Where a place on an element lies in the world.</summary>
@@ -41,7 +44,8 @@ public static class MenuInput
         var (panel, quad) = (element.Panel!, element.Panel!.Document!.SceneObject);
         var share = PanelPointOf(element, place) / panel.Size;
         var mesh = quad.Get<MeshCollider>().Mesh!;
-        return quad.Transform.TransformPoint(mesh.Positions[0] + new Vector3(new Vector2(share.X, 1 - share.Y) - mesh.Uv0[0], 0));
+        var fromCorner = new Vector2(share.X, 1 - share.Y) - mesh.Uv0[0];
+        return quad.Transform.TransformPoint(mesh.Positions[0] + new Vector3(fromCorner, 0));
     }
 
     extension(TestEngine engine)
@@ -53,7 +57,8 @@ public static class MenuInput
         }
 
         /// <summary>Rests the ray on an element. It fails if something else is in the way.</summary>
-        public Element HoverOver(string path, Vector2? place = null) => engine.HoverOver(engine.WaitForShown(path), place);
+        public Element HoverOver(string path, Vector2? place = null) =>
+            engine.HoverOver(engine.WaitForShown(path), place);
 
         /// <inheritdoc cref="HoverOver(TestEngine, string, Vector2?)"/>
         public Element HoverOver(Element element, Vector2? place = null)
@@ -61,9 +66,9 @@ public static class MenuInput
             // Documents glide and bars unfold, so the aim is corrected until the element lies under it.
             for (var frame = 0; frame < MostFramesToSettle; frame++)
             {
-                for (var view = element.VisualParent?.FindInParents<ScrollView>(); view is not null; view = view.VisualParent?.FindInParents<ScrollView>())
+                for (var ancestor = element.VisualParent; ancestor is not null; ancestor = ancestor.VisualParent)
                 {
-                    view.ScrollTo(element);
+                    (ancestor as ScrollView)?.ScrollTo(element);
                 }
 
                 engine.Step();
@@ -91,7 +96,7 @@ public static class MenuInput
             engine.SetPressed(false);
         }
 
-        /// <summary>Drags between two places, given as shares of the element's size; the second may lie outside it.</summary>
+        /// <summary>Drags between two places, as shares of the element's size; the second may lie outside it.</summary>
         public void DragOn(string path, Vector2 from, Vector2 to)
         {
             var element = engine.HoverOver(path, from);

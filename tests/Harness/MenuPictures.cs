@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Harness;
 
-/// <summary>Pictures of a document in every language, for a person to look at, and the checks that need no person.</summary>
+/// <summary>Pictures of a document for a person to look at, and the checks that need no person.</summary>
 public static class MenuPictures
 {
     private const float Tolerance = 0.02f;

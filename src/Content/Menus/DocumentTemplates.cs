@@ -21,10 +21,10 @@ public static class DocumentTemplates
 
     public static Template EventSystem { get; } = new("Spatial event system", root => root.Add<SpatialEventSystem>());
 
-    /// <summary>Wide enough for the widest page; the bar and an ordinary page lie about the middle of the view.</summary>
+    /// <summary>Wide enough for the widest page; with an ordinary one, it lies in the middle of the view.</summary>
     public static Template Navbar { get; } = new("Navigation bar", root =>
     {
-        root.AddDocument("UI/Navigation/Navbar.xml", new Vector2(980, 580), NavbarDistance, pivot: new Vector2(350, 290));
+        root.AddDocument("UI/Navigation/Navbar.xml", new(980, 580), NavbarDistance, pivot: new(350, 290));
         root.Add(new DocumentInteractable { ShowAction = RigControls.ShowNavigationBar(), ShowWhenPhotoModeOff = true })
             .FollowHead(NavbarDistance);
         root.Add(new NavbarDocument
@@ -37,7 +37,8 @@ public static class DocumentTemplates
     public static Template Keyboard { get; } = new("Keyboard", root =>
     {
         root.AddDocument("UI/Keyboard/Keyboard.xml", size: null, KeyboardDistance, queue: MessageQueue);
-        var document = root.Add(new DocumentInteractable { ShowAction = RigControls.ShowKeyboard(), StartHidden = true });
+        var document =
+            root.Add(new DocumentInteractable { ShowAction = RigControls.ShowKeyboard(), StartHidden = true });
         document.FollowHead(KeyboardDistance, rise: -236);
         root.Add(new KeyboardDocument { DocumentInteractable = document });
     });
@@ -67,7 +68,7 @@ public static class DocumentTemplates
     /// <summary>It floats a little high, to leave the keyboard room below.</summary>
     private static Template Message { get; } = new("Message", root =>
     {
-        var document = root.AddDocument("UI/Messages/Message.xml", new Vector2(520, 580), MessageDistance, queue: MessageQueue);
+        var document = root.AddDocument("UI/Messages/Message.xml", new(520, 580), MessageDistance, queue: MessageQueue);
         var interactable = root.Add(new DocumentInteractable { ShowWhenPhotoModeOff = true });
         interactable.FollowHead(MessageDistance, rise: 50);
         root.Add(new DocumentHider { Document = document, Interactable = interactable });
@@ -77,7 +78,8 @@ public static class DocumentTemplates
     private static Template Backdrop { get; } = new("Message backdrop", root =>
     {
         const float Radius = 1;
-        var material = Material.Unlit(Color.FromRgb(0x0A0D14, 0.62f), Keywords.Transparent, Keywords.OnTop, Keywords.DoubleSided);
+        var material = Material.Unlit(
+            Color.FromRgb(0x0A0D14, 0.62f), Keywords.Transparent, Keywords.OnTop, Keywords.DoubleSided);
         material.Queue = BackdropQueue;
         root.Layer = Layers.UI;
         root.AddMesh(new MeshBuilder().Sphere(Radius).Build("Message backdrop"), material).CastsShadows = false;

@@ -14,7 +14,7 @@ public abstract class Page
 
     private Element? _visualElement;
 
-    /// <summary>Raised with the root of each tree that is made from the page's markup, once it is in a document.</summary>
+    /// <summary>Raised with the root of each tree made from the page's markup, once it is in a document.</summary>
     public Signal<Element> Initialized { get; } = new();
 
     /// <summary>Raised when that document is destroyed.</summary>
@@ -38,7 +38,7 @@ public abstract class Page
         OnEnable();
     }
 
-    /// <summary>Called by the host whenever it has shown the page, but never before <see cref="Initialized"/>.</summary>
+    /// <summary>Called by the host whenever it shows the page, never before <see cref="Initialized"/>.</summary>
     public virtual void Open()
     {
     }
@@ -59,5 +59,6 @@ public abstract class Page
         Deinitialized.Add(() => NestedFrames().ForEach(frame => frame.RaiseDeinitialized()));
     }
 
-    private List<Frame> NestedFrames() => [.. (_visualElement?.Children ?? []).SelectMany(child => child.FindAll<Frame>())];
+    private List<Frame> NestedFrames() =>
+        [.. (_visualElement?.Children ?? []).SelectMany(child => child.FindAll<Frame>())];
 }

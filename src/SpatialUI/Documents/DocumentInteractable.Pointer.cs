@@ -153,7 +153,8 @@ public partial class DocumentInteractable
         else if (TryGetPointerPositionForInteractor(interactor, out var position))
         {
             UpdateTouch(_isTouching, position);
-            if (!_isTouching && interactor is InputInteractor { HasSelection: false, ScrollDelta: not 0 and var notches })
+            if (!_isTouching
+                && interactor is InputInteractor { HasSelection: false, ScrollDelta: not 0 and var notches })
             {
                 Pointers.Scroll(position, new Vector2(0, -notches));
             }

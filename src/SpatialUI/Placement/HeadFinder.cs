@@ -76,7 +76,8 @@ public sealed class HeadFinder : Component
             SetTarget();
         }
 
-        Transform.Position = Smoothing.Damp(Transform.Position, _position, ref _velocity, SmoothSeconds, Clock.DeltaTime);
+        Transform.Position =
+            Smoothing.Damp(Transform.Position, _position, ref _velocity, SmoothSeconds, Clock.DeltaTime);
         _previousParentScale = scale;
     }
 

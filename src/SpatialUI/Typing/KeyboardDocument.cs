@@ -132,7 +132,8 @@ public sealed class KeyboardDocument : Component
     {
         foreach (var characters in rows)
         {
-            var row = container.Add(new Element { Style = { FlexDirection = FlexDirection.Row, MarginBottom = KeyGap } });
+            var row = container.Add(
+                new Element { Style = { FlexDirection = FlexDirection.Row, MarginBottom = KeyGap } });
             foreach (var (index, character) in characters.Index())
             {
                 var key = row.Add(new DualImageButton

@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Runtime.SpatialUI;
 
-/// <summary>Keeps a focused field and the virtual keyboard showing the same text and caret, whichever is used.</summary>
+/// <summary>Keeps a focused field and the virtual keyboard at the same text and caret, whichever is used.</summary>
 internal sealed class TextEdit
 {
     // The keyboard has a single line, in which this sign stands for a line break.

@@ -13,7 +13,8 @@ public sealed class MessageTests : SpatialTest
 
     private static MessageManager Messages => MessageManager.Current;
 
-    private static bool IsDimmed => Head.Children.Any(child => child.SceneObject is { Name: "Message backdrop", IsActive: true });
+    private static bool IsDimmed =>
+        Head.Children.Any(child => child.SceneObject is { Name: "Message backdrop", IsActive: true });
 
     [Fact]
     public void OnlyTheTopShowsAndTheBackdropStaysUntilTheLastIsGone()

@@ -10,6 +10,7 @@ using Runtime.SharedUI;
 using Runtime.SpatialUI;
 using Runtime.Tests.Player;
 using Runtime.Tests.SpatialUI;
+using PageGroup = Runtime.SharedUI.NavbarDocument.PageGroup;
 
 namespace Runtime.Tests.SharedUI;
 
@@ -151,7 +152,7 @@ public sealed class NavbarTests : SpatialTest
         Assert.Equal((false, 1), (navbar.IsReady, Engine.Log.Count("Broken.xml")));
     }
 
-    private static NavbarDocument Create(NavbarDocument.PageGroup[] groups, bool simplify) => new Template("Bar", root =>
+    private static NavbarDocument Create(PageGroup[] groups, bool simplify) => new Template("Bar", root =>
     {
         root.AddDocument("UI/Navigation/Navbar.xml", new Vector2(980, 580), distance: 2);
         root.Add<DocumentInteractable>().FollowHead(distance: 2);
@@ -179,9 +180,11 @@ public sealed class NavbarTests : SpatialTest
 
     private void Start(bool simplify = false)
     {
+        NavbarDocument.PageItem[] session =
+            [Item("name", connected: false), Item("refresh", disconnected: false), Item("save", disconnected: false)];
         var navbar = Create(
             [
-                new(new("MainMenu", "session"), [Item("name", connected: false), Item("refresh", disconnected: false), Item("save", disconnected: false)]),
+                new(new("MainMenu", "session"), session),
                 new(new("MainMenu", "settings"), [Item("help"), Item("language")]),
             ],
             simplify);

@@ -127,7 +127,8 @@ public sealed class DocumentTests : SpatialTest
 
         Engine.ClickOn("Go");
         Assert.Equal(1, _clicks);
-        var pixel = Camera.Main!.WorldToScreenPoint(MenuInput.WorldPointOf(Shown<Element>("Filler"), new Vector2(0.1f, 0.5f)));
+        var pixel = Camera.Main!.WorldToScreenPoint(
+            MenuInput.WorldPointOf(Shown<Element>("Filler"), new Vector2(0.1f, 0.5f)));
         Assert.InRange(Screen.Capture().GetPixel((int)pixel.X, (int)pixel.Y).R, 0, 0.2f);
     }
 
@@ -184,7 +185,8 @@ public sealed class DocumentTests : SpatialTest
         var receiver = document.SceneObject.Add<Receiver>();
         document.SelectFilters.Add(document.SceneObject.Add<XRSelectToDocumentActivateClickFilter>());
         Interactor? clicker = null;
-        Shown<Button>("Go").WithClass(DocumentInteractable.DragSourceClass).Clicked += () => clicker = receiver.Interactor;
+        Shown<Button>("Go").WithClass(DocumentInteractable.DragSourceClass).Clicked +=
+            () => clicker = receiver.Interactor;
 
         Engine.HoverOver("Go");
         Engine.SetPressed(true);

@@ -44,14 +44,15 @@ public abstract class SpatialTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A document two metres ahead, with the elements of the markup in a scroll view 300 points high.</summary>
+    /// <summary>A document two metres ahead, with the markup in a scroll view 300 points high.</summary>
     protected DocumentInteractable ShowDocument(string markup, DocumentInteractable? interactable = null)
     {
         var quad = new Template("Sheet", root =>
         {
-            var frame = root.AddDocument("UI/Messages/Message.xml", new Vector2(400, 580), distance: 2).Root.Get("Frame");
+            var frame = root.AddDocument("UI/Messages/Message.xml", new(400, 580), distance: 2).Root.Get("Frame");
             frame.Style.Height = 300;
-            frame.Add(MarkupTemplate.Parse($"<Markup style='flex-shrink: 0; padding: 20px'>{markup}</Markup>", "test").Instantiate());
+            var xml = $"<Markup style='flex-shrink: 0; padding: 20px'>{markup}</Markup>";
+            frame.Add(MarkupTemplate.Parse(xml, "test").Instantiate());
             root.Add(interactable ?? new DocumentInteractable()).FollowHead(distance: 2, rise: 100);
         }).Instantiate(Room);
         Engine.Step(2);

@@ -76,7 +76,8 @@ public sealed class TypingTests : SpatialTest
         end();
         Engine.Step(2);
 
-        Assert.False(Keyboard.DocumentInteractable.Visible || RealKeyboard.IsTyping || _name.HasClass("keyboard-focus"));
+        Assert.False(Keyboard.DocumentInteractable.Visible || RealKeyboard.IsTyping);
+        Assert.False(_name.HasClass("keyboard-focus"));
         Assert.Equal(submits, _submits);
         _name.Parent!.IsDisplayed = true;
         Engine.ClickOn("Name");

@@ -32,7 +32,8 @@ public sealed partial class MessageManager
         var root = Present(Messages.ConnectingInfo, message => OnClick(message, "Next", Hide));
         if (NetworkManager.Instance?.Transport is { } transport)
         {
-            root.Get<ListCell>("Instruction").PrimaryText = $"{Localization.Get("MainMenu", "address")}: {transport.Address}\n"
+            root.Get<ListCell>("Instruction").PrimaryText =
+                $"{Localization.Get("MainMenu", "address")}: {transport.Address}\n"
                 + $"{Localization.Get("MainMenu", "port")}: {transport.Port}";
         }
     }

@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Runtime.SharedUI;
 
-/// <summary>The stack of modal messages, of which only the top one shows. Each kind has a document of its own.</summary>
+/// <summary>The stack of modal messages, of which only the top one shows. Each kind has its own document.</summary>
 public sealed partial class MessageManager : Component
 {
     private readonly Dictionary<MarkupTemplate, Document> _documents = [];
@@ -98,7 +98,8 @@ public sealed partial class MessageManager : Component
 
     private void Remove(MarkupTemplate message) => Remove(_documents.GetValueOrDefault(message));
 
-    private bool IsDisplayed(MarkupTemplate message) => _documents.GetValueOrDefault(message) is { Root.IsDisplayed: true };
+    private bool IsDisplayed(MarkupTemplate message) =>
+        _documents.GetValueOrDefault(message) is { Root.IsDisplayed: true };
 
     /// <summary>Puts a message on top. Its document is made, and wired, the first time.</summary>
     private Element Present(MarkupTemplate message, Action<Element> wire)

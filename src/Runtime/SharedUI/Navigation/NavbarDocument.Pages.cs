@@ -40,7 +40,8 @@ public sealed partial class NavbarDocument
         }
 
         CloseCurrentPage();
-        if (PageGroups.ElementAtOrDefault(groupIndex).Pages?.ElementAtOrDefault(pageIndex) is not { Page: not null } item)
+        var pages = PageGroups.ElementAtOrDefault(groupIndex).Pages;
+        if (pages?.ElementAtOrDefault(pageIndex) is not { Page: not null } item)
         {
             return;
         }
@@ -122,7 +123,8 @@ public sealed partial class NavbarDocument
         host.Get("Subtitle").SetBinding(nameof(Label.Text), PageGroups[groupIndex].Subtitle);
         if (Simplify)
         {
-            host.Get("Header").Style.BorderTopRightRadius = item.ScrollView.Style.BorderBottomRightRadius = CornerRadius;
+            host.Get("Header").Style.BorderTopRightRadius = CornerRadius;
+            item.ScrollView.Style.BorderBottomRightRadius = CornerRadius;
             host.Style.FlexGrow = 1;
             close.RemoveFromParent();
         }

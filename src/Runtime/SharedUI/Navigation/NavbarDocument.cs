@@ -11,7 +11,7 @@ using Runtime.Utils;
 
 namespace Runtime.SharedUI;
 
-/// <summary>The main menu: a bar of page buttons in two groups, and beside it the page that the user has opened.</summary>
+/// <summary>The main menu: a bar of page buttons in two groups, and beside it the open page.</summary>
 public sealed partial class NavbarDocument : Component
 {
     private const float CornerRadius = 16;
@@ -161,7 +161,8 @@ public sealed partial class NavbarDocument : Component
         {
             var (now, locale) = (DateTime.Now, Localization.SelectedLocale);
             time.Text = now.ToString("t", locale.Culture);
-            var nextMinute = Clock.RealTime + TimeSpan.SecondsPerMinute - now.TimeOfDay.TotalSeconds % TimeSpan.SecondsPerMinute;
+            var secondsGone = now.TimeOfDay.TotalSeconds % TimeSpan.SecondsPerMinute;
+            var nextMinute = Clock.RealTime + TimeSpan.SecondsPerMinute - secondsGone;
             await Wait.Until(() => Clock.RealTime >= nextMinute || Localization.SelectedLocale != locale, DestroyToken);
         }
     }

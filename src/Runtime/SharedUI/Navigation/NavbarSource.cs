@@ -5,7 +5,7 @@ using Runtime.Portal;
 
 namespace Runtime.SharedUI;
 
-/// <summary>The data source of the navigation bar: its width, the user's address, and the prompts before quitting.</summary>
+/// <summary>The data source of the navigation bar: its width, the user's address, and the quit prompts.</summary>
 public sealed class NavbarSource
 {
     private const float ExtendedWidth = 180;

@@ -9,7 +9,7 @@ using Runtime.Utils;
 
 namespace Runtime.SharedUI;
 
-/// <summary>What helps when something is amiss: the version, the session's address, the log and a few switches.</summary>
+/// <summary>What helps when something is amiss: the version, the session's address, the log, some switches.</summary>
 public sealed class HelpPage : Page
 {
     private const string SecondLocationSuffix = ".B";
@@ -18,7 +18,9 @@ public sealed class HelpPage : Page
 
     /// <summary>The transport of a session that this device hosts or has joined by address.</summary>
     public static UdpTransport? Transport =>
-        GameSettings.OfflineMode && NetworkManager.Instance is { IsConnectedClient: true } network ? network.Transport : null;
+        GameSettings.OfflineMode && NetworkManager.Instance is { IsConnectedClient: true } network
+            ? network.Transport
+            : null;
 
     public required MarkupTemplate LoggingTemplate { get; init; }
 
