@@ -18,7 +18,7 @@ public sealed class SettingsPagesTests : IDisposable
         Menu.Open();
         Menu.GoTo("Settings", "imageEffects");
         Peer.Engine.DragOn("SunElevation/drag-container", new Vector2(0.5f), new Vector2(1, 0.5f));
-        Peer.Engine.DragOn("SunRotation/drag-container", new Vector2(0.2f, 0.5f), new Vector2(0.5f));
+        Peer.Engine.DragOn("SunRotation/drag-container", new Vector2(0.8f, 0.5f), new Vector2(0.5f));
         var sun = Scene.Main.FindWithTag(ImageEffectsPage.SunTag)!.Transform;
         Assert.InRange(Vector3.Angle(Quaternion.Euler(88, 180, 0) * Vector3.Forward, sun.Forward), 0, 0.1f);
         Assert.Equal(new Vector4(-sun.Forward, 0), Shader.Globals.GetVector(MaterialId.OverwriteLightDirection));
