@@ -101,7 +101,7 @@ public sealed partial class Location : NetworkComponent
     }
 
     [RemoteCall(0xA01593EB, To = Recipients.Server, From = Senders.Everyone)]
-    private void ReceiveLocationNameOnServerRpc(string? locationName, CallContext call)
+    public void ReceiveLocationNameOnServerRpc(string? locationName, CallContext call)
     {
         if (Clients.Contains(call.Sender))
         {
@@ -112,7 +112,7 @@ public sealed partial class Location : NetworkComponent
 
     // Anyone may ask, because a refusal is no offence: every panel offers every crown.
     [RemoteCall(0x9D82FDC4, To = Recipients.Server, From = Senders.Everyone)]
-    private void ChangeLocationOwnerOnServerRpc(ulong clientId, CallContext call)
+    public void ChangeLocationOwnerOnServerRpc(ulong clientId, CallContext call)
     {
         Log.Info($"Server got Location owner change request to client {clientId} for {Name} ({ID})");
         var isEntitled = call.Sender == LocationOwnerId || call.Sender == NetworkManager.ServerClientId;

@@ -1,0 +1,99 @@
+using Harness;
+using Runtime.Alignment;
+using Runtime.Data;
+using Runtime.SharedUI;
+using static Scenario.Tests.Session.WorldPeers;
+
+namespace Scenario.Tests.Session;
+
+public sealed class LocationTests : IDisposable
+{
+    private readonly TestSession _session = new();
+
+    /// <summary>Each location's members, with a star on its owner.</summary>
+    private static string Places => string.Join(" | ", Location.Locations.Select(location => string.Join(
+        " ", location.Clients.Select(id => id == location.LocationOwnerId ? $"*{id}" : $"{id}"))));
+
+    public void Dispose() => _session.Dispose();
+
+    [Fact]
+    public void UsersAreGroupedByPlaceAndTheLongestStandingMemberInherits()
+    {
+        _session.HostIn("office", "Ada");
+        var ben = _session.JoinIn("Office", "Ben");
+        var cleo = _session.JoinIn("Office", "Cleo");
+        var dan = _session.JoinIn("Office", "Dan");
+        _session.WaitUntilAll(() => Places == "*0 | *1 2 3");
+
+        ben.Quit();
+        _session.WaitUntilAll(() => Places == "*0 | *2 3");
+
+        dan.Quit();
+        cleo.Run(() => Peer.Network.Shutdown());
+        _session.WaitUntilAll(() => Places == (Peer.Network.IsListening ? "*0" : ""));
+        Assert.True(cleo.Get(() => Location.ClientLocation is null));
+
+        _session.Join(cleo);
+        _session.WaitUntilAll(() => Places == "*0 | *4" && Location.ClientLocation is not null);
+    }
+
+    [Fact]
+    public void OnlyTheOwnerOrTheServerHandsOverAndOnlyMembersRename()
+    {
+        var ada = _session.HostIn("", "Ada");
+        var ben = _session.JoinIn("site", "Ben");
+        var cleo = _session.JoinIn("site", "Cleo");
+
+        cleo.Run(() => Here.SendChangeLocationOwnerOnServerRpc(2));
+        ben.Run(() => Here.SendChangeLocationOwnerOnServerRpc(0));
+        ada.Run(() => Location.Locations[1].SendReceiveLocationNameOnServerRpc("Not mine to name"));
+        _session.StepUntil(() => ada.CountInLog("owner change request") == 2);
+        Assert.Equal(("*0 | *1 2", ""), (ada.Get(() => Places), ada.Get(() => Location.Locations[1].Name.Value)));
+
+        ben.Run(() => Here.SendChangeLocationOwnerOnServerRpc(2));
+        cleo.Run(() => Here.SendReceiveLocationNameOnServerRpc("Site hut"));
+        _session.WaitUntilAll(() => Places == "*0 | 1 *2" && Location.Locations[1].Name.Value == "Site hut");
+
+        ada.Run(() => Location.Locations[1].SendChangeLocationOwnerOnServerRpc(1));
+        _session.WaitUntilAll(() => Places == "*0 | *1 2");
+    }
+
+    [Fact]
+    public void InALobbyRoomThePortalTellsWhereAUserIs()
+    {
+        _session.Serve(_session.StartApplication("Server"));
+        _session.Join(_session.StartApplication("Ada")).WaitUntil(() => Location.ClientLocation is not null);
+        _session.Join(_session.StartApplication("Ben"));
+
+        _session.WaitUntilAll(() => Places == "*1 2" && Location.Locations[0].ID.Value == "127.0.0.1");
+    }
+
+    [Fact]
+    public void OtherUsersAreSpectateTargetsUnderTheirNames()
+    {
+        var ada = _session.HostIn("", "Ada");
+        var events = ada.Keep(() =>
+        {
+            var seen = new List<string>();
+            SpectateTarget.SpectateTargetDisabled += target => seen.Add($"-{target.Name}");
+            SpectateTarget.SpectateTargetEnabled += target =>
+            {
+                seen.Add("+");
+                target.NameChanged += (_, name) => seen.Add(name);
+            };
+            return seen;
+        });
+
+        var ben = _session.JoinIn("", "Ben");
+        ben.WaitUntil(() => Peer.Network.FindPlayerObject(0)!.SceneObject.Get<SpectateTarget>().Name == "Ada (0)");
+        ben.Run(() =>
+        {
+            GameSettings.UserName = "Benjamin";
+            GameSettings.RefreshSettings();
+        });
+        ben.Quit();
+
+        ada.WaitUntil(() => Peer.Network.ConnectedClientIds.Count == 1);
+        Assert.Equal("+, Ben (1), Benjamin (1), -Benjamin (1)", ada.Get(() => string.Join(", ", events.Value)));
+    }
+}
