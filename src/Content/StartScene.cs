@@ -58,6 +58,7 @@ public static class StartScene
         documents.SetParent(rig.FindInChildren<XrOrigin>()!.Transform, keepWorldPose: false);
         DocumentTemplates.Messages.Instantiate(documents);
         WorldTemplates.Origin.Instantiate(root.Transform);
+        WorldTemplates.LocationPanel.Instantiate(root.Transform);
         WorldTemplates.HiddenWorldNotice.Instantiate(root.Transform);
     }
 }

@@ -8,6 +8,7 @@ using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.Portal;
 using Runtime.SharedUI;
+using Runtime.SpatialUI;
 using Runtime.Utils;
 
 namespace Desktop;
@@ -48,6 +49,7 @@ internal static class StartupStages
 
     private static void AfterSceneLoaded()
     {
+        PlayspacePage.Init();
         ImageEffectsPage.Init();
         CursorManager.Init();
         ExtendedNetworkManager.OnAfterSceneLoaded();

@@ -1,6 +1,8 @@
 using Desktop;
 using Harness;
+using Runtime.Alignment;
 using Runtime.Data;
+using Runtime.SharedUI;
 
 namespace Scenario.Tests;
 
@@ -29,8 +31,12 @@ internal static class ApplicationPeers
 
             Startup.Load(options);
             GameSettings.UserName = name;
+            Location.ClientLocationDetermined += DismissLocationPrompt;
             Peer.Engine.Step();
         });
         return peer;
     }
+
+    /// <summary>The prompt would lie over whatever a test goes on to point at.</summary>
+    public static void DismissLocationPrompt(Location location) => MessageManager.Current.HideLocationName();
 }

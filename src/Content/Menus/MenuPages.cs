@@ -1,6 +1,7 @@
 using Engine.UI;
 using Runtime.Alignment;
 using Runtime.SharedUI;
+using Runtime.SpatialUI;
 
 namespace Content;
 
@@ -12,6 +13,9 @@ public static class MenuPages
     {
         MarkupResources.Add(new NavbarSource());
         MarkupResources.Add(new PresenceSource());
+        new LocationWorldAlignmentPage().Load();
+        WorldTemplates.PlayspacePage().Load();
+        new ControllerPage().Load();
         new ImageEffectsPage().Load();
         new LanguagePage().Load();
         new HelpPage { LoggingTemplate = Markup("Log") }.Load();
@@ -21,9 +25,12 @@ public static class MenuPages
     [
         new(Text("session"),
         [
+            new() { Template = Markup("Locations"), Title = Text("locations"), IconCodePoint = "e55f", VisibleWhenDisconnected = false },
         ]),
         new(Text("settings"),
         [
+            new() { Template = Markup("Playspace"), Title = Text("playSpace"), IconCodePoint = "e3c2" },
+            new() { Template = Markup("Controller"), Title = Text("controller"), IconCodePoint = "e312" },
             new() { Template = Markup("ImageEffects"), Title = Text("imageEffects"), IconCodePoint = "e518" },
             new() { Template = Markup("Language"), Title = Text("language"), IconCodePoint = "e894" },
             new() { Template = Markup("Help"), Title = Text("help"), IconCodePoint = "e887" },

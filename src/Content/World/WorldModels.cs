@@ -66,6 +66,15 @@ internal static class WorldModels
         return mesh.Build("Room marker label");
     }
 
+    public static Mesh MarkerCrosshair() =>
+        new MeshBuilder().Box(0.34f, 0.002f, 0.004f).Box(0.004f, 0.002f, 0.34f).Build("Room marker crosshair");
+
+    /// <summary>A post with a knob, for a corner of the boundary wall.</summary>
+    public static Mesh BoundaryPost() => new MeshBuilder()
+        .Painted(ControllerModel.Accent).At(0, 0.5f, 0).Cylinder(0.018f, 1, 10)
+        .Painted(Color.White).At(0, 1.05f, 0).Sphere(0.07f, 16)
+        .Build("Boundary post");
+
     /// <summary>A little house on a table.</summary>
     public static Mesh TableModelToken()
     {

@@ -7,6 +7,8 @@ using Mirendo.SharedUI;
 using Runtime;
 using Runtime.Alignment;
 using Runtime.Player;
+using Runtime.SharedUI;
+using Runtime.SpatialUI;
 
 namespace Content;
 
@@ -29,6 +31,18 @@ public static class WorldTemplates
         root.Add(new WorldOrigin { TeleportIndicator = indicator.Transform });
     });
 
+    public static Template BoundaryMarker { get; } = new("Boundary marker", root =>
+    {
+        root.Layer = Layers.Rig;
+        root.AddMesh(WorldModels.BoundaryPost(), new Material(Shader.Get("Controller"))).CastsShadows = false;
+        root.Add(new CapsuleCollider { Center = Vector3.Up * 0.55f, Radius = 0.12f, Height = 1.2f });
+        root.Add<XRLocalFloorLockedGrabTransformer>();
+        root.Add<GrabInteractable>();
+    });
+
+    public static Template LocationPanel { get; } =
+        new("Location panel", root => root.Add<LocationWorldAlignmentDocument>());
+
     public static Template HiddenWorldNotice { get; } = new("Hidden world notice", root => root.Add(new HiddenWorldNotice
     {
         Document = root.Add(new Document
@@ -39,6 +53,12 @@ public static class WorldTemplates
             Enabled = false,
         }),
     }));
+
+    internal static PlayspacePage PlayspacePage() => new()
+    {
+        BoundaryMaterial = new Material(Shader.Get("Boundary")) { Color = ControllerModel.Accent },
+        BoundaryMarkerTemplate = BoundaryMarker,
+    };
 
     /// <summary>Completes a rig that has its head and hands and has not woken yet.</summary>
     internal static void FitOutRig(SceneObject worldOffset)
@@ -98,6 +118,11 @@ public static class WorldTemplates
         pin.Add(new LockRelativePositionToSibling { Sibling = handle.Transform });
         pin.AddMesh(WorldModels.MarkerPin(number), plastic).CastsShadows = false;
         label.AddMesh(WorldModels.MarkerLabel(number), Material.Unlit(Color.White)).CastsShadows = false;
+
+        // For the last centimetres, when the user stands over the marker.
+        var crosshair = pin.AddChild("Crosshair");
+        crosshair.AddMesh(WorldModels.MarkerCrosshair(), Material.Unlit(Color.White)).CastsShadows = false;
+        crosshair.Add(new HideBasedOnCameraAngle { MaximumAngle = 35 });
 
         var arrow = pin.Add(new AlignmentArrow { Number = label.Transform });
         handle.Add<GrabInteractable>().LastSelectExited += _ =>

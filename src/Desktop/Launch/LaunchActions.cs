@@ -32,9 +32,7 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
                 await PutMenuAwayAsync();
                 await portal.SignInAsync();
                 StartHost();
-
-                // A scene's waypoint moves only a user who has a location to move.
-                await Wait.Until(() => Location.ClientLocation is not null || !NetworkManager.Instance!.IsListening);
+                await SettleInLocationAsync();
             }
 
             await OpenSceneAsync();
@@ -65,6 +63,17 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
     {
         await Wait.Until(() => NavbarDocument.Instance is not null);
         NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().Hide();
+    }
+
+    // A scene's waypoint moves only a user who has a location to move.
+    private static async Task SettleInLocationAsync()
+    {
+        await Wait.Until(() => Location.ClientLocation is not null || !NetworkManager.Instance!.IsListening);
+        if (Location.ClientLocation is { Name.Value: "" } location)
+        {
+            MessageManager.Current.HideLocationName();
+            location.SendReceiveLocationNameOnServerRpc(GameSettings.LocationName is "" ? "Demo" : GameSettings.LocationName);
+        }
     }
 
     private static async Task SaveScreenshotAsync(string path)

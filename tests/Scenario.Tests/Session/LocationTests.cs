@@ -91,6 +91,7 @@ public sealed class LocationTests : IDisposable
             GameSettings.UserName = "Benjamin";
             GameSettings.RefreshSettings();
         });
+        ada.WaitUntil(() => events.Value.Contains("Benjamin (1)"));
         ben.Quit();
 
         ada.WaitUntil(() => Peer.Network.ConnectedClientIds.Count == 1);

@@ -12,6 +12,11 @@ public sealed class InputBinding
     /// <summary>The binding reads zero unless all of these are held.</summary>
     public IReadOnlyList<InputControl> Modifiers { get; }
 
+    /// <summary>The names of the controls, in the order in which a user would read them.</summary>
+    public IEnumerable<string> Labels =>
+        (Controls is [var up, var down, var left, var right] ? [up, left, down, right] : Controls)
+        .Select(control => control.Label);
+
     public static implicit operator InputBinding(InputControl control) => Of(control);
 
     public static implicit operator InputBinding(Key key) => Of(key);
@@ -42,12 +47,8 @@ public sealed class InputBinding
     public InputBinding With(InputControl modifier) => new([.. Controls], [.. Modifiers, modifier]);
 
     /// <summary>The binding as a user would read it, such as "Control+Z" or "W A S D".</summary>
-    public override string ToString()
-    {
-        var controls = Controls is [var up, var down, var left, var right] ? [up, left, down, right] : Controls;
-        return string.Concat(Modifiers.Select(modifier => $"{modifier.Label}+"))
-            + string.Join(" ", controls.Select(control => control.Label));
-    }
+    public override string ToString() =>
+        string.Concat(Modifiers.Select(modifier => $"{modifier.Label}+")) + string.Join(" ", Labels);
 
     /// <summary>The binding of those paths, or null if they make none.</summary>
     internal static InputBinding? FromPaths(string[] controls, string[] modifiers)
