@@ -2,6 +2,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Physics;
 using Harness;
+using Runtime;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using static Scenario.Tests.Assets.SampleAssets;
@@ -90,7 +91,7 @@ public sealed class StoredSceneTests : IDisposable
         var stand = new SceneObject("Photographer");
         stand.Transform.Position = new Vector3(0, 2.2f, -4);
         stand.Transform.LookAt(new Vector3(0, 0.5f, 1));
-        var picture = stand.Add<Camera>().Capture(320, 180);
+        var picture = stand.Add(new Camera { CullingMask = ~LayerMask.Of(Layers.Rig, Layers.UI) }).Capture(320, 180);
         stand.DestroyImmediately();
         return picture.Data.ToArray();
     }
