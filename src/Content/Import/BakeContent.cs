@@ -14,7 +14,6 @@ public static class BakeContent
         SampleCount = 128,
         DilationCount = 8,
         DepthBias = 0.002f,
-        OcclusionBias = 1,
         ShadowMapSize = 1024,
         LargestMapSize = 256,
         LargestShadowPlaneSize = 128,

@@ -7,6 +7,7 @@ using Runtime.Data;
 using Runtime.Inspector;
 using Runtime.Processing;
 using Runtime.Tests.AssetManagement;
+using Runtime.Utils;
 
 namespace Runtime.Tests.Processing;
 
@@ -81,12 +82,53 @@ public sealed class PlaceableProcessorTests : IDisposable
 
         Process(new PreviewProcessor(), guid);
 
-        var preview = _rig.Engine.Run(() => _rig.Manager.GetSerializedAssetByGuidAsync(guid)) as SerializedAsset;
-        var picture = _rig.Engine.Run(() => preview!.Preview!.BuildTextureAsync(null).AsTask())!;
+        var picture = _rig.Engine.Run(() => _rig.Manager.GetResolvedPreviewAsync(guid))!;
         Assert.Equal((128, 128), (picture.Width, picture.Height));
         Assert.True(picture.GetPixel(64, 64) is { A: 1 } middle && middle.R > middle.B + 0.3f);
         var rim = Enumerable.Range(0, 128).SelectMany(i => new[] { (i, 0), (i, 127), (0, i), (127, i) });
         Assert.All(rim, pixel => Assert.Equal(Color.Clear, picture.GetPixel(pixel.Item1, pixel.Item2)));
+    }
+
+    [Theory]
+    [InlineData("Placeable_Cupboard", -1, 0)]
+    [InlineData("Placeable_Cupboard", 0, -1)]
+    [InlineData("Placeable_right_Cupboard", -1, 0)]
+    public void APreviewShowsTheFrontWhicheverWayItFaces(string name, float x, float z)
+    {
+        var cupboard = new SceneObject(name);
+        cupboard.AddBox(Vector3.Zero, Vector3.One);
+        cupboard.AddBox(new Vector3(x, 0, z) * 0.27f, new Vector3(0.5f), Material.Unlit(Red));
+        var guid = Store(cupboard);
+
+        Process(new PreviewProcessor(), guid);
+
+        var picture = _rig.Engine.Run(() => _rig.Manager.GetResolvedPreviewAsync(guid))!;
+        Assert.InRange(picture.Data.ToArray().Chunk(4).Count(pixel => pixel is [255, 0, 0, 255]), 400, 2000);
+    }
+
+    [Fact]
+    public void AChairIsPicturedWithItsBackToTheRear()
+    {
+        var chair = new SceneObject("Room").AddChair();
+        chair.Transform.Children[0].Rotation = Quaternion.Euler(0, 90, 0);
+
+        var heading = Assert.Single(FrontFinder.CandidateHeadings(chair, Vector3.Down));
+
+        Near.Equal(Quaternion.Euler(0, -90, 0), heading, 0.1f);
+    }
+
+    [Fact]
+    public void AMeshThatWasBuiltDuringAnImportIsBuiltAgainAfterwardsWithItsLevelsOfDetail()
+    {
+        var ball = new SceneObject("Placeable_Ball");
+        ball.AddMesh(new MeshBuilder().Sphere(0.5f, segments: 64).Build(), Material.Lit(Color.White));
+        var guid = Store(ball);
+
+        ImportState.InProgress = true;
+        Process(new PreviewProcessor(), guid);
+        ImportState.InProgress = false;
+
+        Assert.True(_rig.Spawn(guid).Get<MeshFilter>().Mesh!.LodCount > 1);
     }
 
     [Fact]

@@ -2,7 +2,7 @@
 #include "Include/Common.inc"
 
 #pragma property _OcclusionMap texture
-#pragma property _Strength float 0.62
+#pragma property _Strength float 0.6
 #pragma property _Range float 0
 #pragma keywords _OCCLUSION_MAP
 #pragma queue 2501
@@ -13,10 +13,13 @@
 VARYING vec2 uv;
 
 #ifdef VERTEX
+// The depth offset alone loses to the floor close to the viewer, where the triangles of both have been clipped.
+const float Lift = 0.001;
+
 void main()
 {
     uv = Uv0;
-    gl_Position = ToClip(WorldPosition());
+    gl_Position = ToClip(WorldPosition() + WorldNormal() * Lift);
 }
 #endif
 

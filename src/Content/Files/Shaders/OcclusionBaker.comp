@@ -49,7 +49,7 @@ void main()
     imageStore(_Output, here, texel.a > 0.0 ? texel : MeanAround(here, texel));
 #else
     // Faint shade is thrown from afar and is blurred most; where something touches, it is dark and stays sharp.
-    imageStore(_Output, here, mix(texel, MeanAround(here, texel), mix(0.05, 1.0, smoothstep(0.7, 1.0, texel.r))));
+    imageStore(_Output, here, mix(texel, MeanAround(here, texel), mix(0.1, 1.0, smoothstep(0.55, 0.9, texel.r))));
 #endif
 }
 #endif

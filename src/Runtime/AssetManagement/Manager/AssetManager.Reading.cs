@@ -10,6 +10,7 @@ namespace Runtime.AssetManagement;
 public sealed partial class AssetManager
 {
     private readonly ResolvedAssetCache _resolvedAssets = new();
+    private readonly List<Guid> _meshesOfImport = [];
     private int _gettingAssetCount;
 
     public Task<ISerializedAsset?> GetSerializedAssetByGuidAsync(Guid guid) =>
@@ -78,7 +79,21 @@ public sealed partial class AssetManager
         where T : class, ISerializedAsset => _localAssetCollection.GetSerializedAssetGuidsByTypeAsync<T>();
 
     public Task<T?> GetResolvedAssetAsync<T>(Guid guid)
-        where T : EngineObject => _resolvedAssets.GetOrBuildAsync(guid, () => BuildResolvedAssetAsync<T>(guid));
+        where T : EngineObject
+    {
+        // A mesh that an import builds has no levels of detail, so it must not be the one that is shown afterwards.
+        if (!ImportState.InProgress)
+        {
+            _meshesOfImport.ForEach(_resolvedAssets.Invalidate);
+            _meshesOfImport.Clear();
+        }
+        else if (typeof(T) == typeof(Mesh))
+        {
+            _meshesOfImport.Add(guid);
+        }
+
+        return _resolvedAssets.GetOrBuildAsync(guid, () => BuildResolvedAssetAsync<T>(guid));
+    }
 
     public Task<Texture2D?> GetResolvedPreviewAsync(Guid guid) =>
         _resolvedAssets.GetOrBuildPreviewAsync(guid, () => BuildResolvedPreviewAsync(guid));

@@ -37,6 +37,13 @@ public static class SceneObjectUtils
         return bounds ?? PointAt(obj);
     }
 
+    /// <summary>Every vertex of the active tree, shadow planes aside.</summary>
+    public static IEnumerable<Vector3> GetWorldVertices(SceneObject obj) =>
+        from renderer in obj.FindAllInChildren<MeshRenderer>()
+        where !IsShadowPlane(renderer.SceneObject)
+        from vertex in renderer.Mesh?.Positions ?? []
+        select renderer.Transform.TransformPoint(vertex);
+
     /// <summary>Quick, but boxes around boxes come out too large, and shadow planes count.</summary>
     public static Bounds GetApproximateCombinedWorldMeshRendererBounds(SceneObject obj) =>
         obj.FindAllInChildren<MeshRenderer>()

@@ -135,7 +135,9 @@ public sealed partial class OcclusionBaker
         public void PostProcess(float size)
         {
             var (map, config) = (_maps!.Occlusion, _cachedConfig);
-            Compute.Properties.SetFloat(MaterialId.OcclusionBias, config.OcclusionBias / size);
+
+            // How dark the ground gets is its shader's business, and the same under a vase as under a bed.
+            Compute.Properties.SetFloat(MaterialId.OcclusionBias, IsShadowPlane ? 0 : config.OcclusionBias / size);
             Compute.Properties.SetFloat(
                 MaterialId.OcclusionGain, config.OcclusionGain * (config.UseHemisphere ? HemisphereGain : SphereGain));
             Dispatch(ResolveKernel, map, map);

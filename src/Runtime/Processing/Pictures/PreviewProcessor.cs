@@ -27,10 +27,9 @@ public sealed class PreviewProcessor : IAssetProcessor
     private static readonly Vector3 ToFill = new(0.4f, -0.3f, 1);
 
     /// <summary>Pictures the placeables of its scene, framed on the target, over a clear ground.</summary>
-    /// <param name="target">Stands at the origin, unturned.</param>
     public static Texture2D CaptureObject(SceneObject target, int width, int height, Color? ambient = null)
     {
-        var bounds = SceneObjectUtils.GetExactCombinedMeshRendererBounds(target, localSpace: true);
+        var bounds = SceneObjectUtils.GetExactCombinedMeshRendererBounds(target, localSpace: false);
         var distance = DistanceFor(target, bounds);
         var lighting = SceneLighting.Of(target.Scene);
         var usualAmbient = lighting.Ambient;
@@ -66,11 +65,19 @@ public sealed class PreviewProcessor : IAssetProcessor
     {
         var document = (SerializedObjectAsset)asset;
         using var copy = await TemporaryCopy.CreateAsync(document);
-        var preview = CaptureObject(copy.Root, PreviewSize, PreviewSize);
+        var preview = FrontFinder.CandidateHeadings(copy.Root, document.PlacementSnapDirection)
+            .Select(heading => CaptureTurned(copy.Root, heading))
+            .MaxBy(FrontFinder.DetailOf)!;
         Log.Info($"Created preview for {document.Guid}");
         document.Preview = ImageBlobRef.FromTexture(preview);
         preview.Destroy();
         await IAssetManager.Current.UpdateAssetAsync(document);
+    }
+
+    private static Texture2D CaptureTurned(SceneObject target, Quaternion heading)
+    {
+        target.Transform.Rotation = heading;
+        return CaptureObject(target, PreviewSize, PreviewSize);
     }
 
     // The usual distance cuts the corners off a boxy piece, so the camera steps back until all of it is in view.
@@ -78,10 +85,8 @@ public sealed class PreviewProcessor : IAssetProcessor
     {
         var spread = float.TanPi(FieldOfView / 360) / Margin;
         var needed =
-            from renderer in target.FindAllInChildren<MeshRenderer>()
-            where !SceneObjectUtils.IsShadowPlane(renderer.SceneObject)
-            from vertex in renderer.Mesh?.Positions ?? []
-            let seen = CameraRotation.Inverted * (renderer.Transform.TransformPoint(vertex) - bounds.Center)
+            from vertex in SceneObjectUtils.GetWorldVertices(target)
+            let seen = CameraRotation.Inverted * (vertex - bounds.Center)
             select MathF.Max(MathF.Abs(seen.X), MathF.Abs(seen.Y)) / spread - seen.Z;
         return needed.Append(bounds.Extents.Length() * DistancePerRadius).Append(NearClip).Max();
     }
