@@ -19,8 +19,10 @@ internal static class Apartment
             new("Outside") { Children = [.. Shell.Outside(), .. Garden.Build()] },
 
             // A visitor arrives looking north, across the living room.
-            new("Waypoint_Entrance", new(0, 0, -1.5f)),
-            new("Human_Visitor", new(-4.9f, 0, 3.4f), new(0, 60, 0)),
+            new("Waypoint_Entrance", new(-0.2f, 0, -2.3f)),
+
+            // A figure's origin is at half its height.
+            new("Human_Woman_Idle", new(-1.75f, 0.88f, 5.9f), new(0, 200, 0)),
         ],
     };
 
@@ -30,7 +32,7 @@ internal static class Apartment
         yield return Placeable(Tables.DiningTable(), table);
         foreach (var (x, z) in Tables.Corners(0.6f, 0.34f))
         {
-            yield return Placeable(chair, table + new Vector3(x, 0, z), x < 0 ? West : East);
+            yield return Copy(chair, table + new Vector3(x, 0, z), x < 0 ? West : East);
         }
 
         yield return Placeable(Decor.FruitBowl(), table with { Y = Tables.DiningHeight });
@@ -45,28 +47,28 @@ internal static class Apartment
     private static IEnumerable<Node> SittingArea()
     {
         const float OnRug = Decor.RugThickness;
-        yield return Node.Of(Decor.Rug(3.5f, 2.45f), new(0.55f, 0, 2.9f));
+        yield return Shell.Joists(Living);
+        yield return Node.Of(Decor.Rug(3.2f, 2.5f), new(0.35f, 0, 2.9f));
         yield return Placeable(Seating.Sofa(), new(0.7f, OnRug, 3.68f));
         yield return Placeable(Tables.CoffeeTable(), new(0.7f, OnRug, 2.5f));
         yield return Placeable(Seating.Armchair(), new(-0.68f, OnRug, 2.45f), West + 15);
-        yield return Placeable(Seating.Pouf(), new(1.75f, OnRug, 2.1f));
-        yield return Placeable("Floor lamp", new(2.2f, OnRug, 3.82f), North, Decor.FloorLamp());
-        yield return Placeable("Sideboard", new(2.77f, 0, 2.75f), East, Tables.Sideboard());
-        yield return Placeable(Decor.Vase(), new(2.78f, Tables.SideboardHeight, 3.1f));
+        yield return Placeable(Seating.Pouf(), new(1.6f, OnRug, 2.05f));
+        yield return Placeable(Decor.FloorLamp(), new(2.2f, 0, 3.82f), North, Decor.Bulb);
+        yield return Placeable(Sideboard.Cabinet(), new(2.77f, 0, 2.75f), East, Sideboard.Door());
+        yield return Placeable(Decor.Vase(), new(2.78f, Sideboard.Height, 3.1f));
         yield return Placeable(Decor.Plant(), new(-2.7f, 0, 3.55f));
         yield return Node.Of(Decor.Picture(), new(0.7f, 1.68f, 4.2f)) with { Name = "Placeable_forward_Picture" };
 
         // The other way to say which side goes to the wall: a child whose up axis points at it.
-        yield return Placeable(
-            "Clock", new(3, 1.75f, 2.7f), East, Node.Of(Decor.Clock()), new("Snap", Angles: new(90, 0, 0)));
+        yield return Placeable(Decor.Clock(), new(3, 1.75f, 2.7f), East, new Node("Snap", Angles: new(90, 0, 0)));
     }
 
     private static IEnumerable<Node> BedroomFurniture()
     {
         var nightstand = Tables.Nightstand();
         yield return Placeable(Seating.Bed(), new(5.64f, 0, 2.3f), East);
-        yield return Placeable(nightstand, new(6.54f, 0, 1.1f), East);
-        yield return Placeable(nightstand, new(6.54f, 0, 3.5f), East);
+        yield return Copy(nightstand, new(6.54f, 0, 1.1f), East);
+        yield return Copy(nightstand, new(6.54f, 0, 3.5f), East);
         yield return Node.Of(Fittings.Wardrobe(), new(4.95f, 0, 0.05f), new(0, South, 0));
         yield return Windows.Curtain(new(3.5f, 0, 4.09f), North);
         yield return Windows.Curtain(new(6, 0, 4.09f), North);
@@ -79,10 +81,11 @@ internal static class Apartment
         yield return Node.Of(Fittings.Toilet(), new(3.15f, 0, -2.7f), new(0, West, 0));
     }
 
-    private static Node Placeable(Model model, Vector3 position, float heading = North) =>
-        Placeable(model.Name, position, heading, Node.Of(model));
+    private static Node Placeable(Model model, Vector3 position, float heading = North, params Node[] children) =>
+        new($"Placeable_{model.Name}", position, new(0, heading, 0)) { Model = model, Children = children };
 
-    // Copies are only recognised as such if their mesh is on a child.
-    private static Node Placeable(string name, Vector3 position, float heading, params Node[] children) =>
-        new($"Placeable_{name}", position, new(0, heading, 0)) { Children = children };
+    // The import recognises copies only where the mesh is on a child. It also turns such a group to fit its footprint,
+    // which would leave round pieces askew, so the others carry their mesh themselves.
+    private static Node Copy(Model model, Vector3 position, float heading) =>
+        Placeable(model, position, heading, Node.Of(model)) with { Model = null };
 }

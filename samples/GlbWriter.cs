@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SharpGLTF.Memory;
 using Gltf = SharpGLTF.Schema2;
 
@@ -39,17 +40,17 @@ internal sealed class GlbWriter
 
     private static Surface[] Paint(Model model, Matrix4x4 toWorld, Daylight daylight)
     {
-        Func<Vector3, Vector3, float>? lightAt = model.IsBuiltIn
-            ? (point, normal) => daylight.At(Vector3.Transform(point, toWorld), Vector3.TransformNormal(normal, toWorld))
-            : null;
-        return [.. model.Parts.GroupBy(part => part.Finish.Sheen).Select(parts => new Surface(parts.Key, parts, lightAt))];
+        var groups = model.Parts.GroupBy(part => part.Finish.Sheen);
+        return [.. groups.Select(parts => new Surface(parts.Key, parts, model.IsBuiltIn ? LightAt : null))];
+
+        float LightAt(Vector3 point, Vector3 normal) =>
+            daylight.At(Vector3.Transform(point, toWorld), Vector3.TransformNormal(normal, toWorld));
     }
 
     private void AddNode(Gltf.IVisualNodeContainer parent, Node node)
     {
-        var (added, rotation) = (parent.CreateNode(node.Name), Quaternion.Euler(node.Angles));
-        added.LocalTransform = new(
-            Vector3.One, new Quaternion(-Mirror * rotation.AsVector4().AsVector3(), rotation.W), node.Position * Mirror);
+        var added = parent.CreateNode(node.Name);
+        added.LocalTransform = new(Vector3.One, Quaternion.Euler(node.Angles * -Mirror), node.Position * Mirror);
         added.Mesh = node.Model is null ? null : _meshes[node.Model];
         if (node.Lamp is var (color, intensity))
         {
@@ -76,9 +77,9 @@ internal sealed class GlbWriter
             AddAttribute(primitive, "TEXCOORD_0", surface.Uvs?.Select(uv => new Vector2(uv.X, 1 - uv.Y)).ToArray());
 
             int[] indices = [.. surface.Indices.Chunk(3).SelectMany(Enumerable.Reverse)];
+            var view = AddView(indices, Gltf.BufferMode.ELEMENT_ARRAY_BUFFER);
             primitive.IndexAccessor = _file.CreateAccessor();
-            primitive.IndexAccessor.SetIndexData(
-                AddView(indices, Gltf.BufferMode.ELEMENT_ARRAY_BUFFER), 0, indices.Length, Gltf.IndexEncodingType.UNSIGNED_INT);
+            primitive.IndexAccessor.SetIndexData(view, 0, indices.Length, Gltf.IndexEncodingType.UNSIGNED_INT);
         }
     }
 
@@ -96,7 +97,7 @@ internal sealed class GlbWriter
 
     private Gltf.BufferView AddView<T>(T[] values, Gltf.BufferMode mode)
         where T : struct =>
-        _file.UseBufferView(System.Runtime.InteropServices.MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), target: mode);
+        _file.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), target: mode);
 
     private Gltf.Material AddMaterial(string name, Surface surface)
     {

@@ -78,14 +78,23 @@ internal sealed class Atlas
     /// <summary>The weights of a triangle's corners at its point that is nearest to another.</summary>
     private static Vector3 Nearest(Vector2 a, Vector2 b, Vector2 c, Vector2 point)
     {
-        var weights = new Vector3(
-            Vector2.Cross(b - point, c - point), Vector2.Cross(c - point, a - point), Vector2.Cross(a - point, b - point));
-        weights /= Vector2.Cross(b - a, c - a);
-        return weights.X < 0 && Along(b, c) is var s && (s is > 0 and < 1 || weights is { Y: >= 0, Z: >= 0 })
-            ? new Vector3(0, 1 - s, s)
-            : weights.Y < 0 && Along(c, a) is var t && (t is > 0 and < 1 || weights.Z >= 0) ? new Vector3(t, 0, 1 - t)
-            : weights.Z < 0 && Along(a, b) is var u ? new Vector3(1 - u, u, 0)
-            : weights;
+        var (toA, toB, toC) = (a - point, b - point, c - point);
+        var weights = new Vector3(Vector2.Cross(toB, toC), Vector2.Cross(toC, toA), Vector2.Cross(toA, toB))
+            / Vector2.Cross(b - a, c - a);
+
+        // A negative weight puts the point beyond the opposite edge. Of two such edges, the one that it is level with
+        // is the nearer.
+        if (weights.X < 0 && Along(b, c) is var s && (s is > 0 and < 1 || weights is { Y: >= 0, Z: >= 0 }))
+        {
+            return new Vector3(0, 1 - s, s);
+        }
+
+        if (weights.Y < 0 && Along(c, a) is var t && (t is > 0 and < 1 || weights.Z >= 0))
+        {
+            return new Vector3(t, 0, 1 - t);
+        }
+
+        return weights.Z < 0 && Along(a, b) is var u ? new Vector3(1 - u, u, 0) : weights;
 
         float Along(Vector2 from, Vector2 to) =>
             Math.Clamp(Vector2.Dot(point - from, to - from) / Vector2.DistanceSquared(from, to), 0, 1);

@@ -11,23 +11,24 @@ internal sealed class Daylight(IReadOnlyList<Room> rooms, Bounds[] solids)
     private const float CornerDepth = 0.62f;
     private const float Lift = 0.003f;
 
-    private const float RoomLight = 0.6f;
-    private const float WindowLight = 2.6f;
-    private const float BouncedLight = 0.75f;
+    private const float RoomLight = 0.68f;
+    private const float WindowLight = 3.2f;
+    private const float BouncedLight = 0.25f;
+    private const float BounceSpread = 2.7f;
     private const float OutdoorLight = 0.75f;
 
-    // Every point uses the same rays, so the shading has no noise. They crowd towards the normal as its light does.
+    // Every point uses the same rays, so the shading has no noise. Added to a normal, they weigh as light does.
     private static readonly Vector3[] Rays =
-    [
-        .. Enumerable.Range(0, RayCount).Select(i => Noise.OnSphere(i, RayCount)),
-    ];
+        [.. Enumerable.Range(0, RayCount).Select(i => Noise.OnSphere(i, RayCount))];
 
     private readonly (Vector3 Min, Vector3 Max)[] _solids = [.. solids.Select(solid => (solid.Min, solid.Max))];
 
     private readonly (Vector3 Min, Vector3 Max, Vector3[][] Windows)[] _rooms =
     [
         .. rooms.Select(room => (
-            room.Space.Min, room.Space.Max, room.Openings.Where(each => each.IsWindow).Select(each => each.Corners).ToArray())),
+            room.Space.Min,
+            room.Space.Max,
+            room.Openings.Where(each => each.IsWindow).Select(each => each.Corners).ToArray())),
     ];
 
     /// <summary>From 0 to 1, in linear light.</summary>
@@ -59,6 +60,7 @@ internal sealed class Daylight(IReadOnlyList<Room> rooms, Bounds[] solids)
     private float Incoming(Vector3 point, Vector3 normal)
     {
         const float WallDepth = 0.08f;
+        const float SkyLean = 0.15f;
         foreach (var (min, max, windows) in _rooms)
         {
             if (SquaredDistance(point, min, max) < WallDepth * WallDepth)
@@ -68,16 +70,18 @@ internal sealed class Daylight(IReadOnlyList<Room> rooms, Bounds[] solids)
                 {
                     var area = Vector3.Cross(window[1] - window[0], window[3] - window[0]).Length();
                     var squared = Vector3.DistanceSquared(point, (window[0] + window[2]) / 2);
-                    light += WindowLight * ShareOf(window, point, normal) + BouncedLight * area / (8 + 3 * squared);
+                    light += WindowLight * ShareOf(window, point, normal);
+                    light += BouncedLight * area / (BounceSpread + squared);
                 }
 
                 return MathF.Tanh(light);
             }
         }
 
-        return OutdoorLight + 0.15f * normal.Y;
+        return OutdoorLight + SkyLean * normal.Y;
     }
 
+    /// <summary>From 0 in the open to 1 where solids are close on every side.</summary>
     private float Enclosure(Vector3 point, Vector3 normal)
     {
         Span<int> near = stackalloc int[_solids.Length];

@@ -84,7 +84,8 @@ internal static class Doors
             frame.Block(WhiteLacquer, new(side * x, 0, -Proud), new(side * (x + Architrave), top, depth + Proud));
         }
 
-        frame.Block(WhiteLacquer, new(-x - Architrave, top, -Proud), new(x + Architrave, top + Architrave, depth + Proud));
+        frame.Block(
+            WhiteLacquer, new(-x - Architrave, top, -Proud), new(x + Architrave, top + Architrave, depth + Proud));
         frame.Box(Oak, new(-x, -0.02f, 0), new(x, 0, depth));
         return frame;
     }

@@ -81,8 +81,9 @@ internal static class Fittings
     public static Model Bath()
     {
         var bath = new Model("Bath") { IsBuiltIn = true };
-        bath.Add(Porcelain, new(0, 0, -0.55f)).At(default, scale: new Vector3(2.1f, 1, 1)).Pot(0.4f, 0.58f, segments: 32);
-        bath.Solids.Add(new Bounds(new(-0.55f, 0, -0.72f), new(0.55f, 0.02f, -0.38f)));
+        bath.Add(Porcelain, new(0, 0, -0.55f))
+            .At(default, scale: new Vector3(2.1f, 1, 1)).Pot(0.4f, 0.58f, segments: 32);
+        bath.Solids.Add(new Bounds(new(-0.5f, 0.08f, -0.78f), new(0.5f, 0.09f, -0.32f)));
         Tap(bath, new(0, 0, -0.08f), 0.85f);
         return bath;
     }
@@ -129,8 +130,9 @@ internal static class Fittings
     {
         const int Steps = 6;
         const float Bend = 0.08f;
+        var centre = foot + new Vector3(0, height, -Bend);
         var points = Enumerable.Range(0, Steps + 1)
-            .Select(i => foot + new Vector3(0, height, -Bend) + Quaternion.Euler(-180f * i / Steps, 0, 0) * new Vector3(0, 0, Bend))
+            .Select(i => centre + Quaternion.Euler(-180f * i / Steps, 0, 0) * new Vector3(0, 0, Bend))
             .Prepend(foot)
             .ToArray();
         foreach (var (from, to) in points.Zip(points[1..]))

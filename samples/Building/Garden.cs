@@ -54,16 +54,16 @@ internal static class Garden
         return Node.Of(terrace);
     }
 
-    /// <summary>A clipped hedge whose front is on the right of the way from one end to the other.</summary>
+    /// <summary>A clipped hedge, which runs a little past both ends to close the corners.</summary>
     private static Node Hedge(Vector3 from, Vector3 to)
     {
-        const float Height = 2.1f;
+        const float Height = 1.7f;
         var (hedge, length) = (new Model("Hedge") { IsBuiltIn = true }, Vector3.Distance(from, to) + 1);
         var leaves = Patterns.Mottled(Sheen.Matt, 0x6E9650, 0x24452B, detail: 28);
         hedge.Add(leaves).Sheet((int)(2 * length), 6, (u, v) =>
         {
-            var point = new Vector3((u - 0.5f) * length, Height * MathF.Pow(float.SinPi(v), 0.5f), -0.6f * float.CosPi(v));
-            return point * new Vector3(1, 1 + 0.07f * Noise.Smooth(point + from), 1 + 0.2f * Noise.Smooth(point * 1.3f));
+            var point = new Vector3((u - 0.5f) * length, Height * MathF.Sqrt(float.SinPi(v)), -0.6f * float.CosPi(v));
+            return point + point * new Vector3(0, 0.07f * Noise.Smooth(point + from), 0.2f * Noise.Smooth(point));
         });
         hedge.Solids.Add(new Bounds(new(-length / 2, 0, -0.3f), new(length / 2, Height / 2, 0.3f)));
         return Node.Of(hedge, (from + to) / 2, new(0, Vector3.SignedAngle(Vector3.Right, to - from, Vector3.Up), 0));
@@ -94,7 +94,8 @@ internal static class Garden
         for (var i = 0; i < leaves; i++)
         {
             var outward = Noise.OnSphere(i, leaves);
-            var tilt = new Vector3(Noise.Cell(i, seed, 1), Noise.Cell(i, seed, 2), Noise.Cell(i, seed, 3)) - new Vector3(0.5f);
+            var tilt = new Vector3(Noise.Cell(i, seed, 1), Noise.Cell(i, seed, 2), Noise.Cell(i, seed, 3))
+                - new Vector3(0.5f);
             var (length, width) = (0.19f * radius, 0.11f * radius);
             foliage
                 .At(outward * radius * (0.9f + 0.4f * tilt.X), Quaternion.LookRotation(1.6f * tilt - outward, tilt))

@@ -1,6 +1,6 @@
 namespace Samples;
 
-/// <summary>A hole in a wall. In its own space x runs along the wall and z into it, from the middle of the sill.</summary>
+/// <summary>A hole in a wall. From the middle of its sill, its x runs along the wall and its z into it.</summary>
 /// <param name="Heading">The way that someone looks who faces it from the room, in degrees from z towards x.</param>
 internal sealed record Opening(Vector3 Sill, float Heading, float Width, float Height, float Depth)
 {

@@ -2,7 +2,7 @@ using static Samples.Palette;
 
 namespace Samples;
 
-/// <summary>Walls, floors and ceilings. Each is one sheet that ends where its room does, so no shading has a seam.</summary>
+/// <summary>Walls, floors and ceilings. Each is one sheet from corner to corner, so its shading has no seam.</summary>
 internal static class Shell
 {
     private const float SolidDepth = 0.1f;
@@ -26,13 +26,29 @@ internal static class Shell
         }
     }
 
+    /// <summary>Beams under the ceiling, from south to north.</summary>
+    public static Node Joists(Room room)
+    {
+        const int Bays = 6;
+        const float Width = 0.09f;
+        const float Depth = 0.12f;
+        var (joists, (min, max)) = (new Model("Joists") { IsBuiltIn = true }, room.Space);
+        for (var i = 1; i < Bays; i++)
+        {
+            var x = float.Lerp(min.X, max.X, (float)i / Bays);
+            joists.Block(PaleOak, new(x - Width / 2, max.Y - Depth, min.Z), max with { X = x + Width / 2 });
+        }
+
+        return Node.Of(joists);
+    }
+
     public static IEnumerable<Node> Outside()
     {
-        // Someone outside looks at the near side of the outline, which is the far side of it turned inside out.
         var (outline, openings) = (Plan.Outline, Plan.Openings.ToArray());
         foreach (var (side, heading) in Sides)
         {
-            yield return Face($"Outer {side} wall", Stucco, outline, new(0, heading + 180, 0), openings, isNearSide: true);
+            var inwards = new Vector3(0, heading + 180, 0);
+            yield return Face($"Outer {side} wall", Stucco, outline, inwards, openings, isNearSide: true);
         }
 
         var roof = new Model("Roof") { IsBuiltIn = true };
@@ -41,7 +57,7 @@ internal static class Shell
         yield return Node.Of(roof);
     }
 
-    /// <summary>The side of a box that is seen when looking along the given angles, less any openings in it.</summary>
+    /// <summary>The far or near side of a box when looking along the given angles, less any openings in it.</summary>
     private static Node Face(
         string name, Finish finish, Bounds box, Vector3 angles, Opening[] openings, bool isNearSide = false)
     {

@@ -43,7 +43,7 @@ internal static class Windows
             (u - 0.5f) * Width * (1 - 0.1f * v),
             float.Lerp(0.02f, Plan.Height, v),
             (0.05f - 0.015f * v) * float.SinPi(2 * Folds * u + 0.5f * MathF.Sin(9 * u + foot.Z) * (1 - v))));
-        curtain.Solids.Add(new Bounds(new(-Width / 2 + 0.04f, 0, 0.03f), new(Width / 2 - 0.04f, Plan.Height, 0.06f)));
+        curtain.Solids.Add(new Bounds(new(-Width / 2 + 0.04f, 0, 0.06f), new(Width / 2 - 0.04f, Plan.Height, 0.08f)));
         return Node.Of(curtain, foot, new(0, heading, 0));
     }
 }

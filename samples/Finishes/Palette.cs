@@ -5,8 +5,8 @@ namespace Samples;
 /// <summary>The apartment's materials.</summary>
 internal static class Palette
 {
-    public static readonly Finish Plaster = Finish.Plain(Sheen.Matt, 0xF6F2EB);
-    public static readonly Finish CeilingPaint = Finish.Plain(Sheen.Matt, 0xFCF9F4);
+    public static readonly Finish Plaster = Finish.Plain(Sheen.Matt, 0xFAF4EA);
+    public static readonly Finish CeilingPaint = Finish.Plain(Sheen.Matt, 0xFFFBF4);
     public static readonly Finish GreenPaint = Finish.Plain(Sheen.Matt, 0x4F7772);
     public static readonly Finish ClayPaint = Finish.Plain(Sheen.Matt, 0xCF9B80);
     public static readonly Finish Stucco = Finish.Plain(Sheen.Matt, 0xDDD8CE);
@@ -20,12 +20,13 @@ internal static class Palette
     public static readonly Finish Lemon = Finish.Plain(Sheen.Satin, 0xEBC03F);
     public static readonly Finish Porcelain = Finish.Plain(Sheen.Gloss, 0xFBFBF9);
     public static readonly Finish BlackGlass = Finish.Plain(Sheen.Gloss, 0x17191B);
-    public static readonly Finish Brass = Finish.Plain(Sheen.Metal, 0xD2AE6C);
-    public static readonly Finish Steel = Finish.Plain(Sheen.Metal, 0xB4B9BC);
+    public static readonly Finish Brass = Finish.Plain(Sheen.Metal, 0xBE9A5E);
+    public static readonly Finish Steel = Finish.Plain(Sheen.Metal, 0xCDD3D6);
     public static readonly Finish Pane = Finish.Plain(Sheen.Glass, 0xDCEBF0);
     public static readonly Finish LampShade = Finish.Plain(Sheen.Glow, 0xD9CDB8);
 
     public static readonly Finish Oak = Wood(0xDDBA8A, 0xB88C58);
+    public static readonly Finish PaleOak = Wood(0xEAD2AE, 0xCDAA7C);
     public static readonly Finish Walnut = Wood(0xA06F48, 0x6C452B);
     public static readonly Finish OakBoards = Boards(0xE6CBA4, 0xB88F62, 0.19f, 1.9f, detail: 170, jointDepth: 0.22f);
     public static readonly Finish Decking = Boards(0xAE9980, 0x85705A, 0.14f, 3.2f, detail: 60, jointDepth: 0.45f);
@@ -38,11 +39,12 @@ internal static class Palette
     public static readonly Finish Oatmeal = Fabric(0xD9D0C2);
     public static readonly Finish Rust = Fabric(0xB9633F);
     public static readonly Finish Ochre = Fabric(0xD6A245);
+    public static readonly Finish OchreKnit = Ribbed(0xD6A245, ribs: 22);
     public static readonly Finish Moss = Fabric(0x66817A);
     public static readonly Finish Linen = Fabric(0xF1EDE5);
     public static readonly Finish Ticking = Striped(0xEEE8DC, 0x46535C, 0.05f);
     public static readonly Finish Wool = Rug(0xE9E2D5, 0x8A8378);
-    public static readonly Finish Voile = Finish.Plain(Sheen.Matt, 0xF7F3EC);
+    public static readonly Finish Voile = Folded(0xF9F4EA, depth: 0.05f);
     public static readonly Finish Print = Landscape(0xF3EADA, 0xD9824F, 0xDDBF94, 0xA5AE98, 0x60827C, 0x2F4749);
 
     public static readonly Finish HouseLeaves = Mottled(Sheen.Satin, 0x5F9148, 0x356236, detail: 60);

@@ -57,6 +57,23 @@ internal static class Patterns
             Sheen.Matt, point => Vector3.Lerp(first, second, Line(point.X, spacing, spacing / 4)) * Weave(point), 150);
     }
 
+    /// <summary>A knit whose ribs run up and down around the y axis.</summary>
+    public static Finish Ribbed(uint rgb, int ribs)
+    {
+        var color = Rgb(rgb);
+        return new Finish(Sheen.Matt, ColorAt, 170);
+
+        Vector3 ColorAt(Vector3 point) =>
+            color * Weave(point) * (0.8f + 0.22f * MathF.Abs(MathF.Sin(MathF.Atan2(point.Z, point.X) * ribs / 2)));
+    }
+
+    /// <summary>Hanging cloth, which is darker the further back along z a fold lies.</summary>
+    public static Finish Folded(uint rgb, float depth)
+    {
+        var color = Rgb(rgb);
+        return new Finish(Sheen.Matt, point => color * (0.93f - 0.07f * point.Z / depth), 80);
+    }
+
     /// <summary>Knotted wool in the x-z plane, with a lattice of wavering lines.</summary>
     public static Finish Rug(uint ground, uint line)
     {
@@ -79,7 +96,9 @@ internal static class Patterns
         return new Finish(sheen, ColorAt, detail);
 
         Vector3 ColorAt(Vector3 point) => Vector3.Lerp(
-            first, second, 0.5f + 0.2f * Noise.Smooth(point * detail / 25) + 0.3f * Noise.Smooth(point * detail * 0.6f));
+            first,
+            second,
+            0.5f + 0.2f * Noise.Smooth(point * detail / 25) + 0.3f * Noise.Smooth(point * detail * 0.6f));
     }
 
     /// <summary>A print, one metre high, of a low sun behind hills.</summary>

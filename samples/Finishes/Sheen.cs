@@ -9,7 +9,7 @@ internal sealed record Sheen(string Name, float Roughness)
 
     public static Sheen Gloss { get; } = new("Gloss", 0.25f);
 
-    public static Sheen Metal { get; } = new("Metal", 0.35f) { Metallic = 1 };
+    public static Sheen Metal { get; } = new("Metal", 0.22f) { Metallic = 1 };
 
     public static Sheen Glass { get; } = new("Glass", 0.1f) { Opacity = 0.04f };
 

@@ -7,7 +7,10 @@ internal static class Decor
 {
     public const float RugThickness = 0.008f;
 
-    public static Node[] FloorLamp()
+    /// <summary>The light in the floor lamp.</summary>
+    public static Node Bulb { get; } = new("Bulb", new(0, 1.45f, 0)) { Lamp = (Color.FromRgb(0xFFD6A0), 1.3f) };
+
+    public static Model FloorLamp()
     {
         var lamp = new Model("Floor lamp");
         for (var leg = 0; leg < 3; leg++)
@@ -16,8 +19,8 @@ internal static class Decor
             lamp.Rod(Walnut, outward * 0.25f, new Vector3(0, 1.32f, 0) + outward * 0.02f, 0.01f, 0.016f);
         }
 
-        lamp.Add(LampShade, new(0, 1.45f, 0)).Cone(0.24f, 0.18f, 0.32f);
-        return [Node.Of(lamp), new("Bulb", new(0, 1.45f, 0)) { Lamp = (Color.FromRgb(0xFFD6A0), 1.3f) }];
+        lamp.Add(LampShade, Bulb.Position).Cone(0.24f, 0.18f, 0.32f);
+        return lamp;
     }
 
     /// <summary>It hangs from its origin.</summary>
@@ -33,7 +36,8 @@ internal static class Decor
                 new(0.025f, 0.198f), new(0.022f, 0.26f), new(0, 0.26f),
             ],
             segments: 28);
-        pendant.Add(LampShade, new(0, Rim, 0)).Lathe([new(0, -0.025f), new(0.14f, -0.018f), new(0.25f, 0)], segments: 28);
+        pendant.Add(LampShade, new(0, Rim, 0))
+            .Lathe([new(0, -0.025f), new(0.14f, -0.018f), new(0.25f, 0)], segments: 28);
         return pendant;
     }
 
@@ -71,7 +75,8 @@ internal static class Decor
         return clock;
 
         void Stroke(float hour, float from, float to, float width) =>
-            clock.Add(Charcoal, new(0, 0, -0.028f), new(0, 0, -30 * hour)).At(0, (from + to) / 2, 0).Quad(width, to - from);
+            clock.Add(Charcoal, new(0, 0, -0.028f), new(0, 0, -30 * hour))
+                .At(0, (from + to) / 2, 0).Quad(width, to - from);
     }
 
     public static Model Plant()
@@ -91,8 +96,8 @@ internal static class Decor
         {
             var rise = (i + 1f) / LeafCount;
             var length = 0.27f + 0.1f * Noise.Cell(i);
-            plant.Add(HouseLeaves, Vector3.Lerp(root, tips[i % tips.Length], 0.35f + 0.65f * rise), new(-15 - 50 * rise, 151 * i, 0))
-                .Leaf(length, 0.55f * length);
+            var stalk = Vector3.Lerp(root, tips[i % tips.Length], 0.35f + 0.65f * rise);
+            plant.Add(HouseLeaves, stalk, new(-15 - 50 * rise, 151 * i, 0)).Leaf(length, 0.55f * length);
         }
 
         return plant;
@@ -104,7 +109,7 @@ internal static class Decor
         bowl.Add(Stoneware).Pot(0.16f, 0.075f, segments: 20);
         for (var i = 0; i < 5; i++)
         {
-            var place = i == 0 ? new Vector3(0, 0.1f, 0) : Quaternion.Euler(0, 90 * i, 0) * new Vector3(0.065f, 0.055f, 0);
+            var place = Quaternion.Euler(0, 90 * i, 0) * (i == 0 ? new Vector3(0, 0.1f, 0) : new(0.065f, 0.055f, 0));
             bowl.Add(Lemon, place, new(75, 70 * i, 0)).Capsule(0.034f, 0.085f, segments: 10);
         }
 

@@ -44,7 +44,7 @@ internal static class Seating
     public static Model Pouf()
     {
         var pouf = new Model("Pouf");
-        pouf.Add(Ochre).Lathe(
+        pouf.Add(OchreKnit).Lathe(
             [
                 new(0, 0), new(0.2f, 0), new(0.245f, 0.04f), new(0.265f, 0.12f), new(0.265f, 0.26f), new(0.245f, 0.33f),
                 new(0.2f, 0.37f), new(0.12f, 0.385f), new(0, 0.39f),
