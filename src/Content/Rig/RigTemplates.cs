@@ -14,6 +14,7 @@ public static class RigTemplates
 {
     private const float FieldOfView = 62;
     private const float ReticleSize = 0.03f;
+    private const string RoomName = "Room";
 
     // Above the menus, which themselves show through walls.
     private const int PointerQueue = RenderQueue.Overlay + 100;
@@ -38,6 +39,13 @@ public static class RigTemplates
         root.Add(new FlatViewSwitch { RigTemplate = FlatViewTemplates.Rig, HeadCamera = head.Get<Camera>() });
         root.Add(new SelectionHighlighter { HighlightMaterial = new Material(Shader.Get("Highlight")) });
     });
+
+    /// <summary>Leaves only the floor of the room, under the virtual world's sky, or closes the room again.</summary>
+    internal static void OpenRoomToSky(XrOrigin origin, bool isOpen)
+    {
+        origin.Head.SceneObject.Get<Camera>().ShowsSky = isOpen;
+        origin.SceneObject.FindChild(RoomName)!.Get<MeshRenderer>().Overrides.SetFloat("_IsOpen", isOpen ? 1 : 0);
+    }
 
     private static SceneObject AddHead(SceneObject origin)
     {
@@ -124,7 +132,7 @@ public static class RigTemplates
 
         var material = new Material(Shader.Get("Room"));
         material.Properties.SetFloat("_PlaySpaceExtent", DesktopSimulator.PlaySpaceExtent);
-        var room = origin.AddChild("Room");
+        var room = origin.AddChild(RoomName);
         room.AddMesh(new MeshBuilder().Box(new Vector3(BoxSize)).Build("Room"), material).CastsShadows = false;
     }
 }

@@ -4,11 +4,12 @@
 #include "Include/Common.inc"
 
 #pragma property _PlaySpaceExtent float 30
+#pragma property _IsOpen float 0
 #pragma queue 2500
 #pragma cull front
-#pragma depthwrite off
 
 uniform float _PlaySpaceExtent;
+uniform float _IsOpen;
 
 flat VARYING vec3 eye;
 VARYING vec3 sight;
@@ -17,8 +18,11 @@ VARYING vec3 sight;
 void main()
 {
     eye = (inverse(ObjectToWorld) * vec4(CameraPosition, 1.0)).xyz;
-    sight = Position - eye;
-    vec4 clip = ToClip(WorldPosition());
+
+    // Cut down to the floor, the box leaves all that is above the horizon to the sky.
+    vec3 corner = vec3(Position.x, min(Position.y, Position.y * (1.0 - _IsOpen)), Position.z);
+    sight = corner - eye;
+    vec4 clip = ToClip((ObjectToWorld * vec4(corner, 1.0)).xyz);
     gl_Position = vec4(clip.xy, clip.w * 0.999999, clip.w);
 }
 #endif
