@@ -5,6 +5,7 @@ using Harness;
 using Runtime;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
+using Runtime.Data;
 using static Scenario.Tests.Assets.SampleAssets;
 
 namespace Scenario.Tests.Assets;
@@ -91,6 +92,9 @@ public sealed class StoredSceneTests : IDisposable
         var stand = new SceneObject("Photographer");
         stand.Transform.Position = new Vector3(0, 2.2f, -4);
         stand.Transform.LookAt(new Vector3(0, 0.5f, 1));
+
+        // Each run draws its own clouds.
+        Shader.Globals.SetMatrix(MaterialId.CloudsRotation, Matrix4x4.Identity);
         var picture = stand.Add(new Camera { CullingMask = ~LayerMask.Of(Layers.Rig, Layers.UI) }).Capture(320, 180);
         stand.DestroyImmediately();
         return picture.Data.ToArray();
