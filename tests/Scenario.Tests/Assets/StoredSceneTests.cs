@@ -82,6 +82,9 @@ public sealed class StoredSceneTests : IDisposable
         foreach (var renderer in tree.FindAllInChildren<MeshRenderer>())
         {
             AmbientProbe.Uniform(Color.White).WriteTo(renderer.Overrides);
+
+            // The figure far behind the camera has a body only once spawned, which would widen the shadow map.
+            renderer.CastsShadows &= renderer.Transform.Position.Z > -10;
         }
 
         return Photograph();
