@@ -11,6 +11,7 @@ public static class BuiltInLibrary
 
     public static IReadOnlyList<BuiltInAsset> CreateAssets() =>
     [
-        new(HumanGuid, new SerializedHumanObjectAsset { Name = "Human" }, BuiltInPreview.Of(FigureTemplates.AddPortrait)),
+        new(HumanGuid, new SerializedHumanObjectAsset { Name = "Human" },
+            BuiltInPreview.Of(FigureTemplates.AddPortrait)),
     ];
 }

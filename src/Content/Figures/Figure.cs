@@ -1,13 +1,11 @@
-using Engine;
-
 namespace Content;
 
-/// <summary>How one of the human figures is built and dressed. Widths are shares of the man's.</summary>
+/// <summary>How a human figure is built and dressed. Colours are RGB, widths shares of the man's.</summary>
 /// <param name="Name">Stored documents and the names of imported objects refer to it.</param>
-internal sealed record Figure(string Name, float Height, Color Top, Color Trousers, Color Shoes, Color Hair)
+internal sealed record Figure(string Name, float Height, uint Top, uint Trousers, uint Shoes, uint Hair)
 {
     public static Figure Woman { get; } =
-        new("Woman", 1.71f, Color.FromRgb(0xC8694E), Color.FromRgb(0x3F4654), Color.FromRgb(0xE9E4DA), Color.FromRgb(0x5A3E30))
+        new("Woman", Height: 1.71f, Top: 0xC8694E, Trousers: 0x3F4654, Shoes: 0xE9E4DA, Hair: 0x5A3E30)
         {
             Shoulders = 0.87f,
             Waist = 0.82f,
@@ -18,10 +16,10 @@ internal sealed record Figure(string Name, float Height, Color Top, Color Trouse
         };
 
     public static Figure Man { get; } =
-        new("Man", 1.8f, Color.FromRgb(0x5F8299), Color.FromRgb(0xA39A88), Color.FromRgb(0x4A3B32), Color.FromRgb(0x3A332F));
+        new("Man", Height: 1.8f, Top: 0x5F8299, Trousers: 0xA39A88, Shoes: 0x4A3B32, Hair: 0x3A332F);
 
     public static Figure Builder { get; } =
-        new("Builder", 1.76f, Color.FromRgb(0x59616B), Color.FromRgb(0x3C4A60), Color.FromRgb(0x6B5035), Color.FromRgb(0x77706A))
+        new("Builder", Height: 1.76f, Top: 0x59616B, Trousers: 0x3C4A60, Shoes: 0x6B5035, Hair: 0x77706A)
         {
             Shoulders = 1.03f,
             Waist = 1.1f,

@@ -17,9 +17,9 @@ internal sealed class FigureModel(Figure figure)
     private const float ThighLength = 0.43f;
     private const float ShinLength = 0.42f;
 
-    private static readonly Color Birch = Color.FromRgb(0xDDBF9F);
-    private static readonly Color Vest = Color.FromRgb(0xF08A2C);
-    private static readonly Color Helmet = Color.FromRgb(0xF4F2EC);
+    private const uint Birch = 0xDDBF9F;
+    private const uint Vest = 0xF08A2C;
+    private const uint Helmet = 0xF4F2EC;
 
     // Carved when the figure is first placed, and shared from then on.
     private readonly Dictionary<FigureJoint, Mesh> _meshes = [];
@@ -40,7 +40,8 @@ internal sealed class FigureModel(Figure figure)
 
         void AddLimbs(int side, params FigureJoint[] joints)
         {
-            var arm = AddPart(chest, joints[0], new Vector3(side * 0.172f * figure.Shoulders, 0.395f, -0.01f), ArmShape);
+            var shoulder = new Vector3(side * 0.172f * figure.Shoulders, 0.395f, -0.01f);
+            var arm = AddPart(chest, joints[0], shoulder, ArmShape);
             AddPart(arm, joints[1], Vector3.Down * UpperArmLength, ForearmShape);
             var thigh = AddPart(pelvis, joints[2], new Vector3(side * 0.083f * figure.Hips, 0, 0), ThighShape);
             var shin = AddPart(thigh, joints[3], Vector3.Down * ThighLength, ShinShape);
@@ -55,7 +56,7 @@ internal sealed class FigureModel(Figure figure)
         }
     }
 
-    private static MeshBuilder Painted(Color color) => new MeshBuilder().Painted(color);
+    private static MeshBuilder Painted(uint rgb) => new MeshBuilder().Painted(Color.FromRgb(rgb));
 
     private Loft.Section Limb(float height, float radius, float forward = 0) =>
         new(height, radius * figure.Limbs, radius * figure.Limbs, forward);
@@ -75,17 +76,21 @@ internal sealed class FigureModel(Figure figure)
             new(0.39f, 0.184f * shoulders, 0.092f * shoulders, -0.006f),
             new(0.445f, 0.172f * shoulders, 0.066f * shoulders, -0.014f),
             new(0.49f, 0.045f, 0.03f, -0.014f));
-        return chest.Painted(Birch).Lofted(Limb(0.47f, 0.055f, -0.012f), Limb(0.56f, 0.048f, 0.002f));
+        return chest.Painted(Color.FromRgb(Birch))
+            .Lofted(Limb(0.47f, 0.055f, -0.012f), Limb(0.56f, 0.048f, 0.002f));
     }
 
     private MeshBuilder HeadShape()
     {
         var head = Painted(Birch).Lofted(
-            new(0.07f, 0.05f, 0.054f, 0.042f), new(0.11f, 0.07f, 0.08f, 0.022f), new(0.172f, 0.076f, 0.092f, 0.012f));
+            new(0.07f, 0.05f, 0.054f, 0.042f),
+            new(0.11f, 0.07f, 0.08f, 0.022f),
+            new(0.172f, 0.076f, 0.092f, 0.012f));
         head.Lofted(new(0.118f, 0.013f, 0.018f, 0.1f), new(0.155f, 0.007f, 0.008f, 0.096f));
 
         // Tipped back, the hair leaves the brow free and comes down to the nape.
-        head.Painted(figure.Hair).At(new Vector3(0, 0.177f, -0.007f), Quaternion.Euler(-38, 0, 0), new(0.087f, 0.089f, 0.104f))
+        head.Painted(Color.FromRgb(figure.Hair))
+            .At(new Vector3(0, 0.177f, -0.007f), Quaternion.Euler(-38, 0, 0), new(0.087f, 0.089f, 0.104f))
             .Sphere(1, segments: 20);
         if (figure.HasBun)
         {
@@ -95,8 +100,11 @@ internal sealed class FigureModel(Figure figure)
         if (figure.WearsSafetyGear)
         {
             Vector2[] shell =
-                [new(0, 0), new(0.098f, 0), new(0.092f, 0.035f), new(0.074f, 0.068f), new(0.042f, 0.09f), new(0, 0.098f)];
-            head.Painted(Helmet).At(new Vector3(0, 0.19f, 0.004f), scale: new(0.95f, 1, 1.15f)).Lathe(shell)
+            [
+                new(0, 0), new(0.098f, 0), new(0.092f, 0.035f), new(0.074f, 0.068f), new(0.042f, 0.09f), new(0, 0.098f),
+            ];
+            head.Painted(Color.FromRgb(Helmet))
+                .At(new Vector3(0, 0.19f, 0.004f), scale: new(0.95f, 1, 1.15f)).Lathe(shell)
                 .At(new Vector3(0, 0.19f, 0.02f), scale: new(0.8f, 1, 1.05f)).Cylinder(0.128f, 0.007f);
         }
 
@@ -108,8 +116,10 @@ internal sealed class FigureModel(Figure figure)
 
     private MeshBuilder ForearmShape() => Painted(figure.Top)
         .Lofted(Limb(-0.22f, 0.031f), Limb(-0.07f, 0.042f), Limb(0, 0.042f))
-        .Painted(Birch)
-        .Lofted(new(-0.385f, 0.011f, 0.022f), new(-0.315f, 0.018f, 0.038f), new(-0.26f, 0.02f, 0.025f), Limb(-0.22f, 0.025f))
+        .Painted(Color.FromRgb(Birch))
+        .Lofted(
+            new(-0.385f, 0.011f, 0.022f), new(-0.315f, 0.018f, 0.038f), new(-0.26f, 0.02f, 0.025f),
+            Limb(-0.22f, 0.025f))
         .At(new Vector3(0, -0.305f, 0.034f), Quaternion.Euler(-28, 0, 0)).Capsule(0.011f, 0.075f, segments: 8);
 
     private MeshBuilder ThighShape() => Painted(figure.Trousers).Lofted(
@@ -123,5 +133,8 @@ internal sealed class FigureModel(Figure figure)
     // Lofted from heel to toe and then laid down, which turns "forward" into "down".
     private MeshBuilder FootShape() => Painted(figure.Shoes)
         .At(Vector3.Zero, Quaternion.Euler(90, 0, 0), new Vector3(figure.Limbs, figure.Limbs, 1))
-        .Lofted(new(-0.025f, 0.039f, 0.044f, 0.036f), new(0.05f, 0.043f, 0.042f, 0.038f), new(0.17f, 0.041f, 0.023f, 0.057f));
+        .Lofted(
+            new(-0.025f, 0.039f, 0.044f, 0.036f),
+            new(0.05f, 0.043f, 0.042f, 0.038f),
+            new(0.17f, 0.041f, 0.023f, 0.057f));
 }

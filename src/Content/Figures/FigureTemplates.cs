@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics;
 using Runtime.AssetManagement.Assets;
 using Runtime.Player;
+using NameAndModel = Runtime.Player.NetworkedModelVariantController.NameAndModel;
 
 namespace Content;
 
@@ -21,7 +22,7 @@ internal static class FigureTemplates
         Array.ForEach(variants, variant => variant.IsActive = variant == variants[0]);
         root.Add(new NetworkedModelVariantController
         {
-            NameToModel = [.. variants.Select(variant => new NetworkedModelVariantController.NameAndModel(variant.Name, variant))],
+            NameToModel = [.. variants.Select(variant => new NameAndModel(variant.Name, variant))],
             DefaultModelName = variants[0].Name,
             DefaultAnimationName = FigureAnimations.IdleName,
         });

@@ -44,7 +44,8 @@ internal static class Loft
 
         Vector3 NormalAt(int row, int column) => row == 0 ? Vector3.Down : row == rings.Length - 1 ? Vector3.Up
             : Vector3.Cross(
-                PointAt(row + 1, column) - PointAt(row - 1, column), PointAt(row, column + 1) - PointAt(row, column - 1));
+                PointAt(row + 1, column) - PointAt(row - 1, column),
+                PointAt(row, column + 1) - PointAt(row, column - 1));
     }
 
     private static IEnumerable<Vector4> Dome(Vector4 end, int direction) =>
@@ -67,7 +68,8 @@ internal static class Loft
             for (var step = 0; step < RingsPerStretch; step++)
             {
                 var t = (float)step / RingsPerStretch;
-                yield return Vector4.Lerp(from, to, t * t * (3 - 2 * t)) + t * (1 - t) * (leaving * (1 - t) - arriving * t);
+                yield return Vector4.Lerp(from, to, t * t * (3 - 2 * t))
+                    + t * (1 - t) * (leaving * (1 - t) - arriving * t);
             }
         }
 

@@ -27,7 +27,8 @@ public static class FlatViewTemplates
             Controls = controls,
             MoveSpeed = MoveSpeed,
             RunSpeed = RunSpeed,
-            Camera = root.AddChild("Camera").Add(new Camera { Order = OverTheHeadset, CullingMask = ~LayerMask.Of(Layers.Rig) }),
+            Camera = root.AddChild("Camera")
+                .Add(new Camera { Order = OverTheHeadset, CullingMask = ~LayerMask.Of(Layers.Rig) }),
             Selector = view.Add(new CameraSelector
             {
                 SelectInput = controls.Select,

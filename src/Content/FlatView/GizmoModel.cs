@@ -5,7 +5,7 @@ using Usage = Runtime.Player.CameraGizmo.Usage;
 
 namespace Content;
 
-/// <summary>The gizmo's arrows and circles, each around its own y axis. The middle is left free for the object.</summary>
+/// <summary>The gizmo's arrows and circles, each around its own y axis. The middle is left to the object.</summary>
 internal static class GizmoModel
 {
     private const float CircleRadius = 1.2f;
@@ -26,9 +26,11 @@ internal static class GizmoModel
         .Lathe([new(0, HeadStart), new(HeadRadius, HeadStart), new(0, ArrowTip)])
         .Build("Arrow");
 
-    private static readonly Mesh Circle = new MeshBuilder().Torus(CircleRadius, LineRadius, segments: 96).Build("Circle");
+    private static readonly Mesh Circle =
+        new MeshBuilder().Torus(CircleRadius, LineRadius, segments: 96).Build("Circle");
 
-    private static readonly Mesh CircleGrip = new MeshBuilder().Torus(CircleRadius, GripRadius, tubeSegments: 6).Build();
+    private static readonly Mesh CircleGrip =
+        new MeshBuilder().Torus(CircleRadius, GripRadius, tubeSegments: 6).Build();
 
     private static readonly Mesh Hub = new MeshBuilder().Sphere(0.03f, segments: 16).Build("Hub");
 

@@ -9,9 +9,9 @@ internal sealed class PlainClickable : Component, IClickable
 {
     public Destination Destination { get; } = new();
 
-    public bool AllowRotation => false;
+    public bool AllowRotation { get; init; }
 
-    public bool AdaptScale => false;
+    public bool AdaptScale { get; init; }
 
     public Component OwnerComponent => this;
 

@@ -49,23 +49,14 @@ public sealed class CameraGizmo : Component
     public bool Dragging => _drag is not null;
 
     private SceneObject? TargetObject =>
-        _target?.OwnerComponent is { IsDestroyed: false, SceneObject: { IsBeingDestroyed: false } alive } ? alive : null;
+        _target?.OwnerComponent is { IsDestroyed: false, SceneObject: { IsBeingDestroyed: false } alive }
+            ? alive
+            : null;
 
-    /// <summary>The nearest of the shown handles that the ray meets.</summary>
-    public Transform? FindHandle(Ray ray)
-    {
-        (Transform? Handle, float Distance) nearest = (null, float.PositiveInfinity);
-        foreach (var handle in Handles.Values)
-        {
-            if (handle.SceneObject.IsActiveInHierarchy
-                && handle.SceneObject.Get<Collider>().Raycast(ray, out var hit, nearest.Distance))
-            {
-                nearest = (handle, hit.Distance);
-            }
-        }
-
-        return nearest.Handle;
-    }
+    /// <summary>The shown handle that the ray meets. As in the picture, arrows lie over circles.</summary>
+    public Transform? FindHandle(Ray ray) =>
+        NearestHandle(ray, Usage.TranslateX, Usage.TranslateY, Usage.TranslateZ)
+        ?? NearestHandle(ray, Usage.RotateX, Usage.RotateY, Usage.RotateZ);
 
     /// <summary>Starts to drag a handle or, without one, the selection over the level plane.</summary>
     public void BeginUse(Transform? handle)
@@ -140,6 +131,21 @@ public sealed class CameraGizmo : Component
     private static float LargestExtentOf(SceneObject obj) => obj.FindAllInChildren<Renderer>()
         .Where(renderer => !SceneObjectUtils.IsShadowPlane(renderer.SceneObject))
         .Aggregate(SmallestSize, (largest, renderer) => MathF.Max(largest, renderer.Bounds.Extents.MaxComponent));
+
+    private Transform? NearestHandle(Ray ray, params ReadOnlySpan<Usage> usages)
+    {
+        (Transform? Handle, float Distance) nearest = (null, float.PositiveInfinity);
+        foreach (var usage in usages)
+        {
+            if (Handles[usage].SceneObject is { IsActiveInHierarchy: true } handle
+                && handle.Get<Collider>().Raycast(ray, out var hit, nearest.Distance))
+            {
+                nearest = (handle.Transform, hit.Distance);
+            }
+        }
+
+        return nearest.Handle;
+    }
 
     private Placeable? PlaceableMovedBy(GizmoDrag drag) =>
         drag.Usage == Usage.TranslateXZ ? TargetObject?.Find<Placeable>() : null;

@@ -38,8 +38,9 @@ public sealed class GizmoCursor : Component
 
     protected override void OnAwake()
     {
-        _glyph.Style.Set($"position: absolute; width: {Size}px; height: {Size}px; font-size: {Size}px; line-height: 100%");
-        _glyph.Style.FontFamily = FontFamily.Symbols;
+        var style = _glyph.Style;
+        (style.Position, style.Width, style.Height) = (Position.Absolute, Size, Size);
+        (style.FontFamily, style.FontSize, style.LineHeight) = (FontFamily.Symbols, Size, Size);
         Array.ForEach(OutlineOffsets, offset => AddCopy(offset, Color.Black));
         AddCopy(Vector2.Zero, Color.White);
         Document.Root.Add(_glyph);

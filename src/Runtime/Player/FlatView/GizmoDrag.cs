@@ -22,7 +22,9 @@ internal sealed class GizmoDrag
     {
         (Usage, _camera, _gizmo, _destination) = (usage, camera, gizmo, destination);
         _mousePosition = CursorManager.Position;
-        _direction = IsTurn ? ToCentre : ToScreen(_gizmo.Position + Freedom * _gizmo.LocalScale) - ToScreen(_gizmo.Position);
+        _direction = IsTurn
+            ? ToCentre
+            : ToScreen(_gizmo.Position + Freedom * _gizmo.LocalScale) - ToScreen(_gizmo.Position);
     }
 
     public Usage Usage { get; }
@@ -64,7 +66,8 @@ internal sealed class GizmoDrag
         _ => _camera.Transform.Right.X < 0 ? Vector3.Back : Vector3.Forward,
     };
 
-    public void MoveCursor(Vector2 delta) => (_mousePosition, _mouseDelta) = (_mousePosition + delta, _mouseDelta + delta);
+    public void MoveCursor(Vector2 delta) =>
+        (_mousePosition, _mouseDelta) = (_mousePosition + delta, _mouseDelta + delta);
 
     /// <summary>Hands the object what the cursor has done since the last physics step.</summary>
     public void Step()

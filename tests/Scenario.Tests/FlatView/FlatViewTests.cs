@@ -1,0 +1,113 @@
+using Engine;
+using Engine.Windowing;
+using Engine.Xr;
+using Harness;
+using Runtime.AssetManagement.Assets;
+using Runtime.Interfaces;
+using Runtime.Player;
+using Scenario.Tests.Assets;
+using Scenario.Tests.Objects;
+using static Scenario.Tests.Objects.Showroom;
+
+namespace Scenario.Tests.FlatView;
+
+public sealed class FlatViewTests
+{
+    private static TestEngine User => Peer.Engine;
+
+    private static CameraView View => CameraView.Instance!;
+
+    [Fact]
+    public void AGuestMovesTurnsAndUndoesAChairForEveryone()
+    {
+        using var room = new ShowroomSession();
+        var ada = room.Ada;
+        ada.Run(() =>
+        {
+            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
+            User.Tap(Key.Tab);
+            View.Camera!.Transform.LookAt(ChairStart);
+            View.SwitchCamera(View.Camera);
+            User.Step();
+            User.PointAt(ChairStart);
+            User.Click();
+        });
+        ada.WaitUntil(() => Chair.Get<RigidbodyRepresentation>().IsOwner);
+        Assert.Equal(4, ada.Get(() => View.Selector.Gizmo.Handles.Values.Count(handle => handle.SceneObject.IsActive)));
+
+        // Lifted by its arrow it hangs in the air; dragged by its seat it drops back to the floor.
+        Drag(from: Vector3.Up * 1.6f, pixels: new Vector2(0, 40));
+        Assert.InRange(room.Agree("Chair", ada).Position.Y - ChairStart.Y, 0.05f, 0.18f);
+        Drag(from: Vector3.Zero, pixels: new Vector2(-200, 0));
+        var moved = room.Agree("Chair", ada);
+        Near.Equal(ChairStart with { X = -0.7f }, moved.Position, 0.08f);
+
+        Drag(from: Vector3.Back * 1.2f, pixels: new Vector2(100, 0));
+        Assert.InRange(Quaternion.Angle(moved.Rotation, room.Agree("Chair", ada).Rotation), 30, 90);
+
+        // The view jumps with the chair, so the chair stays where it is in the picture.
+        var fromEye = ada.Get(() => Chair.Transform.Position - View.Transform.Position);
+        Undo();
+        Near.Equal(moved.Rotation, room.Agree("Chair", ada).Rotation, 0.5f);
+        Undo();
+        Near.Equal(ChairStart, room.Agree("Chair", ada).Position, 0.2f);
+        Near.Equal(fromEye, ada.Get(() => View.Selector.Gizmo.Transform.Position - View.Transform.Position), 0.01f);
+
+        void Drag(Vector3 from, Vector2 pixels)
+        {
+            ada.Run(() =>
+            {
+                User.PointAt(View.Selector.Gizmo.Transform.TransformPoint(from));
+                User.Press(MouseButton.Left);
+                User.MoveMouseBy(0, 1);
+                User.MoveMouseBy(pixels.X, pixels.Y);
+            });
+            room.Session.Advance(1);
+            ada.Run(() => User.Release(MouseButton.Left));
+        }
+
+        void Undo()
+        {
+            var before = ShowroomSession.PoseOf(ada, "Chair");
+            ada.Run(() =>
+            {
+                User.Press(Key.Control);
+                User.Tap(Key.Z);
+                User.Release(Key.Control);
+            });
+            ada.WaitUntil(() => Quaternion.Angle(before.Rotation, Chair.Transform.Rotation) > 5
+                || Vector3.Distance(before.Position, Chair.Transform.Position) > 0.1f);
+        }
+    }
+
+    [Fact]
+    public void AUserWhoStartsFlatArrivesAboveTheWaypointAndWorksTheMenuInBothViews()
+    {
+        using var session = new TestSession();
+        var ada = session.Host(session.StartApplication("Ada", arguments: "--flat"));
+        ada.Run(async () =>
+        {
+            var scene = new SceneObject("Hall");
+            scene.AddChild("Waypoint_Entrance", new Vector3(10, 1, 5)).Transform.LocalScale = new Vector3(2);
+            scene.AddChild("Human_Man_Idle");
+            SampleAssets.Spawn(await SampleAssets.StoreAsync<SerializedSceneAsset>(scene));
+        });
+        ada.WaitUntil(() => SampleAssets.HasSettled && SampleAssets.IsLastApplied);
+
+        ada.Run(() =>
+        {
+            User.Advance(3);
+            Near.Equal(new Vector3(10, 5, 5), View.Camera!.Transform.Position);
+
+            var figure = IClickable.Selection = SampleAssets.LastSpawned.FindInChildren<RigidbodyRepresentation>()!;
+            Menu.Open();
+            Menu.GoTo("Settings", "help");
+            User.WaitForShown("SingleLocation");
+            Assert.Same(figure, IClickable.Selection);
+
+            User.Tap(Key.Tab);
+            User.ClickOn("SingleLocation");
+            Assert.True(Runtime.Data.GameSettings.SingleLocation);
+        });
+    }
+}
