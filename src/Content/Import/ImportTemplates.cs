@@ -9,7 +9,7 @@ namespace Content;
 public static class ImportTemplates
 {
     // Every hull is a document to store and a shape to collide, and furniture is placed well enough with few.
-    private static readonly DecompositionSettings Decomposition = new(Resolution: 50_000, MaxVerticesPerHull: 32, MaxHulls: 16);
+    private static readonly DecompositionSettings Decomposition = new(Resolution: 20_000, MaxVerticesPerHull: 32, MaxHulls: 16);
 
     private static readonly Color Plaster = Color.FromRgb(0xE6E3DD);
 
