@@ -72,7 +72,14 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
         // Classifying a child may move it, so the poses are taken first.
         var children = asset.Transform.Children.ToArray();
         var poses = Array.ConvertAll(children, child => new SerializedTransform(child));
-        var guids = await Task.WhenAll(children.Select(child => ResolveAssetGuidAsync(child.SceneObject)));
+
+        // One after another: started all at once, a whole building would be copied and hashed within a single frame.
+        var guids = new List<Guid>();
+        foreach (var child in children)
+        {
+            guids.Add(await ResolveAssetGuidAsync(child.SceneObject));
+        }
+
         SubObjects = [.. guids.Where(guid => guid != Guid.Empty)];
         SubObjectTransforms = [.. poses.Where((_, index) => guids[index] != Guid.Empty)];
     }
