@@ -5,7 +5,9 @@ using Engine.Graphics;
 
 namespace Harness;
 
-/// <summary>Writes small glTF models. Numbers go into the file as they are given, so they are in glTF's own space.</summary>
+/// <summary>
+/// Writes small glTF models. Numbers go into the file as they are given, so they are in glTF's own space.
+/// </summary>
 public sealed class TestModel
 {
     private const int Float = 5126;
@@ -14,7 +16,8 @@ public sealed class TestModel
     private readonly MemoryStream _buffer = new();
 
     /// <summary>The whole document, for whatever the methods do not cover.</summary>
-    public JsonObject Json { get; } = Parse("{ 'asset': { 'version': '2.0' }, 'scene': 0, 'scenes': [{ 'name': 'Model' }] }");
+    public JsonObject Json { get; } = Parse(
+        "{ 'asset': { 'version': '2.0' }, 'scene': 0, 'scenes': [{ 'name': 'Model' }] }");
 
     public byte[] Buffer => _buffer.ToArray();
 
@@ -41,7 +44,8 @@ public sealed class TestModel
 
     public int AddTexture(Texture2D picture)
     {
-        var image = Add("images", $"{{ 'mimeType': 'image/png', 'bufferView': {AddView(ImageCodec.EncodePng(picture))} }}");
+        var image = Add(
+            "images", $"{{ 'mimeType': 'image/png', 'bufferView': {AddView(ImageCodec.EncodePng(picture))} }}");
         return Add("textures", $"{{ 'source': {image} }}");
     }
 
@@ -66,7 +70,9 @@ public sealed class TestModel
         }
 
         var index = Append(Json, "nodes", node);
-        _ = parent is { } holder ? Append(Json["nodes"]![holder]!, "children", index) : Append(Json["scenes"]![0]!, "nodes", index);
+        _ = parent is { } holder
+            ? Append(Json["nodes"]![holder]!, "children", index)
+            : Append(Json["scenes"]![0]!, "nodes", index);
         return index;
     }
 
@@ -113,7 +119,8 @@ public sealed class TestModel
 
     private int AddView(ReadOnlySpan<byte> bytes)
     {
-        var view = Add("bufferViews", $"{{ 'buffer': 0, 'byteOffset': {_buffer.Length}, 'byteLength': {bytes.Length} }}");
+        var view = Add(
+            "bufferViews", $"{{ 'buffer': 0, 'byteOffset': {_buffer.Length}, 'byteLength': {bytes.Length} }}");
         _buffer.Write(bytes);
         _buffer.Write(new byte[-bytes.Length & 3]);
         return view;
@@ -128,6 +135,8 @@ public sealed class TestModel
         }
 
         var view = AddView(MemoryMarshal.AsBytes(values.AsSpan()));
-        return Add("accessors", $"{{ 'bufferView': {view}, 'count': {values.Length}, 'type': '{type}', 'componentType': {componentType} }}");
+        return Add(
+            "accessors",
+            $"{{ 'bufferView': {view}, 'count': {values.Length}, 'type': '{type}', 'componentType': {componentType} }}");
     }
 }

@@ -9,11 +9,13 @@ namespace Content;
 public static class ImportTemplates
 {
     // Every hull is a document to store and a shape to collide, and furniture is placed well enough with few.
-    private static readonly DecompositionSettings Decomposition = new(Resolution: 20_000, MaxVerticesPerHull: 32, MaxHulls: 16);
+    private static readonly DecompositionSettings Decomposition = new(
+        Resolution: 20_000, MaxVerticesPerHull: 32, MaxHulls: 16);
 
     private static readonly Color Plaster = Color.FromRgb(0xE6E3DD);
 
-    private static readonly Template Decomposer = new("Decomposer", root => root.Add(new VHACD { Parameters = Decomposition }));
+    private static readonly Template Decomposer = new(
+        "Decomposer", root => root.Add(new VHACD { Parameters = Decomposition }));
 
     private static readonly Template GridLight = new("Grid light", root =>
         root.AddMesh(new MeshBuilder().Sphere(0.5f).Build("Grid light"), Material.Lit(Color.White, roughness: 1))

@@ -18,7 +18,9 @@ internal static class SceneOpener
 
     private static IAssetManager Assets => IAssetManager.Current;
 
-    /// <summary>Imports the sample, unless this very file has been imported before and its scene is still stored.</summary>
+    /// <summary>
+    /// Imports the sample, unless this very file has been imported before and its scene is still stored.
+    /// </summary>
     public static async Task<SceneObject> OpenSampleAsync()
     {
         const string SceneKey = "sampleScene";
@@ -56,7 +58,8 @@ internal static class SceneOpener
 
         if (!isOnTheWeb)
         {
-            throw new LaunchException("Only the host can import a file; a guest gives --import an http or https address.");
+            throw new LaunchException(
+                "Only the host can import a file; a guest gives --import an http or https address.");
         }
 
         var earlier = Assets.SpawnedAssets.Select(entry => entry.AssetGuid).ToHashSet();
@@ -79,7 +82,8 @@ internal static class SceneOpener
     private static async Task<SceneObject> WaitForSceneAsync(Predicate<Guid> isWanted)
     {
         var deadline = Clock.RealTime + GuestPatienceSeconds;
-        while (NetworkManager.Instance is { IsListening: true } network && (network.IsServer || Clock.RealTime < deadline))
+        while (NetworkManager.Instance is { IsListening: true } network
+            && (network.IsServer || Clock.RealTime < deadline))
         {
             var entry = Assets.SpawnedAssets.FirstOrDefault(
                 entry => entry.AssetTypeName == nameof(SerializedSceneAsset) && isWanted(entry.AssetGuid));

@@ -7,7 +7,8 @@ namespace Runtime.Import;
 /// <summary>Finds the materials of a model that glow more strongly than a colour can say.</summary>
 public static class EmissiveStrengthReader
 {
-    private static readonly string[] StrengthPath = ["extensions", "KHR_materials_emissive_strength", "emissiveStrength"];
+    private static readonly string[] StrengthPath =
+        ["extensions", "KHR_materials_emissive_strength", "emissiveStrength"];
 
     /// <summary>The strengths by material index.</summary>
     /// <exception cref="InvalidDataException">The bytes are neither a sound GLB nor a JSON object.</exception>

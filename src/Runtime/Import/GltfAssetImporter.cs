@@ -105,15 +105,17 @@ public sealed class GltfAssetImporter(string? source, string? name)
 
         // Built from its segments, so that a '#' or '%' in a folder's name stays what it is.
         var path = Path.GetFullPath(source);
-        var segments = path.Split(Path.DirectorySeparatorChar).Select((part, i) => i == 0 ? part : Uri.EscapeDataString(part));
+        var segments = path.Split(Path.DirectorySeparatorChar)
+            .Select((part, i) => i == 0 ? part : Uri.EscapeDataString(part));
         return (await File.ReadAllBytesAsync(path), new Uri($"file:///{string.Join('/', segments).TrimStart('/')}"));
     }
 
     private async Task<GltfModel?> TryLoadModelAsync(byte[] bytes, Uri uri)
     {
+        IGltfDownloadProvider downloads = uri.IsFile ? new LocalDownloadProvider() : new PortalDownloadProvider();
         try
         {
-            return await GltfModel.LoadAsync(bytes, uri, uri.IsFile ? new LocalDownloadProvider() : new PortalDownloadProvider());
+            return await GltfModel.LoadAsync(bytes, uri, downloads);
         }
         catch (InvalidDataException exception)
         {

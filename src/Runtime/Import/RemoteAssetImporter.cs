@@ -14,7 +14,9 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
     /// <summary>Null outside a session.</summary>
     public static RemoteAssetImporter? Instance { get; private set; }
 
-    /// <summary>Asks the server, which sends no answer. Only the host may name a file; others give a web address.</summary>
+    /// <summary>
+    /// Asks the server, which sends no answer. Only the host may name a file; others give a web address.
+    /// </summary>
     public void RequestImport(string? uri, string? name) => SendImportAndSpawnAssetRpc(uri, name);
 
     public async Task ImportAndSpawnAsset(string? uri, string? name)

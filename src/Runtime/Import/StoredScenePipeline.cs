@@ -117,6 +117,7 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid)
 
     private async Task<string[]> BlobHashesOfAsync(Guid guid) =>
         await _assets.GetSerializedAssetBytesByGuidAsync(guid) is { } bytes
-            ? [.. BsonReferenceScanner.ExternalBlobHashesIn(SerializedAssetBson.DocumentFromBytes(bytes)).Select(hash => BlobHash.ToHex(hash))]
+            ? [.. BsonReferenceScanner.ExternalBlobHashesIn(SerializedAssetBson.DocumentFromBytes(bytes))
+                .Select(hash => BlobHash.ToHex(hash))]
             : [];
 }

@@ -6,9 +6,12 @@ using Runtime.Processing;
 
 namespace Runtime.Import;
 
-/// <summary>Makes each material of a model as a copy of one of the <see cref="ProcessorManager"/>'s templates.</summary>
+/// <summary>
+/// Makes each material of a model as a copy of one of the <see cref="ProcessorManager"/>'s templates.
+/// </summary>
 /// <param name="emissiveStrengths">By material index, as <see cref="EmissiveStrengthReader"/> finds them.</param>
-public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> emissiveStrengths) : IGltfMaterialGenerator
+public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> emissiveStrengths)
+    : IGltfMaterialGenerator
 {
     // Exporters write middling values for surfaces that are no metal at all.
     private const float LeastMetallic = 0.6f;
@@ -25,7 +28,8 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
             return GetDefaultMaterial();
         }
 
-        var material = new Material(TemplateFor(source.AlphaMode)) { Name = source.Name, Color = source.BaseColor.Srgb };
+        var material =
+            new Material(TemplateFor(source.AlphaMode)) { Name = source.Name, Color = source.BaseColor.Srgb };
         material.SetKeyword(Keywords.DoubleSided, source.IsDoubleSided);
         SetMap(MaterialId.BaseMap, source.BaseColorTexture);
         SetMap(MaterialId.OcclusionMap, source.OcclusionTexture, "_OCCLUSION_MAP");

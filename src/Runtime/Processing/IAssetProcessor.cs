@@ -5,6 +5,8 @@ namespace Runtime.Processing;
 /// <summary>A step of an import that works on a stored document and on those that it refers to.</summary>
 public interface IAssetProcessor
 {
-    /// <summary>Completes when every change is stored. Whoever needs the changed documents fetches them again.</summary>
+    /// <summary>
+    /// Completes when every change is stored. Whoever needs the changed documents fetches them again.
+    /// </summary>
     Task ProcessAsset(ISerializedAsset asset);
 }

@@ -60,7 +60,8 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
 
         var mesh = Load().FindInChildren<MeshRenderer>()!.Mesh!;
 
-        Assert.All(mesh.Normals.Zip(mesh.Positions), vertex => Assert.Equal(0.5f, Vector3.Dot(vertex.First, vertex.Second), 1e-5f));
+        Assert.All(mesh.Normals.Zip(mesh.Positions), vertex =>
+            Assert.Equal(0.5f, Vector3.Dot(vertex.First, vertex.Second), 1e-5f));
     }
 
     [Fact]
@@ -136,14 +137,16 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
         BitConverter.TryWriteBytes(file.AsSpan(offset), word);
 
         Assert.Equal(message, Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file)).Message);
-        Assert.Equal("Invalid GLB.", Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file[..(offset + 2)])).Message);
+        Assert.Equal(
+            "Invalid GLB.", Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file[..(offset + 2)])).Message);
     }
 
     private SceneObject Load()
     {
         var location = new Uri(Path.Combine(Application.DataPath, "model.glb"));
         var root = new SceneObject("Root");
-        _engine.Run(() => GltfModel.LoadAsync(_model.ToGlb(), location, new LocalDownloadProvider())).Instantiate(root, this);
+        _engine.Run(() => GltfModel.LoadAsync(_model.ToGlb(), location, new LocalDownloadProvider()))
+            .Instantiate(root, this);
         return root;
     }
 }

@@ -12,8 +12,9 @@ public sealed class DamagedModelTests : IDisposable
 
     private static readonly string[] OddValues =
     [
-        "-1", "0", "1", "2", "3", "7", "5121", "5123", "2147483647", "1e9", "1e39", "1e-30", "0.5", "null", "true", "\"\"",
-        "\"VEC4\"", "\"MAT4\"", "\"data:,\"", "\"../x\"", "\"Door_\"", "\"Human_a_b\"", "[]", "[0]", "[0, 0, 0]", "{}",
+        "-1", "0", "1", "2", "3", "7", "5121", "5123", "2147483647", "1e9", "1e39", "1e-30", "0.5", "null", "true",
+        "\"\"", "\"VEC4\"", "\"MAT4\"", "\"data:,\"", "\"../x\"", "\"Door_\"", "\"Human_a_b\"",
+        "[]", "[0]", "[0, 0, 0]", "{}",
     ];
 
     private readonly ImportRig _rig = new();
@@ -23,7 +24,9 @@ public sealed class DamagedModelTests : IDisposable
     [Fact]
     public void EachEndsInASceneThatLoadsOrInOneClearErrorAndTheNextImportWorks()
     {
-        var count = int.TryParse(Environment.GetEnvironmentVariable("MIRENDO_MUTATIONS"), out var asked) ? asked : RoutineMutations;
+        var count = int.TryParse(Environment.GetEnvironmentVariable("MIRENDO_MUTATIONS"), out var asked)
+            ? asked
+            : RoutineMutations;
         _rig.Log.Allow("cannot be imported. ");
 
         var imported = Enumerable.Range(0, count).Count(seed => TryImport(Damage(Intact(), new Random(seed)), seed));
@@ -43,7 +46,8 @@ public sealed class DamagedModelTests : IDisposable
             }
             """);
         var room = model.AddNode("Room", members: "'scale': [1, 2, 1], 'rotation': [0, 0.6, 0, 0.8]");
-        model.AddNode("Wall", room, model.AddBox(material: material), members: "'matrix': [0,1,0,0, 1,0,0,0, 0,0,1,0, 1,2,3,1]");
+        model.AddNode(
+            "Wall", room, model.AddBox(material: material), members: "'matrix': [0,1,0,0, 1,0,0,0, 0,0,1,0, 1,2,3,1]");
         model.AddNode("Lamp", room, members: model.SetLight("{ 'type': 'point', 'intensity': 3 }"));
         var door = model.AddNode("Door_Front", at: new(2, 0, 0));
         model.AddNode("Leaf", door, model.AddMesh(new Mesh { Positions = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)] }));
@@ -67,7 +71,8 @@ public sealed class DamagedModelTests : IDisposable
                 for (var changes = random.Next(1, 3); changes > 0; changes--)
                 {
                     JsonNode[] values = [.. ValuesBelow(model.Json)];
-                    values[random.Next(values.Length)].ReplaceWith(JsonNode.Parse(OddValues[random.Next(OddValues.Length)]));
+                    values[random.Next(values.Length)].ReplaceWith(
+                        JsonNode.Parse(OddValues[random.Next(OddValues.Length)]));
                 }
 
                 return random.Next(2) == 0 ? model.ToGlb() : model.ToGltf();

@@ -7,7 +7,7 @@ namespace Runtime.Tests.Import;
 
 public sealed class MaterialTests : IDisposable
 {
-    private const float LinearMidGrey = 0.21404f;
+    private const string LinearMidGrey = "0.21404";
 
     private readonly ImportRig _rig = new();
     private readonly TestModel _model = new();
@@ -31,7 +31,8 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal([keyword], material.EnabledKeywords);
         Assert.Equal(
             keyword.EndsWith("_MAP", StringComparison.Ordinal) ? 1 : 0,
-            material.Properties.List(PropertyKind.Texture).Count(map => material.Properties.GetTexture(map) is not null));
+            material.Properties.List(PropertyKind.Texture).Count(
+                map => material.Properties.GetTexture(map) is not null));
     }
 
     [Theory]
@@ -39,8 +40,9 @@ public sealed class MaterialTests : IDisposable
     [InlineData("0.6", 0.6f)]
     public void ColoursAreEncodedAndOnlyRealMetalsAreMetallic(string factor, float metallic)
     {
-        var material = Import(FormattableString.Invariant(
-            $"'pbrMetallicRoughness': {{ 'baseColorFactor': [{LinearMidGrey}, 0, 1, 0.25], 'metallicFactor': {factor}, 'roughnessFactor': 0.25 }}"));
+        var material = Import(
+            $"'pbrMetallicRoughness': {{ 'baseColorFactor': [{LinearMidGrey}, 0, 1, 0.25], "
+            + $"'metallicFactor': {factor}, 'roughnessFactor': 0.25 }}");
 
         Near.Equal(new Color(0.5f, 0, 1, 0.25f), material.Color);
         Assert.Equal(metallic, material.Properties.GetFloat(MaterialId.Metallic));
@@ -55,10 +57,12 @@ public sealed class MaterialTests : IDisposable
     [InlineData("{}", 1)]
     public void TheEmissiveStrengthScalesTheEncodedColour(string written, float strength)
     {
-        var material = Import(FormattableString.Invariant(
-            $"'emissiveFactor': [{LinearMidGrey}, 0, 1], 'extensions': {{ 'KHR_materials_emissive_strength': {{ 'emissiveStrength': {written} }} }}"));
+        var material = Import(
+            $"'emissiveFactor': [{LinearMidGrey}, 0, 1], "
+            + $"'extensions': {{ 'KHR_materials_emissive_strength': {{ 'emissiveStrength': {written} }} }}");
 
-        Near.Equal(new Color(strength / 2, 0, strength, strength), material.Properties.GetColor(MaterialId.EmissionColor));
+        Near.Equal(
+            new Color(strength / 2, 0, strength, strength), material.Properties.GetColor(MaterialId.EmissionColor));
     }
 
     [Fact]

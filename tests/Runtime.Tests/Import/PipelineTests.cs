@@ -38,7 +38,8 @@ public sealed class PipelineTests : IDisposable
     [Fact]
     public void TheSpawnedSceneStandsAndFacesAsTheModelDoes()
     {
-        var turned = _model.AddNode("Turned", members: "'rotation': [0, 0.25881905, 0, 0.96592583], 'scale': [2, 2, 2]");
+        var turned = _model.AddNode(
+            "Turned", members: "'rotation': [0, 0.25881905, 0, 0.96592583], 'scale': [2, 2, 2]");
         _model.AddNode("Beam", turned, _model.AddBox(1, 1, 4), at: new(0, 1, 5));
 
         var beam = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!.Transform;
@@ -51,9 +52,11 @@ public sealed class PipelineTests : IDisposable
     public void TheGroupListsExactlyWhatIsLeftInTheStoreAndEachBlobOnce()
     {
         var picture = _model.AddTexture(new Texture2D(1024, 1024));
-        var material = _model.Add("materials", $"{{ 'emissiveTexture': {{ 'index': {picture} }}, 'normalTexture': {{ 'index': {picture} }} }}");
+        var material = _model.Add("materials",
+            $"{{ 'emissiveTexture': {{ 'index': {picture} }}, 'normalTexture': {{ 'index': {picture} }} }}");
         _model.AddNode("Poster", mesh: _model.AddBox(material: material));
-        _model.AddNode("Ring", _model.AddNode("Placeable_Ring"), _model.AddMesh(new MeshBuilder().Torus(0.3f, 0.05f).Build()));
+        _model.AddNode(
+            "Ring", _model.AddNode("Placeable_Ring"), _model.AddMesh(new MeshBuilder().Torus(0.3f, 0.05f).Build()));
         _model.AddNode("Scene_Instance_Nowhere");
 
         var scene = _rig.Import(_model, "Flat");
@@ -61,7 +64,8 @@ public sealed class PipelineTests : IDisposable
         _rig.Log.Expect("No stored scene named 'Nowhere' for 'Scene_Instance_Nowhere', dropping it.");
         var group = Assert.Single(_rig.Assets.Engine.Run(_rig.Assets.Manager.AssetGroups.GetAllGroupsAsync));
         Assert.Equal("Flat", group.Name);
-        Assert.Equal(_rig.Assets.Engine.Run(_rig.Assets.Manager.GetAllSerializedAssetGuidsAsync).Order(), group.AssetGuids.Order());
+        Assert.Equal(_rig.Assets.Engine.Run(_rig.Assets.Manager.GetAllSerializedAssetGuidsAsync).Order(),
+            group.AssetGuids.Order());
         Assert.Single(group.BlobHashes);
         Assert.Equal([scene.SubObjects[1]], _rig.Assets.Read<SerializedObjectGroupAsset>(scene.ObjectGroup).Members);
         Assert.Equal([Scene.Main], Scene.All);
@@ -78,10 +82,12 @@ public sealed class PipelineTests : IDisposable
 
         var scene = _rig.Import(_model, "Wing");
 
-        Assert.Equal(["Wall", "Wing", "Scene_Instance_", "scene_instance_Wing"], _rig.ChildrenOf(scene).Select(child => child.Name));
+        Assert.Equal(["Wall", "Wing", "Scene_Instance_", "scene_instance_Wing"],
+            _rig.ChildrenOf(scene).Select(child => child.Name));
         Assert.Equal((earlier.Guid, Vector3.Zero), (scene.SubObjects[1], scene.SubObjectTransforms[1].LocalPosition));
         var groups = _rig.Assets.Engine.Run(_rig.Assets.Manager.AssetGroups.GetAllGroupsAsync);
-        Assert.Contains(earlier.SubObjects[0], groups.Single(group => group.AssetGuids.Contains(scene.Guid)).AssetGuids);
+        Assert.Contains(
+            earlier.SubObjects[0], groups.Single(group => group.AssetGuids.Contains(scene.Guid)).AssetGuids);
     }
 
     [Fact]
@@ -91,7 +97,8 @@ public sealed class PipelineTests : IDisposable
         var second = _rig.Assets.Store(new SerializedObjectGroupAsset { Members = [first, missing, missing] });
         var collector = new DependencyCollector();
 
-        _rig.Assets.Run(() => collector.ProcessAsset(new SerializedObjectAsset { Guid = first, SubObjects = [second] }));
+        _rig.Assets.Run(
+            () => collector.ProcessAsset(new SerializedObjectAsset { Guid = first, SubObjects = [second] }));
 
         Assert.Equivalent(new[] { first, second, missing }, collector.Dependencies, strict: true);
         _rig.Log.Expect($"Dependency {missing} could not be resolved and was skipped.");
@@ -107,7 +114,8 @@ public sealed class PipelineTests : IDisposable
 
         _rig.Import(_model);
 
-        Assert.Equal((lines, 1), (_rig.Log.Count("Importing: XAtlasProcessor"), _rig.Log.Count("OcclusionBakeProcessor")));
+        Assert.Equal(
+            (lines, 1), (_rig.Log.Count("Importing: XAtlasProcessor"), _rig.Log.Count("OcclusionBakeProcessor")));
     }
 
     [Fact]
@@ -116,7 +124,8 @@ public sealed class PipelineTests : IDisposable
         var path = ImportRig.Write(_model.ToGlb());
 
         var results = _rig.Assets.Engine.Run(() => Task.WhenAll(
-            new GltfAssetImporter(path, "First").ImportAssetsAsync(), new GltfAssetImporter(path, "Second").ImportAssetsAsync()));
+            new GltfAssetImporter(path, "First").ImportAssetsAsync(),
+            new GltfAssetImporter(path, "Second").ImportAssetsAsync()));
 
         Assert.Equal(("First", Guid.Empty), (_rig.Assets.Read<SerializedSceneAsset>(results[0]).Name, results[1]));
     }

@@ -24,7 +24,9 @@ public sealed class PublishedModelTests : IDisposable
     {
         var scene = _rig.Assets.Spawn(_rig.Import(TestData.PathOf($"gltf/{file}")));
 
-        Assert.Equal(triangles, scene.FindAllInChildren<MeshRenderer>().Sum(renderer => renderer.Mesh!.Indices.Length / 3));
-        Assert.Equal(height, SceneObjectUtils.GetExactCombinedMeshRendererBounds(scene, localSpace: false).Size.Y, 0.002f);
+        Assert.Equal(
+            triangles, scene.FindAllInChildren<MeshRenderer>().Sum(renderer => renderer.Mesh!.Indices.Length / 3));
+        Assert.Equal(
+            height, SceneObjectUtils.GetExactCombinedMeshRendererBounds(scene, localSpace: false).Size.Y, 0.002f);
     }
 }

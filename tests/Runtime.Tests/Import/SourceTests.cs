@@ -33,9 +33,11 @@ public sealed class SourceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{portal}a/model.gltf", "data.bin", "portal /a/model.gltf Bearer secret|portal /a/data.bin Bearer secret")]
+    [InlineData(
+        "{portal}a/model.gltf", "data.bin", "portal /a/model.gltf Bearer secret|portal /a/data.bin Bearer secret")]
     [InlineData("{portal}model.gltf", "{stranger}data.bin", "portal /model.gltf Bearer secret|stranger /data.bin")]
-    [InlineData("{portal}model.gltf", "moved", "portal /model.gltf Bearer secret|portal /moved Bearer secret|stranger /data.bin")]
+    [InlineData("{portal}model.gltf", "moved",
+        "portal /model.gltf Bearer secret|portal /moved Bearer secret|stranger /data.bin")]
     [InlineData("{stranger}model.gltf", "data.bin", "stranger /model.gltf|stranger /data.bin")]
     [InlineData("{file}", "{portal}data.bin", "portal /data.bin")]
     public void TheTokenGoesToThePortalAlone(string source, string bufferUri, string requests)
@@ -61,7 +63,8 @@ public sealed class SourceTests : IDisposable
     {
         ImportRig.Write(_model.Buffer, "100%20 #1 ü/my data.bin");
 
-        Assert.NotEqual(Guid.Empty, _rig.Import(ImportRig.Write(_model.ToGltf("my%20data.bin"), "100%20 #1 ü/model.gltf")));
+        Assert.NotEqual(
+            Guid.Empty, _rig.Import(ImportRig.Write(_model.ToGltf("my%20data.bin"), "100%20 #1 ü/model.gltf")));
     }
 
     [Fact]
@@ -69,7 +72,8 @@ public sealed class SourceTests : IDisposable
     {
         var source = Expand("{portal}nothing.glb");
 
-        Assert.StartsWith($"Failed to download {source}: HTTP/1.1 404", Assert.Throws<IOException>(() => _rig.Import(source)).Message);
+        Assert.StartsWith($"Failed to download {source}: HTTP/1.1 404",
+            Assert.Throws<IOException>(() => _rig.Import(source)).Message);
         Assert.Throws<IOException>(() => _rig.Import(Expand("{portal}silent")));
         Assert.Throws<FileNotFoundException>(() => _rig.Import("nothing.glb"));
         Assert.Throws<ArgumentNullException>(() => _rig.Import(source: null));

@@ -26,8 +26,10 @@ public sealed class DoorProcessorTests : IDisposable
         var door = Assert.IsType<SerializedTurningDoorAsset>(Process("Door_Front", $"Handle Leaf {markers}"));
 
         Assert.Equal(("Front", angle, isParallelogram), (door.Name, door.AngleLimit, door.IsParallelogram));
-        Assert.Equal(("Leaf", PlaceOf(1)), (_rig.ChildrenOf(door).Single().Name, door.SubObjectTransforms.Single().LocalPosition));
-        Assert.Equal((PlaceOf(0), PlaceOf(1 + markers.Split(' ').Length)), (door.LocalHandlePosition, door.HingePosition));
+        Assert.Equal(("Leaf", PlaceOf(1)),
+            (_rig.ChildrenOf(door).Single().Name, door.SubObjectTransforms.Single().LocalPosition));
+        Assert.Equal(
+            (PlaceOf(0), PlaceOf(1 + markers.Split(' ').Length)), (door.LocalHandlePosition, door.HingePosition));
         Near.Equal(Vector3.Forward, door.HingeAxis);
     }
 

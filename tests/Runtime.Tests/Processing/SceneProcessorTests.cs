@@ -54,7 +54,8 @@ public sealed class SceneProcessorTests : IDisposable
     {
         var group = new SceneObject("Hall");
         group.Transform.Rotation = Quaternion.Euler(10, 20, 30);
-        group.AddChild("Line").AddMesh(new Mesh { Positions = [.. Enumerable.Range(0, count).Select(i => new Vector3(i))] });
+        group.AddChild("Line").AddMesh(
+            new Mesh { Positions = [.. Enumerable.Range(0, count).Select(i => new Vector3(i))] });
 
         new ApplyTransformationsDownToMeshRenderers().ProcessScene(group);
 
@@ -69,7 +70,8 @@ public sealed class SceneProcessorTests : IDisposable
         root.Transform.Rotation = Quaternion.Euler(0, 0, 90);
         var marker = root.AddChild("Hinge", Vector3.One).Transform;
         var lamp = root.AddChild("Lamp", Vector3.Up).Add<Light>().Transform;
-        var (first, second) = (root.AddChild("First").AddMesh(_beam), root.AddChild("Second", Vector3.One).AddMesh(_beam));
+        var (first, second) =
+            (root.AddChild("First").AddMesh(_beam), root.AddChild("Second", Vector3.One).AddMesh(_beam));
         second.SceneObject.Add<MeshCollider>();
         var (markerPose, lampPose) = (marker.Pose, lamp.Pose);
 

@@ -46,7 +46,8 @@ public sealed class VhacdProcessorTests : IDisposable
     {
         Assert.SkipUnless(ConvexDecomposer.IsAvailable, "This build has no decomposer.");
 
-        var part = PartsOf(Process("Placeable_Speck", new Mesh { Positions = new Vector3[1025], Indices = [0, 1, 2] })).Single();
+        var part = PartsOf(Process("Placeable_Speck",
+            new Mesh { Positions = new Vector3[1025], Indices = [0, 1, 2] })).Single();
 
         Assert.Equal([part.MeshGuid], part.ColliderGuids);
         _rig.Log.Expect("keeps its collider");

@@ -15,7 +15,8 @@ public sealed class XAtlasProcessorTests : IDisposable
     [Fact]
     public void ObjectsThatShareAMeshComeBackFromAnAtlasOfSeveralPagesWithAMaterialForEach()
     {
-        var (room, box, material) = (new SceneObject("Room"), new MeshBuilder().Box(1, 1, 1).Build(), Material.Lit(Color.White));
+        var (room, box, material) =
+            (new SceneObject("Room"), new MeshBuilder().Box(1, 1, 1).Build(), Material.Lit(Color.White));
         Array.ForEach(["Left", "Right", "Placeable_Box"], name => room.AddChild(name).AddMesh(box, material));
         var stored = _rig.Assets.Read<SerializedObjectAsset>(_rig.Assets.Save(room));
         var processor = new XAtlasProcessor { SharedAtlas = true, SkipDynamicObjects = true };
@@ -26,7 +27,8 @@ public sealed class XAtlasProcessorTests : IDisposable
             await processor.ProcessAssetInternal(stored);
             var infos = XAtlas.Generate(processor.Meshes.Values, sharedAtlas: true, crowded);
             await processor.UpdateMeshObjectsAsync(processor.Meshes.Values.Zip(infos).ToDictionary());
-            await Task.WhenAll(processor.Meshes.Select(mesh => XAtlasProcessor.StoreMeshAsync(mesh.Key, mesh.Value, true)));
+            await Task.WhenAll(
+                processor.Meshes.Select(mesh => XAtlasProcessor.StoreMeshAsync(mesh.Key, mesh.Value, true)));
         });
 
         var parts = _rig.ChildrenOf(stored).Cast<SerializedMeshObjectAsset>().ToArray();

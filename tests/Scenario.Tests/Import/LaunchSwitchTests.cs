@@ -21,7 +21,8 @@ public sealed class LaunchSwitchTests : IDisposable
     [Fact]
     public void AModelFarFromTheOriginIsPicturedWhole()
     {
-        var red = _model.Add("materials", "{ 'pbrMetallicRoughness': { 'baseColorFactor': [1, 0, 0, 1], 'metallicFactor': 0 } }");
+        var red = _model.Add(
+            "materials", "{ 'pbrMetallicRoughness': { 'baseColorFactor': [1, 0, 0, 1], 'metallicFactor': 0 } }");
         _model.AddNode("Hall", mesh: _model.AddBox(60, 20, 30, red), at: new(500, -40, 200));
 
         Assert.Equal(0, RunToItsEnd(Launch()));
@@ -66,6 +67,10 @@ public sealed class LaunchSwitchTests : IDisposable
         return _session.StartApplication(
             "Ada",
             withGraphics: true,
-            arguments: ["--demo", "--port", $"{FreePort()}", "--import", _folder["model.glb"], "--screenshot", _folder["picture.png"]]);
+            arguments:
+            [
+                "--demo", "--port", $"{FreePort()}",
+                "--import", _folder["model.glb"], "--screenshot", _folder["picture.png"],
+            ]);
     }
 }

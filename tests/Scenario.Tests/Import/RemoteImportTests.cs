@@ -42,7 +42,8 @@ public sealed class RemoteImportTests : IDisposable
         _session.WaitUntilAll(() => Shows("Hall"));
     }
 
-    private static void Request(string? source, string name) => RemoteAssetImporter.Instance!.RequestImport(source, name);
+    private static void Request(string? source, string name) =>
+        RemoteAssetImporter.Instance!.RequestImport(source, name);
 
     private static bool Shows(string name) =>
         SampleAssets.HasSettled && SampleAssets.IsLastApplied && SampleAssets.LastSpawned.Name == name;

@@ -6,7 +6,9 @@ namespace Runtime.Utils;
 /// <summary>Edits of whole meshes.</summary>
 public static class MeshExtensions
 {
-    /// <summary>A copy at full detail, moved by a matrix that does not mirror. It shares the unchanged arrays.</summary>
+    /// <summary>
+    /// A copy at full detail, moved by a matrix that does not mirror. It shares the unchanged arrays.
+    /// </summary>
     public static Mesh Transformed(this Mesh mesh, Matrix4x4 matrix)
     {
         var forNormals = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;

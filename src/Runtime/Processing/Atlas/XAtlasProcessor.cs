@@ -61,7 +61,8 @@ public sealed class XAtlasProcessor : IAssetProcessor
             return;
         }
 
-        if (asset is SerializedMeshObjectAsset meshObject && asset.Guid != Guid.Empty && meshObject.MeshGuid != Guid.Empty)
+        if (asset is SerializedMeshObjectAsset meshObject
+            && asset.Guid != Guid.Empty && meshObject.MeshGuid != Guid.Empty)
         {
             await CollectAsync(meshObject);
         }
@@ -81,7 +82,8 @@ public sealed class XAtlasProcessor : IAssetProcessor
             if (infos.TryGetValue(_meshes[meshObject.MeshGuid], out var info)
                 && (info.AtlasCount > 1 || meshObject.MaterialLightmapPages.Length > 0))
             {
-                var (materials, pages) = ExpandPageMaterials(meshObject.MaterialGuids, info.SubMeshSources, info.SubMeshPages);
+                var (materials, pages) = ExpandPageMaterials(
+                    meshObject.MaterialGuids, info.SubMeshSources, info.SubMeshPages);
                 meshObject.MaterialGuids = materials.Length > 0 ? materials : meshObject.MaterialGuids;
                 meshObject.MaterialLightmapPages = pages;
                 stores.Add(IAssetManager.Current.UpdateAssetAsync(meshObject));

@@ -90,8 +90,12 @@ public sealed class VhacdProcessor : IAssetProcessor
         var colliders = new List<Guid>();
         foreach (var collider in asset.ColliderGuids)
         {
-            colliders.AddRange(
-                _hulls.GetValueOrDefault(collider) ?? (_hulls[collider] = await DecomposeAsync(collider, decomposer, asset.Name)));
+            if (!_hulls.TryGetValue(collider, out var hulls))
+            {
+                _hulls[collider] = hulls = await DecomposeAsync(collider, decomposer, asset.Name);
+            }
+
+            colliders.AddRange(hulls);
         }
 
         asset.ColliderGuids = [.. colliders];

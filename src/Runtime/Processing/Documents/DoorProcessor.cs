@@ -62,13 +62,18 @@ public sealed class DoorProcessor : IAssetProcessor
 
     private static SerializedDoorAsset? MakeDoor(SerializedObjectAsset source, SerializedObjectAsset[] children)
     {
-        var parts = children.Zip(source.SubObjectTransforms, (document, place) => (Document: document, Place: place)).ToList();
-        SerializedDoorAsset? door = (PlaceOf(NamePrefixes.Hinge), PlaceOf(NamePrefixes.SlideStart), PlaceOf(NamePrefixes.SlideLimit)) switch
+        List<(SerializedObjectAsset Document, SerializedTransform Place)> parts =
+            [.. children.Zip(source.SubObjectTransforms)];
+        SerializedDoorAsset? door = null;
+        if (PlaceOf(NamePrefixes.Hinge) is { } hinge)
         {
-            ({ } hinge, _, _) => Turning(hinge, children.Where(child => IsNamed(child, NamePrefixes.Hinge))),
-            (_, { } start, { } limit) => Sliding(limit.LocalPosition - start.LocalPosition),
-            _ => null,
-        };
+            door = Turning(hinge, children.Where(child => IsNamed(child, NamePrefixes.Hinge)));
+        }
+        else if (PlaceOf(NamePrefixes.SlideStart) is { } start && PlaceOf(NamePrefixes.SlideLimit) is { } limit)
+        {
+            door = Sliding(limit.LocalPosition - start.LocalPosition);
+        }
+
         if (door is null || PlaceOf(NamePrefixes.Handle) is not { } handle)
         {
             return null;
@@ -85,7 +90,8 @@ public sealed class DoorProcessor : IAssetProcessor
         SerializedTransform? PlaceOf(string marker) => parts.FindLast(part => IsNamed(part.Document, marker)).Place;
     }
 
-    private static SerializedTurningDoorAsset Turning(SerializedTransform place, IEnumerable<SerializedObjectAsset> hinges)
+    private static SerializedTurningDoorAsset Turning(
+        SerializedTransform place, IEnumerable<SerializedObjectAsset> hinges)
     {
         var door = new SerializedTurningDoorAsset
         {

@@ -4,7 +4,9 @@ using Runtime.Interfaces;
 
 namespace Runtime.Processing;
 
-/// <summary>Puts a scene that was imported earlier in place of each top object named "Scene_Instance_" and its name.</summary>
+/// <summary>
+/// Puts a scene that was imported earlier in place of each top object named "Scene_Instance_" and its name.
+/// </summary>
 public sealed class SceneReferenceProcessor : IAssetProcessor
 {
     public const string Prefix = "Scene_Instance_";
@@ -19,7 +21,8 @@ public sealed class SceneReferenceProcessor : IAssetProcessor
     {
         var assets = IAssetManager.Current;
         var guids = await assets.GetSerializedAssetGuidsByTypeAsync<SerializedSceneAsset>();
-        var documents = await Task.WhenAll(guids.Where(guid => guid != excluded).Select(assets.GetSerializedAssetByGuidAsync));
+        var documents = await Task.WhenAll(
+            guids.Where(guid => guid != excluded).Select(assets.GetSerializedAssetByGuidAsync));
         return documents.OfType<SerializedSceneAsset>()
             .Where(scene => scene.Name is not null)
             .GroupBy(scene => scene.Name!, scene => scene.Guid)

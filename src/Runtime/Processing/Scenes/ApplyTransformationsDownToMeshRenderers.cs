@@ -34,7 +34,8 @@ public sealed class ApplyTransformationsDownToMeshRenderers : ISceneProcessor
     private static void Straighten(SceneObject group, Dictionary<SceneObject, Matrix4x4> placements)
     {
         group.Transform.LocalScale = Vector3.One;
-        group.Transform.Pose = new Pose(placements[group].Translation, Quaternion.Euler(0, YawOf(group, placements), 0));
+        group.Transform.Pose = new Pose(
+            placements[group].Translation, Quaternion.Euler(0, YawOf(group, placements), 0));
         foreach (var child in group.Transform.Children)
         {
             if (IsGroup(child.SceneObject))

@@ -4,7 +4,9 @@ using Runtime.Utils;
 
 namespace Runtime.Processing;
 
-/// <summary>Moves the pivot of everything below the root to the centre of what it shows, which stays in place.</summary>
+/// <summary>
+/// Moves the pivot of everything below the root to the centre of what it shows, which stays in place.
+/// </summary>
 public sealed class CenterObjectsProcessor : ISceneProcessor
 {
     private readonly Dictionary<Mesh, Mesh> _centeredMeshes = [];
@@ -19,7 +21,8 @@ public sealed class CenterObjectsProcessor : ISceneProcessor
     }
 
     private static Vector3 CenterOfChildren(Transform group) => group.InverseTransformVector(
-        SceneObjectUtils.GetExactCombinedMeshRendererBounds(group.SceneObject, localSpace: false).Center - group.Position);
+        SceneObjectUtils.GetExactCombinedMeshRendererBounds(group.SceneObject, localSpace: false).Center
+        - group.Position);
 
     private static void MovePivot(Transform transform, Vector3 localPoint)
     {
@@ -30,7 +33,9 @@ public sealed class CenterObjectsProcessor : ISceneProcessor
         }
     }
 
-    /// <summary>Gives the object the centred copy of its mesh and returns the old centre; null without a mesh.</summary>
+    /// <summary>
+    /// Gives the object the centred copy of its mesh and returns the old centre; null without a mesh.
+    /// </summary>
     private Vector3? CenterMesh(SceneObject obj)
     {
         if (obj.Find<MeshRenderer>()?.Mesh is not { } mesh)

@@ -37,7 +37,9 @@ internal sealed class GltfDocument
         DropWhatIsNotShown();
         foreach (var holder in Each("buffers").Concat(Each("images").Where(image => image.ContainsKey("uri"))))
         {
-            holder["uri"] = (string?)holder["uri"] is { } uri ? Register(uri, location) : Add(GltfFile.ReadBinaryChunk(file));
+            holder["uri"] = (string?)holder["uri"] is { } uri
+                ? Register(uri, location)
+                : Add(GltfFile.ReadBinaryChunk(file));
         }
     }
 
@@ -66,7 +68,8 @@ internal sealed class GltfDocument
             .ToList();
         if (lacking.Count > 0)
         {
-            throw new InvalidDataException($"The model needs an extension that is not supported: {string.Join(", ", lacking)}.");
+            throw new InvalidDataException(
+                $"The model needs an extension that is not supported: {string.Join(", ", lacking)}.");
         }
     }
 
@@ -90,7 +93,8 @@ internal sealed class GltfDocument
             {
                 if (depth > DeepestNesting)
                 {
-                    throw new InvalidDataException($"Node {node} lies in a loop, or deeper than {DeepestNesting} levels.");
+                    throw new InvalidDataException(
+                        $"Node {node} lies in a loop, or deeper than {DeepestNesting} levels.");
                 }
             }
         }

@@ -19,9 +19,7 @@ internal sealed class GltfMaterialReader
     {
         var (baseColor, emissive) = (source.FindChannel("BaseColor"), source.FindChannel("Emissive"));
         var surface = source.FindChannel("MetallicRoughness");
-
-        // Every map is drawn with the first coordinates; shading that was laid out for others would come out as stains.
-        var occlusion = source.FindChannel("Occlusion") is { TextureCoordinate: 0 } fitting ? fitting : default(Schema.MaterialChannel?);
+        var occlusion = source.FindChannel("Occlusion");
         return new GltfMaterial
         {
             Index = source.LogicalIndex,
@@ -38,7 +36,9 @@ internal sealed class GltfMaterialReader
             Roughness = float.Clamp01(surface?.GetFactor("RoughnessFactor") ?? 1),
             Metallic = float.Clamp01(surface?.GetFactor("MetallicFactor") ?? 1),
             BaseColorTexture = TextureOf(baseColor, isSrgb: true),
-            OcclusionTexture = TextureOf(occlusion, isSrgb: false),
+
+            // Every map is drawn with the first coordinates; shading laid out for others would come out as stains.
+            OcclusionTexture = occlusion?.TextureCoordinate == 0 ? TextureOf(occlusion, isSrgb: false) : null,
             MetallicRoughnessTexture = TextureOf(surface, isSrgb: false),
             EmissiveTexture = TextureOf(emissive, isSrgb: true),
             NormalTexture = TextureOf(source.FindChannel("Normal"), isSrgb: false),

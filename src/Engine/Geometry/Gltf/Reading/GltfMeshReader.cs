@@ -46,7 +46,8 @@ internal sealed class GltfMeshReader
         T[] Channel<T>(Func<Mesh, T[]> of, T filler = default)
             where T : struct => parts.All(part => of(part).Length == 0)
             ? []
-            : [.. parts.SelectMany(part => of(part).Length > 0 ? of(part) : Enumerable.Repeat(filler, part.VertexCount))];
+            : [.. parts.SelectMany(part =>
+                of(part).Length > 0 ? of(part) : Enumerable.Repeat(filler, part.VertexCount))];
     }
 
     // Without normals every face is flat, which takes three vertices of its own.
@@ -89,12 +90,15 @@ internal sealed class GltfMeshReader
     private static (int[] Vertices, int[] Indices) Compact(int[] corners)
     {
         var places = new OrderedDictionary<int, int>();
-        var indices = Array.ConvertAll(corners, corner => places.TryAdd(corner, 0, out var place) ? places.Count - 1 : place);
+        var indices = Array.ConvertAll(
+            corners, corner => places.TryAdd(corner, 0, out var place) ? places.Count - 1 : place);
         return ([.. places.Keys], indices);
     }
 
     private static Vector3 ToPosition(Vector3 position) =>
-        position.AllFinite ? Mirrored(position) : throw new InvalidDataException("A vertex lies at no finite position.");
+        position.AllFinite
+            ? Mirrored(position)
+            : throw new InvalidDataException("A vertex lies at no finite position.");
 
     private static Vector3 ToNormal(Vector3 normal) =>
         Mirrored(normal).Normalized is { AllFinite: true } unit && unit != Vector3.Zero ? unit : Vector3.Up;
@@ -145,8 +149,8 @@ internal sealed class GltfMeshReader
 
     private int[] ReadCorners(Schema.MeshPrimitive primitive)
     {
-        var hasTriangles = primitive.DrawPrimitiveType
-            is Schema.PrimitiveType.TRIANGLES or Schema.PrimitiveType.TRIANGLE_STRIP or Schema.PrimitiveType.TRIANGLE_FAN;
+        var hasTriangles = primitive.DrawPrimitiveType is Schema.PrimitiveType.TRIANGLES
+            or Schema.PrimitiveType.TRIANGLE_STRIP or Schema.PrimitiveType.TRIANGLE_FAN;
         if (!hasTriangles || AttributeOf(primitive, "POSITION") is not { } positions)
         {
             return [];
