@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Audio;
 using Engine.Graphics;
 using Engine.Windowing;
 
@@ -38,6 +39,7 @@ internal static class Program
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitInOrder);
 
         OpenWindow(options);
+        AudioSystem.Device = options.IsServer ? null : new SdlAudioDevice();
         Startup.Load(options);
         return FrameLoop.Run();
     }

@@ -1,6 +1,7 @@
 using Content;
 using Runtime.Alignment;
 using Runtime.AssetManagement.Bson;
+using Runtime.Avatars;
 using Runtime.Data;
 using Runtime.Game;
 using Runtime.Inspector;
@@ -42,6 +43,7 @@ internal static class StartupStages
         NetworkedUserData.Init();
         SpectateTarget.Init();
         Location.Init();
+        RepresentationManager.Init();
         Inspectable.OnBeforeSceneLoaded();
         CollisionRules.Apply();
         Projects.Initialize();

@@ -13,7 +13,9 @@ public static class MenuPages
     {
         MarkupResources.Add(new NavbarSource());
         MarkupResources.Add(new PresenceSource());
+        MarkupResources.Add(new VoiceSource());
         new LocationWorldAlignmentPage().Load();
+        new SoundPage().Load();
         WorldTemplates.PlayspacePage().Load();
         new ControllerPage().Load();
         new ImageEffectsPage().Load();
@@ -29,6 +31,7 @@ public static class MenuPages
         ]),
         new(Text("settings"),
         [
+            new() { Template = Markup("Sound"), Title = Text("sound"), IconCodePoint = "e029" },
             new() { Template = Markup("Playspace"), Title = Text("playSpace"), IconCodePoint = "e3c2" },
             new() { Template = Markup("Controller"), Title = Text("controller"), IconCodePoint = "e312" },
             new() { Template = Markup("ImageEffects"), Title = Text("imageEffects"), IconCodePoint = "e518" },

@@ -31,7 +31,7 @@ public static class RigTemplates
         var head = AddHead(origin);
         var left = AddHand(origin, Handedness.Left);
         var right = AddHand(origin, Handedness.Right);
-        origin.Add(new XrOrigin { Head = head.Transform, Hands = [left, right] });
+        AvatarTemplates.AddToHead(head, origin.Add(new XrOrigin { Head = head.Transform, Hands = [left, right] }));
         origin.Add(new HandMenu { Head = head.Transform, Palm = left.Transform, Enabled = false });
         AddRoom(origin);
 
@@ -61,6 +61,7 @@ public static class RigTemplates
         var hand = origin.AddChild($"{side} hand");
         var aim = hand.AddChild("Aim").Transform;
         ControllerModel.AddTo(hand.AddChild("Controller"), side);
+        AvatarTemplates.AddToHand(hand, side);
 
         var fingertip = hand.AddChild("Fingertip", ControllerModel.Tip)
             .Add(new PokeInteractor { Handedness = side, Mask = LayerMask.Of(Layers.UI) });

@@ -18,7 +18,11 @@ public static class SessionTemplates
     {
         root.Add<NetworkObject>();
         root.Add<NetworkedUserData>();
-        root.Add<ClientSpectateTarget>();
+        root.Add(new ClientSpectateTarget
+        {
+            BadgeDocumentTemplate = AvatarTemplates.Badge,
+            BadgeParent = AvatarTemplates.AddToPlayer(root),
+        });
     });
 
     public static Template Location { get; } = new("Location", root =>
@@ -54,6 +58,7 @@ public static class SessionTemplates
         .. Managers,
         Location,
         .. AssetTemplates.Spawnable,
+        .. AvatarTemplates.Spawnable,
     ];
 
     private static Template Manager<T>()

@@ -7,13 +7,9 @@ namespace Runtime.SharedUI;
 public sealed class ClientSpectateTarget : SpectateTarget
 {
     /// <summary>The name badge, which is made on the other users' devices only.</summary>
-    public Template? BadgeDocumentTemplate { get; init; }
+    public required Template BadgeDocumentTemplate { get; init; }
 
-    public Transform BadgeParent
-    {
-        get => field ?? Transform;
-        init;
-    }
+    public required Transform BadgeParent { get; init; }
 
     /// <summary>The owner's user data, once it is known; never on the owner's own device.</summary>
     public NetworkedUserData? Data { get; private set; }
@@ -28,7 +24,7 @@ public sealed class ClientSpectateTarget : SpectateTarget
         // Nobody looks at a dedicated server's scene.
         if (IsClient)
         {
-            BadgeDocumentTemplate?.Instantiate(BadgeParent);
+            BadgeDocumentTemplate.Instantiate(BadgeParent);
         }
 
         NetworkedUserData.NetworkedUserDatas.ForEach(OnUserDataAdded);

@@ -71,21 +71,7 @@ public sealed partial class MessageManager
 
     public void ShowDisconnect() => Present(Messages.Disconnect, message => OnClick(message, "Ok", Clear));
 
-    public void ShowMicrophone()
-    {
-        var root = Present(Messages.Microphone, message =>
-        {
-            OnClick(message, "Next", Hide);
-            message.Get<Toggle>("ToggleVoice").ValueChanged += isOn =>
-            {
-                GameSettings.VoiceRecording = isOn;
-                GameSettings.RefreshSettings();
-            };
-        });
-
-        // Read at every showing: it must not say "off" of a microphone that was switched on elsewhere since.
-        root.Get<Toggle>("ToggleVoice").SetValueWithoutNotify(GameSettings.VoiceRecording);
-    }
+    public void ShowMicrophone() => Present(Messages.Microphone, message => OnClick(message, "Next", Hide));
 
     public void ShowLoadingScene() => Present(Messages.LoadingScene, message => OnClick(message, "Next", Hide));
 

@@ -1,0 +1,99 @@
+using System.Diagnostics.CodeAnalysis;
+using Engine;
+using Engine.Networking;
+
+namespace Runtime.Avatars;
+
+/// <summary>On a user's player object: has the server keep a representation for each of their targets.</summary>
+public sealed partial class RepresentationManager : NetworkComponent
+{
+    private static Dictionary<BaseRepresentationTarget, BaseRepresentation?> _representations = [];
+
+    public static event Action<BaseRepresentationTarget>? TargetRegistered;
+
+    /// <summary>Raised while the target is still registered.</summary>
+    public static event Action<BaseRepresentationTarget>? TargetUnregistering;
+
+    public static void Init() => (_representations, TargetRegistered, TargetUnregistering) = ([], null, null);
+
+    public static void RegisterTarget(BaseRepresentationTarget target)
+    {
+        _representations[target] = null;
+        Callbacks.InvokeEach(TargetRegistered, target);
+    }
+
+    public static void UnregisterTarget(BaseRepresentationTarget target)
+    {
+        Callbacks.InvokeEach(TargetUnregistering, target);
+        _representations.Remove(target);
+    }
+
+    /// <summary>Binds a representation to the target that asked for it, if that is still waiting for one.</summary>
+    public static bool TryRegisterRepresentation(
+        BaseRepresentation representation, [NotNullWhen(true)] out BaseRepresentationTarget? target)
+    {
+        // A representation from an earlier session is no longer spawned, and leaves its place free.
+        target = _representations.FirstOrDefault(entry =>
+            entry.Value is not { IsSpawned: true } && entry.Key.EntityId == representation.TargetEntityId.Value).Key;
+        if (target is not null)
+        {
+            _representations[target] = representation;
+        }
+
+        return target is not null;
+    }
+
+    protected override void OnNetworkSpawn()
+    {
+        if (IsOwner)
+        {
+            _representations.Keys.ToList().ForEach(OnTargetRegistered);
+            TargetRegistered += OnTargetRegistered;
+            TargetUnregistering += OnTargetUnregistering;
+        }
+    }
+
+    protected override void OnNetworkDespawn()
+    {
+        TargetRegistered -= OnTargetRegistered;
+        TargetUnregistering -= OnTargetUnregistering;
+    }
+
+    private void OnTargetRegistered(BaseRepresentationTarget target) => SendSpawnRepresentationRpc(
+        NetworkManager.HashOf(target.RepresentationNetworkTemplate), LocalClientId, target.EntityId);
+
+    private void OnTargetUnregistering(BaseRepresentationTarget target)
+    {
+        if (_representations.GetValueOrDefault(target) is { IsSpawned: true } representation)
+        {
+            representation.Withdraw();
+        }
+    }
+
+    [RemoteCall(0xD85DE8E5, To = Recipients.Server, From = Senders.Owner)]
+    private void SpawnRepresentationRpc(uint templateHash, ulong clientId, ulong targetEntityId, CallContext call)
+    {
+        if (clientId != call.Sender)
+        {
+            return;
+        }
+
+        if (!Network.TryGetTemplate(templateHash, out var template))
+        {
+            Log.Error($"No networked template has the hash {templateHash}, so no representation was spawned.");
+            return;
+        }
+
+        // The client chose the template, so the wrong kind must not even wake: it could be a second manager.
+        var root = template.Instantiate(root => root.IsActive = root.Find<BaseRepresentation>() is not null);
+        if (root.Find<BaseRepresentation>() is not { } representation)
+        {
+            root.DestroyImmediately();
+            Log.Error($"The template '{template.Name}' is not a representation.");
+            return;
+        }
+
+        representation.TargetEntityId.Value = targetEntityId;
+        representation.NetworkObject.Spawn(clientId);
+    }
+}
