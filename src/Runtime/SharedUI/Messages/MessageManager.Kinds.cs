@@ -71,7 +71,11 @@ public sealed partial class MessageManager
 
     public void ShowDisconnect() => Present(Messages.Disconnect, message => OnClick(message, "Ok", Clear));
 
-    public void ShowMicrophone() => Present(Messages.Microphone, message => OnClick(message, "Next", Hide));
+    public void ShowMicrophone() => Present(Messages.Microphone, message =>
+    {
+        OnClick(message, "Next", Hide);
+        message.Get<Toggle>("ToggleVoice").DataSource = new VoiceSource();
+    });
 
     public void ShowLoadingScene() => Present(Messages.LoadingScene, message => OnClick(message, "Next", Hide));
 
