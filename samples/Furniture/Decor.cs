@@ -64,6 +64,9 @@ internal static class Decor
         const float Radius = 0.19f;
         var clock = new Model("Clock");
         clock.Add(WhiteLacquer, new(0, 0, -0.0125f), new(90, 0, 0)).Cylinder(Radius, 0.025f, segments: 28);
+
+        // The import takes its axes from the outline seen from above, which needs an edge that is square to the wall.
+        clock.Add(Oak, new(0, 0, -0.008f), new(90, 0, 0)).Cylinder(Radius + 0.02f, 0.016f, segments: 28);
         clock.Add(Oak, new(0, 0, -0.02f), new(90, 0, 0)).Torus(Radius, 0.018f, 28, 6);
         for (var hour = 0; hour < 12; hour++)
         {

@@ -30,9 +30,10 @@ public static class PlacementTemplates
     public static Template PreviewGhost { get; } = new("Placement preview", root =>
     {
         var valid = new Material(Shader.Get("PlacementBox")) { Color = Fits };
+        var invalid = new Material(valid) { Color = DoesNotFit };
         root.Layer = Layers.UI;
         root.AddMesh(new MeshBuilder().Box(Vector3.One).Build("Placement box"), valid).CastsShadows = false;
-        root.Add(new PreviewGhost { ValidMaterial = valid, InvalidMaterial = new Material(valid) { Color = DoesNotFit } });
+        root.Add(new PreviewGhost { ValidMaterial = valid, InvalidMaterial = invalid });
     });
 
     /// <summary>Lets users carry the object, undo that and delete it. It stays where it is let go.</summary>

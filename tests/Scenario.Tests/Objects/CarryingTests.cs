@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using Engine.Networking;
 using Engine.Physics;
@@ -7,6 +8,7 @@ using Runtime.Data;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Scenario.Tests.Assets;
+
 using static Scenario.Tests.Objects.Showroom;
 using static Scenario.Tests.Objects.ShowroomSession;
 
@@ -87,6 +89,34 @@ public sealed class CarryingTests
         var strides = path.Zip(path.Skip(1), Vector3.Distance).SkipWhile(stride => stride < 0.01f);
         Assert.All(strides, stride => Assert.True(stride > 0.001f));
         Near.Equal(ChairStart + Vector3.Left, room.Agree("Chair", room.Ada).Position, 0.005f);
+    }
+
+    [Fact]
+    public void SlidingFurnitureClimbsOntoARugButNotUpAWall()
+    {
+        using var room = new ShowroomSession(slides: true);
+        room.Grab(room.Ada, "Chair", Backrest);
+
+        room.Move(room.Ada, Vector3.Back * 1.5f);
+        foreach (var peer in room.Session.Peers)
+        {
+            Near.Equal(new Vector3(0, ChairStart.Y + RugHeight, 0), PoseOf(peer, "Chair").Position, 0.002f);
+        }
+
+        room.Move(room.Ada, Vector3.Forward * 4);
+        Near.Equal(ChairStart with { Z = WallZ - ChairSize.Z / 2 }, PoseOf(room.Ben, "Chair").Position, 0.003f);
+    }
+
+    [Fact]
+    public void ACopyThatIsCaughtOnSomethingCatchesUpWhileTheChairIsStillHeld()
+    {
+        using var room = new ShowroomSession();
+        room.Ben.Run(() => Props.Wall(x: -0.4f));
+
+        room.Grab(room.Ada, "Chair", Backrest);
+        room.Move(room.Ada, Vector3.Left);
+
+        room.Ben.WaitUntil(() => Vector3.Distance(Chair.Transform.Position, ChairStart + Vector3.Left) < 0.01f);
     }
 
     [Fact]
@@ -186,7 +216,7 @@ public sealed class CarryingTests
             foreach (var call in new[] { "SendTeleportRPC", "SendUpdateDestinationOnServerRpc" })
             {
                 typeof(RigidbodyRepresentation)
-                    .GetMethod(call, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                    .GetMethod(call, BindingFlags.Instance | BindingFlags.NonPublic)!
                     .Invoke(Chair.Get<RigidbodyRepresentation>(), [new Destination { Position = position }]);
             }
         }

@@ -42,7 +42,8 @@ public sealed class DoorTests
         var widestSwing = 0f;
 
         room.Grab(room.Ada, "Cabinet", Vector3.Up * 0.5f);
-        room.Move(room.Ada, Vector3.Forward * 0.5f, eachFrame: () => widestSwing = MathF.Max(widestSwing, Swing(room.Host)));
+        room.Move(
+            room.Ada, Vector3.Forward * 0.5f, eachFrame: () => widestSwing = MathF.Max(widestSwing, Swing(room.Host)));
         Assert.InRange(widestSwing, 0, 15);
         Assert.InRange(Swing(room.Ben), 0, 15);
 
@@ -72,7 +73,8 @@ public sealed class DoorTests
         Near.Equal(Quaternion.Euler(0, 45, 0), ajar, degrees: 5);
 
         room.Ben.Quit();
-        room.Host.WaitUntil(() => Named("Door").Get<GrabNetworkedClickable>() is { IsOwner: true, IsBeingManipulated: false });
+        room.Host.WaitUntil(
+            () => Named("Door").Get<GrabNetworkedClickable>() is { IsOwner: true, IsBeingManipulated: false });
         Near.Equal(ajar, room.Agree("Door", room.Host).Rotation, degrees: 0.5f);
     }
 }

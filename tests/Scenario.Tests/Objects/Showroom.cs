@@ -19,6 +19,7 @@ internal static class Showroom
     public const float WallZ = 3;
 
     public const float Gap = SnapToDirection.AllowedSnapPenetration;
+    public const float RugHeight = 0.012f;
     public const float DoorDegrees = 90;
     public const float SlideMetres = 0.4f;
 
@@ -45,12 +46,13 @@ internal static class Showroom
         Menu.Open().SceneObject.Get<DocumentInteractable>().Hide();
     }
 
-    /// <summary>A scene with a chair, a picture, a cabinet with a door and a drawer, a door and a sliding door.</summary>
+    /// <summary>A scene with a chair, a picture, a cabinet with flap and drawer, and a door of each kind.</summary>
     public static async Task<Guid> StoreAsync()
     {
         var room = new SceneObject("Showroom");
         Part(room, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), 0xB8A88C, isConvex: false);
         Part(room, new Vector3(0, 1.25f, WallZ + 0.05f), new Vector3(12, 2.5f, 0.1f), 0xD8DCE0, isConvex: false);
+        Part(room, new Vector3(0, RugHeight / 2, 0), new Vector3(2, RugHeight, 1.6f), 0xE0D8C8, isConvex: false);
 
         var chair = room.AddChild("Placeable_Chair", ChairStart);
         Part(chair, default, new Vector3(0.5f, 0.04f, 0.5f), 0xA0622D);
@@ -66,7 +68,8 @@ internal static class Showroom
         var cabinet = room.AddChild("Placeable_Cabinet", new Vector3(1.5f, 0.5f + Gap, 2));
         Part(cabinet, default, new Vector3(0.6f, 1, 0.5f), 0x70787F);
         await HangAsync(cabinet, "Flap", new Vector3(0, -0.15f, -0.27f), new Vector3(0.6f, 0.6f, 0.02f));
-        await SlideAsync(cabinet, "Drawer", new Vector3(0, 0.35f, -0.27f), new Vector3(0.6f, 0.2f, 0.02f), Vector3.Back);
+        await SlideAsync(
+            cabinet, "Drawer", new Vector3(0, 0.35f, -0.27f), new Vector3(0.6f, 0.2f, 0.02f), Vector3.Back);
 
         await HangAsync(room, "Door", new Vector3(-2.2f, 1, 2), LeafSize);
         await SlideAsync(room, "Slider", new Vector3(3, 1, 2), LeafSize, Vector3.Right);
@@ -76,9 +79,11 @@ internal static class Showroom
     // Hinged on its left, and opens towards the origin.
     private static Task HangAsync(SceneObject parent, string name, Vector3 position, Vector3 size) =>
         AddDoorAsync<SerializedTurningDoorAsset>(
-            parent, name, position, size, door => (door.HingePosition, door.AngleLimit) = (Vector3.Left * size.X / 2, DoorDegrees));
+            parent, name, position, size,
+            door => (door.HingePosition, door.AngleLimit) = (Vector3.Left * size.X / 2, DoorDegrees));
 
-    private static Task SlideAsync(SceneObject parent, string name, Vector3 position, Vector3 size, Vector3 direction) =>
+    private static Task SlideAsync(
+        SceneObject parent, string name, Vector3 position, Vector3 size, Vector3 direction) =>
         AddDoorAsync<SerializedSlidingDoorAsset>(
             parent, name, position, size, door => (door.SlideDirection, door.SlideDistance) = (direction, SlideMetres));
 

@@ -44,7 +44,7 @@ internal sealed class ShowroomSession : IDisposable
 
     public static Pose PoseOf(Peer peer, string name) => peer.Get(() => Named(name).Transform.Pose);
 
-    /// <summary>Closes a hand on a point in the object's own space, and waits until everyone knows whose it is.</summary>
+    /// <summary>Reaches for the object, and waits until everyone knows whose it is.</summary>
     public void Grab(Peer peer, string name, Vector3 point = default, Handedness side = Handedness.Right)
     {
         Reach(peer, name, point, side);
@@ -70,7 +70,7 @@ internal sealed class ShowroomSession : IDisposable
 
         for (var frame = 0; frame < Frames; frame++)
         {
-            peer.Run(() => Hand(side).Pose = Hand(side).Pose with { Position = Hand(side).Pose.Position + way / Frames });
+            peer.Run(() => Hand(side).Pose = new Pose(way / Frames, Quaternion.Identity) * Hand(side).Pose);
             Session.Step();
             eachFrame?.Invoke();
         }

@@ -34,7 +34,7 @@ void main()
 void main()
 {
     float grazing = 1.0 - clamp(abs(facing), 0.0, 1.0);
-    float alpha = gl_FrontFacing ? 0.07 + 0.3 * pow(grazing, 4.0) : 0.9;
+    float alpha = gl_FrontFacing ? 0.11 + 0.3 * pow(grazing, 4.0) : 0.9;
     Target = vec4(OutputColor(_BaseColor.rgb), _BaseColor.a * alpha);
 }
 #endif

@@ -55,7 +55,8 @@ public sealed partial class Rigidbody
 
         // Damping stands for the friction in a joint. Against the world, it would tear a moving cabinet's doors open.
         var (carriedVelocity, carriedSpin) = OwnJoint?.CarriedMotion ?? default;
-        Velocity = Vector3.Lerp(Velocity + acceleration * seconds, carriedVelocity, float.Clamp01(LinearDamping * seconds));
+        Velocity = Vector3.Lerp(
+            Velocity + acceleration * seconds, carriedVelocity, float.Clamp01(LinearDamping * seconds));
         Spin = Vector3.Lerp(Spin + angularAcceleration * seconds, carriedSpin, float.Clamp01(AngularDamping * seconds));
         Velocity = Vector3.ClampLength(Velocity, FastestSpeed);
         Spin = Vector3.ClampLength(WithoutLockedAxes(Spin), FastestSpin);

@@ -50,7 +50,8 @@ public abstract class Joint : Component
 
     /// <summary>How the body would move if the joint stood still.</summary>
     internal (Vector3 Velocity, Vector3 Spin) CarriedMotion => ConnectedBody is { } carrier
-        ? (carrier.Velocity + Vector3.Cross(carrier.Spin, Body.WorldCenterOfMass - carrier.WorldCenterOfMass), carrier.Spin)
+        ? (carrier.Velocity + Vector3.Cross(carrier.Spin, Body.WorldCenterOfMass - carrier.WorldCenterOfMass),
+            carrier.Spin)
         : default;
 
     /// <summary>The body's pose in the world with the joint at zero.</summary>

@@ -138,7 +138,8 @@ public sealed partial class GrabNetworkedClickable : NetworkComponent, IClickabl
             Destination.Position, Destination.Rotation, _solver.GetAverageLocalGrabPosition());
     }
 
-    private void StopPulling() => (Destination.Pose, IsBeingManipulated, LocalGrabPoint) = (Transform.Pose, false, default);
+    private void StopPulling() =>
+        (Destination.Pose, IsBeingManipulated, LocalGrabPoint) = (Transform.Pose, false, default);
 
     [RemoteCall(0xA7E382CF, To = Recipients.Server, From = Senders.Owner)]
     private void UpdateServerGrabPositionRpc(Vector3 position, Quaternion rotation, Vector3 localGrabPoint)

@@ -22,6 +22,10 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
     // Tilts the look ahead off the floor that the object slides on.
     private const float LookAheadLift = 0.01f;
 
+    private const float StrayMetres = 0.1f;
+    private const float StrayDegrees = 5;
+    private const float LongestStraySeconds = 1;
+
     private const float ShortestRelayPause = 1;
     private const float LongestRelayPause = 2;
 
@@ -29,6 +33,7 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
     private Pose? _serverDestination;
     private Rigidbody _rigidbody = null!;
     private bool _delayedFocus;
+    private float _straySeconds;
     private float _timeUntilNextNetworkDestinationSend;
 
     /// <summary>Raised in each physics step in which the body was given velocities, before it moves by them.</summary>
@@ -52,7 +57,8 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
     public Component OwnerComponent => this;
 
     /// <summary>Setting it makes the object jump.</summary>
-    [ShowInApp("MainMenu", "position", Group = "transform", Order = 100, WidthPercent = 100, TransformCheckpoint = true)]
+    [ShowInApp(
+        "MainMenu", "position", Group = "transform", Order = 100, WidthPercent = 100, TransformCheckpoint = true)]
     public Vector3 Position
     {
         get => Destination.Position;
@@ -69,7 +75,8 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
 
     /// <summary>Euler angles in degrees. Setting them makes the object jump.</summary>
     [ShowInApp(
-        "MainMenu", "rotation", Group = "transform-rotation", Order = 110, WidthPercent = 100, TransformCheckpoint = true)]
+        "MainMenu", "rotation",
+        Group = "transform-rotation", Order = 110, WidthPercent = 100, TransformCheckpoint = true)]
     public Vector3 Rotation
     {
         get => Destination.Rotation.EulerAngles;
@@ -177,9 +184,29 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
             return;
         }
 
+        if (!IsServer && !IsOwner)
+        {
+            CatchUpIfStuck(target);
+        }
+
         _rigidbody.LinearVelocity = SlowedBeforeObstacles(LinearSpeed * (target.Position - _rigidbody.Position));
         _rigidbody.AngularVelocity = AngularSpeed * Quaternion.TurnBetween(_rigidbody.Rotation, target.Rotation);
         AfterMove?.Invoke();
+    }
+
+    // A copy that trails the server's cuts corners, and can get caught behind a door frame that the server's cleared.
+    private void CatchUpIfStuck(Pose target)
+    {
+        var isAstray =
+            Vector3.Distance(_rigidbody.Position, target.Position) > _rigidbody.LinearVelocity.Length() + StrayMetres
+            || Quaternion.Angle(_rigidbody.Rotation, target.Rotation)
+                > float.RadiansToDegrees(_rigidbody.AngularVelocity.Length()) + StrayDegrees;
+        _straySeconds = MathF.Max(0, _straySeconds + (isAstray ? Clock.FixedDeltaTime : -Clock.FixedDeltaTime));
+        if (_straySeconds >= LongestStraySeconds)
+        {
+            _straySeconds = 0;
+            _rigidbody.Teleport(target);
+        }
     }
 
     private Vector3 SlowedBeforeObstacles(Vector3 velocity)

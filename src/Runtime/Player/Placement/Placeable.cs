@@ -27,7 +27,7 @@ public sealed partial class Placeable : NetworkComponent
     /// <summary>In metres, along the object's own axes.</summary>
     public Vector3 Size { get; set; }
 
-    /// <summary>Whether the object stays on its surface while it is moved. Once spawned, only the owner can say.</summary>
+    /// <summary>Whether the object stays on its surface while it is moved; only the owner's word counts.</summary>
     [ShowInApp(Order = 5, IconCodePoint = "f523", OwnerOnly = true, Placement = AppPlacement.QuickAction)]
     public bool EnableContinuousSnap
     {
@@ -101,6 +101,10 @@ public sealed partial class Placeable : NetworkComponent
     {
         var isOnSurface = EnableContinuousSnap && (IsOwner || IsServer) && _snapToDirection.TryToSnap();
         LetCursorSlide(isOnSurface);
+        if (EnableContinuousSnap)
+        {
+            _snapToDirection.StepOverLowEdge();
+        }
 
         // The server keeps a client's destination as it came. Reports are rarer than steps, and the object would
         // stand still between them.

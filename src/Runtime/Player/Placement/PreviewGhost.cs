@@ -43,7 +43,8 @@ public sealed class PreviewGhost : Component
         }
     } = true;
 
-    private static QueryFilter Obstacles => new(PhysicsUtils.GetCollisionMask(Layers.Placeable)) { IgnoreTriggers = true };
+    private static QueryFilter Obstacles =>
+        new(PhysicsUtils.GetCollisionMask(Layers.Placeable)) { IgnoreTriggers = true };
 
     /// <summary>Replaces a drag that is under way.</summary>
     public void BeginDrag(Guid guid, Vector3 size, Vector3Int snapDirection, IPlacementPointer pointer)
@@ -78,7 +79,7 @@ public sealed class PreviewGhost : Component
     /// <summary>False once the item has been let go.</summary>
     private bool Drag(IPlacementPointer pointer)
     {
-        Transform.Rotation *= Quaternion.AngleAxis(Clock.DeltaTime * DegreesPerSecond * pointer.RotateInput, Vector3.Up);
+        Transform.Rotation *= Quaternion.Euler(0, Clock.DeltaTime * DegreesPerSecond * pointer.RotateInput, 0);
         _renderer.Enabled = pointer.TryGetRay(out var ray);
         IsAtValidPosition = _renderer.Enabled && MoveToFreePlace(ray);
         if (pointer.IsHeld)

@@ -20,6 +20,7 @@ public sealed class SnapToDirection : Component, INotifyAssetDataApplied
     private const float ReachPerExtent = 0.2f;
     private const float ShortestReach = 0.2f;
     private const float LeastSquaredWallNormal = 0.001f;
+    private const float LevelCosine = 0.8f;
 
     private Rigidbody _rigidbody = null!;
     private List<Collider>? _ownColliders;
@@ -33,18 +34,8 @@ public sealed class SnapToDirection : Component, INotifyAssetDataApplied
     /// <summary>Where the object would come to rest, and its velocity along the surface. Moves nothing.</summary>
     public bool TryGetSnapPosition(out Pose snapped, out Vector3 correctedVelocity)
     {
-        var (direction, saved) = (WorldDirection, _rigidbody.Pose);
-        correctedVelocity = Vector3.ProjectOnPlane(_rigidbody.LinearVelocity, direction);
-
-        _rigidbody.Pose = new Pose(
-            saved.Position - direction * BackOff, TransformationUtils.GetRotationWithoutTiltAndRoll(saved.Rotation));
-        var isFound = TryFindSurface(direction, out var surface);
-        snapped = _rigidbody.Pose with
-        {
-            Position = _rigidbody.Position + direction * (surface.Distance - AllowedSnapPenetration),
-        };
-        _rigidbody.Pose = saved;
-        return isFound && !Penetrates(surface.Collider, snapped);
+        correctedVelocity = Vector3.ProjectOnPlane(_rigidbody.LinearVelocity, WorldDirection);
+        return TrySnapFrom(_rigidbody.Position, out snapped, out _);
     }
 
     public bool TryToSnap()
@@ -58,9 +49,29 @@ public sealed class SnapToDirection : Component, INotifyAssetDataApplied
         return true;
     }
 
+    /// <summary>
+    /// Lifts a snapped object onto a low edge that it would run into in the next step. It cannot leave its surface
+    /// otherwise, so a rug or a threshold would stop it like a wall.
+    /// </summary>
+    public void StepOverLowEdge()
+    {
+        var (here, stride) = (_rigidbody.Position, _rigidbody.LinearVelocity * Clock.FixedDeltaTime);
+        var outward = -WorldDirection;
+
+        // Other furniture and steep slopes are obstacles; step by step, the object would climb right up them.
+        if (stride.Length() > AllowedSnapPenetration
+            && TrySnapFrom(here + stride, out var ahead, out var surface)
+            && surface.Rigidbody is null
+            && Vector3.Dot(surface.Normal, outward) > LevelCosine
+            && Vector3.Dot(ahead.Position - here, outward) is > 0 and < BackOff and var rise)
+        {
+            _rigidbody.Position = here + outward * rise;
+        }
+    }
+
     public void OnAssetDataApplied() => _ownColliders = null;
 
-    /// <summary>The heading that turns a side to a wall; false if the side is top or bottom, or it is no wall.</summary>
+    /// <summary>The heading that turns a side to a wall; false for top and bottom, and without a wall.</summary>
     internal static bool TryFaceWall(Vector3Int side, Vector3 surfaceNormal, out Quaternion rotation)
     {
         var intoWall = -surfaceNormal with { Y = 0 };
@@ -77,6 +88,20 @@ public sealed class SnapToDirection : Component, INotifyAssetDataApplied
     private static bool SeeksWall(Vector3Int side) => side.X != 0 || side.Z != 0;
 
     private void Snap() => TryToSnap();
+
+    private bool TrySnapFrom(Vector3 position, out Pose snapped, out RaycastHit surface)
+    {
+        var (direction, saved) = (WorldDirection, _rigidbody.Pose);
+        _rigidbody.Pose = new Pose(
+            position - direction * BackOff, TransformationUtils.GetRotationWithoutTiltAndRoll(saved.Rotation));
+        var isFound = TryFindSurface(direction, out surface);
+        snapped = _rigidbody.Pose with
+        {
+            Position = _rigidbody.Position + direction * (surface.Distance - AllowedSnapPenetration),
+        };
+        _rigidbody.Pose = saved;
+        return isFound && !Penetrates(surface.Collider, snapped);
+    }
 
     // Leaves the body turned to the wall, if it seeks one.
     private bool TryFindSurface(Vector3 direction, out RaycastHit surface)
