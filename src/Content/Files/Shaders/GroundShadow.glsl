@@ -31,11 +31,15 @@ uniform float _Range;
 // The object stands within the middle half of the plane; beyond it the shadow runs out before the plane does.
 const float FadeStart = 0.5;
 
+// Fainter shade is the work of a few directions of light, and would show as stains on a white ceiling.
+const float FaintShade = 0.16;
+
 void main()
 {
     vec2 fade = 1.0 - smoothstep(FadeStart, 1.0, abs(uv * 2.0 - 1.0));
     float nearness = (1.0 - _Range) * (1.0 - _Range);
     float shade = 1.0 - textureLod(_OcclusionMap, uv, 0.0).r;
+    shade *= smoothstep(0.0, FaintShade, shade);
     Target = vec4(0.0, 0.0, 0.0, shade * fade.x * fade.y * nearness * _Strength);
 }
 #endif
