@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 
 namespace Harness;
@@ -15,8 +17,15 @@ public sealed class TestSession : IDisposable
     /// <summary>The peers that have neither quit nor been killed.</summary>
     public IEnumerable<Peer> Peers => _peers.Where(peer => peer.IsRunning);
 
-    /// <summary>The port that the last <see cref="Host"/> or <see cref="Serve"/> listens on.</summary>
-    public ushort Port { get; private set; }
+    /// <summary>The port that peers join; <see cref="Host"/> and <see cref="Serve"/> set it.</summary>
+    public ushort Port { get; set; }
+
+    /// <summary>For a peer that is told its port on the command line.</summary>
+    public static ushort FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return (ushort)((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
 
     /// <summary>Starts an empty engine; see <see cref="TestEngine"/> for the parameters.</summary>
     public Peer AddPeer(

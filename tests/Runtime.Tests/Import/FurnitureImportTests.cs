@@ -19,7 +19,8 @@ public sealed class FurnitureImportTests : IDisposable
         _model.AddNode("Floor", mesh: _model.AddBox(9, 0.1f, 9));
         for (var i = 0; i < 3; i++)
         {
-            _model.AddNode("Body", _model.AddNode("Placeable_Crate", at: new(i, 1, 0)), _model.AddBox(0.4f, 0.5f, 0.6f));
+            _model.AddNode(
+                "Body", _model.AddNode("Placeable_Crate", at: new(i, 1, 0)), _model.AddBox(0.4f, 0.5f, 0.6f));
         }
     }
 

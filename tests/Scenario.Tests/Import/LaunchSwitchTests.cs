@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Engine;
 using Engine.Graphics;
 using Harness;
@@ -49,12 +47,6 @@ public sealed class LaunchSwitchTests : IDisposable
         Assert.False(File.Exists(_folder["picture.png"]));
     }
 
-    private static int FreePort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
-
     private static int? RunToItsEnd(Peer peer)
     {
         peer.WaitUntil(() => Application.ExitCode is not null);
@@ -69,7 +61,7 @@ public sealed class LaunchSwitchTests : IDisposable
             withGraphics: true,
             arguments:
             [
-                "--demo", "--port", $"{FreePort()}",
+                "--demo", "--port", $"{TestSession.FreePort()}",
                 "--import", _folder["model.glb"], "--screenshot", _folder["picture.png"],
             ]);
     }

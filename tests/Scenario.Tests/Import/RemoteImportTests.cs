@@ -1,5 +1,8 @@
+using Engine.Graphics;
 using Harness;
+using Runtime.Data;
 using Runtime.Import;
+using Runtime.Processing;
 using Scenario.Tests.Assets;
 
 namespace Scenario.Tests.Import;
@@ -40,6 +43,32 @@ public sealed class RemoteImportTests : IDisposable
 
         host.Run(() => Request(path, "Hall"));
         _session.WaitUntilAll(() => Shows("Hall"));
+    }
+
+    [Fact]
+    public void ADedicatedServerBakesFurnitureWhoseShadowItsGuestsThenFindOnTheFloor()
+    {
+        var model = new TestModel();
+        model.AddNode("Floor", mesh: model.AddBox(9, 0.2f, 9));
+        model.AddNode("Body", model.AddNode("Placeable_Crate", at: new(0, 0.9f, 0)), model.AddBox());
+        var bytes = model.ToGlb();
+        using var files = new LoopbackServer(context => context.Response.Body.WriteAsync(bytes).AsTask());
+        var address = files.Address.AbsoluteUri;
+        _session.Port = TestSession.FreePort();
+        var server = _session.StartApplication("Server", arguments: ["--server", "--port", $"{_session.Port}"]);
+        var guest = _session.Join(_session.StartApplication("Ben"));
+
+        guest.Run(() => Request(address, "Store"));
+        _session.WaitUntilAll(() => Shows("Store"));
+        _session.Step();
+
+        Assert.False(server.Get(() => GraphicsDevice.IsOpen));
+        guest.Run(() =>
+        {
+            var plane = SampleAssets.LastSpawned.FindInChildren<Shadow>()!.Renderer!;
+            Assert.NotNull(plane.Material!.Properties.GetTexture(MaterialId.OcclusionMap));
+            Assert.Equal(0.1f, plane.Transform.Position.Y, 3);
+        });
     }
 
     private static void Request(string? source, string name) =>

@@ -25,7 +25,7 @@ public static class FrontFinder
         return Array.ConvertAll(backs.Length > 0 ? backs : Sides, back => Quaternion.LookRotation(-back).Inverted);
     }
 
-    /// <summary>How much the colour changes within the piece's outline. Doors, drawers and books are in front.</summary>
+    /// <summary>How much the colour changes within the piece's outline. Doors and drawers are in front.</summary>
     public static float DetailOf(Texture2D picture)
     {
         var detail = 0f;
