@@ -36,6 +36,7 @@ internal static class SceneOpener
             return await WaitForSceneAsync(guid => guid == stored);
         }
 
+        Log.Info("Importing the sample apartment; later starts load it from the store.");
         var scene = await ImportAsync(path);
         Preferences.Set(SceneKey, scene.Get<ObjectAssetLoader>().AssetGuid.ToString());
         Preferences.Set(HashKey, hash);

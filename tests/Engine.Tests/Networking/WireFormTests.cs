@@ -22,10 +22,11 @@ public sealed class WireFormTests
         var writer = new MessageWriter();
         writer.WriteGuid(Guid.Parse("00112233-4455-6677-8899-aabbccddeeff"));
         writer.WriteByteArray([7]);
+        writer.WriteString("€");
         writer.WriteFixedText("a€€", size: 8);
 
         Assert.Equal(
-            "33221100554477668899AABBCCDDEEFF" + "0100000007" + "040061E282AC0000",
+            "33221100554477668899AABBCCDDEEFF" + "0100000007" + "01000000AC20" + "040061E282AC0000",
             Convert.ToHexString(writer.Written));
         Assert.Equal("a€", new MessageReader(writer.Memory[^8..]).ReadFixedText(size: 8));
     }

@@ -86,7 +86,7 @@ public sealed class MessageReader(ReadOnlyMemory<byte> message)
             : throw new MalformedMessageException($"{value} is no {typeof(T).Name}");
 
     public string ReadString() =>
-        new(MemoryMarshal.Cast<byte, char>(ReadBytes((int)ReadPacked(int.MaxValue / sizeof(char)) * sizeof(char))));
+        new(MemoryMarshal.Cast<byte, char>(ReadBytes(int.CreateSaturating((long)ReadUInt32() * sizeof(char)))));
 
     public string ReadFixedText(int size)
     {

@@ -81,10 +81,10 @@ public sealed class MessageWriter(int capacity = 256)
     public void WriteEnum<T>(T value)
         where T : unmanaged, Enum => WriteRaw(value);
 
-    /// <summary>A packed count and that many 16-bit characters.</summary>
+    /// <summary>A 32-bit count and that many 16-bit characters.</summary>
     public void WriteString(string value)
     {
-        WritePacked((ulong)value.Length);
+        WriteUInt32((uint)value.Length);
         WriteBytes(MemoryMarshal.AsBytes(value.AsSpan()));
     }
 

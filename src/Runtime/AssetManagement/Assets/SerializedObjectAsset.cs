@@ -15,6 +15,8 @@ namespace Runtime.AssetManagement.Assets;
 /// </summary>
 public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObject>
 {
+    private const int ChildrenCopiedAtOnce = 8;
+
     private protected static readonly Vector3Int Down = new(0, -1, 0);
 
     private static readonly ActivitySource Tracer = new(typeof(SerializedObjectAsset).FullName!);
@@ -73,11 +75,11 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
         var children = asset.Transform.Children.ToArray();
         var poses = Array.ConvertAll(children, child => new SerializedTransform(child));
 
-        // One after another: started all at once, a whole building would be copied and hashed within a single frame.
+        // Started all at once, a whole building would be copied and hashed within a single frame.
         var guids = new List<Guid>();
-        foreach (var child in children)
+        foreach (var batch in children.Chunk(ChildrenCopiedAtOnce))
         {
-            guids.Add(await ResolveAssetGuidAsync(child.SceneObject));
+            guids.AddRange(await Task.WhenAll(batch.Select(child => ResolveAssetGuidAsync(child.SceneObject))));
         }
 
         SubObjects = [.. guids.Where(guid => guid != Guid.Empty)];
