@@ -83,7 +83,7 @@ internal static class Fittings
         var bath = new Model("Bath") { IsBuiltIn = true };
         bath.Add(Porcelain, new(0, 0, -0.55f))
             .At(default, scale: new Vector3(2.1f, 1, 1)).Pot(0.4f, 0.58f, segments: 32);
-        bath.Solids.Add(new Bounds(new(-0.5f, 0.08f, -0.78f), new(0.5f, 0.09f, -0.32f)));
+        bath.Solids.Add(new Bounds(new(-0.4f, 0, -0.7f), new(0.4f, 0.05f, -0.4f)));
         Tap(bath, new(0, 0, -0.08f), 0.85f);
         return bath;
     }

@@ -57,7 +57,7 @@ internal static class Garden
     /// <summary>A clipped hedge, which runs a little past both ends to close the corners.</summary>
     private static Node Hedge(Vector3 from, Vector3 to)
     {
-        const float Height = 1.7f;
+        const float Height = 2;
         var (hedge, length) = (new Model("Hedge") { IsBuiltIn = true }, Vector3.Distance(from, to) + 1);
         var leaves = Patterns.Mottled(Sheen.Matt, 0x6E9650, 0x24452B, detail: 28);
         hedge.Add(leaves).Sheet((int)(2 * length), 6, (u, v) =>

@@ -1,4 +1,5 @@
 using static Samples.Patterns;
+using static Samples.Prints;
 
 namespace Samples;
 
@@ -45,6 +46,8 @@ internal static class Palette
     public static readonly Finish Ticking = Striped(0xEEE8DC, 0x46535C, 0.05f);
     public static readonly Finish Wool = Rug(0xE9E2D5, 0x8A8378);
     public static readonly Finish Voile = Folded(0xF9F4EA, depth: 0.05f);
+
+    public static readonly Finish ClockFace = Dial(0xFAF8F4, 0x303335);
     public static readonly Finish Print = Landscape(0xF3EADA, 0xD9824F, 0xDDBF94, 0xA5AE98, 0x60827C, 0x2F4749);
 
     public static readonly Finish HouseLeaves = Mottled(Sheen.Satin, 0x5F9148, 0x356236, detail: 60);

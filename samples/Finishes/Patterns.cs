@@ -101,30 +101,7 @@ internal static class Patterns
             0.5f + 0.2f * Noise.Smooth(point * detail / 25) + 0.3f * Noise.Smooth(point * detail * 0.6f));
     }
 
-    /// <summary>A print, one metre high, of a low sun behind hills.</summary>
-    public static Finish Landscape(uint paper, uint sun, params uint[] hills)
-    {
-        const float Detail = 260;
-        var (ground, disc, layers) = (Rgb(paper), Rgb(sun), Array.ConvertAll(hills, Rgb));
-        return new Finish(Sheen.Satin, ColorAt, Detail);
-
-        Vector3 ColorAt(Vector3 point)
-        {
-            var color = Over(ground, disc, 0.17f - Vector2.Distance(point.AsVector2(), new Vector2(0.24f, 0.13f)));
-            for (var i = 0; i < layers.Length; i++)
-            {
-                var ridge = 0.02f - 0.105f * i + 0.07f * MathF.Sin(point.X * (4.6f - 0.5f * i) + 3.6f + 2.3f * i);
-                color = Over(color, layers[i], ridge - point.Y);
-            }
-
-            return color * (1 + 0.015f * Noise.Smooth(point * 120));
-        }
-
-        static Vector3 Over(Vector3 under, Vector3 over, float inside) =>
-            Vector3.Lerp(under, over, Math.Clamp(0.5f + inside * Detail / 1.5f, 0, 1));
-    }
-
-    private static Vector3 Rgb(uint rgb) => Color.FromRgb(rgb).Rgb;
+    public static Vector3 Rgb(uint rgb) => Color.FromRgb(rgb).Rgb;
 
     /// <summary>From 0 to 1: growth rings that wander along x, under fine pores.</summary>
     private static float Grain(Vector3 point)

@@ -63,23 +63,9 @@ internal static class Decor
     {
         const float Radius = 0.19f;
         var clock = new Model("Clock");
-        clock.Add(WhiteLacquer, new(0, 0, -0.0125f), new(90, 0, 0)).Cylinder(Radius, 0.025f, segments: 28);
-
-        // The import takes its axes from the outline seen from above, which needs an edge that is square to the wall.
-        clock.Add(Oak, new(0, 0, -0.008f), new(90, 0, 0)).Cylinder(Radius + 0.02f, 0.016f, segments: 28);
+        clock.Add(ClockFace, new(0, 0, -0.0125f)).At(default, Quaternion.Euler(90, 0, 0)).Cylinder(Radius, 0.025f, 28);
         clock.Add(Oak, new(0, 0, -0.02f), new(90, 0, 0)).Torus(Radius, 0.018f, 28, 6);
-        for (var hour = 0; hour < 12; hour++)
-        {
-            Stroke(hour, 0.135f, 0.16f, 0.007f);
-        }
-
-        Stroke(10.15f, -0.02f, 0.09f, 0.013f);
-        Stroke(1.8f, -0.02f, 0.13f, 0.009f);
         return clock;
-
-        void Stroke(float hour, float from, float to, float width) =>
-            clock.Add(Charcoal, new(0, 0, -0.028f), new(0, 0, -30 * hour))
-                .At(0, (from + to) / 2, 0).Quad(width, to - from);
     }
 
     public static Model Plant()
