@@ -86,7 +86,7 @@ internal static class Doors
 
         frame.Block(
             WhiteLacquer, new(-x - Architrave, top, -Proud), new(x + Architrave, top + Architrave, depth + Proud));
-        frame.Box(Oak, new(-x, -0.02f, -Proud), new(x, Clearance / 3, depth + Proud));
+        frame.Box(Beech, new(-x, -0.02f, -Proud), new(x, Clearance / 3, depth + Proud));
         return frame;
     }
 }

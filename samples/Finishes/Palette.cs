@@ -17,6 +17,7 @@ internal static class Palette
     public static readonly Finish Charcoal = Finish.Plain(Sheen.Satin, 0x303335);
     public static readonly Finish Terracotta = Finish.Plain(Sheen.Satin, 0xBC7552);
     public static readonly Finish Stoneware = Finish.Plain(Sheen.Satin, 0xE6DFD2);
+    public static readonly Finish Beech = Finish.Plain(Sheen.Satin, 0xCDA97B);
     public static readonly Finish Soil = Finish.Plain(Sheen.Satin, 0x3A2C22);
     public static readonly Finish Lemon = Finish.Plain(Sheen.Satin, 0xEBC03F);
     public static readonly Finish Porcelain = Finish.Plain(Sheen.Gloss, 0xFBFBF9);
@@ -27,7 +28,7 @@ internal static class Palette
     public static readonly Finish LampShade = Finish.Plain(Sheen.Glow, 0xD9CDB8);
 
     public static readonly Finish Oak = Wood(0xDDBA8A, 0xB88C58);
-    public static readonly Finish PaleOak = Wood(0xEAD2AE, 0xCDAA7C);
+    public static readonly Finish PaleOak = Wood(0xEAD2AE, 0xCDAA7C) with { Detail = 85 };
     public static readonly Finish Walnut = Wood(0xA06F48, 0x6C452B);
     public static readonly Finish OakBoards = Boards(0xE6CBA4, 0xB88F62, 0.19f, 1.9f, detail: 170, jointDepth: 0.22f);
     public static readonly Finish Decking = Boards(0xAE9980, 0x85705A, 0.14f, 3.2f, detail: 60, jointDepth: 0.45f);

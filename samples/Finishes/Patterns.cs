@@ -6,7 +6,7 @@ internal static class Patterns
     public static Finish Wood(uint light, uint dark)
     {
         var (early, late) = (Rgb(light), Rgb(dark));
-        return new Finish(Sheen.Satin, point => Vector3.Lerp(early, late, Grain(point)), 170) { HasGrain = true };
+        return new Finish(Sheen.Satin, point => Vector3.Lerp(early, late, Grain(point)), 140) { HasGrain = true };
     }
 
     /// <summary>Boards that run along y, each of its own tone and with its ends in another place.</summary>
