@@ -19,8 +19,8 @@ public static class WorldTemplates
 
     private static readonly LayerMask RealWorld = LayerMask.Of(Layers.UI, Layers.Rig);
 
-    /// <summary>It must have the same parent as the rig.</summary>
-    public static Template Origin { get; } = new("World origin", root =>
+    /// <summary>It must stand, unmoved, under the same parent as the rig.</summary>
+    public static Template Origin { get; } = new("World placement", root =>
     {
         root.Layer = Layers.Rig;
         var indicator = root.AddChild("Teleport indicator");
@@ -28,7 +28,7 @@ public static class WorldTemplates
             .CastsShadows = false;
         indicator.IsActive = false;
 
-        root.Add(new WorldOrigin { TeleportIndicator = indicator.Transform });
+        root.AddChild("World origin").Add(new WorldOrigin { TeleportIndicator = indicator.Transform });
     });
 
     public static Template BoundaryMarker { get; } = new("Boundary marker", root =>

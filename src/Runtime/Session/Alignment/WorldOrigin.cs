@@ -26,7 +26,7 @@ public sealed class WorldOrigin : Component, IClickable
     /// <summary>Only the owner of a location moves it.</summary>
     public static bool AllowedToTeleport => Location.ClientLocation is { IsLocationOwner: true };
 
-    /// <summary>Shown at the point that a ray aims at.</summary>
+    /// <summary>Shown at the point that a ray aims at. It must not hang below this object, which the aim moves.</summary>
     public Transform? TeleportIndicator { get; init; }
 
     /// <summary>Position and uniform scale; write them between <see cref="Focus()"/> and <see cref="Unfocus()"/>.</summary>
