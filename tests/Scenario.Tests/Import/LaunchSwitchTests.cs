@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Xr;
 using Harness;
+using Runtime.Alignment;
 
 namespace Scenario.Tests.Import;
 
@@ -45,6 +47,18 @@ public sealed class LaunchSwitchTests : IDisposable
         peer.WaitForLog("The model has no default scene.");
         peer.WaitForLog("was not imported.");
         Assert.False(File.Exists(_folder["picture.png"]));
+    }
+
+    [Fact]
+    public void TheDemoStartsAtTheWaypointWithTheWorldShownAndTheLocationNamed()
+    {
+        _model.AddNode("Floor", mesh: _model.AddBox(10, 0.1f, 10));
+        _model.AddNode("Waypoint_Entrance", at: new(0, 3, 4));
+        var peer = Launch();
+
+        peer.WaitUntil(() => XrOrigin.Current!.GroundPosition == new Vector3(0, 3, 4));
+
+        Assert.True(peer.Get(() => Presence.Instance!.IsShown && Location.ClientLocation!.Name.Value != ""));
     }
 
     private static int? RunToItsEnd(Peer peer)

@@ -123,6 +123,7 @@ public sealed class WorldMovementTests : IDisposable
 
         Aim(ada, Vector3.Zero);
         Jump(ada, ada.Get(() => Scene.Main.FindAll<GlobalScaledAlignmentInteractable>().Single().Transform.Position));
+        Near.Equal(new Vector3(20), ada.Get(() => Indicator.WorldScale));
 
         ben.WaitUntil(() => Placement.Scale == 20);
         Near.Equal(new Vector3(1.6f, 1.2f, 0), ben.Get(() => Room.InverseTransformPoint(new Vector3(0, 1.5f, 0))));
