@@ -27,7 +27,13 @@ public static class MenuPages
     [
         new(Text("session"),
         [
-            new() { Template = Markup("Locations"), Title = Text("locations"), IconCodePoint = "e55f", VisibleWhenDisconnected = false },
+            new()
+            {
+                Template = Markup("Locations"),
+                Title = Text("locations"),
+                IconCodePoint = "e55f",
+                VisibleWhenDisconnected = false,
+            },
         ]),
         new(Text("settings"),
         [

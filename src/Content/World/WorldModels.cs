@@ -56,10 +56,12 @@ internal static class WorldModels
             .Painted(MarkerColors[number - 1])
             .At(Vector3.Zero, Quaternion.Euler(90, 0, 0)).Cylinder(LabelRadius, Thickness, RoundSegments)
             .Painted(Color.White).Torus(LabelRadius, StrokeRadius, RoundSegments);
-        var points = Array.ConvertAll(Digits[number - 1], point => new Vector3(-point.X / 100, point.Y / 100, Thickness / 2));
+        var points = Array.ConvertAll(
+            Digits[number - 1], point => new Vector3(-point.X / 100, point.Y / 100, Thickness / 2));
         foreach (var (from, to) in points.Zip(points.Skip(1)))
         {
-            var along = Quaternion.AngleAxis(Vector3.SignedAngle(Vector3.Up, to - from, Vector3.Forward), Vector3.Forward);
+            var slant = Vector3.SignedAngle(Vector3.Up, to - from, Vector3.Forward);
+            var along = Quaternion.AngleAxis(slant, Vector3.Forward);
             mesh.At((from + to) / 2, along).Capsule(StrokeRadius, Vector3.Distance(from, to) + 2 * StrokeRadius, 10);
         }
 
@@ -80,7 +82,8 @@ internal static class WorldModels
     {
         var mesh = new MeshBuilder()
             .Painted(Color.White).At(0, 0.012f, 0).Box(0.04f, 0.028f, 0.04f)
-            .Painted(MarkerColors[0]).At(new Vector3(0, 0.037f, 0), Quaternion.Euler(0, 45, 0)).Cone(0.036f, 0, 0.022f, 4)
+            .Painted(MarkerColors[0]).At(new Vector3(0, 0.037f, 0), Quaternion.Euler(0, 45, 0))
+            .Cone(0.036f, 0, 0.022f, 4)
             .Painted(Color.FromRgb(0x30353D)).At(0, 0.006f, -0.02f).Box(0.01f, 0.017f, 0.001f)
             .Painted(ControllerModel.Accent).At(0, -0.005f, 0).RoundedBox(new Vector3(0.085f, 0.007f, 0.07f), 0.002f);
         foreach (var (x, z) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
@@ -91,7 +94,7 @@ internal static class WorldModels
         return mesh.Build("Table model token");
     }
 
-    /// <summary>The surface between two circles about the y axis, shaded from the one's colour to the other's.</summary>
+    /// <summary>The surface between two circles about the y axis, shaded from one colour to the other.</summary>
     private static void AddBand(
         MeshBuilder mesh, (float Radius, float Y, Color Color) from, (float Radius, float Y, Color Color) to)
     {

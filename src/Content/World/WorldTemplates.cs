@@ -24,8 +24,8 @@ public static class WorldTemplates
     {
         root.Layer = Layers.Rig;
         var indicator = root.AddChild("Teleport indicator");
-        indicator.AddMesh(WorldModels.TeleportIndicator(), Material.Unlit(Color.White, Keywords.Transparent, Keywords.DoubleSided))
-            .CastsShadows = false;
+        var glow = Material.Unlit(Color.White, Keywords.Transparent, Keywords.DoubleSided);
+        indicator.AddMesh(WorldModels.TeleportIndicator(), glow).CastsShadows = false;
         indicator.IsActive = false;
 
         root.AddChild("World origin").Add(new WorldOrigin { TeleportIndicator = indicator.Transform });
@@ -43,7 +43,7 @@ public static class WorldTemplates
     public static Template LocationPanel { get; } =
         new("Location panel", root => root.Add<LocationWorldAlignmentDocument>());
 
-    public static Template HiddenWorldNotice { get; } = new("Hidden world notice", root => root.Add(new HiddenWorldNotice
+    public static Template HiddenWorldNotice { get; } = new("World notice", root => root.Add(new HiddenWorldNotice
     {
         Document = root.Add(new Document
         {
@@ -69,7 +69,8 @@ public static class WorldTemplates
         {
             WorldOffset = worldOffset.Transform,
             OriginMarker = AddMarker(markers, "Origin", 1, Vector3.Zero, arrow => arrow.AlignOrigin()),
-            TargetMarker = AddMarker(markers, "Target", 2, Vector3.Forward * MarkerSpacing, arrow => arrow.AlignTarget()),
+            TargetMarker = AddMarker(
+                markers, "Target", 2, Vector3.Forward * MarkerSpacing, arrow => arrow.AlignTarget()),
         });
 
         worldOffset.Add(new GrabWorldMovement

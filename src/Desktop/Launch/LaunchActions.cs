@@ -72,7 +72,8 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         if (Location.ClientLocation is { Name.Value: "" } location)
         {
             MessageManager.Current.HideLocationName();
-            location.SendReceiveLocationNameOnServerRpc(GameSettings.LocationName is "" ? "Demo" : GameSettings.LocationName);
+            location.SendReceiveLocationNameOnServerRpc(
+                GameSettings.LocationName is "" ? "Demo" : GameSettings.LocationName);
         }
     }
 

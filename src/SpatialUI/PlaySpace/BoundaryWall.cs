@@ -44,13 +44,14 @@ internal sealed class BoundaryWall
         for (int i = 0, j = _points.Length - 1; i < _points.Length; j = i++)
         {
             var (a, b) = (_points[i], _points[j]);
-            isInside ^= (point.Z < a.Z) != (point.Z < b.Z) && point.X < a.X + (point.Z - a.Z) * (b.X - a.X) / (b.Z - a.Z);
+            isInside ^= (point.Z < a.Z) != (point.Z < b.Z)
+                && point.X < a.X + (point.Z - a.Z) * (b.X - a.X) / (b.Z - a.Z);
         }
 
         return isInside;
     }
 
-    /// <summary>Takes the corners from where the markers are now, going round them so that the wall never crosses itself.</summary>
+    /// <summary>Takes the corners from the markers, going round them so that the wall never crosses itself.</summary>
     public void RefreshPoints()
     {
         var corners = Array.ConvertAll(_markers, marker => marker.Position);
@@ -64,12 +65,13 @@ internal sealed class BoundaryWall
         BuildWall();
     }
 
-    /// <summary>Keeps the corners on their points of the real room while the provider turns and shifts that room.</summary>
+    /// <summary>Keeps the corners on their points of the real room while the provider moves that room.</summary>
     public void StayInRoomDuringStepsOf(LocomotionProvider provider)
     {
         var room = provider.Origin.Transform;
         Vector3[] saved = [];
-        provider.BeforeStep += () => saved = Array.ConvertAll(_markers, marker => room.InverseTransformPoint(marker.Position));
+        provider.BeforeStep += () =>
+            saved = Array.ConvertAll(_markers, marker => room.InverseTransformPoint(marker.Position));
         provider.AfterStep += () =>
         {
             foreach (var (marker, inRoom) in _markers.Zip(saved))

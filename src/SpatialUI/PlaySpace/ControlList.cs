@@ -19,7 +19,7 @@ public sealed class ControlList : Element
             foreach (var name in value)
             {
                 var inputs = RigControls.Desktop.Single(binding => binding.Name == name).Inputs;
-                Add(new ControlRow { Name = name, Action = name, Keys = [.. inputs.SelectMany(input => input.Labels)] });
+                Add(new ControlRow { Action = name, Keys = [.. inputs.SelectMany(input => input.Labels)] });
             }
         }
     } = [];

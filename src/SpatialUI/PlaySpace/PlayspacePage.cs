@@ -70,14 +70,17 @@ public sealed class PlayspacePage : Page
         await Wait.Until(() => XrSystem.Device is not null);
         await Wait.NextFrame();
         if (XrSystem.Device is not { Boundary: { Count: >= FewestCorners } boundary }
-            || (XrOrigin.Current, WorldOrigin.Instance, Presence.Instance) is not ({ } room, { } worldOrigin, { } presence))
+            || XrOrigin.Current is not { } room
+            || WorldOrigin.Instance is not { } worldOrigin
+            || Presence.Instance is not { } presence)
         {
             return;
         }
 
         (_camera, _worldOrigin, _presence) = (room.Head, worldOrigin, presence);
         Vector3[] corners = [.. boundary.Select(room.Transform.TransformPoint)];
-        _wall = new BoundaryWall(worldOrigin.Transform, corners, BoundaryHeight, BoundaryMaterial, BoundaryMarkerTemplate);
+        _wall = new BoundaryWall(
+            worldOrigin.Transform, corners, BoundaryHeight, BoundaryMaterial, BoundaryMarkerTemplate);
         _wall.StayInRoomDuringStepsOf(AlignmentLocomotion.Instance!);
         _leftInside = !_wall.Contains(_camera.Position);
 
@@ -97,7 +100,8 @@ public sealed class PlayspacePage : Page
         }
     }
 
-    private void OnDestinationChanged(Vector3 previous, Vector3 current) => _worldOriginState = WorldOriginState.Changing;
+    private void OnDestinationChanged(Vector3 previous, Vector3 current) =>
+        _worldOriginState = WorldOriginState.Changing;
 
     private void OnVisibilityChanged(bool isShown)
     {

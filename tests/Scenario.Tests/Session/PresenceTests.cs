@@ -46,7 +46,8 @@ public sealed class PresenceTests : IDisposable
         (bool Drawn, bool Hovered, bool Switch) Seen()
         {
             Peer.Engine.Step(2);
-            return (Camera.Main!.CullingMask.Contains(crate.SceneObject.Layer), crate.IsHovered, new PresenceSource().Present);
+            var isDrawn = Camera.Main!.CullingMask.Contains(crate.SceneObject.Layer);
+            return (isDrawn, crate.IsHovered, new PresenceSource().Present);
         }
     });
 
@@ -78,7 +79,8 @@ public sealed class PresenceTests : IDisposable
             Assert.Equal((true, 0.5), (IsShown, Math.Round(WallOpacity, 1)));
 
             var locomotion = AlignmentLocomotion.Instance!;
-            (locomotion.OriginMarker.LocalPosition, locomotion.TargetMarker.LocalPosition) = (new(4, 0, 4), new(5, 0, 5));
+            (locomotion.OriginMarker.LocalPosition, locomotion.TargetMarker.LocalPosition) =
+                (new(4, 0, 4), new(5, 0, 5));
             locomotion.AlignWithOrder();
 
             Assert.Equal([true, false], [IsShownAt(Edge - 0.1f), IsShownAt(Edge + 0.1f)]);

@@ -83,7 +83,9 @@ public sealed class WorldMovementTests : IDisposable
         ada.Run(() =>
         {
             var ramp = Props.Place(
-                new BoxCollider { Size = new Vector3(2, 0.1f, 2) }, Waypoint + new Vector3(0, 0.5f, 2), Quaternion.Euler(-slope, 0, 0));
+                new BoxCollider { Size = new Vector3(2, 0.1f, 2) },
+                Waypoint + new Vector3(0, 0.5f, 2),
+                Quaternion.Euler(-slope, 0, 0));
             ramp.SceneObject.Add<AlignmentInteractable>();
             _ = isBody ? ramp.SceneObject.Add(new Rigidbody { IsKinematic = true }) : null;
         });
@@ -196,7 +198,8 @@ public sealed class WorldMovementTests : IDisposable
 
         Near.Equal(InWorld(0, lamp), InWorld(1, lamp), Millimetre);
         Near.Equal(Waypoint, InWorld(1, first), Millimetre);
-        Near.Equal(Waypoint + Vector3.Forward * (Vector3.Distance(first, second) * scale), InWorld(1, second), Millimetre);
+        Near.Equal(
+            Waypoint + Vector3.Forward * (Vector3.Distance(first, second) * scale), InWorld(1, second), Millimetre);
 
         Vector3 InWorld(int user, Vector3 point)
         {
@@ -226,8 +229,12 @@ public sealed class WorldMovementTests : IDisposable
         host.Run(async () =>
         {
             var hall = new SceneObject("Hall");
-            var mesh = new MeshBuilder().At(Vector3.Zero, Quaternion.Euler(90, 0, 0)).Quad(20, 10).At(9, 1.5f, 4).Box(1, 3, 1).Build();
-            hall.AddChild("Floor").AddMesh(mesh, Material.Lit(Color.White)).SceneObject.Add(new MeshCollider { Mesh = mesh });
+            var mesh = new MeshBuilder()
+                .At(Vector3.Zero, Quaternion.Euler(90, 0, 0)).Quad(20, 10)
+                .At(9, 1.5f, 4).Box(1, 3, 1)
+                .Build();
+            hall.AddChild("Floor").AddMesh(mesh, Material.Lit(Color.White))
+                .SceneObject.Add(new MeshCollider { Mesh = mesh });
             hall.AddChild("Waypoint_Entrance", Waypoint);
             SampleAssets.Spawn(await SampleAssets.StoreAsync<SerializedSceneAsset>(hall));
         });
@@ -254,7 +261,7 @@ public sealed class WorldMovementTests : IDisposable
         return indicated;
     }
 
-    /// <summary>Holds both grab buttons with the hands about a point of the room, and returns that in the world.</summary>
+    /// <summary>Grabs with both hands about a point of the room, and returns that in the world.</summary>
     private Vector3 Grab(Peer peer, Vector3 middle, float spread)
     {
         peer.Run(() =>

@@ -26,7 +26,7 @@ public sealed class AlignmentLocomotion : LocomotionProvider
     public void Teleport(Vector3 position, Vector3? scale = null) =>
         (WorldOffset.LocalPosition, WorldOffset.LocalScale) = (position, scale ?? WorldOffset.LocalScale);
 
-    /// <summary>Turns and shifts the rig to fit the markers, which stay on the points of the room that they mark.</summary>
+    /// <summary>Turns and shifts the rig to fit the markers, which stay on their points of the room.</summary>
     public void AlignWithOrder()
     {
         // The markers move with the rig, so they are read afterwards.
@@ -35,7 +35,8 @@ public sealed class AlignmentLocomotion : LocomotionProvider
 
         var (origin, head) = (OriginMarker.Position, Origin.Head);
         var toTarget = TargetMarker.Position - origin;
-        var turn = Quaternion.AngleAxis(Vector3.SignedAngle(toTarget with { Y = 0 }, Vector3.Forward, Vector3.Up), Vector3.Up);
+        var degrees = Vector3.SignedAngle(toTarget with { Y = 0 }, Vector3.Forward, Vector3.Up);
+        var turn = Quaternion.AngleAxis(degrees, Vector3.Up);
         _forwardTransformation.TargetDirection = turn * head.Forward;
         _positionTransformation.TargetPosition = anchor + turn * (head.Position - origin) with { Y = 0 };
         Step(_forwardTransformation, _positionTransformation);

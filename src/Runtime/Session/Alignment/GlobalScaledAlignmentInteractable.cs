@@ -7,7 +7,7 @@ using Runtime.Utils;
 
 namespace Runtime.Alignment;
 
-/// <summary>A surface that offers the whole scene as a model, one metre long, on a table in front of the user.</summary>
+/// <summary>A surface that offers the whole scene as a table model, one metre long, in front of the user.</summary>
 public sealed class GlobalScaledAlignmentInteractable : AlignmentInteractable
 {
     // From the eyes to the middle of the model, in metres of the real room.

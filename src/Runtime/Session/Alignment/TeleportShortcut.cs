@@ -27,7 +27,8 @@ public sealed class TeleportShortcut : Component
         if (isOffered && !Surface.IsActive)
         {
             var heading = Quaternion.Euler(0, Head.LocalRotation.EulerAngles.Y, 0);
-            Surface.Transform.LocalPose = new Pose(Head.LocalPosition + heading * new Vector3(0, Above, Ahead), heading);
+            Surface.Transform.LocalPose =
+                new Pose(Head.LocalPosition + heading * new Vector3(0, Above, Ahead), heading);
         }
 
         Surface.IsActive = isOffered;

@@ -26,10 +26,10 @@ public sealed class WorldOrigin : Component, IClickable
     /// <summary>Only the owner of a location moves it.</summary>
     public static bool AllowedToTeleport => Location.ClientLocation is { IsLocationOwner: true };
 
-    /// <summary>Shown at the point that a ray aims at. It must not hang below this object, which the aim moves.</summary>
+    /// <summary>Shown where a ray aims. It must not hang below this object, which the aim moves.</summary>
     public Transform? TeleportIndicator { get; init; }
 
-    /// <summary>Position and uniform scale; write them between <see cref="Focus()"/> and <see cref="Unfocus()"/>.</summary>
+    /// <summary>Position and uniform scale, to be written while focused.</summary>
     public Destination Destination { get; } = new();
 
     /// <summary>False until a placement is known, and after an aim that found none.</summary>
@@ -131,7 +131,8 @@ public sealed class WorldOrigin : Component, IClickable
 
         if (TeleportIndicator is { } indicator)
         {
-            (indicator.SceneObject.IsActive, indicator.Position, indicator.LocalScale) = (true, point, new Vector3(scale));
+            indicator.SceneObject.IsActive = true;
+            (indicator.Position, indicator.LocalScale) = (point, new Vector3(scale));
         }
 
         SetDestination(point + FromUserToRoomOrigin(scale), new Vector3(scale));

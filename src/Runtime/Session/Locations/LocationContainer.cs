@@ -9,7 +9,7 @@ using Runtime.Data;
 
 namespace Runtime.SharedUI;
 
-/// <summary>One location's foldout: its name, and a row for each member with a crown that is lit for the owner.</summary>
+/// <summary>One location's foldout: its name, and a row for each member with a crown, lit for the owner.</summary>
 internal sealed class LocationContainer : IDisposable
 {
     private const string CrownSymbol = "ecb3";
@@ -66,7 +66,8 @@ internal sealed class LocationContainer : IDisposable
 
     private void AddRow(ulong clientId)
     {
-        var cell = Foldout.Add(new ListCell { Name = $"Member{clientId}", PrimaryText = $"{clientId}", IsFilled = true });
+        var cell = Foldout.Add(
+            new ListCell { Name = $"Member{clientId}", PrimaryText = $"{clientId}", IsFilled = true });
         var crown = cell.Add(new ToggleComponent
         {
             Name = "Crown",

@@ -39,10 +39,12 @@ public sealed partial class LocationCreator : NetworkComponent
 
     private static async Task<string?> LookUpPublicAddressAsync(CancellationToken cancellation)
     {
-        var echo = PortalSession.Configuration.AddressEcho ?? new Uri(await PortalSession.Configuration.Address + "/ip");
+        var echo = PortalSession.Configuration.AddressEcho
+            ?? new Uri(await PortalSession.Configuration.Address + "/ip");
         for (var attempt = 0; attempt < LookupTries; attempt++)
         {
-            var request = await new WebRequest(HttpMethod.Get, echo) { Timeout = IpLookupTimeout }.SendAsync(cancellation);
+            var request = await new WebRequest(HttpMethod.Get, echo) { Timeout = IpLookupTimeout }
+                .SendAsync(cancellation);
             if (request.Result == WebRequestResult.Success)
             {
                 return request.ResponseText;

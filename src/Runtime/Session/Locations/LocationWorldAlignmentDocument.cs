@@ -97,5 +97,6 @@ public sealed class LocationWorldAlignmentDocument : Component
     private void OnLocationOwnerChanged(Location location, ulong previousOwnerId, ulong newOwnerId) =>
         Find(location)?.RefreshCrowns();
 
-    private LocationContainer? Find(Location location) => _uiContainers.Find(container => container.Location == location);
+    private LocationContainer? Find(Location location) =>
+        _uiContainers.Find(container => container.Location == location);
 }

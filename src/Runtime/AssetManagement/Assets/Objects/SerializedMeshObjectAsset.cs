@@ -84,7 +84,8 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
 
         foreach (var (guid, colliderMesh) in ColliderGuids.Zip(await colliderMeshes))
         {
-            var collider = obj.Add(new MeshCollider { IsConvex = CollisionType == CollisionType.Convex, Mesh = colliderMesh });
+            var collider = obj.Add(
+                new MeshCollider { IsConvex = CollisionType == CollisionType.Convex, Mesh = colliderMesh });
             if (guid == MeshGuid && IsPartOfTheBuilding(obj))
             {
                 obj.Add(new AlignmentInteractable { Colliders = { collider } });
