@@ -30,6 +30,14 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
         lock (AppDomain.CurrentDomain)
         {
             SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+
+            // With no sound card, ALSA would offer a default device that cannot open, and complain at length.
+            if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd"))
+            {
+                SDL_SetHintWithPriority(
+                    SDL_HINT_AUDIO_DRIVER, "pipewire,pulseaudio", SDL_HintPriority.SDL_HINT_DEFAULT);
+            }
+
             return SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         }
     }

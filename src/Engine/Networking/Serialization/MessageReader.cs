@@ -10,6 +10,8 @@ namespace Engine.Networking;
 /// </summary>
 public sealed class MessageReader(ReadOnlyMemory<byte> message)
 {
+    private const int LargestInlineCopy = 1 << 20;
+
     private ReadOnlyMemory<byte> _rest = message;
 
     public int Remaining => _rest.Length;
@@ -19,6 +21,9 @@ public sealed class MessageReader(ReadOnlyMemory<byte> message)
         get => _rest;
         set => _rest = value;
     }
+
+    /// <summary>The message has memory of its own, which nothing reuses once the handler has returned.</summary>
+    internal bool IsLasting { get; set; }
 
     public bool ReadBool() => ReadByte() switch
     {
@@ -111,6 +116,17 @@ public sealed class MessageReader(ReadOnlyMemory<byte> message)
     }
 
     public byte[] ReadByteArray() => ReadBytes(ReadInt32()).ToArray();
+
+    /// <summary>Reads on at once, but copies a large array off the main thread, where it would stall a frame.</summary>
+    public Task<byte[]> ReadByteArrayAsync()
+    {
+        var count = ReadInt32();
+        var memory = _rest;
+        var bytes = ReadBytes(count);
+        return IsLasting && count > LargestInlineCopy
+            ? Task.Run(() => memory[..count].ToArray())
+            : Task.FromResult(bytes.ToArray());
+    }
 
     public T[] ReadArray<T>(Func<MessageReader, T> read)
     {

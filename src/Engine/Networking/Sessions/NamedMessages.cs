@@ -49,11 +49,16 @@ public sealed class NamedMessages
         }
     }
 
-    internal void Deliver(Session session, ulong sender, uint name, ReadOnlyMemory<byte> payload)
+    internal void Deliver(
+        Session session, ulong sender, uint name, ReadOnlyMemory<byte> payload, bool isLasting = false)
     {
         if (_handlers.TryGetValue(name, out var handler))
         {
-            session.Read(sender, payload, (handler, sender), static (reader, to) => to.handler(to.sender, reader));
+            session.Read(sender, payload, (handler, sender, isLasting), static (reader, to) =>
+            {
+                reader.IsLasting = to.isLasting;
+                to.handler(to.sender, reader);
+            });
         }
         else if (_lastUnheard != name)
         {

@@ -67,7 +67,7 @@ internal abstract class Session : ILinkListener
             from.Session.Handle(from.Link, reader.ReadEnum<MessageKind>(), reader));
 
     public void OnBulkMessage(Link link, uint name, ReadOnlyMemory<byte> payload) =>
-        Manager.Messages.Deliver(this, link.ClientId, name, payload);
+        Manager.Messages.Deliver(this, link.ClientId, name, payload, isLasting: true);
 
     /// <summary>Runs a handler over a message. Whatever goes wrong ends that message and nothing else.</summary>
     public void Read<T>(ulong sender, ReadOnlyMemory<byte> message, T state, Action<MessageReader, T> handle)
@@ -87,7 +87,7 @@ internal abstract class Session : ILinkListener
             Log.Exception(exception);
         }
 
-        reader.Rest = default;
+        (reader.Rest, reader.IsLasting) = (default, false);
         _readers.Push(reader);
     }
 

@@ -6,6 +6,8 @@ namespace Runtime.AssetManagement;
 
 public sealed partial class NetworkAssetSource
 {
+    private const int LargestInlineBlob = 1 << 20;
+
     private readonly PeerRequests<string, byte[]> _requestedBlobTasks = new();
 
     // Whoever sent a document is taken to have its blobs.
@@ -48,11 +50,21 @@ public sealed partial class NetworkAssetSource
     private async Task ServeBlobAsync(byte[] hash, ulong requester)
     {
         var data = await OrNullAsync(IsServer ? FindAnywhereAsync() : _manager.ReadStoredBlobAsync(hash));
-        Send(ReceiveBlobWithHashMessageName, requester, payload =>
+
+        // Copying a large blob takes longer than a voice can bridge.
+        var answer = data?.Length > LargestInlineBlob ? await Task.Run(WriteAnswer) : WriteAnswer();
+        if (IsSpawned)
         {
+            Network.Messages.Send(ReceiveBlobWithHashMessageName, requester, answer);
+        }
+
+        MessageWriter WriteAnswer()
+        {
+            var payload = new MessageWriter();
             payload.WriteByteArray(hash);
             payload.WriteOptional(data, static (writer, bytes) => writer.WriteByteArray(bytes));
-        });
+            return payload;
+        }
 
         // A client often hears of an object before the server has all of it.
         async Task<byte[]?> FindAnywhereAsync() =>
@@ -64,7 +76,7 @@ public sealed partial class NetworkAssetSource
         try
         {
             var hash = reader.ReadByteArray();
-            var data = reader.ReadOptional(static bytes => bytes.ReadByteArray());
+            var data = reader.ReadOptional(static bytes => bytes.ReadByteArrayAsync());
             AcceptBlobAsync(sender, hash, data).PrintExceptionsOnFaulted();
         }
         catch (MalformedMessageException)
@@ -75,11 +87,11 @@ public sealed partial class NetworkAssetSource
     }
 
     // The right bytes are welcome from anyone, but only the peer that was asked can say that there are none.
-    private async Task AcceptBlobAsync(ulong sender, byte[] hash, byte[]? data)
+    private async Task AcceptBlobAsync(ulong sender, byte[] hash, Task<byte[]>? data)
     {
         var name = BlobHash.ToHex(hash);
         var wasAsked = _requestedBlobTasks.TryAccept(sender, name);
-        var stored = data is null ? null : await OrNullAsync(VerifyAndStoreAsync(data));
+        var stored = data is null ? null : await OrNullAsync(VerifyAndStoreAsync(await data));
         if (wasAsked || stored is not null)
         {
             _requestedBlobTasks.Complete(name, stored);
