@@ -6,7 +6,7 @@ namespace Desktop;
 /// <summary>Serves a session without a player, for "--server". A server that cannot serve quits.</summary>
 internal static class DedicatedServer
 {
-    public const string EveryInterface = "0.0.0.0";
+    private const string EveryInterface = "0.0.0.0";
 
     public static async Task StartAsync(ushort port, PortalLink portal)
     {

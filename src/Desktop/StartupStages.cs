@@ -1,4 +1,5 @@
 using Content;
+using Engine.UI;
 using Runtime.Alignment;
 using Runtime.AssetManagement.Bson;
 using Runtime.Avatars;
@@ -39,6 +40,7 @@ internal static class StartupStages
     private static void LoadSettingsAndRegistries()
     {
         GameSettings.OnBeforeSceneLoaded();
+        Localization.SelectedLocale = Localization.Locales[(int)GameSettings.Language];
         IClickable.OnBeforeSceneLoaded();
         NetworkedUserData.Init();
         SpectateTarget.Init();

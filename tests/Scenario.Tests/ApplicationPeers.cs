@@ -1,3 +1,4 @@
+using System.Net;
 using Desktop;
 using Harness;
 using Runtime.Alignment;
@@ -6,7 +7,7 @@ using Runtime.SharedUI;
 
 namespace Scenario.Tests;
 
-/// <summary>Starts the whole application in a peer, the way the executable does.</summary>
+/// <summary>Starts the whole application in a peer, the way the executable does, but without prompts.</summary>
 internal static class ApplicationPeers
 {
     /// <param name="name">Names the peer in failures, and its user in the session.</param>
@@ -29,11 +30,20 @@ internal static class ApplicationPeers
                 Peer.Engine.OpenGraphics();
             }
 
+            JoinPage.OutsideAddress = IPAddress.Loopback;
             Startup.Load(options);
+            MessageManager.Instance?.SkipsPrompts = true;
             GameSettings.UserName = name;
             Location.ClientLocationDetermined += DismissLocationPrompt;
             Peer.Engine.Step();
         });
+        return peer;
+    }
+
+    /// <summary>Lets the wizard, the hosting details and the microphone prompt appear as they do for a user.</summary>
+    public static Peer WithPrompts(this Peer peer)
+    {
+        peer.Run(() => { MessageManager.Current.SkipsPrompts = false; });
         return peer;
     }
 

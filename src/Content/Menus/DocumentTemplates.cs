@@ -58,6 +58,7 @@ public static class DocumentTemplates
             Disconnect = MessageMarkup("Disconnect"),
             Microphone = MessageMarkup("Microphone"),
             LoadingScene = MessageMarkup("LoadingScene"),
+            OutOfBoxExperience = MessageMarkup("Wizard"),
             RenderingIssue = MessageMarkup("RenderingIssue"),
         },
     }));

@@ -14,6 +14,10 @@ public static class MenuPages
         MarkupResources.Add(new NavbarSource());
         MarkupResources.Add(new PresenceSource());
         MarkupResources.Add(new VoiceSource());
+        new JoinPage { RoomBoxTemplate = Markup("RoomBox") }.Load();
+        new LoginPage().Load();
+        new AccountPage().Load();
+        NewAvatarPage().Load();
         new LocationWorldAlignmentPage().Load();
         new SoundPage().Load();
         WorldTemplates.PlayspacePage().Load();
@@ -29,6 +33,13 @@ public static class MenuPages
         [
             new()
             {
+                Template = Markup("Join"),
+                Title = Text("hostOrJoin"),
+                IconCodePoint = "ea77",
+                VisibleWhenConnected = false,
+            },
+            new()
+            {
                 Template = Markup("Locations"),
                 Title = Text("locations"),
                 IconCodePoint = "e55f",
@@ -37,6 +48,14 @@ public static class MenuPages
         ]),
         new(Text("settings"),
         [
+            new()
+            {
+                Template = Markup("Account"),
+                Title = Text("account"),
+                IconCodePoint = "e853",
+                VisibleWhenConnected = false,
+            },
+            new() { Template = Markup("Avatar"), Title = Text("avatar"), IconCodePoint = "e87c" },
             new() { Template = Markup("Sound"), Title = Text("sound"), IconCodePoint = "e029" },
             new() { Template = Markup("Playspace"), Title = Text("playSpace"), IconCodePoint = "e3c2" },
             new() { Template = Markup("Controller"), Title = Text("controller"), IconCodePoint = "e312" },
@@ -45,6 +64,20 @@ public static class MenuPages
             new() { Template = Markup("Help"), Title = Text("help"), IconCodePoint = "e887" },
         ]),
     ];
+
+    private static AvatarPage NewAvatarPage()
+    {
+        var accessories = Enumerable.Range(AvatarHeads.NoAccessory, AvatarHeads.AccessoryCount + 1);
+        return new AvatarPage
+        {
+            AccessoryCombinations =
+            [
+                .. Enumerable.Range(0, AvatarHeads.HeadCount).Select(head =>
+                    new AvatarPage.Combination([.. accessories.Select(worn => AvatarHeads.Suits(head, worn))])),
+            ],
+            DrawPortrait = AvatarPictures.Draw,
+        };
+    }
 
     private static MarkupTemplate Markup(string name) => MarkupTemplate.Load($"UI/Pages/{name}.xml");
 

@@ -1,11 +1,7 @@
 using Engine;
 using Engine.Graphics;
-using Engine.Networking;
 using Runtime.Alignment;
-using Runtime.Data;
 using Runtime.Interfaces;
-using Runtime.SharedUI;
-using Runtime.SpatialUI;
 
 namespace Desktop;
 
@@ -22,19 +18,17 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         Log.MessageLogged += NoteFailure;
         try
         {
-            if (options.IsDemo || options.Import is not null)
+            if (options.IsDemo)
+            {
+                Console.WriteLine(MainControls.Describe());
+            }
+
+            if (options.IsDemo || (options.Import ?? options.Join) is not null)
             {
                 Presence.Instance?.ShowVirtualWorld();
             }
 
-            if (options.IsDemo)
-            {
-                await PutMenuAwayAsync();
-                await portal.SignInAsync();
-                StartHost();
-                await SettleInLocationAsync();
-            }
-
+            await new SessionStarter(options, portal).RunAsync();
             await OpenSceneAsync();
             if (options.Screenshot is { } path)
             {
@@ -59,24 +53,6 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         }
     }
 
-    private static async Task PutMenuAwayAsync()
-    {
-        await Wait.Until(() => NavbarDocument.Instance is not null);
-        NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().Hide();
-    }
-
-    // A scene's waypoint moves only a user who has a location to move.
-    private static async Task SettleInLocationAsync()
-    {
-        await Wait.Until(() => Location.ClientLocation is not null || !NetworkManager.Instance!.IsListening);
-        if (Location.ClientLocation is { Name.Value: "" } location)
-        {
-            MessageManager.Current.HideLocationName();
-            location.SendReceiveLocationNameOnServerRpc(
-                GameSettings.LocationName is "" ? "Demo" : GameSettings.LocationName);
-        }
-    }
-
     private static async Task SaveScreenshotAsync(string path)
     {
         await Wait.Until(() => !IAssetManager.Current.IsLoadingSpawnedAssets);
@@ -91,21 +67,16 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         Log.Info($"Wrote {path}.");
     }
 
-    private void StartHost()
-    {
-        var port = options.Port ?? UdpTransport.DefaultPort;
-        var network = NetworkManager.Instance!;
-        (network.Transport.Address, network.Transport.Port) = (DedicatedServer.EveryInterface, port);
-        GameSettings.OfflineMode = true;
-        if (!network.StartHost())
-        {
-            throw new LaunchException($"UDP port {port} is in use; name another with --port.");
-        }
-    }
-
     private async Task OpenSceneAsync()
     {
-        if (options.IsDemo)
+        if (options is { Join: not null, Import: null })
+        {
+            if (await SceneOpener.WaitForHostsSceneAsync() is { } scene)
+            {
+                await FirstView.ChooseAsync(scene);
+            }
+        }
+        else if (options.IsDemo)
         {
             var opening = options.Import is null ? SceneOpener.OpenSampleAsync() : SceneOpener.ImportAsync(options.Import);
             await FirstView.ChooseAsync(await opening);

@@ -68,6 +68,12 @@ internal static class SceneOpener
         return await WaitForSceneAsync(guid => !earlier.Contains(guid));
     }
 
+    /// <summary>The scene that was open when this guest joined, if one was.</summary>
+    public static async Task<SceneObject?> WaitForHostsSceneAsync() =>
+        Assets.SpawnedAssets.Any(entry => entry.AssetTypeName == nameof(SerializedSceneAsset))
+            ? await WaitForSceneAsync(_ => true)
+            : null;
+
     private static async Task<Guid> ImportAsHostAsync(RemoteAssetImporter importer, string source, string name)
     {
         Guid? result = null;

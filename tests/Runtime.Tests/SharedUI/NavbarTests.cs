@@ -22,6 +22,7 @@ public sealed class NavbarTests : SpatialTest
     public NavbarTests()
     {
         QuitManager.ResetSkipQuitPrompt();
+        MessageManager.Current.SkipsPrompts = true;
         MarkupResources.Add(new NavbarSource());
         MarkupResources.Add(new Alignment.PresenceSource());
         _network = new Template("Network", root =>

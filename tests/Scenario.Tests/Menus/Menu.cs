@@ -1,3 +1,4 @@
+using Engine.UI;
 using Harness;
 using Runtime.SharedUI;
 
@@ -13,6 +14,10 @@ internal static class Menu
         MessageManager.Current.Clear();
         return NavbarDocument.Instance!;
     }
+
+    /// <summary>Pictures the bar with its open page, and fails on a text that is cut off.</summary>
+    public static void SavePictures(string name) =>
+        Peer.Engine.SavePictures(NavbarDocument.Instance!.SceneObject.Get<Document>(), name);
 
     /// <summary>Clicks through to a page, by the key of its title.</summary>
     public static void GoTo(string group, string page)

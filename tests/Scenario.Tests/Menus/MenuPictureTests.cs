@@ -28,6 +28,7 @@ public sealed class MenuPictureTests : IDisposable
     public void NoMessageCutsOffAText() => _session.StartApplication("Ada").Run(() =>
     {
         var messages = MessageManager.Current;
+        messages.SkipsPrompts = false;
         Action nothing = () => { };
         Action[] showings =
         [

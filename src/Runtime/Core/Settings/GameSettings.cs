@@ -12,8 +12,8 @@ public static class GameSettings
 {
     public const string TokenOption = "--token";
     public const string AmbientOcclusionKeyword = "_AO";
+    public const int LongestUserName = 25;
 
-    private const int LongestUserName = 25;
     private const int LongestLocationName = 57;
     private const string TokenEntry = "authenticationToken";
     private const string HeadColorKey = "headColor";

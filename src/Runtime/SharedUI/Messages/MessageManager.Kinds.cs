@@ -29,6 +29,11 @@ public sealed partial class MessageManager
     /// <summary>Tells the host where others can join.</summary>
     public void ShowConnectingInfo()
     {
+        if (SkipsPrompts)
+        {
+            return;
+        }
+
         var root = Present(Messages.ConnectingInfo, message => OnClick(message, "Next", Hide));
         if (NetworkManager.Instance?.Transport is { } transport)
         {
@@ -71,11 +76,17 @@ public sealed partial class MessageManager
 
     public void ShowDisconnect() => Present(Messages.Disconnect, message => OnClick(message, "Ok", Clear));
 
-    public void ShowMicrophone() => Present(Messages.Microphone, message =>
+    public void ShowMicrophone()
     {
-        OnClick(message, "Next", Hide);
-        message.Get<Toggle>("ToggleVoice").DataSource = new VoiceSource();
-    });
+        if (!SkipsPrompts)
+        {
+            Present(Messages.Microphone, message =>
+            {
+                OnClick(message, "Next", Hide);
+                message.Get<Toggle>("ToggleVoice").DataSource = new VoiceSource();
+            });
+        }
+    }
 
     public void ShowLoadingScene() => Present(Messages.LoadingScene, message => OnClick(message, "Next", Hide));
 

@@ -23,6 +23,11 @@ public sealed partial class MessageManager : Component
 
     public required MessageTemplates Messages { get; init; }
 
+    /// <summary>
+    /// For a start that nobody attends: keeps away the wizard, the hosting details and the microphone prompt.
+    /// </summary>
+    public bool SkipsPrompts { get; set; }
+
     public int DocumentStackCount => _documentStack.Count;
 
     /// <summary>The document of the message that the user sees, if there is one.</summary>

@@ -25,5 +25,7 @@ public sealed class MessageTemplates
 
     public required MarkupTemplate LoadingScene { get; init; }
 
+    public required MarkupTemplate OutOfBoxExperience { get; init; }
+
     public MarkupTemplate? RenderingIssue { get; init; }
 }

@@ -56,8 +56,17 @@ public sealed partial class NavbarDocument : Component
     protected override void OnDestroy()
     {
         _network?.ConnectionChanged -= OnConnectionChanged;
+        GameSettings.SettingsRefreshed -= OnSettingsRefreshed;
         IClickable.SelectionChanged -= SelectionChanged;
         Instance = Instance == this ? null : Instance;
+    }
+
+    private static void OnSettingsRefreshed()
+    {
+        if (GameSettings.OutOfBoxExperience || string.IsNullOrWhiteSpace(GameSettings.AuthenticationToken))
+        {
+            MessageManager.Current.ShowOutOfBoxExperience();
+        }
     }
 
     private async Task SetUpAsync()
@@ -96,6 +105,8 @@ public sealed partial class NavbarDocument : Component
         }
 
         IsReady = true;
+        OnSettingsRefreshed();
+        GameSettings.SettingsRefreshed += OnSettingsRefreshed;
         IClickable.SelectionChanged += SelectionChanged;
     }
 

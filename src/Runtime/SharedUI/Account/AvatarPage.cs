@@ -1,0 +1,204 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Networking;
+using Engine.UI;
+using Runtime.Data;
+using Runtime.Portal;
+using Runtime.Utils;
+using StyleVariant = Mirendo.SharedUI.TextFieldComponent.TextFieldComponent.StyleVariant;
+
+namespace Runtime.SharedUI;
+
+/// <summary>The choice of the avatar's head, accessory and colour, and of the name that others see.</summary>
+public sealed class AvatarPage : Page
+{
+    private const int NoAccessory = -1;
+    private const int ChoicePixels = 120;
+    private const int PortraitPixels = 320;
+    private const double SecondsBetweenPortraits = 0.1;
+
+    private static readonly TimeSpan RenameTimeout = TimeSpan.FromSeconds(10);
+
+    // The wizard and the navigation bar each show a tree of this page, and both have to tell the truth.
+    private readonly List<View> _views = [];
+
+    // The name that is on its way to the portal, or that the portal has refused.
+    private string _invalidUserName = "";
+    private Texture2D? _portrait;
+    private bool _isPortraitDue;
+
+    /// <summary>Makes a square picture for the caller to own, or null without a graphics device.</summary>
+    public delegate Texture2D? PortraitPainter(int headId, int accessoryId, Color hairColor, int pixels);
+
+    /// <summary>One for each head.</summary>
+    public required IReadOnlyList<Combination> AccessoryCombinations { get; init; }
+
+    public required PortraitPainter DrawPortrait { get; init; }
+
+    public string UserName
+    {
+        get => _invalidUserName.Length > 0 ? _invalidUserName : GameSettings.UserName;
+        set => UpdateNameAsync(value.Trim()).PrintExceptionsOnFaulted();
+    }
+
+    public StyleVariant UserNameStyleVariant { get; private set; }
+
+    public int UserNameMaxLength => GameSettings.LongestUserName;
+
+    public override void Open()
+    {
+        if (_invalidUserName.Length == 0)
+        {
+            UserNameStyleVariant = StyleVariant.Primary;
+        }
+    }
+
+    public void ChangeHead(int index)
+    {
+        GameSettings.HeadId = index;
+        ChangeAccessory(IsAllowed(GameSettings.AccessoryId + 1) ? GameSettings.AccessoryId + 1 : 0);
+    }
+
+    /// <param name="index">That of the accessory's button, of which the first stands for none.</param>
+    public void ChangeAccessory(int index)
+    {
+        GameSettings.AccessoryId = index + NoAccessory;
+        _views.ForEach(ShowChoices);
+        RedrawPortraitAsync().PrintExceptionsOnFaulted();
+        GameSettings.RefreshSettings();
+    }
+
+    protected override void OnEnable() => Initialized.Add(SetUp);
+
+    private void AddChoice(Element collection, int headId, int accessoryId)
+    {
+        var picture = DrawPortrait(headId, accessoryId, GameSettings.HeadColor, ChoicePixels);
+        var button = collection.Add(new Button().WithClass("avatar__choice"));
+        button.Add(new Image { Texture = picture, IsPickable = false });
+    }
+
+    private bool IsAllowed(int accessoryButton) =>
+        AccessoryCombinations.ElementAtOrDefault(GameSettings.HeadId).AllowedStates?.ElementAtOrDefault(accessoryButton)
+        ?? accessoryButton == 0;
+
+    private void SetUp(Element root)
+    {
+        var (heads, accessories) = (root.Get("HeadCollection"), root.Get("AccessoryCollection"));
+        for (var head = 0; head < AccessoryCombinations.Count; head++)
+        {
+            AddChoice(heads, head, NoAccessory);
+        }
+
+        for (var accessory = 0; accessory < AccessoryCombinations[0].AllowedStates.Count - 1; accessory++)
+        {
+            AddChoice(accessories, headId: 0, accessory);
+        }
+
+        var view = new View(
+            [.. heads.FindAll<Button>()],
+            [.. accessories.FindAll<Button>()],
+            root.Get<GraphicColorPicker>("HeadColorPicker"),
+            root.Get<Image>("Portrait"));
+        foreach (var (index, button) in view.Heads.Index())
+        {
+            button.Clicked += () => ChangeHead(index);
+        }
+
+        foreach (var (index, button) in view.Accessories.Index())
+        {
+            button.Clicked += () => ChangeAccessory(index);
+        }
+
+        view.Picker.SetValueWithoutNotify(GameSettings.HeadColor);
+        view.Picker.On<ChangeEvent<Color>>(change => ChangeColor(change.NewValue, view));
+        _views.Add(view);
+        ShowChoices(view);
+        RedrawPortraitAsync().PrintExceptionsOnFaulted();
+    }
+
+    // A drag in the colour picker changes the avatar every frame.
+    private async Task RedrawPortraitAsync()
+    {
+        if (!_isPortraitDue)
+        {
+            _isPortraitDue = true;
+            await Wait.Seconds(SecondsBetweenPortraits);
+            _isPortraitDue = false;
+            var previous = _portrait;
+            _portrait = DrawPortrait(
+                GameSettings.HeadId, GameSettings.AccessoryId, GameSettings.HeadColor, PortraitPixels);
+            _views.ForEach(view => view.Portrait.Texture = _portrait);
+            previous?.Destroy();
+        }
+    }
+
+    // What is chosen cannot be clicked, like what is not allowed; being checked sets it apart from that.
+    private void ShowChoices(View view)
+    {
+        foreach (var (index, button) in view.Heads.Index())
+        {
+            button.IsChecked = index == GameSettings.HeadId;
+            button.Enabled = !button.IsChecked;
+        }
+
+        foreach (var (index, button) in view.Accessories.Index())
+        {
+            button.IsChecked = index + NoAccessory == GameSettings.AccessoryId;
+            button.Enabled = !button.IsChecked && IsAllowed(index);
+        }
+    }
+
+    private void ChangeColor(Color color, View source)
+    {
+        GameSettings.HeadColor = color;
+        RedrawPortraitAsync().PrintExceptionsOnFaulted();
+        foreach (var view in _views.Where(view => view != source))
+        {
+            view.Picker.SetValueWithoutNotify(color);
+        }
+
+        if (NetworkManager.Instance is { IsConnectedClient: true })
+        {
+            GameSettings.RefreshSettings();
+        }
+    }
+
+    private async Task UpdateNameAsync(string name)
+    {
+        var portal = PortalSession.Current;
+        if (name.Length == 0)
+        {
+            UseName(portal.User?.Name ?? GameSettings.UserName, StyleVariant.Primary);
+            return;
+        }
+
+        (_invalidUserName, UserNameStyleVariant) = (name, StyleVariant.Verification);
+        try
+        {
+            var request = await portal.CreateRequestAsync(HttpMethod.Post, "/user/update-name", RenameTimeout);
+            (request.Body, request.ContentType) = (PortalJson.Write(name), PortalJson.ContentType);
+            (await request.WithBearer(GameSettings.AuthenticationToken).SendAsync()).EnsureSuccess();
+        }
+        catch (HttpRequestException exception)
+        {
+            Log.Exception(exception);
+            UserNameStyleVariant = StyleVariant.Negative;
+            return;
+        }
+
+        portal.User?.Name = name;
+        UseName(name, StyleVariant.Positive);
+    }
+
+    private void UseName(string name, StyleVariant look)
+    {
+        (_invalidUserName, UserNameStyleVariant) = ("", look);
+        GameSettings.UserName = name;
+        GameSettings.RefreshSettings();
+    }
+
+    /// <summary>For each accessory button, whether its accessory may be worn with a head.</summary>
+    public readonly record struct Combination(IReadOnlyList<bool> AllowedStates);
+
+    private sealed record View(Button[] Heads, Button[] Accessories, GraphicColorPicker Picker, Image Portrait);
+}
