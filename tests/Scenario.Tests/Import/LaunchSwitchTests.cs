@@ -75,7 +75,7 @@ public sealed class LaunchSwitchTests : IDisposable
             withGraphics: true,
             arguments:
             [
-                "--demo", "--port", $"{TestSession.Ports.Free()}",
+                "--demo", "--port", $"{TestSession.FreePort()}",
                 "--import", _folder["model.glb"], "--screenshot", _folder["picture.png"],
             ]);
     }

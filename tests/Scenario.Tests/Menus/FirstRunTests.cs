@@ -74,7 +74,7 @@ public sealed class FirstRunTests : IDisposable
 
     [Fact]
     public void AnUnreachablePortalIsNamedAsSuchAndTheWizardStaysUsable() =>
-        Start($"http://127.0.0.1:{Ports.Free()}").Run(() =>
+        Start($"http://127.0.0.1:{TestSession.FreePort()}").Run(() =>
         {
             Engine.ClickOn("Language/Next");
             Engine.WaitForShown("Wizard/NoInternetView");

@@ -170,7 +170,7 @@ public sealed class JoinPageTests : IDisposable
     [Fact]
     public void ARetryTakesTheTokenOnlyToTheRoom() => Start("Ada").Run(() =>
     {
-        var port = (ushort)Ports.Free();
+        var port = TestSession.FreePort();
         Peer.Network.Transport.ConnectTimeout = Brief;
         Page.JoinRoom("127.0.0.1", port);
         Engine.WaitForShown("ConnectingFailed/Retry");
@@ -184,12 +184,20 @@ public sealed class JoinPageTests : IDisposable
     public void TheRoomListSurvivesWhatTheLobbyAnswers()
     {
         const string Projects = """
-            [{ "id": "aaaaaaaaaaaaaaaaaa111111", "name": "Villa" }, { "id": "aaaaaaaaaaaaaaaaaa222222", "name": "Villa" }]
+            [{ "id": "aaaaaaaaaaaaaaaaaa111111", "name": "Villa" },
+             { "id": "aaaaaaaaaaaaaaaaaa222222", "name": "Villa" }]
             """;
-        string? rooms = """[{ "name": "Roof", "address": "127.0.0.1", "port": 1, "projectId": "aaaaaaaaaaaaaaaaaa222222" }]""";
+        string? rooms =
+            """[{ "name": "Roof", "address": "127.0.0.1", "port": 1, "projectId": "aaaaaaaaaaaaaaaaaa222222" }]""";
         using var lobby = new LoopbackServer(http =>
         {
-            var answer = http.Request.Path.Value switch { "/lobby/get-rooms" => rooms, "/Asset/projects" => Projects, _ => "{}" };
+            var answer = http.Request.Path.Value switch
+            {
+                "/lobby/get-rooms" => rooms,
+                "/Asset/projects" => Projects,
+                "/otp/authenticate" => "{}",
+                _ => "[]",
+            };
             if (answer is null)
             {
                 http.Abort();
@@ -233,7 +241,7 @@ public sealed class JoinPageTests : IDisposable
         var model = new TestModel();
         model.AddNode("Hall", mesh: model.AddBox(4, 3, 4));
         File.WriteAllBytes(folder["hall.glb"], model.ToGlb());
-        var port = Ports.Free();
+        var port = TestSession.FreePort();
         var ada = _session.StartApplication(
             "Ada", arguments: ["--demo", "--port", $"{port}", "--import", folder["hall.glb"]]);
         ada.WaitUntil(() => Runtime.Interfaces.IAssetManager.Current.SpawnedAssets.Any());
@@ -255,7 +263,7 @@ public sealed class JoinPageTests : IDisposable
     public void AScreenshotOfAnUnreachableHostFails()
     {
         var ben = _session.StartApplication(
-            "Ben", arguments: ["--join", $"127.0.0.1:{Ports.Free()}", "--screenshot", "never.png"]);
+            "Ben", arguments: ["--join", $"127.0.0.1:{TestSession.FreePort()}", "--screenshot", "never.png"]);
         ben.Run(() => { Peer.Network.Transport.ConnectTimeout = Brief; });
 
         ben.WaitForLog("No session could be joined");
