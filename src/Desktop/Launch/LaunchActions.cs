@@ -78,7 +78,8 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         }
         else if (options.IsDemo)
         {
-            var opening = options.Import is null ? SceneOpener.OpenSampleAsync() : SceneOpener.ImportAsync(options.Import);
+            var opening =
+                options.Import is null ? SceneOpener.OpenSampleAsync() : SceneOpener.ImportAsync(options.Import);
             await FirstView.ChooseAsync(await opening);
         }
         else if (options.Import is not null)

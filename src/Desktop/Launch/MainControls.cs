@@ -5,6 +5,8 @@ namespace Desktop;
 /// <summary>The few controls that a newcomer needs, for the terminal.</summary>
 internal static class MainControls
 {
+    private const string Heading = "Main controls (the menu lists all of them under Settings, Controls):";
+
     private static readonly string[] Names = ["walk", "look", "use", "teleport", "navigationBar", "library"];
 
     public static string Describe()
@@ -16,6 +18,6 @@ internal static class MainControls
         ];
         var width = rows.Max(row => row.Keys.Length);
         var lines = rows.Select(row => $"  {row.Keys.PadRight(width)}  {row.Description}");
-        return string.Join(Environment.NewLine, ["Main controls (all of them: menu, Settings, Controls)", .. lines, ""]);
+        return string.Join(Environment.NewLine, [Heading, .. lines, ""]);
     }
 }

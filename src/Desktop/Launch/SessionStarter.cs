@@ -47,7 +47,8 @@ internal sealed class SessionStarter(LaunchOptions options, PortalLink portal)
         await Wait.Until(() => Page.State != JoinPage.ConnectionState.Connecting);
         if (!Network.IsConnectedClient)
         {
-            throw new LaunchException($"No session could be joined at {address}. {Network.DisconnectExplanation}".Trim());
+            throw new LaunchException(
+                $"No session could be joined at {address}. {Network.DisconnectExplanation}".Trim());
         }
     }
 

@@ -105,6 +105,7 @@ public sealed partial class JoinPage : Page
         Projects.Changed -= OnProjectsChanged;
         NetworkManager.Instance?.ConnectionChanged -= OnConnectionEvent;
         NetworkManager.Instance?.ClientStopped -= OnClientStopped;
-        (_root, _project, _roomBoxes, _noInternetView, _errorView, _errorHelpBox) = (null, null, null, null, null, null);
+        (_root, _project, _roomBoxes) = (null, null, null);
+        (_noInternetView, _errorView, _errorHelpBox) = (null, null, null);
     }
 }
