@@ -6,6 +6,7 @@ using Runtime.Inspector;
 using Runtime.Player;
 using Runtime.Processing;
 using Runtime.Rendering;
+using Runtime.SharedUI;
 
 namespace Content;
 
@@ -65,7 +66,7 @@ public static class AssetTemplates
         {
             BuiltInAssets = root.Add(new BuiltInAssetSource
             {
-                GroupGuid = BuiltInLibrary.GroupGuid,
+                GroupGuid = $"{PlaceableLibrary.BuiltInGroupGuid}",
                 Assets = BuiltInLibrary.CreateAssets(),
             }),
         });

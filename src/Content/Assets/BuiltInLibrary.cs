@@ -6,7 +6,6 @@ namespace Content;
 /// <summary>What the library offers on every installation. Peers know these by GUID, so none may ever change.</summary>
 public static class BuiltInLibrary
 {
-    public const string GroupGuid = "6f1d2c84-93b7-4a5e-8c02-d47e1b9a3f60";
     public const string HumanGuid = "b83a5e17-40c9-4d6b-a1f8-2e9c07d5643b";
 
     public static IReadOnlyList<BuiltInAsset> CreateAssets() =>

@@ -14,6 +14,7 @@ public static class DocumentTemplates
     private const float NavbarDistance = 2;
     private const float MessageDistance = 1.6f;
     private const float KeyboardDistance = 0.96f;
+    private const float LibraryDistance = 0.56f;
 
     // The backdrop of a message dims the other documents too.
     private const int BackdropQueue = RenderQueue.Overlay + 10;
@@ -32,6 +33,17 @@ public static class DocumentTemplates
             PageTemplate = MarkupTemplate.Load("UI/Navigation/PageHost.xml"),
             PageGroups = MenuPages.Groups(),
         });
+    });
+
+    /// <summary>It is carried like a palette, at the left hand, which leaves the room in view.</summary>
+    public static Template Library { get; } = new("Library", root =>
+    {
+        var document = root.AddDocument("UI/Library/Content.xml", new(360, 580), LibraryDistance);
+        var interactable = root.Add(new DocumentInteractable { ShowAction = RigControls.ShowLibrary() });
+        interactable.SelectFilters.Add(root.Add<XRSelectToDocumentActivateClickFilter>());
+        document.Root.Get<Button>("Close").Clicked += interactable.Hide;
+        root.Add<HandFinder>();
+        root.Add(new PlaceableContentDocument { PreviewGhostTemplate = PlacementTemplates.PreviewGhost });
     });
 
     public static Template Keyboard { get; } = new("Keyboard", root =>
@@ -64,7 +76,7 @@ public static class DocumentTemplates
     }));
 
     /// <summary>What the program starts with, in the order in which it is made.</summary>
-    public static IReadOnlyList<Template> AtStart => [Navbar, Keyboard];
+    public static IReadOnlyList<Template> AtStart => [Navbar, Library, Keyboard];
 
     /// <summary>It floats a little high, to leave the keyboard room below.</summary>
     private static Template Message { get; } = new("Message", root =>

@@ -18,6 +18,8 @@ public static class MenuPages
         new LoginPage().Load();
         new AccountPage().Load();
         NewAvatarPage().Load();
+        new ScenePage().Load();
+        new LibraryPage().Load();
         new LocationWorldAlignmentPage().Load();
         new SoundPage().Load();
         WorldTemplates.PlayspacePage().Load();
@@ -38,6 +40,15 @@ public static class MenuPages
                 IconCodePoint = "ea77",
                 VisibleWhenConnected = false,
             },
+            new()
+            {
+                Template = Markup("Scenes"),
+                Title = Text("scenes"),
+                IconCodePoint = "ea40",
+                VisibleWhenDisconnected = false,
+                OpensOnConnecting = true,
+            },
+            new() { Template = Markup("Library"), Title = Text("library"), IconCodePoint = "efed" },
             new()
             {
                 Template = Markup("Locations"),

@@ -32,7 +32,10 @@ public static class RigTemplates
         var left = AddHand(origin, Handedness.Left);
         var right = AddHand(origin, Handedness.Right);
         AvatarTemplates.AddToHead(head, origin.Add(new XrOrigin { Head = head.Transform, Hands = [left, right] }));
-        origin.Add(new HandMenu { Head = head.Transform, Palm = left.Transform, Enabled = false });
+
+        // Above the palm rather than beside it, where the library would cover what is being furnished.
+        var abovePalm = new Vector3(-0.03f, 0.13f, 0.18f);
+        origin.Add(new HandMenu { Head = head.Transform, Palm = left.Transform, Offset = abovePalm, Enabled = false });
         AddRoom(origin);
 
         root.Add<FoveationStarter>();

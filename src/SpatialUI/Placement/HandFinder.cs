@@ -15,6 +15,7 @@ public sealed class HandFinder : Component
         _handMenu = SceneObject.Scene.FindAll<HandMenu>(includeInactive: true).FirstOrDefault();
         if (_handMenu is not null)
         {
+            _document.Hide();
             _handMenu.Shown += _document.Show;
             _handMenu.Hidden += _document.Hide;
             _handMenu.MenuObject = SceneObject;

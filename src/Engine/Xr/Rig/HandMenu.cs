@@ -21,6 +21,9 @@ public sealed class HandMenu : Component
     /// <summary>From the palm to the middle of the menu, as the user sees it, in metres of the real room.</summary>
     public Vector3 Offset { get; init; } = new(0.2f, 0.12f, 0.1f);
 
+    /// <summary>The same while the palm is turned away, for a menu that was opened by other means.</summary>
+    public Vector3 CarriedOffset { get; init; } = new(-0.115f, 0.235f, 0.1f);
+
     public SceneObject? MenuObject { get; set; }
 
     public bool IsShown { get; private set; }
@@ -32,10 +35,13 @@ public sealed class HandMenu : Component
         var isPresented = Palm.SceneObject.IsActiveInHierarchy
             && Vector3.Angle(Palm.Up, toPalm) < PalmAngle + margin
             && Vector3.Angle(Head.Forward, toPalm) < GazeAngle + margin;
-        if (isPresented && MenuObject is { IsDestroyed: false })
+        if (MenuObject is { IsDestroyed: false })
         {
-            var position = Palm.Position + Head.TransformVector(Offset);
-            MenuObject.Transform.Pose = new Pose(position, Quaternion.LookRotation(position - Head.Position, Head.Up));
+            var position = Palm.Position + Head.TransformVector(isPresented ? Offset : CarriedOffset);
+
+            // At the edge of a flat screen, a menu that faced the head would be drawn askew.
+            var rotation = isPresented ? Quaternion.LookRotation(position - Head.Position, Head.Up) : Head.Rotation;
+            MenuObject.Transform.Pose = new Pose(position, rotation);
         }
 
         SetShown(isPresented);

@@ -1,0 +1,67 @@
+using Engine.UI;
+using Runtime.AssetManagement.Assets;
+using Runtime.Interfaces;
+
+namespace Runtime.SharedUI;
+
+// Which groups are offered, and with which members.
+public sealed partial class PlaceableLibrary
+{
+    private const string BuiltInNamesTable = "BuiltIn";
+
+    private static StringComparer NameOrder => StringComparer.CurrentCultureIgnoreCase;
+
+    private static async Task<IReadOnlyList<Group>> GetOfferedGroupsAsync(
+        IAssetManager manager, CancellationToken cancellation)
+    {
+        var projectPlaceables = await GetProjectPlaceableGuidsAsync(manager);
+        List<Group> groups = [];
+        foreach (var guid in await manager.GetSerializedAssetGuidsByTypeAsync<SerializedObjectGroupAsset>())
+        {
+            if (cancellation.IsCancellationRequested)
+            {
+                return [];
+            }
+
+            if (await manager.GetSerializedAssetByGuidAsync(guid) is not SerializedObjectGroupAsset document)
+            {
+                continue;
+            }
+
+            List<Guid> members = [];
+            foreach (var member in (document.Members ?? []).Distinct())
+            {
+                if ((guid == BuiltInGroupGuid || projectPlaceables.Contains(member))
+                    && await manager.HasSerializedAssetWithGuidAsync(member))
+                {
+                    members.Add(member);
+                }
+            }
+
+            if (members.Count > 0)
+            {
+                groups.Add(new Group(guid, document.Name ?? "", members));
+            }
+        }
+
+        return [.. groups.OrderByDescending(group => group.IsBuiltIn).ThenBy(group => group.Name, NameOrder)];
+    }
+
+    private static async Task<HashSet<Guid>> GetProjectPlaceableGuidsAsync(IAssetManager manager)
+    {
+        var placeables = await manager.GetSerializedAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>();
+        var groups = await ProjectAssetGroups.FetchAsync(manager);
+        return [.. groups.Visible.SelectMany(group => group.AssetGuids).Intersect(placeables)];
+    }
+
+    private sealed record Group(Guid Guid, string Name, IReadOnlyList<Guid> Members)
+    {
+        public bool IsBuiltIn => Guid == BuiltInGroupGuid;
+
+        /// <summary>The name of the group or of a member as it is shown. Those that users gave stay as they are.</summary>
+        public string Translate(string name) =>
+            IsBuiltIn && Localization.Contains(BuiltInNamesTable, name)
+                ? Localization.Get(BuiltInNamesTable, name)
+                : name;
+    }
+}

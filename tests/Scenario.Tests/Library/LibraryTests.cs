@@ -1,0 +1,155 @@
+using Engine;
+using Engine.UI;
+using Engine.Windowing;
+using Engine.Xr;
+using Harness;
+using MongoDB.Bson;
+using Runtime.AssetManagement.Assets;
+using Runtime.Player;
+using Runtime.SharedUI;
+using Scenario.Tests.Objects;
+
+using static Scenario.Tests.Assets.SampleAssets;
+using static Scenario.Tests.Library.Catalogue;
+
+namespace Scenario.Tests.Library;
+
+public sealed class LibraryTests : IDisposable
+{
+    private static readonly Vector3 FreeFloor = new(1, 0, 1);
+
+    private readonly TestSession _session = new();
+    private readonly Peer _user;
+
+    public LibraryTests()
+    {
+        _user = _session.Host(_session.StartApplication("Ada"));
+        _user.Run(() => Showroom.Enter());
+    }
+
+    private static TestEngine Engine => Peer.Engine;
+
+    public void Dispose() => _session.Dispose();
+
+    [Theory]
+    [InlineData(Key.L, false)]
+    [InlineData(Key.U, false)]
+    [InlineData(Key.L, true)]
+    public void AChairIsDraggedIntoTheRoomAndTurnedOnTheWay(Key opener, bool isFlat)
+    {
+        LoadShowroom();
+        _user.Run(() =>
+        {
+            FlatViewSwitch.Instance!.IsFlat = isFlat;
+            Engine.Step(2);
+            Engine.Tap(opener);
+            Engine.ClickOn(WaitForTile("Showroom"));
+            Engine.HoverOver(WaitForTile("Chair"));
+            Engine.SetPressed(true);
+            Engine.AimAt(FreeFloor);
+            Engine.Press(Key.X);
+            Engine.Advance(0.5);
+            Engine.Release(Key.X);
+            Engine.Step();
+            Engine.SetPressed(false);
+
+            Engine.StepUntil(() => Manager.SpawnedAssets.Count == 2 && IsLastApplied);
+            Assert.Equal("Chair", LastSpawned.Name);
+
+            // Its middle lies under the cursor, as far away as the floor allows.
+            var (eye, chair) = (XrOrigin.Current!.Head.Position, LastSpawned.Transform.Position);
+            Assert.InRange(Vector3.Angle(FreeFloor - eye, chair - eye), 0, 1);
+            Assert.InRange(chair.Y - Showroom.ChairSize.Y / 2, 0, 0.1f);
+            Near.Equal(Quaternion.Euler(0, 90, 0), LastSpawned.Transform.Rotation, degrees: 10);
+        });
+    }
+
+    [Fact]
+    public void LettingGoOverTheLibraryOrPokingATilePlacesNothing()
+    {
+        LoadShowroom();
+        _user.Run(() =>
+        {
+            Engine.Tap(Key.L);
+            Engine.ClickOn(WaitForTile("Showroom"));
+            var chair = Engine.HoverOver(WaitForTile("Chair"));
+            Engine.SetPressed(true);
+            Engine.AimAt(FreeFloor);
+            Assert.True(chair.IsChecked);
+            Engine.HoverOver(chair);
+            Engine.SetPressed(false);
+
+            Engine.Press(Key.P);
+            Engine.Advance(0.5);
+            Engine.Release(Key.P);
+            Assert.False(chair.IsChecked);
+            Engine.Advance(0.5);
+            Assert.Single(Manager.SpawnedAssets);
+        });
+    }
+
+    [Fact]
+    public void OnlyTheProjectsGroupsAreOfferedAndAnOpenOneFollowsTheStore() => _user.Run(() =>
+    {
+        var (stool, bench, foreign) = (Piece("stool"), Piece("Bench"), Piece("Throne"));
+        Engine.Run(() => GroupAsync(ObjectId.Empty, stool, bench));
+        Engine.Run(() => GroupAsync(ObjectId.GenerateNewId(), foreign));
+        var beta = new SerializedObjectGroupAsset { Name = "beta", Members = [stool, foreign, bench, stool] };
+        Store(beta);
+        Store(new SerializedObjectGroupAsset { Name = "Alpha", Members = [bench] });
+        Store(new SerializedObjectGroupAsset { Name = "Another project's", Members = [foreign] });
+        Engine.Tap(Key.L);
+        Expect("Built-In", "Alpha", "beta");
+
+        Engine.ClickOn(WaitForTile("beta"));
+        Expect("Bench", "stool");
+        var kept = Engine.HoverOver(WaitForTile("stool"));
+        Assert.Equal(Shelf.RowHeight!.Value, kept.Parent!.Layout.Height, 1f);
+        Assert.InRange(Shelf.RowHeight.Value, 150, 300);
+
+        Store(new SerializedPlaceableObjectAsset { Guid = stool, Name = "Tabouret" });
+        beta.Members = [stool];
+        Store(beta);
+        Expect("Tabouret");
+        Assert.Same(kept, WaitForTile("Tabouret"));
+
+        Engine.ClickOn("Library/Back");
+        Expect("Built-In", "Alpha", "beta");
+
+        static Guid Store(SerializedAsset document) => Engine.Run(() => StoreAsync(document));
+        static Guid Piece(string name) => Store(new SerializedPlaceableObjectAsset { Name = name });
+        static void Expect(params string[] names) =>
+            Engine.StepUntil(() => TileNames.SequenceEqual(names), string.Join(", ", names));
+    });
+
+    [Fact]
+    public void DeletingEverythingLeavesWhatIsBuiltIn() => _user.Run(() =>
+    {
+        Engine.Run(StoreShowroomAsync);
+        WaitForTile("Showroom");
+        Engine.Tap(Key.M);
+        Engine.StepUntil(() => SceneBoxes.Length == 1);
+        Menu.GoTo("Session", "library");
+        Engine.ClickOn("DeleteAllAssets");
+        Engine.StepUntil(() => TileNames is ["Built-In"]);
+
+        Menu.GoTo("Session", "scenes");
+        Engine.WaitForShown("scenes");
+        Engine.StepUntil(() => !Menu.Open().CurrentPage!.TemplateInstance!.FindAll<SceneBox>().Any());
+        Engine.Tap(Key.L);
+        Engine.WaitForShown("NoFurniture");
+        Engine.SavePictures(Shelf.Panel!.Document!, "library-empty");
+    });
+
+    private void LoadShowroom()
+    {
+        _user.Run(async () => Spawn(await StoreShowroomAsync()));
+        _user.WaitUntil(() => HasSettled);
+        _user.Run(() =>
+        {
+            var simulator = (DesktopSimulator)XrSystem.Device!;
+            simulator.Head = new Pose(new Vector3(0, 1.6f, -1.5f), Quaternion.Euler(25, 0, 0));
+            Engine.Step(2);
+        });
+    }
+}

@@ -1,0 +1,107 @@
+using Engine;
+using Engine.UI;
+using Harness;
+using MongoDB.Bson;
+using Runtime.AssetManagement.Assets;
+using Runtime.Portal;
+using Runtime.SharedUI;
+
+using static Runtime.SharedUI.SceneBox;
+using static Scenario.Tests.Assets.SampleAssets;
+using static Scenario.Tests.Library.Catalogue;
+
+namespace Scenario.Tests.Library;
+
+public sealed class ScenePageTests : IDisposable
+{
+    private readonly TestPortal _portal = new();
+    private readonly TestSession _session = new();
+
+    private static TestEngine Engine => Peer.Engine;
+
+    public void Dispose()
+    {
+        _session.Dispose();
+        _portal.Dispose();
+    }
+
+    [Fact]
+    public void ASceneIsLoadedAndUploadedAndAnotherUserDownloadsIt()
+    {
+        var ada = _session.Host(SignIn("Ada"));
+        ada.Run(() =>
+        {
+            Menu.Open();
+            var scene = Engine.Run(StoreShowroomAsync);
+            Engine.ClickOn("Scenes/Load");
+            Engine.StepUntil(() => HasSettled);
+            Assert.Equal(scene, Manager.SpawnedAssets.Single().AssetGuid);
+            Engine.WaitForShown("Scenes/Loaded");
+            Assert.Null(MenuInput.FindShown("Scenes/Load"));
+            Transfer(SyncState.Upload);
+        });
+        var stored = ada.Get(() => Manager.GetStoredAssetGuidsByTypeAsync<SerializedAsset>());
+
+        _session.Host(SignIn("Ben")).Run(() =>
+        {
+            Menu.Open();
+            Transfer(SyncState.Download);
+            Assert.Equal(stored.Order(), Engine.Run(Manager.GetStoredAssetGuidsByTypeAsync<SerializedAsset>).Order());
+            Assert.Equal("Showroom", SceneBoxes.Single().Title);
+            Assert.Null(MenuInput.FindShown("Scenes/Progress"));
+            WaitForTile("Showroom");
+        });
+
+        static void Transfer(SyncState offered)
+        {
+            Engine.StepUntil(() => SceneBoxes is [var box] && box.State == offered, $"the offer to {offered}");
+            Engine.SavePictures(Menu.Open().SceneObject.Get<Document>(), $"scenes-{offered}");
+            Engine.HoverOver("Scenes/Sync");
+            Engine.StepUntil(() => SceneBoxes[0].State == offered);
+            Engine.ClickOn("Scenes/Sync");
+            Engine.StepUntil(() => SceneBoxes is [{ State: SyncState.Synced }], $"the {offered} to end");
+        }
+    }
+
+    [Fact]
+    public void TheListFollowsProjectSignInAndSession() => _session.Host(SignIn("Ada")).Run(() =>
+    {
+        var navbar = Menu.Open();
+        Store("Loose", project: null);
+        Store("Of no project", ObjectId.Empty);
+        Store("Foreign", ObjectId.GenerateNewId());
+        Store("Ours", Projects.CurrentProjectId);
+        Expect("Loose NotSyncable", "Of no project NotSyncable", "Ours Upload");
+        Engine.SavePictures(navbar.SceneObject.Get<Document>(), "scenes-several");
+
+        var ours = SceneBoxes.Single(box => box.Title == "Ours");
+        var group = Engine.Run(Manager.AssetGroups.GetAllGroupsAsync).First(g => g.ProjectId == Projects.CurrentProjectId);
+        ours.ShowSyncState(group, portalGroup: null, portalReached: false);
+        Engine.StepUntil(() => ours.State == SyncState.Offline);
+
+        PortalSession.Current.SignOut();
+        Expect("Loose NotSyncable", "Of no project NotSyncable");
+
+        var list = MenuInput.FindShown("Scenes")!;
+        Peer.Network.Shutdown();
+        Engine.StepUntil(() => list.Children.Count == 0);
+
+        static void Store(string name, ObjectId? project)
+        {
+            var scene = Engine.Run(() => StoreAsync(new SerializedSceneAsset { Name = name }));
+            Engine.Run(() => project is { } id ? GroupAsync(id, scene) : Task.CompletedTask);
+        }
+
+        static void Expect(params string[] rows) => Engine.StepUntil(
+            () => SceneBoxes.Select(box => $"{box.Title} {box.State}").Order().SequenceEqual(rows),
+            string.Join(", ", rows));
+    });
+
+    private Peer SignIn(string name)
+    {
+        var peer = _session.StartApplication(
+            name, arguments: ["--portal", _portal.Address, "--token", _portal.IssueToken(name)]);
+        peer.WaitUntil(() => Projects.HasProjectSelected);
+        return peer;
+    }
+}
