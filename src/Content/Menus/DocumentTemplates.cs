@@ -15,6 +15,7 @@ public static class DocumentTemplates
     private const float MessageDistance = 1.6f;
     private const float KeyboardDistance = 0.96f;
     private const float LibraryDistance = 0.56f;
+    private const float ToolbarDistance = 1;
 
     // The backdrop of a message dims the other documents too.
     private const int BackdropQueue = RenderQueue.Overlay + 10;
@@ -55,6 +56,13 @@ public static class DocumentTemplates
         root.Add(new KeyboardDocument { DocumentInteractable = document });
     });
 
+    public static Template Toolbar { get; } = new("Toolbar", root =>
+    {
+        root.AddDocument("UI/Inspector/Toolbar.xml", size: null, ToolbarDistance);
+        root.Add(new DocumentInteractable { ShowAction = RigControls.ShowToolbar(), StartHidden = true });
+        root.Add(new ToolbarDocument { PinDistance = ToolbarDistance });
+    });
+
     public static Template Messages { get; } = new("Messages", root => root.Add(new MessageManager
     {
         DocumentTemplate = Message!,
@@ -76,7 +84,7 @@ public static class DocumentTemplates
     }));
 
     /// <summary>What the program starts with, in the order in which it is made.</summary>
-    public static IReadOnlyList<Template> AtStart => [Navbar, Library, Keyboard];
+    public static IReadOnlyList<Template> AtStart => [Navbar, Library, Keyboard, Toolbar];
 
     /// <summary>It floats a little high, to leave the keyboard room below.</summary>
     private static Template Message { get; } = new("Message", root =>

@@ -20,6 +20,7 @@ public static class MenuPages
         NewAvatarPage().Load();
         new ScenePage().Load();
         new LibraryPage().Load();
+        new ObjectListPage { ItemTemplate = MarkupTemplate.Load("UI/Inspector/ObjectListItem.xml") }.Load();
         new LocationWorldAlignmentPage().Load();
         new SoundPage().Load();
         WorldTemplates.PlayspacePage().Load();
@@ -49,6 +50,14 @@ public static class MenuPages
                 OpensOnConnecting = true,
             },
             new() { Template = Markup("Library"), Title = Text("library"), IconCodePoint = "efed" },
+            new()
+            {
+                Template = Markup("ObjectList"),
+                Title = Text("objects"),
+                IconCodePoint = "e241",
+                VisibleWhenDisconnected = false,
+                OpensOnSelecting = true,
+            },
             new()
             {
                 Template = Markup("Locations"),

@@ -13,7 +13,7 @@ public sealed class ShowInAppAttribute : Attribute
     /// <summary>The string table of the label.</summary>
     public string? Table { get; }
 
-    /// <summary>The label's entry in that table.</summary>
+    /// <summary>The label's entry in that table. A quick action with an icon shows it as a tooltip.</summary>
     public string? Key { get; }
 
     /// <summary>Sorts all entries of the panel, lowest first.</summary>

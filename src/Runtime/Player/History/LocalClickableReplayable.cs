@@ -14,7 +14,7 @@ public sealed class LocalClickableReplayable : Component, IReplayable
 
     public Component OwnerComponent => this;
 
-    [ShowInApp(Order = 20, IconCodePoint = "e166", Placement = AppPlacement.QuickAction)]
+    [ShowInApp("MainMenu", "undo", Order = 20, IconCodePoint = "e166", Placement = AppPlacement.QuickAction)]
     public void Undo()
     {
         // A listener may record a checkpoint that is still pending, and that is the one to step back from.
@@ -25,7 +25,7 @@ public sealed class LocalClickableReplayable : Component, IReplayable
         }
     }
 
-    [ShowInApp(Order = 21, IconCodePoint = "e15a", Placement = AppPlacement.QuickAction)]
+    [ShowInApp("MainMenu", "redo", Order = 21, IconCodePoint = "e15a", Placement = AppPlacement.QuickAction)]
     public void Redo()
     {
         if (_history.TryRedo(out var pose))

@@ -27,7 +27,7 @@ public sealed partial class NetworkClickableReplayable : NetworkComponent, IRepl
         }
     }
 
-    [ShowInApp(Order = 20, IconCodePoint = "e166", Placement = AppPlacement.QuickAction)]
+    [ShowInApp("MainMenu", "undo", Order = 20, IconCodePoint = "e166", Placement = AppPlacement.QuickAction)]
     public void Undo()
     {
         if (IsSpawned)
@@ -37,7 +37,7 @@ public sealed partial class NetworkClickableReplayable : NetworkComponent, IRepl
         }
     }
 
-    [ShowInApp(Order = 21, IconCodePoint = "e15a", Placement = AppPlacement.QuickAction)]
+    [ShowInApp("MainMenu", "redo", Order = 21, IconCodePoint = "e15a", Placement = AppPlacement.QuickAction)]
     public void Redo()
     {
         if (IsSpawned)

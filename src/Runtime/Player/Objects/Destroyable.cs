@@ -8,7 +8,7 @@ namespace Runtime.Player;
 public sealed partial class Destroyable : NetworkComponent
 {
     /// <summary>Has the server destroy the object and all that is on it; outside a session, does so itself.</summary>
-    [ShowInApp(Order = 100, IconCodePoint = "e872", Placement = AppPlacement.QuickAction)]
+    [ShowInApp("MainMenu", "delete", Order = 100, IconCodePoint = "e872", Placement = AppPlacement.QuickAction)]
     public void DestroyRpc()
     {
         if (IsSpawned)

@@ -25,6 +25,7 @@ public sealed partial class GrabRepresentation : NetworkComponent
 
     /// <summary>The user's switch for <see cref="LimitRotation"/>; only the owner's counts.</summary>
     [ShowInApp(
+        "MainMenu", "keepUpright",
         Order = 6,
         IconCodePoint = "e627",
         ActiveIconCodePoint = "eaee",

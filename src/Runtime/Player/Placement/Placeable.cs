@@ -28,7 +28,9 @@ public sealed partial class Placeable : NetworkComponent
     public Vector3 Size { get; set; }
 
     /// <summary>Whether the object stays on its surface while it is moved; only the owner's word counts.</summary>
-    [ShowInApp(Order = 5, IconCodePoint = "f523", OwnerOnly = true, Placement = AppPlacement.QuickAction)]
+    [ShowInApp(
+        "MainMenu", "keepOnSurface",
+        Order = 5, IconCodePoint = "f523", OwnerOnly = true, Placement = AppPlacement.QuickAction)]
     public bool EnableContinuousSnap
     {
         get => _enableContinuousSnap.Value;

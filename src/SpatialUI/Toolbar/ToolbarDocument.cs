@@ -1,0 +1,124 @@
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using Mirendo.SharedUI.TextComponent;
+using Runtime.Inspector;
+using Runtime.Interfaces;
+using Runtime.Player;
+using Runtime.SharedUI.Inspector;
+using Runtime.Utils;
+
+namespace Runtime.SpatialUI;
+
+/// <summary>Floats beside the selected object, and shows its name, its quick actions and its properties.</summary>
+public sealed class ToolbarDocument : Component
+{
+    private const float FirstSurfaceSize = 32;
+
+    private readonly ToolbarPlacement _placement = new();
+    private Document _uiDocument = null!;
+    private DocumentInteractable _interactable = null!;
+    private TextComponent _nameLabel = null!;
+    private AppPropertyPanel _panel = null!;
+    private Camera _camera = null!;
+    private Inspectable? _inspectable;
+
+    /// <summary>Points of the panel to a metre of the quad.</summary>
+    public float PixelsPerMeter { get; init; } = 624;
+
+    /// <summary>In metres from the eyes, before the parent's scale.</summary>
+    public float PinDistance { get; init; } = 1;
+
+    protected override void OnStart()
+    {
+        (_uiDocument, _interactable) = (SceneObject.Get<Document>(), SceneObject.Get<DocumentInteractable>());
+        _camera = Camera.Main!;
+
+        var root = _uiDocument.Root;
+        var propertyRows = root.Get("PropertyRows");
+        _nameLabel = root.Get<TextComponent>("Name");
+        _panel = new AppPropertyPanel(propertyRows, root.Find("Actions"));
+        ApplySurfaceSize(new Vector2(FirstSurfaceSize));
+        root.Get("Toolbar").On<GeometryChangedEvent>(change => ApplySurfaceSize(Vector2.Round(change.NewRect.Size)));
+        root.Get("ToolbarRow").On<GeometryChangedEvent>(change =>
+        {
+            if (MathF.Round(change.NewRect.Width) is > 0 and var width)
+            {
+                propertyRows.Style.Width = width;
+            }
+        });
+
+        IClickable.SelectionChanged += OnSelectionChanged;
+        OnSelectionChanged(null, IClickable.Selection);
+    }
+
+    protected override void OnDestroy()
+    {
+        IClickable.SelectionChanged -= OnSelectionChanged;
+        _panel?.Dispose();
+    }
+
+    private void OnSelectionChanged(IClickable? previous, IClickable? selection)
+    {
+        if (!selection.TryGetInspectable(out _inspectable))
+        {
+            _panel.Bind(null);
+            return;
+        }
+
+        _nameLabel.Text = _inspectable.Name;
+        _panel.Bind(_inspectable.SceneObject);
+        _interactable.Show();
+        _placement.Reset();
+
+        // Panels update after the view has moved. Placed any earlier, the toolbar would trail it by a frame.
+        _uiDocument.Panel.Updating -= Follow;
+        _uiDocument.Panel.Updating += Follow;
+    }
+
+    private void Follow()
+    {
+        if (!TryPlace())
+        {
+            _interactable.Hide();
+            _uiDocument.Panel.Updating -= Follow;
+        }
+    }
+
+    private bool TryPlace()
+    {
+        if (_inspectable is not { IsDestroyed: false }
+            || IClickable.Selection?.OwnerComponent is not { IsDestroyed: false } selected)
+        {
+            return false;
+        }
+
+        var size = _inspectable.SceneObject.Find<Placeable>()?.Size
+            ?? SceneObjectUtils.GetApproximateCombinedWorldMeshRendererBounds(selected.SceneObject).Size;
+        var scale = Transform.Parent?.WorldScale.X ?? 1;
+        var surface = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y) * scale;
+        Transform.Pose = _placement.Beside(selected.Transform.Position, size, _camera, PinDistance * scale, surface);
+        return true;
+    }
+
+    private void ApplySurfaceSize(Vector2 size)
+    {
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            return;
+        }
+
+        Transform.LocalScale = new Vector3(size / PixelsPerMeter, 1);
+        TryPlace();
+
+        var pixels = Vector2.Max(Vector2.Round(size * _uiDocument.Panel.Scale), Vector2.One);
+        var previous = _uiDocument.TargetTexture;
+        if (previous is null || new Vector2(previous.Width, previous.Height) != pixels)
+        {
+            var texture = Panel.CreateTexture((int)pixels.X, (int)pixels.Y);
+            texture.Name = "ToolbarDocument RT";
+            SceneObject.Get<Renderer>().Material!.Texture = _uiDocument.TargetTexture = texture;
+            previous?.Destroy();
+        }
+    }
+}
