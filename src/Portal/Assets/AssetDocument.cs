@@ -11,8 +11,9 @@ internal sealed record AssetDocument(Guid Guid, string Type, byte[] Bytes)
     {
         try
         {
-            using var stream = new MemoryStream(bytes);
-            using var reader = new BsonBinaryReader(stream);
+            // Read like this, no value can reserve more memory than the upload itself takes.
+            using var stream = new ByteBufferStream(new ByteArrayBuffer(bytes, isReadOnly: true), ownsBuffer: true);
+            using var reader = new BsonBinaryReader(stream, new() { MaxDocumentSize = bytes.Length });
 
             // A batch is split by the lengths that its documents declare, so a byte too many would spoil it.
             if (ReadHeading(reader) is ({ } guid, { } type) && stream.Position == bytes.Length)

@@ -15,12 +15,12 @@ public static class SerializedAssetBson
 
     public static BsonDocument ToDocument(ISerializedAsset asset) => ((SerializedAsset)asset).ToBsonDocument();
 
-    public static SerializedAsset FromBytes(byte[] bytes) => BsonSerializer.Deserialize<SerializedAsset>(bytes);
+    public static SerializedAsset FromBytes(byte[] bytes) => GuardedBson.Deserialize<SerializedAsset>(bytes);
 
     public static SerializedAsset FromDocument(BsonDocument document) =>
         BsonSerializer.Deserialize<SerializedAsset>(document);
 
-    public static BsonDocument DocumentFromBytes(byte[] bytes) => BsonSerializer.Deserialize<BsonDocument>(bytes);
+    public static BsonDocument DocumentFromBytes(byte[] bytes) => GuardedBson.Deserialize<BsonDocument>(bytes);
 
     public static Guid GuidOf(BsonDocument document) => document[IdElement].AsGuid;
 

@@ -91,6 +91,52 @@ public sealed class BsonFormTests
         Assert.Equal(5, document["SphericalHarmonics"][11].AsDouble);
     }
 
+    [Theory]
+    [InlineData(BsonType.Document)]
+    [InlineData(BsonType.Array)]
+    [InlineData(BsonType.JavaScriptWithScope)]
+    public void EndlessNestingIsRefusedBeforeItOverflowsTheStack(BsonType kind)
+    {
+        Assert.Equal(kind, SerializedAssetBson.DocumentFromBytes(Nested(kind, 20))["0"].BsonType);
+        Assert.Throws<FormatException>(() => SerializedAssetBson.DocumentFromBytes(Nested(kind, 200_000)));
+        Assert.Throws<FormatException>(() => SerializedAssetBson.FromBytes(Nested(kind, 200_000)));
+
+        // The library will not write such a thing.
+        static byte[] Nested(BsonType kind, int depth)
+        {
+            const int EmptyDocument = 5, Element = 3, EmptyScript = 9;
+            var hasScript = kind == BsonType.JavaScriptWithScope;
+            var perLevel = EmptyDocument + Element + (hasScript ? EmptyScript : 0);
+            var bytes = new byte[EmptyDocument + depth * perLevel];
+            using var writer = new BinaryWriter(new MemoryStream(bytes));
+            for (var length = bytes.Length; length > EmptyDocument; length -= perLevel)
+            {
+                writer.Write(length);
+                writer.Write([(byte)kind, (byte)'0', 0]);
+                if (hasScript)
+                {
+                    writer.Write(length - EmptyDocument - Element);
+                    writer.Write([1, 0, 0, 0, 0]);
+                }
+            }
+
+            writer.Write(EmptyDocument);
+            return bytes;
+        }
+    }
+
+    [Fact]
+    public void AClaimedLengthReservesNoMemory()
+    {
+        var bytes = new BsonDocument("a", new byte[4]).ToBson();
+        BitConverter.TryWriteBytes(bytes.AsSpan(7), 1 << 30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Throws<FormatException>(() => SerializedAssetBson.DocumentFromBytes(bytes));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+    }
+
     [Fact]
     public void ReadingToleratesWhatOtherWritersMayDo()
     {
