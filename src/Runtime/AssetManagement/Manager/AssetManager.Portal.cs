@@ -173,6 +173,8 @@ public sealed partial class AssetManager
             return false;
         }
 
+        // The blobs that a broken download left are just what the sweep is after.
+        _sweep?.Spare(document);
         foreach (var hash in BsonReferenceScanner.ExternalBlobHashesIn(document))
         {
             if (!await DownloadBlobAsync(portal, hash, cancellation))

@@ -78,6 +78,8 @@ public sealed partial class AssetManager
     public Task<Guid[]> GetStoredAssetGuidsByTypeAsync<T>()
         where T : class, ISerializedAsset => _localAssetCollection.GetSerializedAssetGuidsByTypeAsync<T>();
 
+    public void PrintPlaceableGuids() => PrintPlaceableGuidsAsync().PrintExceptionsOnFaulted();
+
     public Task<T?> GetResolvedAssetAsync<T>(Guid guid)
         where T : EngineObject
     {
@@ -134,10 +136,26 @@ public sealed partial class AssetManager
             return null;
         }
 
-        _sweep?.Spare(SerializedAssetBson.DocumentFromBytes(bytes));
+        // Stored as it came, another asset's document would replace that asset.
+        var document = SerializedAssetBson.DocumentFromBytes(bytes);
+        if (SerializedAssetBson.GuidOf(document) != guid)
+        {
+            Log.Error($"Asset {guid} could not be downloaded.");
+            return null;
+        }
+
+        _sweep?.Spare(document);
         await _localAssetCollection.UpdateAssetAsync(bytes);
         AssetStored?.Invoke(guid);
         return await _localAssetCollection.GetSerializedAssetByGuidAsync(guid);
+    }
+
+    private async Task PrintPlaceableGuidsAsync()
+    {
+        foreach (var guid in await GetSerializedAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>())
+        {
+            Log.Info(guid.ToString());
+        }
     }
 
     private async Task<T?> BuildResolvedAssetAsync<T>(Guid guid)

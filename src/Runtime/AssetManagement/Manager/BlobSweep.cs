@@ -25,7 +25,7 @@ internal sealed class BlobSweep(IBlobCollection blobs, params IAssetSource[] sou
     public async Task ClearUnreferencedBlobsAsync(CancellationToken cancellation)
     {
         await CollectReferencedBlobHashesAsync(cancellation);
-        var examined = 0;
+        var (examined, deleted) = (0, 0);
         foreach (var hash in await blobs.GetAllBlobHashesAsync(cancellation))
         {
             if (++examined % ItemsPerFrame == 0)
@@ -34,11 +34,14 @@ internal sealed class BlobSweep(IBlobCollection blobs, params IAssetSource[] sou
             }
 
             if (!_referenced.Contains(BlobHash.ToHex(hash))
-                && await blobs.GetBlobCreationTimeUtcAsync(hash, cancellation) < _start)
+                && await blobs.GetBlobCreationTimeUtcAsync(hash, cancellation) < _start
+                && await blobs.DeleteBlobAsync(hash, cancellation))
             {
-                await blobs.DeleteBlobAsync(hash, cancellation);
+                deleted++;
             }
         }
+
+        AssetManagementDebug.Log($"Cleared {deleted} of {examined} unreferenced blobs!");
     }
 
     private async Task CollectReferencedBlobHashesAsync(CancellationToken cancellation)

@@ -96,6 +96,19 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
     }
 
     [Fact]
+    public void ALookupThatIsAnsweredWithAnotherAssetStoresNothing()
+    {
+        using var device = SignIn(isBatched: false);
+        var (wanted, other) = (uploaded.Group.AssetGuids[0], uploaded.Group.AssetGuids[1]);
+        _proxy.Spoil("/Asset/get", FaultyProxy.Edit(_ => uploaded.Documents[other]));
+
+        Assert.Null(device.Engine.Run(() => device.Assets.GetSerializedAssetByGuidAsync(wanted)));
+
+        device.Log.Expect($"Asset {wanted} could not be downloaded.");
+        Assert.Empty(device.Engine.Run(device.Assets.GetAllSerializedAssetGuidsAsync));
+    }
+
+    [Fact]
     public void MirroringFollowsTheProjectListAndOnlyEverAdds()
     {
         using var device = new PortalDevice(_proxy.Address);
