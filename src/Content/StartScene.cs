@@ -27,6 +27,7 @@ public static class StartScene
     // Cameras choose by index, so the order matters.
     private static void AddRenderers()
     {
+        RenderPipeline.Renderers[0].Features.Add(new CustomAmbientOcclusion());
         RenderPipeline.Renderers.Add(new RendererSetup { Layers = LayerMask.Of(Layers.XRay) });
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 
 namespace Runtime.Utils;
 
@@ -9,4 +10,7 @@ public static class CameraExtensions
     /// <summary>The camera's viewport in interface points.</summary>
     public static Rect ScaledPixelRect(this Camera camera, float pixelsPerPoint) => new(
         camera.Viewport.Position * Screen.Size / pixelsPerPoint, camera.Viewport.Size * Screen.Size / pixelsPerPoint);
+
+    public static Rect ScaledPixelRect(this Camera camera, Document document) =>
+        camera.ScaledPixelRect(document.Panel.Scale);
 }
