@@ -78,6 +78,27 @@ public sealed class PeerTransferTests : IDisposable
     }
 
     [Fact]
+    public void AnAnswerThatDecodesButCannotBeStoredEndsWithNothing()
+    {
+        var wanted = Guid.NewGuid();
+        JoinHolding("Ada", wanted).Run(async () =>
+        {
+            var forged = Named(wanted, "Forged");
+            forged.Preview = new ImageBlobRef { Hash = BlobHash.Compute([1]), InlineData = PosterPixels() };
+
+            // Her own asset manager would refuse it too.
+            using var store = new SqliteAssetCollection(Path.Combine(Application.DataPath, "AssetStore"));
+            await store.UpdateAssetAsync(SerializedAssetBson.ToBytes(forged));
+        });
+
+        Assert.Null(_host.Get(() => NameOfAsync(wanted)));
+
+        _host.WaitForLog("have another hash");
+        Assert.Empty(_host.Get(() => Manager.GetAllSerializedAssetGuidsAsync()));
+        Assert.Empty(_host.Get(() => Manager.GetAllBlobHashesAsync()));
+    }
+
+    [Fact]
     public void ABystanderCanNeitherDenyNorForgeABlob()
     {
         var ada = _session.StartApplication("Ada");

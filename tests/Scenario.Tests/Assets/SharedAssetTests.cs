@@ -1,6 +1,7 @@
 using Engine.Graphics;
 using Engine.Physics;
 using Harness;
+using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using static Scenario.Tests.Assets.SampleAssets;
 
@@ -115,6 +116,22 @@ public sealed class SharedAssetTests : IDisposable
 
         _host.Quit();
         ben.WaitUntil(() => Manager.SpawnedAssets.Count == 0 && !Manager.IsLoadingSpawnedAssets);
+    }
+
+    [Fact]
+    public void AnEntryWhoseObjectWentUnnoticedCanStillBeDestroyed()
+    {
+        var ben = _session.Join(_session.StartApplication("Ben"));
+        _host.Run(async () => Spawn(await StoreAsync(new SerializedObjectAsset())));
+        _session.WaitUntilAll(() => HasSettled);
+
+        // It is the loader that reports the despawn.
+        _host.Run(() => LastSpawned.Get<ObjectAssetLoader>().DestroyImmediately());
+        _host.Run(() => LastSpawned.DestroyImmediately());
+        ben.Run(() => Manager.RequestDestroyingSpawnedAsset(Manager.SpawnedAssets[0].ObjectId));
+
+        _host.WaitForLog("Server couldn't find NetworkObject of spawned asset to destroy!");
+        _session.WaitUntilAll(() => Manager.SpawnedAssets.Count == 0);
     }
 
     private (Peer Peer, Guid Poster) JoinWithPoster(string name)

@@ -12,6 +12,9 @@ namespace Scenario.Tests.Assets;
 
 public sealed class StoredSceneTests : IDisposable
 {
+    private const string RoomFile = "room.txt";
+    private const string PictureFile = "room.pixels";
+
     private readonly TemporaryFolder _folder = new();
     private readonly TestSession _session = new();
 
@@ -34,27 +37,39 @@ public sealed class StoredSceneTests : IDisposable
         });
         author.Quit();
 
-        // This peer takes over the author's statics, so that the visitor has nothing but the files.
-        _session.AddPeer("Bystander");
-        var visitor = _session.StartApplication("Visitor", withGraphics: true, _folder.Path);
-        visitor.Run(() => Spawn(guid));
+        File.WriteAllText(_folder[RoomFile], guid.ToString());
+
+        OwnProcess.Run(nameof(PhotographTheStoredRoom), _folder.Path);
+
+        Assert.InRange(ShareThatDiffers(original, File.ReadAllBytes(_folder[PictureFile])), 0, 0.001);
+        Assert.InRange(ShareThatDiffers(original, empty), 0.2, 1);
+    }
+
+    /// <summary>The next run of the test above, which has nothing but the files.</summary>
+    [Fact(Explicit = true)]
+    public void PhotographTheStoredRoom()
+    {
+        var folder = OwnProcess.Folder;
+        var visitor = _session.StartApplication("Visitor", withGraphics: true, folder);
+        visitor.Run(() => Spawn(Guid.Parse(File.ReadAllText(Path.Combine(folder, RoomFile)))));
         visitor.WaitUntil(() => HasSettled);
 
         Assert.True(visitor.Get(() => IsLastApplied));
-        Assert.InRange(ShareThatDiffers(original, visitor.Get(() => PhotographInNeutralLight(LastSpawned))), 0, 0.001);
-        Assert.InRange(ShareThatDiffers(original, empty), 0.2, 1);
+        File.WriteAllBytes(Path.Combine(folder, PictureFile), visitor.Get(() => PhotographInNeutralLight(LastSpawned)));
     }
 
     [Fact]
     public void LoadingASceneReplacesTheLastForEveryoneAndLeavesNothingBehind()
     {
+        const int Loads = 20, WarmUpLoads = 3, ToleratedGrowth = 2 << 20;
         var host = _session.Host(_session.StartApplication("Host", withGraphics: true));
         var guid = host.Get(async () => await StoreAsync<SerializedSceneAsset>(await BuildRoomAsync()));
         var guest = _session.Join(_session.StartApplication("Guest"));
         var counts = new List<(int GpuObjects, int HostObjects, int GuestObjects)>();
         var earlierScenes = new List<WeakReference>();
+        var heapSizes = new List<long>();
 
-        for (var load = 0; load < 20; load++)
+        for (var load = 0; load < Loads; load++)
         {
             var lastId = host.Get(() => Manager.SpawnedAssets.LastOrDefault().ObjectId);
             guest.Run(() => Spawn(guid));
@@ -63,11 +78,15 @@ public sealed class StoredSceneTests : IDisposable
             host.Run(() => Photograph());
             counts.Add((host.Get(() => GraphicsDevice.ObjectCount), host.Get(CountObjects), guest.Get(CountObjects)));
             _session.RunOnAll(() => earlierScenes.Add(new WeakReference(LastSpawned)));
+            if (load is WarmUpLoads or Loads - 1)
+            {
+                heapSizes.Add(GC.GetTotalMemory(forceFullCollection: true));
+            }
         }
 
         Assert.Single(counts.Distinct());
         Assert.Equal(host.Get(DescribeDoors), guest.Get(DescribeDoors));
-        GC.Collect();
+        Assert.InRange(heapSizes[1] - heapSizes[0], long.MinValue, ToleratedGrowth);
         Assert.DoesNotContain(earlierScenes.SkipLast(4), scene => scene.IsAlive);
 
         static int CountObjects() => Scene.Main.FindAll<ObjectAssetLoader>(includeInactive: true).Count;

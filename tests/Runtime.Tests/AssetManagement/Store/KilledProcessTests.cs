@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Harness;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Bson;
@@ -7,7 +6,6 @@ namespace Runtime.Tests.AssetManagement;
 
 public sealed class KilledProcessTests
 {
-    private const string FolderVariable = "MIRENDO_DOOMED_STORE";
     private const string Completed = "completed ";
     private const int Kills = 4;
     private const int Writers = 4;
@@ -47,7 +45,7 @@ public sealed class KilledProcessTests
     public void WriteUntilKilled()
     {
         BsonSerialization.Initialize();
-        using var engine = new TestEngine(Environment.GetEnvironmentVariable(FolderVariable));
+        using var engine = new TestEngine(OwnProcess.Folder);
         using var store = new SqliteAssetCollection(Engine.Application.DataPath);
         using var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
         engine.Run(() => Task.WhenAll(Enumerable.Range(0, Writers).Select(async _ =>
@@ -65,10 +63,7 @@ public sealed class KilledProcessTests
 
     private static List<Guid> KillAWriter(string folder, int afterWrites)
     {
-        string[] arguments = ["-method", $"*.{nameof(WriteUntilKilled)}", "-explicit", "only"];
-        var start = new ProcessStartInfo(Environment.ProcessPath!, arguments) { RedirectStandardOutput = true };
-        start.Environment[FolderVariable] = start.Environment["TMPDIR"] = folder;
-        using var writer = Process.Start(start)!;
+        using var writer = OwnProcess.Start(nameof(WriteUntilKilled), folder);
         var completed = new List<Guid>();
         while (writer.StandardOutput.ReadLine() is { } line)
         {

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using Harness;
+
+namespace Scenario.Tests;
+
+/// <summary>The real program, as a shell sees it.</summary>
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly TemporaryFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("--colour", "Unknown switch '--colour'")]
+    [InlineData("--data --demo", "--data needs a value")]
+    [InlineData("--port 70000", "--port needs a number")]
+    [InlineData("--portal file:///etc", "--portal needs an http or https address")]
+    [InlineData("--server --flat", "--server has no player")]
+    public void AMistakenCommandLineGetsOnePlainLine(string arguments, string complaint) =>
+        AssertRefuses(complaint, arguments.Split(' '));
+
+    [Fact]
+    public void ADataFolderThatCannotBeHadGetsOnePlainLine()
+    {
+        using var claim = File.Open(_folder["instance.lock"], FileMode.Create, FileAccess.Write, FileShare.None);
+
+        AssertRefuses("in use by another instance", "--data", _folder.Path);
+        AssertRefuses("cannot be written", "--data", _folder["instance.lock/data"]);
+    }
+
+    private static void AssertRefuses(string complaint, params string[] arguments)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Desktop");
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true })!;
+        var lines = process.StandardError.ReadToEnd().TrimEnd().Split('\n');
+        process.WaitForExit();
+
+        Assert.NotEqual(0, process.ExitCode);
+        Assert.Contains(complaint, Assert.Single(lines));
+    }
+}
