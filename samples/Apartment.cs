@@ -22,7 +22,7 @@ internal static class Apartment
             new("Waypoint_Entrance", new(-0.2f, 0, -2.3f)),
 
             // A figure's origin is at half its height.
-            new("Human_Woman_Idle", new(-1.75f, 0.88f, 5.9f), new(0, 200, 0)),
+            new("Human_Woman_Idle", new(-1.75f, -0.02f, 5.9f), new(0, 200, 0)),
         ],
     };
 

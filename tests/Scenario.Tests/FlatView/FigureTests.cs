@@ -55,13 +55,13 @@ public sealed class FigureTests : IDisposable
     [InlineData("Human_Man_Walk.001", "Man Walk", "Builder Walk")]
     [InlineData("Human_Visitor", "Woman Idle", "Man Idle")]
     [InlineData("Human_Nobody_Talk", "", "Woman Talk")]
-    public void AMarkerInASceneBecomesTheMiddleOfTheFigureItNames(string marker, string shown, string next)
+    public void TheFigureThatAMarkerNamesStandsOnIt(string marker, string shown, string next)
     {
         var host = _session.Host(_session.StartApplication("Host"));
         host.Run(async () =>
         {
             var scene = new SceneObject("Terrace");
-            scene.AddChild(marker, Vector3.Up * 3.9f);
+            scene.AddChild(marker, Vector3.Up * 3);
             Spawn(await StoreAsync<SerializedSceneAsset>(scene));
         });
         host.WaitUntil(() => HasSettled && IsLastApplied && Shown == shown);

@@ -73,9 +73,10 @@ internal static class ObjectKindClassifier
             return;
         }
 
+        // A figure without names gets the controller too, or every save would lift it again.
+        var variant = obj.Add<NetworkedModelVariantController>();
         if (obj.Name.Split('_', '.') is [_, var model, var animation, ..])
         {
-            var variant = obj.Add<NetworkedModelVariantController>();
             variant.ModelName.Value = model;
             variant.AnimationName.Value = animation;
         }

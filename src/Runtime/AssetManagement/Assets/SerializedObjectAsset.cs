@@ -71,19 +71,18 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
         using var activity = Tracer.StartActivity();
         Name = asset.Name;
 
-        // Classifying a child may move it, so the poses are taken first.
-        var children = asset.Transform.Children.ToArray();
-        var poses = Array.ConvertAll(children, child => new SerializedTransform(child));
-
         // Started all at once, a whole building would be copied and hashed within a single frame.
+        var children = asset.Transform.Children.ToArray();
         var guids = new List<Guid>();
         foreach (var batch in children.Chunk(ChildrenCopiedAtOnce))
         {
             guids.AddRange(await Task.WhenAll(batch.Select(child => ResolveAssetGuidAsync(child.SceneObject))));
         }
 
+        // Classifying a figure lifts it onto its feet, so the poses are taken last.
+        var stored = children.Where((_, index) => guids[index] != Guid.Empty);
         SubObjects = [.. guids.Where(guid => guid != Guid.Empty)];
-        SubObjectTransforms = [.. poses.Where((_, index) => guids[index] != Guid.Empty)];
+        SubObjectTransforms = [.. stored.Select(child => new SerializedTransform(child))];
     }
 
     /// <summary>Fills an object made from this kind's template, and waits for its sub-objects.</summary>

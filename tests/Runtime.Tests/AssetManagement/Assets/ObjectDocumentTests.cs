@@ -39,7 +39,7 @@ public sealed class ObjectDocumentTests : IDisposable
         Assert.Equal(AmbientLightSetter.AmbientHint.Indoor, _rig.Read<SerializedAmbientHint>(children[3]).AmbientHint);
         Assert.True(
             _rig.Read<SerializedHumanObjectAsset>(children[4]) is { ModelName: "Walker", AnimationName: "Idle" });
-        Assert.Equal(new Vector3(1, 0, 0), room.SubObjectTransforms[4].LocalPosition);
+        Assert.Equal(new Vector3(1, 0.9f, 0), room.SubObjectTransforms[4].LocalPosition);
         Assert.Null(_rig.Read<SerializedHumanObjectAsset>(children[5]).ModelName);
         _rig.Read<SerializedMeshObjectAsset>(children[6]);
         _rig.Read<SerializedObjectAsset>(children[7]);

@@ -20,7 +20,8 @@ public sealed class SerializedHumanObjectAsset : SerializedObjectAsset
     public override async Task CopyDataFromAsync(SceneObject asset)
     {
         await base.CopyDataFromAsync(asset);
-        if (asset.Find<NetworkedModelVariantController>() is { } variant)
+        if (asset.Find<NetworkedModelVariantController>() is { } variant
+            && (variant.ModelName.Value, variant.AnimationName.Value) != ("", ""))
         {
             (ModelName, AnimationName) = (variant.ModelName.Value, variant.AnimationName.Value);
         }
