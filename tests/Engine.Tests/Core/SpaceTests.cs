@@ -23,7 +23,7 @@ public sealed class SpaceTests
 
     [Fact]
     public void EulerAnglesReadBackAsTheSameRotationEvenAtThePoles() =>
-        Gen.Select(Vectors, Gen.Int[-1, 1]).Sample((vector, pole) =>
+        Gen.Select(Vectors, Gen.Int[-1, 1]).Check((vector, pole) =>
         {
             var rotation = Quaternion.Euler(pole == 0 ? vector.X * 40 : pole * 90, vector.Y * 40, vector.Z * 40);
             Near.Equal(rotation, Quaternion.Euler(rotation.EulerAngles), degrees: 0.25f);
@@ -32,7 +32,7 @@ public sealed class SpaceTests
     [Fact]
     public void LookRotationAndFromToFaceTheirTargetEvenWhenDegenerate() =>
         Gen.OneOf(Vectors.Where(v => v.Length() > 0.1f), Gen.Int[0, 2].Select(i => Degenerate[i]))
-            .Sample(target =>
+            .Check(target =>
             {
                 Near.Equal(target.Normalized, Quaternion.LookRotation(target) * Vector3.Forward, 1e-3f);
                 Near.Equal(target.Normalized, Quaternion.FromTo(Vector3.Forward, target) * Vector3.Forward, 2e-3f);
@@ -61,7 +61,7 @@ public sealed class SpaceTests
     }
 
     [Fact]
-    public void ColoursSurviveHsvAndHtml() => Gen.UInt[0, 0xFFFFFF].Sample(rgb =>
+    public void ColoursSurviveHsvAndHtml() => Gen.UInt[0, 0xFFFFFF].Check(rgb =>
     {
         var color = Color.FromRgb(rgb);
         var (hue, saturation, value) = color.ToHsv();

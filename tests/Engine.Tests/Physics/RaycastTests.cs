@@ -27,7 +27,7 @@ public sealed class RaycastTests : IDisposable
         var collider =
             Place(new MeshCollider { Mesh = mesh }, new(0.1f, 0.2f, 0), Quaternion.Euler(20, 50, 10), new(x, y, z));
         var hits = 0;
-        Gen.Select(Points, Points, Gen.Bool).Sample(
+        Gen.Select(Points, Points, Gen.Bool).Check(
             (from, to, backFaces) =>
             {
                 var (start, end) = (collider.Transform.TransformPoint(from), collider.Transform.TransformPoint(to));
@@ -51,7 +51,7 @@ public sealed class RaycastTests : IDisposable
                     Assert.True(Vector3.Dot(hit.Normal, ray.Direction) < 0);
                 }
             },
-            iter: 300, threads: 1, seed: "0000000000aa");
+            count: 300);
 
         Assert.True(hits > 30);
     }
@@ -111,7 +111,7 @@ public sealed class RaycastTests : IDisposable
         var mesh = new MeshBuilder().Cone(1.5f, 0.5f, 2, segments: 7).Build();
         var hull = Place(new MeshCollider { Mesh = mesh, IsConvex = true });
         var faces = Place(new MeshCollider { Mesh = mesh });
-        Gen.Select(Points, Points).Sample(
+        Gen.Select(Points, Points).Check(
             (from, to) =>
             {
                 var ray = new Ray(from.Normalized * 8, to / 8 - from.Normalized * 8);
@@ -121,7 +121,7 @@ public sealed class RaycastTests : IDisposable
                 Assert.True(
                     expected.Barycentric.MinComponent < 0.01f || Vector3.Angle(expected.Normal, actual.Normal) < 0.1f);
             },
-            iter: 1000, threads: 1, seed: "0000000000aa");
+            count: 1000);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class VolumeQueryTests : IDisposable
             : new BoxCollider();
         Place(collider, pose.Position, pose.Rotation, box.Size);
 
-        Gen.Select(Points.Where(point => DistanceOf(point) > 0.3f), Points).Sample(
+        Gen.Select(Points.Where(point => DistanceOf(point) > 0.3f), Points).Check(
             (local, aim) =>
             {
                 var (point, distance) = (pose.TransformPoint(local), DistanceOf(local));
@@ -40,7 +40,7 @@ public sealed class VolumeQueryTests : IDisposable
                 Assert.Equal(0.25f, DistanceOf(pose.InverseTransformPoint(ray.PointAt(hit.Distance))), 1e-3);
                 Near.Equal(ray.PointAt(hit.Distance) - 0.25f * hit.Normal, hit.Point, 0.01f);
             },
-            iter: 500, threads: 1, seed: "0000000000aa");
+            count: 500);
 
         float DistanceOf(Vector3 local) => Vector3.Distance(local, box.ClosestPoint(local));
     }
@@ -49,7 +49,7 @@ public sealed class VolumeQueryTests : IDisposable
     public void ATurnedBoxOverlapsAFloorExactlyWhenACornerReachesIt()
     {
         Floor(cells: 7);
-        Gen.Select(Points, Points).Sample(
+        Gen.Select(Points, Points).Check(
             (at, angles) =>
             {
                 var (half, turn) = (new Vector3(0.3f, 0.005f, 0.7f), Quaternion.Euler(angles * 60));
@@ -57,7 +57,7 @@ public sealed class VolumeQueryTests : IDisposable
                 Assert.True(PhysicsQuery.CheckBox(at with { Y = reach - 1e-3f }, half, turn));
                 Assert.False(PhysicsQuery.CheckBox(at with { Y = reach + 1e-3f }, half, turn));
             },
-            iter: 500, threads: 1, seed: "0000000000aa");
+            count: 500);
     }
 
     [Fact]

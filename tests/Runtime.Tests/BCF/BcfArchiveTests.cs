@@ -45,7 +45,7 @@ public sealed class BcfArchiveTests : IDisposable
 
         var documents = Entries(ArchivePath).Where(entry => !entry.Key.EndsWith(".png")).ToList();
         Assert.Equal(4, documents.Count);
-        Assert.All(documents, entry => Validate(entry.Key, entry.Value));
+        documents.ForEach(entry => Validate(entry.Key, entry.Value));
     }
 
     [Fact]
