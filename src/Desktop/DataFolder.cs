@@ -1,6 +1,8 @@
 namespace Desktop;
 
-/// <summary>The persistent data folder, claimed for this process alone until it is disposed or the process dies.</summary>
+/// <summary>
+/// The persistent data folder, claimed for this process alone until it is disposed or the process dies.
+/// </summary>
 internal sealed class DataFolder : IDisposable
 {
     private readonly FileStream _lock;
@@ -15,7 +17,8 @@ internal sealed class DataFolder : IDisposable
         }
         catch (IOException exception) when (IsLockedByAnother(exception))
         {
-            throw new LaunchException($"The data folder {path} is in use by another instance; name another with --data.");
+            throw new LaunchException(
+                $"The data folder {path} is in use by another instance; name another with --data.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

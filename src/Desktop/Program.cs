@@ -16,7 +16,8 @@ internal static class Program
             var options = LaunchOptions.Parse(arguments);
             if (options.ShowHelp || options.ShowVersion)
             {
-                Console.WriteLine(options.ShowHelp ? LaunchOptions.Usage : $"{Application.ProductName} {Application.Version}");
+                Console.WriteLine(
+                    options.ShowHelp ? LaunchOptions.Usage : $"{Application.ProductName} {Application.Version}");
                 return ExitCodes.Success;
             }
 

@@ -42,5 +42,6 @@ public sealed class LogWatcher : IDisposable
     public override string ToString() => Describe(_messages);
 
     private static string Describe(IEnumerable<LogMessage> messages) =>
-        string.Join('\n', messages.Select(message => $"{message.Level}: {message.Text}\n{message.StackTrace}".TrimEnd()));
+        string.Join(
+            '\n', messages.Select(message => $"{message.Level}: {message.Text}\n{message.StackTrace}".TrimEnd()));
 }

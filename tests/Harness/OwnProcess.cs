@@ -11,7 +11,9 @@ public static class OwnProcess
     public static string Folder => Environment.GetEnvironmentVariable(FolderVariable)
         ?? throw new InvalidOperationException("Another test starts this one.");
 
-    /// <summary>The caller has to read the output. Temporary files go to the folder, as a kill leaves them behind.</summary>
+    /// <summary>
+    /// The caller has to read the output. Temporary files go to the folder, as a kill leaves them behind.
+    /// </summary>
     public static Process Start(string test, string folder)
     {
         string[] arguments = ["-method", $"*.{test}", "-explicit", "only", "-noColor"];

@@ -137,6 +137,7 @@ public sealed class TestModel
         var view = AddView(MemoryMarshal.AsBytes(values.AsSpan()));
         return Add(
             "accessors",
-            $"{{ 'bufferView': {view}, 'count': {values.Length}, 'type': '{type}', 'componentType': {componentType} }}");
+            $"{{ 'bufferView': {view}, 'count': {values.Length}, 'type': '{type}', "
+            + $"'componentType': {componentType} }}");
     }
 }

@@ -41,7 +41,8 @@ public static class MeshOptimizerLods
         using var simplifier = new MeshSimplifier(positions, attributes, weights);
         var errorScale = settings.Options.HasFlag(SimplifyOptions.ErrorAbsolute) ? 1 : simplifier.MeasureErrorScale();
         var levels = Array.ConvertAll(subMeshes, indices => SimplifySubMesh(simplifier, indices, settings));
-        return new LodLevels([.. levels.Select(each => each.Indices)], [.. levels.Select(each => each.Errors)], errorScale);
+        return new LodLevels(
+            [.. levels.Select(each => each.Indices)], [.. levels.Select(each => each.Errors)], errorScale);
     }
 
     /// <summary>Writes the levels into the mesh and returns how many there are.</summary>
@@ -64,7 +65,9 @@ public static class MeshOptimizerLods
         return levels.LodCount;
     }
 
-    /// <summary>Fits a line through each level's detail: the logarithm of the mesh's size over the level's error.</summary>
+    /// <summary>
+    /// Fits a line through each level's detail: the logarithm of the mesh's size over the level's error.
+    /// </summary>
     public static LodCurve ComputeSelectionCurve(LodLevels levels, Bounds bounds)
     {
         if (levels.LodCount < 2)

@@ -31,7 +31,8 @@ public sealed class GeometryUtilityTests
     [Fact]
     public void AHullDropsInnerCollinearAndRepeatedPoints()
     {
-        var hull = GeometryUtils.ConvexHull([new(2, 1), new(1, 0), new(0, 1), new(1, 0.5f), new(2, 0), new(0, 0), new(2, 1)]);
+        var hull = GeometryUtils.ConvexHull(
+            [new(2, 1), new(1, 0), new(0, 1), new(1, 0.5f), new(2, 0), new(0, 0), new(2, 1)]);
 
         Assert.Equal([new(0, 0), new(2, 0), new(2, 1), new Vector2(0, 1)], hull);
         Assert.Equal(-90, GeometryUtils.FindMinBoundingAngle(hull), 1e-3f);

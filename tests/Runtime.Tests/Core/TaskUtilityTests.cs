@@ -42,7 +42,9 @@ public sealed class TaskUtilityTests : IDisposable
     public void OnlyTheRealFailuresOfAnAggregateAreLogged()
     {
         AsyncUtils.PrintException(new AggregateException(
-            new TaskCanceledException(), new IOException("fault a"), new AggregateException(new IOException("fault b"))));
+            new TaskCanceledException(),
+            new IOException("fault a"),
+            new AggregateException(new IOException("fault b"))));
         Wait.Seconds(1, new CancellationToken(canceled: true)).PrintExceptionsOnFaulted();
 
         _engine.Log.Allow("fault");

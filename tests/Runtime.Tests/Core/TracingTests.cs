@@ -46,7 +46,8 @@ public sealed class TracingTests
         using var data = new TemporaryFolder();
         using (var engine = new TestEngine(data.Path))
         {
-            new SceneObject("tracing").Add(new DebugActivityListenerInstaller { OtlpEndpoint = new("http://127.0.0.1:1/") });
+            new SceneObject("tracing").Add(
+                new DebugActivityListenerInstaller { OtlpEndpoint = new("http://127.0.0.1:1/") });
             engine.StepUntil(() => engine.Log.Count("Tracing to file only: http://127.0.0.1:1/ did not answer.") == 1);
             for (var i = 0; i < 2500; i++)
             {

@@ -31,7 +31,9 @@ public static class Clock
 
     public static bool IsInFixedStep { get; private set; }
 
-    /// <summary>How far the frame lies past the last fixed step, from 0 to 1; for interpolating between steps.</summary>
+    /// <summary>
+    /// How far the frame lies past the last fixed step, from 0 to 1; for interpolating between steps.
+    /// </summary>
     public static float FixedStepFraction => (float)Math.Clamp(Time / FixedStep - _fixedSteps, 0, 1);
 
     internal static void BeginFrame(double seconds)

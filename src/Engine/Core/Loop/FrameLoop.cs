@@ -12,7 +12,8 @@ public static class FrameLoop
     private static readonly TimeSpan ShortestWorkSlice = TimeSpan.FromMilliseconds(8);
     private static readonly TimeSpan LongestWorkSlice = TimeSpan.FromMilliseconds(50);
 
-    private static readonly Action[][] Subscribers = [.. Enum.GetValues<FramePhase>().Select(_ => Array.Empty<Action>())];
+    private static readonly Action[][] Subscribers =
+        [.. Enum.GetValues<FramePhase>().Select(_ => Array.Empty<Action>())];
     private static readonly Queue<Action> PendingDestruction = [];
 
     /// <summary>Raised by <see cref="Reset"/> once the scenes are gone; services return to their first state.</summary>
@@ -79,7 +80,9 @@ public static class FrameLoop
         return exitCode;
     }
 
-    /// <summary>Announces the quit, destroys every scene and leaves the engine as it was before its first frame.</summary>
+    /// <summary>
+    /// Announces the quit, destroys every scene and leaves the engine as it was before its first frame.
+    /// </summary>
     public static void Reset()
     {
         Application.RaiseQuitting();

@@ -2,7 +2,9 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>A colour with straight alpha. It is sRGB-encoded, as a person would pick it, unless its use says linear.</summary>
+/// <summary>
+/// A colour with straight alpha. It is sRGB-encoded, as a person would pick it, unless its use says linear.
+/// </summary>
 public readonly record struct Color(float R, float G, float B, float A = 1)
 {
     public static Color White => new(1, 1, 1);

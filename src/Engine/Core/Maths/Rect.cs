@@ -16,7 +16,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public Vector2 Center => Position + Size / 2;
 
-    /// <summary>The near edges belong to the rectangle and the far ones do not, so neighbours never share a point.</summary>
+    /// <summary>
+    /// The near edges belong to the rectangle and the far ones do not, so neighbours never share a point.
+    /// </summary>
     public bool Contains(Vector2 point) => point.X >= X && point.Y >= Y && point.X < Max.X && point.Y < Max.Y;
 
     public bool Overlaps(Rect other) => X < other.Max.X && other.X < Max.X && Y < other.Max.Y && other.Y < Max.Y;

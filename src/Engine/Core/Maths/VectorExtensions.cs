@@ -30,7 +30,8 @@ public static class VectorExtensions
 
         /// <summary>Some unit vector at right angles to this one.</summary>
         public Vector3 Perpendicular =>
-            Vector3.Cross(vector, MathF.Abs(vector.X) <= MathF.Abs(vector.Y) ? Vector3.UnitX : Vector3.UnitY).Normalized;
+            Vector3.Cross(vector, MathF.Abs(vector.X) <= MathF.Abs(vector.Y) ? Vector3.UnitX : Vector3.UnitY)
+                .Normalized;
 
         public static Vector3 Project(Vector3 value, Vector3 onto) =>
             onto.LengthSquared() is > 0 and var squared ? onto * (Vector3.Dot(value, onto) / squared) : default;

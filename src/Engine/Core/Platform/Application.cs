@@ -6,7 +6,9 @@ namespace Engine;
 /// <summary>What the running program knows of itself, and how it ends.</summary>
 public static class Application
 {
-    /// <summary>Asked by <see cref="RequestQuit"/>; a subscriber that answers false keeps the program running.</summary>
+    /// <summary>
+    /// Asked by <see cref="RequestQuit"/>; a subscriber that answers false keeps the program running.
+    /// </summary>
     public static event Func<bool>? WantsToQuit;
 
     /// <summary>Raised once at the end, while the scenes still stand.</summary>

@@ -2,14 +2,18 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>Copies the log to a terminal and to a file for as long as it lives. Stack traces go to the file only.</summary>
+/// <summary>
+/// Copies the log to a terminal and to a file for as long as it lives. Stack traces go to the file only.
+/// </summary>
 public sealed class LogWriter : IDisposable
 {
     private readonly Lock _gate = new();
     private readonly TextWriter _terminal;
     private StreamWriter? _file;
 
-    /// <summary>Starts a new file; the last run's is kept beside it, since that is the one wanted after a crash.</summary>
+    /// <summary>
+    /// Starts a new file; the last run's is kept beside it, since that is the one wanted after a crash.
+    /// </summary>
     public LogWriter(string path, TextWriter terminal)
     {
         if (File.Exists(path))
@@ -18,7 +22,8 @@ public sealed class LogWriter : IDisposable
         }
 
         _terminal = terminal;
-        _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
+        _file = new StreamWriter(
+            new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
         Log.FilePath = path;
         Log.MessageLogged += Write;
     }
@@ -43,7 +48,8 @@ public sealed class LogWriter : IDisposable
             _terminal.WriteLine(line);
             try
             {
-                _file?.WriteLine(message.StackTrace.Length > 0 ? line + Environment.NewLine + message.StackTrace : line);
+                _file?.WriteLine(
+                    message.StackTrace.Length > 0 ? line + Environment.NewLine + message.StackTrace : line);
                 _file?.Flush();
             }
             catch (IOException exception)

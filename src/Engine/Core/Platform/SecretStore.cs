@@ -47,7 +47,8 @@ public static class SecretStore
     {
         var folder = OperatingSystem.IsWindows()
             ? Directory.CreateDirectory(Folder)
-            : Directory.CreateDirectory(Folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            : Directory.CreateDirectory(
+                Folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         // Left unnamed, the application is told apart by its install folder, and moving it would lose the secrets.
         return DataProtectionProvider

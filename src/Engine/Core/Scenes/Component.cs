@@ -63,7 +63,9 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>Runs once, before the first update, when everything that was made with this component is awake.</summary>
+    /// <summary>
+    /// Runs once, before the first update, when everything that was made with this component is awake.
+    /// </summary>
     protected internal virtual void OnStart()
     {
     }

@@ -42,7 +42,9 @@ public sealed class Scene
     public SceneObject? FindWithTag(string tag) =>
         _roots.SelectMany(root => root.SelfAndDescendants()).FirstOrDefault(candidate => candidate.Tag == tag);
 
-    /// <summary>Every component of the kind in the scene. This walks all objects, so keep it out of hot paths.</summary>
+    /// <summary>
+    /// Every component of the kind in the scene. This walks all objects, so keep it out of hot paths.
+    /// </summary>
     public List<T> FindAll<T>(bool includeInactive = false)
         where T : class
     {

@@ -83,7 +83,11 @@ public static class GameSettings
 
     public static bool SingleLocation { get => SingleLocationSetting.Value; set => SingleLocationSetting.Write(value); }
 
-    public static UserMode UserMode { get => (UserMode)UserModeSetting.Value; set => UserModeSetting.Write((int)value); }
+    public static UserMode UserMode
+    {
+        get => (UserMode)UserModeSetting.Value;
+        set => UserModeSetting.Write((int)value);
+    }
 
     public static bool ShowBoundary { get => ShowBoundarySetting.Value; set => ShowBoundarySetting.Write(value); }
 
@@ -170,7 +174,9 @@ public static class GameSettings
         }
     }
 
-    /// <summary>True in a session that was hosted here or joined by address, false in a lobby room. Not stored.</summary>
+    /// <summary>
+    /// True in a session that was hosted here or joined by address, false in a lobby room. Not stored.
+    /// </summary>
     public static bool OfflineMode { get; set; }
 
     public static void RefreshSettings() => SettingsRefreshed?.Invoke();
@@ -191,7 +197,8 @@ public static class GameSettings
         SettingsRefreshed = null;
         OfflineMode = false;
         Loaders.ForEach(load => load());
-        _headColor = Color.TryParseHtml("#" + Preferences.GetString(HeadColorKey, DefaultHeadColor.ToHexRgb()), out var color)
+        var headColor = Preferences.GetString(HeadColorKey, DefaultHeadColor.ToHexRgb());
+        _headColor = Color.TryParseHtml("#" + headColor, out var color)
             ? color with { A = 1 }
             : DefaultHeadColor;
         _language = LanguageOf(Preferences.GetString(LanguageKey, Localization.SelectedLocale.Code));
@@ -202,7 +209,8 @@ public static class GameSettings
 
     private static void LoadToken()
     {
-        var fromCommandLine = Application.CommandLine.SkipWhile(argument => argument != TokenOption).ElementAtOrDefault(1);
+        var fromCommandLine =
+            Application.CommandLine.SkipWhile(argument => argument != TokenOption).ElementAtOrDefault(1);
         var stored = SecretStore.Read(TokenEntry);
         _authenticationToken = fromCommandLine ?? stored ?? Preferences.GetString(TokenEntry);
         if (_authenticationToken != (stored ?? ""))

@@ -10,7 +10,8 @@ public static class AsyncUtils
     /// <summary>Completes, and never fails, once the task has ended and its failure has been logged.</summary>
     public static async Task PrintExceptionsOnFaultedAsync(this Task task)
     {
-        await task.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        await task.ConfigureAwait(
+            ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
         PrintException(task.Exception);
     }
 
