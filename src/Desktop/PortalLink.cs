@@ -94,7 +94,12 @@ internal sealed class PortalLink
         }
     }
 
-    private static async Task<string> AddressOf(Task<StandInPortal> starting) => (await starting).Address;
+    private static async Task<string> AddressOf(Task<StandInPortal> starting)
+    {
+        var address = (await starting).Address;
+        Log.Info($"The built-in portal is at {address}; another instance can share it with --portal.");
+        return address;
+    }
 
     // The portal holds the other end, so the room goes when it is removed and also when the portal dies.
     private static void QuitWhenInputEnds()

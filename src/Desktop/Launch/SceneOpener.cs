@@ -5,6 +5,7 @@ using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Import;
 using Runtime.Interfaces;
+using Runtime.SharedUI;
 
 namespace Desktop;
 
@@ -78,8 +79,10 @@ internal static class SceneOpener
     {
         Guid? result = null;
         importer.ImportEnded += Note;
+        MessageManager.Current.ShowLoadingScene();
         importer.RequestImport(source, name);
         await Wait.Until(() => result is not null);
+        MessageManager.Current.HideLoadingScene();
         importer.ImportEnded -= Note;
         return result == Guid.Empty ? throw new LaunchException($"{source} was not imported.") : result!.Value;
 
