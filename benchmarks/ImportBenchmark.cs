@@ -7,6 +7,7 @@ using Engine.Windowing;
 using Harness;
 using Runtime.Import;
 using Runtime.Interfaces;
+using Runtime.SharedUI;
 
 namespace Benchmarks;
 
@@ -74,6 +75,7 @@ internal sealed class ImportBenchmark : IBenchmark
         Application.Start(dataPath);
         Window.OpenOffscreen();
         Startup.Load(new LaunchOptions());
+        MessageManager.Current.SkipsPrompts = true;
         var measuring = MeasureAsync();
         FrameLoop.Run();
         return measuring.GetAwaiter().GetResult();
