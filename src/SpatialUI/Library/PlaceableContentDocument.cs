@@ -55,7 +55,7 @@ public sealed class PlaceableContentDocument : Component, IPlacementPointer, ISe
 
         var origin = interactor.RayOrigin.Position;
         ray = new Ray(origin, (interactor.RayEndPoint - origin).Normalized);
-        return !PhysicsQuery.Raycast(ray, out _, filter: Documents);
+        return !RayHitsUI(ray);
     }
 
     protected override void OnAwake()
@@ -88,6 +88,8 @@ public sealed class PlaceableContentDocument : Component, IPlacementPointer, ISe
     }
 
     protected override void OnDestroy() => _previewGhost.SceneObject.Destroy();
+
+    private static bool RayHitsUI(Ray ray) => PhysicsQuery.Raycast(ray, out _, filter: Documents);
 
     private void OnRowCreated(PlaceableLibrary.Row row)
     {

@@ -74,11 +74,6 @@ public sealed class ScenePageTests : IDisposable
         Expect("Loose NotSyncable", "Of no project NotSyncable", "Ours Upload");
         Engine.SavePictures(navbar.SceneObject.Get<Document>(), "scenes-several");
 
-        var ours = SceneBoxes.Single(box => box.Title == "Ours");
-        var group = Engine.Run(Manager.AssetGroups.GetAllGroupsAsync).First(g => g.ProjectId == Projects.CurrentProjectId);
-        ours.ShowSyncState(group, portalGroup: null, portalReached: false);
-        Engine.StepUntil(() => ours.State == SyncState.Offline);
-
         PortalSession.Current.SignOut();
         Expect("Loose NotSyncable", "Of no project NotSyncable");
 
@@ -97,10 +92,65 @@ public sealed class ScenePageTests : IDisposable
             string.Join(", ", rows));
     });
 
-    private Peer SignIn(string name)
+    [Fact]
+    public void AnUploadToAPortalThatHasGoneLeavesTheSceneOfflineButLoadable()
     {
+        Peer ada;
+        using (var portal = new TestPortal())
+        {
+            ada = _session.Host(SignIn("Ada", portal));
+            ada.Run(() =>
+            {
+                Engine.Log.Allow("Portal request");
+                Menu.Open();
+                Engine.Run(StoreShowroomAsync);
+                Engine.HoverOver("Scenes/Sync");
+
+                // Lets the rebuilds that storing has caused run out.
+                Engine.Advance(4);
+                Engine.StepUntil(() => SceneBoxes is [{ State: SyncState.Upload }]);
+            });
+        }
+
+        ada.Run(() =>
+        {
+            Engine.ClickOn("Scenes/Sync");
+            Engine.StepUntil(() => SceneBoxes is [{ State: SyncState.Offline }]);
+            Engine.Log.Expect("The Upload of the group of scene");
+            Engine.WaitForShown("PortalUnreachable");
+            Engine.SavePictures(Menu.Open().SceneObject.Get<Document>(), "scenes-offline");
+            Engine.ClickOn("Scenes/Load");
+            Engine.StepUntil(() => HasSettled);
+        });
+    }
+
+    [Fact]
+    public void TheLoadingMessageComesAfterASecondAndGoesWithTheLoad()
+    {
+        var host = _session.Host(_session.StartApplication("Ada"));
+        var guest = _session.Join(_session.StartApplication("Ben"));
+        guest.Run(() => Menu.Open());
+        host.Run(async () => Spawn(await StoreShowroomAsync()));
+        guest.WaitUntil(() => Manager.IsLoadingSpawnedAssets);
+
+        // While only the guest's time passes, the host sends nothing.
+        guest.Run(() =>
+        {
+            Engine.Advance(0.8);
+            Assert.False(IsMessageShown());
+            Engine.Advance(0.4);
+            Assert.True(IsMessageShown());
+        });
+        guest.WaitUntil(() => HasSettled && !IsMessageShown());
+
+        static bool IsMessageShown() => MessageManager.Current.Top?.SceneObject.Name == "LoadingScene";
+    }
+
+    private Peer SignIn(string name, TestPortal? portal = null)
+    {
+        portal ??= _portal;
         var peer = _session.StartApplication(
-            name, arguments: ["--portal", _portal.Address, "--token", _portal.IssueToken(name)]);
+            name, arguments: ["--portal", portal.Address, "--token", portal.IssueToken(name)]);
         peer.WaitUntil(() => Projects.HasProjectSelected);
         return peer;
     }

@@ -11,6 +11,14 @@ namespace Runtime.SharedUI;
 // How the scene's asset group stands to the portal's, and the transfer that evens them out.
 public sealed partial class SceneBox
 {
+    private const string CheckingIcon = "e2bd";
+    private const string NotSyncableIcon = "e2c1";
+    private const string OfflineIcon = "f3cc";
+    private const string DownloadIcon = "e2c0";
+    private const string UploadIcon = "e2c3";
+    private const string SyncedIcon = "e2bf";
+    private const string TransferringIcon = "eb5a";
+
     private static readonly StringComparer HashComparer = StringComparer.OrdinalIgnoreCase;
 
     private AssetGroup? _localGroup;
@@ -19,11 +27,11 @@ public sealed partial class SceneBox
     private HashSet<Guid> _assetsNotStored = [];
     private HashSet<string> _blobsNotStored = [];
     private int _contentCount;
+    private SyncAction _runningAction;
     private SyncAction _failedAction;
 
     // Counts determinations and transfers, so that a determination that has been overtaken can tell.
     private int _syncStateVersion;
-    private SyncAction _runningAction;
 
     public enum SyncAction
     {
@@ -68,13 +76,13 @@ public sealed partial class SceneBox
 
     private static string IconOf(SyncState state) => state switch
     {
-        SyncState.NotSyncable => "e2c1",
-        SyncState.Offline => "f3cc",
-        SyncState.Download => "e2c0",
-        SyncState.Upload => "e2c3",
-        SyncState.Synced => "e2bf",
-        SyncState.Transferring => "eb5a",
-        _ => "e2bd",
+        SyncState.NotSyncable => NotSyncableIcon,
+        SyncState.Offline => OfflineIcon,
+        SyncState.Download => DownloadIcon,
+        SyncState.Upload => UploadIcon,
+        SyncState.Synced => SyncedIcon,
+        SyncState.Transferring => TransferringIcon,
+        _ => CheckingIcon,
     };
 
     private async Task ShowSyncStateAsync()
