@@ -139,6 +139,10 @@ public sealed class LibraryTests : IDisposable
         Engine.Tap(Key.L);
         Engine.WaitForShown("NoFurniture");
         Engine.SavePictures(Shelf.Panel!.Document!, "library-empty");
+
+        Localization.SelectedLocale = Localization.Locales.Single(locale => locale.Code == "de");
+        Engine.ClickOn(WaitForTile("Mitgeliefert"));
+        WaitForTile("Mensch");
     });
 
     private void LoadShowroom()
