@@ -61,6 +61,7 @@ public static class DocumentTemplates
         root.AddDocument("UI/Inspector/Toolbar.xml", size: null, ToolbarDistance);
         root.Add(new DocumentInteractable { ShowAction = RigControls.ShowToolbar(), StartHidden = true });
         root.Add(new ToolbarDocument { PinDistance = ToolbarDistance });
+        root.Add<ToolbarStacking>();
     });
 
     public static Template Messages { get; } = new("Messages", root => root.Add(new MessageManager

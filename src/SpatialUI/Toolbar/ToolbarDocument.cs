@@ -66,7 +66,6 @@ public sealed class ToolbarDocument : Component
             return;
         }
 
-        _nameLabel.Text = _inspectable.Name;
         _panel.Bind(_inspectable.SceneObject);
         _interactable.Show();
         _placement.Reset();
@@ -78,7 +77,11 @@ public sealed class ToolbarDocument : Component
 
     private void Follow()
     {
-        if (!TryPlace())
+        if (TryPlace())
+        {
+            _nameLabel.Text = BuiltInNames.Translate(_inspectable!.Name);
+        }
+        else
         {
             _interactable.Hide();
             _uiDocument.Panel.Updating -= Follow;

@@ -79,11 +79,13 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
         Group = "transform-rotation", Order = 110, WidthPercent = 100, TransformCheckpoint = true)]
     public Vector3 Rotation
     {
-        get => Destination.Rotation.EulerAngles;
+        // Two sets of angles give each rotation. A field that is being typed in must get back the set it gave.
+        get => Quaternion.Euler(field) == Destination.Rotation ? field : Destination.Rotation.EulerAngles;
         set
         {
             if (value.AllFinite)
             {
+                field = value;
                 Destination.SetRotationWithoutNotify(Quaternion.Euler(value));
                 Destination.TriggerTeleport();
             }

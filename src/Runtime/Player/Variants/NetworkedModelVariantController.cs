@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Networking;
 using Runtime.Inspector;
+using Runtime.Utils;
 
 namespace Runtime.Player;
 
@@ -27,12 +28,12 @@ public sealed partial class NetworkedModelVariantController : NetworkComponent
     public string DefaultAnimationName { get; init => AnimationName.Value = field = value; } = "";
 
     [ShowInApp(Group = ModelRow, Order = 1, WidthPercent = 100)]
-    public string CurrentModelName => ModelName.Value;
+    public string CurrentModelName => BuiltInNames.Translate(ModelName.Value);
 
     [ShowInApp(Group = AnimationRow, Order = 4, WidthPercent = 100)]
-    public string CurrentAnimationName => AnimationName.Value;
+    public string CurrentAnimationName => BuiltInNames.Translate(AnimationName.Value);
 
-    private SceneObject? CurrentModel => NameToModel.FirstOrDefault(entry => entry.Name == CurrentModelName).Model;
+    private SceneObject? CurrentModel => NameToModel.FirstOrDefault(entry => entry.Name == ModelName.Value).Model;
 
     [ShowInApp(Group = ModelRow, Order = 0, IconCodePoint = PreviousIcon)]
     public void PreviousModel() => StepModel(forward: false);
@@ -83,7 +84,7 @@ public sealed partial class NetworkedModelVariantController : NetworkComponent
         if (shown?.FindInChildren<Animator>() is { } animator)
         {
             TriggersOf(animator).ForEach(animator.ResetTrigger);
-            animator.SetTrigger(CurrentAnimationName);
+            animator.SetTrigger(AnimationName.Value);
         }
     }
 
@@ -101,7 +102,7 @@ public sealed partial class NetworkedModelVariantController : NetworkComponent
         var triggers = TriggersOf(SceneObject.FindInChildren<Animator>());
         if (IsOwner && triggers.Count > 0)
         {
-            AnimationName.Value = Neighbour(triggers, triggers.IndexOf(CurrentAnimationName), forward);
+            AnimationName.Value = Neighbour(triggers, triggers.IndexOf(AnimationName.Value), forward);
         }
     }
 

@@ -3,6 +3,7 @@ using Engine.UI;
 using Runtime.Inspector;
 using Runtime.Interfaces;
 using Runtime.SharedUI.Inspector;
+using Runtime.Utils;
 
 namespace Runtime.SharedUI;
 
@@ -164,8 +165,10 @@ public sealed class ObjectListPage : Page
     /// <summary>One entry of the list, and the data source of its foldout.</summary>
     public sealed class ObjectListItem(Inspectable inspectable, Element root)
     {
+        private readonly string _name = inspectable.Name;
+
         /// <summary>As it was when the object was listed.</summary>
-        public string Name { get; } = inspectable.Name;
+        public string Name => BuiltInNames.Translate(_name);
 
         public Inspectable Inspectable => inspectable;
 

@@ -1,14 +1,12 @@
-using Engine.UI;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
+using Runtime.Utils;
 
 namespace Runtime.SharedUI;
 
 // Which groups are offered, and with which members.
 public sealed partial class PlaceableLibrary
 {
-    private const string BuiltInNamesTable = "BuiltIn";
-
     private static StringComparer NameOrder => StringComparer.CurrentCultureIgnoreCase;
 
     private static async Task<IReadOnlyList<Group>> GetOfferedGroupsAsync(
@@ -59,9 +57,6 @@ public sealed partial class PlaceableLibrary
         public bool IsBuiltIn => Guid == BuiltInGroupGuid;
 
         /// <summary>The name of the group or of a member as it is shown. Those that users gave stay as they are.</summary>
-        public string Translate(string name) =>
-            IsBuiltIn && Localization.Contains(BuiltInNamesTable, name)
-                ? Localization.Get(BuiltInNamesTable, name)
-                : name;
+        public string Translate(string name) => IsBuiltIn ? BuiltInNames.Translate(name) : name;
     }
 }
