@@ -35,7 +35,17 @@ public static class AssetTemplates
     public static Template AmbientHint { get; } =
         Loadable("Ambient hint asset", root => root.Add<AmbientLightSetter>());
 
-    public static Template Measurement { get; } = Loadable("Measurement asset", AddFurniture);
+    public static Template Ruler { get; } = Loadable("Ruler", root =>
+    {
+        MeasuringTemplates.AddRuler(root);
+        root.Add<Inspectable>();
+    });
+
+    public static Template Probe { get; } = Loadable("Measurement probe", root =>
+    {
+        AddFurniture(root);
+        MeasuringTemplates.AddProbe(root);
+    });
 
     public static Template Sketch { get; } = Loadable("Sketch asset", AddFurniture);
 
@@ -51,7 +61,8 @@ public static class AssetTemplates
         new(nameof(SerializedSlidingDoorAsset), Door),
         new(nameof(SerializedTurningDoorAsset), Door),
         new(nameof(SerializedAmbientHint), AmbientHint),
-        new(nameof(SerializedMeasurementObjectAsset), Measurement),
+        new(nameof(SerializedMeasurementObjectAsset), Ruler, nameof(SerializedMeasurementObjectAsset.MeasureTarget)),
+        new(nameof(SerializedMeasurementObjectAsset), Probe),
         new(nameof(SerializedSketchObjectAsset), Sketch),
     ];
 

@@ -15,6 +15,7 @@ public static class CollisionRules
             CollisionMatrix.Ignore(Layers.UI, layer);
             CollisionMatrix.Ignore(Layers.XRay, layer);
             CollisionMatrix.Ignore(Layers.Rig, layer);
+            CollisionMatrix.Ignore(Layers.Handle, layer);
         }
     }
 }

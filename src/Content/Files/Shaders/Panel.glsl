@@ -3,6 +3,7 @@
 
 #pragma property _BaseMap texture
 #pragma property _Opacity float 1
+#pragma property _DepthPull float 0
 #pragma keywords _ON_TOP _DOUBLE_SIDED
 #pragma queue 3500
 #pragma queue 4000 if _ON_TOP
@@ -14,10 +15,13 @@
 VARYING vec2 uv;
 
 #ifdef VERTEX
+// The share of the way to the eye by which the picture is moved. It looks the same, but less can hide it.
+uniform float _DepthPull;
+
 void main()
 {
     uv = Uv0;
-    gl_Position = ToClip(WorldPosition());
+    gl_Position = ToClip(mix(WorldPosition(), CameraPosition, _DepthPull));
 }
 #endif
 

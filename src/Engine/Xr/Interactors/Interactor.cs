@@ -41,7 +41,7 @@ public abstract class Interactor : Component
     internal virtual bool WantsToAct => Target is not null;
 
     /// <summary>An interactor that belongs to no hand is free to do everything.</summary>
-    private protected HandTracking Tracking =>
+    public HandTracking Tracking =>
         Handedness == Handedness.None ? HandTracking.Full : XrHand.Of(Handedness).State.Tracking;
 
     private protected Interactable? Target { get; private set; }

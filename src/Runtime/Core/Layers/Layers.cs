@@ -16,4 +16,7 @@ public static class Layers
 
     /// <summary>The user's controllers, rays and real room, which are no part of the virtual world.</summary>
     public const int Rig = 8;
+
+    /// <summary>The points and lines of measuring tools, which can be held but are in nothing's way.</summary>
+    public const int Handle = 9;
 }

@@ -1,0 +1,153 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Windowing;
+using Harness;
+using Runtime.Alignment;
+using Runtime.Interfaces;
+using Runtime.Player;
+
+using static Scenario.Tests.Measuring.KnownRoom;
+
+namespace Scenario.Tests.Measuring;
+
+public sealed class RulerTests
+{
+    private const float Exact = 3e-4f;
+
+    [Fact]
+    public void EachSnapTakesAPointThatComesNearAndLeavesOneThatDoesNot() => Visit(() =>
+    {
+        SpawnRuler();
+        (Vector3 Other, Vector3 Target, Vector3 Expected)[] moves =
+        [
+            // A wall stops the point; it is level, plumb or at 45 degrees within five centimetres.
+            (new(0, 1, 0), new(0.5f, 1.5f, 9), new(0.5f, 1.5f, HalfDepth)),
+            (new(0, 1, 0), new(1, 1.04f, 1), new(1, 1, 1)),
+            (new(0, 1, 0), new(1, 1.06f, 1), new(1, 1.06f, 1)),
+            (new(0, 1, 0), new(0.04f, 2, -0.04f), new(0, 2, 0)),
+            (new(0, 1, 0), new(0.04f, 2, 0.06f), new(0.04f, 2, 0.06f)),
+            (new(0, 1, 0), new(0.6f, 2.04f, 0.8f), new(0.6f, 2, 0.8f)),
+            (new(0, 1, 0), new(0.3f, 0.54f, 0.4f), new(0.3f, 0.5f, 0.4f)),
+            (new(0, 1, 0), new(0.6f, 2.06f, 0.8f), new(0.6f, 2.06f, 0.8f)),
+
+            // Square to the other point's wall: in the air, too far off, and on the wall across the room.
+            (new(-9, 1, 0), new(0.29f, 1, 0.07f), new(0.291f, 1, 0)),
+            (new(-9, 1, 0), new(0.29f, 1, 0.12f), new(0.29f, 1, 0.12f)),
+            (new(-9, 1, 0), new(9, 1.07f, 0.07f), new(HalfWidth, 1, 0)),
+
+            // That perpendicular never meets the floor.
+            (new(-9, 0.07f, 0), new(1, -9, 0.03f), new(1, 0, 0.03f)),
+        ];
+
+        foreach (var (other, target, expected) in moves)
+        {
+            // From the far corner, B snaps A to nothing.
+            Lead(B, new Vector3(1.8f, 2.3f, -2.9f));
+            Lead(A, other);
+            Lead(B, target);
+            Near.Equal(expected, B.Transform.Position, Exact);
+        }
+    });
+
+    [Fact]
+    public void ASnapDoesNotPullAPointThroughAShelf() => Visit(() =>
+    {
+        SpawnRuler();
+        Block("Shelf", new Vector3(1.5f, 1, 0), new Vector3(1, 0.01f, 1));
+        Lead(A, new Vector3(0.48f, 0, 0));
+        Lead(B, new Vector3(1.45f, 1.02f, 0));
+
+        Near.Equal(new Vector3(1.45f, 1.02f, 0), B.Transform.Position, Exact);
+    });
+
+    [Fact]
+    public void GuidesRunFromTheRestingPointOnlyWhileTheOtherIsEdited() => Visit(() =>
+    {
+        SpawnRuler();
+        Lead(A, new Vector3(-9, 1, 0));
+        Lead(B, new Vector3(2 - HalfWidth, 2, 2));
+        MeasureLine[] guides =
+            [Visuals.PerpendicularGuide, Visuals.LevelGuide, Visuals.PlumbGuide, Visuals.DiagonalGuide];
+        Assert.DoesNotContain(guides, guide => guide.IsShown);
+
+        IClickable.Selection = B;
+        Peer.Engine.Step();
+        Vector3[] ends = [new(3, 0, 0), new(2, 0, 2), new(0, 1, 0), new(1.5f, 1.5f * MathF.Sqrt(2), 1.5f)];
+        foreach (var (guide, end) in guides.Zip(ends))
+        {
+            Assert.True(guide.IsShown);
+            Near.Equal(A.Transform.Position, guide.Start);
+            Near.Equal(end, guide.End - guide.Start, Exact);
+        }
+
+        IClickable.Selection = A;
+        Peer.Engine.Step();
+        Assert.Equal([false, true, true, true], guides.Select(guide => guide.IsShown));
+    });
+
+    [Fact]
+    public void TheMouseSlidesAPointAlongTheWallUnderTheCursor() => Visit(() =>
+    {
+        SpawnRuler();
+        Peer.Engine.PointAt(B.Transform.Position);
+        Peer.Engine.Press(MouseButton.Left);
+        Peer.Engine.PointAt(new Vector3(0.5f, 1.5f, HalfDepth));
+        Peer.Engine.TurnWheel(30);
+        Peer.Engine.PointAt(new Vector3(1.5f, 2, HalfDepth));
+        Peer.Engine.Step(3);
+
+        Assert.Equal(HalfDepth, B.Transform.Position.Z, Exact);
+        Near.Equal(new Vector3(1.5f, 2, HalfDepth), B.Transform.Position, 0.1f);
+        Near.Equal(Vector3.Back, B.Transform.Forward);
+    });
+
+    [Fact]
+    public void TheReadingAndItsSizeOnTheScreenAreTheSameAtEveryScale() => Visit(() =>
+    {
+        SpawnRuler();
+        Lead(A, new Vector3(-9, 1, 0));
+        Lead(B, new Vector3(9, 1, 0));
+        var sizes = new List<Vector2>();
+        foreach (var scale in new[] { 0.5f, 1, 20 })
+        {
+            WorldOrigin.Instance!.MoveTo(Vector3.Back * 2 * scale, new Vector3(scale));
+            Peer.Engine.Step(3);
+            var (eye, label) = (Camera.Main!.Transform, Visuals.Label.Transform);
+            Assert.Equal(scale, eye.WorldScale.X, Exact);
+            Assert.Equal(Metres(2 * HalfWidth), Visuals.Label.Text);
+            sizes.Add(new Vector2(
+                Visuals.Line.Line.StartWidth / Vector3.Dot(A.Transform.Position - eye.Position, eye.Forward),
+                label.WorldScale.X / Vector3.Distance(label.Position, eye.Position)));
+        }
+
+        Assert.All(sizes, size => Assert.Equal(0, Vector2.Distance(size / sizes[0], Vector2.One), 1e-3f));
+    });
+
+    [Fact]
+    public void ALineThatPassesTheViewerIsCutOffAtTheNearPlane() => Visit(() =>
+    {
+        SpawnRuler();
+        Lead(A, new Vector3(0.5f, 1, -9));
+        Lead(B, new Vector3(0.5f, 1, 9));
+
+        var (camera, line) = (Camera.Main!, Visuals.Line.Line);
+        var depth = Vector3.Dot(line.GetPosition(0) - camera.Transform.Position, camera.Transform.Forward);
+        Assert.Equal(camera.NearClip, depth, Exact);
+        Near.Equal(B.Transform.Position, line.GetPosition(1));
+        Assert.Equal(Visuals.Line.MinLineWidth, line.StartWidth);
+        Assert.Equal(Metres(2 * HalfDepth), Visuals.Label.Text);
+    });
+
+    // Comes from inside the room and stays for a few frames, as a hand would; beyond a wall, straight at that wall.
+    private static void Lead(RulerMeasurePoint point, Vector3 target)
+    {
+        var inside = Vector3.Clamp(target, new Vector3(-1.9f, 0.065f, -3), new Vector3(1.9f, 2.5f, 3));
+        point.Ruler.TrySetPointLocal(
+            point.Endpoint, point.Ruler.Transform.InverseTransformPoint(inside), Quaternion.Identity);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            point.MoveTo(target);
+            Peer.Engine.Step();
+        }
+    }
+}
