@@ -44,7 +44,7 @@ internal static class MeasuringTemplates
         root.Add(new RulerVisuals
         {
             Line = AddLine(root, MeasuringModels.Tape),
-            Label = AddLabel(root, MeasuringModels.Tape, standoff: 0.1f, rise: 22),
+            Label = AddLabel(root, MeasuringModels.Tape, standoff: 0.1f, rise: -22),
             PerpendicularGuide = AddGuide(root, MeasuringModels.Depth),
             LevelGuide = AddGuide(root, MeasuringModels.Width),
             PlumbGuide = AddGuide(root, MeasuringModels.Height),

@@ -10,7 +10,12 @@ public sealed class DistanceLabel : Component
     /// <summary>From this many metres away, a label has the scale that its template gave it.</summary>
     public const float ReferenceDistance = 10;
 
+    // Over the toolbar, but under messages.
+    private const int OnTopQueue = RenderQueue.Overlay + 1;
+
     private Label _label = null!;
+    private Material _material = null!;
+    private int _queue;
     private float _metres = float.NaN;
 
     /// <summary>Holds a label named "Distance".</summary>
@@ -27,6 +32,17 @@ public sealed class DistanceLabel : Component
     public Vector3 Anchor { get; private set; }
 
     public string Text => _label.Text;
+
+    /// <summary>Whether the label shows through walls and menus.</summary>
+    public bool IsOnTop
+    {
+        get => _material.HasKeyword(Keywords.OnTop);
+        set
+        {
+            _material.SetKeyword(Keywords.OnTop, value);
+            _material.Queue = value ? OnTopQueue : _queue;
+        }
+    }
 
     public void Show(float metres, Vector3 anchor)
     {
@@ -46,6 +62,10 @@ public sealed class DistanceLabel : Component
         Transform.LocalScale = new Vector3(InitialScale * growth);
     }
 
-    protected override void OnAwake() =>
+    protected override void OnAwake()
+    {
         (InitialScale, _label) = (Transform.LocalScale.X, Document.Root.Get<Label>("Distance"));
+        _material = SceneObject.Get<Renderer>().Material!;
+        _queue = _material.Queue;
+    }
 }

@@ -27,9 +27,15 @@ public sealed class RulerVisuals : Component
     public override int ExecutionOrder => 1;
 
     /// <summary>Shows the guides for this point, unless they are shown for one already.</summary>
-    public void SetActivePoint(RulerMeasurePoint point) => _activePoint ??= point;
+    public void SetActivePoint(RulerMeasurePoint point)
+    {
+        _activePoint ??= point;
 
-    public void RemoveActivePoint() => _activePoint = null;
+        // The toolbar of a selected point often lies just where the reading is.
+        Label.IsOnTop = true;
+    }
+
+    public void RemoveActivePoint() => (_activePoint, Label.IsOnTop) = (null, false);
 
     protected override void OnAwake()
     {
