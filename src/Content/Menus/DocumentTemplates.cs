@@ -26,7 +26,7 @@ public static class DocumentTemplates
     /// <summary>Wide enough for the widest page; with an ordinary one, it lies in the middle of the view.</summary>
     public static Template Navbar { get; } = new("Navigation bar", root =>
     {
-        root.AddDocument("UI/Navigation/Navbar.xml", new(980, 580), NavbarDistance, pivot: new(350, 290));
+        root.AddDocument("UI/Navigation/Navbar.xml", new(986, 580), NavbarDistance, pivot: new(350, 290));
         root.Add(new DocumentInteractable { ShowAction = RigControls.ShowNavigationBar(), ShowWhenPhotoModeOff = true })
             .FollowHead(NavbarDistance);
         root.Add(new NavbarDocument
@@ -85,7 +85,8 @@ public static class DocumentTemplates
     }));
 
     /// <summary>What the program starts with, in the order in which it is made.</summary>
-    public static IReadOnlyList<Template> AtStart => [Navbar, Library, Keyboard, Toolbar];
+    public static IReadOnlyList<Template> AtStart =>
+        [Navbar, Library, Keyboard, Toolbar, IssueTemplates.PhotoDocument];
 
     /// <summary>It floats a little high, to leave the keyboard room below.</summary>
     private static Template Message { get; } = new("Message", root =>

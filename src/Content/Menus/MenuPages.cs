@@ -21,6 +21,8 @@ public static class MenuPages
         new ScenePage().Load();
         new LibraryPage().Load();
         new ObjectListPage { ItemTemplate = MarkupTemplate.Load("UI/Inspector/ObjectListItem.xml") }.Load();
+        new PhotoSource().Load();
+        IssueTemplates.Page().Load();
         new LocationWorldAlignmentPage().Load();
         new SoundPage().Load();
         WorldTemplates.PlayspacePage().Load();
@@ -58,6 +60,7 @@ public static class MenuPages
                 VisibleWhenDisconnected = false,
                 OpensOnSelecting = true,
             },
+            new() { Template = Markup("Issues"), Title = Text("issues"), IconCodePoint = "e153" },
             new()
             {
                 Template = Markup("Locations"),

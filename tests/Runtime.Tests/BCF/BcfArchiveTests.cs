@@ -1,7 +1,5 @@
 using System.IO.Compression;
-using System.Xml;
 using System.Xml.Linq;
-using System.Xml.Schema;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
@@ -45,7 +43,7 @@ public sealed class BcfArchiveTests : IDisposable
 
         var documents = Entries(ArchivePath).Where(entry => !entry.Key.EndsWith(".png")).ToList();
         Assert.Equal(4, documents.Count);
-        documents.ForEach(entry => Validate(entry.Key, entry.Value));
+        documents.ForEach(entry => BcfSchemas.Validate(entry.Key, entry.Value));
     }
 
     [Fact]
@@ -69,7 +67,7 @@ public sealed class BcfArchiveTests : IDisposable
             Assert.Equal(before.Keys.Order(), after.Keys.Order());
             foreach (var (name, bytes) in after.Where(entry => !entry.Value.SequenceEqual(before[entry.Key])))
             {
-                Validate(name, bytes);
+                BcfSchemas.Validate(name, bytes);
                 Assert.Empty(Facts(before[name]).Except(Facts(bytes)));
             }
         });
@@ -86,9 +84,25 @@ public sealed class BcfArchiveTests : IDisposable
         Assert.ThrowsAny<Exception>(() => store.UpdateMarkup(markup));
         Assert.Equal(before, File.ReadAllBytes(ArchivePath));
         Assert.Single(store.GetMarkups());
+
+        var another = new VisualizationInfo { Guid = Guid.NewGuid().ToString() };
+        Assert.ThrowsAny<Exception>(() => store.AddViewpoint(markup, another, new Texture2D(1, 1)));
+        Assert.Single(markup.Topic.Viewpoints);
+    }
+
+    [Fact]
+    public void TwoWindowsKeepEachOthersIssues()
+    {
+        using var first = new EditableBcfZip(ArchivePath);
+        using var second = new EditableBcfZip(ArchivePath);
+        AddIssue(first);
+        AddIssue(second);
+
+        Assert.Equal(2, new BcfZip(ArchivePath).GetMarkups().Count());
     }
 
     [Theory]
+    [InlineData("<Markup />")]
     [InlineData("<Markup><Topic>")]
     [InlineData("<!DOCTYPE Markup [<!ENTITY e 'x'>]><Markup><Topic><Title>&e;</Title></Topic></Markup>")]
     public void AnUnreadableMarkupIsPassedOverAndKept(string content)
@@ -161,20 +175,6 @@ public sealed class BcfArchiveTests : IDisposable
             using var reader = new BinaryReader(entry.Open());
             return reader.ReadBytes((int)entry.Length);
         });
-    }
-
-    private static void Validate(string entry, byte[] content)
-    {
-        var schema = Path.GetExtension(entry) switch
-        {
-            ".bcf" => "markup",
-            ".bcfv" => "visinfo",
-            ".version" => "version",
-            _ => Path.GetFileNameWithoutExtension(entry),
-        };
-        var schemas = new XmlSchemaSet { XmlResolver = XmlResolver.FileSystemResolver };
-        schemas.Add(null, TestData.PathOf($"bcf/schemas/{schema}.xsd"));
-        XDocument.Load(new MemoryStream(content)).Validate(schemas, null);
     }
 
     // Every value with its path. Dates compare as instants, and a stated default equals an omitted one.

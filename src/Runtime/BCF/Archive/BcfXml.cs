@@ -4,7 +4,7 @@ using System.Xml.Serialization;
 
 namespace Runtime.BCF;
 
-/// <summary>Reads records in any element order, without document types or entities, and writes them in the schema's.</summary>
+/// <summary>Reads and writes the records as XML. Document types, and with them entities, are refused.</summary>
 internal static class BcfXml
 {
     private static readonly XmlReaderSettings Reading = new() { DtdProcessing = DtdProcessing.Prohibit };

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Xml;
 using Engine;
 using Engine.Graphics;
 
@@ -94,9 +95,15 @@ public class BcfZip : IDisposable
         try
         {
             using var stream = entry.Open();
-            return BcfXml.Read<T>(stream);
+            var record = BcfXml.Read<T>(stream);
+
+            // Such a topic could be neither saved in its place nor deleted.
+            return record is Markup { Topic.Guid: null or "" }
+                ? throw new InvalidDataException("Its topic has no GUID.")
+                : record;
         }
-        catch (Exception exception) when (exception is InvalidOperationException or InvalidDataException or System.Xml.XmlException)
+        catch (Exception exception)
+            when (exception is InvalidOperationException or InvalidDataException or XmlException)
         {
             Log.Error($"The entry {entry.FullName} of the issue archive cannot be read and is left as it is: "
                 + exception.GetBaseException().Message);
@@ -111,7 +118,8 @@ public class BcfZip : IDisposable
         return stream is null ? null : BcfXml.Read<T>(stream);
     }
 
-    private string ReferencedEntry(Markup markup, ViewPoint viewPoint, Func<ViewPoint, string?> file, string whenMissing)
+    private string ReferencedEntry(
+        Markup markup, ViewPoint viewPoint, Func<ViewPoint, string?> file, string whenMissing)
     {
         _ = Archive;
         ArgumentNullException.ThrowIfNull(markup);

@@ -17,12 +17,12 @@ public sealed class EditableBcfZip : BcfZip
     /// <summary>Opens the archive, or creates it when there is none.</summary>
     /// <exception cref="InvalidDataException">The file is not a zip archive; it is left alone.</exception>
     public EditableBcfZip(string filePath)
-        : base(HasContent(filePath) ? System.IO.File.ReadAllBytes(filePath) : WithChanges([], []))
+        : base(ReadOrEmpty(filePath))
     {
         _filePath = filePath;
         if (!HasContent(filePath))
         {
-            Commit([.. StandardEntries(RequiredMembers.DefaultType, RequiredMembers.DefaultStatus)]);
+            Commit(StandardEntries(RequiredMembers.DefaultType, RequiredMembers.DefaultStatus));
         }
     }
 
@@ -36,34 +36,26 @@ public sealed class EditableBcfZip : BcfZip
     }
 
     /// <summary>Stores the viewpoint and lists it in the topic.</summary>
-    public void UpdateVisualizationInfo(Markup markup, VisualizationInfo visualizationInfo)
-    {
-        var viewPoint = FindViewPoint(markup, visualizationInfo);
-        var content = BcfXml.Write(visualizationInfo);
-        if (viewPoint is null)
-        {
-            markup.Topic.Viewpoints.Add(viewPoint = new ViewPoint { Guid = visualizationInfo.Guid });
-        }
-
-        viewPoint.Viewpoint = $"viewpoint-{visualizationInfo.Guid}.bcfv";
-        CommitWithMarkup(markup, new Change(EntryOf(markup, viewPoint.Viewpoint), content));
-    }
+    public void UpdateVisualizationInfo(Markup markup, VisualizationInfo visualizationInfo) =>
+        CommitViewpoint(markup, visualizationInfo, storesCamera: true, picture: null);
 
     /// <summary>Stores the picture of a viewpoint that has been stored.</summary>
     public void UpdateSnapshot(Markup markup, VisualizationInfo visualizationInfo, Texture2D snapshot)
     {
         var viewPoint = FindViewPoint(markup, visualizationInfo);
-        ArgumentNullException.ThrowIfNull(snapshot is { IsDestroyed: false } ? snapshot : null, nameof(snapshot));
+        var picture = Encode(snapshot);
         if (viewPoint is null)
         {
             throw new InvalidOperationException(
                 $"ViewPoint for {visualizationInfo.Guid} not found! Update the visualization info first.");
         }
 
-        var content = ImageCodec.EncodePng(snapshot);
-        viewPoint.Snapshot = $"snapshot-{visualizationInfo.Guid}.png";
-        CommitWithMarkup(markup, new Change(EntryOf(markup, viewPoint.Snapshot), content));
+        CommitViewpoint(markup, visualizationInfo, storesCamera: false, picture);
     }
+
+    /// <summary>Stores topic, viewpoint and picture in one change, so that no failure leaves only a part.</summary>
+    public void AddViewpoint(Markup markup, VisualizationInfo visualizationInfo, Texture2D snapshot) =>
+        CommitViewpoint(markup, visualizationInfo, storesCamera: true, Encode(snapshot));
 
     /// <summary>Copies every topic of another archive, with its viewpoints and snapshots.</summary>
     public void ImportFromBcfZip(BcfZip bcfZip)
@@ -86,6 +78,13 @@ public sealed class EditableBcfZip : BcfZip
     }
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
+
+    private static byte[] ReadOrEmpty(string filePath) =>
+        HasContent(filePath) ? System.IO.File.ReadAllBytes(filePath) : WithChanges([], []);
+
+    private static byte[] Encode(Texture2D snapshot) => snapshot is { IsDestroyed: false }
+        ? ImageCodec.EncodePng(snapshot)
+        : throw new ArgumentNullException(nameof(snapshot));
 
     private static byte[] WithChanges(byte[] content, List<Change> changes)
     {
@@ -115,16 +114,50 @@ public sealed class EditableBcfZip : BcfZip
         return markup.Topic.Viewpoints.Find(viewPoint => viewPoint.Guid == visualizationInfo.Guid);
     }
 
-    private void CommitWithMarkup(Markup markup, params Change[] others)
+    private void CommitViewpoint(Markup markup, VisualizationInfo info, bool storesCamera, byte[]? picture)
+    {
+        var listed = FindViewPoint(markup, info);
+        var viewPoint = listed ?? new ViewPoint { Guid = info.Guid };
+        var filesBefore = (viewPoint.Viewpoint, viewPoint.Snapshot);
+        List<Change> changes = [];
+        if (storesCamera)
+        {
+            var camera = BcfXml.Write(info);
+            viewPoint.Viewpoint = $"viewpoint-{info.Guid}.bcfv";
+            changes.Add(new Change(EntryOf(markup, viewPoint.Viewpoint), camera));
+        }
+
+        if (picture is not null)
+        {
+            viewPoint.Snapshot = $"snapshot-{info.Guid}.png";
+            changes.Add(new Change(EntryOf(markup, viewPoint.Snapshot), picture));
+        }
+
+        if (listed is null)
+        {
+            markup.Topic.Viewpoints.Add(viewPoint);
+        }
+
+        try
+        {
+            CommitWithMarkup(markup, changes);
+        }
+        catch
+        {
+            // The next save of this markup must not name files that were never written.
+            (viewPoint.Viewpoint, viewPoint.Snapshot) = filesBefore;
+            markup.Topic.Viewpoints.RemoveAll(each => listed is null && each == viewPoint);
+            throw;
+        }
+    }
+
+    private void CommitWithMarkup(Markup markup, params IEnumerable<Change> others)
     {
         ArgumentNullException.ThrowIfNull(markup?.Topic, nameof(markup));
         RequiredMembers.Complete(markup.Topic);
-        Commit(
-        [
-            .. StandardEntries(markup.Topic.TopicType!, markup.Topic.TopicStatus!),
-            .. others,
-            new Change(EntryOf(markup, MarkupFile), BcfXml.Write(markup)),
-        ]);
+        Commit(StandardEntries(markup.Topic.TopicType!, markup.Topic.TopicStatus!)
+            .Concat(others)
+            .Append(new Change(EntryOf(markup, MarkupFile), BcfXml.Write(markup))));
     }
 
     // The standard wants a version entry, and every type and status that a topic uses listed in the extensions.
@@ -154,10 +187,13 @@ public sealed class EditableBcfZip : BcfZip
         }
     }
 
-    private void Commit(List<Change> changes)
+    private void Commit(IEnumerable<Change> changes)
     {
         _ = Archive;
-        var content = WithChanges(Content, changes);
+
+        // The file is not held open, so a second window may have added to it since. A file that has gone comes back.
+        Content = HasContent(_filePath) ? System.IO.File.ReadAllBytes(_filePath) : Content;
+        var content = WithChanges(Content, [.. changes]);
         AtomicFile.Write(_filePath, content);
         Content = content;
     }

@@ -1,8 +1,6 @@
-using Runtime.Data;
-
 namespace Runtime.BCF;
 
-/// <summary>Supplies what BCF 3.0 demands of a topic and its comments, without which other tools refuse the file.</summary>
+/// <summary>Supplies what BCF 3.0 demands of a topic and its comments, lest other tools refuse the file.</summary>
 internal static class RequiredMembers
 {
     public const string DefaultType = "Issue";
@@ -16,7 +14,7 @@ internal static class RequiredMembers
         topic.TopicType = UnlessBlank(topic.TopicType) ?? DefaultType;
         topic.TopicStatus = UnlessBlank(topic.TopicStatus) ?? DefaultStatus;
         topic.Title = UnlessBlank(topic.Title) ?? DefaultTitle;
-        topic.CreationAuthor = UnlessBlank(topic.CreationAuthor) ?? UnlessBlank(GameSettings.UserName) ?? UnknownAuthor;
+        topic.CreationAuthor = UnlessBlank(topic.CreationAuthor) ?? UnknownAuthor;
 
         // The standard has no blank texts: a field that the user emptied is left out.
         topic.Priority = UnlessBlank(topic.Priority);

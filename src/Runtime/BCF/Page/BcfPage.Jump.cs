@@ -1,0 +1,62 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using Runtime.Alignment;
+using Runtime.BCF;
+using Runtime.Player;
+
+namespace Runtime.SharedUI;
+
+// Lengths are metres. A view's half width is measured where its centre meets the building.
+public sealed partial class BcfPage
+{
+    private const float WidestLifeSizeView = 2;
+    private const float WidestViewFromAFloor = 4;
+    private const float StepBack = 0.5f;
+    private const float FarthestFloor = 2;
+
+    // With no floor to stand on, what was looked at is put at the height of a counter.
+    private const float FocusHeight = 1.1f;
+
+    /// <summary>Takes the flat-screen view to the viewpoint, and places the user's room in the world to suit.</summary>
+    public static void JumpToVisualizationInfo(VisualizationInfo? visualizationInfo)
+    {
+        if (visualizationInfo?.BcfCamera is not { } stored)
+        {
+            return;
+        }
+
+        var (focus, scale) = (stored.Position, 1f);
+        if (CameraView.Instance is { Camera: { } camera } view)
+        {
+            camera.Transform.Pose = new Pose(stored.Position, Quaternion.LookRotation(stored.Forward, stored.Up));
+            view.SwitchCamera(camera);
+            (focus, scale) = FindFocus(camera) ?? (focus, scale);
+        }
+
+        WorldOrigin.Instance?.MoveTo(focus, new Vector3(scale));
+    }
+
+    private static (Vector3 Point, float Scale)? FindFocus(Camera camera)
+    {
+        var building = LayerMask.Of(Layers.Default);
+        var ray = camera.ViewportPointToRay(new Vector2(0.5f));
+        if (!PhysicsQuery.Raycast(ray, out var hit, float.PositiveInfinity, building))
+        {
+            return null;
+        }
+
+        var edge = camera.ViewportToWorldPoint(new Vector3(1, 0.5f, camera.WorldToViewportPoint(hit.Point).Z));
+        var halfWidth = Vector3.Distance(edge, hit.Point);
+        var down = new Ray(hit.Point - ray.Direction * StepBack, Vector3.Down);
+        if (halfWidth < WidestViewFromAFloor && PhysicsQuery.Raycast(down, out var floor, FarthestFloor, building))
+        {
+            Log.Info($"Focus point is on floor, distance from floating viewpoint is {floor.Distance}");
+            return (floor.Point, 1);
+        }
+
+        var scale = halfWidth < WidestLifeSizeView ? 1 : halfWidth;
+        Log.Info($"Focus point is viewpoint, scale {scale}");
+        return (hit.Point + Vector3.Down * (FocusHeight * scale), scale);
+    }
+}

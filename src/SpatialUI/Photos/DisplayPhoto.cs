@@ -1,0 +1,55 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Xr;
+using Runtime.Alignment;
+
+namespace Runtime.SpatialUI;
+
+/// <summary>Photographs the middle of the headset's display, without the user's menus, hands and rays.</summary>
+public static class DisplayPhoto
+{
+    // The lenses blur and distort what lies farther out.
+    private const float ShareOfWidth = 0.6666f;
+
+    /// <summary>The pixels of a display that a photo of that aspect ratio covers.</summary>
+    public static (int X, int Y, int Width, int Height) RegionOf(int displayWidth, int displayHeight, float aspect)
+    {
+        // On a very wide display it is the height that sets the limit.
+        var width = (int)MathF.Round(MathF.Min(displayWidth * ShareOfWidth, displayHeight * aspect));
+        var height = Math.Min((int)MathF.Round(width / aspect), displayHeight);
+        return ((displayWidth - width) / 2, (displayHeight - height) / 2, width, height);
+    }
+
+    public static Texture2D Take(float aspect)
+    {
+        var display = XrSystem.Device?.Display ?? throw new InvalidOperationException("There is no display.");
+        var eye = CaptureScenery(display);
+        var (x, y, width, height) = RegionOf(eye.Width, eye.Height, aspect);
+        return eye.Crop(x, y, width, height);
+    }
+
+    private static Texture2D CaptureScenery(XrDisplay display)
+    {
+        // The real room shares the rig's layer, and is all there is to see while the virtual world is hidden.
+        var unwanted = Presence.Instance is { IsShown: true }
+            ? LayerMask.Of(Layers.UI, Layers.Rig)
+            : LayerMask.Of(Layers.UI);
+        var masks = Camera.All.Select(camera => (Camera: camera, Mask: camera.CullingMask)).ToList();
+        var hands = (XrOrigin.Current?.Hands ?? [])
+            .SelectMany(hand => hand.SceneObject.FindAllInChildren<Renderer>())
+            .Where(renderer => renderer.Enabled)
+            .ToList();
+
+        masks.ForEach(each => each.Camera.CullingMask &= ~unwanted);
+        hands.ForEach(renderer => renderer.Enabled = false);
+        try
+        {
+            return display.CaptureEyeTexture();
+        }
+        finally
+        {
+            masks.ForEach(each => each.Camera.CullingMask = each.Mask);
+            hands.ForEach(renderer => renderer.Enabled = true);
+        }
+    }
+}
