@@ -40,9 +40,10 @@ internal sealed class ToolbarPlacement
             _side = -_side;
         }
 
-        return view.PoseAlong(view.SlideIn(DirectionAt(_side), _side), _side);
+        return view.PoseAlong(view.SlideIn(DirectionAt(_side), _side, Vector2.UnitX), _side);
 
-        Vector3 DirectionAt(float side) => DirectionOf(top + side * reach - eye);
+        // The height is settled first: a corner far above the view also seems to lie beside it.
+        Vector3 DirectionAt(float side) => view.SlideIn(DirectionOf(top + side * reach - eye), side, Vector2.UnitY);
 
         float Overhang(float side) => MathF.Abs(view.Overhang(DirectionAt(side), side).X);
     }
@@ -68,13 +69,13 @@ internal sealed class ToolbarPlacement
         }
 
         /// <summary>Slides by no more than the toolbar's size, so that it does leave the view with its object.</summary>
-        public Vector3 SlideIn(Vector3 direction, float side)
+        public Vector3 SlideIn(Vector3 direction, float side, Vector2 axis)
         {
             var farthest = new Vector2(MathF.Atan2(surface.X, distance), MathF.Atan2(surface.Y, distance));
             var (slide, slid) = (Vector2.Zero, direction);
             for (var step = 0; step < SlideSteps; step++)
             {
-                slide = Vector2.Clamp(slide - Overhang(slid, side), -farthest, farthest);
+                slide = Vector2.Clamp(slide - axis * Overhang(slid, side), -farthest, farthest);
                 slid = Quaternion.CreateFromAxisAngle(_eye.Rotation * Vector3.Up, slide.X)
                     * (Quaternion.CreateFromAxisAngle(_eye.Rotation * Vector3.Right, -slide.Y) * direction);
             }

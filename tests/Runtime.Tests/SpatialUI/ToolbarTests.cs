@@ -61,12 +61,14 @@ public sealed class ToolbarTests : SpatialTest
     }
 
     [Theory]
-    [InlineData(2.5f, 0, 3)]
-    [InlineData(-2.5f, 1.2f, 3)]
-    [InlineData(0, 1.2f, 3)]
-    public void AtTheEdgeOfTheViewItStaysInSightAndOffTheObject(float x, float y, float z)
+    [InlineData(2.5f, 0, false)]
+    [InlineData(-2.5f, 1.2f, false)]
+    [InlineData(0, 1.2f, false)]
+    [InlineData(0, 0.6f, true)]
+    [InlineData(1.5f, -0.8f, true)]
+    public void AtTheEdgeOfTheViewItStaysInSightAndOffTheObject(float x, float y, bool isTall)
     {
-        var crate = Select(new Vector3(x, y, z), new Vector3(0.6f));
+        var crate = Select(new Vector3(x, y, 3), new Vector3(0.6f), isTall);
 
         var corners = from across in new[] { -0.5f, 0.5f }
                       from up in new[] { -0.5f, 0.5f }
@@ -86,16 +88,27 @@ public sealed class ToolbarTests : SpatialTest
         }
     }
 
-    private Transform Select(Vector3 fromEyes, Vector3 size)
+    private Transform Select(Vector3 fromEyes, Vector3 size, bool isPainted = false)
     {
         Engine.Step();
         var crate = new SceneObject("Crate");
         crate.Transform.Position = Head.Position + fromEyes;
         crate.AddMesh(new MeshBuilder().Box(size).Build(), Material.Lit(Color.White));
         crate.Add<Inspectable>().Register();
+        if (isPainted)
+        {
+            crate.Add<Paint>();
+        }
+
         IClickable.Selection = crate.Add<Crate>();
         Engine.Step(2);
         return crate.Transform;
+    }
+
+    public sealed class Paint : Component
+    {
+        [ShowInApp("MainMenu", "color", WidthPercent = 100)]
+        public Color Color { get; set; } = Color.White;
     }
 
     public sealed class Crate : Component, IClickable
