@@ -1,7 +1,5 @@
 using Engine;
-using Engine.Graphics;
 using Engine.Xr;
-using Runtime;
 using Runtime.Diagnostics;
 using Runtime.Game;
 using Runtime.Logging;
@@ -15,7 +13,7 @@ public static class StartScene
 {
     public static Template Template { get; } = new("Start scene", root =>
     {
-        AddRenderers();
+        LightingTemplates.AddRenderers();
         var documents = root.AddChild("Spatial documents").Transform;
         AddServices(root.AddChild("Services"), documents);
         if (!Application.IsDedicatedServer)
@@ -23,13 +21,6 @@ public static class StartScene
             AddWhatAUserSees(root, documents);
         }
     });
-
-    // Cameras choose by index, so the order matters.
-    private static void AddRenderers()
-    {
-        RenderPipeline.Renderers[0].Features.Add(new CustomAmbientOcclusion());
-        RenderPipeline.Renderers.Add(new RendererSetup { Layers = LayerMask.Of(Layers.XRay) });
-    }
 
     private static void AddServices(SceneObject services, Transform documents)
     {
@@ -53,6 +44,7 @@ public static class StartScene
     private static void AddWhatAUserSees(SceneObject root, Transform documents)
     {
         EnvironmentTemplates.Daylight.Instantiate(root.Transform);
+        LightingTemplates.Manager.Instantiate(root.Transform);
         var rig = RigTemplates.Rig.Instantiate(WorldTemplates.FitOutRig, root.Transform);
 
         // Menus belong to the user's room, and so move and scale with it.

@@ -1,4 +1,5 @@
 using Runtime.Data;
+using Runtime.Rendering;
 
 namespace Desktop;
 
@@ -23,7 +24,7 @@ public sealed record LaunchOptions
 
     // The settings and the rendering tests read these from the command line themselves, in any case.
     private static readonly string[] RenderingSwitches =
-        [RenderingCapabilities.ForceD3D11Option, "-force-cubemap-probe-failure"];
+        [RenderingCapabilities.ForceD3D11Option, RealTimeCubemapProbe.ForceFailureOption];
 
     public string? DataPath { get; init; }
 

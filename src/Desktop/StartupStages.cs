@@ -9,6 +9,7 @@ using Runtime.Inspector;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.Portal;
+using Runtime.Rendering;
 using Runtime.SharedUI;
 using Runtime.SpatialUI;
 using Runtime.Utils;
@@ -33,7 +34,9 @@ internal static class StartupStages
         IAssetManager.Init();
         QuitManager.ResetSkipQuitPrompt();
         ImportState.ResetStatics();
+        PlaceableLighting.ResetStatics();
         RenderingCapabilities.Reset();
+        RealTimeCubemapProbe.Reset();
         AppMemberRegistry.Clear();
     }
 
@@ -54,6 +57,7 @@ internal static class StartupStages
     private static void AfterSceneLoaded()
     {
         PlayspacePage.Init();
+        RealTimeCubemapProbe.Initialize();
         ImageEffectsPage.Init();
         CursorManager.Init();
         ExtendedNetworkManager.OnAfterSceneLoaded();

@@ -95,6 +95,7 @@ public static class AssetTemplates
     {
         PlacementTemplates.AddMovable(root);
         PlacementTemplates.AddSnapping(root);
+        root.Add<PlaceableLighting>();
         root.Add<Inspectable>();
     }
 }

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Graphics;
 using Runtime.Alignment;
+using Runtime.Data;
 using Runtime.Interfaces;
+using Runtime.Rendering;
 
 namespace Desktop;
 
@@ -55,7 +57,8 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
 
     private static async Task SaveScreenshotAsync(string path)
     {
-        await Wait.Until(() => !IAssetManager.Current.IsLoadingSpawnedAssets);
+        await Wait.Until(() => RenderingCapabilities.ProbeCompleted);
+        await Wait.Until(() => !IAssetManager.Current.IsLoadingSpawnedAssets && PlaceableLighting.IsSceneLit);
         for (var frame = 0; frame < SettlingFrames; frame++)
         {
             await Wait.NextFrame();

@@ -4,7 +4,7 @@ using Engine.Physics;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
-using Runtime.Rendering;
+using Runtime.Player;
 
 namespace Scenario.Tests.Assets;
 

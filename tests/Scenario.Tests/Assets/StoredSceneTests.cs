@@ -6,6 +6,8 @@ using Runtime;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Data;
+using Runtime.Player;
+using Runtime.Rendering;
 using static Scenario.Tests.Assets.SampleAssets;
 
 namespace Scenario.Tests.Assets;
@@ -75,6 +77,7 @@ public sealed class StoredSceneTests : IDisposable
             guest.Run(() => Spawn(guid));
             _session.WaitUntilAll(() => HasSettled && Manager.SpawnedAssets is [var only] && only.ObjectId != lastId);
             _session.Step(2);
+            host.WaitUntil(() => IsLitAfterALongFrame());
             host.Run(() => Photograph());
             counts.Add((host.Get(() => GraphicsDevice.ObjectCount), host.Get(CountObjects), guest.Get(CountObjects)));
             _session.RunOnAll(() => earlierScenes.Add(new WeakReference(LastSpawned)));
@@ -95,12 +98,24 @@ public sealed class StoredSceneTests : IDisposable
             ", ", LastSpawned.FindAllInChildren<Joint>().Select(joint => $"{joint} {joint.Transform.Position:F2}"));
     }
 
+    // Long frames get the fade over with.
+    private static bool IsLitAfterALongFrame()
+    {
+        Peer.Engine.Step(frames: 1, secondsEach: 0.25);
+        return PlaceableLighting.IsSceneLit;
+    }
+
     // The light that a stored object is given until some has been worked out for it.
     private static byte[] PhotographInNeutralLight(SceneObject tree)
     {
+        // Only the stored room has a hint that switches the sun off.
+        tree.FindInChildren<AmbientLightSetter>()?.DestroyImmediately();
         foreach (var renderer in tree.FindAllInChildren<MeshRenderer>())
         {
             AmbientProbe.Uniform(Color.White).WriteTo(renderer.Overrides);
+
+            // And only the stored room marks its blocked wall for the grid.
+            renderer.RenderingLayers = default;
 
             // The figure far behind the camera has a body only once spawned, which would widen the shadow map.
             renderer.CastsShadows &= renderer.Transform.Position.Z > -10;

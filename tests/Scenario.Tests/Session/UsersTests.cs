@@ -1,3 +1,4 @@
+using Engine.Graphics;
 using Engine.Networking;
 using Harness;
 using Runtime.Data;
@@ -56,6 +57,9 @@ public sealed class UsersTests : IDisposable
         _session.Host(_session.StartApplication("No device"));
         var prompt = _session.StartApplication("Prompt", withGraphics: true);
         var slow = _session.StartApplication("Slow", withGraphics: true);
+
+        // Once the real tests are out of the way, this one decides when they end.
+        _session.WaitUntilAll(() => RenderingCapabilities.ProbeCompleted || !GraphicsDevice.IsOpen);
         _session.RunOnAll(RenderingCapabilities.BeginProbe);
         _session.Join(prompt);
         _session.Join(slow);

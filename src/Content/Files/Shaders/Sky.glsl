@@ -5,6 +5,7 @@
 #pragma property _HorizonColor color 0.88 0.93 0.97 1
 #pragma property _GroundColor color 0.72 0.75 0.72 1
 #pragma property _CloudMap texture
+#pragma keywords _REFLECTION
 
 #ifdef FRAGMENT
 uniform vec4 _ZenithColor;
@@ -19,6 +20,8 @@ uniform mat4 _CloudsRotation;
 
 const vec3 DuskColor = vec3(1.0, 0.52, 0.28);
 const float CloudScale = 0.16;
+const float DaylightGain = 1.6;
+const float DaylightPallor = 0.35;
 
 void main()
 {
@@ -36,10 +39,16 @@ void main()
     vec3 horizon = mix(_HorizonColor.rgb, DuskColor, dusk * (0.3 + 0.6 * sunward));
     vec3 color = mix(_ZenithColor.rgb, horizon, haze * haze);
 
+#ifdef _REFLECTION
+    // While the light at a point is measured, the sky is as bright against the rooms as daylight is, and less blue than
+    // it is painted. The sun shines on things by itself, and the clouds differ from peer to peer.
+    color = DaylightGain * mix(color, vec3(1.0), DaylightPallor);
+#else
     float glow = 0.003 / (1.005 - sunward);
     color += sunColor * (glow + 4.0 * smoothstep(0.9997, 0.9999, sunward));
+#endif
 
-#ifdef HAS_CloudMap
+#if defined(HAS_CloudMap) && !defined(_REFLECTION)
     vec2 overhead = direction.xz / (height + 0.2) * CloudScale + _CloudsRotation[0].xy;
     float density = textureLod(_CloudMap, overhead, 0.0).r;
     vec3 cloud = mix(vec3(0.97), DuskColor + 0.2, dusk) * (1.0 - 0.3 * smoothstep(0.62, 0.9, density));

@@ -5,7 +5,7 @@ namespace Engine.Graphics;
 
 /// <summary>
 /// A copy from the device to memory that does not stall the frame. It takes the data as it is when requested and ends
-/// in a later frame. It ends with an error if there is no device or the device closes first.
+/// in a later frame, or when polled. It ends with an error if there is no device or the device closes first.
 /// </summary>
 public sealed unsafe class GpuReadback
 {
@@ -54,6 +54,17 @@ public sealed unsafe class GpuReadback
 
     public ReadOnlySpan<T> As<T>()
         where T : unmanaged => MemoryMarshal.Cast<byte, T>(Data);
+
+    /// <summary>Asks the device now rather than at the start of the next frame; returns <see cref="IsDone"/>.</summary>
+    public bool Poll()
+    {
+        if (!IsDone && GraphicsDevice.Current is { } device)
+        {
+            Poll(device);
+        }
+
+        return IsDone;
+    }
 
     internal static void Poll(Device device)
     {

@@ -6,6 +6,10 @@ namespace Engine.Graphics;
 /// <summary>A mesh's vertices, channel after channel, and the indices of all its sub-meshes and levels.</summary>
 internal sealed unsafe class GpuMesh : GpuObject
 {
+    // Channels that lie closer than this are taken for one interleaved array, and a software device then compiles its
+    // vertex shaders anew for every count of vertices.
+    private const int LeastChannelBytes = 2048;
+
     private readonly uint _vertexArray;
     private readonly uint _vertices;
     private readonly uint _indices;
@@ -96,17 +100,19 @@ internal sealed unsafe class GpuMesh : GpuObject
         }
 
         var (gl, count, offset) = (Device.Gl, mesh.VertexCount, (nint)0);
-        var size = 2 * sizeof(Vector3) + SizeOf(mesh.Uv0) + SizeOf(mesh.Uv1) + SizeOf(mesh.Colors);
+        var size = 2 * RoomFor(sizeof(Vector3)) + SizeOf(mesh.Uv0) + SizeOf(mesh.Uv1) + SizeOf(mesh.Colors);
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vertices);
-        gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)count * (nuint)size, null, BufferUsageARB.StaticDraw);
+        gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)size, null, BufferUsageARB.StaticDraw);
         Upload(Channel.Position, mesh.Positions);
         Upload(Channel.Normal, mesh.Normals.Length == count ? mesh.Normals : mesh.CalculateNormals());
         Upload(Channel.Uv0, mesh.Uv0);
         Upload(Channel.Uv1, mesh.Uv1);
         Upload(Channel.Color, mesh.Colors);
 
-        int SizeOf<T>(T[] values)
-            where T : unmanaged => values.Length == count ? sizeof(T) : 0;
+        nint RoomFor(int stride) => Math.Max((nint)count * stride, LeastChannelBytes);
+
+        nint SizeOf<T>(T[] values)
+            where T : unmanaged => values.Length == count ? RoomFor(sizeof(T)) : 0;
 
         void Upload<T>(Channel channel, T[] values)
             where T : unmanaged
@@ -120,7 +126,7 @@ internal sealed unsafe class GpuMesh : GpuObject
             gl.BufferSubData<T>(BufferTargetARB.ArrayBuffer, offset, values);
             gl.EnableVertexAttribArray((uint)channel);
             gl.VertexAttribPointer((uint)channel, sizeof(T) / sizeof(float), GLEnum.Float, false, 0, (void*)offset);
-            offset += (nint)count * sizeof(T);
+            offset += RoomFor(sizeof(T));
         }
     }
 }

@@ -11,5 +11,11 @@ public sealed class RendererSetup
     /// </summary>
     public bool UsesLights { get; init; } = true;
 
+    /// <summary>
+    /// Makes the picture a quick sketch of the opaque things and the sky. Each thing is drawn with this material, in
+    /// the "_BaseColor" and "_EmissionColor" that its own has on average.
+    /// </summary>
+    public Material? Substitute { get; init; }
+
     public List<RendererFeature> Features { get; } = [];
 }

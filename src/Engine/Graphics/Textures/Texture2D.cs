@@ -7,6 +7,7 @@ public sealed class Texture2D : Texture
 {
     private readonly byte[] _data;
     private (int First, int End) _changedRows;
+    private (int Version, Color Color)? _mean;
 
     public Texture2D(
         int width, int height, TextureFormat format = TextureFormat.Rgba32, bool hasMips = false, bool isSrgb = true)
@@ -25,6 +26,9 @@ public sealed class Texture2D : Texture
     public int Version { get; private set; }
 
     public int RowBytes => Width * Format.BytesPerPixel;
+
+    /// <summary>Roughly the mean of the pixels, as an sRGB colour.</summary>
+    internal Color MeanColor => (_mean?.Version == Version ? _mean : _mean = (Version, EstimateMean())).Value.Color;
 
     /// <summary>Replaces all pixels; the bytes must be exactly as many as <see cref="Data"/> has.</summary>
     public void SetData(ReadOnlySpan<byte> data)
@@ -135,6 +139,22 @@ public sealed class Texture2D : Texture
     {
         (var rows, _changedRows) = (_changedRows, default);
         return rows;
+    }
+
+    private Color EstimateMean()
+    {
+        const int Samples = 64;
+
+        // Rows go by the golden ratio, since a regular grid could fall on the joints of a tiled floor.
+        const float GoldenStep = 0.618034f;
+        var sum = Vector4.Zero;
+        for (var i = 0; i < Samples; i++)
+        {
+            var pixel = GetPixel((2 * i + 1) * Width / (2 * Samples), (int)(i * GoldenStep % 1 * Height));
+            sum += IsSrgb ? pixel.Linear : pixel;
+        }
+
+        return ((Color)(sum / Samples)).Srgb;
     }
 
     private int Wrapped(int index, int size)

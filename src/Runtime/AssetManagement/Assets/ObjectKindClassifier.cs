@@ -2,7 +2,6 @@ using Engine;
 using Engine.Graphics;
 using Runtime.Interfaces;
 using Runtime.Player;
-using Runtime.Rendering;
 
 namespace Runtime.AssetManagement.Assets;
 

@@ -14,6 +14,9 @@ public static class SHUtility
     public const float SH_L21_NORMALIZATION = 1.0925485f;
     public const float SH_L22_NORMALIZATION = 0.54627424f;
 
+    /// <summary>The solid angle that the samples of a projection share between them.</summary>
+    public const float FullSphere = 4 * MathF.PI;
+
     private static ReadOnlySpan<float> Normalizations =>
     [
         SH_L0_NORMALIZATION,
@@ -97,17 +100,17 @@ public static class SHUtility
     /// <summary>The values of "_SHAr", "_SHAg", "_SHAb", "_SHBr", "_SHBg", "_SHBb" and "_SHCr", in order.</summary>
     public static Vector4[] GetShaderCoefficients(EngineSphericalHarmonicsL2 sh)
     {
-        return [Linear(0), Linear(1), Linear(2), Quadratic(0), Quadratic(1), Quadratic(2), new Vector4(sh[8], 1)];
-
-        Vector4 Linear(int c) => new(sh[c, 3], sh[c, 1], sh[c, 2], sh[c, 0] - sh[c, 6]);
-
-        Vector4 Quadratic(int c) => new(sh[c, 4], sh[c, 5], 3 * sh[c, 6], sh[c, 7]);
+        var probe = ToAmbientProbe(sh);
+        return [probe.Ar, probe.Ag, probe.Ab, probe.Br, probe.Bg, probe.Bb, probe.C];
     }
 
     /// <summary>The same seven vectors, in the form that can be written to a renderer or a material.</summary>
     public static AmbientProbe ToAmbientProbe(EngineSphericalHarmonicsL2 sh)
     {
-        var v = GetShaderCoefficients(sh);
-        return new AmbientProbe(v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
+        return new(Linear(0), Linear(1), Linear(2), Quadratic(0), Quadratic(1), Quadratic(2), new Vector4(sh[8], 1));
+
+        Vector4 Linear(int c) => new(sh[c, 3], sh[c, 1], sh[c, 2], sh[c, 0] - sh[c, 6]);
+
+        Vector4 Quadratic(int c) => new(sh[c, 4], sh[c, 5], 3 * sh[c, 6], sh[c, 7]);
     }
 }

@@ -4,7 +4,7 @@ using Engine.Physics;
 using Harness;
 using Runtime.AssetManagement.Assets;
 using Runtime.Data;
-using Runtime.Rendering;
+using Runtime.Player;
 
 namespace Runtime.Tests.AssetManagement;
 

@@ -13,6 +13,10 @@ internal sealed class CameraRenderer
     private const float SoftwareLodErrorPixels = 2;
 
     private static readonly AmbientProbe EvenLight = AmbientProbe.Uniform(Color.White);
+    private static readonly PropertyId BaseColor = "_BaseColor";
+    private static readonly PropertyId BaseMap = "_BaseMap";
+    private static readonly PropertyId EmissionColor = "_EmissionColor";
+    private static readonly PropertyId EmissionMap = "_EmissionMap";
 
     private readonly Device _device;
     private readonly LampList _lamps = new();
@@ -54,7 +58,10 @@ internal sealed class CameraRenderer
                 _device.Drawer.DrawFullScreen(PipelineMaterials.EdgeSmoothing);
             }
 
-            Draw(_items.CountBefore(RenderQueue.Interface), _items.Count);
+            if (setup.Substitute is null)
+            {
+                Draw(_items.CountBefore(RenderQueue.Interface), _items.Count);
+            }
         }
         finally
         {
@@ -112,13 +119,7 @@ internal sealed class CameraRenderer
 
     private void PrepareShadows(Light sun, LayerMask layers, in View view, ref FrameUniforms frame)
     {
-        // The faces of a cube make do with the map that the screen has, rather than move it there and back.
-        var shadows = sun.SceneObject.Scene.GetService<SunShadows>();
-        if (!view.IsMirrored || !_device.Context.IsVisible || shadows.Map is not { IsCreated: true })
-        {
-            shadows.Update(_device, sun, layers, view.Position);
-        }
-
+        var shadows = sun.SceneObject.Scene.GetService<SunShadowMaps>().UpdateFor(_device, sun, layers, view);
         if (shadows.Map is { } map)
         {
             _features |= ShaderFeatures.SunShadows;
@@ -132,6 +133,13 @@ internal sealed class CameraRenderer
         var isLinear = _features.HasFlag(ShaderFeatures.LinearTarget);
         var opaques = _items.CountBefore(RenderQueue.LastOpaque + 1);
         _device.Targets.Clear(isLinear ? camera.BackgroundColor.Linear : camera.BackgroundColor, clearsDepth: true);
+        if (setup.Substitute is { } substitute)
+        {
+            DrawSubstituted(opaques, substitute);
+            DrawSky(camera);
+            return;
+        }
+
         DrawOccluders(opaques);
         Draw(0, opaques);
         foreach (var feature in setup.Features)
@@ -139,12 +147,36 @@ internal sealed class CameraRenderer
             feature.AfterOpaques(new RenderContext(this, camera));
         }
 
+        DrawSky(camera);
+        Draw(opaques, _items.CountBefore(RenderQueue.Interface));
+    }
+
+    private void DrawSky(Camera camera)
+    {
         if (camera.ShowsSky && SceneLighting.Of(camera.SceneObject.Scene).Sky is { IsDestroyed: false } sky)
         {
             _device.Drawer.DrawFullScreen(sky, _features);
         }
+    }
 
-        Draw(opaques, _items.CountBefore(RenderQueue.Interface));
+    private void DrawSubstituted(int opaques, Material substitute)
+    {
+        for (var i = 0; i < opaques; i++)
+        {
+            ref readonly var item = ref _items[i];
+            var own = item.Material.Properties;
+            substitute.Properties.SetColor(BaseColor, MeanOf(own, BaseColor, BaseMap));
+            substitute.Properties.SetColor(EmissionColor, MeanOf(own, EmissionColor, EmissionMap));
+            _device.Drawer.Forget();
+            _device.Drawer.Use(
+                substitute, 0, _features, item.Renderer?.OverridesIfAny, item.Material.Variant.States[0]);
+            _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod);
+        }
+
+        static Color MeanOf(PropertyBlock properties, PropertyId color, PropertyId map) =>
+            properties.GetTexture(map) is Texture2D texture
+                ? (Color)(properties.GetVector(color) * texture.MeanColor)
+                : properties.GetColor(color);
     }
 
     // Walls and floors hide the rooms behind them and are themselves hidden by furniture, so no order of drawing suits

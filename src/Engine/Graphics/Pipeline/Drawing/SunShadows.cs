@@ -1,23 +1,21 @@
 namespace Engine.Graphics;
 
 /// <summary>
-/// The sun's shadow map of one scene. What stands still is drawn once and kept; what has moved lately is drawn over a
+/// A shadow map of the sun. What stands still is drawn once and kept; what has moved lately is drawn over a
 /// copy of that, so that a walking avatar or a carried chair does not cost the whole building in every frame.
 /// </summary>
-internal sealed class SunShadows : IDisposable
+internal sealed class SunShadows(int size) : IDisposable
 {
-    private const int Size = 2048;
     private const int FramesUntilSettled = 150;
 
     // The map's edges snap to a grid of this many metres, so that small movements leave it where it is.
     private const float EdgeStep = 2;
 
-    private static readonly Rect WholeMap = new(0, 0, Size, Size);
     private static readonly PassState CasterState =
         PassState.Opaque with { Cull = PassState.Culling.Off, Offset = 1.5f };
 
-    private readonly RenderTexture _settledMap = NewMap();
-    private readonly RenderTexture _combinedMap = NewMap();
+    private readonly RenderTexture _settledMap = NewMap(size);
+    private readonly RenderTexture _combinedMap = NewMap(size);
     private readonly List<MeshRenderer> _settled = [];
     private readonly List<MeshRenderer> _moving = [];
     private Matrix4x4 _viewProjection;
@@ -32,6 +30,8 @@ internal sealed class SunShadows : IDisposable
 
     /// <summary>The size of a texel in metres.</summary>
     public float Texel { get; private set; }
+
+    private Rect WholeMap => new(0, 0, size, size);
 
     public void Update(Device device, Light sun, LayerMask layers, Vector3 viewer)
     {
@@ -48,7 +48,7 @@ internal sealed class SunShadows : IDisposable
         var viewProjection =
             toLight * Matrix4x4.CreateTranslation(-box.Center) * Matrix4x4.CreateScale(Vector3.One / box.Extents);
         var isStale = viewProjection != _viewProjection || wanted.Settled != _drawn.Settled || !_settledMap.IsCreated;
-        (_viewProjection, Texel) = (viewProjection, MathF.Max(box.Size.X, box.Size.Y) / Size);
+        (_viewProjection, Texel) = (viewProjection, MathF.Max(box.Size.X, box.Size.Y) / size);
         if (isStale)
         {
             device.Targets.Bind(null, _settledMap);
@@ -74,7 +74,8 @@ internal sealed class SunShadows : IDisposable
         _combinedMap.Destroy();
     }
 
-    private static RenderTexture NewMap() => new(Size, Size, TextureFormat.Depth) { BelongsToPipeline = true };
+    private static RenderTexture NewMap(int size) =>
+        new(size, size, TextureFormat.Depth) { BelongsToPipeline = true };
 
     private static bool Casts(Material? material) =>
         material is { IsDestroyed: false, Variant.ShadowPass: >= 0, Queue: <= RenderQueue.LastOpaque };
@@ -167,8 +168,8 @@ internal sealed class SunShadows : IDisposable
             all = all.Including(caster.Bounds.Transformed(toMap));
         }
 
-        var min = Vector2.Clamp(Vector2.Round(all.Min.AsVector2() * Size) - Vector2.One, default, WholeMap.Size);
-        var max = Vector2.Clamp(Vector2.Round(all.Max.AsVector2() * Size) + Vector2.One, default, WholeMap.Size);
+        var min = Vector2.Clamp(Vector2.Round(all.Min.AsVector2() * size) - Vector2.One, default, WholeMap.Size);
+        var max = Vector2.Clamp(Vector2.Round(all.Max.AsVector2() * size) + Vector2.One, default, WholeMap.Size);
         return new Rect(min, max - min);
     }
 }

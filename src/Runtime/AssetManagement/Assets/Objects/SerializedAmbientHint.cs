@@ -1,6 +1,6 @@
 using Engine;
 using MongoDB.Bson.Serialization.Attributes;
-using Runtime.Rendering;
+using Runtime.Player;
 
 namespace Runtime.AssetManagement.Assets;
 

@@ -59,9 +59,7 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
         }
 
         IsBlocked = asset.Name.StartsWith(NamePrefixes.Blocked, StringComparison.Ordinal);
-        var neutralLighting = default(EngineSphericalHarmonicsL2);
-        neutralLighting.AddAmbientLight(Color.White);
-        SphericalHarmonics = neutralLighting;
+        SphericalHarmonics = EngineSphericalHarmonicsL2.Uniform(Color.White);
     }
 
     public override async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)

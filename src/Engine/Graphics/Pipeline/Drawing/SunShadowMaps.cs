@@ -1,0 +1,39 @@
+namespace Engine.Graphics;
+
+/// <summary>
+/// The shadows of one scene. Cube faces see other layers from other places than the screen does, so they have a small
+/// map of their own, and neither makes the other draw its map again.
+/// </summary>
+internal sealed class SunShadowMaps : IDisposable
+{
+    private const int PictureSize = 2048;
+    private const int CubeSize = 512;
+
+    private readonly SunShadows _forPictures = new(PictureSize);
+    private readonly SunShadows _forCubes = new(CubeSize);
+    private Vector3 _cubeCentre;
+
+    public SunShadows UpdateFor(Device device, Light sun, LayerMask layers, in View view)
+    {
+        if (!view.IsMirrored)
+        {
+            _forPictures.Update(device, sun, layers, view.Position);
+            return _forPictures;
+        }
+
+        // Cubes are drawn here and there in quick succession; one map serves all that are well within it.
+        if (Vector3.Distance(view.Position, _cubeCentre) > SceneLighting.Of(sun.SceneObject.Scene).ShadowDistance / 2)
+        {
+            _cubeCentre = view.Position;
+        }
+
+        _forCubes.Update(device, sun, layers, _cubeCentre);
+        return _forCubes;
+    }
+
+    public void Dispose()
+    {
+        _forPictures.Dispose();
+        _forCubes.Dispose();
+    }
+}
