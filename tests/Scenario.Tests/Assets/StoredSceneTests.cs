@@ -87,7 +87,8 @@ public sealed class StoredSceneTests : IDisposable
             }
         }
 
-        Assert.Single(counts.Distinct());
+        // What the device holds during the first loads depends on how far the start and the guest's arrival had got.
+        Assert.Single(counts.Skip(WarmUpLoads).Distinct());
         Assert.Equal(host.Get(DescribeDoors), guest.Get(DescribeDoors));
         Assert.InRange(heapSizes[1] - heapSizes[0], long.MinValue, ToleratedGrowth);
         Assert.DoesNotContain(earlierScenes.SkipLast(4), scene => scene.IsAlive);
