@@ -37,14 +37,20 @@ public static class PlacementTemplates
     });
 
     /// <summary>Lets users carry the object, undo that and delete it. It stays where it is let go.</summary>
-    public static void AddMovable(SceneObject root)
+    /// <param name="root">The root of a networked object.</param>
+    /// <param name="withHistory">False for an object whose undo means something else.</param>
+    public static void AddMovable(SceneObject root, bool withHistory = true)
     {
         root.Layer = Layers.Placeable;
         root.Add(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = FurnitureKilograms });
         root.Add(new ClickableBaseInteractable { SelectMode = SelectMode.Multiple });
         root.Add<RigidbodyRepresentation>();
         root.Add<GrabRepresentation>();
-        root.Add<NetworkClickableReplayable>();
+        if (withHistory)
+        {
+            root.Add<NetworkClickableReplayable>();
+        }
+
         root.Add<Destroyable>();
     }
 

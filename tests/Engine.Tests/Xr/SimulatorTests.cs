@@ -73,8 +73,9 @@ public sealed class SimulatorTests : IDisposable
         Assert.Equal("first +select -select last", box.Take());
 
         _rig.Find<NearFarInteractor>().CarriesTool = true;
+        _engine.Step();
         _engine.Click();
-        Assert.Equal("+activate -activate", box.Take());
+        Assert.Equal("-hover", box.Take());
     }
 
     [Theory]

@@ -45,6 +45,9 @@ public class Interactable : Component
     /// </summary>
     public Vector3 SlideNormal { get; set; }
 
+    /// <summary>Whether a hand that carries a tool can still reach this, as it must the tool's own stand.</summary>
+    public bool TakesTools { get; set; }
+
     public List<ISelectFilter> SelectFilters { get; } = [];
 
     /// <summary>In order of arrival.</summary>

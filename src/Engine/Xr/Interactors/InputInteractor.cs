@@ -22,8 +22,8 @@ public abstract class InputInteractor : Interactor
     }
 
     /// <summary>
-    /// Set while the hand carries a tool, so that a pointer with one button uses the tool whatever it is on, menus
-    /// apart.
+    /// Set while the hand carries a tool. It then reaches only menus and what takes tools, so that using the tool on
+    /// a chair does not also select the chair.
     /// </summary>
     public bool CarriesTool { get; set; }
 
@@ -50,6 +50,9 @@ public abstract class InputInteractor : Interactor
         ActivateInput.Disable();
         base.OnDisable();
     }
+
+    private protected override bool CanReach(Interactable target) =>
+        base.CanReach(target) && (!CarriesTool || target.IsMenu || target.TakesTools);
 
     private protected override void EndInteractions()
     {

@@ -113,10 +113,11 @@ public abstract class Interactor : Component
     {
     }
 
+    private protected virtual bool CanReach(Interactable target) =>
+        target.InteractionLayers.Overlaps(InteractionLayers);
+
     private protected Interactable? TargetOf(Collider collider) =>
-        InteractionManager.FindOwner(collider) is { } owner && owner.InteractionLayers.Overlaps(InteractionLayers)
-            ? owner
-            : null;
+        InteractionManager.FindOwner(collider) is { } owner && CanReach(owner) ? owner : null;
 
     private protected void TrySelectHovered()
     {

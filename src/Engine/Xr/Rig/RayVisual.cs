@@ -45,9 +45,12 @@ public sealed class RayVisual : Component
         var ray = (IRayProvider)Interactor;
         var hasHit = ray.TryGetHit(out var hit);
         var isHolding = Interactor is NearFarInteractor { HasSelection: true };
-        _line.Enabled = ray.IsRayActive;
-        Reticle.Enabled = ray.IsRayActive && (hasHit || isHolding);
-        if (!ray.IsRayActive)
+
+        // A tool shows its aim by itself.
+        var isShown = ray.IsRayActive && Interactor is not InputInteractor { CarriesTool: true, HasHover: false };
+        _line.Enabled = isShown;
+        Reticle.Enabled = isShown && (hasHit || isHolding);
+        if (!isShown)
         {
             return;
         }

@@ -48,7 +48,7 @@ internal sealed class UseButton
                 return HandButtons.None;
             }
 
-            if (target is null || hand.CarriesTool || hand.HasSelection)
+            if (target is null || hand.HasSelection)
             {
                 return HandButtons.Trigger;
             }

@@ -4,7 +4,7 @@ using Runtime.Interfaces;
 
 namespace Runtime.Player;
 
-/// <summary>Clears the selection when its interactor is activated with nothing to activate.</summary>
+/// <summary>Clears the selection when its interactor is activated with nothing to activate and no tool to use.</summary>
 public sealed class XRClickableDeselectHandler : Component
 {
     private InputInteractor _interactor = null!;
@@ -13,7 +13,7 @@ public sealed class XRClickableDeselectHandler : Component
 
     protected override void OnUpdate()
     {
-        if (_interactor.ActivateInput.WasPressedThisFrame && _interactor.ActivateTarget is null)
+        if (_interactor is { ActivateInput.WasPressedThisFrame: true, ActivateTarget: null, CarriesTool: false })
         {
             IClickable.Selection = null;
         }
