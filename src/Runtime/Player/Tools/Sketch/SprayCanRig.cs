@@ -73,7 +73,7 @@ public sealed class SprayCanRig : Component, IReplayable
 
     public Component OwnerComponent => this;
 
-    [ShowInApp(Order = 20, IconCodePoint = "e166", Placement = AppPlacement.QuickAction)]
+    [ShowInApp("MainMenu", "undo", Order = 20, IconCodePoint = "e166", Placement = AppPlacement.QuickAction)]
     public void Undo()
     {
         if (SketchNetworkSync.HasSession)
@@ -86,7 +86,7 @@ public sealed class SprayCanRig : Component, IReplayable
         }
     }
 
-    [ShowInApp(Order = 21, IconCodePoint = "e15a", Placement = AppPlacement.QuickAction)]
+    [ShowInApp("MainMenu", "redo", Order = 21, IconCodePoint = "e15a", Placement = AppPlacement.QuickAction)]
     public void Redo()
     {
         if (SketchNetworkSync.HasSession)
