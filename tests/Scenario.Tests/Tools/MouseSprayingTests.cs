@@ -11,6 +11,9 @@ namespace Scenario.Tests.Tools;
 
 public sealed class MouseSprayingTests
 {
+    // The stroke is only a few pixels wide, and its edges are soft.
+    private const float WallShowingThrough = 0.15f;
+
     private static TestEngine Engine => Peer.Engine;
 
     [Fact]
@@ -32,11 +35,11 @@ public sealed class MouseSprayingTests
             Point(to);
             Engine.Release(MouseButton.Left);
             Point(OnSideWall);
-            Near.Equal(Rig.SketchColor, ColorAt((from + to) / 2), 0.05f);
+            Near.Equal(Rig.SketchColor, ColorAt((from + to) / 2), WallShowingThrough);
             Near.Equal(Color.White, ColorAt((from + to) / 2 + Vector3.Up * 0.04f));
 
             Rig.SketchColor = new Color(0, 0.4f, 1);
-            Near.Equal(Rig.SketchColor, ColorAt((from + to) / 2), 0.05f);
+            Near.Equal(Rig.SketchColor, ColorAt((from + to) / 2), WallShowingThrough);
 
             ClickAt(DockPlace + Vector3.Down * 0.075f);
             Assert.True(IsDocked);

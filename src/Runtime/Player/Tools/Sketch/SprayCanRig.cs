@@ -268,7 +268,7 @@ public sealed class SprayCanRig : Component, IReplayable
         SketchTool.SetSprayAllowed(false);
         SketchTool.SetAim(null);
         SketchTool.IconHitActive = false;
-        if (!Can.SceneObject.IsDestroyed && !Dock.SceneObject.IsDestroyed)
+        if (!Can.SceneObject.IsBeingDestroyed && !Dock.SceneObject.IsBeingDestroyed)
         {
             _motion.MoveTo(Dock, Pose.Identity, atOnce: !IsActiveAndEnabled);
         }
