@@ -47,7 +47,7 @@ public static class AssetTemplates
         MeasuringTemplates.AddProbe(root);
     });
 
-    public static Template Sketch { get; } = Loadable("Sketch asset", SketchTemplates.AddSprayCan);
+    public static Template Sketch { get; } = Loadable("Spray can", SketchTemplates.AddSprayCan);
 
     public static IReadOnlyList<TypeWithSceneObject> Table { get; } =
     [

@@ -15,7 +15,7 @@ internal static class SketchTemplates
 {
     // The paint's edge thins out into specks, so a stroke looks about half as wide as this.
     private const float StrokeWidth = 0.05f;
-    private const float MarkerSize = 0.08f;
+    private const float MarkerSize = 0.1f;
 
     // Stands out on white walls, where yellow would not.
     private static readonly Color Paint = Color.FromRgb(0xFF5A1F);

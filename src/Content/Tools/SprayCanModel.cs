@@ -29,7 +29,10 @@ internal static class SprayCanModel
     /// <returns>The part that is to take the colour of the paint.</returns>
     public static Renderer AddCan(SceneObject can, Color paint)
     {
-        Vector2[] foot = [new(0, -0.1f), new(0.03f, -0.1f), new(0.033f, -0.098f), new(0.033f, -0.094f), new(0, -0.092f)];
+        Vector2[] foot =
+        [
+            new(0, -0.1f), new(0.03f, -0.1f), new(0.033f, -0.098f), new(0.033f, -0.094f), new(0, -0.092f),
+        ];
         Vector2[] dome =
         [
             new(0.031f, 0.048f), new(0.0332f, 0.05f), new(0.0332f, 0.054f), new(0.031f, 0.0555f), new(0.029f, 0.061f),

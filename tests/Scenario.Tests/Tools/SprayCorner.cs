@@ -63,6 +63,7 @@ internal static class SprayCorner
         Peer.Engine.Step();
     }
 
-    private static void AddWall(Vector3 position, Vector3 size) => Props.Place(new BoxCollider { Size = size }, position)
-        .SceneObject.AddMesh(new MeshBuilder().Box(size).Build(), Material.Unlit(Color.White));
+    private static void AddWall(Vector3 position, Vector3 size) =>
+        Props.Place(new BoxCollider { Size = size }, position)
+            .SceneObject.AddMesh(new MeshBuilder().Box(size).Build(), Material.Unlit(Color.White));
 }

@@ -25,7 +25,7 @@ void main()
 {
     float radius = length(fromCentre);
     float pixel = fwidth(radius);
-    float outside = min(abs(radius - 0.72) - 0.07, radius - 0.12);
+    float outside = min(abs(radius - 0.7) - 0.13, radius - 0.18);
     float ink = clamp(0.5 - outside / pixel, 0.0, 1.0);
     float edge = clamp(0.5 - (outside - 0.08) / pixel, 0.0, 1.0);
     Target = vec4(OutputColor(mix(vec3(1.0), _EmissionColor.rgb, ink)), max(ink, 0.8 * edge));

@@ -46,7 +46,8 @@ public sealed class SketchRecordTests
         [
             default, Stroke(1), Stroke(2049), good with { Normals = new Vector3[3] },
             good with { WorldWidth = 0 }, good with { WorldWidth = 5.01f }, good with { WorldWidth = float.NaN },
-            good with { Positions = [default, Vector3.NaN] }, good with { Normals = [Vector3.PositiveInfinity, default] },
+            good with { Positions = [default, Vector3.NaN] },
+            good with { Normals = [Vector3.PositiveInfinity, default] },
         ];
         Assert.All(bad, stroke => Assert.False(stroke.IsValid));
     }
