@@ -47,6 +47,8 @@ public sealed class MouseSprayingTests
 
             // What the toolbar and the flat view's keys undo is the stroke.
             Assert.Single(IClickable.Selection!.OwnerComponent.SceneObject.FindAll<IReplayable>()).Undo();
+            IClickable.Selection = null;
+            Engine.Advance(0.4);
             Near.Equal(Color.White, ColorAt((from + to) / 2));
         });
     }

@@ -4,7 +4,7 @@ using Runtime.Interfaces;
 
 namespace Runtime.Player;
 
-/// <summary>Clears the selection when its interactor is activated with nothing to activate and no tool to use.</summary>
+/// <summary>Clears the selection when its interactor is activated with neither a target nor a tool.</summary>
 public sealed class XRClickableDeselectHandler : Component
 {
     private InputInteractor _interactor = null!;

@@ -40,7 +40,7 @@ public sealed class SketchToolTests : IDisposable
 
         var stroke = Assert.Single(_finished);
         var drawn = Vertices(Assert.Single(Ribbons));
-        Assert.All(drawn, vertex => Assert.Equal(2 - Lift, MathF.Max(vertex.X, vertex.Z), 0.005f));
+        Assert.All(drawn, vertex => Assert.Equal(2 - Lift, MathF.Max(vertex.X, vertex.Z), 0.0021f));
         var (start, end) = (drawn[1], drawn[^2]);
         Near.Equal(new Vector3(1.3f, -0.2f, 2 - Lift), start, 0.001f);
         Near.Equal(new Vector3(2 - Lift, 0.3f, 1.5f), end, 0.006f);

@@ -120,9 +120,22 @@ internal sealed class StrokeRibbon
         side = side == Vector3.Zero ? row.Normal.Perpendicular.Normalized : side;
         for (var column = -1; column <= 1; column++)
         {
-            var vertex = OnSurface(row.Point + side * (column * _halfWidth), row.Normal);
+            var vertex = column == 0 ? OnSurface(row.Point, row.Normal) : EdgeOf(row, side * column);
             _vertices.Add(_tool.StrokeRoot?.InverseTransformPoint(vertex) ?? vertex);
         }
+    }
+
+    // Beside a corner the edge would end inside the other wall and leave a notch, so it runs on along that wall.
+    private Vector3 EdgeOf(Row row, Vector3 outward)
+    {
+        var across = new Ray(row.Point + row.Normal * _tool.SurfaceOffset, outward);
+        if (!PhysicsQuery.Raycast(across, out var wall, _halfWidth, _tool.Surfaces))
+        {
+            return OnSurface(row.Point + outward * _halfWidth, row.Normal);
+        }
+
+        var folded = Quaternion.FromTo(row.Normal, wall.Normal) * outward;
+        return OnSurface(wall.Point + folded * (_halfWidth - wall.Distance), wall.Normal);
     }
 
     private Vector3 OnSurface(Vector3 point, Vector3 normal) =>
