@@ -21,7 +21,7 @@ internal static class Apartment
             // A visitor arrives looking north, across the living room.
             new("Waypoint_Entrance", new(-0.2f, 0, -2.3f)),
 
-            // A figure's origin is at half its height.
+            // A figure is marked at its feet.
             new("Human_Woman_Idle", new(-1.75f, -0.02f, 5.9f), new(0, 200, 0)),
         ],
     };

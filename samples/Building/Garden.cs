@@ -7,7 +7,6 @@ internal static class Garden
 {
     private const float Level = -0.12f;
 
-    // The import turns a model so that its footprint is narrowest along x. This one is already, and stays as it is.
     private static readonly Vector3 Min = new(-14, Level, -13);
     private static readonly Vector3 Max = new(14, Level, 17);
 

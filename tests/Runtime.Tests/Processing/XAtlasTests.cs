@@ -16,7 +16,8 @@ public sealed class XAtlasTests
             .ToList();
 
         Assert.Equal([1, 1], infos.Select(info => info.AtlasCount));
-        Assert.All(triangles.SelectMany(corners => corners), uv => Assert.Equal(uv, Vector2.Clamp(uv, default, Vector2.One)));
+        Assert.All(
+            triangles.SelectMany(corners => corners), uv => Assert.Equal(uv, Vector2.Clamp(uv, default, Vector2.One)));
         Assert.All(triangles, own => Assert.Single(triangles, other => Covers(other, (own[0] + own[1] + own[2]) / 3)));
     }
 
@@ -32,7 +33,8 @@ public sealed class XAtlasTests
         for (var part = 0; part < info.SubMeshCount; part++)
         {
             Assert.All(mesh.GetIndices(part), i => Assert.Equal(
-                (info.SubMeshPages[part], info.SubMeshSources[part]), ((int)mesh.Uv2[i].X, mesh.Positions[i].X > 1 ? 1 : 0)));
+                (info.SubMeshPages[part], info.SubMeshSources[part]),
+                ((int)mesh.Uv2[i].X, mesh.Positions[i].X > 1 ? 1 : 0)));
         }
     }
 
@@ -46,5 +48,6 @@ public sealed class XAtlasTests
     }
 
     private static bool Covers(Vector2[] corners, Vector2 point) =>
-        Math.Abs(Enumerable.Range(0, 3).Sum(i => Math.Sign(GeometryUtils.Cross(corners[i], corners[(i + 1) % 3], point)))) == 3;
+        Math.Abs(Enumerable.Range(0, 3)
+            .Sum(i => Math.Sign(GeometryUtils.Cross(corners[i], corners[(i + 1) % 3], point)))) == 3;
 }

@@ -18,7 +18,7 @@ public sealed class UvAtlas : IDisposable
 
     public float TexelsPerUnit => _module.Call<float>("xatlasAtlas_getTexelsPerUnit", _atlas);
 
-    /// <summary>Adds a mesh; all but positions and indices may be empty. Returns the library's error code, or 0.</summary>
+    /// <summary>Adds a mesh; only positions and indices are needed. Returns the library's error code, or 0.</summary>
     /// <param name="faceMaterials">A number for each triangle; no chart holds two different ones.</param>
     public int AddMesh(
         ReadOnlySpan<Vector3> positions,
@@ -48,7 +48,8 @@ public sealed class UvAtlas : IDisposable
     /// <summary>Cuts the meshes into charts and packs them. False when that gave no result.</summary>
     public bool Generate(AtlasPacking? packing = null)
     {
-        _module.Invoke("xatlasGenerate", _atlas, DefaultOptions, packing is { } given ? _module.Put(given) : DefaultOptions);
+        var packOptions = packing is { } given ? _module.Put(given) : DefaultOptions;
+        _module.Invoke("xatlasGenerate", _atlas, DefaultOptions, packOptions);
         return _module.Call<int>("xatlasAtlas_getMeshCount", _atlas) > 0;
     }
 
@@ -58,7 +59,8 @@ public sealed class UvAtlas : IDisposable
         var mesh = _module.Call<int>("xatlasAtlas_getMesh", _atlas, index);
         var vertices = Read<AtlasVertex>(mesh, "Vertex");
         var texels = Vector2.Max(new Vector2(Width, Height), Vector2.One);
-        return (Array.ConvertAll(vertices, vertex => vertex with { Uv = vertex.Uv / texels }), Read<int>(mesh, "Index"));
+        var indices = Read<int>(mesh, "Index");
+        return (Array.ConvertAll(vertices, vertex => vertex with { Uv = vertex.Uv / texels }), indices);
     }
 
     public void Dispose() => _module.Dispose();

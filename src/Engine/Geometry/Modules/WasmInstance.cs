@@ -63,7 +63,8 @@ internal sealed class WasmInstance : IDisposable
     private static void DefineHost(Linker linker)
     {
         linker.DefineWasi();
-        linker.DefineFunction("env", "_abort_js", () => { throw new InvalidOperationException("The module gave up."); });
+        linker.DefineFunction(
+            "env", "_abort_js", () => { throw new InvalidOperationException("The module gave up."); });
         linker.DefineFunction("env", "_emscripten_runtime_keepalive_clear", () => { });
         linker.DefineFunction("env", "_setitimer_js", (int _, double _) => 0);
         linker.DefineFunction("env", "emscripten_resize_heap", (Caller caller, int bytes) =>

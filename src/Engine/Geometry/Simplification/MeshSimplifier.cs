@@ -26,7 +26,8 @@ public sealed class MeshSimplifier : IDisposable
         _module.Call<float>("meshopt_simplifyScale", _positions, _vertexCount, PositionStride);
 
     /// <param name="options">The library's option bits.</param>
-    public (int[] Indices, float Error) Simplify(ReadOnlySpan<int> indices, int targetCount, float maxError, int options)
+    public (int[] Indices, float Error) Simplify(
+        ReadOnlySpan<int> indices, int targetCount, float maxError, int options)
     {
         TriangleList.Verify(indices, _vertexCount);
         var error = _module.Allocate(sizeof(float));

@@ -63,7 +63,8 @@ public static class XAtlas
         }
 
         var faceMaterials = source.SubMeshCount > 1 ? SubMeshOfEachTriangle(source) : [];
-        if (atlas.AddMesh(source.Positions, source.Normals, source.Uv0, source.Indices, faceMaterials) is not 0 and var code)
+        var code = atlas.AddMesh(source.Positions, source.Normals, source.Uv0, source.Indices, faceMaterials);
+        if (code != 0)
         {
             throw new InvalidOperationException($"xatlas_add_mesh failed: {code}");
         }
@@ -98,7 +99,8 @@ public static class XAtlas
         int[] origins = [.. parts.Select(part => part.Key.Source)];
         return (mesh, new XAtlasMeshInfo(pageCount, atlas.Width, atlas.Height, atlas.TexelsPerUnit, pages, origins));
 
-        T[] Remap<T>(T[] channel) => channel.Length == 0 ? [] : Array.ConvertAll(vertices, each => channel[each.Source]);
+        T[] Remap<T>(T[] channel) =>
+            channel.Length == 0 ? [] : Array.ConvertAll(vertices, each => channel[each.Source]);
     }
 
     private static void ApplyOutput(Mesh result, Mesh source)
