@@ -141,6 +141,21 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
             "Invalid GLB.", Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file[..(offset + 2)])).Message);
     }
 
+    [Fact]
+    public void ASmallFileCannotAskForMorePixelsThanTheMemoryHolds()
+    {
+        _model.AddNode("Box", mesh: _model.AddBox());
+        _model.AddTexture(new Texture2D(1024, 1024));
+        for (var i = 0; i <= 1024; i++)
+        {
+            var image = _model.Add("images", _model.Json["images"]![0]!.ToJsonString());
+            var texture = _model.Add("textures", $"{{ 'source': {image} }}");
+            _model.Add("materials", $"{{ 'emissiveTexture': {{ 'index': {texture} }} }}");
+        }
+
+        Assert.Contains("pixels", Assert.Throws<InvalidDataException>(Load).Message);
+    }
+
     private SceneObject Load()
     {
         var location = new Uri(Path.Combine(Application.DataPath, "model.glb"));

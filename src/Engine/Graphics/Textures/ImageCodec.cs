@@ -12,6 +12,14 @@ public static class ImageCodec
     public static byte[] EncodeJpeg(Texture2D texture, int quality = DefaultJpegQuality) =>
         Encode(texture, SKEncodedImageFormat.Jpeg, quality);
 
+    /// <summary>How many pixels a picture claims to have, without decoding it; 0 for what is no picture.</summary>
+    public static long CountPixels(ReadOnlySpan<byte> file)
+    {
+        using var data = SKData.CreateCopy(file);
+        using var codec = SKCodec.Create(data);
+        return codec is null ? 0 : (long)codec.Info.Width * codec.Info.Height;
+    }
+
     /// <summary>Reads a picture as <see cref="TextureFormat.Rgba32"/> with straight alpha.</summary>
     /// <exception cref="InvalidDataException">
     /// The bytes are not a whole picture of a size that a texture can have.

@@ -35,11 +35,12 @@ internal sealed class GltfDocument
         }
 
         DropWhatIsNotShown();
+        string? binaryChunk = null;
         foreach (var holder in Each("buffers").Concat(Each("images").Where(image => image.ContainsKey("uri"))))
         {
             holder["uri"] = (string?)holder["uri"] is { } uri
                 ? Register(uri, location)
-                : Add(GltfFile.ReadBinaryChunk(file));
+                : binaryChunk ??= Add(GltfFile.ReadBinaryChunk(file));
         }
     }
 

@@ -6,11 +6,32 @@ namespace Engine.Geometry;
 /// <summary>Reads a model's materials and decodes their images, each once.</summary>
 internal sealed class GltfMaterialReader
 {
+    // As many as 64 images of 4096 by 4096. A plain image packs a thousandfold, and images may share their bytes.
+    private const long MostPixels = 1 << 30;
+
     private readonly Dictionary<Schema.Material, GltfMaterial> _materials = [];
     private readonly Dictionary<(Schema.Image, bool IsSrgb), Texture2D> _textures = [];
 
+    /// <summary>Refuses a model whose images would exhaust the memory, before any of them is decoded.</summary>
+    public static void VerifyImageSizes(Schema.ModelRoot root)
+    {
+        var pixels = root.LogicalMaterials
+            .SelectMany(material => material.Channels, (_, channel) => ImageOf(channel))
+            .OfType<Schema.Image>()
+            .Distinct()
+            .Sum(image => ImageCodec.CountPixels(image.Content.Content.Span));
+        if (pixels > MostPixels)
+        {
+            throw new InvalidDataException($"The model's images have more than {MostPixels} pixels.");
+        }
+    }
+
     public GltfMaterial Read(Schema.Material source) =>
         _materials.GetValueOrDefault(source) ?? (_materials[source] = Convert(source));
+
+    // An extension's own image comes with a fallback of a plain kind, unless the extension is required.
+    private static Schema.Image? ImageOf(Schema.MaterialChannel? channel) =>
+        channel?.Texture?.FallbackImage ?? channel?.Texture?.PrimaryImage;
 
     private static Color ColorOf(Schema.MaterialChannel? channel, Color fallback) =>
         channel is { } given ? (Color)Vector4.Clamp(given.Color, Vector4.Zero, Vector4.One) : fallback;
@@ -45,9 +66,8 @@ internal sealed class GltfMaterialReader
         };
     }
 
-    // An extension's own image comes with a fallback of a plain kind, unless the extension is required.
     private Texture2D? TextureOf(Schema.MaterialChannel? channel, bool isSrgb) =>
-        (channel?.Texture?.FallbackImage ?? channel?.Texture?.PrimaryImage) is { } image
+        ImageOf(channel) is { } image
             ? _textures.GetValueOrDefault((image, isSrgb)) ?? (_textures[(image, isSrgb)] = Decode(image, isSrgb))
             : null;
 

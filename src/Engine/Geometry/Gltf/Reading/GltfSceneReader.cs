@@ -23,6 +23,7 @@ internal sealed class GltfSceneReader
     public GltfModel Read(Schema.ModelRoot root)
     {
         var scene = root.DefaultScene ?? throw new InvalidDataException("The model has no default scene.");
+        GltfMaterialReader.VerifyImageSizes(root);
         var model = new GltfModel(
             NameOr(scene.Name, "Scene"),
             [.. scene.VisualChildren.Distinct().Select(node => ReadNode(node, Matrix4x4.Identity))]);
