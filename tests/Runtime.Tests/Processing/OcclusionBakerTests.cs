@@ -149,6 +149,21 @@ public sealed class OcclusionBakerTests : IDisposable
     }
 
     [Fact]
+    public void TheSecondCoordinatesCarryTheShadeWhereTheFirstAreTiled()
+    {
+        var board = _root.AddBoard(Vector3.Zero);
+        var mesh = board.Mesh!;
+        (mesh.Uv1, mesh.Uv0) = (mesh.Uv0, Array.ConvertAll(mesh.Uv0, uv => 8 * uv));
+        _root.AddChild("Lid", new Vector3(0, 0.05f, 0))
+            .AddMesh(new MeshBuilder().Box(0.4f, 0.01f, 0.4f).Build(), Material.Lit(Color.White));
+
+        Assert.True(Bake(Quick with { UseUV2 = true }));
+
+        Assert.InRange(LightAt(board, Middle), 0, 0.2f);
+        Assert.InRange(LightAt(board, new Vector2(0.05f)), 0.8f, 1);
+    }
+
+    [Fact]
     public void AnObjectThatShowsNothingIsNotBaked()
     {
         _root.AddBoard(Vector3.Zero).Enabled = false;

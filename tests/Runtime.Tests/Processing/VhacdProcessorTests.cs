@@ -41,16 +41,18 @@ public sealed class VhacdProcessorTests : IDisposable
         Assert.Equal((CollisionType.Mesh, part.MeshGuid), (part.CollisionType, part.ColliderGuids.Single()));
     }
 
-    [Fact]
-    public void AMeshThatGivesNoHullKeepsItsCollider()
+    [Theory]
+    [InlineData(new[] { 0, 1, 2 }, "it gave no hull")]
+    [InlineData(new[] { 0, 1, 2, 3 }, "The indices are not whole triangles")]
+    public void AMeshThatCannotBeDecomposedKeepsItsCollider(int[] indices, string reason)
     {
         Assert.SkipUnless(ConvexDecomposer.IsAvailable, "This build has no decomposer.");
 
         var part = PartsOf(Process("Placeable_Speck",
-            new Mesh { Positions = new Vector3[1025], Indices = [0, 1, 2] })).Single();
+            new Mesh { Positions = new Vector3[1025], Indices = indices })).Single();
 
         Assert.Equal([part.MeshGuid], part.ColliderGuids);
-        _rig.Log.Expect("keeps its collider");
+        _rig.Log.Expect($"keeps its collider, whose decomposition failed: {reason}");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
 using Runtime.Utils;
@@ -70,6 +71,9 @@ public sealed class VisualDeduplicationProcessor : IAssetProcessor
             if (replacements.TryGetValue(parent.SubObjects[i], out var replacement))
             {
                 var (duplicate, kept) = replacement;
+                AssetManagementDebug.Log(
+                    $"Replacing {duplicate.Name} at {duplicate.Angle} "
+                    + $"with {kept.Name}_{kept.Angle} at {kept.Angle} ({kept.Guid})");
                 var pose = parent.SubObjectTransforms[i];
                 pose.LocalRotation = Quaternion.Euler(0, duplicate.Angle - kept.Angle, 0) * pose.LocalRotation;
                 (parent.SubObjects[i], isChanged) = (kept.Guid, true);
@@ -117,7 +121,7 @@ public sealed class VisualDeduplicationProcessor : IAssetProcessor
         if (document is SerializedPlaceableObjectAsset { MaterialGuids: [] })
         {
             using var copy = await TemporaryCopy.CreateAsync(document);
-            CreateImagesOfObject(copy.Root, new Instance(document.Guid, depth));
+            CreateImagesOfObject(copy.Root, new Instance(document.Guid, document.Name, depth));
         }
         else if (document is SerializedSceneAsset || document.GetType() == typeof(SerializedObjectAsset))
         {
@@ -192,7 +196,7 @@ public sealed class VisualDeduplicationProcessor : IAssetProcessor
          select (duplicate, kept)).ToDictionary(pair => pair.duplicate.Guid);
 
     /// <param name="Angle">The turn, in degrees, under which it looks like its group's picture.</param>
-    private sealed record Instance(Guid Guid, int Depth, float Angle = 0);
+    private sealed record Instance(Guid Guid, string? Name, int Depth, float Angle = 0);
 
     private sealed record DuplicateGroup(RenderTexture Texture, Vector3 Size, List<Instance> Instances);
 }
