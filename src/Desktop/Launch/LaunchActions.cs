@@ -79,7 +79,7 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
                 await FirstView.ChooseAsync(scene);
             }
         }
-        else if (options.IsDemo)
+        else if (options.IsDemo || options.Join is not null)
         {
             var opening =
                 options.Import is null ? SceneOpener.OpenSampleAsync() : SceneOpener.ImportAsync(options.Import);
@@ -87,7 +87,7 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         }
         else if (options.Import is not null)
         {
-            if (options is { Screenshot: not null, Join: null })
+            if (options.Screenshot is not null)
             {
                 throw new LaunchException("--import needs a session: add --demo or --join.");
             }

@@ -66,7 +66,12 @@ internal static class SceneOpener
 
         var earlier = Assets.SpawnedAssets.Select(entry => entry.AssetGuid).ToHashSet();
         importer.RequestImport(source, name);
-        return await WaitForSceneAsync(guid => !earlier.Contains(guid));
+        var scene = await WaitForSceneAsync(guid => !earlier.Contains(guid));
+
+        // A host that is importing drops the request without a word, and then shows what it was busy with.
+        return scene.Name == Path.GetFileNameWithoutExtension(name)
+            ? scene
+            : throw new LaunchException($"The host opened '{scene.Name}' instead of {source}; it may have been busy.");
     }
 
     /// <summary>The scene that was open when this guest joined, if one was.</summary>
@@ -78,12 +83,12 @@ internal static class SceneOpener
     private static async Task<Guid> ImportAsHostAsync(RemoteAssetImporter importer, string source, string name)
     {
         Guid? result = null;
-        importer.ImportEnded += Note;
+        importer.OwnImportEnded += Note;
         MessageManager.Current.ShowLoadingScene();
         importer.RequestImport(source, name);
         await Wait.Until(() => result is not null);
         MessageManager.Current.HideLoadingScene();
-        importer.ImportEnded -= Note;
+        importer.OwnImportEnded -= Note;
         return result == Guid.Empty ? throw new LaunchException($"{source} was not imported.") : result!.Value;
 
         void Note(Guid guid) => result = guid;

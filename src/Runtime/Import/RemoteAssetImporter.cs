@@ -8,8 +8,8 @@ namespace Runtime.Import;
 /// <summary>Lets any client ask the server to import a model and to show it to everyone.</summary>
 public sealed partial class RemoteAssetImporter : NetworkComponent
 {
-    /// <summary>Raised on the server when a request has run, with the scene's GUID or else the empty one.</summary>
-    public event Action<Guid>? ImportEnded;
+    /// <summary>Raised when a request of the host's own has run, with the scene's GUID or else the empty one.</summary>
+    public event Action<Guid>? OwnImportEnded;
 
     /// <summary>Null outside a session.</summary>
     public static RemoteAssetImporter? Instance { get; private set; }
@@ -19,21 +19,16 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
     /// </summary>
     public void RequestImport(string? uri, string? name) => SendImportAndSpawnAssetRpc(uri, name);
 
-    public async Task ImportAndSpawnAsset(string? uri, string? name)
+    /// <summary>The scene's GUID; the empty one when nothing was imported.</summary>
+    public static async Task<Guid> ImportAndSpawnAsset(string? uri, string? name)
     {
-        var guid = Guid.Empty;
-        try
+        var guid = await new GltfAssetImporter(uri, name).ImportAssetsAsync();
+        if (guid != Guid.Empty)
         {
-            guid = await new GltfAssetImporter(uri, name).ImportAssetsAsync();
-            if (guid != Guid.Empty)
-            {
-                IAssetManager.Current.RequestSpawningAssetWithGuid(guid, Vector3.Zero, Quaternion.Identity);
-            }
+            IAssetManager.Current.RequestSpawningAssetWithGuid(guid, Vector3.Zero, Quaternion.Identity);
         }
-        finally
-        {
-            ImportEnded?.Invoke(guid);
-        }
+
+        return guid;
     }
 
     protected override void OnAwake() => Instance = this;
@@ -43,13 +38,30 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
     [RemoteCall(2116530614, To = Recipients.Server, From = Senders.Everyone)]
     private void ImportAndSpawnAssetRpc(string? uri, string? name, CallContext call)
     {
-        if (call.Sender == NetworkManager.ServerClientId || PortalDownloadProvider.IsWebAddress(uri, out _))
+        if (call.Sender == NetworkManager.ServerClientId)
+        {
+            ImportForHostAsync(uri, name).PrintExceptionsOnFaulted();
+        }
+        else if (PortalDownloadProvider.IsWebAddress(uri, out _))
         {
             ImportAndSpawnAsset(uri, name).PrintExceptionsOnFaulted();
         }
         else
         {
             Log.Warning($"Refused an import for client {call.Sender}: its source is not an http or https address.");
+        }
+    }
+
+    private async Task ImportForHostAsync(string? uri, string? name)
+    {
+        var guid = Guid.Empty;
+        try
+        {
+            guid = await ImportAndSpawnAsset(uri, name);
+        }
+        finally
+        {
+            OwnImportEnded?.Invoke(guid);
         }
     }
 }

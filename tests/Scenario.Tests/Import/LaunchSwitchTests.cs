@@ -3,6 +3,9 @@ using Engine.Graphics;
 using Engine.Xr;
 using Harness;
 using Runtime.Alignment;
+using Runtime.Import;
+using Runtime.Portal;
+using Runtime.Utils;
 
 namespace Scenario.Tests.Import;
 
@@ -59,6 +62,46 @@ public sealed class LaunchSwitchTests : IDisposable
         peer.WaitUntil(() => XrOrigin.Current!.GroundPosition == new Vector3(0, 3, 4));
 
         Assert.True(peer.Get(() => Presence.Instance!.IsShown && Location.ClientLocation!.Name.Value != ""));
+    }
+
+    [Fact]
+    public void AGuestsImportSucceedsOnlyWhenTheHostIsFreeAndLeavesTheHostsOwnAlone()
+    {
+        _model.AddNode("Wall", mesh: _model.AddBox());
+        var (bytes, mayAnswer) = (_model.ToGlb(), new TaskCompletionSource());
+        using var files = new LoopbackServer(async context =>
+        {
+            await mayAnswer.Task;
+            await context.Response.Body.WriteAsync(bytes);
+        });
+        var port = TestSession.FreePort();
+        var host = _session.StartApplication(
+            "Ada", arguments: ["--demo", "--port", $"{port}", "--import", $"{files.Address}Hall.glb"]);
+
+        // With the clock stopped, the download does not count as stalled however long the guest takes to start.
+        host.Run(() => PortalSession.Configuration = PortalSession.Configuration with { Time = new ManualTime() });
+        host.WaitUntil(() => ImportState.InProgress);
+
+        // Calls arrive in order, so the request has been turned away once a later one is refused.
+        var early = Join("Ben");
+        early.WaitUntil(() => Location.ClientLocation is { Name.Value: not "" });
+        _session.Step(5);
+        early.Run(() => RemoteAssetImporter.Instance!.RequestImport(null, null));
+        host.WaitForLog("Refused an import");
+        mayAnswer.SetResult();
+
+        Assert.Equal(1, RunToItsEnd(early));
+        early.WaitForLog("The host opened 'Hall' instead");
+        Assert.Equal(0, RunToItsEnd(Join("Cy")));
+
+        Peer Join(string name) => _session.StartApplication(
+            name,
+            withGraphics: true,
+            arguments:
+            [
+                "--join", $"127.0.0.1:{port}",
+                "--import", $"{files.Address}Tower.glb", "--screenshot", _folder["picture.png"],
+            ]);
     }
 
     private static int? RunToItsEnd(Peer peer)
