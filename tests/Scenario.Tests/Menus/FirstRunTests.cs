@@ -125,7 +125,7 @@ public sealed class FirstRunTests : IDisposable
             Assert.Equal([false, true, false], accessories.Take(3).Select(button => button.Enabled));
 
             var before = GameSettings.HeadColor;
-            Engine.ClickOn("HeadColorPicker", new Vector2(0.7f, 0.3f));
+            Engine.ClickOn("HeadColorPicker/hue-value", new Vector2(0.7f, 0.5f));
             Assert.NotEqual(before, GameSettings.HeadColor);
             Menu.SavePictures("page-avatar-chosen");
         });

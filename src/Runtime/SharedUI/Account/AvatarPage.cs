@@ -97,7 +97,7 @@ public sealed class AvatarPage : Page
         var view = new View(
             [.. heads.FindAll<Button>()],
             [.. accessories.FindAll<Button>()],
-            root.Get<GraphicColorPicker>("HeadColorPicker"),
+            root.Get<ColorPicker>("HeadColorPicker"),
             root.Get<Image>("Portrait"));
         foreach (var (index, button) in view.Heads.Index())
         {
@@ -109,6 +109,7 @@ public sealed class AvatarPage : Page
             button.Clicked += () => ChangeAccessory(index);
         }
 
+        view.Picker.Get<Foldout>().Value = false;
         view.Picker.SetValueWithoutNotify(GameSettings.HeadColor);
         view.Picker.On<ChangeEvent<Color>>(change => ChangeColor(change.NewValue, view));
         _views.Add(view);
@@ -200,5 +201,5 @@ public sealed class AvatarPage : Page
     /// <summary>For each accessory button, whether its accessory may be worn with a head.</summary>
     public readonly record struct Combination(IReadOnlyList<bool> AllowedStates);
 
-    private sealed record View(Button[] Heads, Button[] Accessories, GraphicColorPicker Picker, Image Portrait);
+    private sealed record View(Button[] Heads, Button[] Accessories, ColorPicker Picker, Image Portrait);
 }
