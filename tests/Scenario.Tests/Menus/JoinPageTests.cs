@@ -9,6 +9,7 @@ using Runtime.Alignment;
 using Runtime.Data;
 using Runtime.Portal;
 using Runtime.SharedUI;
+using Runtime.SpatialUI;
 using State = Runtime.SharedUI.JoinPage.ConnectionState;
 
 namespace Scenario.Tests.Menus;
@@ -55,6 +56,17 @@ public sealed class JoinPageTests : IDisposable
         Engine.Step(2);
         Assert.Equal("127.0.0.1", ((TextField)Engine.WaitForShown("HostUri")).Value);
         Assert.False(Engine.WaitForShown("Connect").Enabled);
+    });
+
+    [Fact]
+    public void TheKeyboardLeavesTheAddressFieldFree() => Start("Ada").Run(() =>
+    {
+        Engine.ClickOn("Direct");
+        Engine.ClickOn("ConnectUri");
+        Engine.WaitForShown("Keyboard");
+        Engine.PointAt(MenuInput.WorldPointOf(Engine.WaitForShown("ConnectUri"), new Vector2(0.5f, 1)));
+        Engine.Step(2);
+        Assert.True(NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().IsHovered);
     });
 
     [Fact]
