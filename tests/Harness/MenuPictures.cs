@@ -24,6 +24,11 @@ public static class MenuPictures
         }
 
         Localization.SelectedLocale = selected;
+        if (!document.Root.IsDisplayed)
+        {
+            throw new InvalidOperationException($"The picture {name} is blank: its document is not displayed.");
+        }
+
         if (cut.Count > 0)
         {
             throw new InvalidOperationException($"Cut off in {name}: {string.Join(", ", cut)}");

@@ -27,6 +27,8 @@ public sealed class MenuPictureTests : IDisposable
     [Fact]
     public void NoMessageCutsOffAText() => _session.StartApplication("Ada").Run(() =>
     {
+        // A bar that became ready after this would put the wizard on top.
+        Menu.Open();
         var messages = MessageManager.Current;
         messages.SkipsPrompts = false;
         Action nothing = () => { };
