@@ -68,7 +68,7 @@ internal sealed class ToolbarPlacement
             return new Pose(_eye.Position + direction * distance + toMiddle, rotation);
         }
 
-        /// <summary>Slides by no more than the toolbar's size, so that it does leave the view with its object.</summary>
+        /// <summary>Slides by no more than the toolbar's size, so that it leaves the view with its object.</summary>
         public Vector3 SlideIn(Vector3 direction, float side, Vector2 axis)
         {
             var farthest = new Vector2(MathF.Atan2(surface.X, distance), MathF.Atan2(surface.Y, distance));

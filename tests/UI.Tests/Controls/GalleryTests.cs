@@ -91,7 +91,8 @@ public sealed class GalleryTests : ThemedPanelTest
 
     private void SetState(string className, PseudoStates states)
     {
-        foreach (var element in Panel.Root.FindAll<Element>(className: className).SelectMany(control => control.FindAll<Element>()))
+        var controls = Panel.Root.FindAll<Element>(className: className);
+        foreach (var element in controls.SelectMany(control => control.FindAll<Element>()))
         {
             element.SetState(states, true);
         }

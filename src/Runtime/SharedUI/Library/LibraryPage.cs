@@ -9,6 +9,6 @@ public sealed class LibraryPage : Page
 {
     public Signal DeleteAllAssetsClicked { get; } = new();
 
-    protected override void OnEnable() =>
-        DeleteAllAssetsClicked.Add(static () => IAssetManager.Instance?.DeleteAllAssetsAsync().PrintExceptionsOnFaulted());
+    protected override void OnEnable() => DeleteAllAssetsClicked.Add(
+        static () => IAssetManager.Instance?.DeleteAllAssetsAsync().PrintExceptionsOnFaulted());
 }

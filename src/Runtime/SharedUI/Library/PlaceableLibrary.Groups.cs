@@ -56,7 +56,7 @@ public sealed partial class PlaceableLibrary
     {
         public bool IsBuiltIn => Guid == BuiltInGroupGuid;
 
-        /// <summary>The name of the group or of a member as it is shown. Those that users gave stay as they are.</summary>
+        /// <summary>The group's or a member's name as it is shown. Names that users gave stay as they are.</summary>
         public string Translate(string name) => IsBuiltIn ? BuiltInNames.Translate(name) : name;
     }
 }

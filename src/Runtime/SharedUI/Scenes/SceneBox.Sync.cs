@@ -140,7 +140,9 @@ public sealed partial class SceneBox
         }
 
         var hasFailed = _failedAction != SyncAction.None && _failedAction == OfferedAction;
-        var key = IsTransferring ? $"scene{_runningAction}Running" : hasFailed ? $"scene{state}Failed" : $"scene{state}";
+        var key = IsTransferring ? $"scene{_runningAction}Running"
+            : hasFailed ? $"scene{state}Failed"
+            : $"scene{state}";
         _statusLabel.SetBinding(nameof(Label.Text), new LocalizedString(Table, key));
         _statusLabel.SetClass("scene-box__status--failed", hasFailed);
     }
