@@ -29,6 +29,7 @@ public static class DocumentTemplates
         root.AddDocument("UI/Navigation/Navbar.xml", new(986, 580), NavbarDistance, pivot: new(350, 290));
         root.Add(new DocumentInteractable { ShowAction = RigControls.ShowNavigationBar(), ShowWhenPhotoModeOff = true })
             .FollowHead(NavbarDistance);
+        root.Add<BlockedByMessages>();
         root.Add(new NavbarDocument
         {
             PageTemplate = MarkupTemplate.Load("UI/Navigation/PageHost.xml"),
@@ -44,6 +45,7 @@ public static class DocumentTemplates
         interactable.SelectFilters.Add(root.Add<XRSelectToDocumentActivateClickFilter>());
         document.Root.Get<Button>("Close").Clicked += interactable.Hide;
         root.Add<HandFinder>();
+        root.Add<BlockedByMessages>();
         root.Add(new PlaceableContentDocument { PreviewGhostTemplate = PlacementTemplates.PreviewGhost });
     });
 
@@ -61,6 +63,7 @@ public static class DocumentTemplates
         root.AddDocument("UI/Inspector/Toolbar.xml", size: null, ToolbarDistance);
         root.Add(new DocumentInteractable { ShowAction = RigControls.ShowToolbar(), StartHidden = true });
         root.Add(new ToolbarDocument { PinDistance = ToolbarDistance });
+        root.Add<BlockedByMessages>();
         root.Add<ToolbarStacking>();
     });
 

@@ -17,6 +17,7 @@ public static class IssueTemplates
         root.AddDocument("UI/Issues/Photo.xml", new(680, 540), PhotoDistance);
         var photo = root.Add(new PhotoInteractable { ShowAction = RigControls.TakePhoto(), StartHidden = true });
         photo.FollowHead(PhotoDistance);
+        root.Add<BlockedByMessages>();
 
         var viewfinder = root.AddChild("Viewfinder");
         viewfinder.Add(new Viewfinder

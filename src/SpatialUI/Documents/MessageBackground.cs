@@ -10,6 +10,11 @@ public sealed class MessageBackground : Component
 {
     private static SceneObject? _messageSphere;
 
+    /// <summary>Raised when the backdrop comes or goes.</summary>
+    public static event Action? ShownChanged;
+
+    public static bool IsShown => _messageSphere is { IsDestroyed: false, IsActive: true };
+
     public required Document Document { get; init; }
 
     public required Template MessageSphereTemplate { get; init; }
@@ -26,8 +31,17 @@ public sealed class MessageBackground : Component
         {
             if (Document.Root.IsDisplayed || MessageManager.Instance is not { DocumentStackCount: > 0 })
             {
-                _messageSphere.IsActive = Document.Root.IsDisplayed;
+                SetShown(Document.Root.IsDisplayed);
             }
         });
+    }
+
+    private static void SetShown(bool isShown)
+    {
+        if (isShown != IsShown)
+        {
+            _messageSphere!.IsActive = isShown;
+            ShownChanged?.Invoke();
+        }
     }
 }

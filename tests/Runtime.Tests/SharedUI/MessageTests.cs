@@ -3,6 +3,7 @@ using Engine.UI;
 using Harness;
 using Runtime.Data;
 using Runtime.SharedUI;
+using Runtime.SpatialUI;
 using Runtime.Tests.SpatialUI;
 
 namespace Runtime.Tests.SharedUI;
@@ -35,6 +36,29 @@ public sealed class MessageTests : SpatialTest
 
         Assert.Equal((0, false), (Messages.DocumentStackCount, IsDimmed));
         Assert.Equal(["stay"], _calls);
+    }
+
+    [Fact]
+    public void AMenuInFrontOfAMessageNeitherTakesClicksNorKeepsThemFromIt()
+    {
+        var menu = ShowDocument("<TextField name='Note' /><Button name='Act' text='Act' />");
+        menu.SceneObject.Add<BlockedByMessages>();
+        menu.SceneObject.Get<HeadFinder>().Enabled = false;
+        menu.Transform.Position = Vector3.Lerp(Head.Position, menu.Transform.Position, 0.6f);
+        var act = Shown<Button>("Act");
+        act.Clicked += Call("act");
+        Engine.ClickOn("Note");
+
+        Messages.ShowQuit(Call("quit"), Call("stay"));
+        Engine.Step(3);
+        Assert.False(Keyboard.DocumentInteractable.Visible);
+        Engine.PointAt(MenuInput.WorldPointOf(act));
+        Engine.Click();
+        Engine.ClickOn("Stay");
+        Assert.Equal(["stay"], _calls);
+
+        Engine.ClickOn(act);
+        Assert.Equal(["stay", "act"], _calls);
     }
 
     [Fact]

@@ -47,9 +47,6 @@ public sealed partial class JoinPage : Page
 
     public bool HostEnabled => Projects.HasProjectSelected;
 
-    /// <summary>A message does not block the menu behind it, so the page rests while a session starts.</summary>
-    public bool IsBusy => NetworkManager.Instance is { IsListening: true };
-
     /// <summary>Switches the view only; the kind of session is <see cref="GameSettings.OfflineMode"/>.</summary>
     public bool OfflineMode { get; set; }
 
