@@ -76,6 +76,19 @@ public sealed class EditingTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstSelectionIsScrolledIntoView() => Ada.Run(() =>
+    {
+        const float TooLowForAnOpenEntry = 220;
+        MenuDocument.Root.Style.MaxHeight = TooLowForAnOpenEntry;
+        PointAndSelect(Chair.Transform.TransformPoint(Backrest));
+        Engine.Step(10);
+
+        var view = NavbarDocument.Instance!.CurrentPage!.ScrollView!;
+        Assert.True(view.ScrollOffset > 0);
+        Assert.Equal(view.PanelBounds.Position.Y, Entries.Single(entry => entry.Value).PanelBounds.Position.Y, 1f);
+    });
+
+    [Fact]
     public void TheListFollowsTheSelectionEditsItAndEmptiesWithTheSession()
     {
         Ada.Run(() =>

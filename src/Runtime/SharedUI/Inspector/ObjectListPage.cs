@@ -36,13 +36,12 @@ public sealed class ObjectListPage : Page
         Deinitialized.Add(OnDeinitialized);
     }
 
-    // A foldout knows its height only once its new rows have been laid out.
-    private static void Reveal(Foldout foldout) => foldout.Schedule(() =>
+    // New entries and rows have their place only after the panel's next update, which applies their bindings.
+    private static void Reveal(Foldout foldout) => foldout.Schedule(() => foldout.Schedule(() =>
     {
-        foldout.Panel!.UpdateLayout();
-        foldout.FindInParents<ScrollView>()?.ScrollTo(foldout);
+        VisualElementUtils.ScrollTo(foldout);
         foldout.Toggle.Focus();
-    });
+    }));
 
     private void OnInitialized(Element root)
     {
