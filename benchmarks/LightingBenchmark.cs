@@ -28,10 +28,7 @@ internal sealed class LightingBenchmark : IBenchmark
         Application.Start(folder.Path);
         Window.OpenOffscreen();
         Startup.Load(new LaunchOptions());
-        var measuring = MeasureAsync(report);
-        measuring.ContinueWith(_ => Application.Quit(), TaskScheduler.FromCurrentSynchronizationContext());
-        FrameLoop.Run();
-        measuring.GetAwaiter().GetResult();
+        RealFrames.RunUntilDone(MeasureAsync(report));
     }
 
     private static async Task MeasureAsync(Report report)
