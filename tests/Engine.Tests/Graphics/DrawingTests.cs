@@ -127,6 +127,19 @@ public sealed class DrawingTests : Stage
     }
 
     [Fact]
+    public void ASteadyFrameWithSmoothedEdgesAndOverlaysAllocatesNothing()
+    {
+        Quad(Material.Lit(Red));
+        Screen.Overlays.Add(new ScreenOverlay { Texture = new Texture2D(1, 1, isSrgb: false) });
+        Screen.Overlays.Add(new ScreenOverlay { Texture = new Texture2D(1, 1, isSrgb: false) });
+        RenderPipeline.DrawsUnwatched = true;
+        Engine.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ACoarserLevelIsDrawnAsTheMeshShrinksOnScreen()
     {
         var mesh = Quad(Material.Unlit(Red)).Mesh!;

@@ -10,7 +10,8 @@ public sealed class MeshOptimizerLodsTests
     public void ASphereHalvesLevelByLevelAndStaysASphere()
     {
         var mesh = new MeshBuilder().Sphere(1, segments: 64).InSubMesh(1).At(0, 2, 0).Quad().Build();
-        var settings = new MeshOptimizerLods.LodSettings { NormalWeight = 0.5f, UvWeight = 0.5f, PermissiveFallback = true };
+        var settings =
+            new MeshOptimizerLods.LodSettings { NormalWeight = 0.5f, UvWeight = 0.5f, PermissiveFallback = true };
         var levels = MeshOptimizerLods.SimplifyLevels(
             mesh.Positions, mesh.Normals, mesh.Uv0, [mesh.GetIndices(0), mesh.GetIndices(1)], settings);
 
@@ -33,6 +34,7 @@ public sealed class MeshOptimizerLodsTests
     {
         var levels = new MeshOptimizerLods.LodLevels([[.. errors.Select(_ => Array.Empty<int>())]], [[.. errors]], 1);
         Assert.Equal(
-            new LodCurve(slope, bias), MeshOptimizerLods.ComputeSelectionCurve(levels, new Bounds(default, Vector3.Up)));
+            new LodCurve(slope, bias),
+            MeshOptimizerLods.ComputeSelectionCurve(levels, new Bounds(default, Vector3.Up)));
     }
 }

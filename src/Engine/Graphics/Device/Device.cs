@@ -65,8 +65,9 @@ internal sealed class Device
             Context.Enter();
         }
 
+        // Freeing enters a scope of its own, which must not go on freeing: the calls would nest once for each object.
         _scopeDepth++;
-        while (_abandoned.TryDequeue(out var abandoned))
+        while (_scopeDepth == 1 && _abandoned.TryDequeue(out var abandoned))
         {
             abandoned.Dispose();
         }

@@ -9,7 +9,7 @@ internal sealed class ProgramCache(Device device)
 {
     private readonly GL _gl = device.Gl;
     private readonly Dictionary<(int Variant, int Pass, ShaderFeatures, int Keywords), GpuProgram?> _passes = [];
-    private readonly Dictionary<(ShaderSource Source, string Kernel), GpuProgram?> _kernels = [];
+    private readonly Dictionary<(string Shader, string Kernel), GpuProgram?> _kernels = [];
 
     public GpuProgram? ForPass(MaterialVariant variant, int pass, ShaderFeatures features)
     {
@@ -36,9 +36,9 @@ internal sealed class ProgramCache(Device device)
 
     public GpuProgram? ForKernel(ShaderSource source, string kernel)
     {
-        if (!_kernels.TryGetValue((source, kernel), out var program))
+        if (!_kernels.TryGetValue((source.Name, kernel), out var program))
         {
-            _kernels[(source, kernel)] = program =
+            _kernels[(source.Name, kernel)] = program =
                 Link(source.Name, null, (ShaderType.ComputeShader, source.With([$"KERNEL_{kernel}"])));
         }
 

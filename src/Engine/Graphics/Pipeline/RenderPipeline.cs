@@ -39,7 +39,7 @@ public static class RenderPipeline
 
     internal static void Render(Camera camera, RenderTexture target, CubeFace? face, AntiAliasing? antiAliasing = null)
     {
-        Announce(camera);
+        Callbacks.InvokeEach(BeforeCameraRender, camera);
         using var scope = GraphicsDevice.Enter();
         scope.Device.Cameras.Render(camera, target, face, antiAliasing ?? camera.AntiAliasing);
     }
@@ -86,21 +86,6 @@ public static class RenderPipeline
         return FrameCameras;
     }
 
-    private static void Announce(Camera camera)
-    {
-        foreach (var subscriber in Delegate.EnumerateInvocationList(BeforeCameraRender))
-        {
-            try
-            {
-                subscriber(camera);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, camera);
-            }
-        }
-    }
-
     private static void BeginFrame()
     {
         // Last frame's draws were kept until now, so that a capture between two frames shows them.
@@ -124,7 +109,7 @@ public static class RenderPipeline
             }
             else if (!drawsScreen)
             {
-                Announce(cameras[i]);
+                Callbacks.InvokeEach(BeforeCameraRender, cameras[i]);
             }
         }
 

@@ -7,7 +7,7 @@ public sealed class PropertyBlock
 
     public bool IsEmpty => _values.Count == 0;
 
-    /// <summary>Changes whenever a texture slot does.</summary>
+    /// <summary>Changes whenever a texture slot is filled or emptied, which calls for another variant.</summary>
     internal int TextureVersion { get; private set; }
 
     public bool Has(PropertyId id) => _values.ContainsKey(id.Value);
@@ -41,8 +41,9 @@ public sealed class PropertyBlock
 
     public void SetTexture(PropertyId id, Texture? value)
     {
+        var staysFilled = GetTexture(id) is not null && value is { IsDestroyed: false };
+        TextureVersion += staysFilled || Get(id).Reference == value ? 0 : 1;
         Set(id, new(PropertyKind.Texture, Reference: value));
-        TextureVersion++;
     }
 
     public void SetBuffer(PropertyId id, ComputeBuffer? value) => Set(id, new(PropertyKind.Buffer, Reference: value));

@@ -130,7 +130,7 @@ internal sealed class CameraRenderer
 
     private void DrawWorld(Camera camera, RendererSetup setup)
     {
-        var isLinear = _features.HasFlag(ShaderFeatures.LinearTarget);
+        var isLinear = (_features & ShaderFeatures.LinearTarget) != 0;
         var opaques = _items.CountBefore(RenderQueue.LastOpaque + 1);
         _device.Targets.Clear(isLinear ? camera.BackgroundColor.Linear : camera.BackgroundColor, clearsDepth: true);
         if (setup.Substitute is { } substitute)

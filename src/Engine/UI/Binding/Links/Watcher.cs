@@ -13,17 +13,3 @@ internal abstract class Watcher(MemberPath path, object source)
     /// <summary>Reads the member, without boxing it, and says whether it has changed since the last poll.</summary>
     public abstract bool Poll();
 }
-
-internal sealed class Watcher<T>(MemberPath path, object source, Func<object, T> read) : Watcher(path, source)
-{
-    private T? _value;
-
-    public override object? Value => _value;
-
-    public override bool Poll()
-    {
-        var previous = _value;
-        _value = read(Source);
-        return !EqualityComparer<T>.Default.Equals(previous, _value);
-    }
-}

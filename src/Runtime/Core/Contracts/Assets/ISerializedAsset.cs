@@ -6,13 +6,3 @@ public interface ISerializedAsset
     /// <summary>The asset's identity; empty until one is assigned.</summary>
     Guid Guid { get; set; }
 }
-
-/// <summary>An asset document that is the stored form of an engine object.</summary>
-public interface ISerializedAsset<T> : ISerializedAsset
-    where T : class
-{
-    /// <summary>Builds a new object, which the caller owns; null when this device cannot show the document.</summary>
-    Task<T?> BuildAssetAsync();
-
-    Task CopyDataFromAsync(T asset);
-}
