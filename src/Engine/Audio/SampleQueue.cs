@@ -12,7 +12,7 @@ public sealed class SampleQueue(int capacity)
     public int Count => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _taken));
 
     /// <summary>How many more samples fit.</summary>
-    public int Room => capacity - Count;
+    internal int Room => capacity - Count;
 
     /// <summary>Appends all of the samples, or none if they do not fit.</summary>
     public bool TryEnqueue(ReadOnlySpan<float> samples)

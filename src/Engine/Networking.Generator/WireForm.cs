@@ -7,8 +7,8 @@ internal sealed class WireForm(Func<string, string> write, string read)
 {
     private static readonly HashSet<string> EngineTypes =
     [
-        "System.Guid", "System.Numerics.Vector2", "System.Numerics.Vector3", "System.Numerics.Vector4",
-        "System.Numerics.Quaternion", "Engine.Color", "Engine.Pose",
+        "System.Guid", "System.Numerics.Vector3", "System.Numerics.Vector4", "System.Numerics.Quaternion",
+        "Engine.Color", "Engine.Pose",
     ];
 
     public string Read => read;
@@ -40,8 +40,8 @@ internal sealed class WireForm(Func<string, string> write, string read)
         return type switch
         {
             { SpecialType: SpecialType.System_Boolean } => Plain("Bool"),
-            { SpecialType: SpecialType.System_Byte or SpecialType.System_String } => Plain(type.Name),
-            { SpecialType: SpecialType.System_Single or SpecialType.System_Double } => Plain(type.Name),
+            { SpecialType: SpecialType.System_Byte or SpecialType.System_String or SpecialType.System_Single } =>
+                Plain(type.Name),
             { SpecialType: SpecialType.System_Int16 or SpecialType.System_Int32 or SpecialType.System_Int64 } =>
                 new(value => $"writer.WritePackedSigned({value})", $"({name})reader.ReadPackedSigned({name}.MaxValue)"),
             { SpecialType: SpecialType.System_UInt16 or SpecialType.System_UInt32 or SpecialType.System_UInt64 } =>

@@ -33,8 +33,6 @@ public sealed unsafe class Window : IDisposable
 
     public bool IsOffscreen => _surface.IsOffscreen;
 
-    public bool HasFocus => (SDL_GetWindowFlags(Handle) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
-
     /// <summary>Pixels per unit of the window system's own coordinates, in which events come.</summary>
     internal float PixelDensity => SDL_GetWindowPixelDensity(Handle);
 

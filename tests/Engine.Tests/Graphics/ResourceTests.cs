@@ -53,7 +53,6 @@ public sealed class ResourceTests
 
         Near.Equal(new Vector3(640 + 320 * clip.X / clip.W, 540 + 180 * clip.Y / clip.W, 4), onScreen, 0.01f);
         Near.Equal(point, ray.PointAt(Vector3.Distance(ray.Origin, point)));
-        Near.Equal(point, camera.ScreenToWorldPoint(onScreen));
     }
 
     [Fact]

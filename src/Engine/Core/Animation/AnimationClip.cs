@@ -1,12 +1,9 @@
 namespace Engine;
 
-/// <summary>A movement or a still pose, as tracks that play together.</summary>
+/// <summary>A movement or a still pose, as tracks that play together, round and round.</summary>
 public sealed class AnimationClip(params AnimationTrack[] tracks)
 {
-    public IReadOnlyList<AnimationTrack> Tracks { get; } = tracks;
+    internal IReadOnlyList<AnimationTrack> Tracks { get; } = tracks;
 
-    public float Duration { get; } = tracks.Select(track => track.Duration).DefaultIfEmpty().Max();
-
-    /// <summary>A clip that does not loop holds its last pose.</summary>
-    public bool Loops { get; init; } = true;
+    internal float Duration { get; } = tracks.Select(track => track.Duration).DefaultIfEmpty().Max();
 }

@@ -80,7 +80,7 @@ public sealed class Animator : Component
 
         _time += Clock.DeltaTime;
         var duration = CurrentClip?.Duration ?? 0;
-        var loops = CurrentClip is { Loops: true, Duration: > 0 };
+        var loops = duration > 0;
         var clipTime = loops ? float.Repeat(_time, duration) : _time;
         var fade = _time >= FadeSeconds ? 1 : _time / FadeSeconds;
         foreach (var joint in _joints.Values)
@@ -89,7 +89,7 @@ public sealed class Animator : Component
             joint.Transform.LocalPose = Pose.Lerp(joint.FadeStart, pose, fade);
         }
 
-        _isSettled = !loops && _time >= MathF.Max(duration, FadeSeconds);
+        _isSettled = !loops && _time >= FadeSeconds;
     }
 
     private void ChooseClip()

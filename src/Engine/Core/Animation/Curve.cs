@@ -5,7 +5,7 @@ namespace Engine;
 /// </summary>
 public sealed class Curve<T>(params (float Time, T Value)[] keys)
 {
-    public float Duration => keys[^1].Time;
+    internal float Duration => keys[^1].Time;
 
     /// <summary>
     /// The keys on either side of a time, and how far it has come from one to the other, with easing.

@@ -29,7 +29,7 @@ public static class Clock
 
     public static float RealDeltaTime { get; private set; }
 
-    public static bool IsInFixedStep { get; private set; }
+    internal static bool IsInFixedStep { get; private set; }
 
     /// <summary>
     /// How far the frame lies past the last fixed step, from 0 to 1; for interpolating between steps.

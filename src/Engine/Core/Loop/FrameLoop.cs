@@ -41,7 +41,6 @@ public static class FrameLoop
         {
             ComponentScheduler.FixedUpdate();
             Raise(FramePhase.Physics);
-            Wait.FixedStepQueue.Resume();
             Clock.EndFixedStep();
         }
 

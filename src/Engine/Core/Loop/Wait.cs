@@ -6,17 +6,12 @@ namespace Engine;
 /// </summary>
 public static class Wait
 {
-    internal static readonly ContinuationQueue FixedStepQueue = new();
     internal static readonly ContinuationQueue EndOfFrameQueue = new();
     private static readonly ContinuationQueue NextFrameQueue = new(waitsForNewFrame: true);
 
     /// <summary>Resumes after the updates of the next frame.</summary>
     public static FrameAwaitable NextFrame(CancellationToken cancellation = default) =>
         new(NextFrameQueue, cancellation);
-
-    /// <summary>Resumes after the next physics step.</summary>
-    public static FrameAwaitable FixedStep(CancellationToken cancellation = default) =>
-        new(FixedStepQueue, cancellation);
 
     /// <summary>Resumes when the frame has been drawn, before it is shown.</summary>
     public static FrameAwaitable EndOfFrame(CancellationToken cancellation = default) =>
@@ -49,7 +44,6 @@ public static class Wait
     internal static void Reset()
     {
         NextFrameQueue.Clear();
-        FixedStepQueue.Clear();
         EndOfFrameQueue.Clear();
     }
 }

@@ -11,9 +11,6 @@ public static class ScalarExtensions
         public static float InverseLerp(float from, float to, float value) =>
             from == to ? 0 : float.Clamp01((value - from) / (to - from));
 
-        public static float MoveTowards(float current, float target, float maxDelta) =>
-            MathF.Abs(target - current) <= maxDelta ? target : current + MathF.CopySign(maxDelta, target - current);
-
         /// <summary>Equal to within a millionth of the larger magnitude.</summary>
         public static bool Approximately(float a, float b) =>
             a == b || MathF.Abs(a - b) < 1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b));

@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using System.Reflection;
 
 namespace Engine;
@@ -38,10 +37,6 @@ public static class Application
     /// <summary>True for a process that only serves a session: it has no user, no window and no sound.</summary>
     public static bool IsDedicatedServer { get; private set; }
 
-    public static bool IsNetworkReachable => NetworkInterface.GetIsNetworkAvailable();
-
-    public static bool IsQuitting { get; private set; }
-
     /// <summary>The code that the program will exit with, once it has been told to quit.</summary>
     public static int? ExitCode { get; private set; }
 
@@ -72,16 +67,12 @@ public static class Application
     /// <summary>Quits after this frame without asking. The first exit code given stands.</summary>
     public static void Quit(int exitCode = 0) => ExitCode ??= exitCode;
 
-    internal static void RaiseQuitting()
-    {
-        IsQuitting = true;
-        Callbacks.InvokeEach(Quitting);
-    }
+    internal static void RaiseQuitting() => Callbacks.InvokeEach(Quitting);
 
     internal static void Reset()
     {
         (WantsToQuit, Quitting) = (null, null);
-        (IsQuitting, ExitCode) = (false, null);
+        ExitCode = null;
     }
 
     private static T BuildAttribute<T>()

@@ -5,8 +5,6 @@ public readonly record struct LayerMask(uint Bits)
 {
     public const int LayerCount = 32;
 
-    public static LayerMask None => default;
-
     public static LayerMask All => new(uint.MaxValue);
 
     public static LayerMask operator |(LayerMask a, LayerMask b) => new(a.Bits | b.Bits);

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Engine;
 
 // The kind asked for may be a component class or an interface. Searches start with the object itself.
@@ -24,9 +22,6 @@ public sealed partial class SceneObject
 
         return null;
     }
-
-    public bool TryGet<T>([NotNullWhen(true)] out T? component)
-        where T : class => (component = Find<T>()) is not null;
 
     public List<T> FindAll<T>()
         where T : class

@@ -12,7 +12,7 @@ public static class GltfFile
     private const uint JsonChunk = 0x4E4F534A;
     private const uint BinaryChunk = 0x004E4942;
 
-    public static bool IsGlb(ReadOnlySpan<byte> file) => file.StartsWith("glTF"u8);
+    internal static bool IsGlb(ReadOnlySpan<byte> file) => file.StartsWith("glTF"u8);
 
     /// <summary>The JSON text of a file of either form.</summary>
     /// <exception cref="InvalidDataException">The container is damaged or of another version.</exception>

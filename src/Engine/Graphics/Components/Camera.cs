@@ -120,9 +120,6 @@ public sealed partial class Camera : Component
         return new Vector3(ViewportToScreenPoint(inViewport.AsVector2()), inViewport.Z);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 point) =>
-        ViewportToWorldPoint(new Vector3(ScreenToViewportPoint(point.AsVector2()), point.Z));
-
     /// <summary>The ray through the point, starting on the near plane.</summary>
     public Ray ViewportPointToRay(Vector2 point)
     {

@@ -1,7 +1,7 @@
 namespace Engine.Graphics;
 
 /// <summary>
-/// Draws a ribbon through a row of points that always faces the camera. Its u runs from 0 to 1 along it.
+/// Draws a ribbon through points of the world that always faces the camera. Its u runs from 0 to 1 along it.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
@@ -16,9 +16,6 @@ public sealed class LineRenderer : Renderer
         set => Array.Resize(ref _points, value);
     }
 
-    /// <summary>Whether the points are in world space rather than the object's. Widths always are.</summary>
-    public bool UsesWorldSpace { get; set; } = true;
-
     public float StartWidth { get; set; } = 0.01f;
 
     public float EndWidth { get; set; } = 0.01f;
@@ -29,15 +26,8 @@ public sealed class LineRenderer : Renderer
 
     public Color EndColor { get; set; } = Color.White;
 
-    public override Bounds Bounds
-    {
-        get
-        {
-            var bounds =
-                UsesWorldSpace ? Bounds.Around(_points) : Bounds.Around(_points).Transformed(Transform.LocalToWorld);
-            return bounds.Expanded(MathF.Max(StartWidth, EndWidth) * WidthMultiplier / 2);
-        }
-    }
+    public override Bounds Bounds =>
+        Bounds.Around(_points).Expanded(MathF.Max(StartWidth, EndWidth) * WidthMultiplier / 2);
 
     public Vector3 GetPosition(int index) => _points[index];
 
@@ -66,8 +56,8 @@ public sealed class LineRenderer : Renderer
             (_ribbon.Positions, _ribbon.Normals, _ribbon.Colors, _points.Length - 1);
         for (var i = 0; i <= last; i++)
         {
-            var (point, along) = (WorldPoint(i), (float)i / last);
-            var direction = WorldPoint(Math.Min(i + 1, last)) - WorldPoint(Math.Max(i - 1, 0));
+            var (point, along) = (_points[i], (float)i / last);
+            var direction = _points[Math.Min(i + 1, last)] - _points[Math.Max(i - 1, 0)];
             var toViewer = (viewer - point).Normalized;
             var halfWidth = float.Lerp(StartWidth, EndWidth, along) * WidthMultiplier / 2;
             var side = Vector3.Cross(direction.Normalized, toViewer).Normalized * halfWidth;
@@ -81,8 +71,6 @@ public sealed class LineRenderer : Renderer
     }
 
     protected override void OnDestroy() => _ribbon.Destroy();
-
-    private Vector3 WorldPoint(int index) => UsesWorldSpace ? _points[index] : Transform.TransformPoint(_points[index]);
 
     private void Resize()
     {

@@ -10,8 +10,6 @@ public sealed class ComputeBuffer(int count, int stride) : Resource
 {
     private GpuBuffer? _gpu;
 
-    public int Count { get; } = count;
-
     public int Size { get; } = checked(count * stride);
 
     public void SetData<T>(ReadOnlySpan<T> values)

@@ -1,6 +1,6 @@
 namespace Engine.Graphics;
 
-/// <summary>A flat picture on the screen, shown while it is in <see cref="Screen.Overlays"/>.</summary>
+/// <summary>A flat picture over the whole screen, shown while it is in <see cref="Screen.Overlays"/>.</summary>
 public sealed class ScreenOverlay
 {
     /// <summary>Premultiplied sRGB bytes in a texture that is not marked as sRGB; null shows nothing.</summary>
@@ -8,9 +8,6 @@ public sealed class ScreenOverlay
 
     /// <summary>Overlays of a higher order lie on top.</summary>
     public int Order { get; set; }
-
-    /// <summary>Where the texture lies, in pixels from the bottom left; null for the whole screen.</summary>
-    public Rect? Area { get; set; }
 
     /// <summary>
     /// The rectangles of the screen, from the bottom left and without overlap, outside which the picture is clear; null

@@ -5,7 +5,7 @@ public sealed class PropertyBlock
 {
     private readonly OrderedDictionary<int, (PropertyId Id, PropertyValue Value)> _values = [];
 
-    public bool IsEmpty => _values.Count == 0;
+    internal bool IsEmpty => _values.Count == 0;
 
     /// <summary>Changes whenever a texture slot is filled or emptied, which calls for another variant.</summary>
     internal int TextureVersion { get; private set; }
@@ -21,8 +21,6 @@ public sealed class PropertyBlock
     public Vector4 GetVector(PropertyId id) => Get(id).Vector;
 
     public Color GetColor(PropertyId id) => (Color)GetVector(id);
-
-    public Matrix4x4 GetMatrix(PropertyId id) => Get(id).Reference as Matrix4x4? ?? default;
 
     public Texture? GetTexture(PropertyId id) =>
         Get(id).Reference is Texture { IsDestroyed: false } texture ? texture : null;
@@ -47,12 +45,6 @@ public sealed class PropertyBlock
     }
 
     public void SetBuffer(PropertyId id, ComputeBuffer? value) => Set(id, new(PropertyKind.Buffer, Reference: value));
-
-    public void Remove(PropertyId id)
-    {
-        _values.Remove(id.Value);
-        TextureVersion++;
-    }
 
     public void Clear()
     {

@@ -21,7 +21,7 @@ public readonly record struct PropertyId
         }
     }
 
-    public int Value { get; }
+    internal int Value { get; }
 
     public string Name
     {

@@ -4,7 +4,6 @@ namespace Engine.Graphics;
 public static class RenderQueue
 {
     public const int Opaque = 2000;
-    public const int AlphaTest = 2450;
 
     /// <summary>What comes later is drawn after the sky, from far to near.</summary>
     public const int LastOpaque = 2500;

@@ -25,7 +25,7 @@ public sealed class Texture2D : Texture
     /// <summary>Changes whenever the pixels do.</summary>
     public int Version { get; private set; }
 
-    public int RowBytes => Width * Format.BytesPerPixel;
+    internal int RowBytes => Width * Format.BytesPerPixel;
 
     /// <summary>Roughly the mean of the pixels, as an sRGB colour.</summary>
     internal Color MeanColor => (_mean?.Version == Version ? _mean : _mean = (Version, EstimateMean())).Value.Color;

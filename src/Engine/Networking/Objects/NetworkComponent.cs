@@ -33,8 +33,6 @@ public abstract class NetworkComponent : Component
     /// <summary>Also true on a host.</summary>
     public bool IsClient => _spawnedOn?.Session is { HasLocalClient: true };
 
-    public bool IsHost => IsServer && IsClient;
-
     internal int Index { get; private set; }
 
     internal List<ReplicatedState> States { get; private set; } = [];

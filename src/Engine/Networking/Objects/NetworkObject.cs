@@ -20,12 +20,6 @@ public sealed class NetworkObject : Component
     /// <summary>When its owner leaves, the object falls to the server instead of being destroyed.</summary>
     public bool OutlivesOwner { get; init; }
 
-    /// <summary>
-    /// Whether a new parent that the object gets on the server reaches the clients, along with its local pose and
-    /// scale. Under a parent that is not spawned, it is a root on the clients.
-    /// </summary>
-    public bool SynchronizesParent { get; set; } = true;
-
     // The despawn callbacks come first when the object is destroyed, whatever the order of its components.
     public override int ExecutionOrder => int.MinValue;
 
@@ -131,9 +125,10 @@ public sealed class NetworkObject : Component
         }
     }
 
+    // A new parent on the server reaches the clients; under one that is not spawned, the object is a root there.
     protected override void OnHierarchyChanged()
     {
-        if (Session is { IsServer: true } && SynchronizesParent && Transform.Parent != SynchronizedParent)
+        if (Session is { IsServer: true } && Transform.Parent != SynchronizedParent)
         {
             SynchronizedParent = Transform.Parent;
             Session.Objects.SendParent(this);

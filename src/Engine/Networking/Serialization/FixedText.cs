@@ -7,7 +7,7 @@ public static class FixedText
     public const int Overhead = 3;
 
     /// <summary>Cuts the text after the last whole character that fits.</summary>
-    public static string Truncate(string text, int maxBytes)
+    internal static string Truncate(string text, int maxBytes)
     {
         var (bytes, length) = (0, 0);
         foreach (var character in text.EnumerateRunes())

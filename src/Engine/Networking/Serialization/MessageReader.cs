@@ -45,10 +45,6 @@ public sealed class MessageReader(ReadOnlyMemory<byte> message)
     // One NaN in a pose would spread through the physics of every peer that took it in.
     public float ReadSingle() => Finite(ReadRaw<float>());
 
-    public double ReadDouble() => Finite(ReadRaw<double>());
-
-    public Vector2 ReadVector2() => new(ReadSingle(), ReadSingle());
-
     public Vector3 ReadVector3() => new(ReadSingle(), ReadSingle(), ReadSingle());
 
     public Vector4 ReadVector4() => new(ReadVector3(), ReadSingle());
@@ -167,9 +163,8 @@ public sealed class MessageReader(ReadOnlyMemory<byte> message)
 
     private static MalformedMessageException OutOfRange() => new("a number is out of range");
 
-    private static T Finite<T>(T value)
-        where T : INumberBase<T> =>
-        T.IsFinite(value) ? value : throw new MalformedMessageException("a number is not finite");
+    private static float Finite(float value) =>
+        float.IsFinite(value) ? value : throw new MalformedMessageException("a number is not finite");
 
     private T ReadRaw<T>()
         where T : unmanaged => MemoryMarshal.Read<T>(ReadBytes(Unsafe.SizeOf<T>()));

@@ -42,10 +42,6 @@ public sealed class MessageWriter(int capacity = 256)
 
     public void WriteSingle(float value) => WriteRaw(value);
 
-    public void WriteDouble(double value) => WriteRaw(value);
-
-    public void WriteVector2(Vector2 value) => WriteRaw(value);
-
     public void WriteVector3(Vector3 value) => WriteRaw(value);
 
     public void WriteVector4(Vector4 value) => WriteRaw(value);

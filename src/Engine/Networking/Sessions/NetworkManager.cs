@@ -30,8 +30,6 @@ public class NetworkManager : Component
     /// <summary>Raised before a host's own client connects: the moment to spawn what every session needs.</summary>
     public event Action? ServerStarted;
 
-    public event Action? ServerStopped;
-
     /// <summary>Raised when the local client begins to connect.</summary>
     public event Action? ClientStarted;
 
@@ -283,11 +281,6 @@ public class NetworkManager : Component
 
         session.Objects.DestroyAll();
         (Session, _pendingStop, _isBusy) = (null, null, false);
-        if (session.IsServer)
-        {
-            Callbacks.InvokeEach(ServerStopped);
-        }
-
         if (session.HasLocalClient)
         {
             Callbacks.InvokeEach(ClientStopped, session.IsServer);

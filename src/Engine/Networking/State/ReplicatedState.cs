@@ -10,7 +10,7 @@ public abstract class ReplicatedState
 
     private protected ReplicatedState(WriteAccess access) => Access = access;
 
-    public WriteAccess Access { get; }
+    internal WriteAccess Access { get; }
 
     /// <summary>A change without this right is refused with an error in the log.</summary>
     public bool CanWrite =>

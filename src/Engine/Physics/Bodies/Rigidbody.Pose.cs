@@ -13,9 +13,6 @@ public sealed partial class Rigidbody
     private bool _isShowing;
     private bool _isCarrying;
 
-    /// <summary>Whether the transform glides between the last two steps rather than jumping with each.</summary>
-    public bool Interpolate { get; set; } = true;
-
     /// <summary>
     /// The body's own pose. Queries see a new one at once, and bodies jointed to this one come along; the transform
     /// follows with the next step.
@@ -103,9 +100,7 @@ public sealed partial class Rigidbody
     internal void Show(float fraction)
     {
         FollowTransform();
-        var pose = !Interpolate ? _pose
-            : _stepped == _steppedBefore ? _stepped
-            : Pose.Lerp(_steppedBefore, _stepped, fraction);
+        var pose = _stepped == _steppedBefore ? _stepped : Pose.Lerp(_steppedBefore, _stepped, fraction);
 
         if (pose != _shown)
         {

@@ -6,8 +6,6 @@ public readonly struct QueryFilter(LayerMask layers)
     // Kept inverted so that the default value excludes nothing.
     private readonly LayerMask _excluded = ~layers;
 
-    public LayerMask Layers => ~_excluded;
-
     public bool IgnoreTriggers { get; init; }
 
     /// <summary>Whether rays also hit triangles from behind.</summary>

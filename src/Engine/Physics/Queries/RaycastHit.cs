@@ -12,9 +12,6 @@ public readonly record struct RaycastHit(
     int TriangleIndex = -1,
     Vector3 Barycentric = default)
 {
-    /// <summary>The collider's own transform, which may lie below its body's.</summary>
-    public Transform Transform => Collider.Transform;
-
     public Rigidbody? Rigidbody => Collider.Rigidbody;
 
     /// <summary>The mesh's first (0) or second (1) texture coordinate at the point; zero when it has none.</summary>
@@ -23,6 +20,6 @@ public readonly record struct RaycastHit(
             ? geometry.TextureCoordinate(channel, TriangleIndex, Barycentric)
             : default;
 
-    // The generated form would ask a miss for its transform.
+    // The generated form would ask a miss for its body.
     public override string ToString() => $"{Collider} at {Point}, {Distance} away";
 }

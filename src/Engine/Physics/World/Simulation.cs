@@ -79,10 +79,6 @@ internal sealed class Simulation : IDisposable
             var body = _awake[i];
             body.EndStep();
             body.CountRest(Clock.FixedDeltaTime);
-            if (!body.Interpolate)
-            {
-                body.Show(fraction: 1);
-            }
         }
 
         LetRestingBodiesSleep();

@@ -30,9 +30,6 @@ public partial class Element
 
     public ComputedStyle ComputedStyle { get; } = new();
 
-    /// <summary>Whatever the element's user wants to find again through it.</summary>
-    public object? UserData { get; set; }
-
     /// <summary>The element's own switch; see <see cref="IsEnabledInHierarchy"/>.</summary>
     public bool Enabled
     {

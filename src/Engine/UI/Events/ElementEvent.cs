@@ -9,7 +9,7 @@ public abstract class ElementEvent
     /// <summary>The element whose handler is running.</summary>
     public Element CurrentTarget { get; internal set; } = null!;
 
-    public bool IsPropagationStopped { get; internal set; }
+    internal bool IsPropagationStopped { get; set; }
 
     /// <summary>Whether the ancestors hear of it after the target.</summary>
     public virtual bool Bubbles => true;

@@ -1,8 +1,4 @@
 namespace Engine.UI;
 
 /// <summary>The target lost the focus.</summary>
-public sealed class FocusOutEvent : ElementEvent
-{
-    /// <summary>The other party to the change of focus, if there is one.</summary>
-    public Element? Related { get; init; }
-}
+public sealed class FocusOutEvent : ElementEvent;

@@ -12,7 +12,7 @@ public static partial class TextVariables
         Placeholder.Matches(text).Select(match => match.Groups["name"].Value).Distinct();
 
     /// <summary>Puts the values in. A variable without one stays as written, so that the omission shows.</summary>
-    public static string Fill(
+    internal static string Fill(
         string text, ReadOnlySpan<(string Name, object? Value)> variables, IFormatProvider culture)
     {
         if (variables.IsEmpty)

@@ -48,7 +48,7 @@ public sealed class MarkupTemplate
     public Element Instantiate() => _root.Build();
 
     /// <summary>Builds a new tree as children of an existing element, which takes the root tag's attributes.</summary>
-    public void InstantiateInto(Element root) => _root.Fill(root);
+    internal void InstantiateInto(Element root) => _root.Fill(root);
 
     public override string ToString() => Path;
 }

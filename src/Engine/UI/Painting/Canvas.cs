@@ -17,9 +17,6 @@ public sealed class Canvas
 
     internal SKCanvas Target { get; }
 
-    public void FillRect(Rect rect, Color color, float cornerRadius = 0) =>
-        Target.DrawRoundRect(rect.ToSkia(), cornerRadius, cornerRadius, Fill(color));
-
     public void StrokeCircle(Vector2 center, float radius, float width, Color color) =>
         Target.DrawCircle(center, radius, Stroke(color, width));
 

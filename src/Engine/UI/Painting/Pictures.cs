@@ -5,7 +5,7 @@ using SkiaSharp;
 namespace Engine.UI;
 
 /// <summary>The textures that interfaces show.</summary>
-public static class Pictures
+internal static class Pictures
 {
     private static readonly Dictionary<string, Texture2D> Loaded = [];
     private static readonly ConditionalWeakTable<Texture2D, Copy> Copies = [];
@@ -17,7 +17,7 @@ public static class Pictures
             : Loaded[path] = ImageCodec.Decode(ContentFiles.ReadBytes(path));
 
     /// <summary>The painter's copy of a texture, made anew when its pixels have changed.</summary>
-    internal static SKImage ImageOf(Texture2D texture)
+    public static SKImage ImageOf(Texture2D texture)
     {
         if (Copies.TryGetValue(texture, out var copy) && copy.Version == texture.Version)
         {

@@ -17,14 +17,14 @@ internal sealed class FocusTracker(Panel panel)
         var previous = Focused;
         Mark(previous, false, isByKeyboard: true);
         Focused = null;
-        previous?.Send(new FocusOutEvent { Related = next });
+        previous?.Send(new FocusOutEvent());
 
         // A handler may have put the focus elsewhere, or removed the element that was to get it.
         if (Focused is null && next?.Panel == panel)
         {
             Focused = next;
             Mark(next, true, isByKeyboard);
-            next.Send(new FocusInEvent { Related = previous });
+            next.Send(new FocusInEvent());
         }
     }
 

@@ -167,7 +167,4 @@ public sealed class ComputedStyle
     internal StyleVariables? Variables { get; set; }
 
     internal ref StyleValue this[StyleProperty property] => ref _values[(int)property];
-
-    /// <summary>The text of a variable such as "--accent", or null when no rule gives the element one.</summary>
-    public string? Variable(string name) => Variables?.Find(name);
 }

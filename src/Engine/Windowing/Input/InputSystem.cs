@@ -18,7 +18,7 @@ public static class InputSystem
     /// <summary>Every action is up to date.</summary>
     public static event Action? Updated;
 
-    public static InputControl? FindControl(string path)
+    internal static InputControl? FindControl(string path)
     {
         // A device's controls exist from its first use on.
         _ = (Keyboard.Control(default), Mouse.Control(default));

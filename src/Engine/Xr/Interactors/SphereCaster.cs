@@ -13,6 +13,6 @@ public sealed class SphereCaster : InteractionCaster
     public float CastRadius { get; set; } = 0.08f;
 
     /// <summary>The result is valid until the next cast.</summary>
-    public ReadOnlySpan<Collider> Cast() => _found.AsSpan(
+    internal ReadOnlySpan<Collider> Cast() => _found.AsSpan(
         0, PhysicsQuery.OverlapSphere(Transform.Position, CastRadius * Transform.WorldScale.X, _found, Filter));
 }

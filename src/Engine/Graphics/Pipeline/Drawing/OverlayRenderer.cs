@@ -22,12 +22,10 @@ internal static class OverlayRenderer
         device.Gl.Enable(EnableCap.ScissorTest);
         foreach (var (overlay, _) in Ordered)
         {
-            var area = overlay.Area ?? new Rect(0, 0, target.Width, target.Height);
             PipelineMaterials.Overlay.Texture = overlay.Texture;
-            device.Targets.SetViewport(area);
             for (var i = 0; i < (overlay.Coverage?.Count ?? 1); i++)
             {
-                var part = overlay.Coverage?[i] ?? area;
+                var part = overlay.Coverage?[i] ?? new Rect(0, 0, target.Width, target.Height);
                 var (min, max) = (Vector2.Round(part.Position), Vector2.Round(part.Max));
                 device.Gl.Scissor((int)min.X, (int)min.Y, (uint)(max.X - min.X), (uint)(max.Y - min.Y));
                 device.Drawer.DrawFullScreen(PipelineMaterials.Overlay);

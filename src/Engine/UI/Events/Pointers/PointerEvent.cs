@@ -5,8 +5,6 @@ public abstract class PointerEvent : ElementEvent
 {
     public int PointerId { get; internal set; }
 
-    public bool IsTouch => PointerId != PointerIds.Mouse;
-
     /// <summary>In the panel's coordinates.</summary>
     public Vector2 Position { get; internal set; }
 

@@ -50,7 +50,7 @@ internal sealed class StyleVariables
         return text;
     }
 
-    public string? Find(string name) =>
+    private string? Find(string name) =>
         Array.FindLast(_declarations, declaration => declaration.Name == name)?.Text ?? _inherited?.Find(name);
 
     /// <summary>

@@ -53,9 +53,9 @@ public sealed class InputAction(string name, params InputBinding[] bindings)
 
     public void Override(int index, InputBinding binding) => _bindings[index] = binding;
 
-    public bool IsOverridden(int index) => _bindings[index] != bindings[index];
+    internal bool IsOverridden(int index) => _bindings[index] != bindings[index];
 
-    public void RemoveOverrides() => bindings.CopyTo(_bindings, 0);
+    internal void RemoveOverrides() => bindings.CopyTo(_bindings, 0);
 
     internal void Read()
     {
