@@ -52,6 +52,5 @@ public static class StartScene
         DocumentTemplates.Messages.Instantiate(documents);
         WorldTemplates.Origin.Instantiate(root.Transform);
         WorldTemplates.LocationPanel.Instantiate(root.Transform);
-        WorldTemplates.HiddenWorldNotice.Instantiate(root.Transform);
     }
 }

@@ -43,17 +43,6 @@ public static class WorldTemplates
     public static Template LocationPanel { get; } =
         new("Location panel", root => root.Add<LocationWorldAlignmentDocument>());
 
-    public static Template HiddenWorldNotice { get; } = new("World notice", root => root.Add(new HiddenWorldNotice
-    {
-        Document = root.Add(new Document
-        {
-            Markup = MarkupTemplate.Load("UI/World/HiddenWorldNotice.xml"),
-            Theme = Theme.Sheet,
-            IsOnScreen = true,
-            Enabled = false,
-        }),
-    }));
-
     internal static PlayspacePage PlayspacePage() => new()
     {
         BoundaryMaterial = new Material(Shader.Get("Boundary")) { Color = ControllerModel.Accent },
