@@ -2,6 +2,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Xr;
 using Runtime.Alignment;
+using Runtime.Player;
 using Runtime.SharedUI;
 using Runtime.Utils;
 using Utils;
@@ -141,6 +142,13 @@ public sealed class PlayspacePage : Page
 
     private void WatchBoundary()
     {
+        // The head flies along with the flat-screen view, whose user has no room to walk out of.
+        if (CameraView.Instance is not null)
+        {
+            _switchInside = true;
+            return;
+        }
+
         var isInside = _wall!.Contains(_camera.Position);
         if (isInside && _switchInside)
         {

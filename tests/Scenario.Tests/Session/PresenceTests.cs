@@ -65,6 +65,21 @@ public sealed class PresenceTests : IDisposable
     });
 
     [Fact]
+    public void TheFlatViewFliesPastTheBoundaryWithoutLosingTheWorld() => Start().Run(() =>
+    {
+        Presence.Instance!.ShowVirtualWorld();
+        Assert.True(IsShownAt(0));
+
+        Peer.Engine.Tap(Key.Tab);
+        CameraView.Instance!.MoveBy(Vector3.Right * (Edge + 1));
+        Peer.Engine.Step(2);
+        Assert.True(IsShown);
+
+        Peer.Engine.Tap(Key.Tab);
+        Assert.Equal([true, true, false], [IsShownAt(Edge + 1), IsShownAt(0), IsShownAt(Edge + 1)]);
+    });
+
+    [Fact]
     public void TheBoundaryStaysInTheRoomThroughMovesAndAlignment()
     {
         var ada = _session.Host(Start());
