@@ -28,6 +28,7 @@ public sealed class VoiceBufferTests : IDisposable
             Deliver(39);
             _buffer.Add([]);
             _buffer.Add([0xFF, 0xFF, 0xFF]);
+            _engine.Step();
             Assert.False(_source.IsPlaying);
 
             Deliver(1);
@@ -60,6 +61,32 @@ public sealed class VoiceBufferTests : IDisposable
         Deliver(1);
 
         Assert.InRange(_source.Pitch, 1, 1.5f);
+    }
+
+    [Theory]
+    [InlineData(0.2, 0.2)]
+    [InlineData(0.04, 0.3)]
+    public void AVoiceThatArrivesInBurstsLongerThanTheReserveSoonPlaysUnbroken(double shortest, double longest)
+    {
+        const int PacketsPerSecond = AudioSystem.SampleRate / OpusRecorder.FrameSize;
+
+        TalkInBursts(rounds: 2);
+        _device.Left.Clear();
+        TalkInBursts(rounds: 10);
+
+        var blocks = _device.Left.Chunk(AudioSystem.SampleRate / 100).SkipLast(1);
+        Assert.InRange(blocks.Min(Tone.AmplitudeOf), 0.3, 0.5);
+        Assert.Equal(440, Tone.HertzOf(_device.Left), 1.0);
+
+        void TalkInBursts(int rounds)
+        {
+            for (var frame = 1; frame <= rounds * 3; frame++)
+            {
+                var seconds = frame % 3 == 0 ? longest : shortest;
+                _engine.Step(1, seconds);
+                Deliver((int)Math.Round(seconds * PacketsPerSecond));
+            }
+        }
     }
 
     private List<float> Talk(int seconds) => [.. Enumerable.Range(0, seconds * 50).Select(_ =>

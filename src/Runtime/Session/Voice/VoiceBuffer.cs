@@ -25,6 +25,10 @@ public sealed class VoiceBuffer
     private readonly float[] _pcmBuffer;
     private readonly SampleQueue _pcmStream;
     private double _time;
+    private long _ranDryInFrame;
+
+    // Played ahead of the queue. The speaker's thread has it to itself while the source plays.
+    private int _silentSamples;
 
     public VoiceBuffer(AudioSource source, int channels)
     {
@@ -38,6 +42,7 @@ public sealed class VoiceBuffer
         if (_pcmStream.Count == 0)
         {
             _source.Stop();
+            _ranDryInFrame = Clock.FrameCount;
         }
 
         var decoded = _decoder.Decode(packet, _pcmBuffer);
@@ -50,6 +55,9 @@ public sealed class VoiceBuffer
         }
         else if (queuedFrames >= ReserveFrames)
         {
+            // A reserve that came all at once is only the length of somebody's frame, and would be used up just as
+            // the next one ends. Waiting that long again leaves a real one.
+            _silentSamples = _ranDryInFrame == Clock.FrameCount ? ReserveFrames * _decoder.Channels : 0;
             _source.Pitch = 1;
             _source.Play();
         }
@@ -71,5 +79,11 @@ public sealed class VoiceBuffer
             : 1;
     }
 
-    private void Read(Span<float> samples) => samples[_pcmStream.Dequeue(samples)..].Clear();
+    private void Read(Span<float> samples)
+    {
+        var silent = Math.Min(_silentSamples, samples.Length);
+        _silentSamples -= silent;
+        samples.Clear();
+        _pcmStream.Dequeue(samples[silent..]);
+    }
 }
