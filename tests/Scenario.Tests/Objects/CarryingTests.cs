@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Xr;
 using Harness;
 using Runtime.Data;
+using Runtime.History;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Scenario.Tests.Assets;
@@ -149,6 +150,20 @@ public sealed class CarryingTests
     }
 
     [Fact]
+    public void OnlyTheServerAnswersAnUndo()
+    {
+        using var room = new ShowroomSession();
+        var host = room.Host.ClientId;
+
+        room.Ada.AllowInLog("may not call");
+        room.Ada.Run(() => Send<NetworkClickableReplayable>("TeleportRpc", host, Vector3.Up * 9, Quaternion.Identity));
+
+        // A reliable call that is sent later arrives later, so the forged one has had its chance.
+        room.Grab(room.Ada, "Cabinet");
+        Near.Equal(ChairStart, room.Agree("Chair", room.Host).Position, 0.001f);
+    }
+
+    [Fact]
     public void TheLaterOfTwoHoldersWinsAndTheChairOutlivesThem()
     {
         using var room = new ShowroomSession();
@@ -213,12 +228,14 @@ public sealed class CarryingTests
 
         static void Forge(Vector3 position)
         {
-            foreach (var call in new[] { "SendTeleportRPC", "SendUpdateDestinationOnServerRpc" })
-            {
-                typeof(RigidbodyRepresentation)
-                    .GetMethod(call, BindingFlags.Instance | BindingFlags.NonPublic)!
-                    .Invoke(Chair.Get<RigidbodyRepresentation>(), [new Destination { Position = position }]);
-            }
+            Send<RigidbodyRepresentation>("TeleportRPC", new Destination { Position = position });
+            Send<RigidbodyRepresentation>("UpdateDestinationOnServerRpc", new Destination { Position = position });
         }
     }
+
+    // As a tampered client would, past the component's public methods.
+    private static void Send<T>(string call, params object[] arguments)
+        where T : NetworkComponent =>
+        typeof(T).GetMethod($"Send{call}", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .Invoke(Chair.Get<T>(), arguments);
 }
