@@ -1,5 +1,10 @@
 using Benchmarks;
 
+if (args is [ServerProcess.Switch, ..])
+{
+    return ServerProcess.Serve(args);
+}
+
 var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .Where(type => type.IsClass && type.IsAssignableTo(typeof(IBenchmark)))
     .Select(type => (IBenchmark)Activator.CreateInstance(type)!)

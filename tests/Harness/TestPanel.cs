@@ -81,22 +81,38 @@ public sealed class TestPanel
     public Color ColorAt(Vector2 position)
     {
         var (texture, pixel) = (Panel.TargetTexture!, position * Panel.Scale);
-        return Straight(texture.GetPixel((int)pixel.X, texture.Height - 1 - (int)pixel.Y));
+        var color = texture.GetPixel((int)pixel.X, texture.Height - 1 - (int)pixel.Y);
+        return color.A > 0 ? new Color(color.R / color.A, color.G / color.A, color.B / color.A, color.A) : color;
     }
 
     /// <summary>Writes the picture to "Pictures/name.png" beside the test program, and returns the path.</summary>
     public string SavePng(string name)
     {
         var painted = Panel.TargetTexture!;
-        var picture = new Texture2D(painted.Width, painted.Height).Fill((x, y) => Straight(painted.GetPixel(x, y)));
+        var picture = new Texture2D(painted.Width, painted.Height);
+        picture.SetData(Straight(painted.Data.ToArray()));
         var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "Pictures"));
         var path = Path.Combine(folder.FullName, name + ".png");
         File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
         return path;
     }
 
-    private static Color Straight(Color color) =>
-        color.A > 0 ? new Color(color.R / color.A, color.G / color.A, color.B / color.A, color.A) : color;
+    private static byte[] Straight(byte[] premultiplied)
+    {
+        const int Channels = 4;
+        for (var alphaAt = Channels - 1; alphaAt < premultiplied.Length; alphaAt += Channels)
+        {
+            if (premultiplied[alphaAt] is > 0 and < byte.MaxValue and var alpha)
+            {
+                for (var at = alphaAt - Channels + 1; at < alphaAt; at++)
+                {
+                    premultiplied[at] = (byte)Math.Min(premultiplied[at] * byte.MaxValue / alpha, byte.MaxValue);
+                }
+            }
+        }
+
+        return premultiplied;
+    }
 
     private void Act(Action action)
     {

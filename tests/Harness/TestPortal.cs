@@ -11,9 +11,10 @@ public sealed class TestPortal : IDisposable
     private readonly TemporaryFolder _folder = new();
     private readonly StandInPortal _portal;
 
-    public TestPortal() => _portal = StandInPortal.StartAsync(new PortalOptions
+    /// <param name="dataPath">A folder that outlasts the portal, in place of its own.</param>
+    public TestPortal(string? dataPath = null) => _portal = StandInPortal.StartAsync(new PortalOptions
     {
-        DataPath = _folder.Path,
+        DataPath = dataPath ?? _folder.Path,
         ShowCode = _ => { },
         ReportFailure = exception => Log.Exception(exception),
     }).GetAwaiter().GetResult();

@@ -9,6 +9,7 @@ using Runtime.Utils;
 
 namespace Scenario.Tests;
 
+[Collection("Own engine")]
 public sealed class LobbyRoomTests : IDisposable
 {
     private readonly TestPortal _portal = new();

@@ -53,8 +53,12 @@ public sealed class Peer
     {
         var task = Begin(work);
         Finish(task);
-        return (T)Context.BringHome(task.GetType().GetProperty(nameof(Task<T>.Result))!.GetValue(task))!;
+        return ResultOf<T>(task);
     }
+
+    /// <summary>What work that was begun in this peer, and has ended, returned.</summary>
+    public T ResultOf<T>(Task work) =>
+        (T)Context.BringHome(work.GetType().GetProperty(nameof(Task<T>.Result))!.GetValue(work))!;
 
     /// <summary>Starts the work, which goes on as the session is stepped.</summary>
     public Task Begin(Func<Task> work) => (Task)Context.Call(work)!;

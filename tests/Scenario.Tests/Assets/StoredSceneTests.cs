@@ -12,6 +12,7 @@ using static Scenario.Tests.Assets.SampleAssets;
 
 namespace Scenario.Tests.Assets;
 
+[Collection<Alone>]
 public sealed class StoredSceneTests : IDisposable
 {
     private const string RoomFile = "room.txt";

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Networking;
+using Engine.Xr;
 using Harness;
 using Runtime.Player;
 using static Scenario.Tests.Objects.Showroom;
@@ -59,6 +60,22 @@ public sealed class DoorTests
 
         static float Swing(Peer peer) =>
             peer.Get(() => Quaternion.Angle(Named("Flap").Transform.LocalRotation, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void ADoorThatIsLetGoBeforeOwnershipArrivesGoesBackToTheServer()
+    {
+        using var room = new ShowroomSession();
+        room.Grab(room.Ben, "Door", Handle);
+
+        Reach(room.Ada, "Door", Handle);
+        room.Ada.Run(() =>
+        {
+            Device.Right.Release(HandButtons.Grip);
+            Peer.Engine.Step();
+        });
+
+        room.Session.WaitUntilAll(() => Named("Door").Get<NetworkObject>().OwnerClientId == 0);
     }
 
     [Fact]

@@ -62,8 +62,17 @@ public static class FrameLoop
     /// <summary>Runs frames until <see cref="Application.Quit"/>, shuts down, and returns the exit code.</summary>
     public static int Run()
     {
+        RunWhile(static () => Application.ExitCode is null);
+        var exitCode = Application.ExitCode!.Value;
+        Reset();
+        return exitCode;
+    }
+
+    /// <summary>Runs frames against the wall clock for as long as the condition holds.</summary>
+    public static void RunWhile(Func<bool> condition)
+    {
         var previousStart = Stopwatch.GetTimestamp();
-        while (Application.ExitCode is null)
+        while (condition())
         {
             var start = Stopwatch.GetTimestamp();
             Step(Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds);
@@ -73,10 +82,6 @@ public static class FrameLoop
             var slice = new TimeSpan(Math.Clamp(spent.Ticks, ShortestWorkSlice.Ticks, LongestWorkSlice.Ticks));
             MainThread.RunFor(TimeSpan.FromSeconds(1 / TargetFrameRate) - spent, whileBusy: slice);
         }
-
-        var exitCode = Application.ExitCode.Value;
-        Reset();
-        return exitCode;
     }
 
     /// <summary>

@@ -45,7 +45,8 @@ public sealed partial class GrabNetworkedClickable : NetworkComponent, IClickabl
 
     public void Unfocus()
     {
-        if (IsOwner)
+        // The door may be this peer's without its knowing yet. The server ignores a release by anyone else.
+        if (IsSpawned)
         {
             SendChangeOwnershipRpc(false);
         }

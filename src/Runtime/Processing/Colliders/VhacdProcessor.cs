@@ -12,8 +12,11 @@ public sealed class VhacdProcessor : IAssetProcessor
     // Testing a mesh for being convex costs its triangles times its vertices.
     private const int MostVerticesToTest = 1024;
 
+    // Half of the cores are left to the frames, and to the store.
+    private static readonly SemaphoreSlim Cores = new(Math.Max(1, Environment.ProcessorCount / 2));
+
     // Objects that share a collider mesh, such as the legs of a table, share its hulls too.
-    private readonly Dictionary<Guid, Guid[]> _hulls = [];
+    private readonly Dictionary<Guid, Task<Guid[]>> _hulls = [];
 
     public Task ProcessAsset(ISerializedAsset asset) => ProcessAsset(asset, isChildOfDynamicObject: false);
 
@@ -31,10 +34,9 @@ public sealed class VhacdProcessor : IAssetProcessor
             await IAssetManager.Current.UpdateAssetAsync(meshObject);
         }
 
-        foreach (var guid in objectAsset.SubObjects)
-        {
-            await ProcessAsset(await IAssetManager.Current.GetSerializedAssetByGuidAsync(guid), isDynamic);
-        }
+        // Each decomposition keeps one core busy, so the sub-objects are started together.
+        await Task.WhenAll(objectAsset.SubObjects.Distinct().Select(async guid =>
+            await ProcessAsset(await IAssetManager.Current.GetSerializedAssetByGuidAsync(guid), isDynamic)));
     }
 
     private static async Task<Guid[]> DecomposeAsync(Guid collider, VHACD decomposer, string? owner)
@@ -54,7 +56,7 @@ public sealed class VhacdProcessor : IAssetProcessor
         var (hulls, problem) = (new List<MeshSafe>(), "it gave no hull");
         try
         {
-            hulls = await Task.Run(() => decomposer.GenerateConvexMeshes(vertices, triangles));
+            hulls = await Task.Run(() => GenerateInTurnAsync(decomposer, vertices, triangles));
         }
         catch (Exception exception)
         {
@@ -69,6 +71,19 @@ public sealed class VhacdProcessor : IAssetProcessor
 
         return await Task.WhenAll(hulls.Select(
             hull => assets.GetOrCreateSerializedAssetGuidAsync<Mesh, SerializedMeshAsset>(hull.ToMesh())));
+    }
+
+    private static async Task<List<MeshSafe>> GenerateInTurnAsync(VHACD decomposer, Vector3[] vertices, int[] triangles)
+    {
+        await Cores.WaitAsync();
+        try
+        {
+            return decomposer.GenerateConvexMeshes(vertices, triangles);
+        }
+        finally
+        {
+            Cores.Release();
+        }
     }
 
     private async Task MakeAllCollidersConvexAsync(SerializedMeshObjectAsset asset)
@@ -92,10 +107,10 @@ public sealed class VhacdProcessor : IAssetProcessor
         {
             if (!_hulls.TryGetValue(collider, out var hulls))
             {
-                _hulls[collider] = hulls = await DecomposeAsync(collider, decomposer, asset.Name);
+                _hulls[collider] = hulls = DecomposeAsync(collider, decomposer, asset.Name);
             }
 
-            colliders.AddRange(hulls);
+            colliders.AddRange(await hulls);
         }
 
         asset.ColliderGuids = [.. colliders];

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Xr;
+using Harness;
+using Runtime.Alignment;
+using Runtime.Data;
+using Runtime.SharedUI;
+using Runtime.SpatialUI;
+using Runtime.Voice;
+
+namespace Benchmarks;
+
+/// <summary>
+/// What one client's user does and sees: all look about, the first few carry a chair round a square, and the very
+/// first talk as well. It runs inside that client.
+/// </summary>
+internal sealed class Attendee(int index)
+{
+    public const int Movers = 8;
+    public const int Talkers = 4;
+
+    private const double LegSeconds = 0.61;
+    private const float LegMetres = 0.4f;
+    private const float LeastStride = 2e-5f;
+
+    private static readonly Vector3[] Legs = [Vector3.Right, Vector3.Forward, Vector3.Left, Vector3.Back];
+
+    private static ScriptedDevice Device => (ScriptedDevice)XrSystem.Device!;
+
+    private static ScriptedAudio Audio => ScriptedAudio.Current;
+
+    /// <summary>Every user is in a place of their own, so that each hears every voice.</summary>
+    public void Prepare()
+    {
+        ScriptedDevice.Install();
+        ScriptedAudio.Install().Hertz = 300 + 100 * index;
+        (GameSettings.UserName, GameSettings.LocationIdSuffix) = ($"User {index}", $"{index}");
+        MessageManager.Current.SkipsPrompts = true;
+    }
+
+    /// <summary>Takes part for that many laps from the given timestamp on, and lets go at the end.</summary>
+    public async Task<Observations> TakePartAsync(long start, int laps)
+    {
+        MessageManager.Current.Clear();
+        NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().Hide();
+        Presence.Instance!.ShowVirtualWorld();
+        new VoiceSource().VoiceRecording = index < Talkers;
+        var grip = index < Movers ? await GrabAsync() : default;
+        await Wait.Until(() => Stopwatch.GetTimestamp() >= start);
+
+        var chairs = Enumerable.Range(0, Movers).Select(i => Warehouse.Chair(i).Transform).ToArray();
+        var before = Array.ConvertAll(chairs, chair => chair.Position);
+        var turns = Array.ConvertAll(chairs, _ => new List<long>());
+        var (received, sent) = (Peer.Network.Transport.BytesReceived, Peer.Network.Transport.BytesSent);
+        var (legs, seconds, samples, voiced) = (laps * Legs.Length, 0.0, 0, 0);
+        while ((seconds = Stopwatch.GetElapsedTime(start).TotalSeconds) < (legs + 1) * LegSeconds)
+        {
+            Device.Head = Device.Head with { Rotation = Quaternion.Euler(0, 40 * (float)Math.Sin(seconds + index), 0) };
+            if (index < Movers)
+            {
+                Device.Right.MoveTo(grip + PointOnSquare(Math.Clamp(seconds / LegSeconds - (double)index / Movers, 0, legs)));
+            }
+
+            Audio.Left.Clear();
+            Audio.Right.Clear();
+            await Wait.NextFrame();
+            samples += Audio.Left.Count;
+            voiced += Audio.Left.Count(sample => sample != 0);
+            for (var i = 0; i < Movers; i++)
+            {
+                var stride = Vector3.Dot(chairs[i].Position - before[i], Legs[turns[i].Count % Legs.Length]);
+                if (turns[i].Count < legs && stride > LeastStride)
+                {
+                    turns[i].Add(Stopwatch.GetTimestamp());
+                }
+
+                before[i] = chairs[i].Position;
+            }
+        }
+
+        Device.Right.Release(HandButtons.Grip);
+        new VoiceSource().VoiceRecording = false;
+        return new Observations(
+            turns,
+            legs,
+            (Peer.Network.Transport.BytesReceived - received) / seconds,
+            (Peer.Network.Transport.BytesSent - sent) / seconds,
+            (double)voiced / Math.Max(1, samples));
+    }
+
+    private static Vector3 PointOnSquare(double legsGone)
+    {
+        var (point, leg) = (Vector3.Zero, (int)legsGone % Legs.Length);
+        for (var i = 0; i < leg; i++)
+        {
+            point += Legs[i];
+        }
+
+        return LegMetres * (point + (float)(legsGone % 1) * Legs[leg]);
+    }
+
+    private async Task<Vector3> GrabAsync()
+    {
+        var chair = Warehouse.Chair(index);
+        Device.Right.MoveTo(chair.Transform.Position);
+        await Wait.Until(() => chair.Get<Interactable>().IsHovered);
+        Device.Right.Press(HandButtons.Grip);
+        await Wait.Until(() => chair.Get<Interactable>().IsSelected);
+        return chair.Transform.Position;
+    }
+
+    /// <param name="Turns">For each moved chair, the timestamps at which it was seen to set out on a new leg.</param>
+    /// <param name="VoicedShare">The share of the speaker's samples that were not silence.</param>
+    public sealed record Observations(
+        List<long>[] Turns, int Legs, double ReceivedPerSecond, double SentPerSecond, double VoicedShare);
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using Desktop;
+using Engine;
+using Engine.Networking;
+using Harness;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The application with "--server", in a process of its own so that all of its processor time can be told from the
+/// clients'. It answers each line on its input with what it has done since the last.
+/// </summary>
+internal sealed class ServerProcess : IDisposable
+{
+    public const string Switch = "--server";
+
+    private readonly TemporaryFolder _folder = new();
+    private readonly Process _process;
+
+    public ServerProcess(string portal)
+    {
+        string[] arguments = [Switch, "--port", $"{Port}", "--portal", portal, "--data", _folder.Path];
+        _process = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, arguments)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+        })!;
+        TakeFigures();
+    }
+
+    public ushort Port { get; } = TestSession.FreePort();
+
+    /// <summary>The other process's entry point.</summary>
+    public static int Serve(string[] arguments)
+    {
+        using var log = new LogWatcher();
+        var options = LaunchOptions.Parse(arguments);
+        Application.Start(options.DataPath!, arguments, isDedicatedServer: true);
+        NetworkManager.Created += manager => manager.Transport.ListensOnLoopbackOnly = true;
+        Startup.Load(options);
+
+        var (watch, ticks, busy) = (Stopwatch.StartNew(), 0, TimeSpan.Zero);
+        NetworkManager.Instance!.Ticked += () => ticks++;
+        new Thread(() =>
+        {
+            while (Console.ReadLine() is not null)
+            {
+                MainThread.Post(Answer);
+            }
+
+            MainThread.Post(() => Application.Quit());
+        }).Start();
+        return FrameLoop.Run();
+
+        void Answer()
+        {
+            var share = ticks / watch.Elapsed.TotalSeconds / NetworkManager.Instance!.TickRate;
+            var cores = (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{share} {cores}"));
+            (ticks, busy) = (0, Environment.CpuUsage.TotalTime);
+            watch.Restart();
+        }
+    }
+
+    /// <summary>The share of its ticks that the server has kept since the last call, and the cores it used.</summary>
+    public (double TickShare, double Cores) TakeFigures()
+    {
+        _process.StandardInput.WriteLine();
+        var figures = _process.StandardOutput.ReadLine()?.Split(' ')
+            ?? throw new InvalidOperationException("The server has ended.");
+        return (Parse(figures[0]), Parse(figures[1]));
+
+        static double Parse(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        _process.StandardInput.Close();
+        _process.WaitForExit();
+        var hasFailed = _process.ExitCode != 0;
+        _process.Dispose();
+        _folder.Dispose();
+        if (hasFailed)
+        {
+            throw new InvalidOperationException("The server has failed.");
+        }
+    }
+}

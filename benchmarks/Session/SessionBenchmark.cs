@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Engine;
+using Harness;
+
+namespace Benchmarks;
+
+/// <summary>
+/// A server and up to 32 clients on the loopback address, with 500 placed objects, 8 of them being moved and 4 users
+/// talking. A move has reached a client when its copy of the chair has turned the corner that the mover's did.
+/// </summary>
+internal sealed class SessionBenchmark : IBenchmark
+{
+    private const int WarmUpLaps = 4;
+    private const int MeasuredLaps = 4;
+    private const double SecondsToTakeHold = 2;
+    private const double SecondsToSettle = 3;
+
+    private static readonly int[] ClientCounts = [8, 16, 32];
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+
+    public string Name => "session";
+
+    public void Run(Report report)
+    {
+        using var portal = new TestPortal();
+        using var server = new ServerProcess(portal.Address);
+        using var session = new TestSession();
+        var clients = new List<Client>();
+        try
+        {
+            MeasureAsync(report, server, clients, () => new Client(session, clients.Count, portal.Address))
+                .WaitAsync(Patience).GetAwaiter().GetResult();
+        }
+        finally
+        {
+            clients.ForEach(client => client.Dispose());
+        }
+    }
+
+    private static async Task MeasureAsync(Report report, ServerProcess server, List<Client> clients, Func<Client> start)
+    {
+        clients.Add(start());
+        var stored = await clients[0].GetAsync(Warehouse.StoreAsync);
+        await clients[0].JoinAsync(server.Port, isFurnished: false);
+        await clients[0].GetAsync(() => Warehouse.FurnishAsync(stored));
+
+        foreach (var count in ClientCounts)
+        {
+            var joining = new List<Task>();
+            while (clients.Count < count)
+            {
+                clients.Add(start());
+                joining.Add(clients[^1].JoinAsync(server.Port, isFurnished: true));
+            }
+
+            await Task.WhenAll(joining);
+            await TakePartAsync(clients, WarmUpLaps);
+            server.TakeFigures();
+            var (watch, busy) = (Stopwatch.StartNew(), Environment.CpuUsage.TotalTime);
+            var seen = await TakePartAsync(clients, MeasuredLaps);
+            var (tickShare, cores) = server.TakeFigures();
+
+            report.Note($"{count} clients: each receives", Math.Round(seen.Average(one => one.ReceivedPerSecond)), "B/s");
+            report.Note($"{count} clients: each sends", Math.Round(seen.Average(one => one.SentPerSecond)), "B/s");
+            report.Note($"{count} clients: each uses", (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed / count, "cores");
+            report.AtMost($"{count} clients: the server uses", cores, 1, "cores");
+            report.AtLeast($"{count} clients: the server keeps its tick", 100 * tickShare, 99, "%");
+            ReportMotion(report, seen);
+        }
+
+        report.AtMost("farthest that any object ends from the first client's", await SpreadAsync(clients), 1, "mm");
+        report.AtMost("a late joiner with the assets is complete", await RejoinAsync(clients, server.Port), 5, "s");
+    }
+
+    private static Task<Attendee.Observations[]> TakePartAsync(IEnumerable<Client> clients, int laps)
+    {
+        var start = Stopwatch.GetTimestamp() + (long)(SecondsToTakeHold * Stopwatch.Frequency);
+        return Task.WhenAll(
+            clients.Select((client, index) => client.GetAsync(() => new Attendee(index).TakePartAsync(start, laps))));
+    }
+
+    private static void ReportMotion(Report report, Attendee.Observations[] seen)
+    {
+        // A turn that a client never saw counts as one that never arrived.
+        var delays = (
+            from mover in Enumerable.Range(0, Attendee.Movers)
+            from other in seen
+            where !ReferenceEquals(other, seen[mover])
+            from leg in Enumerable.Range(0, other.Legs)
+            let made = seen[mover].Turns[mover]
+            let shown = other.Turns[mover]
+            select leg < Math.Min(made.Count, shown.Count)
+                ? Stopwatch.GetElapsedTime(made[leg], shown[leg]).TotalMilliseconds
+                : double.PositiveInfinity).Order().ToArray();
+
+        var label = $"{seen.Length} clients";
+        report.Note($"{label}: a move reaches the others, median", delays[delays.Length / 2], "ms");
+        report.AtMost($"{label}: a move reaches the others, 99th percentile", delays[delays.Length * 99 / 100], 100, "ms");
+        report.Note($"{label}: voices fill at least", 100 * seen.Min(one => one.VoicedShare), "%");
+    }
+
+    private static async Task<double> SpreadAsync(List<Client> clients)
+    {
+        var positions = await Task.WhenAll(clients.Select(client => client.GetAsync(async () =>
+        {
+            await Wait.RealSeconds(SecondsToSettle);
+            return Warehouse.Positions();
+        })));
+        return 1000 * positions.Max(own => own.Zip(positions[0], Vector3.Distance).Max());
+    }
+
+    // The last client has the assets from its first visit, and comes back while the others are at work.
+    private static async Task<double> RejoinAsync(List<Client> clients, ushort port)
+    {
+        await clients[^1].GetAsync(() =>
+        {
+            Peer.Network.Shutdown();
+            return Task.FromResult(true);
+        });
+        var others = TakePartAsync(clients.SkipLast(1), laps: 2);
+        await Task.Delay(TimeSpan.FromSeconds(SecondsToTakeHold));
+        var duration = await clients[^1].JoinAsync(port, isFurnished: true);
+        await others;
+        return duration.TotalSeconds;
+    }
+}

@@ -1,0 +1,76 @@
+using Engine;
+using Engine.Physics;
+using Engine.UI;
+using Engine.Xr;
+using Harness;
+using Runtime.AssetManagement;
+using Runtime.Interfaces;
+using Runtime.Player;
+using Runtime.SharedUI;
+
+namespace Window.Tests;
+
+/// <summary>What a program holds of the session in the sample apartment. All of it runs inside the program.</summary>
+internal static class Apartment
+{
+    public const float CeilingHeight = 2.7f;
+
+    public static readonly Vector3 ChairPlace = new(0.6f, 0, 0.2f);
+    public static readonly Vector3 ChairWay = new(0.9f, 0, 0);
+    public static readonly Vector3 BeforeTheDoor = new(0.5f, 0, -1.9f);
+    public static readonly Vector3 DoorHandle = new(2.98f, 1.02f, -1.4f);
+    public static readonly Vector3 OpenDoorHandle = new(2.4f, 1.02f, -1f);
+    public static readonly Vector3 RulerPlace = new(2.2f, 0, -2.6f);
+    public static readonly Vector3 CanPlace = new(2.2f, 0, -2f);
+    public static readonly Vector3 StrokeStart = new(3, 1.5f, -2.2f);
+    public static readonly Vector3 StrokeWay = new(0, 0.3f, -0.7f);
+
+    public static bool IsLoaded => Door is not null && !Assets.IsLoadingSpawnedAssets;
+
+    public static string[] PieceNames =>
+        [.. Scene.Main.FindAll<ObjectAssetLoader>().Select(piece => $"{piece.Name} {piece.AssetGuid}").Order()];
+
+    /// <summary>The name of the message that is in the way, if one is.</summary>
+    public static string? Prompt => MessageManager.Current.Top?.SceneObject.Name;
+
+    public static SceneBox.SyncState? SceneState =>
+        MenuInput.FindShown("Scenes")?.Children.OfType<SceneBox>().SingleOrDefault()?.State;
+
+    public static SceneObject? Door =>
+        Scene.Main.FindAll<Rigidbody>().SingleOrDefault(body => body.Name == "Bathroom")?.SceneObject;
+
+    /// <summary>In degrees. The leaf's own space is that of the closed door.</summary>
+    public static float DoorAngle => MathF.Abs(float.DeltaAngle(0, Door!.Transform.Rotation.EulerAngles.Y));
+
+    public static string RulerReading => Placed("Ruler")?.Get<RulerVisuals>().Label.Text ?? "";
+
+    public static SprayCanRig Can => Placed("Spray can")!.Get<SprayCanRig>();
+
+    /// <summary>The samples of all finished strokes, in the world.</summary>
+    public static Vector3[] Paint =>
+    [
+        .. Can.SketchTool.Strokes.SelectMany(stroke => stroke.Positions ?? [])
+            .Select(sample => Can.SketchTool.StrokeRoot?.TransformPoint(sample) ?? sample),
+    ];
+
+    private static IAssetManager Assets => IAssetManager.Current;
+
+    public static bool IsPromptWaiting(string name) => Prompt == name;
+
+    public static SceneObject RulerPoint(bool isFirst) =>
+        Placed("Ruler")!.Get<RulerMeasurement>() is var ruler && isFirst ? ruler.PointA.SceneObject : ruler.PointB.SceneObject;
+
+    public static bool IsHeld(SceneObject thing) => thing.FindAllInChildren<Interactable>().Any(part => part.IsSelected);
+
+    public static bool IsOver(SceneObject? thing, Vector3 floor) =>
+        thing is not null && Vector3.Distance(thing.Transform.Position with { Y = floor.Y }, floor) < 0.15f;
+
+    /// <summary>What has been taken from the library under that name, once it is complete.</summary>
+    public static SceneObject? Placed(string name) => Assets.SpawnedAssets
+        .Select(entry => Assets.TryGetSpawnedAssetObject(entry.ObjectId, out var placed) ? placed : null)
+        .SingleOrDefault(placed => placed?.Name == name && !Assets.IsLoadingSpawnedAssets);
+
+    /// <summary>The library's tile for a group or a piece.</summary>
+    public static Element? Tile(string name) => MenuInput.FindShown("Rows")?.Children
+        .FirstOrDefault(tile => tile.DataSource is PlaceableDisplay display && display.Name == name)?.Get<Button>();
+}

@@ -1,0 +1,61 @@
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using Engine.Windowing;
+using Engine.Xr;
+using Harness;
+
+namespace Window.Tests;
+
+/// <summary>Where things are in the window. All of it runs inside the program.</summary>
+internal static class Sight
+{
+    private const float CloseEnoughPixels = 1.5f;
+
+    /// <summary>In pixels from the top left, as the X server counts.</summary>
+    public static Vector2 Cursor => FromTop(Mouse.Position);
+
+    private static Camera Eye => Camera.Main!;
+
+    /// <summary>Null while the element is not there to be used.</summary>
+    public static Aim? Of(Element? element)
+    {
+        if (element is not { Panel: { } panel, IsEnabledInHierarchy: true, Layout.Width: > 0 })
+        {
+            return null;
+        }
+
+        var middle = element.PanelBounds.Center;
+        if (element.FindInParents<ScrollView>() is { } view && !view.PanelBounds.Contains(middle))
+        {
+            var notches = Math.Sign(middle.Y - view.PanelBounds.Center.Y);
+            return new Aim(PixelOf(MenuInput.WorldPointOf(view)), IsReached: false, notches);
+        }
+
+        var aim = Of(MenuInput.WorldPointOf(element));
+        var isHovered = panel.Document!.SceneObject.Get<Interactable>().IsHovered
+            && element.Contains(panel.Pick(middle));
+        return aim with { IsReached = aim.IsReached && isHovered };
+    }
+
+    /// <param name="point">A point of the world.</param>
+    /// <param name="holder">The object that the ray must have found there, if it matters.</param>
+    public static Aim Of(Vector3 point, SceneObject? holder = null)
+    {
+        var pixel = PixelOf(point);
+        var isHovered = holder?.FindAllInChildren<Interactable>().Any(part => part.IsHovered) ?? true;
+        return new Aim(pixel, isHovered && Vector2.Distance(pixel, Cursor) < CloseEnoughPixels);
+    }
+
+    /// <summary>The degrees by which the head must turn right and down to face the point.</summary>
+    public static Vector2 TurnTowards(Vector3 point)
+    {
+        var wanted = Quaternion.LookRotation(point - Eye.Transform.Position).EulerAngles;
+        var now = Eye.Transform.Rotation.EulerAngles;
+        return new Vector2(float.DeltaAngle(now.Y, wanted.Y), float.DeltaAngle(now.X, wanted.X));
+    }
+
+    private static Vector2 PixelOf(Vector3 point) => FromTop(Eye.WorldToScreenPoint(point).AsVector2());
+
+    private static Vector2 FromTop(Vector2 point) => point with { Y = Screen.Height - point.Y };
+}

@@ -1,0 +1,60 @@
+using System.Buffers.Binary;
+using Engine.Graphics;
+using SkiaSharp;
+
+namespace Window.Tests;
+
+/// <summary>An X server of its own, exactly as large as the program's window, with a mouse and a keyboard.</summary>
+internal sealed class Display : IDisposable
+{
+    private const int Width = Screen.DefaultWidth;
+    private const int Height = Screen.DefaultHeight;
+
+    private readonly Child _server;
+    private readonly string _folder;
+
+    /// <param name="folder">Where the server keeps its picture.</param>
+    public Display(string folder)
+    {
+        _folder = folder;
+        _server = new Child(
+            "Xvfb",
+            ["-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-fbdir", folder, "-nolisten", "tcp", "-noreset"]);
+    }
+
+    public static Vector2 Size => new(Width, Height);
+
+    /// <summary>As DISPLAY takes it. The server prints its number once it is ready.</summary>
+    public string Name => field ??= $":{_server.WaitForLine(line => int.TryParse(line, out _))}";
+
+    /// <summary>Where the server has the cursor.</summary>
+    public Vector2 Cursor
+    {
+        get
+        {
+            // "x:640 y:360 screen:0 window:1"
+            var words = Send("getmouselocation").Split(' ', ':');
+            return new Vector2(int.Parse(words[1]), int.Parse(words[3]));
+        }
+    }
+
+    /// <summary>Sends real input events; the arguments are xdotool's.</summary>
+    public string Send(params string[] command) => Child.Run("xdotool", command, ("DISPLAY", Name));
+
+    public void SavePicture(string path)
+    {
+        // A window dump: a header that begins with its length, a colour table, and then the pixels.
+        const int ColorCountOffset = 76;
+        const int BytesPerColor = 12;
+
+        var dump = File.ReadAllBytes(Path.Combine(_folder, "Xvfb_screen0")).AsSpan();
+        var pixels = dump[(BinaryPrimitives.ReadInt32BigEndian(dump)
+            + BinaryPrimitives.ReadInt32BigEndian(dump[ColorCountOffset..]) * BytesPerColor)..];
+        using var picture =
+            SKImage.FromPixelCopy(new SKImageInfo(Width, Height, SKColorType.Bgra8888, SKAlphaType.Opaque), pixels);
+        using var png = picture.Encode();
+        File.WriteAllBytes(path, png.ToArray());
+    }
+
+    public void Dispose() => _server.Dispose();
+}

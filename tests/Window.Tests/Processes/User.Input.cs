@@ -1,0 +1,148 @@
+using System.Runtime.CompilerServices;
+using Engine.UI;
+using Engine.Windowing;
+using Engine.Xr;
+using Harness;
+
+namespace Window.Tests;
+
+// Each action returns once the program has seen all of it, and each aim is corrected until it is true.
+internal sealed partial class User
+{
+    private const int EdgePixels = 24;
+
+    public void Press(Key key) => Send("keydown", key, isPressed: true);
+
+    public void Release(Key key) => Send("keyup", key, isPressed: false);
+
+    public void Tap(Key key)
+    {
+        Press(key);
+        Release(key);
+    }
+
+    public void Press(MouseButton button = MouseButton.Left) => Send("mousedown", button, isPressed: true);
+
+    public void Release(MouseButton button = MouseButton.Left) => Send("mouseup", button, isPressed: false);
+
+    public void Click()
+    {
+        Press();
+        Release();
+    }
+
+    /// <param name="notches">Positive is down.</param>
+    public void TurnWheel(int notches)
+    {
+        if (notches != 0)
+        {
+            _display.Send("click", "--repeat", $"{Math.Abs(notches)}", "--delay", "1", notches > 0 ? "5" : "4");
+        }
+    }
+
+    /// <param name="path">As <see cref="MenuInput"/> reads it.</param>
+    public void ClickOn(string path)
+    {
+        PointAt(() => Sight.Of(MenuInput.FindShown(path)), $"\"{path}\"");
+        Click();
+    }
+
+    /// <summary>Clicks into a field, replaces its text, and ends with Enter.</summary>
+    public void TypeInto(string path, string text)
+    {
+        PointAt(() => Sight.Of(MenuInput.FindShown(path)?.Get<TextField>().Input), $"\"{path}\"");
+        Click();
+        WaitUntil(() => Keyboard.IsTyping);
+        _display.Send("key", "ctrl+a", "type", "--", text);
+        WaitUntil(() => MenuInput.FindShown(path)!.Get<TextField>().TextElement.Text == text);
+        _display.Send("key", "ctrl+Return");
+        WaitUntil(() => !Keyboard.IsTyping && !Keyboard.Control(Key.Control).IsPressed && InputQueue.IsEmpty);
+    }
+
+    /// <summary>Follows something with the cursor until it rests under it.</summary>
+    public void PointAt(Func<Aim?> find, [CallerArgumentExpression(nameof(find))] string what = "")
+    {
+        // Menus glide and bars unfold, so it must be there in several frames on end.
+        const int FramesAtRest = 3;
+
+        var frames = 0;
+        Repeat(
+            () =>
+            {
+                var aim = Get(find);
+                frames = aim is { IsReached: true } ? frames + 1 : 0;
+                if (aim is { IsReached: false } missed)
+                {
+                    MoveCursor(missed.Pixel);
+                    TurnWheel(missed.Notches);
+                }
+
+                return frames == FramesAtRest;
+            },
+            $"the cursor to reach {what}");
+    }
+
+    public void PointAt(Vector3 point) => PointAt(() => Sight.Of(point), $"{point}");
+
+    /// <summary>Drags with the right button until the point is in the middle of the window.</summary>
+    public void LookAt(Vector3 point)
+    {
+        const float PixelsPerDegree = 6;
+        const float CloseEnoughDegrees = 1;
+
+        Repeat(
+            () =>
+            {
+                var turn = Get(() => Sight.TurnTowards(point));
+                if (turn.Length() < CloseEnoughDegrees)
+                {
+                    return true;
+                }
+
+                var stroke = Vector2.Clamp(turn * PixelsPerDegree, -Display.Size * 0.8f, Display.Size * 0.8f);
+                var (from, to) = (InWindow((Display.Size - stroke) / 2), InWindow((Display.Size + stroke) / 2));
+                MoveCursor(from);
+                Press(MouseButton.Right);
+                _display.Send("mousemove", $"{to.X}", $"{to.Y}");
+                Release(MouseButton.Right);
+
+                // The program puts the cursor back where it vanished.
+                Repeat(() => _display.Cursor == from);
+                return false;
+            },
+            $"the head to face {point}");
+    }
+
+    /// <summary>Jumps to a point of the floor. Unlike walking, that ends in the same place at any frame rate.</summary>
+    public void TeleportTo(Vector3 floor)
+    {
+        const float CloseEnoughMetres = 0.3f;
+
+        LookAt(floor);
+        PointAt(floor);
+        Tap(Key.T);
+        WaitUntil(() => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor) < CloseEnoughMetres);
+    }
+
+    private static Vector2 InWindow(Vector2 pixel) =>
+        Vector2.Round(Vector2.Clamp(pixel, new Vector2(EdgePixels), Display.Size - new Vector2(EdgePixels)));
+
+    private void MoveCursor(Vector2 pixel)
+    {
+        var target = InWindow(pixel);
+        _display.Send("mousemove", $"{target.X}", $"{target.Y}");
+        WaitUntil(() => Sight.Cursor == target && InputQueue.IsEmpty);
+    }
+
+    private void Send(string command, Key key, bool isPressed)
+    {
+        _display.Send(command, key.ToString().ToLowerInvariant());
+        WaitUntil(() => Keyboard.Control(key).IsPressed == isPressed, $"{command} {key}");
+    }
+
+    private void Send(string command, MouseButton button, bool isPressed)
+    {
+        _display.Send(command, button == MouseButton.Left ? "1" : "3");
+        WaitUntil(() => Mouse.Control(button).IsPressed == isPressed, $"{command} {button}");
+    }
+}
