@@ -74,8 +74,8 @@ internal sealed class Soak : IDisposable
         Settle();
     }
 
-    /// <summary>In that many frames, one guest leaves and, with kills, one is killed for certain; more may be.</summary>
-    public void Run(int frames, bool withKills)
+    /// <summary>In that many frames, one guest leaves and one is killed for certain, and more may be.</summary>
+    public void Run(int frames)
     {
         var (leaving, killing) = (_random.Next(frames), _random.Next(frames));
         for (var frame = 0; frame < frames; frame++)
@@ -85,7 +85,7 @@ internal sealed class Soak : IDisposable
                 Leave(_users[_random.Next(1, _users.Count)]);
             }
 
-            if (withKills && (frame == killing || _random.Next(FramesBetweenDepartures) == 0))
+            if (frame == killing || _random.Next(FramesBetweenDepartures) == 0)
             {
                 Kill(_users[_random.Next(1, _users.Count)]);
             }

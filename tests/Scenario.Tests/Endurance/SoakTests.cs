@@ -20,10 +20,15 @@ public sealed class SoakTests(ITestOutputHelper output)
         using var soak = new Soak(Setting("MIRENDO_SOAK_SEED", 1));
         soak.StartOver();
         var objectsAtFirst = MostObjectsOfAnyPeer(soak);
-        RunRounds(soak, rounds, withKills: true);
-
-        // A killed peer's load context stays in this process, so the heap can only be level while nobody is killed.
-        var heaps = RunRounds(soak, rounds, withKills: false);
+        var heaps = new List<long>();
+        while (heaps.Count < rounds)
+        {
+            soak.Run(FramesPerRound);
+            soak.Settle();
+            soak.StartOver();
+            heaps.Add(GC.GetTotalMemory(forceFullCollection: true));
+            output.WriteLine($"Round {heaps.Count}: {heaps[^1] >> 10} kB, {MostObjectsOfAnyPeer(soak)} objects");
+        }
 
         output.WriteLine(string.Join(", ", soak.Tally));
         Assert.InRange(MostObjectsOfAnyPeer(soak), 0, objectsAtFirst + StrayObjects);
@@ -35,19 +40,4 @@ public sealed class SoakTests(ITestOutputHelper output)
 
     private static int Setting(string name, int fallback) =>
         Environment.GetEnvironmentVariable(name) is { } text ? int.Parse(text) : fallback;
-
-    private List<long> RunRounds(Soak soak, int rounds, bool withKills)
-    {
-        var heaps = new List<long>();
-        while (heaps.Count < rounds)
-        {
-            soak.Run(FramesPerRound, withKills);
-            soak.Settle();
-            soak.StartOver();
-            heaps.Add(GC.GetTotalMemory(forceFullCollection: true));
-            output.WriteLine($"Round {heaps.Count}: {heaps[^1] >> 10} kB, {MostObjectsOfAnyPeer(soak)} objects");
-        }
-
-        return heaps;
-    }
 }

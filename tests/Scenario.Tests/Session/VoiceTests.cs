@@ -43,9 +43,12 @@ public sealed class VoiceTests : IDisposable
         Speak(ada, seconds: 0.4);
         foreach (var listener in new[] { _host, cleo })
         {
-            listener.WaitUntil(() => Audio.Right.Count > Second / 10);
+            // A voice that arrives in one burst begins after a short silence.
+            listener.WaitUntil(() => Audio.Right.SkipWhile(sample => sample == 0).Count() > Second / 10);
             var (left, right) = listener.Get(() => (Audio.Left, Audio.Right));
-            (left, right) = (left[CodecDelay..(Second / 10)], right[CodecDelay..(Second / 10)]);
+            var start = right.FindIndex(sample => sample != 0);
+            var heard = (start + CodecDelay)..(start + Second / 10);
+            (left, right) = (left[heard], right[heard]);
             Assert.Equal(Hertz, Tone.HertzOf(right), 3.0);
             Assert.InRange(Tone.AmplitudeOf(right), 2 * Tone.AmplitudeOf(left), 1);
         }
@@ -67,8 +70,8 @@ public sealed class VoiceTests : IDisposable
         });
 
         // A long first frame gives the listener a reserve against the stalls of a busy test machine.
-        Speak(_host, seconds: 0.4);
-        ada.WaitUntil(() => Audio.Left.Count > Second / 10);
+        Speak(_host, seconds: 0.3);
+        ada.WaitUntil(() => Audio.Left.SkipWhile(sample => sample == 0).Count() > Second / 10);
         ada.Run(() => Audio.Left.Clear());
         Assert.Equal(12 << 20, ada.Get(async () => (await IAssetManager.Current.ReadBlobAsync(hash))!.Length));
 
