@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Loader;
 using Engine;
 using Engine.Audio;
 using Engine.Graphics;
@@ -33,6 +34,7 @@ internal static class Program
     private static int Run(LaunchOptions options, string[] arguments)
     {
         using var data = new DataFolder(options.DataPath ?? DataFolder.DefaultPath);
+        CompileAhead(data.Path);
         using var log = new LogWriter(Path.Combine(data.Path, "mirendo.log"), Console.Out);
         Application.Start(data.Path, arguments, options.IsServer);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
@@ -43,6 +45,14 @@ internal static class Program
         AudioSystem.Device = options.IsServer ? null : new SdlAudioDevice();
         Startup.Load(options);
         return FrameLoop.Run();
+    }
+
+    // Most of a start is spent compiling. The runtime notes which methods that were, and next time compiles them on
+    // another core before they are called.
+    private static void CompileAhead(string dataPath)
+    {
+        AssemblyLoadContext.Default.SetProfileOptimizationRoot(dataPath);
+        AssemblyLoadContext.Default.StartProfileOptimization("startup.profile");
     }
 
     private static void OpenWindow(LaunchOptions options)

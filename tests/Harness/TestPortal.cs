@@ -11,8 +11,12 @@ public sealed class TestPortal : IDisposable
     private readonly TemporaryFolder _folder = new();
     private readonly StandInPortal _portal;
 
-    /// <param name="dataPath">A folder that outlasts the portal, in place of its own.</param>
-    public TestPortal(string? dataPath = null) => _portal = StandInPortal.StartAsync(new PortalOptions
+    public TestPortal()
+        : this(dataPath: null)
+    {
+    }
+
+    private TestPortal(string? dataPath) => _portal = StandInPortal.StartAsync(new PortalOptions
     {
         DataPath = dataPath ?? _folder.Path,
         ShowCode = _ => { },
@@ -20,6 +24,9 @@ public sealed class TestPortal : IDisposable
     }).GetAwaiter().GetResult();
 
     public string Address => _portal.Address;
+
+    /// <summary>A portal whose files go to a folder that outlasts it.</summary>
+    public static TestPortal In(string dataPath) => new(dataPath);
 
     /// <summary>A one-time code for that user, who is a member of the portal's one project.</summary>
     public string IssueCode(string userName = "Ada") => _portal.IssueCode(userName);

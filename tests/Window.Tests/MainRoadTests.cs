@@ -10,9 +10,8 @@ using Runtime.BCF;
 using Runtime.Data;
 using Runtime.Player;
 using Runtime.SharedUI;
-using File = System.IO.File;
-
 using static Window.Tests.Apartment;
+using File = System.IO.File;
 
 namespace Window.Tests;
 
@@ -20,7 +19,7 @@ namespace Window.Tests;
 /// Two people review the sample apartment, each in the real program, with nothing but mouse and keyboard. What each of
 /// them sees after every stage is pictured in artifacts/walk.
 /// </summary>
-public sealed partial class MainRoadTests : IDisposable
+public sealed class MainRoadTests : IDisposable
 {
     private const float Centimetre = 0.01f;
     private const string Place = "Site office";
@@ -71,7 +70,8 @@ public sealed partial class MainRoadTests : IDisposable
             finally
             {
                 SavePictures($"{index:D2}-{stage.Method.Name}");
-                TestContext.Current.TestOutputHelper!.WriteLine($"{stage.Method.Name}: {clock.Elapsed.TotalSeconds:F1} s");
+                TestContext.Current.TestOutputHelper!.WriteLine(
+                    $"{stage.Method.Name}: {clock.Elapsed.TotalSeconds:F1} s");
             }
         }
     }
@@ -94,6 +94,12 @@ public sealed partial class MainRoadTests : IDisposable
     {
         user.LookAt(place);
         user.Tap(Key.L);
+        user.WaitUntil(() => MenuInput.FindShown("Rows") is not null);
+        if (user.Get(() => MenuInput.FindShown("Library/Back") is not null))
+        {
+            user.ClickOn("Library/Back");
+        }
+
         user.PointAt(() => Sight.Of(Tile(group)));
         user.Click();
         user.PointAt(() => Sight.Of(Tile(name)));

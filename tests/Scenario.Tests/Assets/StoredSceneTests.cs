@@ -88,8 +88,9 @@ public sealed class StoredSceneTests : IDisposable
             }
         }
 
-        // What the device holds during the first loads depends on how far the start and the guest's arrival had got.
-        Assert.Single(counts.Skip(WarmUpLoads).Distinct());
+        // The device holds some things for a while that belong to the start, so its count may fall, but not rise.
+        Assert.InRange(counts[^1].GpuObjects, 1, counts.Take(Loads / 2).Max(count => count.GpuObjects));
+        Assert.Single(counts.Skip(WarmUpLoads).DistinctBy(count => (count.HostObjects, count.GuestObjects)));
         Assert.Equal(host.Get(DescribeDoors), guest.Get(DescribeDoors));
         Assert.InRange(heapSizes[1] - heapSizes[0], long.MinValue, ToleratedGrowth);
         Assert.DoesNotContain(earlierScenes.SkipLast(4), scene => scene.IsAlive);

@@ -20,7 +20,7 @@ public sealed class SecretsTests
     {
         using var folder = new TemporaryFolder();
         var tokens = new List<string>();
-        using (var portal = new TestPortal(folder["Portal"]))
+        using (var portal = TestPortal.In(folder["Portal"]))
         using (var session = new TestSession())
         {
             var code = portal.IssueCode("Ada");

@@ -16,7 +16,9 @@ internal static class Apartment
     public const float CeilingHeight = 2.7f;
 
     public static readonly Vector3 ChairPlace = new(0.6f, 0, 0.2f);
-    public static readonly Vector3 ChairWay = new(0.9f, 0, 0);
+
+    // What the mouse holds keeps its distance, so the way runs round the place where the users stand.
+    public static readonly Vector3 ChairWay = new(0.65f, 0, -0.35f);
     public static readonly Vector3 BeforeTheDoor = new(0.5f, 0, -1.9f);
     public static readonly Vector3 DoorHandle = new(2.98f, 1.02f, -1.4f);
     public static readonly Vector3 OpenDoorHandle = new(2.4f, 1.02f, -1f);
@@ -58,7 +60,9 @@ internal static class Apartment
     public static bool IsPromptWaiting(string name) => Prompt == name;
 
     public static SceneObject RulerPoint(bool isFirst) =>
-        Placed("Ruler")!.Get<RulerMeasurement>() is var ruler && isFirst ? ruler.PointA.SceneObject : ruler.PointB.SceneObject;
+        Placed("Ruler")!.Get<RulerMeasurement>() is var ruler && isFirst
+            ? ruler.PointA.SceneObject
+            : ruler.PointB.SceneObject;
 
     public static bool IsHeld(SceneObject thing) => thing.FindAllInChildren<Interactable>().Any(part => part.IsSelected);
 

@@ -7,7 +7,7 @@ namespace Window.Tests;
 internal sealed class Child : IDisposable
 {
     /// <summary>Only ever reached by a test that is failing; generous, since the machine may be busy.</summary>
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(double.Parse(Environment.GetEnvironmentVariable("WALKP") ?? "240"));
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
 
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(30);
 
