@@ -58,7 +58,8 @@ internal sealed class Attendee(int index)
             Device.Head = Device.Head with { Rotation = Quaternion.Euler(0, 40 * (float)Math.Sin(seconds + index), 0) };
             if (index < Movers)
             {
-                Device.Right.MoveTo(grip + PointOnSquare(Math.Clamp(seconds / LegSeconds - (double)index / Movers, 0, legs)));
+                Device.Right.MoveTo(
+                    grip + PointOnSquare(Math.Clamp(seconds / LegSeconds - (double)index / Movers, 0, legs)));
             }
 
             Audio.Left.Clear();

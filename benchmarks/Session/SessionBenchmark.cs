@@ -37,7 +37,8 @@ internal sealed class SessionBenchmark : IBenchmark
         }
     }
 
-    private static async Task MeasureAsync(Report report, ServerProcess server, List<Client> clients, Func<Client> start)
+    private static async Task MeasureAsync(
+        Report report, ServerProcess server, List<Client> clients, Func<Client> start)
     {
         clients.Add(start());
         var stored = await clients[0].GetAsync(Warehouse.StoreAsync);
@@ -60,9 +61,11 @@ internal sealed class SessionBenchmark : IBenchmark
             var seen = await TakePartAsync(clients, MeasuredLaps);
             var (tickShare, cores) = server.TakeFigures();
 
-            report.Note($"{count} clients: each receives", Math.Round(seen.Average(one => one.ReceivedPerSecond)), "B/s");
+            report.Note(
+                $"{count} clients: each receives", Math.Round(seen.Average(one => one.ReceivedPerSecond)), "B/s");
             report.Note($"{count} clients: each sends", Math.Round(seen.Average(one => one.SentPerSecond)), "B/s");
-            report.Note($"{count} clients: each uses", (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed / count, "cores");
+            var clientCores = (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed;
+            report.Note($"{count} clients: each uses", clientCores / count, "cores");
             report.AtMost($"{count} clients: the server uses", cores, 1, "cores");
             report.AtLeast($"{count} clients: the server keeps its tick", 100 * tickShare, 99, "%");
             ReportMotion(report, seen);
@@ -95,7 +98,8 @@ internal sealed class SessionBenchmark : IBenchmark
 
         var label = $"{seen.Length} clients";
         report.Note($"{label}: a move reaches the others, median", delays[delays.Length / 2], "ms");
-        report.AtMost($"{label}: a move reaches the others, 99th percentile", delays[delays.Length * 99 / 100], 100, "ms");
+        report.AtMost(
+            $"{label}: a move reaches the others, 99th percentile", delays[delays.Length * 99 / 100], 100, "ms");
         report.Note($"{label}: voices fill at least", 100 * seen.Min(one => one.VoicedShare), "%");
     }
 

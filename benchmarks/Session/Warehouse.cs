@@ -27,7 +27,8 @@ internal static class Warehouse
             ? chair
             : throw new InvalidOperationException($"Chair {index} is not here.");
 
-    public static Vector3[] Positions() => [.. Enumerable.Range(0, ChairCount).Select(i => Chair(i).Transform.Position)];
+    public static Vector3[] Positions() =>
+        [.. Enumerable.Range(0, ChairCount).Select(i => Chair(i).Transform.Position)];
 
     /// <summary>The hall's GUID, and then the chairs'.</summary>
     public static async Task<Guid[]> StoreAsync()

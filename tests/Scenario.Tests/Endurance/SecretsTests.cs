@@ -26,7 +26,8 @@ public sealed class SecretsTests
             var code = portal.IssueCode("Ada");
             var ada = session.StartApplication("Ada", dataPath: folder["Ada"], arguments: ["--portal", portal.Address]);
             var ben = session.StartApplication(
-                "Ben", dataPath: folder["Ben"], arguments: ["--portal", portal.Address, "--token", portal.IssueToken("Ben")]);
+                "Ben", dataPath: folder["Ben"],
+                arguments: ["--portal", portal.Address, "--token", portal.IssueToken("Ben")]);
             ada.Run(() =>
             {
                 Menu.Open();
@@ -86,7 +87,8 @@ public sealed class SecretsTests
 
         // The only files that are locked against reading are empty.
         return [.. new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.AllDirectories)
-            .Where(file => file.Length > 0 && Read(file) is var bytes && forms.Exists(form => bytes.AsSpan().IndexOf(form) >= 0))
+            .Where(file => file.Length > 0
+                && Read(file) is var bytes && forms.Exists(form => bytes.AsSpan().IndexOf(form) >= 0))
             .Select(file => file.FullName)];
 
         static byte[] Read(FileInfo file)

@@ -30,14 +30,17 @@ internal sealed record SessionView(List<string> Facts, (string Name, Pose Pose)[
         [
             $"clients {string.Join(' ', Peer.Network.ConnectedClientIds)}",
             .. objects.Select(spawned =>
-                $"{NameOf(spawned)} of {spawned.OwnerClientId} in {spawned.SceneObject.Parent?.Find<NetworkObject>()?.Id} "
+                $"{NameOf(spawned)} of {spawned.OwnerClientId} "
+                + $"in {spawned.SceneObject.Parent?.Find<NetworkObject>()?.Id} "
                 + ReplicatedStates.Describe(spawned)),
             .. All<SprayCanRig>().SelectMany(can => can.SketchTool.Strokes.Select(stroke =>
-                $"{NameOf(can)} stroke {stroke.Author}/{stroke.Id} of {stroke.Positions!.Length} to {stroke.Positions[^1]}")),
+                $"{NameOf(can)} stroke {stroke.Author}/{stroke.Id} "
+                + $"of {stroke.Positions!.Length} to {stroke.Positions[^1]}")),
         ];
         Component[] posed = [.. All<ObjectAssetLoader>(), .. All<RulerMeasurePoint>()];
         return new SessionView(
-            facts, [.. posed.Select(part => (NameOf(part), part.Transform.Pose)).OrderBy(part => part.Item1)], FindHeld());
+            facts,
+            [.. posed.Select(part => (NameOf(part), part.Transform.Pose)).OrderBy(part => part.Item1)], FindHeld());
     }
 
     /// <summary>Empty when both show the same.</summary>

@@ -16,7 +16,8 @@ namespace Scenario.Tests.Library;
 internal static class Catalogue
 {
     public static PlaceableLibrary Shelf =>
-        Scene.Main.FindAll<PlaceableContentDocument>().Single().SceneObject.Get<Document>().Root.Get<PlaceableLibrary>();
+        Scene.Main.FindAll<PlaceableContentDocument>().Single().SceneObject
+            .Get<Document>().Root.Get<PlaceableLibrary>();
 
     public static string[] TileNames => [.. Tiles.Select(NameOf)];
 
@@ -30,7 +31,9 @@ internal static class Catalogue
         return Tiles.First(tile => NameOf(tile) == name).Get<Button>();
     }
 
-    /// <summary>Stores the <see cref="Showroom"/> with its two groups, as an import into the current project would.</summary>
+    /// <summary>
+    /// Stores the <see cref="Showroom"/> with its two groups, as an import into the current project would.
+    /// </summary>
     public static async Task<Guid> StoreShowroomAsync()
     {
         var scene = await Showroom.StoreAsync();

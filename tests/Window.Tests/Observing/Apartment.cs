@@ -64,7 +64,8 @@ internal static class Apartment
             ? ruler.PointA.SceneObject
             : ruler.PointB.SceneObject;
 
-    public static bool IsHeld(SceneObject thing) => thing.FindAllInChildren<Interactable>().Any(part => part.IsSelected);
+    public static bool IsHeld(SceneObject thing) =>
+        thing.FindAllInChildren<Interactable>().Any(part => part.IsSelected);
 
     public static bool IsOver(SceneObject? thing, Vector3 floor) =>
         thing is not null && Vector3.Distance(thing.Transform.Position with { Y = floor.Y }, floor) < 0.15f;

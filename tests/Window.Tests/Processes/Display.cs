@@ -19,7 +19,8 @@ internal sealed class Display : IDisposable
         _folder = folder;
         _server = new Child(
             "Xvfb",
-            ["-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-fbdir", folder, "-nolisten", "tcp", "-noreset"]);
+            ["-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-fbdir", folder,
+             "-nolisten", "tcp", "-noreset"]);
     }
 
     public static Vector2 Size => new(Width, Height);

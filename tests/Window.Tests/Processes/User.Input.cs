@@ -121,7 +121,8 @@ internal sealed partial class User
         LookAt(floor);
         PointAt(floor);
         Tap(Key.T);
-        WaitUntil(() => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor) < CloseEnoughMetres);
+        WaitUntil(
+            () => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor) < CloseEnoughMetres);
     }
 
     private static Vector2 InWindow(Vector2 pixel) =>

@@ -100,6 +100,7 @@ internal sealed partial class User : IDisposable
     private void Finish(Task talk)
     {
         var glance = TimeSpan.FromSeconds(1);
-        Repeat(() => talk.Wait(glance) || (_program.HasExited ? throw _program.Failure("has ended") : false), "an answer");
+        Repeat(
+            () => talk.Wait(glance) || (_program.HasExited ? throw _program.Failure("has ended") : false), "an answer");
     }
 }

@@ -22,7 +22,11 @@ public sealed class MeasurementProbe : Component
     private const float MostSideDegrees = 0.1f;
     private const float TraceDepth = 5e-4f;
 
-    private Vector3[] _dirSnap = [];
+    // The world's axes, not the probe's as it was made: a late joiner makes it in another pose, would find another
+    // surface, and would read other distances than everybody else.
+    private static readonly Vector3[] SnapDirections =
+        [Vector3.Forward, Vector3.Back, Vector3.Right, Vector3.Left, Vector3.Up, Vector3.Down];
+
     private GrabRepresentation? _grab;
 
     public required ProbeAxis RightLeft { get; init; }
@@ -41,9 +45,6 @@ public sealed class MeasurementProbe : Component
     {
         // What spans the room is no part of the probe's body, which is outlined when selected and sizes the gizmo.
         Array.ForEach(Axes, axis => axis.Transform.SetParent(null));
-
-        var (forward, right, up) = (Transform.Forward, Transform.Right, Transform.Up);
-        _dirSnap = [forward, -forward, right, -right, up, -up];
         _grab = SceneObject.Find<GrabRepresentation>();
     }
 
@@ -68,7 +69,7 @@ public sealed class MeasurementProbe : Component
     private void WallSnap()
     {
         var levelled = Quaternion.FromTo(Transform.Up, Vector3.Up) * Transform.Rotation;
-        foreach (var direction in _dirSnap)
+        foreach (var direction in SnapDirections)
         {
             if (PhysicsQuery.Raycast(new Ray(Transform.Position, direction), out var hit, WallSnapReach, WallMask))
             {
