@@ -21,7 +21,9 @@ internal sealed class Attendee(int index)
 
     private const double LegSeconds = 0.61;
     private const float LegMetres = 0.4f;
-    private const float LeastStride = 2e-5f;
+
+    // Well above the jitter of a sliding body, which would pass for a turn and flatter the delay.
+    private const float LeastStride = 1e-3f;
 
     private static readonly Vector3[] Legs = [Vector3.Right, Vector3.Forward, Vector3.Left, Vector3.Back];
 

@@ -97,6 +97,7 @@ internal sealed class SessionBenchmark : IBenchmark
                 : double.PositiveInfinity).Order().ToArray();
 
         var label = $"{seen.Length} clients";
+        report.Note($"{label}: a move reaches the others, soonest", delays[0], "ms");
         report.Note($"{label}: a move reaches the others, median", delays[delays.Length / 2], "ms");
         report.AtMost(
             $"{label}: a move reaches the others, 99th percentile", delays[delays.Length * 99 / 100], 100, "ms");
