@@ -81,8 +81,15 @@ public sealed class LocalSpawningTests : IDisposable
     [Fact]
     public void DestroyingAnObjectThatIsLoadingEndsItsWorkInSilence()
     {
-        var leaf = _rig.Store(new SerializedObjectAsset());
-        var guid = _rig.Store(new SerializedSceneAsset { SubObjects = [leaf], SubObjectTransforms = [new()] });
+        // One read may be over before it is awaited, and the object would be loaded already; a chain of them is not.
+        const int Depth = 30;
+        var branch = _rig.Store(new SerializedObjectAsset());
+        for (var level = 0; level < Depth; level++)
+        {
+            branch = _rig.Store(new SerializedObjectAsset { SubObjects = [branch], SubObjectTransforms = [new()] });
+        }
+
+        var guid = _rig.Store(new SerializedSceneAsset { SubObjects = [branch], SubObjectTransforms = [new()] });
         Task<bool>? wait = null;
         _rig.Manager.OnSpawnedAssetsChanged += () =>
         {
