@@ -45,7 +45,13 @@ public sealed class SecretsTests
             {
                 Menu.Open();
                 Engine.StepUntil(() => Projects.HasProjectSelected);
-                Engine.ClickOn("Refresh");
+
+                // A refresh replaces the rows, and would take one that is there already from under the ray.
+                if (MenuInput.FindShown("FoldoutRooms/Join") is null)
+                {
+                    Engine.ClickOn("Refresh");
+                }
+
                 Engine.ClickOn("FoldoutRooms/Join");
                 Engine.StepUntil(() => Location.ClientLocation is not null);
                 tokens.Add(GameSettings.AuthenticationToken);
