@@ -81,7 +81,7 @@ public sealed class IssuePageTests : IDisposable
             }
             else
             {
-                Near.Equal(Second.Position, AlignmentLocomotion.Instance!.WorldOffset.Position);
+                Near.Equal(Second.Position, Camera.Main!.Transform.Position);
             }
         });
     }

@@ -26,14 +26,17 @@ public sealed partial class BcfPage
             return;
         }
 
-        var (focus, scale) = (stored.Position, 1f);
-        if (CameraView.Instance is { Camera: { } camera } view)
+        if (CameraView.Instance is not { Camera: { } camera } view)
         {
-            camera.Transform.Pose = new Pose(stored.Position, Quaternion.LookRotation(stored.Forward, stored.Up));
-            view.SwitchCamera(camera);
-            (focus, scale) = FindFocus(camera) ?? (focus, scale);
+            // In a headset the eyes go where the photo was taken; the room's floor there would leave the user a
+            // head's height too high.
+            WorldOrigin.Instance?.MoveHeadTo(stored.Position);
+            return;
         }
 
+        camera.Transform.Pose = new Pose(stored.Position, Quaternion.LookRotation(stored.Forward, stored.Up));
+        view.SwitchCamera(camera);
+        var (focus, scale) = FindFocus(camera) ?? (stored.Position, 1);
         WorldOrigin.Instance?.MoveTo(focus, new Vector3(scale));
     }
 

@@ -88,6 +88,9 @@ public sealed class WorldOrigin : Component, IClickable
         Unfocus();
     }
 
+    /// <summary>Places the room at life size so that the user's head is at the point.</summary>
+    public void MoveHeadTo(Vector3 point) => MoveTo(point + FromHeadToRoomOrigin(1), Vector3.One);
+
     /// <summary>Begins to aim, if the interactor is a teleport ray.</summary>
     public void Focus(InteractionEvent args)
     {
@@ -157,9 +160,11 @@ public sealed class WorldOrigin : Component, IClickable
     }
 
     // It is the user who is to land on the point, not the middle of their room.
-    private static Vector3 FromUserToRoomOrigin(float newScale) =>
+    private static Vector3 FromUserToRoomOrigin(float newScale) => FromHeadToRoomOrigin(newScale) with { Y = 0 };
+
+    private static Vector3 FromHeadToRoomOrigin(float newScale) =>
         Camera.Main?.Transform is { Parent: not null } head && Location.ClientLocation is { } location
-            ? (location.Position.Value - head.Position) with { Y = 0 } * (newScale / location.Scale.Value.X)
+            ? (location.Position.Value - head.Position) * (newScale / location.Scale.Value.X)
             : Vector3.Zero;
 
     private void Follow(Location location)
