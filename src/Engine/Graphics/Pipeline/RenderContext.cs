@@ -5,13 +5,7 @@ public readonly ref struct RenderContext
 {
     private readonly CameraRenderer _renderer;
 
-    internal RenderContext(CameraRenderer renderer, Camera camera)
-    {
-        _renderer = renderer;
-        Camera = camera;
-    }
-
-    public Camera Camera { get; }
+    internal RenderContext(CameraRenderer renderer) => _renderer = renderer;
 
     /// <summary>
     /// Draws the visible opaque renderers on any of the rendering layers again, with another material.

@@ -7,11 +7,6 @@ public sealed class RendererSetup
     public LayerMask Layers { get; init; } = LayerMask.All;
 
     /// <summary>
-    /// Whether the scene's lights shine; without them there is only ambient light, the same everywhere.
-    /// </summary>
-    public bool UsesLights { get; init; } = true;
-
-    /// <summary>
     /// Makes the picture a quick sketch of the opaque things and the sky. Each thing is drawn with this material, in
     /// the "_BaseColor" and "_EmissionColor" that its own has on average.
     /// </summary>

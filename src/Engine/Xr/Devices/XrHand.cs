@@ -9,7 +9,6 @@ public sealed class XrHand
 
     private XrHand(Handedness handedness)
     {
-        Handedness = handedness;
         Stick = new InputControl($"{handedness}Hand/Stick");
         _buttons = Enum.GetValues<HandButtons>().Where(button => button != HandButtons.None)
             .ToDictionary(button => button, button => new InputControl($"{handedness}Hand/{button}"));
@@ -18,8 +17,6 @@ public sealed class XrHand
     public static XrHand Left { get; } = new(Handedness.Left);
 
     public static XrHand Right { get; } = new(Handedness.Right);
-
-    public Handedness Handedness { get; }
 
     public HandState State { get; private set; }
 

@@ -12,7 +12,6 @@ internal sealed class CameraRenderer
     private const float LodErrorPixels = 1;
     private const float SoftwareLodErrorPixels = 2;
 
-    private static readonly AmbientProbe EvenLight = AmbientProbe.Uniform(Color.White);
     private static readonly PropertyId BaseColor = "_BaseColor";
     private static readonly PropertyId BaseMap = "_BaseMap";
     private static readonly PropertyId EmissionColor = "_EmissionColor";
@@ -97,11 +96,8 @@ internal sealed class CameraRenderer
     {
         var (scene, layers) = (camera.SceneObject.Scene, camera.CullingMask & setup.Layers);
         var frame = FrameUniforms.For(view.ViewProjection, view.Position);
-        (setup.UsesLights ? SceneLighting.Of(scene).Ambient : EvenLight).WriteTo(Shader.Globals);
-        if (setup.UsesLights)
-        {
-            _lamps.Collect(scene.GetService<SceneContents>().Lights, view);
-        }
+        SceneLighting.Of(scene).Ambient.WriteTo(Shader.Globals);
+        _lamps.Collect(scene.GetService<SceneContents>().Lights, view);
 
         _items.Collect(scene, layers, view);
         if (_lamps.Sun is { } sun)
@@ -144,7 +140,7 @@ internal sealed class CameraRenderer
         Draw(0, opaques);
         foreach (var feature in setup.Features)
         {
-            feature.AfterOpaques(new RenderContext(this, camera));
+            feature.AfterOpaques(new RenderContext(this));
         }
 
         DrawSky(camera);
