@@ -14,7 +14,7 @@ public static class MenuPages
         MarkupResources.Add(new NavbarSource());
         MarkupResources.Add(new PresenceSource());
         MarkupResources.Add(new VoiceSource());
-        new JoinPage { RoomBoxTemplate = Markup("RoomBox") }.Load();
+        new JoinPage { RoomBoxTemplate = Markup("Session/RoomBox") }.Load();
         new LoginPage().Load();
         new AccountPage().Load();
         NewAvatarPage().Load();
@@ -29,7 +29,7 @@ public static class MenuPages
         new ControllerPage().Load();
         new ImageEffectsPage().Load();
         new LanguagePage().Load();
-        new HelpPage { LoggingTemplate = Markup("Log") }.Load();
+        new HelpPage { LoggingTemplate = Markup("Settings/Log") }.Load();
     }
 
     public static NavbarDocument.PageGroup[] Groups() =>
@@ -38,32 +38,32 @@ public static class MenuPages
         [
             new()
             {
-                Template = Markup("Join"),
+                Template = Markup("Session/Join"),
                 Title = Text("hostOrJoin"),
                 IconCodePoint = "ea77",
                 VisibleWhenConnected = false,
             },
             new()
             {
-                Template = Markup("Scenes"),
+                Template = Markup("Session/Scenes"),
                 Title = Text("scenes"),
                 IconCodePoint = "ea40",
                 VisibleWhenDisconnected = false,
                 OpensOnConnecting = true,
             },
-            new() { Template = Markup("Library"), Title = Text("library"), IconCodePoint = "efed" },
+            new() { Template = Markup("Session/Library"), Title = Text("library"), IconCodePoint = "efed" },
             new()
             {
-                Template = Markup("ObjectList"),
+                Template = Markup("Session/ObjectList"),
                 Title = Text("objects"),
                 IconCodePoint = "e241",
                 VisibleWhenDisconnected = false,
                 OpensOnSelecting = true,
             },
-            new() { Template = Markup("Issues"), Title = Text("issues"), IconCodePoint = "e153" },
+            new() { Template = Markup("Session/Issues"), Title = Text("issues"), IconCodePoint = "e153" },
             new()
             {
-                Template = Markup("Locations"),
+                Template = Markup("Session/Locations"),
                 Title = Text("locations"),
                 IconCodePoint = "e55f",
                 VisibleWhenDisconnected = false,
@@ -73,18 +73,18 @@ public static class MenuPages
         [
             new()
             {
-                Template = Markup("Account"),
+                Template = Markup("Settings/Account"),
                 Title = Text("account"),
                 IconCodePoint = "e853",
                 VisibleWhenConnected = false,
             },
-            new() { Template = Markup("Avatar"), Title = Text("avatar"), IconCodePoint = "e87c" },
-            new() { Template = Markup("Sound"), Title = Text("sound"), IconCodePoint = "e029" },
-            new() { Template = Markup("Playspace"), Title = Text("playSpace"), IconCodePoint = "e3c2" },
-            new() { Template = Markup("Controller"), Title = Text("controller"), IconCodePoint = "e312" },
-            new() { Template = Markup("ImageEffects"), Title = Text("imageEffects"), IconCodePoint = "e518" },
-            new() { Template = Markup("Language"), Title = Text("language"), IconCodePoint = "e894" },
-            new() { Template = Markup("Help"), Title = Text("help"), IconCodePoint = "e887" },
+            new() { Template = Markup("Settings/Avatar"), Title = Text("avatar"), IconCodePoint = "e87c" },
+            new() { Template = Markup("Settings/Sound"), Title = Text("sound"), IconCodePoint = "e029" },
+            new() { Template = Markup("Settings/Playspace"), Title = Text("playSpace"), IconCodePoint = "e3c2" },
+            new() { Template = Markup("Settings/Controller"), Title = Text("controller"), IconCodePoint = "e312" },
+            new() { Template = Markup("Settings/ImageEffects"), Title = Text("imageEffects"), IconCodePoint = "e518" },
+            new() { Template = Markup("Settings/Language"), Title = Text("language"), IconCodePoint = "e894" },
+            new() { Template = Markup("Settings/Help"), Title = Text("help"), IconCodePoint = "e887" },
         ]),
     ];
 
@@ -102,6 +102,7 @@ public static class MenuPages
         };
     }
 
+    // The pages' markup lies in the folders of the navigation bar's groups, such as "Session/Join".
     private static MarkupTemplate Markup(string name) => MarkupTemplate.Load($"UI/Pages/{name}.xml");
 
     private static LocalizedString Text(string key) => new("MainMenu", key);

@@ -18,7 +18,7 @@ public sealed class MarkupTemplate
 
     public string Path { get; }
 
-    /// <summary>The template in a content file, such as "UI/Pages/Sound.xml".</summary>
+    /// <summary>The template in a content file, such as "UI/Pages/Settings/Sound.xml".</summary>
     public static MarkupTemplate Load(string path)
     {
         if (Loaded.TryGetValue(path, out var template))
