@@ -15,8 +15,16 @@ install_missing() {
   done
   ((${#missing[@]})) || return 0
 
+  if ((EUID != 0)); then
+    # Debian leaves sudo out when the installer was given a password for root.
+    if ! command -v sudo >/dev/null; then
+      echo "Mirendo needs ${missing[*]}. As root, run: apt-get install ${missing[*]}" >&2
+      exit 1
+    fi
+    as_root=(sudo)
+  fi
+
   echo "Installing ${missing[*]}..." >&2
-  ((EUID == 0)) || as_root=(sudo)
   "${as_root[@]}" apt-get update -qq >&2
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive \
     apt-get install -qq --yes --no-install-recommends "${missing[@]}" >/dev/null
