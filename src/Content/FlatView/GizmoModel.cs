@@ -67,7 +67,7 @@ internal static class GizmoModel
     private static void AddPart(SceneObject part, Mesh mesh, Color color)
     {
         var isCircle = mesh == Circle;
-        var material = new Material(Shader.Get("Gizmo")) { Color = color, Queue = isCircle ? Queue : Queue + 1 };
+        var material = new Material(Shader.Get("Tools/Gizmo")) { Color = color, Queue = isCircle ? Queue : Queue + 1 };
         material.Properties.SetFloat("_FarSideOpacity", isCircle ? 0.4f : 1);
         part.AddMesh(mesh, material).CastsShadows = false;
     }

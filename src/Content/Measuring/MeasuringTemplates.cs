@@ -108,7 +108,7 @@ internal static class MeasuringTemplates
     private static MeasureLine AddLine(SceneObject parent, Color color, float inset = 0)
     {
         var line = parent.AddChild("Line");
-        var material = new Material(Shader.Get("MeasureLine")) { Color = color };
+        var material = new Material(Shader.Get("Tools/MeasureLine")) { Color = color };
         return line.Add(new MeasureLine
         {
             Line = line.Add(new LineRenderer { Material = material, Enabled = false }),

@@ -29,7 +29,7 @@ public static class PlacementTemplates
     /// <summary>Switches itself off on waking, until a drag begins.</summary>
     public static Template PreviewGhost { get; } = new("Placement preview", root =>
     {
-        var valid = new Material(Shader.Get("PlacementBox")) { Color = Fits };
+        var valid = new Material(Shader.Get("Tools/PlacementBox")) { Color = Fits };
         var invalid = new Material(valid) { Color = DoesNotFit };
         root.Layer = Layers.UI;
         root.AddMesh(new MeshBuilder().Box(Vector3.One).Build("Placement box"), valid).CastsShadows = false;
@@ -58,7 +58,7 @@ public static class PlacementTemplates
     public static void AddSnapping(SceneObject root)
     {
         root.Add(new SnapToDirection { Enabled = false });
-        root.Add(new GhostRenderer { GhostMaterial = new Material(Shader.Get("Ghost")) { Color = Landing } });
+        root.Add(new GhostRenderer { GhostMaterial = new Material(Shader.Get("Tools/Ghost")) { Color = Landing } });
         root.Add<Placeable>();
     }
 

@@ -40,7 +40,7 @@ public static class RigTemplates
 
         root.Add<FoveationStarter>();
         root.Add(new FlatViewSwitch { RigTemplate = FlatViewTemplates.Rig, HeadCamera = head.Get<Camera>() });
-        root.Add(new SelectionHighlighter { HighlightMaterial = new Material(Shader.Get("Highlight")) });
+        root.Add(new SelectionHighlighter { HighlightMaterial = new Material(Shader.Get("Tools/Highlight")) });
     });
 
     /// <summary>Leaves only the floor of the room, under the virtual world's sky, or closes the room again.</summary>
@@ -115,9 +115,9 @@ public static class RigTemplates
         var line = interactor.SceneObject.AddChild("Line");
         var reticle = line.AddChild("Reticle").AddMesh(
             new MeshBuilder().Quad(ReticleSize, ReticleSize).Build("Reticle"),
-            new Material(Shader.Get("Reticle")) { Queue = PointerQueue + 1 });
+            new Material(Shader.Get("Tools/Reticle")) { Queue = PointerQueue + 1 });
         reticle.CastsShadows = false;
-        line.Add(new LineRenderer { Material = new Material(Shader.Get("RayLine")) { Queue = PointerQueue } });
+        line.Add(new LineRenderer { Material = new Material(Shader.Get("Tools/RayLine")) { Queue = PointerQueue } });
         line.Add(new RayVisual
         {
             Interactor = interactor,

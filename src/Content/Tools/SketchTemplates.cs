@@ -41,7 +41,7 @@ internal static class SketchTemplates
         {
             Nozzle = can.AddChild("Nozzle", Nozzle).Transform,
             StrokeWidth = StrokeWidth,
-            StrokeMaterial = new Material(Shader.Get("SprayPaint")),
+            StrokeMaterial = new Material(Shader.Get("Tools/SprayPaint")),
             IconHit = AddMarker(root),
         });
         root.Add(new SprayCanRig
@@ -83,7 +83,7 @@ internal static class SketchTemplates
         var quad = new MeshBuilder().At(Vector3.Zero, Quaternion.Euler(90, 0, 0)).Quad(MarkerSize, MarkerSize);
         var marker = root.AddChild("Aim marker");
         marker.IsActive = false;
-        var renderer = marker.AddMesh(quad.Build(marker.Name), new Material(Shader.Get("SprayMarker")));
+        var renderer = marker.AddMesh(quad.Build(marker.Name), new Material(Shader.Get("Tools/SprayMarker")));
         renderer.CastsShadows = false;
         return renderer;
     }
