@@ -170,9 +170,10 @@ public sealed class MainRoadTests : IDisposable
         _ada.WaitUntil(() => SceneState == SceneBox.SyncState.Synced);
     }
 
+    // Ben joined from the menu, and the sample shows him the apartment without a key.
     private void Enter()
     {
-        _ben.Tap(Key.V);
+        Assert.True(_ben.Get(() => Presence.Instance!.IsShown));
         Parallel.ForEach(Both, user =>
         {
             user.Tap(Key.M);

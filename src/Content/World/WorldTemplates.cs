@@ -84,6 +84,7 @@ public static class WorldTemplates
         // The markers go on points of the real room, and would only be in the way inside a building.
         presence.VirtualWorldVisibilityChanged += isShown => markers.IsActive = !isShown;
         presence.VirtualWorldVisibilityChanged += isShown => RigTemplates.OpenRoomToSky(room, isShown);
+        worldOffset.Add(new FirstSceneReveal { Presence = presence });
 
         worldOffset.Add(new TeleportShortcut
         {

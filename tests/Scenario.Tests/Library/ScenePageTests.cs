@@ -64,6 +64,24 @@ public sealed class ScenePageTests : IDisposable
     }
 
     [Fact]
+    public void AGuestListsTheHostsUnsharedSceneAsReceived()
+    {
+        var ada = _session.Host(SignIn("Ada"));
+        ada.Run(async () => Spawn(await StoreShowroomAsync()));
+        ada.WaitUntil(() => HasSettled);
+        var ben = _session.Join(SignIn("Ben"));
+        ben.Run(() => Menu.Open());
+        ben.WaitUntil(() => HasSettled && SceneBoxes is [{ State: SyncState.NotSyncable }]);
+        ben.Run(() =>
+        {
+            var status = SceneBoxes[0].Get<Label>("SceneStatus").Text;
+            Assert.Equal(("Showroom", Localization.Get("MainMenu", "sceneReceived")), (SceneBoxes[0].Title, status));
+            Engine.WaitForShown("Scenes/Loaded");
+            Menu.SavePictures("scenes-received");
+        });
+    }
+
+    [Fact]
     public void TheListFollowsProjectSignInAndSession() => _session.Host(SignIn("Ada")).Run(() =>
     {
         var navbar = Menu.Open();

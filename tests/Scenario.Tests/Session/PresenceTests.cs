@@ -9,6 +9,8 @@ using Runtime.Alignment;
 using Runtime.Player;
 using Runtime.SharedUI;
 using Runtime.SpatialUI;
+using static Scenario.Tests.Assets.SampleAssets;
+using static Scenario.Tests.Library.Catalogue;
 using static Scenario.Tests.Session.WorldPeers;
 
 namespace Scenario.Tests.Session;
@@ -50,6 +52,35 @@ public sealed class PresenceTests : IDisposable
             return (isDrawn, crate.IsHovered, new PresenceSource().Present);
         }
     });
+
+    [Fact]
+    public void WhoJoinsFromTheMenuArrivesInTheFirstSceneAndALaterSceneKeepsTheirChoice()
+    {
+        var ada = _session.Host(Start());
+        var (ben, address) = (Start("Ben"), $"127.0.0.1:{_session.Port}");
+        ben.Run(() =>
+        {
+            Peer.Engine.ClickOn("Direct");
+            Peer.Engine.TypeInto("ConnectUri", address);
+            Peer.Engine.ClickOn("Connect");
+        });
+        ben.WaitUntil(() => Peer.Network.IsConnectedClient && !Manager.IsLoadingSpawnedAssets);
+        _session.Step(5);
+        Assert.False(ada.Get(() => IsShown) || ben.Get(() => IsShown), "A session without a scene shows nothing.");
+
+        ada.Run(async () => Spawn(await StoreShowroomAsync()));
+        _session.WaitUntilAll(() => HasSettled && IsShown);
+
+        ben.Run(() => Peer.Engine.Tap(Key.V));
+        var first = ada.Get(() => Manager.SpawnedAssets.Single());
+        ada.Run(() => Spawn(first.AssetGuid));
+        _session.WaitUntilAll(() => HasSettled && Manager.SpawnedAssets.Single().ObjectId != first.ObjectId);
+        _session.Step(5);
+        Assert.False(ben.Get(() => IsShown));
+
+        ben.Run(() => Peer.Network.Shutdown());
+        _session.Join(ben).WaitUntil(() => HasSettled && IsShown);
+    }
 
     [Fact]
     public void SteppingOutsideTheBoundaryHidesTheWorldUntilTheUserIsBack() => Start().Run(() =>
@@ -143,9 +174,9 @@ public sealed class PresenceTests : IDisposable
         return IsShown;
     }
 
-    private Peer Start()
+    private Peer Start(string name = "Ada")
     {
-        var peer = _session.StartApplication("Ada");
+        var peer = _session.StartApplication(name);
         peer.Run(() =>
         {
             Menu.Open();

@@ -57,6 +57,9 @@ public sealed partial class SceneBox
 
     private bool IsTransferring => _runningAction != SyncAction.None;
 
+    // An import always makes a group, so a stored scene in none came from a peer, such as the host of a session.
+    private bool IsReceived => (_localGroup ?? _portalGroup) is null;
+
     private SyncAction OfferedAction => State switch
     {
         SyncState.Upload => SyncAction.Upload,
@@ -142,6 +145,7 @@ public sealed partial class SceneBox
         var hasFailed = _failedAction != SyncAction.None && _failedAction == OfferedAction;
         var key = IsTransferring ? $"scene{_runningAction}Running"
             : hasFailed ? $"scene{state}Failed"
+            : state == SyncState.NotSyncable && IsReceived ? "sceneReceived"
             : $"scene{state}";
         _statusLabel.SetBinding(nameof(Label.Text), new LocalizedString(Table, key));
         _statusLabel.SetClass("scene-box__status--failed", hasFailed);
