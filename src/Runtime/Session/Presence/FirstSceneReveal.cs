@@ -16,7 +16,7 @@ namespace Runtime.Alignment;
 /// </remarks>
 public sealed class FirstSceneReveal : Component
 {
-    private static readonly string SceneTypeName = nameof(SerializedSceneAsset);
+    private const string SceneTypeName = nameof(SerializedSceneAsset);
 
     private NetworkManager? _network;
     private bool _isWatching;
