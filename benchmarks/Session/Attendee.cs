@@ -55,6 +55,8 @@ internal sealed class Attendee(int index)
         var lowest = Array.ConvertAll(chairs, chair => Vector3.Dot(chair.Position, Legs[0]));
         var (received, sent) = (Peer.Network.Transport.BytesReceived, Peer.Network.Transport.BytesSent);
         var (legs, seconds, samples, voiced) = (laps * Legs.Length, 0.0, 0, 0);
+        Audio.Left.Clear();
+        Audio.Right.Clear();
         while ((seconds = Stopwatch.GetElapsedTime(start).TotalSeconds) < (legs + 1) * LegSeconds)
         {
             Device.Head = Device.Head with { Rotation = Quaternion.Euler(0, 40 * (float)Math.Sin(seconds + index), 0) };
@@ -96,9 +98,9 @@ internal sealed class Attendee(int index)
             (Peer.Network.Transport.BytesSent - sent) / seconds,
             (double)voiced / Math.Max(1, samples));
 
-        // A copy has set out on the next leg once it has gone a stride that way from the farthest back that it was
-        // since the last turn. The chair comes out of the leg before the last one backwards, still closing on that
-        // corner, so a stride from where the corner ought to be could be counted before the turn.
+        // A copy has set out on the next leg once it has gone a stride that way from the farthest back that it has been
+        // since its last turn. Two legs before, it went the other way, and a copy that trails its mover has not quite
+        // come back that far when the turn is made: a stride counted from the corner would be counted too soon.
         void See(int chair, long now)
         {
             var along = Vector3.Dot(chairs[chair].Position, Legs[shown[chair].Count % Legs.Length]);
