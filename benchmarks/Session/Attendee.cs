@@ -51,44 +51,68 @@ internal sealed class Attendee(int index)
         await Wait.Until(() => Stopwatch.GetTimestamp() >= start);
 
         var chairs = Enumerable.Range(0, Movers).Select(i => Warehouse.Chair(i).Transform).ToArray();
-        var before = Array.ConvertAll(chairs, chair => chair.Position);
-        var turns = Array.ConvertAll(chairs, _ => new List<long>());
+        var (made, shown) = (new List<long>(), Array.ConvertAll(chairs, _ => new List<long>()));
+        var lowest = Array.ConvertAll(chairs, chair => Vector3.Dot(chair.Position, Legs[0]));
         var (received, sent) = (Peer.Network.Transport.BytesReceived, Peer.Network.Transport.BytesSent);
         var (legs, seconds, samples, voiced) = (laps * Legs.Length, 0.0, 0, 0);
+        Audio.Left.Clear();
+        Audio.Right.Clear();
         while ((seconds = Stopwatch.GetElapsedTime(start).TotalSeconds) < (legs + 1) * LegSeconds)
         {
             Device.Head = Device.Head with { Rotation = Quaternion.Euler(0, 40 * (float)Math.Sin(seconds + index), 0) };
             if (index < Movers)
             {
-                Device.Right.MoveTo(
-                    grip + PointOnSquare(Math.Clamp(seconds / LegSeconds - (double)index / Movers, 0, legs)));
+                var legsGone = Math.Clamp(seconds / LegSeconds - (double)index / Movers, 0, legs);
+                Device.Right.MoveTo(grip + PointOnSquare(legsGone));
+                while (made.Count < legs && (legsGone - made.Count) * LegMetres > LeastStride)
+                {
+                    made.Add(Stopwatch.GetTimestamp());
+                }
             }
 
+            // What the frame has drawn is what its user sees.
+            await Wait.EndOfFrame();
+            var now = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Movers; i++)
+            {
+                if (i != index && shown[i].Count < legs)
+                {
+                    See(i, now);
+                }
+            }
+
+            samples += Audio.Left.Count;
+            voiced += Audio.Left.Count(sample => sample != 0);
             Audio.Left.Clear();
             Audio.Right.Clear();
             await Wait.NextFrame();
-            samples += Audio.Left.Count;
-            voiced += Audio.Left.Count(sample => sample != 0);
-            for (var i = 0; i < Movers; i++)
-            {
-                var stride = Vector3.Dot(chairs[i].Position - before[i], Legs[turns[i].Count % Legs.Length]);
-                if (turns[i].Count < legs && stride > LeastStride)
-                {
-                    turns[i].Add(Stopwatch.GetTimestamp());
-                }
-
-                before[i] = chairs[i].Position;
-            }
         }
 
         Device.Right.Release(HandButtons.Grip);
         new VoiceSource().VoiceRecording = false;
         return new Observations(
-            turns,
+            made,
+            shown,
             legs,
             (Peer.Network.Transport.BytesReceived - received) / seconds,
             (Peer.Network.Transport.BytesSent - sent) / seconds,
             (double)voiced / Math.Max(1, samples));
+
+        // A copy has set out on the next leg once it has gone a stride that way from the farthest back that it has been
+        // since its last turn. Two legs before, it went the other way, and a copy that trails its mover has not quite
+        // come back that far when the turn is made: a stride counted from the corner would be counted too soon.
+        void See(int chair, long now)
+        {
+            var along = Vector3.Dot(chairs[chair].Position, Legs[shown[chair].Count % Legs.Length]);
+            if (along <= lowest[chair] + LeastStride)
+            {
+                lowest[chair] = Math.Min(lowest[chair], along);
+                return;
+            }
+
+            shown[chair].Add(now);
+            lowest[chair] = Vector3.Dot(chairs[chair].Position, Legs[shown[chair].Count % Legs.Length]);
+        }
     }
 
     private static Vector3 PointOnSquare(double legsGone)
@@ -112,8 +136,16 @@ internal sealed class Attendee(int index)
         return chair.Transform.Position;
     }
 
-    /// <param name="Turns">For each moved chair, the timestamps at which it was seen to set out on a new leg.</param>
+    /// <param name="Made">
+    /// When this user's hand, if it carries a chair, set that chair a stride out on each new leg.
+    /// </param>
+    /// <param name="Shown">For each moved chair, when this client had drawn it a stride out on each new leg.</param>
     /// <param name="VoicedShare">The share of the speaker's samples that were not silence.</param>
     public sealed record Observations(
-        List<long>[] Turns, int Legs, double ReceivedPerSecond, double SentPerSecond, double VoicedShare);
+        List<long> Made,
+        List<long>[] Shown,
+        int Legs,
+        double ReceivedPerSecond,
+        double SentPerSecond,
+        double VoicedShare);
 }

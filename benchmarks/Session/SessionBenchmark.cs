@@ -6,7 +6,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// A server and up to 32 clients on the loopback address, with 500 placed objects, 8 of them being moved and 4 users
-/// talking. A move has reached a client when its copy of the chair has turned the corner that the mover's did.
+/// talking. A move has reached a client when it has drawn its copy of the chair a stride out on the leg that the
+/// mover's hand set out on, and the delay runs from the moment the hand was put there.
 /// </summary>
 internal sealed class SessionBenchmark : IBenchmark
 {
@@ -90,8 +91,8 @@ internal sealed class SessionBenchmark : IBenchmark
             from other in seen
             where !ReferenceEquals(other, seen[mover])
             from leg in Enumerable.Range(0, other.Legs)
-            let made = seen[mover].Turns[mover]
-            let shown = other.Turns[mover]
+            let made = seen[mover].Made
+            let shown = other.Shown[mover]
             select leg < Math.Min(made.Count, shown.Count)
                 ? Stopwatch.GetElapsedTime(made[leg], shown[leg]).TotalMilliseconds
                 : double.PositiveInfinity).Order().ToArray();

@@ -68,6 +68,32 @@ public sealed class MotionTests
     }
 
     [Fact]
+    public void TicksKeepTheirRateInTheFramesThatStepPhysics()
+    {
+        const double Frame = 1.0 / 60;
+        using var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var (ticks, ticksWithoutStep) = host.Get(() =>
+        {
+            var (ticks, withoutStep, hasStepped) = (0, 0, false);
+            FrameLoop.Subscribe(FramePhase.Physics, () => hasStepped = true);
+            Network.Ticked += () => (ticks, withoutStep) = (ticks + 1, withoutStep + (hasStepped ? 0 : 1));
+
+            // One frame in six takes no step.
+            for (var frame = 0; frame < 120; frame++)
+            {
+                hasStepped = false;
+                FrameLoop.Step(Frame);
+            }
+
+            return (ticks, withoutStep);
+        });
+
+        Assert.InRange(ticks, 99, 101);
+        Assert.Equal(0, ticksWithoutStep);
+    }
+
+    [Fact]
     public void ABodyFallsOnTheServerAndIsFollowedOnItsOwner()
     {
         using var session = new TestSession();

@@ -12,13 +12,16 @@ public class NetworkManager : Component
     public const ulong ServerClientId = 0;
 
     private static readonly Dictionary<ulong, NetworkObject> NoObjects = [];
+    private static readonly int StepsPerSecond = (int)Math.Round(1 / Clock.FixedDeltaTime);
 
     private readonly Dictionary<uint, Template> _templates = [];
     private (DisconnectReason Reason, string Explanation, bool DiscardQueued)? _pendingStop;
-    private double _untilTick;
 
     // While set, a shutdown is put off: the code that is running still stands on the session.
     private bool _isBusy;
+
+    // Physics time since the last tick fell due.
+    private double _sinceTick;
 
     static NetworkManager() => FrameLoop.Resetting += () => Created = null;
 
@@ -40,7 +43,8 @@ public class NetworkManager : Component
     public event Action<NetworkManager, ConnectionEvent>? ConnectionChanged;
 
     /// <summary>
-    /// Raised <see cref="TickRate"/> times a second, but at most once a frame, after the late updates.
+    /// Raised <see cref="TickRate"/> times a second of physics time, after the late updates of a frame in which physics
+    /// has stepped, or of the next one when a frame has taken more than one step.
     /// </summary>
     public event Action? Ticked;
 
@@ -52,7 +56,12 @@ public class NetworkManager : Component
     /// <summary>Spawned for each client, which owns it.</summary>
     public Template? PlayerTemplate { get; init; }
 
-    public int TickRate { get; init; } = 30;
+    /// <summary>
+    /// As many as physics has steps by default: a body moves only in a step, and each step's motion then leaves in the
+    /// frame that made it. A tick that ran on the frame's clock instead would, now and then, miss the frame of a step,
+    /// and on both hops, from the mover to the server and on to the others, that motion would wait a frame.
+    /// </summary>
+    public int TickRate { get; init; } = StepsPerSecond;
 
     /// <summary>What a client shows to the server's <see cref="Approve"/>.</summary>
     public byte[] ConnectionPayload { get; set; } = [];
@@ -166,6 +175,7 @@ public class NetworkManager : Component
 
         Instance = this;
         FrameLoop.Subscribe(FramePhase.NetworkReceive, Receive);
+        FrameLoop.Subscribe(FramePhase.Physics, CountStep);
         FrameLoop.Subscribe(FramePhase.NetworkSend, Send);
         Application.Quitting += OnApplicationQuit;
         Callbacks.InvokeEach(Created, this);
@@ -175,6 +185,7 @@ public class NetworkManager : Component
     {
         Shutdown(discardQueued: true);
         FrameLoop.Unsubscribe(FramePhase.NetworkReceive, Receive);
+        FrameLoop.Unsubscribe(FramePhase.Physics, CountStep);
         FrameLoop.Unsubscribe(FramePhase.NetworkSend, Send);
         Application.Quitting -= OnApplicationQuit;
         if (Instance == this)
@@ -238,12 +249,14 @@ public class NetworkManager : Component
         StopIfAsked();
     }
 
+    private void CountStep() => _sinceTick += 1.0 / StepsPerSecond;
+
     private void Send()
     {
-        _untilTick -= Clock.RealDeltaTime;
-        if (_untilTick <= 0)
+        if (_sinceTick >= 1.0 / TickRate)
         {
-            _untilTick = Math.Max(0, _untilTick + 1.0 / TickRate);
+            // A frame that took two steps owes a tick, which the next frame pays; more than that is lost.
+            _sinceTick = Math.Min(1.0 / TickRate, _sinceTick - 1.0 / TickRate);
             if (IsServer || IsConnectedClient)
             {
                 Callbacks.InvokeEach(Ticked);
