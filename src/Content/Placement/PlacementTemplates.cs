@@ -15,6 +15,11 @@ public static class PlacementTemplates
     // Far heavier than a door, so that a cabinet is not thrown about by its own.
     private const float FurnitureKilograms = 30;
 
+    // The rate a second at which a carried object closes the way to its target. It acts twice in a row, on the server
+    // after the holder and on every other peer after the server, so the default of 10 showed a move to the others a
+    // good tenth of a second late; at 20 a step still covers less than half the way, and does not overshoot.
+    private const float FollowRate = 20;
+
     // With these a door follows the hand within a fifth of a second without swinging past it, and stays where it is
     // let go. A drawer, which has to move all of its mass, takes a little longer.
     private const float DoorKilograms = 2;
@@ -44,7 +49,7 @@ public static class PlacementTemplates
         root.Layer = Layers.Placeable;
         root.Add(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = FurnitureKilograms });
         root.Add(new ClickableBaseInteractable { SelectMode = SelectMode.Multiple });
-        root.Add<RigidbodyRepresentation>();
+        root.Add(new RigidbodyRepresentation { LinearSpeed = FollowRate, AngularSpeed = FollowRate });
         root.Add<GrabRepresentation>();
         if (withHistory)
         {
