@@ -40,7 +40,7 @@ public sealed class DistanceLabel : Component
     /// <summary>How many metres the label floats in front of its <see cref="Anchor"/>.</summary>
     public required float Standoff { get; init; }
 
-    /// <summary>In metres: how far the marks at the two ends of the line reach around them.</summary>
+    /// <summary>How far the marks at the two ends of the line reach around them, in the units of the label's parent.</summary>
     public float EndRadius { get; init; }
 
     /// <summary>The label grows with its distance up to this many times its <see cref="InitialScale"/>.</summary>
@@ -113,15 +113,19 @@ public sealed class DistanceLabel : Component
             return null;
         }
 
+        // The marks are the label's siblings, and so share the scale of the world that the label's parent is in.
+        var scale = Transform.WorldScale.X;
+        var endRadius = EndRadius * scale / Transform.LocalScale.X;
+
         // An end behind the near plane is off the screen, and so is its mark.
         var crossing = Vector3.Lerp(start, end, float.InverseLerp(startDepth, endDepth, near));
         (Vector2 Point, float Radius)[] ends =
         [
-            startDepth < near ? (OnImage(crossing), 0) : (OnImage(start), EndRadius / startDepth),
-            endDepth < near ? (OnImage(crossing), 0) : (OnImage(end), EndRadius / endDepth),
+            startDepth < near ? (OnImage(crossing), 0) : (OnImage(start), endRadius / startDepth),
+            endDepth < near ? (OnImage(crossing), 0) : (OnImage(end), endRadius / endDepth),
         ];
         var depth = Vector3.Dot(Transform.Position - eye, forward);
-        var half = Face.Mesh!.Bounds.Extents.AsVector2() * Transform.LocalScale.X / depth;
+        var half = Face.Mesh!.Bounds.Extents.AsVector2() * scale / depth;
         var gap = GapShare * 2 * half.Y;
 
         var line = ends[1].Point - ends[0].Point;
@@ -146,7 +150,7 @@ public sealed class DistanceLabel : Component
             }
         }
 
-        var offset = side * (halfAcross + gap + pastMarks) * depth / Transform.LocalScale.X;
+        var offset = side * (halfAcross + gap + pastMarks) * depth / scale;
         return new Vector3(offset.X, offset.Y, 0);
 
         Vector2 OnImage(Vector3 point)
