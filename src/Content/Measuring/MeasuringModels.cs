@@ -9,6 +9,15 @@ internal static class MeasuringModels
     public const float ProbeRadius = 0.1f;
     public const float ArrowLength = 0.08f;
 
+    /// <summary>Of a ruler point's outer ring.</summary>
+    public const float RulerPointRadius = 0.066f;
+
+    /// <summary>Of the ring that a probe lays on each surface that it finds.</summary>
+    public const float SurfaceIconRadius = 0.063f;
+
+    private const float RulerCasingTube = 0.004f;
+    private const float SurfaceIconTube = 0.008f;
+
     public static readonly Color Tape = Color.FromRgb(0xFFC21F);
     public static readonly Color Width = Color.FromRgb(0xFF6257);
     public static readonly Color Height = Color.FromRgb(0x4CDB7A);
@@ -33,7 +42,7 @@ internal static class MeasuringModels
         .Build("Arrowhead");
 
     public static Mesh SurfaceIcon() => new MeshBuilder()
-        .At(default, scale: new Vector3(1, 0.4f, 1)).Torus(0.055f, 0.008f, tubeSegments: 6)
+        .At(default, scale: new Vector3(1, 0.4f, 1)).Torus(SurfaceIconRadius - SurfaceIconTube, SurfaceIconTube, tubeSegments: 6)
         .Build("Surface icon");
 
     /// <summary>A graduated tape between two points; the real line would be a hair in so small a picture.</summary>
@@ -76,7 +85,7 @@ internal static class MeasuringModels
     private static MeshBuilder AddRulerPoint(this MeshBuilder builder, Vector3 position) => builder
         .At(position, AlongZ)
         .Painted(Tape).Sphere(0.03f, segments: 16).Torus(0.052f, 0.007f, tubeSegments: 6)
-        .Painted(Casing).Torus(0.062f, 0.004f, tubeSegments: 6);
+        .Painted(Casing).Torus(RulerPointRadius - RulerCasingTube, RulerCasingTube, tubeSegments: 6);
 
     private static MeshBuilder AddProbe(this MeshBuilder builder)
     {

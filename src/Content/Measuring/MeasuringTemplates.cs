@@ -44,7 +44,7 @@ internal static class MeasuringTemplates
         root.Add(new RulerVisuals
         {
             Line = AddLine(root, MeasuringModels.Tape),
-            Label = AddLabel(root, MeasuringModels.Tape, standoff: 0.1f, rise: -22),
+            Label = AddLabel(root, MeasuringModels.Tape, standoff: 0.1f, MeasuringModels.RulerPointRadius),
             PerpendicularGuide = AddGuide(root, MeasuringModels.Depth),
             LevelGuide = AddGuide(root, MeasuringModels.Width),
             PlumbGuide = AddGuide(root, MeasuringModels.Height),
@@ -92,7 +92,7 @@ internal static class MeasuringTemplates
         return axis.Add(new ProbeAxis
         {
             Line = AddLine(axis, color, MeasuringModels.ArrowLength),
-            Label = AddLabel(axis, color, standoff: 0.05f),
+            Label = AddLabel(axis, color, standoff: 0.05f, MeasuringModels.SurfaceIconRadius),
             Arrows = (AddMark(arrow), AddMark(arrow)),
             Icons = (AddMark(icon), AddMark(icon)),
         });
@@ -126,8 +126,8 @@ internal static class MeasuringTemplates
         return guide;
     }
 
-    /// <param name="rise">How far above its anchor the label's middle stands, in points.</param>
-    private static DistanceLabel AddLabel(SceneObject parent, Color color, float standoff, float rise = 0)
+    /// <param name="endRadius">Of the marks at the ends of the line, which the label keeps clear of.</param>
+    private static DistanceLabel AddLabel(SceneObject parent, Color color, float standoff, float endRadius)
     {
         const float MetresPerPoint =
             DistanceLabel.ReferenceDistance / LabelScale / DocumentQuad.PointsPerMetreAtOneMetre;
@@ -147,8 +147,15 @@ internal static class MeasuringTemplates
         var size = LabelPoints * MetresPerPoint;
         var material = new Material(Shader.Panel) { Texture = document.TargetTexture, Queue = LabelQueue };
         material.Properties.SetFloat("_DepthPull", LabelDepthPull);
-        label.AddMesh(new MeshBuilder().At(0, rise * MetresPerPoint, 0).Quad(size.X, size.Y).Build("Label"), material)
-            .CastsShadows = false;
-        return label.Add(new DistanceLabel { Document = document, Standoff = standoff, TextSizeMax = TextSizeMax });
+        var face = label.AddChild("Face").AddMesh(new MeshBuilder().Quad(size.X, size.Y).Build("Label"), material);
+        face.CastsShadows = false;
+        return label.Add(new DistanceLabel
+        {
+            Document = document,
+            Face = face,
+            Standoff = standoff,
+            EndRadius = endRadius,
+            TextSizeMax = TextSizeMax,
+        });
     }
 }

@@ -138,6 +138,61 @@ public sealed class RulerTests
         Assert.Equal(Metres(2 * HalfDepth), Visuals.Label.Text);
     });
 
+    [Fact]
+    public void TheReadingCoversNeitherTheLineNorItsPointsFromNearOrFarOrAtASlant() => Visit(() =>
+    {
+        const float LongestRuler = 2;
+        const int Samples = 64;
+
+        SpawnRuler();
+        WorldOrigin.Instance!.MoveHeadTo(new Vector3(0, 1.5f, -2.9f));
+        Peer.Engine.Step();
+        var (camera, label) = (Camera.Main!, Visuals.Label);
+        var eye = camera.Transform;
+
+        // Across the view, slanted, upright and going away, each from the nearest to the farthest usual distance.
+        Vector3[] directions = [eye.Right, eye.Right + eye.Up, eye.Up, eye.Right + 2 * eye.Forward];
+        foreach (var distance in new[] { 0.3f, 1, 5 })
+        {
+            foreach (var direction in directions)
+            {
+                var (middle, half) = (eye.Position + eye.Forward * distance, direction.Normalized / 2);
+                var length = MathF.Min(distance / 2, LongestRuler);
+                Lead(A, middle - half * length);
+                Lead(B, middle + half * length);
+                var (a, b) = (Pixel(A.Transform.Position), Pixel(B.Transform.Position));
+                var corners = label.Face.Mesh!.Bounds.Extents.AsVector2();
+                Vector2[] face =
+                [
+                    .. new[] { new Vector2(-1, -1), new(1, -1), new(1, 1), new(-1, 1) }
+                        .Select(corner => Pixel(label.Face.Transform.TransformPoint(new Vector3(corner * corners, 0)))),
+                ];
+                var (low, high) = (face.Aggregate(Vector2.Min), face.Aggregate(Vector2.Max));
+                var seen = $"{distance} m away along {direction}";
+
+                Assert.All(
+                    Enumerable.Range(0, Samples + 1).Select(step => Vector2.Lerp(a, b, step / (float)Samples)),
+                    point => Assert.False(Vector2.Clamp(point, low, high) == point, seen));
+                foreach (var end in new[] { A, B })
+                {
+                    var (centre, radius) = (Pixel(end.Transform.Position), RadiusOnScreen(end.Transform.Position));
+                    Assert.True(Vector2.Distance(Vector2.Clamp(centre, low, high), centre) > radius, seen);
+                }
+
+                if (MathF.Abs(b.X - a.X) > MathF.Abs(b.Y - a.Y))
+                {
+                    var lineAtFace = float.Lerp(a.Y, b.Y, float.InverseLerp(a.X, b.X, (low.X + high.X) / 2));
+                    Assert.True(low.Y > lineAtFace, $"The reading is under the line {seen}");
+                }
+            }
+        }
+
+        Vector2 Pixel(Vector3 point) => camera.WorldToScreenPoint(point).AsVector2();
+
+        float RadiusOnScreen(Vector3 point) => new[] { eye.Right, eye.Up, -eye.Right, -eye.Up }
+            .Max(way => Vector2.Distance(Pixel(point + way * label.EndRadius), Pixel(point)));
+    });
+
     // Comes from inside the room and stays for a few frames, as a hand would; beyond a wall, straight at that wall.
     private static void Lead(RulerMeasurePoint point, Vector3 target)
     {

@@ -13,16 +13,35 @@ public sealed class DistanceLabel : Component
     // Over the toolbar, but under messages.
     private const int OnTopQueue = RenderQueue.Overlay + 1;
 
+    // Of the label's height: the strip of the screen between the reading and what it measures.
+    private const float GapShare = 0.25f;
+
+    // About five degrees on either side of upright, in which a line keeps the reading on the side it had; else a
+    // hand that holds a line upright would make the reading jump from side to side.
+    private const float UprightSine = 0.09f;
+
+    private const float ShortestOnImage = 1e-6f;
+
     private Label _label = null!;
     private Material _material = null!;
     private int _queue;
     private float _metres = float.NaN;
+    private Vector2 _side = Vector2.UnitY;
 
     /// <summary>Holds a label named "Distance".</summary>
     public required Document Document { get; init; }
 
+    /// <summary>
+    /// The quad that shows the document, on a child of the label, centred on it. It moves within the label so that it
+    /// covers neither the line nor the marks at its ends.
+    /// </summary>
+    public required MeshRenderer Face { get; init; }
+
     /// <summary>How many metres the label floats in front of its <see cref="Anchor"/>.</summary>
     public required float Standoff { get; init; }
+
+    /// <summary>How far the marks at the two ends of the line reach around them, in the units of the label's parent.</summary>
+    public float EndRadius { get; init; }
 
     /// <summary>The label grows with its distance up to this many times its <see cref="InitialScale"/>.</summary>
     public float TextSizeMax { get; init; } = 3;
@@ -30,6 +49,9 @@ public sealed class DistanceLabel : Component
     public float InitialScale { get; private set; }
 
     public Vector3 Anchor { get; private set; }
+
+    /// <summary>The ends of the line that the label reads, in the world.</summary>
+    public (Vector3 Start, Vector3 End) Span { get; private set; }
 
     public string Text => _label.Text;
 
@@ -44,9 +66,10 @@ public sealed class DistanceLabel : Component
         }
     }
 
-    public void Show(float metres, Vector3 anchor)
+    /// <param name="anchor">A point of the line, which the label stands beside.</param>
+    public void Show(float metres, Vector3 anchor, Vector3 start, Vector3 end)
     {
-        Anchor = anchor;
+        (Anchor, Span) = (anchor, (start, end));
         if (metres != _metres)
         {
             (_metres, _label.Text) = (metres, $"{metres:F2} m");
@@ -60,12 +83,82 @@ public sealed class DistanceLabel : Component
         var growth = MathF.Min(Vector3.Distance(position, eye) / ReferenceDistance, TextSizeMax);
         Transform.Pose = new Pose(position, Quaternion.LookRotation(camera.Transform.Forward));
         Transform.LocalScale = new Vector3(InitialScale * growth);
+        if (Clearance(camera) is { } clearance)
+        {
+            Face.Transform.LocalPosition = clearance;
+        }
     }
 
     protected override void OnAwake()
     {
         (InitialScale, _label) = (Transform.LocalScale.X, Document.Root.Get<Label>("Distance"));
-        _material = SceneObject.Get<Renderer>().Material!;
+        _material = Face.Material!;
         _queue = _material.Queue;
+    }
+
+    /// <summary>
+    /// Where the face goes within the label: off the line's image by its own half extent and a gap, on the side of
+    /// the viewer's up, and past the marks at the ends where the line's image is too short to hold it between them.
+    /// Null while the whole line lies behind the near plane.
+    /// </summary>
+    private Vector3? Clearance(Camera camera)
+    {
+        // On the image plane at unit depth, in the label's own right and up, which face the camera squarely.
+        var (eye, forward, near) = (camera.Transform.Position, camera.Transform.Forward, camera.NearClip);
+        var (right, up) = (Transform.Right, Transform.Up);
+        var (start, end) = Span;
+        var (startDepth, endDepth) = (Vector3.Dot(start - eye, forward), Vector3.Dot(end - eye, forward));
+        if (startDepth < near && endDepth < near)
+        {
+            return null;
+        }
+
+        // The marks are the label's siblings, and so share the scale of the world that the label's parent is in.
+        var scale = Transform.WorldScale.X;
+        var endRadius = EndRadius * scale / Transform.LocalScale.X;
+
+        // An end behind the near plane is off the screen, and so is its mark.
+        var crossing = Vector3.Lerp(start, end, float.InverseLerp(startDepth, endDepth, near));
+        (Vector2 Point, float Radius)[] ends =
+        [
+            startDepth < near ? (OnImage(crossing), 0) : (OnImage(start), endRadius / startDepth),
+            endDepth < near ? (OnImage(crossing), 0) : (OnImage(end), endRadius / endDepth),
+        ];
+        var depth = Vector3.Dot(Transform.Position - eye, forward);
+        var half = Face.Mesh!.Bounds.Extents.AsVector2() * scale / depth;
+        var gap = GapShare * 2 * half.Y;
+
+        var line = ends[1].Point - ends[0].Point;
+        var along = line.Length() > ShortestOnImage ? Vector2.Normalize(line) : Vector2.UnitX;
+        var side = new Vector2(-along.Y, along.X);
+        if (MathF.Abs(side.Y) < UprightSine ? Vector2.Dot(side, _side) < 0 : side.Y < 0)
+        {
+            side = -side;
+        }
+
+        _side = side;
+
+        var middle = OnImage(Transform.Position);
+        var (halfAlong, halfAcross) = (Extent(along), Extent(side));
+        var pastMarks = 0f;
+        foreach (var (point, radius) in ends)
+        {
+            // A mark that lies beyond the face along the line leaves it room; else the face must clear it sideways.
+            if (MathF.Abs(Vector2.Dot(point - middle, along)) - radius < halfAlong + gap)
+            {
+                pastMarks = MathF.Max(pastMarks, radius);
+            }
+        }
+
+        var offset = side * (halfAcross + gap + pastMarks) * depth / scale;
+        return new Vector3(offset.X, offset.Y, 0);
+
+        Vector2 OnImage(Vector3 point)
+        {
+            var way = point - eye;
+            return new Vector2(Vector3.Dot(way, right), Vector3.Dot(way, up)) / Vector3.Dot(way, forward);
+        }
+
+        float Extent(Vector2 direction) => half.X * MathF.Abs(direction.X) + half.Y * MathF.Abs(direction.Y);
     }
 }

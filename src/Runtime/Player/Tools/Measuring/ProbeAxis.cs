@@ -28,7 +28,7 @@ public sealed class ProbeAxis : Component
         Line.Show(a.Point, b.Point);
         Mark(origin, a, Arrows.A, Icons.A);
         Mark(origin, b, Arrows.B, Icons.B);
-        Label.Show(a.Distance + b.Distance, (origin + (a.Distance < b.Distance ? b : a).Point) / 2);
+        Label.Show(a.Distance + b.Distance, (origin + (a.Distance < b.Distance ? b : a).Point) / 2, a.Point, b.Point);
     }
 
     internal void Hide() => SceneObject.IsActive = false;

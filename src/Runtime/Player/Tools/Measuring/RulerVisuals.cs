@@ -56,7 +56,7 @@ public sealed class RulerVisuals : Component
 
         var (a, b) = (_ruler.PointA.Position, _ruler.PointB.Position);
         Line.Show(a, b);
-        Label.Show(Vector3.Distance(a, b), (a + b) / 2);
+        Label.Show(Vector3.Distance(a, b), (a + b) / 2, a, b);
         if (_activePoint is { } active)
         {
             ShowGuides(active, active.Endpoint == RulerMeasurement.Endpoint.A ? b : a);
