@@ -119,16 +119,15 @@ public sealed class DistanceLabel : Component
 
         // An end behind the near plane is off the screen, and so is its mark.
         var crossing = Vector3.Lerp(start, end, float.InverseLerp(startDepth, endDepth, near));
-        (Vector2 Point, float Radius)[] ends =
-        [
-            startDepth < near ? (OnImage(crossing), 0) : (OnImage(start), endRadius / startDepth),
-            endDepth < near ? (OnImage(crossing), 0) : (OnImage(end), endRadius / endDepth),
-        ];
+        (Vector2 Point, float Radius) first =
+            startDepth < near ? (OnImage(crossing), 0) : (OnImage(start), endRadius / startDepth);
+        (Vector2 Point, float Radius) last =
+            endDepth < near ? (OnImage(crossing), 0) : (OnImage(end), endRadius / endDepth);
         var depth = Vector3.Dot(Transform.Position - eye, forward);
         var half = Face.Mesh!.Bounds.Extents.AsVector2() * scale / depth;
         var gap = GapShare * 2 * half.Y;
 
-        var line = ends[1].Point - ends[0].Point;
+        var line = last.Point - first.Point;
         var along = line.Length() > ShortestOnImage ? Vector2.Normalize(line) : Vector2.UnitX;
         var side = new Vector2(-along.Y, along.X);
         if (MathF.Abs(side.Y) < UprightSine ? Vector2.Dot(side, _side) < 0 : side.Y < 0)
@@ -140,16 +139,7 @@ public sealed class DistanceLabel : Component
 
         var middle = OnImage(Transform.Position);
         var (halfAlong, halfAcross) = (Extent(along), Extent(side));
-        var pastMarks = 0f;
-        foreach (var (point, radius) in ends)
-        {
-            // A mark that lies beyond the face along the line leaves it room; else the face must clear it sideways.
-            if (MathF.Abs(Vector2.Dot(point - middle, along)) - radius < halfAlong + gap)
-            {
-                pastMarks = MathF.Max(pastMarks, radius);
-            }
-        }
-
+        var pastMarks = MathF.Max(Overlap(first), Overlap(last));
         var offset = side * (halfAcross + gap + pastMarks) * depth / scale;
         return new Vector3(offset.X, offset.Y, 0);
 
@@ -160,5 +150,9 @@ public sealed class DistanceLabel : Component
         }
 
         float Extent(Vector2 direction) => half.X * MathF.Abs(direction.X) + half.Y * MathF.Abs(direction.Y);
+
+        // A mark that lies beyond the face along the line leaves it room; else the face must clear it sideways.
+        float Overlap((Vector2 Point, float Radius) mark) =>
+            MathF.Abs(Vector2.Dot(mark.Point - middle, along)) - mark.Radius < halfAlong + gap ? mark.Radius : 0;
     }
 }
