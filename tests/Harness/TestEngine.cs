@@ -15,6 +15,12 @@ public sealed class TestEngine : IDisposable
     /// <summary>Only ever reached by a test that is failing; generous, since the machine may be busy.</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// For work that takes a quiet machine many seconds of computing, such as importing the sample apartment, and so a
+    /// busy one minutes.
+    /// </summary>
+    public static readonly TimeSpan LongPatience = TimeSpan.FromMinutes(4);
+
     private static readonly TimeSpan IdleFrame = TimeSpan.FromMilliseconds(1);
     private static readonly TimeSpan BusyFrame = TimeSpan.FromMilliseconds(20);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Engine;
 using Engine.Networking;
 using Engine.Physics;
@@ -6,6 +7,7 @@ using Engine.UI;
 using Engine.Windowing;
 using Harness;
 using Runtime.Alignment;
+using Runtime.AssetManagement;
 using Runtime.BCF;
 using Runtime.Data;
 using Runtime.Player;
@@ -32,6 +34,7 @@ public sealed class MainRoadTests : IDisposable
     private PortalProcess _portal = null!;
     private User _ada = null!;
     private User _ben = null!;
+    private Guid[] _pieces = [];
 
     private User[] Both => [_ada, _ben];
 
@@ -161,6 +164,8 @@ public sealed class MainRoadTests : IDisposable
         }
 
         Assert.Equal(_ada.Get(() => PieceNames), _ben.Get(() => PieceNames));
+        _pieces = _ada.Get(() => PieceGuids);
+        Assert.NotEmpty(_pieces);
     }
 
     private void UploadTheSample()
@@ -300,6 +305,15 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal(IssueTitle, topic.Title);
         Assert.Single(topic.Viewpoints);
         Assert.All(Both, user => Assert.DoesNotContain(" error: ", user.Output));
+
+        // Ada's pieces come from her import and Ben's from her, and each keeps them for the next start.
+        foreach (var user in Both)
+        {
+            using var store = new SqliteAssetCollection(Path.Combine(user.DataPath, "AssetStore"));
+            Assert.Equal(_pieces.Order(), store.GetStoredAssetGuidsAsync(_pieces).GetAwaiter().GetResult().Order());
+            var preferences = JsonNode.Parse(File.ReadAllText(Path.Combine(user.DataPath, "preferences.json")))!;
+            Assert.Equal(user.Name, (string?)preferences["userName"]);
+        }
     }
 
     private void SavePictures(string stage)

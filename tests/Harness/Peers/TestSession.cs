@@ -17,6 +17,9 @@ public sealed class TestSession : IDisposable
     /// <summary>The peers that have neither quit nor been killed.</summary>
     public IEnumerable<Peer> Peers => _peers.Where(peer => peer.IsRunning);
 
+    /// <summary>How long a wait may last before it fails the test.</summary>
+    public TimeSpan Patience { get; init; } = TestEngine.Patience;
+
     /// <summary>The port that peers join; <see cref="Host"/> and <see cref="Serve"/> set it.</summary>
     public ushort Port { get; set; }
 
@@ -102,7 +105,7 @@ public sealed class TestSession : IDisposable
         var start = Stopwatch.GetTimestamp();
         while (!condition())
         {
-            if (Stopwatch.GetElapsedTime(start) > TestEngine.Patience)
+            if (Stopwatch.GetElapsedTime(start) > Patience)
             {
                 throw new TimeoutException($"Waited in vain for {what}.\n{DescribeLogs()}");
             }

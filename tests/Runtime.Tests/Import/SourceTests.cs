@@ -8,6 +8,8 @@ namespace Runtime.Tests.Import;
 
 public sealed class SourceTests : IDisposable
 {
+    private static readonly TimeSpan SilentTick = TimeSpan.FromMilliseconds(50);
+
     private readonly ImportRig _rig = new();
     private readonly TestModel _model = new();
     private readonly ManualTime _time = new();
@@ -97,8 +99,14 @@ public sealed class SourceTests : IDisposable
                 context.Response.Redirect(Expand("{stranger}data.bin"));
                 break;
             case "silent":
-                _time.Advance(TimeSpan.FromMinutes(1));
-                await Task.Delay(Timeout.Infinite, context.RequestAborted);
+                // The clock goes on for as long as the portal keeps silent: moved once, it could move before the
+                // client begins to watch for a stall, which would then never come.
+                while (!context.RequestAborted.IsCancellationRequested)
+                {
+                    _time.Advance(TimeSpan.FromMinutes(1));
+                    await Task.Delay(SilentTick, context.RequestAborted);
+                }
+
                 break;
             default:
                 context.Response.StatusCode = StatusCodes.Status404NotFound;

@@ -45,7 +45,7 @@ public sealed class SampleApartmentTests
     [Fact]
     public void EverythingBecomesWhatItsNameSays()
     {
-        using var session = new TestSession();
+        using var session = new TestSession { Patience = TestEngine.LongPatience };
         var host = session.Host(session.StartApplication("Ada", withGraphics: true));
         host.WaitUntil(() => RemoteAssetImporter.Instance is { IsSpawned: true });
         host.Run(() => RemoteAssetImporter.Instance!.RequestImport(Sample, null));

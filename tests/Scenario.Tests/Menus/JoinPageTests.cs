@@ -151,9 +151,9 @@ public sealed class JoinPageTests : IDisposable
     public void ARoomIsAddedJoinedAndDeleted()
     {
         var (ada, ben) = (Start("Ada"), Start("Ben"));
+        RefreshUntilShown(ada, "NoRooms");
         ada.Run(() =>
         {
-            Engine.WaitForShown("NoRooms");
             Menu.SavePictures("page-join-empty");
             Engine.TypeInto("RoomName", " Kitchen & hall ");
             Engine.ClickOn("AddRoom");
@@ -166,9 +166,9 @@ public sealed class JoinPageTests : IDisposable
             Menu.SavePictures("page-join-rooms");
             Assert.NotNull(MenuInput.FindShown("ErrorView"));
         });
+        RefreshUntilShown(ben, "FoldoutRooms/Join");
         ben.Run(() =>
         {
-            Engine.ClickOn("Refresh");
             Engine.ClickOn("FoldoutRooms/Join");
             Engine.ClickOn("Microphone/Next");
             Assert.Equal((true, false), (Peer.Network.IsConnectedClient, GameSettings.OfflineMode));
@@ -218,6 +218,7 @@ public sealed class JoinPageTests : IDisposable
             return http.Response.WriteAsync(answer ?? "");
         });
         var ada = _session.StartApplication("Ada", arguments: ["--portal", $"{lobby.Address}", "--token", "any"]);
+        RefreshUntilShown(ada, "FoldoutRooms/secondary");
         ada.WaitUntil(() => MenuInput.FindShown("FoldoutRooms/secondary") is Label { Text: "Villa (222222)" });
 
         Refresh(null, "NoInternetView");
@@ -281,6 +282,19 @@ public sealed class JoinPageTests : IDisposable
         ben.WaitForLog("No session could be joined");
         ben.WaitUntil(() => Application.ExitCode == 1);
     }
+
+    // The lobby has two seconds of real time to list the rooms, which a busy machine may not give it, and a click
+    // while a list is on its way does nothing. A user would refresh again.
+    private void RefreshUntilShown(Peer peer, string path) => _session.StepUntil(() => peer.Get(() =>
+    {
+        if (MenuInput.FindShown(path) is not null)
+        {
+            return true;
+        }
+
+        Engine.ClickOn("Refresh");
+        return false;
+    }));
 
     private static void Connect(Peer peer, string address) => peer.Run(() =>
     {

@@ -32,6 +32,9 @@ internal static class Apartment
     public static string[] PieceNames =>
         [.. Scene.Main.FindAll<ObjectAssetLoader>().Select(piece => $"{piece.Name} {piece.AssetGuid}").Order()];
 
+    public static Guid[] PieceGuids =>
+        [.. Scene.Main.FindAll<ObjectAssetLoader>().Select(piece => piece.AssetGuid).Distinct()];
+
     /// <summary>The name of the message that is in the way, if one is.</summary>
     public static string? Prompt => MessageManager.Current.Top?.SceneObject.Name;
 
