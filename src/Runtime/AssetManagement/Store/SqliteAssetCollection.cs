@@ -39,6 +39,11 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
         _database = new AssetDatabase(folderPath is null ? null : Path.Combine(folderPath, "assets.db"));
     }
 
+    /// <summary>
+    /// Raised after a document or a group is written or deleted. Groups count too: a list of scenes that was read
+    /// between an import's last document and its group would otherwise show the new scene as in no group until
+    /// something else changed.
+    /// </summary>
     public event Action? OnAssetsChanged;
 
     private static Parameter Now => ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
@@ -175,18 +180,26 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
             "INSERT OR REPLACE INTO asset_groups (guid, document) VALUES ($guid, $document)",
             Key(group.Id),
             ("$document", group.ToBson()));
+        OnAssetsChanged?.Invoke();
     }
 
     public async Task<bool> DeleteGroupByGuidAsync(Guid guid)
     {
         using var activity = Tracer.StartActivity();
-        return await _database.ExecuteAsync("DELETE FROM asset_groups WHERE guid = $guid", Key(guid)) > 0;
+        var isDeleted = await _database.ExecuteAsync("DELETE FROM asset_groups WHERE guid = $guid", Key(guid)) > 0;
+        if (isDeleted)
+        {
+            OnAssetsChanged?.Invoke();
+        }
+
+        return isDeleted;
     }
 
     public async Task DeleteAllGroupsAsync()
     {
         using var activity = Tracer.StartActivity();
         await _database.ExecuteAsync("DELETE FROM asset_groups");
+        OnAssetsChanged?.Invoke();
     }
 
     public Task<bool> HasBlobAsync(byte[] hash, CancellationToken cancellation = default)

@@ -81,10 +81,13 @@ public sealed class LocalStoreTests : IDisposable
     [Fact]
     public void GroupsAreReplacedWholeAndOutliveTheAssets() => _engine.Run(async () =>
     {
+        var groupChanges = 0;
+        _store.OnAssetsChanged += () => groupChanges++;
         var group = new AssetGroup { Id = Guid.NewGuid(), Name = "Old", BlobHashes = ["ab"] };
         await _store.SaveGroupAsync(group);
         group = new AssetGroup { Id = group.Id, ProjectId = ObjectId.GenerateNewId(), AssetGuids = [Guid.NewGuid()] };
         await _store.SaveGroupAsync(group);
+        Assert.Equal(2, groupChanges);
         await _store.UpdateAssetAsync(Documents.Named("Asset"));
         await _store.CreateBlobAsync([1], [1]);
 
@@ -94,8 +97,11 @@ public sealed class LocalStoreTests : IDisposable
         Assert.Empty(await _store.GetAllBlobHashesAsync());
         Assert.Equal(group.ToJson(), Assert.Single(await _store.GetAllGroupsAsync()).ToJson());
         await Assert.ThrowsAsync<ArgumentException>(() => _store.SaveGroupAsync(new AssetGroup()));
+        groupChanges = 0;
         Assert.True(await _store.DeleteGroupByGuidAsync(group.Id));
+        Assert.False(await _store.DeleteGroupByGuidAsync(group.Id));
         Assert.Null(await _store.GetGroupByGuidAsync(group.Id));
+        Assert.Equal(1, groupChanges);
     });
 
     [Theory]
