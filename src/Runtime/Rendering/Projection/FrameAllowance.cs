@@ -7,36 +7,55 @@ namespace Runtime.Rendering;
 /// <summary>Spreads work for the graphics device over frames, taking no more than a share of each.</summary>
 internal sealed class FrameAllowance
 {
-    // The share is of the last frame, this work included, so frames grow by about a half. The limit keeps one long
-    // frame, such as a load's, from excusing the next.
-    private const double ShareOfAFrame = 0.3;
+    // The share is of the rest of the last frame, so frames grow by that much while the work lasts. The limit keeps
+    // one long frame, such as a load's, from excusing a long turn in the next.
+    private const double ShareOfAFrame = 0.4;
     private const double MostSeconds = 0.02;
 
-    private long _frame = -1;
+    // Work often begins in a frame that something else has made long too, such as the end of a load that the page
+    // shows. After a pause the turns therefore start short and double each frame until they reach the share.
+    private const double FirstSeconds = 0.001;
+    private const int FramesOfAPause = 10;
+
+    private long _frame = -FramesOfAPause - 1;
     private long _start;
+    private long _end;
+    private double _allowed;
 
     /// <summary>To be awaited before each step. The first step of a frame always goes ahead.</summary>
     public async ValueTask WaitForTurnAsync(CancellationToken cancellation)
     {
         cancellation.ThrowIfCancellationRequested();
-        var allowed = Math.Min(Clock.RealDeltaTime * ShareOfAFrame, MostSeconds);
-        if (_frame == Clock.FrameCount && Stopwatch.GetElapsedTime(_start).TotalSeconds >= allowed)
+        if (_frame == Clock.FrameCount && Stopwatch.GetElapsedTime(_start).TotalSeconds >= _allowed)
         {
             await Wait.NextFrame(cancellation);
         }
 
         if (_frame != Clock.FrameCount)
         {
-            (_frame, _start) = (Clock.FrameCount, Stopwatch.GetTimestamp());
+            BeginTurn();
         }
     }
 
-    /// <summary>A software device works on the same processor, so its time counts, and waiting loses nothing.</summary>
-    public static void EndStep()
+    /// <summary>
+    /// To be called after each step. A software device works on the same processor, so its time counts.
+    /// </summary>
+    public void EndStep()
     {
         if (GraphicsDevice.IsSoftware)
         {
             GraphicsDevice.Finish();
         }
+
+        _end = Stopwatch.GetTimestamp();
+    }
+
+    private void BeginTurn()
+    {
+        var ownLastFrame = _frame == Clock.FrameCount - 1 ? Stopwatch.GetElapsedTime(_start, _end).TotalSeconds : 0;
+        var share = Math.Max(0, Clock.RealDeltaTime - ownLastFrame) * ShareOfAFrame;
+        var most = _frame < Clock.FrameCount - FramesOfAPause ? FirstSeconds : Math.Min(2 * _allowed, MostSeconds);
+        (_frame, _allowed) = (Clock.FrameCount, Math.Min(share, most));
+        _start = _end = Stopwatch.GetTimestamp();
     }
 }

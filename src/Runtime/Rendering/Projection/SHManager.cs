@@ -64,7 +64,7 @@ public sealed class SHManager : Component
         {
             await _allowance.WaitForTurnAsync(cancellation);
             RenderFace(camera, cube, face);
-            FrameAllowance.EndStep();
+            _allowance.EndStep();
         }
 
         projector.Begin(cube);
@@ -76,7 +76,7 @@ public sealed class SHManager : Component
                 return projector.Result;
             }
 
-            FrameAllowance.EndStep();
+            _allowance.EndStep();
             if (projector.IsWaiting)
             {
                 await Wait.NextFrame(cancellation);
