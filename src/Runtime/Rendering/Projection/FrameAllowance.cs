@@ -7,8 +7,9 @@ namespace Runtime.Rendering;
 /// <summary>Spreads work for the graphics device over frames, taking no more than a share of each.</summary>
 internal sealed class FrameAllowance
 {
-    // The share is of the rest of the last frame, so frames grow by that much while the work lasts. The limit keeps
-    // one long frame, such as a load's, from excusing a long turn in the next.
+    // The share is of what the rest of the frame took, in the shorter of the last two frames, so frames grow by that
+    // much while the work lasts, and one long frame does not excuse a long turn in the next. The limit is for a slow
+    // device.
     private const double ShareOfAFrame = 0.4;
     private const double MostSeconds = 0.02;
 
@@ -21,6 +22,7 @@ internal sealed class FrameAllowance
     private long _start;
     private long _end;
     private double _allowed;
+    private double _lastRest;
 
     /// <summary>To be awaited before each step. The first step of a frame always goes ahead.</summary>
     public async ValueTask WaitForTurnAsync(CancellationToken cancellation)
@@ -52,10 +54,12 @@ internal sealed class FrameAllowance
 
     private void BeginTurn()
     {
+        var isAfterPause = _frame < Clock.FrameCount - FramesOfAPause;
         var ownLastFrame = _frame == Clock.FrameCount - 1 ? Stopwatch.GetElapsedTime(_start, _end).TotalSeconds : 0;
-        var share = Math.Max(0, Clock.RealDeltaTime - ownLastFrame) * ShareOfAFrame;
-        var most = _frame < Clock.FrameCount - FramesOfAPause ? FirstSeconds : Math.Min(2 * _allowed, MostSeconds);
-        (_frame, _allowed) = (Clock.FrameCount, Math.Min(share, most));
+        var rest = Math.Max(0, Clock.RealDeltaTime - ownLastFrame);
+        var usual = isAfterPause ? rest : Math.Min(rest, _lastRest);
+        var most = isAfterPause ? FirstSeconds : Math.Min(2 * Math.Max(_allowed, FirstSeconds), MostSeconds);
+        (_frame, _lastRest, _allowed) = (Clock.FrameCount, rest, Math.Min(usual * ShareOfAFrame, most));
         _start = _end = Stopwatch.GetTimestamp();
     }
 }
