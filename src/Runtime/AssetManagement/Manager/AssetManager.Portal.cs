@@ -37,14 +37,22 @@ public sealed partial class AssetManager
         using var activity = Tracer.StartActivity();
         var assets = group.AssetGuids.Distinct().ToArray();
         var stored = await _localAssetCollection.GetStoredAssetGuidsAsync(assets);
-        List<string> missingBlobs = [];
-        foreach (var hex in group.BlobHashes.Distinct(HashComparer))
+
+        // A scene has hundreds of blobs, and each look is a file's; the frame should not wait for them.
+        var blobs = group.BlobHashes.Distinct(HashComparer).ToArray();
+        var missingBlobs = await Task.Run(async () =>
         {
-            if (!await _localAssetCollection.HasBlobAsync(BlobHash.FromHex(hex)))
+            List<string> missing = [];
+            foreach (var hex in blobs)
             {
-                missingBlobs.Add(hex);
+                if (!await _localAssetCollection.HasBlobAsync(BlobHash.FromHex(hex)))
+                {
+                    missing.Add(hex);
+                }
             }
-        }
+
+            return missing;
+        });
 
         return ([.. assets.Except(stored)], [.. missingBlobs]);
     }

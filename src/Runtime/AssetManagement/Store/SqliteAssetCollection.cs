@@ -157,14 +157,16 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
     {
         using var activity = Tracer.StartActivity();
         var bytes = await _database.ReadFirstAsync<byte[]>(
-            "SELECT document FROM asset_groups WHERE guid = $guid", Key(guid));
+            "SELECT document FROM asset_groups WHERE guid = $guid", Key(guid)).ConfigureAwait(false);
         return bytes is null ? null : BsonSerializer.Deserialize<AssetGroup>(bytes);
     }
 
     public async Task<AssetGroup[]> GetAllGroupsAsync()
     {
         using var activity = Tracer.StartActivity();
-        var rows = await _database.ReadAllAsync("SELECT document FROM asset_groups", row => (byte[])row[0]);
+        // A group lists every asset and blob of its scene, so decoding them all would hold up the frame.
+        var rows = await _database.ReadAllAsync("SELECT document FROM asset_groups", row => (byte[])row[0])
+            .ConfigureAwait(false);
         return Array.ConvertAll(rows, bytes => BsonSerializer.Deserialize<AssetGroup>(bytes));
     }
 
