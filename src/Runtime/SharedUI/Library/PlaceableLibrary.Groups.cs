@@ -12,7 +12,9 @@ public sealed partial class PlaceableLibrary
     private static async Task<IReadOnlyList<Group>> GetOfferedGroupsAsync(
         IAssetManager manager, CancellationToken cancellation)
     {
-        var projectPlaceables = await GetProjectPlaceableGuidsAsync(manager);
+        var placeables = new HashSet<Guid>(
+            await manager.GetSerializedAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>());
+        var projectPlaceables = await GetProjectPlaceableGuidsAsync(manager, placeables);
         List<Group> groups = [];
         foreach (var guid in await manager.GetSerializedAssetGuidsByTypeAsync<SerializedObjectGroupAsset>())
         {
@@ -29,8 +31,9 @@ public sealed partial class PlaceableLibrary
             List<Guid> members = [];
             foreach (var member in (document.Members ?? []).Distinct())
             {
+                // The placeables are known to exist from the list above; a query for each would be one of hundreds.
                 if ((guid == BuiltInGroupGuid || projectPlaceables.Contains(member))
-                    && await manager.HasSerializedAssetWithGuidAsync(member))
+                    && (placeables.Contains(member) || await manager.HasSerializedAssetWithGuidAsync(member)))
                 {
                     members.Add(member);
                 }
@@ -45,9 +48,9 @@ public sealed partial class PlaceableLibrary
         return [.. groups.OrderByDescending(group => group.IsBuiltIn).ThenBy(group => group.Name, NameOrder)];
     }
 
-    private static async Task<HashSet<Guid>> GetProjectPlaceableGuidsAsync(IAssetManager manager)
+    private static async Task<HashSet<Guid>> GetProjectPlaceableGuidsAsync(
+        IAssetManager manager, IReadOnlySet<Guid> placeables)
     {
-        var placeables = await manager.GetSerializedAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>();
         var groups = await ProjectAssetGroups.FetchAsync(manager);
         return [.. groups.Visible.SelectMany(group => group.AssetGuids).Intersect(placeables)];
     }
