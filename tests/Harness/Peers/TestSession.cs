@@ -24,10 +24,48 @@ public sealed class TestSession : IDisposable
     public ushort Port { get; set; }
 
     /// <summary>For a peer that is told its port on the command line.</summary>
+    /// <remarks>
+    /// A port that the system picks is an ephemeral one, which it may give to any other socket (another test's client)
+    /// before the peer binds it. Ports below the ephemeral range are only ever taken by name, so one is drawn from
+    /// there, and none is handed out twice.
+    /// </remarks>
     public static ushort FreePort()
     {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return (ushort)((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        lock (HandedOut)
+        {
+            while (true)
+            {
+                var port = (ushort)Random.Shared.Next(10_000, EphemeralLow);
+                if (HandedOut.Add(port) && IsFree(port))
+                {
+                    return port;
+                }
+            }
+        }
+
+        static bool IsFree(ushort port)
+        {
+            try
+            {
+                using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, port));
+                return true;
+            }
+            catch (SocketException)
+            {
+                return false;
+            }
+        }
+    }
+
+    private static readonly HashSet<ushort> HandedOut = [];
+
+    private static readonly int EphemeralLow = ReadEphemeralLow();
+
+    private static int ReadEphemeralLow()
+    {
+        const string range = "/proc/sys/net/ipv4/ip_local_port_range";
+        var low = File.Exists(range) && int.TryParse(File.ReadAllText(range).Split()[0], out var value) ? value : 32768;
+        return Math.Max(low, 20_000);
     }
 
     /// <summary>Starts an empty engine; see <see cref="TestEngine"/> for the parameters.</summary>
