@@ -39,9 +39,10 @@ internal sealed unsafe class BareLoop
     public void Draw()
     {
         using var scope = GraphicsDevice.Enter();
-        var gl = scope.Device.Gl;
+        var (gl, drawsPerFlush) = (scope.Device.Gl, scope.Device.IsSoftware ? MeshDrawer.SoftwareDrawsPerFlush : 0);
         var enginesVertexArray = (uint)gl.GetInteger(GetPName.VertexArrayBinding);
         gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        var drawn = 0;
         foreach (var (color, draws) in _batches)
         {
             gl.Uniform4(_colorLocation, color);
@@ -50,6 +51,13 @@ internal sealed unsafe class BareLoop
                 gl.BindVertexArray(draw.VertexArray);
                 gl.UniformMatrix4(_matrixLocation, 1, false, (float*)&draw.ToWorld);
                 gl.DrawElements(PrimitiveType.Triangles, draw.Count, DrawElementsType.UnsignedInt, null);
+
+                // The engine hands a software device its draws in parts, which is no cost of its own.
+                if (++drawn == drawsPerFlush)
+                {
+                    drawn = 0;
+                    gl.Flush();
+                }
             }
         }
 

@@ -6,12 +6,15 @@ namespace Engine.Graphics;
 /// <summary>Issues draw calls, and sets only what differs from one to the next.</summary>
 internal sealed unsafe class MeshDrawer
 {
+    public const int SoftwareDrawsPerFlush = 32;
+
     private readonly Device _device;
     private readonly GpuBuffer _frame;
     private (Material? Material, PropertyBlock? Overrides, int Pass, ShaderFeatures Features) _inUse;
     private GpuProgram? _program;
     private bool _isViewMirrored;
     private ulong? _lampsInUse;
+    private int _unflushedDraws;
 
     public MeshDrawer(Device device)
     {
@@ -82,6 +85,14 @@ internal sealed unsafe class MeshDrawer
             PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)((nint)first * sizeof(int)));
         DrawCount++;
         TriangleCount += count / 3;
+
+        // A software device sorts draws into tiles on this thread, and its own threads fill the tiles only once the draws
+        // are flushed. Handed over in parts, a picture is filled in while the rest of it is still being sorted.
+        if (_device.IsSoftware && ++_unflushedDraws == SoftwareDrawsPerFlush)
+        {
+            _unflushedDraws = 0;
+            _device.Gl.Flush();
+        }
     }
 
     /// <summary>Covers the viewport with a material whose shader passes positions through.</summary>
