@@ -19,10 +19,14 @@ public sealed class GltfAssetImporter(string? source, string? name)
     private static readonly ActivitySource Tracer = new(typeof(GltfAssetImporter).FullName!);
 
     /// <summary>
-    /// The scene's GUID. It is empty when another import is running, and when this one failed and has logged why.
+    /// Whether a guest named the source, who may make this host reach only the open internet and the portal.
     /// </summary>
-    /// <exception cref="IOException">The source cannot be read.</exception>
-    /// <exception cref="InvalidDataException">The source is not a glTF file.</exception>
+    public bool IsForGuest { get; init; }
+
+    /// <summary>
+    /// The scene's GUID. It is empty when another import is running, and when this one failed and has logged why in
+    /// words: a source that cannot be read or is no model is the file's fault, not the program's.
+    /// </summary>
     public async Task<Guid> ImportAssetsAsync()
     {
         if (ImportState.InProgress)
@@ -68,9 +72,7 @@ public sealed class GltfAssetImporter(string? source, string? name)
     private async Task<Guid> ImportAssetsInternalAsync()
     {
         using var trace = Tracer.StartActivity();
-        var (bytes, uri) = await LoadSourceAsync();
-        var materials = new TemplateMaterialGenerator(await Task.Run(() => EmissiveStrengthReader.Read(bytes)));
-        if (await TryLoadModelAsync(bytes, uri) is not { } model)
+        if (await TryLoadModelAsync() is not var (model, materials))
         {
             return Guid.Empty;
         }
@@ -100,24 +102,31 @@ public sealed class GltfAssetImporter(string? source, string? name)
         ArgumentException.ThrowIfNullOrEmpty(source);
         if (PortalDownloadProvider.IsWebAddress(source, out var address))
         {
-            return (await new PortalDownloadProvider().FetchAsync(address), address);
+            return (await DownloadsFor(address).FetchAsync(address, GltfFile.MostBytes), address);
         }
 
         // Built from its segments, so that a '#' or '%' in a folder's name stays what it is.
         var path = Path.GetFullPath(source);
         var segments = path.Split(Path.DirectorySeparatorChar)
             .Select((part, i) => i == 0 ? part : Uri.EscapeDataString(part));
-        return (await File.ReadAllBytesAsync(path), new Uri($"file:///{string.Join('/', segments).TrimStart('/')}"));
+        var file = await Task.Run(() => BoundedFile.Read(path, GltfFile.MostBytes));
+        return (file, new Uri($"file:///{string.Join('/', segments).TrimStart('/')}"));
     }
 
-    private async Task<GltfModel?> TryLoadModelAsync(byte[] bytes, Uri uri)
+    // A model on this device reads its own files itself; whatever it or a downloaded model finds on the web comes
+    // the way of the portal's downloads, which give up on a stall.
+    private PortalDownloadProvider DownloadsFor(Uri model) =>
+        new() { RefusesLocalAddresses = IsForGuest, SendsToken = !model.IsFile };
+
+    private async Task<(GltfModel Model, TemplateMaterialGenerator Materials)?> TryLoadModelAsync()
     {
-        IGltfDownloadProvider downloads = uri.IsFile ? new LocalDownloadProvider() : new PortalDownloadProvider();
         try
         {
-            return await GltfModel.LoadAsync(bytes, uri, downloads);
+            var (bytes, uri) = await LoadSourceAsync();
+            var materials = new TemplateMaterialGenerator(await Task.Run(() => EmissiveStrengthReader.Read(bytes)));
+            return (await GltfModel.LoadAsync(bytes, uri, DownloadsFor(uri)), materials);
         }
-        catch (InvalidDataException exception)
+        catch (Exception exception) when (exception is InvalidDataException or IOException)
         {
             Log.Error($"{source} cannot be imported. {exception.Message}");
             return null;

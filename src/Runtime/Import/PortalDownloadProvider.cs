@@ -14,21 +14,38 @@ namespace Runtime.Import;
 /// </summary>
 public sealed class PortalDownloadProvider : IGltfDownloadProvider
 {
+    /// <summary>
+    /// Whether only addresses of the open internet may be reached, and the portal's: set when a guest named the
+    /// model, who must not make the host reach into its own machine or network.
+    /// </summary>
+    public bool RefusesLocalAddresses { get; init; }
+
+    /// <summary>Whether the portal gets the user's token; a model from this device reads the web without it.</summary>
+    public bool SendsToken { get; init; } = true;
+
     /// <summary>Whether the source is an absolute http or https address.</summary>
     public static bool IsWebAddress(string? source, [NotNullWhen(true)] out Uri? uri) =>
         Uri.TryCreate(source, UriKind.Absolute, out uri) && IsOnTheWeb(uri);
 
-    public async Task<byte[]> FetchAsync(Uri uri)
+    public async Task<byte[]> FetchAsync(Uri uri, long mostBytes)
     {
         if (!IsOnTheWeb(uri))
         {
             throw new IOException($"A downloaded model may not refer to {uri}.");
         }
 
-        var request = new WebRequest(HttpMethod.Get, uri);
-        if (HaveSameOrigin(uri, new Uri(await PortalSession.Configuration.Address)))
+        var portal = new Uri(await PortalSession.Configuration.Address);
+        var request = new WebRequest(HttpMethod.Get, uri) { MaxResponseBytes = mostBytes };
+        if (SendsToken && HaveSameOrigin(uri, portal))
         {
             request.WithBearer(GameSettings.AuthenticationToken);
+        }
+
+        if (RefusesLocalAddresses)
+        {
+            var portalAddresses = await AddressesOfAsync(portal);
+            request.AllowsAddress = endPoint => PublicAddress.Is(endPoint.Address)
+                || (endPoint.Port == portal.Port && portalAddresses.Contains(endPoint.Address));
         }
 
         await PortalConnection.SendAbortingOnStallAsync(request, CancellationToken.None);
@@ -40,4 +57,19 @@ public sealed class PortalDownloadProvider : IGltfDownloadProvider
     private static bool IsOnTheWeb(Uri uri) => uri.Scheme is "http" or "https";
 
     private static bool HaveSameOrigin(Uri a, Uri b) => (a.Scheme, a.IdnHost, a.Port) == (b.Scheme, b.IdnHost, b.Port);
+
+    private static async Task<HashSet<System.Net.IPAddress>> AddressesOfAsync(Uri portal)
+    {
+        try
+        {
+            var addresses = System.Net.IPAddress.TryParse(portal.IdnHost.Trim('[', ']'), out var literal)
+                ? [literal]
+                : await System.Net.Dns.GetHostAddressesAsync(portal.IdnHost);
+            return [.. addresses.Select(address => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address)];
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return [];
+        }
+    }
 }

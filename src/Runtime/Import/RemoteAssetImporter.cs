@@ -8,6 +8,14 @@ namespace Runtime.Import;
 /// <summary>Lets any client ask the server to import a model and to show it to everyone.</summary>
 public sealed partial class RemoteAssetImporter : NetworkComponent
 {
+    /// <summary>How many imports a guest may ask for within <see cref="RateWindowSeconds"/>.</summary>
+    public const int MostGuestImportsPerWindow = 3;
+
+    public const double RateWindowSeconds = 60;
+
+    // By guest: the start times of its recent imports, and whether it has been told off since the last one began.
+    private readonly Dictionary<ulong, (Queue<double> Starts, bool IsRunning, bool WasWarned)> _guests = [];
+
     /// <summary>Raised when a request of the host's own has run, with the scene's GUID or else the empty one.</summary>
     public event Action<Guid>? OwnImportEnded;
 
@@ -20,9 +28,10 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
     public void RequestImport(string? uri, string? name) => SendImportAndSpawnAssetRpc(uri, name);
 
     /// <summary>The scene's GUID; the empty one when nothing was imported.</summary>
-    public static async Task<Guid> ImportAndSpawnAsset(string? uri, string? name)
+    /// <param name="isForGuest">Whether a guest named the source, which may then lead only to the open internet.</param>
+    public static async Task<Guid> ImportAndSpawnAsset(string? uri, string? name, bool isForGuest = false)
     {
-        var guid = await new GltfAssetImporter(uri, name).ImportAssetsAsync();
+        var guid = await new GltfAssetImporter(uri, name) { IsForGuest = isForGuest }.ImportAssetsAsync();
         if (guid != Guid.Empty)
         {
             IAssetManager.Current.RequestSpawningAssetWithGuid(guid, Vector3.Zero, Quaternion.Identity);
@@ -35,6 +44,18 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
 
     protected override void OnDestroy() => Instance = Instance == this ? null : Instance;
 
+    protected override void OnNetworkSpawn() => Network.ConnectionChanged += ForgetLeaver;
+
+    protected override void OnNetworkDespawn() => Network.ConnectionChanged -= ForgetLeaver;
+
+    private void ForgetLeaver(NetworkManager manager, ConnectionEvent change)
+    {
+        if (change.Kind == ConnectionEventKind.Disconnected)
+        {
+            _guests.Remove(change.ClientId);
+        }
+    }
+
     [RemoteCall(2116530614, To = Recipients.Server, From = Senders.Everyone)]
     private void ImportAndSpawnAssetRpc(string? uri, string? name, CallContext call)
     {
@@ -42,13 +63,58 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
         {
             ImportForHostAsync(uri, name).PrintExceptionsOnFaulted();
         }
-        else if (PortalDownloadProvider.IsWebAddress(uri, out _))
+        else if (!PortalDownloadProvider.IsWebAddress(uri, out _))
         {
-            ImportAndSpawnAsset(uri, name).PrintExceptionsOnFaulted();
+            Log.Warning($"Refused an import for client {call.Sender}: its source is not an http or https address.");
+        }
+        else if (RefusalFor(call.Sender) is { } refusal)
+        {
+            // Once until its next import starts: a guest that keeps asking would otherwise fill the log.
+            if (!_guests[call.Sender].WasWarned)
+            {
+                _guests[call.Sender] = _guests[call.Sender] with { WasWarned = true };
+                Log.Warning($"Refused an import for client {call.Sender}: {refusal}");
+            }
         }
         else
         {
-            Log.Warning($"Refused an import for client {call.Sender}: its source is not an http or https address.");
+            ImportForGuestAsync(call.Sender, uri, name).PrintExceptionsOnFaulted();
+        }
+    }
+
+    private string? RefusalFor(ulong guest)
+    {
+        if (!_guests.TryGetValue(guest, out var state))
+        {
+            _guests[guest] = state = ([], false, false);
+        }
+
+        while (state.Starts.TryPeek(out var start) && Clock.RealTime - start >= RateWindowSeconds)
+        {
+            state.Starts.Dequeue();
+        }
+
+        return state.IsRunning ? "its last import is still running."
+            : state.Starts.Count >= MostGuestImportsPerWindow
+                ? $"it asked for more than {MostGuestImportsPerWindow} imports in {RateWindowSeconds} seconds."
+                : null;
+    }
+
+    private async Task ImportForGuestAsync(ulong guest, string? uri, string? name)
+    {
+        var starts = _guests[guest].Starts;
+        starts.Enqueue(Clock.RealTime);
+        _guests[guest] = (starts, IsRunning: true, WasWarned: false);
+        try
+        {
+            await ImportAndSpawnAsset(uri, name, isForGuest: true);
+        }
+        finally
+        {
+            if (_guests.TryGetValue(guest, out var state))
+            {
+                _guests[guest] = state with { IsRunning = false };
+            }
         }
     }
 

@@ -7,6 +7,9 @@ namespace Engine.Tests.Geometry;
 
 public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
 {
+    private const string CutShort =
+        "The file is cut short, or its GLB container is damaged: a length in it runs past the end.";
+
     private static readonly Vector3[] Square = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)];
 
     private readonly TestEngine _engine = new();
@@ -128,8 +131,8 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
 
     [Theory]
     [InlineData(4, 1, "Unsupported GLB version: 1")]
-    [InlineData(12, -1, "Invalid GLB.")]
-    [InlineData(12, 1_000_000, "Invalid GLB.")]
+    [InlineData(12, -1, CutShort)]
+    [InlineData(12, 1_000_000, CutShort)]
     [InlineData(16, 0, "GLB does not start with a JSON chunk.")]
     public void ADamagedContainerIsRefused(int offset, int word, string message)
     {
@@ -138,7 +141,7 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
 
         Assert.Equal(message, Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file)).Message);
         Assert.Equal(
-            "Invalid GLB.", Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file[..(offset + 2)])).Message);
+            CutShort, Assert.Throws<InvalidDataException>(() => GltfFile.ReadJson(file[..(offset + 2)])).Message);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class SourceTests : IDisposable
         _bufferUri = new Uri(ImportRig.Write(_model.Buffer, "data.bin")).AbsoluteUri;
 
         Assert.Equal(Guid.Empty, _rig.Import(Expand("{stranger}model.gltf")));
-        _rig.Log.Expect("may not refer to file:");
+        _rig.Log.Expect("may refer only to web addresses");
     }
 
     [Fact]
@@ -70,14 +70,18 @@ public sealed class SourceTests : IDisposable
     }
 
     [Fact]
-    public void ASourceThatCannotBeReadFailsTheCaller()
+    public void ASourceThatCannotBeReadFailsWithOnePlainLine()
     {
         var source = Expand("{portal}nothing.glb");
+        string[] sources = [source, Expand("{portal}silent"), "nothing.glb", ImportRig.Write("glTF\x02"u8.ToArray())];
 
-        Assert.StartsWith($"Failed to download {source}: HTTP/1.1 404",
-            Assert.Throws<IOException>(() => _rig.Import(source)).Message);
-        Assert.Throws<IOException>(() => _rig.Import(Expand("{portal}silent")));
-        Assert.Throws<FileNotFoundException>(() => _rig.Import("nothing.glb"));
+        Assert.All(sources, each => Assert.Equal(Guid.Empty, _rig.Import(each)));
+        _rig.Log.Expect($"{source} cannot be imported. Failed to download {source}: HTTP/1.1 404");
+        _rig.Log.Expect("silent cannot be imported. Failed to download");
+        _rig.Log.Expect("nothing.glb cannot be imported. nothing.glb cannot be opened: No such file or directory.");
+        _rig.Log.Expect("model.glb cannot be imported. The file is cut short");
+        Assert.DoesNotContain(_rig.Log.Messages, message => message.Text.Contains("Exception", StringComparison.Ordinal)
+            || message.StackTrace.Length > 0);
         Assert.Throws<ArgumentNullException>(() => _rig.Import(source: null));
     }
 

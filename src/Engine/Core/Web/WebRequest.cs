@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 
 namespace Engine;
@@ -17,6 +18,20 @@ public sealed class WebRequest(HttpMethod method, Uri uri)
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    private static readonly HttpRequestOptionsKey<Func<IPEndPoint, bool>> AddressRule = new(nameof(AllowsAddress));
+
+    // Requests that may not reach every address keep connections of their own, and no proxy, which would be the
+    // only address ever connected to.
+    private static readonly HttpClient GuardedClient = new(new SocketsHttpHandler
+    {
+        UseCookies = false,
+        UseProxy = false,
+        ConnectCallback = ConnectAllowedAsync,
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
     private readonly CancellationTokenSource _aborted = new();
     private long _uploadedBytes;
     private long _downloadedBytes;
@@ -30,6 +45,19 @@ public sealed class WebRequest(HttpMethod method, Uri uri)
     public byte[]? Body { get; set; }
 
     public string ContentType { get; set; } = "application/octet-stream";
+
+    /// <summary>
+    /// The most that the answer's body may have. A longer one ends the request as a connection error, before more than
+    /// this is kept; none by default.
+    /// </summary>
+    public long? MaxResponseBytes { get; set; }
+
+    /// <summary>Whether a connection may be made to an address and port; every one is allowed by default.</summary>
+    /// <remarks>
+    /// It is asked of the addresses that the name resolves to, of the one actually connected to, and of every
+    /// redirect's.
+    /// </remarks>
+    public Func<IPEndPoint, bool>? AllowsAddress { get; set; }
 
     /// <summary>The wall-clock limit for the whole exchange; none by default.</summary>
     public TimeSpan? Timeout { get; set; }
@@ -84,8 +112,14 @@ public sealed class WebRequest(HttpMethod method, Uri uri)
     private async Task<WebRequestResult> ExchangeAsync(CancellationToken cancellation)
     {
         using var request = CreateMessage();
-        using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
+        var client = AllowsAddress is null ? Client : GuardedClient;
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
         StatusCode = (int)response.StatusCode;
+        var most = MaxResponseBytes ?? long.MaxValue;
+        if (response.Content.Headers.ContentLength > most)
+        {
+            return TooLong(most);
+        }
 
         // The buffer grows with what arrives, not with what the server announces.
         using var received = new MemoryStream();
@@ -93,6 +127,11 @@ public sealed class WebRequest(HttpMethod method, Uri uri)
         var chunk = new byte[ChunkSize];
         while (await stream.ReadAsync(chunk, cancellation) is > 0 and var count)
         {
+            if (count > most - received.Length)
+            {
+                return TooLong(most);
+            }
+
             received.Write(chunk, 0, count);
             Interlocked.Add(ref _downloadedBytes, count);
         }
@@ -107,9 +146,19 @@ public sealed class WebRequest(HttpMethod method, Uri uri)
         return WebRequestResult.ProtocolError;
     }
 
+    private WebRequestResult TooLong(long most)
+    {
+        Error = $"The answer is longer than {BoundedFile.Describe(most)}, the most that is taken of it.";
+        return WebRequestResult.ConnectionError;
+    }
+
     private HttpRequestMessage CreateMessage()
     {
         var request = new HttpRequestMessage(Method, Uri);
+        if (AllowsAddress is { } allows)
+        {
+            request.Options.Set(AddressRule, allows);
+        }
         if (Body is not null)
         {
             request.Content = new CountedContent(this, Body);
@@ -127,6 +176,43 @@ public sealed class WebRequest(HttpMethod method, Uri uri)
 
         return request;
     }
+
+    // Each address that the name resolves to is vetted, so that a name cannot lead to a refused address, and the
+    // socket is connected to that very address, so that a second lookup cannot either.
+    private static async ValueTask<Stream> ConnectAllowedAsync(
+        SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var allows = context.InitialRequestMessage.Options.TryGetValue(AddressRule, out var rule) ? rule : null;
+        var (host, port) = (context.DnsEndPoint.Host, context.DnsEndPoint.Port);
+        var addresses = IPAddress.TryParse(host, out var literal)
+            ? [literal]
+            : await Dns.GetHostAddressesAsync(host, cancellation);
+        var allowed = addresses.Where(address => allows?.Invoke(new IPEndPoint(Plain(address), port)) ?? true).ToList();
+        if (allowed.Count == 0)
+        {
+            throw new HttpRequestException($"The address of {host} may not be connected to.");
+        }
+
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync([.. allowed], port, cancellation);
+            if (socket.RemoteEndPoint is not IPEndPoint connected
+                || !(allows?.Invoke(new IPEndPoint(Plain(connected.Address), connected.Port)) ?? true))
+            {
+                throw new HttpRequestException($"The address of {host} may not be connected to.");
+            }
+
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private static IPAddress Plain(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
     private sealed class CountedContent(WebRequest owner, byte[] body) : HttpContent
     {

@@ -6,6 +6,9 @@ namespace Engine.Geometry;
 /// <summary>The two forms of a glTF file: plain JSON, and the binary container GLB.</summary>
 public static class GltfFile
 {
+    /// <summary>The most that a model and all the files it refers to may have together: a large building's worth.</summary>
+    public const long MostBytes = 512L << 20;
+
     private const int HeaderLength = 12;
     private const int ChunkHeaderLength = 8;
     private const uint SupportedVersion = 2;
@@ -49,5 +52,6 @@ public static class GltfFile
             ? BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(offset))
             : throw Damaged();
 
-    private static InvalidDataException Damaged() => new("Invalid GLB.");
+    private static InvalidDataException Damaged() =>
+        new("The file is cut short, or its GLB container is damaged: a length in it runs past the end.");
 }

@@ -12,25 +12,27 @@ public static class ImageCodec
     public static byte[] EncodeJpeg(Texture2D texture, int quality = DefaultJpegQuality) =>
         Encode(texture, SKEncodedImageFormat.Jpeg, quality);
 
-    /// <summary>How many pixels a picture claims to have, without decoding it; 0 for what is no picture.</summary>
-    public static long CountPixels(ReadOnlySpan<byte> file)
+    /// <summary>The size that a picture's header claims, without decoding it; zero for what is no picture.</summary>
+    public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> file)
     {
         using var data = SKData.CreateCopy(file);
         using var codec = SKCodec.Create(data);
-        return codec is null ? 0 : (long)codec.Info.Width * codec.Info.Height;
+        return codec is null ? (0, 0) : (codec.Info.Width, codec.Info.Height);
     }
 
     /// <summary>Reads a picture as <see cref="TextureFormat.Rgba32"/> with straight alpha.</summary>
+    /// <param name="mostPixels">A larger picture is refused from its header, before memory is taken for it.</param>
     /// <exception cref="InvalidDataException">
     /// The bytes are not a whole picture of a size that a texture can have.
     /// </exception>
-    public static Texture2D Decode(ReadOnlySpan<byte> file, bool hasMips = false, bool isSrgb = true)
+    public static Texture2D Decode(
+        ReadOnlySpan<byte> file, bool hasMips = false, bool isSrgb = true, long mostPixels = long.MaxValue)
     {
         using var data = SKData.CreateCopy(file);
         using var codec = SKCodec.Create(data)
             ?? throw new InvalidDataException("The data is not a known kind of image.");
         var (width, height) = (codec.Info.Width, codec.Info.Height);
-        if (width > Texture.MaxSize || height > Texture.MaxSize)
+        if (width > Texture.MaxSize || height > Texture.MaxSize || (long)width * height > mostPixels)
         {
             throw new InvalidDataException($"An image of {width} by {height} pixels is too large.");
         }

@@ -6,6 +6,12 @@ namespace Engine.Networking;
 /// </summary>
 internal sealed class BulkReceiver
 {
+    /// <summary>
+    /// The most that a peer may have on its way, in one message or in several that wait for their turn: more than
+    /// the largest blob that a model of the largest size makes.
+    /// </summary>
+    public const long MostHeldBytes = 1L << 30;
+
     private const int SmallestPiece = 16 << 10;
     private const int LargestPiece = 4 << 20;
 
@@ -15,6 +21,7 @@ internal sealed class BulkReceiver
     private Memory<byte> _room;
     private BulkHeader? _header;
     private int _received;
+    private long _held;
 
     public void Receive(ReadOnlyMemory<byte> packet)
     {
@@ -24,6 +31,14 @@ internal sealed class BulkReceiver
         {
             throw new MalformedMessageException("a message is longer than it was announced to be");
         }
+
+        if (_held + _reader.Remaining > MostHeldBytes)
+        {
+            throw new MalformedMessageException(
+                $"it sent more than {MostHeldBytes >> 20} MB, the most that a peer may have on its way at once");
+        }
+
+        _held += _reader.Remaining;
 
         while (_reader.Remaining > 0)
         {
@@ -53,6 +68,7 @@ internal sealed class BulkReceiver
         {
             _complete.Dequeue();
             (name, payload) = (next.Header.Name, next.Payload.Result);
+            _held -= payload.Length;
             return true;
         }
 

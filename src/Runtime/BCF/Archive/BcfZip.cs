@@ -12,6 +12,12 @@ public class BcfZip : IDisposable
     private protected const string ExtensionsEntry = "extensions.xml";
     private protected const string MarkupFile = "markup.bcf";
 
+    /// <summary>The most that one entry may inflate to: far more than the records of a topic or a snapshot need.</summary>
+    public const long MostEntryBytes = 32 << 20;
+
+    /// <summary>The largest snapshot that is decoded.</summary>
+    public const long MostSnapshotPixels = 8192 * 8192;
+
     private ZipArchive? _archive;
 
     /// <exception cref="InvalidDataException">The file is not a zip archive.</exception>
@@ -69,10 +75,10 @@ public class BcfZip : IDisposable
         var name = ReferencedEntry(markup, viewPoint, point => point.Snapshot, "Snapshot file reference is missing.");
         try
         {
-            using var stream = Archive.GetEntry(name)?.Open();
+            using var stream = Open(Archive.GetEntry(name));
             using var bytes = new MemoryStream();
             stream?.CopyTo(bytes);
-            return stream is null ? null : ImageCodec.Decode(bytes.ToArray());
+            return stream is null ? null : ImageCodec.Decode(bytes.ToArray(), mostPixels: MostSnapshotPixels);
         }
         catch (InvalidDataException)
         {
@@ -94,7 +100,7 @@ public class BcfZip : IDisposable
     {
         try
         {
-            using var stream = entry.Open();
+            using var stream = Open(entry)!;
             var record = BcfXml.Read<T>(stream);
 
             // Such a topic could be neither saved in its place nor deleted.
@@ -114,9 +120,12 @@ public class BcfZip : IDisposable
     private T? Read<T>(string name)
         where T : class
     {
-        using var stream = Archive.GetEntry(name)?.Open();
+        using var stream = Open(Archive.GetEntry(name));
         return stream is null ? null : BcfXml.Read<T>(stream);
     }
+
+    private static Stream? Open(ZipArchiveEntry? entry) =>
+        entry is null ? null : new BoundedEntryStream(entry.Open(), entry.FullName, MostEntryBytes);
 
     private string ReferencedEntry(
         Markup markup, ViewPoint viewPoint, Func<ViewPoint, string?> file, string whenMissing)

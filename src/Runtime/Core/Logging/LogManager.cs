@@ -5,6 +5,9 @@ namespace Runtime.Logging;
 /// <summary>Keeps the most recent log messages, for the help page to show.</summary>
 public sealed class LogManager : Component
 {
+    /// <summary>The longest text and stack trace that an entry keeps, whatever a message, perhaps a peer's, had.</summary>
+    public const int LongestEntryText = RemoteLogBridge.LongestText + RemoteLogBridge.LongestStackTrace;
+
     private readonly MainThreadLogListener _listener;
 
     public LogManager() => _listener = new MainThreadLogListener(SaveLogToHistory);
@@ -40,7 +43,10 @@ public sealed class LogManager : Component
     }
 
     private void SaveLogToHistory(LogMessage message) =>
-        KeepLatest(LogHistory.Append(new LogEntry(message.Text, message.StackTrace, message.Level)));
+        KeepLatest(LogHistory.Append(new LogEntry(
+            RemoteLogBridge.Shorten(message.Text, LongestEntryText),
+            RemoteLogBridge.Shorten(message.StackTrace, LongestEntryText),
+            message.Level)));
 
     private void KeepLatest(IEnumerable<LogEntry> entries) => LogHistory = [.. entries.TakeLast(MaxLogHistory)];
 

@@ -7,6 +7,12 @@ namespace Runtime.Logging;
 /// <summary>Relays the log of every peer, by way of the server, to the clients that ask for it.</summary>
 public sealed partial class RemoteLogBridge : NetworkComponent
 {
+    /// <summary>The longest text of a relayed message; a peer's longer one is cut short.</summary>
+    public const int LongestText = 4 << 10;
+
+    /// <summary>The longest stack trace of a relayed message.</summary>
+    public const int LongestStackTrace = 16 << 10;
+
     private const string ForwardedPrefix = "From ";
 
     // Relaying a relayed message, or a failure to send, would feed on itself.
@@ -103,12 +109,13 @@ public sealed partial class RemoteLogBridge : NetworkComponent
     private void SendLogMessageToServerRpc(string? text, string? stackTrace, LogLevel level, CallContext call)
     {
         var origin = call.Sender == NetworkManager.ServerClientId ? "Server" : "Client";
+        var (shortText, shortTrace) = (Shorten(text, LongestText), Shorten(stackTrace, LongestStackTrace));
         foreach (var clientId in _clientIdsRequestingLogs)
         {
             if (clientId != call.Sender)
             {
                 SendSendLogMessageToTargetRpc(
-                    clientId, $"{ForwardedPrefix}{origin} {call.Sender}: {text}", stackTrace, level);
+                    clientId, $"{ForwardedPrefix}{origin} {call.Sender}: {shortText}", shortTrace, level);
             }
         }
     }
@@ -116,7 +123,12 @@ public sealed partial class RemoteLogBridge : NetworkComponent
     [RemoteCall(559450707, To = Recipients.Named, From = Senders.Server)]
     private void SendLogMessageToTargetRpc(string? text, string? stackTrace, LogLevel level)
     {
-        var trace = string.IsNullOrWhiteSpace(stackTrace) ? "" : $"{stackTrace.Trim()}\n";
-        Log.Write(new LogMessage($"{text?.Trim()}\n{trace}", "", level));
+        var trace = string.IsNullOrWhiteSpace(stackTrace) ? "" : $"{Shorten(stackTrace, LongestStackTrace).Trim()}\n";
+        var prefix = ForwardedPrefix.Length + $"Client {ulong.MaxValue}: ".Length;
+        Log.Write(new LogMessage($"{Shorten(text, prefix + LongestText).Trim()}\n{trace}", "", level));
     }
+
+    /// <summary>The text, or as much of it as the bound allows, with a mark where it was cut.</summary>
+    public static string Shorten(string? text, int longest) =>
+        text is null ? "" : text.Length <= longest ? text : string.Concat(text.AsSpan(0, longest - 1), "…");
 }

@@ -23,9 +23,16 @@ internal sealed class GltfDocument
     private readonly JsonObject _json;
     private readonly Dictionary<string, ArraySegment<byte>> _resources = [];
     private readonly Dictionary<string, (string Key, Uri Uri)> _external = [];
+    private readonly GltfResources _reader;
 
     public GltfDocument(byte[] file, Uri location)
     {
+        if (file.Length > GltfFile.MostBytes)
+        {
+            throw new InvalidDataException($"The model is larger than {GltfResources.Limit}.");
+        }
+
+        _reader = new GltfResources(location, GltfFile.MostBytes - file.Length);
         _json = JsonNode.Parse(GltfFile.ReadJson(file))!.AsObject();
         VerifyExtensions();
         VerifyHierarchy();
@@ -39,7 +46,7 @@ internal sealed class GltfDocument
         foreach (var holder in Each("buffers").Concat(Each("images").Where(image => image.ContainsKey("uri"))))
         {
             holder["uri"] = (string?)holder["uri"] is { } uri
-                ? Register(uri, location)
+                ? Register(uri)
                 : binaryChunk ??= Add(GltfFile.ReadBinaryChunk(file));
         }
     }
@@ -48,7 +55,7 @@ internal sealed class GltfDocument
     {
         foreach (var (key, uri) in _external.Values)
         {
-            _resources[key] = await downloads.FetchAsync(uri);
+            _resources[key] = await _reader.ReadAsync(uri, downloads);
         }
     }
 
@@ -116,16 +123,16 @@ internal sealed class GltfDocument
         }
     }
 
-    private string Register(string reference, Uri location)
+    private string Register(string reference)
     {
-        if (reference.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+        if (GltfResources.TryDecodeData(reference, out var data))
         {
-            return Add(Convert.FromBase64String(reference[(reference.IndexOf(',') + 1)..]));
+            return Add(data);
         }
 
         if (!_external.TryGetValue(reference, out var resource))
         {
-            _external[reference] = resource = (Add([]), new Uri(location, reference));
+            _external[reference] = resource = (Add([]), _reader.Resolve(reference));
         }
 
         return resource.Key;

@@ -6,8 +6,12 @@ namespace Engine.Geometry;
 /// <summary>Reads a model's materials and decodes their images, each once.</summary>
 internal sealed class GltfMaterialReader
 {
-    // As many as 64 images of 4096 by 4096. A plain image packs a thousandfold, and images may share their bytes.
-    private const long MostPixels = 1 << 30;
+    /// <summary>The largest image that a model may have, which is as fine as a building's textures come.</summary>
+    public const long MostImagePixels = 8192 * 8192;
+
+    // As many as 16 images of 4096 by 4096, or 256 of 1024 by 1024. A plain image packs a thousandfold, and images may
+    // share their bytes, so the bytes of a file say nothing of what its images cost once decoded.
+    public const long MostPixels = 4 * MostImagePixels;
 
     private readonly Dictionary<Schema.Material, GltfMaterial> _materials = [];
     private readonly Dictionary<(Schema.Image, bool IsSrgb), Texture2D> _textures = [];
@@ -15,16 +19,33 @@ internal sealed class GltfMaterialReader
     /// <summary>Refuses a model whose images would exhaust the memory, before any of them is decoded.</summary>
     public static void VerifyImageSizes(Schema.ModelRoot root)
     {
-        var pixels = root.LogicalMaterials
+        var pixels = 0L;
+        var images = root.LogicalMaterials
             .SelectMany(material => material.Channels, (_, channel) => ImageOf(channel))
             .OfType<Schema.Image>()
-            .Distinct()
-            .Sum(image => ImageCodec.CountPixels(image.Content.Content.Span));
+            .Distinct();
+        foreach (var image in images)
+        {
+            var (width, height) = ImageCodec.ReadSize(image.Content.Content.Span);
+            if ((long)width * height > MostImagePixels)
+            {
+                throw new InvalidDataException(
+                    $"Image {image.LogicalIndex} has {width} by {height} pixels, more than the {Side(MostImagePixels)} "
+                    + "that one image of a model may have.");
+            }
+
+            pixels += (long)width * height;
+        }
+
         if (pixels > MostPixels)
         {
-            throw new InvalidDataException($"The model's images have more than {MostPixels} pixels.");
+            throw new InvalidDataException(
+                $"The model's images have {pixels} pixels, more than the {MostPixels} ({MostPixels / MostImagePixels} "
+                + $"images of {Side(MostImagePixels)}) that the images of one model may have together.");
         }
     }
+
+    private static string Side(long pixels) => $"{(int)Math.Sqrt(pixels)} by {(int)Math.Sqrt(pixels)}";
 
     public GltfMaterial Read(Schema.Material source) =>
         _materials.GetValueOrDefault(source) ?? (_materials[source] = Convert(source));
@@ -80,7 +101,7 @@ internal sealed class GltfMaterialReader
 
         try
         {
-            return ImageCodec.Decode(image.Content.Content.Span, hasMips: true, isSrgb);
+            return ImageCodec.Decode(image.Content.Content.Span, hasMips: true, isSrgb, MostImagePixels);
         }
         catch (InvalidDataException exception)
         {
