@@ -28,8 +28,9 @@ internal sealed class ImportRig : IDisposable
         return path;
     }
 
-    public Guid Import(string? source, string? name = null) =>
-        Assets.Engine.Run(new GltfAssetImporter(source, name).ImportAssetsAsync);
+    public Guid Import(string? source, string? name = null) => Import(new GltfAssetImporter(source, name));
+
+    public Guid Import(GltfAssetImporter importer) => Assets.Engine.Run(importer.ImportAssetsAsync);
 
     public SerializedSceneAsset Import(TestModel model, string? name = null) =>
         Assets.Read<SerializedSceneAsset>(Import(Write(model.ToGlb()), name));

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Harness;
 using Microsoft.AspNetCore.Http;
 using Runtime.Data;
+using Runtime.Import;
 using Runtime.Portal;
 
 namespace Runtime.Tests.Import;
@@ -85,6 +86,43 @@ public sealed class SourceTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => _rig.Import(source: null));
     }
 
+    [Theory]
+    [InlineData("{stranger}model.gltf", "data.bin", "stranger may not be connected to")]
+    [InlineData("{portal}model.gltf", "{stranger}data.bin", "stranger may not be connected to")]
+    [InlineData("{portal}model.gltf", "moved", "stranger may not be connected to")]
+    [InlineData("{portal}model.gltf", "data.bin", "")]
+    public void AGuestsModelReachesNoAddressOfTheHostsOwnButThePortal(string source, string bufferUri, string reason)
+    {
+        _bufferUri = Expand(bufferUri);
+        var importer = new GltfAssetImporter(Expand(source), null) { IsForGuest = true };
+
+        // The stranger listens on the loopback address, as a service of the host's own machine would.
+        var expected = reason.Replace("stranger", $"The address of {_stranger.Address.Host}");
+        Assert.Equal(reason.Length == 0, _rig.Import(importer) != Guid.Empty);
+        if (reason.Length > 0)
+        {
+            _rig.Log.Expect(expected);
+        }
+
+        Assert.DoesNotContain(_requests, request => request.StartsWith("stranger", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AResourceThatStallsOrRunsOnEndsTheImportInWords()
+    {
+        var stalled = ImportRig.Write(_model.ToGltf(Expand("{stranger}silent")), "stalled.gltf");
+        var endless = ImportRig.Write(_model.ToGltf(Expand("{stranger}endless")), "endless.gltf");
+
+        Assert.Equal(Guid.Empty, _rig.Import(stalled));
+        Assert.Equal(Guid.Empty, _rig.Import(Expand("{portal}endless")));
+        Assert.Equal(Guid.Empty, _rig.Import(endless));
+        _rig.Log.Expect("stalled.gltf cannot be imported. A part of the model, ");
+        _rig.Log.Expect("Request aborted");
+        _rig.Log.Expect("endless cannot be imported. Failed to download");
+        _rig.Log.Expect("The answer is longer than 512 MB, the most that is taken of it.");
+        _rig.Log.Expect("endless.gltf cannot be imported. A part of the model, ");
+    }
+
     private string Expand(string text) =>
         text.Replace("{portal}", _portal.Address.AbsoluteUri).Replace("{stranger}", _stranger.Address.AbsoluteUri);
 
@@ -98,6 +136,10 @@ public sealed class SourceTests : IDisposable
                 break;
             case "data.bin":
                 await context.Response.Body.WriteAsync(_model.Buffer);
+                break;
+            case "endless":
+                context.Response.ContentLength = 1L << 40;
+                await context.Response.Body.WriteAsync(new byte[1 << 16]);
                 break;
             case "moved":
                 context.Response.Redirect(Expand("{stranger}data.bin"));

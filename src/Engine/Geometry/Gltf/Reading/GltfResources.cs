@@ -54,7 +54,7 @@ internal sealed class GltfResources(Uri location, long budget)
         {
             content = header.EndsWith(";base64", StringComparison.OrdinalIgnoreCase)
                 ? Convert.FromBase64String(Uri.UnescapeDataString(data))
-                : System.Text.Encoding.Latin1.GetBytes(Uri.UnescapeDataString(data));
+                : Unescape(data);
             return true;
         }
         catch (FormatException)
@@ -63,11 +63,36 @@ internal sealed class GltfResources(Uri location, long budget)
         }
     }
 
+    // Escapes stand for bytes here, not for the characters of a text.
+    private static byte[] Unescape(string data)
+    {
+        var bytes = new List<byte>(data.Length);
+        for (var i = 0; i < data.Length; i++)
+        {
+            if (data[i] == '%' && i + 2 < data.Length && Uri.IsHexDigit(data[i + 1]) && Uri.IsHexDigit(data[i + 2]))
+            {
+                bytes.Add((byte)((Uri.FromHex(data[i + 1]) << 4) | Uri.FromHex(data[i + 2])));
+                i += 2;
+            }
+            else
+            {
+                bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(data[i].ToString()));
+            }
+        }
+
+        return [.. bytes];
+    }
+
     /// <summary>Reads a resolved reference, off the main thread for a file.</summary>
     /// <exception cref="InvalidDataException">It cannot be read, or would take the model past its budget.</exception>
     public async Task<byte[]> ReadAsync(Uri uri, IGltfDownloadProvider downloads)
     {
         var name = uri.IsFile ? Path.GetFileName(uri.LocalPath) : uri.ToString();
+        if (uri.IsFile && new FileInfo(uri.LocalPath) is { Exists: true } file && file.Length > _budget)
+        {
+            throw new InvalidDataException($"A part of the model, {name}, takes it past {Limit}.");
+        }
+
         byte[] content;
         try
         {

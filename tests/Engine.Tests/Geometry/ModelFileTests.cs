@@ -1,0 +1,167 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text.Json.Nodes;
+using Engine.Geometry;
+using Engine.Graphics;
+using Harness;
+
+namespace Engine.Tests.Geometry;
+
+public sealed class ModelFileTests : IDisposable, IGltfMaterialGenerator
+{
+    private readonly TestEngine _engine = new();
+    private readonly TestModel _model = new();
+    private readonly string _folder = Path.Combine(Application.DataPath, "model");
+    private readonly string _outside = Path.Combine(Application.DataPath, "outside");
+
+    public ModelFileTests()
+    {
+        _model.AddNode("Box", mesh: _model.AddBox());
+        Directory.CreateDirectory(Path.Combine(_folder, "sub"));
+        Directory.CreateDirectory(_outside);
+        File.WriteAllBytes(Path.Combine(_folder, "data.bin"), _model.Buffer);
+        File.WriteAllBytes(Path.Combine(_folder, "sub", "data.bin"), _model.Buffer);
+        File.WriteAllBytes(Path.Combine(_outside, "data.bin"), _model.Buffer);
+        File.CreateSymbolicLink(Path.Combine(_folder, "link.bin"), Path.Combine(_outside, "data.bin"));
+        File.CreateSymbolicLink(Path.Combine(_folder, "inner.bin"), "sub/data.bin");
+        File.CreateSymbolicLink(Path.Combine(_folder, "zero.bin"), "/dev/zero");
+        Directory.CreateSymbolicLink(Path.Combine(_folder, "elsewhere"), _outside);
+        using var mkfifo = Process.Start("mkfifo", Path.Combine(_folder, "pipe.bin"));
+        mkfifo.WaitForExit();
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
+
+    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source) => Material.Lit(source.BaseColor);
+
+    [Theory]
+    [InlineData("data.bin")]
+    [InlineData("sub/data.bin")]
+    [InlineData("sub/../data.bin")]
+    [InlineData("inner.bin")]
+    [InlineData("{data}")]
+    public void AModelReadsFilesOfItsOwnFolderAndData(string reference)
+    {
+        var uri = reference == "{data}" ? null : reference;
+
+        Assert.Equal(24, Load(_model.ToGltf(uri)).FindInChildren<MeshRenderer>()!.Mesh!.Positions.Length);
+    }
+
+    [Theory]
+    [InlineData("../outside/data.bin", "may refer only to files beside it and web addresses")]
+    [InlineData("{outside}", "may refer only to files beside it and web addresses")]
+    [InlineData("/etc/passwd", "may refer only to files beside it and web addresses")]
+    [InlineData("file://elsewhere/share/data.bin", "may refer only to files beside it and web addresses")]
+    [InlineData("ftp://127.0.0.1/data.bin", "may refer only to files beside it and web addresses")]
+    [InlineData("link.bin", "link.bin, cannot be read. link.bin lies outside the folder")]
+    [InlineData("elsewhere/data.bin", "data.bin, cannot be read. data.bin lies outside the folder")]
+    [InlineData("zero.bin", "zero.bin, cannot be read. zero.bin is not a plain file.")]
+    [InlineData("pipe.bin", "pipe.bin, cannot be read. pipe.bin is not a plain file.")]
+    [InlineData("sub", "sub, cannot be read. sub is not a plain file.")]
+    [InlineData("missing.bin", "missing.bin, cannot be read. missing.bin cannot be opened: No such file")]
+    public void AModelCannotReadWhatLiesOutsideItsFolderOrIsNoPlainFile(string reference, string reason)
+    {
+        var uri = reference.Replace("{outside}", new Uri(Path.Combine(_outside, "data.bin")).AbsoluteUri);
+
+        Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => Load(_model.ToGltf(uri))).Message);
+    }
+
+    [Theory]
+    [InlineData("data:application/octet-stream;base64,not base64!", "not valid base64")]
+    [InlineData("data:application/octet-stream;base64", "has no data")]
+    public void ADamagedDataAddressIsRefusedInWords(string reference, string reason) =>
+        Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => Load(_model.ToGltf(reference))).Message);
+
+    [Fact]
+    public void APlainDataAddressIsReadAsItsText()
+    {
+        var escaped = string.Concat(_model.Buffer.Select(value => $"%{value:X2}"));
+
+        Assert.NotNull(Load(_model.ToGltf($"data:,{escaped}")).FindInChildren<MeshRenderer>());
+    }
+
+    [Fact]
+    public void AModelAndItsFilesTogetherStayWithinTheirBound()
+    {
+        using (var file = File.Create(Path.Combine(_folder, "huge.bin")))
+        {
+            file.SetLength(GltfFile.MostBytes);
+        }
+
+        var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGltf("huge.bin"))).Message;
+
+        Assert.Contains("huge.bin, takes it past 512 MB, the most that a model may have", reason);
+    }
+
+    [Theory]
+    [InlineData(1, 16384, 16384, "has 16384 by 16384 pixels, more than the 8192 by 8192 that one image")]
+    [InlineData(1, 8193, 8192, "has 8193 by 8192 pixels, more than the 8192 by 8192 that one image")]
+    [InlineData(5, 8192, 8192, "that the images of one model may have together")]
+    public void AnImageIsMeasuredByItsHeaderBeforeItIsDecoded(int count, int width, int height, string reason)
+    {
+        // Only the header is whole; had the pixels been decoded first, the message would speak of damage.
+        var header = $"data:image/png;base64,{Convert.ToBase64String(PngHeader(width, height))}";
+        for (var i = 0; i < count; i++)
+        {
+            var image = _model.Add("images", $"{{ 'uri': '{header}' }}");
+            var texture = _model.Add("textures", $"{{ 'source': {image} }}");
+            _model.Add("materials", $"{{ 'emissiveTexture': {{ 'index': {texture} }} }}");
+        }
+
+        var allocated = GC.GetTotalAllocatedBytes();
+        Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message);
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, 64 << 20);
+    }
+
+    private static byte[] PngHeader(int width, int height)
+    {
+        var size = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(size, width);
+        BinaryPrimitives.WriteInt32BigEndian(size.AsSpan(4), height);
+        (size[8], size[9]) = (8, 6);
+        using var packed = new MemoryStream();
+        using (var zlib = new ZLibStream(packed, CompressionLevel.Fastest))
+        {
+            zlib.Write(new byte[64]);
+        }
+
+        return [0x89, .. "PNG\r\n\x1a\n"u8, .. Chunk("IHDR", size), .. Chunk("IDAT", packed.ToArray())];
+    }
+
+    private static byte[] Chunk(string type, byte[] data)
+    {
+        byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
+        var length = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        return [.. length, .. typed, .. crc];
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var value in bytes)
+        {
+            crc ^= value;
+            for (var bit = 0; bit < 8; bit++)
+            {
+                crc = (crc >> 1) ^ (0xEDB88320u & (uint)-(int)(crc & 1));
+            }
+        }
+
+        return ~crc;
+    }
+
+    private SceneObject Load(byte[] file)
+    {
+        var path = Path.Combine(_folder, "model.gltf");
+        File.WriteAllBytes(path, file);
+        var root = new SceneObject("Root");
+        _engine.Run(() => GltfModel.LoadAsync(file, new Uri(path), new LocalDownloadProvider())).Instantiate(root, this);
+        return root;
+    }
+}
