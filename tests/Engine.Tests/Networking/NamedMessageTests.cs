@@ -55,6 +55,50 @@ public sealed class NamedMessageTests
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 32 << 10);
     }
 
+    [Fact]
+    public void APeerCanHaveNoMoreOnItsWayThanTheBoundWhetherInOneMessageOrInManyThatWait()
+    {
+        const int Bound = 64 << 10;
+        var waiting = new BulkReceiver(Bound);
+        var oneTooLarge = new BulkReceiver(Bound);
+        oneTooLarge.Receive(Piece(new BulkHeader(1, Bound + 1, 0), Bound));
+        for (var i = 0; i < 4; i++)
+        {
+            // Each says it comes after messages that never arrive, so none is ever taken.
+            waiting.Receive(Piece(new BulkHeader(1, Bound / 4, Predecessors: 1000), Bound / 4));
+        }
+
+        var refusals = new[] { () => waiting.Receive(Piece(new BulkHeader(1, 1, 0), 1)), () => oneTooLarge.Receive(Piece(null, 1)) };
+        Assert.All(refusals, refusal => Assert.Contains(
+            "more than 64 kB, the most that a peer may have on its way",
+            Assert.Throws<MalformedMessageException>(refusal).Message));
+    }
+
+    [Fact]
+    public void ATakenMessageMakesRoomForTheNext()
+    {
+        const int Bound = 64 << 10;
+        var receiver = new BulkReceiver(Bound);
+        for (var i = 0; i < 8; i++)
+        {
+            receiver.Receive(Piece(new BulkHeader(1, Bound, Predecessors: 0), Bound));
+            Assert.True(receiver.TryTake(0, out _, out var payload));
+            Assert.Equal(Bound, payload.Length);
+        }
+    }
+
+    private static ReadOnlyMemory<byte> Piece(BulkHeader? header, int length)
+    {
+        var packet = new MessageWriter();
+        if (header is { } first)
+        {
+            packet.Write(first);
+        }
+
+        packet.WriteBytes(new byte[length]);
+        return packet.Memory;
+    }
+
     private static string Describe(ulong sender, ReadOnlySpan<byte> bytes) =>
         $"{bytes.Length} bytes from {sender}: {Convert.ToHexString(SHA256.HashData(bytes))}";
 }

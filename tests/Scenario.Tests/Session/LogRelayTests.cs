@@ -37,6 +37,30 @@ public sealed class LogRelayTests
     }
 
     [Fact]
+    public void APeersLongMessageIsRelayedAndKeptCutShort()
+    {
+        using var session = new TestSession();
+        session.Host(session.StartApplication("Host"));
+        var asker = session.Join(session.StartApplication("Asker"));
+        var talker = session.Join(session.StartApplication("Talker"));
+        asker.Run(() => RemoteLogBridge.Instance!.RequestLogs = true);
+        asker.WaitUntil(() => RemoteLogBridge.Instance!.RequestLogs);
+        var tries = 0;
+        session.StepUntil(() =>
+        {
+            talker.Run(() => Log.Info($"Ready {tries++}"));
+            return asker.CountInLog("From Client 2: Ready") > 0;
+        });
+
+        talker.Run(() => Log.Write(new LogMessage($"Long {new string('x', 1 << 20)}", new string('y', 1 << 20), LogLevel.Warning)));
+        asker.WaitForLog("From Client 2: Long xxx");
+
+        var kept = asker.Get(() => LogManager.Instance!.LogHistory).Single(entry => entry.Condition.Contains("Long"));
+        Assert.InRange(kept.Condition.Length, RemoteLogBridge.LongestText, LogManager.LongestEntryText);
+        Assert.EndsWith("…", kept.Condition.TrimEnd());
+    }
+
+    [Fact]
     public void EachSessionGetsItsOwnManagers()
     {
         using var session = new TestSession();

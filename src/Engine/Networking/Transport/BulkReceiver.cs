@@ -4,7 +4,8 @@ namespace Engine.Networking;
 /// Puts large messages together. Memory is taken as bytes arrive, never on a sender's word, and the pieces of a very
 /// large message are joined off the main thread.
 /// </summary>
-internal sealed class BulkReceiver
+/// <param name="mostHeldBytes">The bound on what a peer may have on its way; tests make it small.</param>
+internal sealed class BulkReceiver(long mostHeldBytes = BulkReceiver.MostHeldBytes)
 {
     /// <summary>
     /// The most that a peer may have on its way, in one message or in several that wait for their turn: more than
@@ -32,10 +33,10 @@ internal sealed class BulkReceiver
             throw new MalformedMessageException("a message is longer than it was announced to be");
         }
 
-        if (_held + _reader.Remaining > MostHeldBytes)
+        if (_held + _reader.Remaining > mostHeldBytes)
         {
             throw new MalformedMessageException(
-                $"it sent more than {MostHeldBytes >> 20} MB, the most that a peer may have on its way at once");
+                $"it sent more than {BoundedFile.Describe(mostHeldBytes)}, the most that a peer may have on its way");
         }
 
         _held += _reader.Remaining;
