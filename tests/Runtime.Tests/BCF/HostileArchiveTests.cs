@@ -1,0 +1,198 @@
+using System.IO.Compression;
+using System.Text;
+using CsCheck;
+using Engine;
+using Engine.Graphics;
+using Harness;
+using Runtime.BCF;
+using File = System.IO.File;
+
+namespace Runtime.Tests.BCF;
+
+/// <summary>Set MIRENDO_FUZZ_SECONDS to mutate archives for longer than a routine run has time for.</summary>
+public sealed class HostileArchiveTests : IDisposable
+{
+    private const int RoutineSeconds = 2;
+
+    // What reading one archive may allocate: its entries are bounded, and a few copies of each are made on the way.
+    private const long MostAllocatedBytes = 16 * BcfZip.MostEntryBytes;
+
+    private readonly TestEngine _engine = new();
+
+    private static string ArchivePath => Path.Combine(Application.DataPath, "issues.bcf");
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void AnEntryThatInflatesPastItsBoundIsPassedOverAndTheOtherTopicsRead()
+    {
+        var original = File.ReadAllBytes(TestData.PathOf("bcf/cases/Markup/Labels/Labels.bcf"));
+        var bomb = Encoding.UTF8.GetBytes($"<Markup>{new string(' ', 64 << 20)}</Markup>");
+        var entries = EntriesOf(original);
+        entries.Add(("00000000-0000-0000-0000-000000000001/markup.bcf", bomb));
+        var archive = Zip(entries);
+        Assert.InRange(archive.Length, 0, 1 << 20);
+
+        var allocated = GC.GetTotalAllocatedBytes();
+        var topics = Read(archive);
+
+        _engine.Log.Expect("inflates to more than 32 MB, the most that an entry of an issue archive may have");
+        Assert.Equal("Labels", Assert.Single(topics));
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, MostAllocatedBytes);
+    }
+
+    [Fact]
+    public void MutatedArchivesNeitherThrowNorHangNorEscapeABoundNorLoseAnIntactTopic()
+    {
+        var cases = Directory.GetFiles(TestData.PathOf("bcf/cases"), "*.bcf", SearchOption.AllDirectories)
+            .Select(File.ReadAllBytes)
+            .ToArray();
+        var seconds = int.TryParse(Environment.GetEnvironmentVariable("MIRENDO_FUZZ_SECONDS"), out var asked)
+            ? asked
+            : RoutineSeconds;
+        _engine.Log.Allow("of the issue archive cannot be read");
+
+        Gen.Select(Gen.Int[0, cases.Length - 1], Gen.Int[0, 5], Gen.Int, Gen.Int)
+            .Sample((index, kind, where, what) => Check(cases[index], kind, where, what), time: seconds, threads: 1);
+    }
+
+    private static void Check(byte[] original, int kind, int where, int what)
+    {
+        var (mutated, intactTitles) = Mutate(original, kind, where, what);
+        var allocated = GC.GetTotalAllocatedBytes();
+        var reading = Task.Run(() => TryRead(mutated));
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "Reading a mutated archive hangs.");
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, MostAllocatedBytes);
+        if (reading.Result is { } titles)
+        {
+            Assert.Empty(intactTitles.Except(titles));
+        }
+    }
+
+    // Whether a topic is intact is known only for damage to single entries; flipped bytes may hit any of them.
+    private static (byte[] Archive, List<string> IntactTitles) Mutate(byte[] original, int kind, int where, int what)
+    {
+        var random = new Random(what);
+        if (kind == 0)
+        {
+            var bytes = original.ToArray();
+            random.NextBytes(bytes.AsSpan(Math.Abs(where % bytes.Length), Math.Min(4, bytes.Length)));
+            return (bytes, []);
+        }
+
+        var entries = EntriesOf(original);
+        var chosen = Math.Abs(where % entries.Count);
+        var (name, content) = entries[chosen];
+        entries[chosen] = kind switch
+        {
+            1 => (name, content[..random.Next(content.Length + 1)]),
+            2 => (name, Flip(content, random)),
+            3 => ($"../{name}", content),
+            4 => (name, [.. content, .. new byte[BcfZip.MostEntryBytes]]),
+            _ => (name, Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(content).Replace("Snapshot", "../../Snapshot"))),
+        };
+
+        var intact = entries.Where((entry, i) => i != chosen && entry.Name.EndsWith("markup.bcf"))
+            .Select(entry => TitleOf(entry.Content))
+            .OfType<string>()
+            .ToList();
+        return (Zip(entries), intact);
+    }
+
+    private static byte[] Flip(byte[] content, Random random)
+    {
+        var copy = content.ToArray();
+        if (copy.Length > 0)
+        {
+            random.NextBytes(copy.AsSpan(random.Next(copy.Length), 1));
+        }
+
+        return copy;
+    }
+
+    private static string? TitleOf(byte[] markup)
+    {
+        var text = Encoding.UTF8.GetString(markup);
+        var (start, end) = (text.IndexOf("<Title>", StringComparison.Ordinal), text.IndexOf("</Title>"));
+        return start < 0 || end < start ? null : text[(start + "<Title>".Length)..end];
+    }
+
+    private static List<string>? TryRead(byte[] archive)
+    {
+        try
+        {
+            return Read(archive);
+        }
+        catch (InvalidDataException)
+        {
+            // The archive as a whole is no zip: that is refused, in so many words, before anything is read.
+            return null;
+        }
+    }
+
+    private static List<string> Read(byte[] archive)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"mirendo-hostile-{Environment.CurrentManagedThreadId}.bcf");
+        File.WriteAllBytes(path, archive);
+        try
+        {
+            using var zip = new BcfZip(path);
+            var titles = new List<string>();
+            foreach (var markup in zip.GetMarkups())
+            {
+                titles.Add(markup.Topic.Title ?? "");
+                foreach (var viewPoint in markup.Topic.Viewpoints)
+                {
+                    ReadOrNone(() => zip.GetVisualizationInfo(markup, viewPoint));
+                    (ReadOrNone(() => zip.GetSnapshot(markup, viewPoint)) as Texture2D)?.Destroy();
+                }
+            }
+
+            return titles;
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // A viewpoint's own files may be missing or damaged without the topic being lost.
+    private static object? ReadOrNone(Func<object?> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static List<(string Name, byte[] Content)> EntriesOf(byte[] archive)
+    {
+        using var zip = new ZipArchive(new MemoryStream(archive));
+        return [.. zip.Entries.Select(entry =>
+        {
+            using var stream = entry.Open();
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            return (entry.FullName, copy.ToArray());
+        })];
+    }
+
+    private static byte[] Zip(List<(string Name, byte[] Content)> entries)
+    {
+        using var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, content) in entries)
+            {
+                using var stream = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
+                stream.Write(content);
+            }
+        }
+
+        return bytes.ToArray();
+    }
+}
