@@ -88,7 +88,8 @@ public sealed class HostileModelTests : IDisposable, IGltfMaterialGenerator
         Directory.CreateDirectory(Path.Combine(folder, "sub"));
         File.CreateSymbolicLink(Path.Combine(folder, "escape.bin"), _outside);
         File.CreateSymbolicLink(Path.Combine(folder, "zero.bin"), "/dev/zero");
-        using (var mkfifo = Process.Start("mkfifo", Path.Combine(folder, "pipe.bin")))
+        var fifo = new ProcessStartInfo("mkfifo") { ArgumentList = { Path.Combine(folder, "pipe.bin") } };
+        using (var mkfifo = Process.Start(fifo)!)
         {
             mkfifo.WaitForExit();
         }

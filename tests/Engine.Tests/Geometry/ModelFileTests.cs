@@ -27,8 +27,11 @@ public sealed class ModelFileTests : IDisposable, IGltfMaterialGenerator
         File.CreateSymbolicLink(Path.Combine(_folder, "inner.bin"), "sub/data.bin");
         File.CreateSymbolicLink(Path.Combine(_folder, "zero.bin"), "/dev/zero");
         Directory.CreateSymbolicLink(Path.Combine(_folder, "elsewhere"), _outside);
-        using var mkfifo = Process.Start("mkfifo", Path.Combine(_folder, "pipe.bin"));
-        mkfifo.WaitForExit();
+        var fifo = new ProcessStartInfo("mkfifo") { ArgumentList = { Path.Combine(_folder, "pipe.bin") } };
+        using (var mkfifo = Process.Start(fifo)!)
+        {
+            mkfifo.WaitForExit();
+        }
     }
 
     public void Dispose() => _engine.Dispose();
@@ -99,7 +102,7 @@ public sealed class ModelFileTests : IDisposable, IGltfMaterialGenerator
     [Theory]
     [InlineData(1, 16384, 16384, "has 16384 by 16384 pixels, more than the 8192 by 8192 that one image")]
     [InlineData(1, 8193, 8192, "has 8193 by 8192 pixels, more than the 8192 by 8192 that one image")]
-    [InlineData(5, 8192, 8192, "that the images of one model may have together")]
+    [InlineData(3, 8192, 8192, "that the images of one model may have together")]
     public void AnImageIsMeasuredByItsHeaderBeforeItIsDecoded(int count, int width, int height, string reason)
     {
         // Only the header is whole; had the pixels been decoded first, the message would speak of damage.

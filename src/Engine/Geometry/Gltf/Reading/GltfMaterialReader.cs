@@ -9,9 +9,11 @@ internal sealed class GltfMaterialReader
     /// <summary>The largest image that a model may have, which is as fine as a building's textures come.</summary>
     public const long MostImagePixels = 8192 * 8192;
 
-    // As many as 16 images of 4096 by 4096, or 256 of 1024 by 1024. A plain image packs a thousandfold, and images may
-    // share their bytes, so the bytes of a file say nothing of what its images cost once decoded.
-    public const long MostPixels = 4 * MostImagePixels;
+    // As many as 8 images of 4096 by 4096, or 128 of 1024 by 1024. A plain image packs a thousandfold, and images may
+    // share their bytes, so the bytes of a file say nothing of what its images cost once decoded. Each pixel costs
+    // about 20 bytes by the time an import is shown (decoded, with mips, stored and uploaded): four images of
+    // 8192 by 8192 took the host to 3.4 GB, two of them to 2.2 GB.
+    public const long MostPixels = 2 * MostImagePixels;
 
     private readonly Dictionary<Schema.Material, GltfMaterial> _materials = [];
     private readonly Dictionary<(Schema.Image, bool IsSrgb), Texture2D> _textures = [];
