@@ -44,8 +44,10 @@ public sealed class PortalDownloadProvider : IGltfDownloadProvider
         if (RefusesLocalAddresses)
         {
             var portalAddresses = await AddressesOfAsync(portal);
+            var trusted = PortalSession.Configuration.TrustedImportServers;
             request.AllowsAddress = endPoint => PublicAddress.Is(endPoint.Address)
-                || (endPoint.Port == portal.Port && portalAddresses.Contains(endPoint.Address));
+                || (endPoint.Port == portal.Port && portalAddresses.Contains(endPoint.Address))
+                || trusted.Contains(endPoint);
         }
 
         await PortalConnection.SendAbortingOnStallAsync(request, CancellationToken.None);

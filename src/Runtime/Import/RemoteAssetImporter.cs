@@ -13,8 +13,8 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
 
     public const double RateWindowSeconds = 60;
 
-    // By guest: the start times of its recent imports, and whether it has been told off since the last one began.
-    private readonly Dictionary<ulong, (Queue<double> Starts, bool IsRunning, bool WasWarned)> _guests = [];
+    // By guest: the start times of its recent imports, and why it was last refused since the last one began.
+    private readonly Dictionary<ulong, (Queue<double> Starts, bool IsRunning, string? Refusal)> _guests = [];
 
     /// <summary>Raised when a request of the host's own has run, with the scene's GUID or else the empty one.</summary>
     public event Action<Guid>? OwnImportEnded;
@@ -69,10 +69,10 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
         }
         else if (RefusalFor(call.Sender) is { } refusal)
         {
-            // Once until its next import starts: a guest that keeps asking would otherwise fill the log.
-            if (!_guests[call.Sender].WasWarned)
+            // Once for each reason until its next import starts: a guest that keeps asking would otherwise fill the log.
+            if (_guests[call.Sender].Refusal != refusal)
             {
-                _guests[call.Sender] = _guests[call.Sender] with { WasWarned = true };
+                _guests[call.Sender] = _guests[call.Sender] with { Refusal = refusal };
                 Log.Warning($"Refused an import for client {call.Sender}: {refusal}");
             }
         }
@@ -86,7 +86,7 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
     {
         if (!_guests.TryGetValue(guest, out var state))
         {
-            _guests[guest] = state = ([], false, false);
+            _guests[guest] = state = ([], false, null);
         }
 
         while (state.Starts.TryPeek(out var start) && Clock.RealTime - start >= RateWindowSeconds)
@@ -104,7 +104,7 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
     {
         var starts = _guests[guest].Starts;
         starts.Enqueue(Clock.RealTime);
-        _guests[guest] = (starts, IsRunning: true, WasWarned: false);
+        _guests[guest] = (starts, IsRunning: true, Refusal: null);
         try
         {
             await ImportAndSpawnAsset(uri, name, isForGuest: true);

@@ -23,6 +23,9 @@ public sealed class LoopbackServer : IDisposable
 
     public Uri Address { get; }
 
+    /// <summary>Where it listens, for a rule that lets a request through to it.</summary>
+    public System.Net.IPEndPoint EndPoint => new(System.Net.IPAddress.Loopback, Address.Port);
+
     public void Dispose() => Task.Run(async () =>
     {
         await _server.StopAsync(new CancellationToken(canceled: true));

@@ -78,8 +78,13 @@ public sealed class LaunchSwitchTests : IDisposable
         var host = _session.StartApplication(
             "Ada", arguments: ["--demo", "--port", $"{port}", "--import", $"{files.Address}Hall.glb"]);
 
-        // With the clock stopped, the download does not count as stalled however long the guest takes to start.
-        host.Run(() => PortalSession.Configuration = PortalSession.Configuration with { Time = new ManualTime() });
+        // With the clock stopped, the download does not count as stalled however long the guest takes to start. The
+        // files are served on this machine, where a guest's import may reach only the servers that the host trusts.
+        host.Run(() => PortalSession.Configuration = PortalSession.Configuration with
+        {
+            Time = new ManualTime(),
+            TrustedImportServers = [files.EndPoint],
+        });
         host.WaitUntil(() => ImportState.InProgress);
 
         // Calls arrive in order, so the request has been turned away once a later one is refused.

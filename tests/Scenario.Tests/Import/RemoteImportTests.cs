@@ -2,6 +2,7 @@ using Engine.Graphics;
 using Harness;
 using Runtime.Data;
 using Runtime.Import;
+using Runtime.Portal;
 using Runtime.Processing;
 using Scenario.Tests.Assets;
 
@@ -33,6 +34,7 @@ public sealed class RemoteImportTests : IDisposable
         var (path, address) = (_folder["Hall.glb"], server.Address.AbsoluteUri);
         var host = _session.Host(_session.StartApplication("Ada"));
         var guest = _session.Join(_session.StartApplication("Ben"));
+        host.Run(() => Trust(server));
 
         guest.Run(() => Array.ForEach([path, $"file://{path}", "", null], source => Request(source, "Stolen")));
         _session.StepUntil(() => host.CountInLog("Refused an import for client 1") == 4);
@@ -57,6 +59,7 @@ public sealed class RemoteImportTests : IDisposable
         _session.Port = TestSession.FreePort();
         var server = _session.StartApplication("Server", arguments: ["--server", "--port", $"{_session.Port}"]);
         var guest = _session.Join(_session.StartApplication("Ben"));
+        server.Run(() => Trust(files));
 
         guest.Run(() => Request(address, "Store"));
         _session.WaitUntilAll(() => Shows("Store"));
@@ -70,6 +73,45 @@ public sealed class RemoteImportTests : IDisposable
             Assert.Equal(0.1f, plane.Transform.Position.Y, 3);
         });
     }
+
+    [Fact]
+    public void AGuestsImportReachesNoServerOfTheHostsOwnAndComesAFewAtATime()
+    {
+        var requests = 0;
+        using var server = new LoopbackServer(async context =>
+        {
+            Interlocked.Increment(ref requests);
+            await context.Response.Body.WriteAsync(_model);
+        });
+        var address = server.Address.AbsoluteUri;
+        var host = _session.Host(_session.StartApplication("Ada"));
+        var guest = _session.Join(_session.StartApplication("Ben"));
+
+        guest.Run(() => Request($"{address}Private.glb", "Private"));
+        host.WaitForLog($"The address of {server.Address.Host} may not be connected to.");
+        host.AllowInLog("Private.glb cannot be imported.");
+        Assert.Equal(0, requests);
+
+        host.Run(() => Trust(server));
+        guest.Run(() => Request($"{address}First.glb", "First"));
+        _session.WaitUntilAll(() => Shows("First"));
+        guest.Run(() => Array.ForEach(["Second", "Third", "Fourth"], name => Request($"{address}{name}.glb", name)));
+        host.WaitForLog("Refused an import for client 1: its last import is still running.");
+        _session.WaitUntilAll(() => Shows("Second"));
+
+        // The refused address counts among the three a minute, as the guest asked for it.
+        guest.Run(() => Array.ForEach(["Third", "Fourth"], name => Request($"{address}{name}.glb", name)));
+        host.WaitForLog("Refused an import for client 1: it asked for more than 3 imports in 60 seconds.");
+        _session.Step(10);
+
+        Assert.Equal(1, host.CountInLog("Refused an import for client 1: its last import is still running."));
+        Assert.Equal(1, host.CountInLog("Refused an import for client 1: it asked for more than 3 imports"));
+        Assert.Equal(2, requests);
+    }
+
+    // The files are served on this machine, which a guest's import may reach only where the host trusts a server.
+    private static void Trust(LoopbackServer files) =>
+        PortalSession.Configuration = PortalSession.Configuration with { TrustedImportServers = [files.EndPoint] };
 
     private static void Request(string? source, string name) =>
         RemoteAssetImporter.Instance!.RequestImport(source, name);

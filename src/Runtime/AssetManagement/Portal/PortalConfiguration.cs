@@ -17,6 +17,12 @@ public sealed record PortalConfiguration
     public ObjectId? RoomProjectId { get; init; }
 
     /// <summary>
+    /// Servers of this host's own machine or networks, besides the portal, that a guest's import may reach: a guest
+    /// may otherwise make the host fetch only from the open internet.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPEndPoint> TrustedImportServers { get; init; } = [];
+
+    /// <summary>
     /// The clock by which a transfer counts as stalled. The network does not wait for a stepped game clock.
     /// </summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
