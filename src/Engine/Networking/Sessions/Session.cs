@@ -26,6 +26,9 @@ internal abstract class Session : ILinkListener
 
     public List<ulong> ClientIds { get; } = [];
 
+    /// <summary>Every warning about what a peer sent goes through it.</summary>
+    public PeerWarnings Warnings { get; } = new();
+
     public ulong LocalClientId { get; protected set; }
 
     public bool IsServer => this is ServerSession;
@@ -56,7 +59,13 @@ internal abstract class Session : ILinkListener
         }
     }
 
-    public virtual void Poll() => Socket.Poll();
+    public virtual void Poll()
+    {
+        Socket.Poll();
+        Warnings.Flush();
+    }
+
+    public virtual bool MakeRoom() => true;
 
     public abstract void OnOpened(Link link);
 
@@ -77,6 +86,10 @@ internal abstract class Session : ILinkListener
         try
         {
             handle(reader, state);
+        }
+        catch (MalformedMessageException) when (!Warnings.Admit(sender))
+        {
+            // Counted, and told later in one line.
         }
         catch (MalformedMessageException exception)
         {
