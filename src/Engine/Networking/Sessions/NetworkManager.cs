@@ -141,6 +141,18 @@ public class NetworkManager : Component
     /// </summary>
     public void Shutdown(bool discardQueued = false) => Stop(DisconnectReason.TransportShutdown, "", discardQueued);
 
+    /// <summary>
+    /// Logs a warning about what a client sent, unless it has had its share of them lately; then the log says later how
+    /// many were kept back.
+    /// </summary>
+    public void WarnAbout(ulong clientId, string text)
+    {
+        if (Session?.Warnings.Admit(clientId) != false)
+        {
+            Log.Warning(text);
+        }
+    }
+
     public void DisconnectClient(ulong clientId, string explanation = "") =>
         (Session as ServerSession ?? throw new InvalidOperationException("Only a server can disconnect a client."))
         .Disconnect(clientId, explanation);
