@@ -40,9 +40,11 @@ public sealed partial class Location : NetworkComponent
     /// <summary>What its members call the place; empty until one of them names it.</summary>
     public new ReplicatedText Name { get; } = new(MaxTextBytes);
 
-    public Replicated<Vector3> Position { get; } = new(Vector3.Zero, WriteAccess.Owner);
+    public Replicated<Vector3> Position { get; } =
+        new(Vector3.Zero, WriteAccess.Owner) { Accepts = WorldPlacement.IsValidPosition };
 
-    public Replicated<Vector3> Scale { get; } = new(Vector3.One, WriteAccess.Owner);
+    public Replicated<Vector3> Scale { get; } =
+        new(Vector3.One, WriteAccess.Owner) { Accepts = WorldPlacement.IsValidScale };
 
     /// <summary>The members, in the order of joining.</summary>
     public ReplicatedList<ulong> Clients { get; } = new();
