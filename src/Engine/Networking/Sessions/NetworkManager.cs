@@ -142,14 +142,14 @@ public class NetworkManager : Component
     public void Shutdown(bool discardQueued = false) => Stop(DisconnectReason.TransportShutdown, "", discardQueued);
 
     /// <summary>
-    /// Logs a warning about what a client sent, unless it has had its share of them lately; then the log says later how
-    /// many were kept back.
+    /// Logs what a client sent, unless it has had its share of such lines lately; then the log says later how many
+    /// were kept back.
     /// </summary>
-    public void WarnAbout(ulong clientId, string text)
+    public void WarnAbout(ulong clientId, string text, LogLevel level = LogLevel.Warning)
     {
         if (Session?.Warnings.Admit(clientId) != false)
         {
-            Log.Warning(text);
+            Log.Write(new LogMessage(text, "", level));
         }
     }
 

@@ -83,7 +83,10 @@ public sealed partial class RepresentationManager : NetworkComponent
 
         if (!Network.TryGetTemplate(templateHash, out var template))
         {
-            Log.Error($"No networked template has the hash {templateHash}, so no representation was spawned.");
+            Network.WarnAbout(
+                clientId,
+                $"No networked template has the hash {templateHash}, so no representation was spawned.",
+                LogLevel.Error);
             return;
         }
 
@@ -92,7 +95,7 @@ public sealed partial class RepresentationManager : NetworkComponent
         if (root.Find<BaseRepresentation>() is not { } representation)
         {
             root.DestroyImmediately();
-            Log.Error($"The template '{template.Name}' is not a representation.");
+            Network.WarnAbout(clientId, $"The template '{template.Name}' is not a representation.", LogLevel.Error);
             return;
         }
 
