@@ -22,8 +22,9 @@ public sealed class MutatedMessageTests : IDisposable
     private const string SecondsVariable = "MIRENDO_FUZZ_SECONDS";
     private const int PerFrame = 64;
 
-    // What the host may log about the guest in each window of its warnings, and besides them, whatever was sent.
-    private const int MostLinesPerWindow = 3 * 10;
+    // What the host may log about the guest in each window: warnings, errors and information, each with its summary,
+    // and a little for the lines that the host writes of its own accord.
+    private const int MostLinesPerWindow = 10 + 100 + 2 + 20;
 
     // Errors that name what a guest asked for, as they are to.
     private static readonly string[] GuestsErrors =

@@ -147,7 +147,8 @@ public class NetworkManager : Component
     /// </summary>
     public void WarnAbout(ulong clientId, string text, LogLevel level = LogLevel.Warning)
     {
-        if (Session?.Warnings.Admit(clientId) != false)
+        var lines = level == LogLevel.Information ? Session?.Notes : Session?.Warnings;
+        if (lines?.Admit(clientId) != false)
         {
             Log.Write(new LogMessage(text, "", level));
         }

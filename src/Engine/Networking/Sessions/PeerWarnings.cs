@@ -4,10 +4,18 @@ namespace Engine.Networking;
 /// Keeps what one peer can make the log say to a few lines in a while, and then says once how many more it would have
 /// said. Without it, a peer that sends nonsense as fast as it can writes megabytes of the same line.
 /// </summary>
-internal sealed class PeerWarnings
+/// <param name="maxPerWindow">The most lines about one peer in one window.</param>
+/// <param name="kind">What the lines are called in the summary.</param>
+internal sealed class PeerWarnings(int maxPerWindow, string kind)
 {
-    /// <summary>The most warnings about one peer in one window.</summary>
+    /// <summary>The most warnings and errors about one peer in one window.</summary>
     public const int MaxPerWindow = 10;
+
+    /// <summary>
+    /// The most lines of information about one peer in one window. They tell of what it asked for and got, such as a
+    /// spawn, so there is room for a busy user's.
+    /// </summary>
+    public const int MaxNotesPerWindow = 100;
 
     public const int WindowMilliseconds = 10_000;
 
@@ -26,7 +34,7 @@ internal sealed class PeerWarnings
             Summarise(peer, tally);
         }
 
-        if (tally.Written < MaxPerWindow)
+        if (tally.Written < maxPerWindow)
         {
             tally.Written++;
             return true;
@@ -57,11 +65,11 @@ internal sealed class PeerWarnings
         }
     }
 
-    private static void Summarise(ulong peer, Tally tally)
+    private void Summarise(ulong peer, Tally tally)
     {
         if (tally.Suppressed > 0)
         {
-            Log.Warning($"Suppressed {tally.Suppressed} more warnings about client {peer}.");
+            Log.Warning($"Suppressed {tally.Suppressed} more {kind} about client {peer}.");
         }
 
         (tally.Start, tally.Written, tally.Suppressed) = (Environment.TickCount64, 0, 0);

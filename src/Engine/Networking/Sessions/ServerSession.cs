@@ -73,6 +73,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         if (link is not null)
         {
             Warnings.Forget(link.ClientId);
+            Notes.Forget(link.ClientId);
         }
 
         if (link is null || !Links.Remove(link.ClientId))

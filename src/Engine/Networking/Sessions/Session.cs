@@ -26,8 +26,11 @@ internal abstract class Session : ILinkListener
 
     public List<ulong> ClientIds { get; } = [];
 
-    /// <summary>Every warning about what a peer sent goes through it.</summary>
-    public PeerWarnings Warnings { get; } = new();
+    /// <summary>Every warning and error about what a peer sent goes through it.</summary>
+    public PeerWarnings Warnings { get; } = new(PeerWarnings.MaxPerWindow, "warnings");
+
+    /// <summary>The lines of information that a peer's requests write.</summary>
+    public PeerWarnings Notes { get; } = new(PeerWarnings.MaxNotesPerWindow, "lines of information");
 
     public ulong LocalClientId { get; protected set; }
 
@@ -63,6 +66,7 @@ internal abstract class Session : ILinkListener
     {
         Socket.Poll();
         Warnings.Flush();
+        Notes.Flush();
     }
 
     public virtual bool MakeRoom() => true;

@@ -61,7 +61,7 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
     [RemoteCall(1619709653, To = Recipients.Server, From = Senders.Everyone)]
     private void SpawnAssetOnServerRpc(Guid guid, Vector3 position, Quaternion rotation, CallContext call)
     {
-        Log.Info($"Spawning asset {guid} on server");
+        Network.WarnAbout(call.Sender, $"Spawning asset {guid} on server", LogLevel.Information);
         SpawnAsync(guid, position, rotation, call.Sender).PrintExceptionsOnFaulted();
     }
 
@@ -100,7 +100,8 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
 
         if (asset is SerializedSceneAsset)
         {
-            Log.Info($"Loading scene {asset.Name} with guid {guid} on server");
+            Network.WarnAbout(
+                sender, $"Loading scene {asset.Name} with guid {guid} on server", LogLevel.Information);
             DestroyAllSpawnedAssets();
         }
 
@@ -112,7 +113,8 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
         _spawnedNetworkObjectAssets.Add(new SpawnedNetworkAsset(entry));
         if (await loader.WaitForApplyAsync())
         {
-            Log.Info($"Loaded asset {guid} in {stopwatch.ElapsedMilliseconds} ms");
+            var loaded = $"Loaded asset {guid} in {stopwatch.ElapsedMilliseconds} ms";
+            Network.WarnAbout(sender, loaded, LogLevel.Information);
         }
     }
 

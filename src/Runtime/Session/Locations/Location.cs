@@ -107,7 +107,10 @@ public sealed partial class Location : NetworkComponent
     {
         if (Clients.Contains(call.Sender))
         {
-            Log.Info($"Location with ID {ID} was named {locationName} by client {call.Sender}");
+            Network.WarnAbout(
+                call.Sender,
+                $"Location with ID {ID} was named {locationName} by client {call.Sender}",
+                LogLevel.Information);
             Name.Value = locationName ?? "";
         }
     }
@@ -116,7 +119,10 @@ public sealed partial class Location : NetworkComponent
     [RemoteCall(0x9D82FDC4, To = Recipients.Server, From = Senders.Everyone)]
     public void ChangeLocationOwnerOnServerRpc(ulong clientId, CallContext call)
     {
-        Log.Info($"Server got Location owner change request to client {clientId} for {Name} ({ID})");
+        Network.WarnAbout(
+            call.Sender,
+            $"Server got Location owner change request to client {clientId} for {Name} ({ID})",
+            LogLevel.Information);
         var isEntitled = call.Sender == LocationOwnerId || call.Sender == NetworkManager.ServerClientId;
         if (isEntitled && Clients.Contains(clientId))
         {
