@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
 using Engine.Networking;
 using Harness;
 using LiteNetLib;
@@ -46,7 +49,13 @@ public sealed class HostileClientTests : IDisposable
         var after = _host.Get(() => (The("Box").State, Allocated: GC.GetAllocatedBytesForCurrentThread()));
         Assert.Equal(before.State, after.State);
         Assert.InRange((after.Allocated - before.Allocated) / Mutants, 0, 8 << 10);
-        Assert.InRange(_host.CountInLog("Dropped a message from client 2"), Mutants / 2, Mutants);
+
+        // The log names only a few of the drops, and says how many it kept back once the sender has gone.
+        hostile.Quit();
+        _host.WaitUntil(() => Network.ConnectedClientIds.Count == 2);
+        var (written, suppressed) = _host.Get(() => CountWarningsAbout(2));
+        Assert.InRange(written, 1, 2 * PeerWarnings.MaxPerWindow);
+        Assert.InRange(written + suppressed, Mutants / 2, Mutants);
         AssertTheHonestClientIsServed();
     }
 
@@ -69,6 +78,85 @@ public sealed class HostileClientTests : IDisposable
         stranger.Stop();
         Assert.Equal(1, _host.CountInLog("stream is broken"));
         AssertTheHonestClientIsServed();
+    }
+
+    /// <summary>The drops that the log names, and those that it counted in its summaries.</summary>
+    internal static (int Written, long Suppressed) CountWarningsAbout(ulong client)
+    {
+        var messages = Peer.Engine.Log.Messages.Select(message => message.Text).ToList();
+        var summary = $"more warnings about client {client}.";
+        return (
+            messages.Count(text => text.StartsWith($"Dropped a message from client {client}:", StringComparison.Ordinal)),
+            messages.Where(text => text.EndsWith(summary, StringComparison.Ordinal))
+                .Sum(text => long.Parse(text.Split(' ')[1], CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void AGuestJoinsWhileSilentConnectionsFloodTheHost()
+    {
+        // More than the session has places for, opened a few a frame before and while the guest knocks.
+        const int Flood = ServerSession.MaxLinks + 64;
+        const int PerFrame = 8;
+        var strangers = new List<NetManager>();
+        var sincePump = Stopwatch.StartNew();
+        try
+        {
+            Peer? guest = null;
+            _session.StepUntil(() =>
+            {
+                for (var i = 0; i < PerFrame && strangers.Count < Flood; i++)
+                {
+                    strangers.Add(OpenSilentConnection());
+                }
+
+                PumpAll();
+                if (strangers.Count == ServerSession.MaxLinks)
+                {
+                    guest = _session.BeginJoin(_session.NewPeer("guest"));
+                }
+
+                return guest?.Get(() => Network.IsConnectedClient || !Network.IsListening) == true
+                    && strangers.Count == Flood;
+            });
+            Assert.True(guest!.Get(() => Network.IsConnectedClient));
+            Assert.InRange(strangers.Count(IsConnected), 1, ServerSession.MaxApplicants);
+
+            // Nothing that stays silent keeps its place for long, and the members go on as before.
+            _session.StepUntil(() =>
+            {
+                PumpAll();
+                return !strangers.Exists(IsConnected);
+            });
+            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 3);
+            AssertTheHonestClientIsServed();
+        }
+        finally
+        {
+            strangers.ForEach(stranger => stranger.Stop());
+        }
+
+        NetManager OpenSilentConnection()
+        {
+            var stranger =
+                new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
+            stranger.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
+            return stranger;
+        }
+
+        // They answer the host's pings, as a live program that has nothing to say would.
+        void PumpAll()
+        {
+            var elapsed = (float)sincePump.Elapsed.TotalMilliseconds;
+            sincePump.Restart();
+            foreach (var stranger in strangers)
+            {
+                stranger.ManualUpdate(elapsed);
+                stranger.PollEvents();
+            }
+        }
+
+        static bool IsConnected(NetManager stranger) => stranger.ConnectedPeersCount > 0;
     }
 
     private static byte[] Mutate(byte[] message, Random random)
@@ -129,6 +217,8 @@ public sealed class HostileClientTests : IDisposable
 
     private sealed class Recorder(ILinkListener inner, List<byte[]> messages) : ILinkListener
     {
+        public bool MakeRoom() => inner.MakeRoom();
+
         public void OnOpened(Link link) => inner.OnOpened(link);
 
         public void OnMessage(Link link, ReadOnlyMemory<byte> message)

@@ -236,6 +236,16 @@ public sealed class JoinPageTests : IDisposable
         });
         Refresh("null", "NoRooms");
 
+        // Text members that are null or left out read as empty, and cost no other row its place.
+        Refresh(
+            """
+            [{ "name": "Cellar", "address": "127.0.0.1", "port": 2, "projectId": null },
+             { "name": "Attic" }, { "name": null, "address": null, "projectId": null },
+             { "name": "Roof", "address": "127.0.0.1", "port": 1, "projectId": "aaaaaaaaaaaaaaaaaa222222" }]
+            """,
+            "FoldoutRooms");
+        ada.WaitUntil(() => RoomRows == "Cellar:|Attic:|:|Roof:Villa (222222)");
+
         void Refresh(string? answer, string view)
         {
             rooms = answer;
@@ -246,6 +256,12 @@ public sealed class JoinPageTests : IDisposable
             }));
         }
     }
+
+    /// <summary>Each row's name and project, as shown.</summary>
+    private static string RoomRows => MenuInput.FindShown("Networking/FoldoutRooms") is { } rooms
+        ? string.Join('|', rooms.FindAll<Label>("primary").Zip(rooms.FindAll<Label>("secondary"))
+            .Select(row => $"{row.First.Text}:{row.Second.Text}"))
+        : "";
 
     [Fact]
     public void TheSwitchesHostAndJoinWithNothingInTheWay()

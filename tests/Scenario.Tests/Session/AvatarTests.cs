@@ -1,3 +1,4 @@
+using System.Reflection;
 using Content;
 using Engine;
 using Engine.Graphics;
@@ -156,6 +157,35 @@ public sealed class AvatarTests : IDisposable
         _ada.WaitForLog("'Location' is not a representation");
         _ada.WaitForLog("No networked template has the hash");
         Assert.Equal(before, _ada.Get(() => Peer.Network.SpawnedObjects.Count));
+    }
+
+    [Fact]
+    public void AClientGetsOneRepresentationATargetAndAFewInAll()
+    {
+        const int Requests = 100;
+        _ben.Run(() =>
+        {
+            // As a tampered client would: the head's target again and again, then ever new ones.
+            var head = HeadRepresentation.Of(Ben)!.TargetEntityId.Value;
+            var manager = Peer.Network.FindPlayerObject(Ben)!.SceneObject.FindInChildren<RepresentationManager>()!;
+            var spawn = typeof(RepresentationManager).GetMethod(
+                "SendSpawnRepresentationRpc", BindingFlags.Instance | BindingFlags.NonPublic)!;
+            var hash = NetworkManager.HashOf(AvatarTemplates.Head);
+            for (var i = 0; i < Requests; i++)
+            {
+                spawn.Invoke(manager, [hash, Ben, i % 2 == 0 ? head : head + 1 + (ulong)i]);
+            }
+
+            Location.ClientLocation!.SendReceiveLocationNameOnServerRpc("Hut");
+        });
+
+        // Every spawn that the server made reached Ben before the name; those for no target of his are taken back.
+        _ben.AllowInLog("Target of representation does not exist!");
+        _ben.WaitUntil(() => Location.ClientLocation!.Name.Value == "Hut");
+        Assert.Equal(
+            RepresentationManager.MaxRepresentationsPerClient - 3,
+            _ben.CountInLog("Target of representation does not exist!"));
+        _session.WaitUntilAll(() => PartsOf(Ben).Count == 3);
     }
 
     private static List<BaseRepresentation> PartsOf(ulong client) =>

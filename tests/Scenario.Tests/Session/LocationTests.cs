@@ -1,3 +1,4 @@
+using System.Reflection;
 using Harness;
 using Runtime.Alignment;
 using Runtime.Data;
@@ -56,6 +57,34 @@ public sealed class LocationTests : IDisposable
 
         ada.Run(() => Location.Locations[1].SendChangeLocationOwnerOnServerRpc(1));
         _session.WaitUntilAll(() => Places == "*0 | *1 2");
+    }
+
+    [Fact]
+    public void AClientThatReportsAgainStaysOneMemberOfOnePlace()
+    {
+        _session.HostIn("office", "Ada");
+        var ben = _session.JoinIn("site", "Ben");
+        _session.WaitUntilAll(() => Places == "*0 | *1");
+
+        // As a tampered client would: its own place again, the host's, and a new one; then a name, which arrives
+        // after all of them.
+        ben.Run(() =>
+        {
+            var creator = Here.Transform.Parent!.SceneObject.Get<LocationCreator>();
+            var report = typeof(LocationCreator).GetMethod(
+                "SendReceiveClientLocationIdOnServerRpc", BindingFlags.Instance | BindingFlags.NonPublic)!;
+            foreach (var id in new[] { Here.ID.Value, Location.Locations[0].ID.Value, "elsewhere" })
+            {
+                report.Invoke(creator, [id]);
+            }
+
+            Here.SendReceiveLocationNameOnServerRpc("Hut");
+        });
+        _session.WaitUntilAll(() => Location.Locations[1].Name.Value == "Hut");
+        _session.RunOnAll(() => Assert.Equal("*0 | *1", Places));
+
+        ben.Quit();
+        _session.WaitUntilAll(() => Places == "*0");
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using System.Reflection;
 using Engine;
 using Engine.Graphics;
+using Engine.Networking;
 using Engine.Physics;
 using Engine.Xr;
 using Harness;
@@ -208,6 +210,43 @@ public sealed class WorldMovementTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void NoMemberTakesAPlacementThatCannotBe(float scale)
+    {
+        var ada = _session.HostIn("office", "Ada");
+        var ben = _session.JoinIn("site", "Ben");
+        var cleo = _session.JoinIn("site", "Cleo");
+        var start = ada.Get(() => Placement);
+
+        // Every member applies the waypoint, and passes it over. A scale that is not a number does not even reach
+        // the clients, whose reader refuses it.
+        LoadHall(ada, waypointScale: scale);
+        foreach (var member in float.IsFinite(scale) ? [ada, ben, cleo] : new[] { ada })
+        {
+            member.WaitForLog("The waypoint 'Waypoint_Entrance' is not used");
+        }
+
+        _session.Step(10);
+        _session.RunOnAll(() => Assert.Equal(start, Placement));
+
+        // As a tampered owner would, past the replicated value's checks; the name comes after the change.
+        ben.Run(() =>
+        {
+            typeof(Replicated<Vector3>).GetMethod("Change", BindingFlags.Instance | BindingFlags.NonPublic)!
+                .Invoke(Here.Scale, [new Vector3(scale), true]);
+            Here.SendReceiveLocationNameOnServerRpc("Hut");
+        });
+        _session.WaitUntilAll(() => Location.Locations[1].Name.Value == "Hut");
+        Assert.Equal(1, ada.CountInLog("Dropped a message from client 1"));
+        Assert.Equal((start, Vector3.One), cleo.Get(() => (Placement, Here.Scale.Value)));
+
+        ben.Run(() => WorldOrigin.Instance!.MoveTo(Waypoint, new Vector3(2)));
+        cleo.WaitUntil(() => Placement == (Waypoint, 2));
+    }
+
     [Fact]
     public void MarkersAtDifferentHeightsStillAlign()
     {
@@ -224,7 +263,7 @@ public sealed class WorldMovementTests : IDisposable
     }
 
     /// <summary>Loads a scene of 20 by 3 by 10 metres: a floor with a mast in one corner.</summary>
-    private void LoadHall(Peer host)
+    private void LoadHall(Peer host, float waypointScale = 1)
     {
         host.Run(async () =>
         {
@@ -235,10 +274,10 @@ public sealed class WorldMovementTests : IDisposable
                 .Build();
             hall.AddChild("Floor").AddMesh(mesh, Material.Lit(Color.White))
                 .SceneObject.Add(new MeshCollider { Mesh = mesh });
-            hall.AddChild("Waypoint_Entrance", Waypoint);
+            hall.AddChild("Waypoint_Entrance", Waypoint).Transform.LocalScale = new Vector3(waypointScale);
             SampleAssets.Spawn(await SampleAssets.StoreAsync<SerializedSceneAsset>(hall));
         });
-        _session.WaitUntilAll(() => SampleAssets.HasSettled && Placement.Position == Waypoint);
+        _session.WaitUntilAll(() => SampleAssets.HasSettled && (Placement.Position == Waypoint || waypointScale != 1));
     }
 
     private void Aim(Peer peer, Vector3 worldPoint)

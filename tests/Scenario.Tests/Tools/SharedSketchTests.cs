@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using Engine.Networking;
 using Engine.Xr;
@@ -56,6 +57,30 @@ public sealed class SharedSketchTests : IDisposable
         AllShow("0/0 1/0 1/1");
         ben.Run(() => Enumerable.Range(0, 4).ToList().ForEach(_ => Rig.Undo()));
         AllShow("");
+    }
+
+    [Fact]
+    public void TheHistoryGoesToAClientOnceHoweverOftenItAsks()
+    {
+        Take(_host);
+        _host.Run(() => Spray());
+        PutBack(_host);
+        AllShow("0/0");
+        var strokeBytes = _host.Get(() => Rig.SketchTool.Strokes.First().Positions!.Length * 2 * 3 * sizeof(float));
+
+        var before = _ada.Get(() => Peer.Network.Transport.BytesReceived);
+        _ada.Run(() =>
+        {
+            var ask = typeof(SketchNetworkSync).GetMethod(
+                "SendRequestHistoryRpc", BindingFlags.Instance | BindingFlags.NonPublic)!;
+            Enumerable.Range(0, 20).ToList().ForEach(_ => ask.Invoke(Rig.Sync, []));
+        });
+        _session.Advance(1);
+
+        Assert.InRange(_ada.Get(() => Peer.Network.Transport.BytesReceived) - before, 0, strokeBytes);
+        var ben = Equipped(_session.Join(_session.StartApplication("Ben")));
+        ben.WaitUntil(() => SampleAssets.HasSettled);
+        AllShow("0/0");
     }
 
     [Fact]

@@ -64,7 +64,10 @@ public sealed class NamedMessages
         {
             // A stream, such as a voice, would otherwise fill the log for as long as nobody listens to it.
             _lastUnheard = name;
-            Log.Warning($"Dropped a message from client {sender}: nothing handles the name {name:X8}.");
+            if (session.Warnings.Admit(sender))
+            {
+                Log.Warning($"Dropped a message from client {sender}: nothing handles the name {name:X8}.");
+            }
         }
     }
 

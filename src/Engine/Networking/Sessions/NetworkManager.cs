@@ -141,6 +141,19 @@ public class NetworkManager : Component
     /// </summary>
     public void Shutdown(bool discardQueued = false) => Stop(DisconnectReason.TransportShutdown, "", discardQueued);
 
+    /// <summary>
+    /// Logs what a client sent, unless it has had its share of such lines lately; then the log says later how many
+    /// were kept back.
+    /// </summary>
+    public void WarnAbout(ulong clientId, string text, LogLevel level = LogLevel.Warning)
+    {
+        var lines = level == LogLevel.Information ? Session?.Notes : Session?.Warnings;
+        if (lines?.Admit(clientId) != false)
+        {
+            Log.Write(new LogMessage(text, "", level));
+        }
+    }
+
     public void DisconnectClient(ulong clientId, string explanation = "") =>
         (Session as ServerSession ?? throw new InvalidOperationException("Only a server can disconnect a client."))
         .Disconnect(clientId, explanation);

@@ -3,7 +3,20 @@ namespace Engine.Networking;
 /// <summary>The side that admits clients and decides what exists and who owns it.</summary>
 internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bool isHost) : Session(manager, socket)
 {
-    private const int AdmissionMilliseconds = 60_000;
+    /// <summary>The most links at once, admitted or not.</summary>
+    public const int MaxLinks = 256;
+
+    /// <summary>
+    /// The most links that are not yet admitted. The rest is kept for clients that have been, so that a flood of
+    /// strangers cannot take a session's seats.
+    /// </summary>
+    public const int MaxApplicants = 64;
+
+    /// <summary>How long a new link has to say who it is. A client does so as soon as it is connected.</summary>
+    public const int HelloMilliseconds = 10_000;
+
+    /// <summary>How long the approval of a client that has said who it is may take.</summary>
+    public const int AdmissionMilliseconds = 60_000;
 
     private readonly List<Applicant> _applicants = [];
     private ulong _lastClientId;
@@ -13,21 +26,56 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     public override void Poll()
     {
         base.Poll();
-        while (_applicants is [var oldest, ..] && Environment.TickCount64 > oldest.Deadline)
+        var now = Environment.TickCount64;
+        for (var i = _applicants.Count - 1; i >= 0; i--)
         {
-            Refuse(oldest, "The approval took too long.");
+            if (_applicants[i] is { HasAsked: false } silent && now > silent.OpenedAt + HelloMilliseconds)
+            {
+                Drop(silent);
+            }
+            else if (now > _applicants[i].OpenedAt + AdmissionMilliseconds)
+            {
+                Refuse(_applicants[i], "The approval took too long.");
+            }
         }
+    }
+
+    /// <summary>
+    /// A newcomer gets in while there is room; when there is none, the oldest link that has not yet said who it is
+    /// makes way. One that has said so, or has been admitted, keeps its place, so a real guest's link only has to
+    /// outlast the few moments until its first message, however many silent ones arrive meanwhile.
+    /// </summary>
+    public override bool MakeRoom()
+    {
+        if (_applicants.Count < MaxApplicants && Links.Count + _applicants.Count < MaxLinks)
+        {
+            return true;
+        }
+
+        if (_applicants.Find(static applicant => !applicant.HasAsked) is not { } silent)
+        {
+            return false;
+        }
+
+        Drop(silent);
+        return true;
     }
 
     public override void OnOpened(Link link)
     {
         link.ClientId = ++_lastClientId;
-        _applicants.Add(new Applicant(link, Environment.TickCount64 + AdmissionMilliseconds));
+        _applicants.Add(new Applicant(link, Environment.TickCount64));
     }
 
     public override void OnClosed(Link? link, DisconnectReason reason, string explanation)
     {
         _applicants.RemoveAll(applicant => applicant.Link == link);
+        if (link is not null)
+        {
+            Warnings.Forget(link.ClientId);
+            Notes.Forget(link.ClientId);
+        }
+
         if (link is null || !Links.Remove(link.ClientId))
         {
             return;
@@ -109,6 +157,13 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         }
     }
 
+    // Nobody listens on the other end, so there is nothing to linger for, nor anything worth a line in the log.
+    private void Drop(Applicant applicant)
+    {
+        _applicants.Remove(applicant);
+        applicant.Link.Drop("The connection said nothing.");
+    }
+
     private void Refuse(Applicant applicant, string explanation)
     {
         _applicants.Remove(applicant);
@@ -141,11 +196,11 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         Broadcast(message.Bytes);
     }
 
-    private sealed class Applicant(Link link, long deadline)
+    private sealed class Applicant(Link link, long openedAt)
     {
         public Link Link => link;
 
-        public long Deadline => deadline;
+        public long OpenedAt => openedAt;
 
         public bool HasAsked { get; set; }
     }

@@ -26,6 +26,12 @@ internal abstract class Session : ILinkListener
 
     public List<ulong> ClientIds { get; } = [];
 
+    /// <summary>Every warning and error about what a peer sent goes through it.</summary>
+    public PeerWarnings Warnings { get; } = new(PeerWarnings.MaxPerWindow, "warnings");
+
+    /// <summary>The lines of information that a peer's requests write.</summary>
+    public PeerWarnings Notes { get; } = new(PeerWarnings.MaxNotesPerWindow, "lines of information");
+
     public ulong LocalClientId { get; protected set; }
 
     public bool IsServer => this is ServerSession;
@@ -56,7 +62,14 @@ internal abstract class Session : ILinkListener
         }
     }
 
-    public virtual void Poll() => Socket.Poll();
+    public virtual void Poll()
+    {
+        Socket.Poll();
+        Warnings.Flush();
+        Notes.Flush();
+    }
+
+    public virtual bool MakeRoom() => true;
 
     public abstract void OnOpened(Link link);
 
@@ -77,6 +90,10 @@ internal abstract class Session : ILinkListener
         try
         {
             handle(reader, state);
+        }
+        catch (MalformedMessageException) when (!Warnings.Admit(sender))
+        {
+            // Counted, and told later in one line.
         }
         catch (MalformedMessageException exception)
         {

@@ -8,13 +8,19 @@ public class Replicated<T>(T initial = default!, WriteAccess access = WriteAcces
     /// <summary>Raised with the previous and the new value on every peer, but not for the value of the spawn.</summary>
     public event Action<T, T>? Changed;
 
+    /// <summary>
+    /// Says which values the state can hold at all. Another peer's change to any other is dropped as malformed, and a
+    /// local one is refused with an error.
+    /// </summary>
+    public Func<T, bool>? Accepts { get; init; }
+
     /// <summary>Setting the value that it has already does nothing.</summary>
     public T Value
     {
         get => _value;
         set
         {
-            if (CheckWrite())
+            if (CheckWrite() && CheckValue(value))
             {
                 Change(Constrain(value), isToBeSent: true);
             }
@@ -37,10 +43,26 @@ public class Replicated<T>(T initial = default!, WriteAccess access = WriteAcces
     {
         var value = Constrain(Read(reader));
         reader.ExpectEnd();
+        if (Accepts?.Invoke(value) == false)
+        {
+            throw new MalformedMessageException($"it gives {Name} a value that it cannot hold, {value}");
+        }
+
         Change(value, isToBeSent: Component!.IsServer);
     }
 
     private protected virtual T Constrain(T value) => value;
+
+    private bool CheckValue(T value)
+    {
+        if (Accepts?.Invoke(value) == false)
+        {
+            Log.Error($"{Name} of {Component} cannot hold {value}.");
+            return false;
+        }
+
+        return true;
+    }
 
     private void Change(T value, bool isToBeSent)
     {

@@ -20,6 +20,8 @@ public abstract class ReplicatedState
 
     internal int Index { get; private set; }
 
+    private protected string Name => _name;
+
     internal bool IsQueued { get; set; }
 
     /// <summary>

@@ -5,6 +5,9 @@ namespace Engine.Networking;
 /// </summary>
 internal interface ILinkListener
 {
+    /// <summary>Asked before a new link opens; may close another to make room for it.</summary>
+    bool MakeRoom();
+
     void OnOpened(Link link);
 
     void OnMessage(Link link, ReadOnlyMemory<byte> message);

@@ -101,6 +101,17 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
         _hangUpAt ??= Environment.TickCount64 + LingerMilliseconds;
     }
 
+    /// <summary>Hangs up at once, without a word in the stream; the listener hears of it at the next poll.</summary>
+    public void Drop(string explanation)
+    {
+        if (IsOpen)
+        {
+            _failure = (DisconnectReason.ClosedRemoteConnection, explanation);
+            IsOpen = false;
+            peer.Disconnect();
+        }
+    }
+
     /// <summary>Returns whether anything was handed to the socket.</summary>
     public bool Flush(int maxQueuedBytes)
     {

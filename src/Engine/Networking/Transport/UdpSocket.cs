@@ -13,7 +13,6 @@ internal sealed class UdpSocket
 {
     public const string ProtocolKey = "engine/1";
 
-    private const int MaxLinks = 256;
     private const int KnockMilliseconds = 250;
     private const int IdleUpdateMilliseconds = 10;
     private const int BusyUpdateMilliseconds = 1;
@@ -188,21 +187,31 @@ internal sealed class UdpSocket
 
     private void OnConnectionRequest(LiteNetLib.ConnectionRequest request)
     {
-        if (!IsServer || _manager.ConnectedPeersCount >= MaxLinks)
+        // The key comes first: a stranger that cannot even say it is to make no room.
+        if (IsServer && (!request.Data.TryGetString(out var key) || key != ProtocolKey))
         {
-            request.RejectForce("The session is full."u8);
+            request.RejectForce("The server runs another version."u8);
         }
-        else if (request.Data.TryGetString(out var key) && key == ProtocolKey)
+        else if (IsServer && Listener.MakeRoom())
         {
-            request.Accept();
+            // Opened at once, so that the next request in this poll counts it.
+            Open(request.Accept());
         }
         else
         {
-            request.RejectForce("The server runs another version."u8);
+            request.RejectForce("The session is full."u8);
         }
     }
 
     private void OnConnected(NetPeer peer)
+    {
+        if (peer.Tag is null)
+        {
+            Open(peer);
+        }
+    }
+
+    private void Open(NetPeer peer)
     {
         var link = new Link(peer, this);
         peer.Tag = link;

@@ -59,18 +59,18 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
     }
 
     [RemoteCall(1619709653, To = Recipients.Server, From = Senders.Everyone)]
-    private void SpawnAssetOnServerRpc(Guid guid, Vector3 position, Quaternion rotation)
+    private void SpawnAssetOnServerRpc(Guid guid, Vector3 position, Quaternion rotation, CallContext call)
     {
-        Log.Info($"Spawning asset {guid} on server");
-        SpawnAsync(guid, position, rotation).PrintExceptionsOnFaulted();
+        Network.WarnAbout(call.Sender, $"Spawning asset {guid} on server", LogLevel.Information);
+        SpawnAsync(guid, position, rotation, call.Sender).PrintExceptionsOnFaulted();
     }
 
     [RemoteCall(1605013714, To = Recipients.Server, From = Senders.Everyone)]
-    private void DestroySpawnedAssetOnServerRpc(ulong objectId)
+    private void DestroySpawnedAssetOnServerRpc(ulong objectId, CallContext call)
     {
         if (!RemoveEntry(objectId))
         {
-            Log.Warning("Server was asked to destroy spawned asset that does not exist!");
+            Network.WarnAbout(call.Sender, "Server was asked to destroy spawned asset that does not exist!");
         }
         else if (TryGetSpawnedAssetObject(objectId, out var spawned))
         {
@@ -82,7 +82,7 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
         }
     }
 
-    private async Task SpawnAsync(Guid guid, Vector3 position, Quaternion rotation)
+    private async Task SpawnAsync(Guid guid, Vector3 position, Quaternion rotation, ulong sender)
     {
         var stopwatch = Stopwatch.StartNew();
         var document = await IAssetManager.Current.GetSerializedAssetByGuidAsync(guid);
@@ -91,14 +91,17 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
             return;
         }
 
+        // What a guest asks for is the guest's affair, and no fault of ours to be logged with a stack.
         if (document is not SerializedObjectAsset asset)
         {
-            throw new InvalidDataException($"No object asset with guid {guid} could be loaded.");
+            Network.WarnAbout(sender, $"No object asset with guid {guid} could be loaded.");
+            return;
         }
 
         if (asset is SerializedSceneAsset)
         {
-            Log.Info($"Loading scene {asset.Name} with guid {guid} on server");
+            Network.WarnAbout(
+                sender, $"Loading scene {asset.Name} with guid {guid} on server", LogLevel.Information);
             DestroyAllSpawnedAssets();
         }
 
@@ -110,7 +113,8 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
         _spawnedNetworkObjectAssets.Add(new SpawnedNetworkAsset(entry));
         if (await loader.WaitForApplyAsync())
         {
-            Log.Info($"Loaded asset {guid} in {stopwatch.ElapsedMilliseconds} ms");
+            var loaded = $"Loaded asset {guid} in {stopwatch.ElapsedMilliseconds} ms";
+            Network.WarnAbout(sender, loaded, LogLevel.Information);
         }
     }
 

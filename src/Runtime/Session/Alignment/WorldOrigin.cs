@@ -63,6 +63,13 @@ public sealed class WorldOrigin : Component, IClickable
         (_rayInteractor, _focused, _endedFocus) = (null, false, false);
         TeleportIndicator?.SceneObject.IsActive = false;
         App.Update -= UpdateWhileFocused;
+        if (!WorldPlacement.IsValid(Destination.Position, Destination.Scale))
+        {
+            Log.Warning($"The world cannot be placed at {Destination.Position} at the scale {Destination.Scale}.");
+            SetDestination(_lastDestination.Position, _lastDestination.Scale);
+            return;
+        }
+
         if (Location.ClientLocation is not { } location)
         {
             return;

@@ -16,6 +16,9 @@ public abstract partial class BaseRepresentation : NetworkComponent
 
     public bool ShowForOwner { get; init; }
 
+    /// <summary>On the server: its owner has asked for its end, which comes at the end of the frame.</summary>
+    internal bool IsWithdrawn { get; private set; }
+
     /// <summary>Asks the server to destroy the representation everywhere.</summary>
     internal void Withdraw() => SendDestroyRpc();
 
@@ -62,5 +65,9 @@ public abstract partial class BaseRepresentation : NetworkComponent
     }
 
     [RemoteCall(0x6624344F, To = Recipients.Server, From = Senders.Owner)]
-    private void DestroyRpc() => SceneObject.Destroy();
+    private void DestroyRpc()
+    {
+        IsWithdrawn = true;
+        SceneObject.Destroy();
+    }
 }

@@ -7,6 +7,9 @@ namespace Runtime.Avatars;
 /// <summary>On a user's player object: has the server keep a representation for each of their targets.</summary>
 public sealed partial class RepresentationManager : NetworkComponent
 {
+    /// <summary>The most representations that one client may have: a head and two hands, with room to spare.</summary>
+    public const int MaxRepresentationsPerClient = 8;
+
     private static Dictionary<BaseRepresentationTarget, BaseRepresentation?> _representations = [];
 
     public static event Action<BaseRepresentationTarget>? TargetRegistered;
@@ -73,14 +76,17 @@ public sealed partial class RepresentationManager : NetworkComponent
     [RemoteCall(0xD85DE8E5, To = Recipients.Server, From = Senders.Owner)]
     private void SpawnRepresentationRpc(uint templateHash, ulong clientId, ulong targetEntityId, CallContext call)
     {
-        if (clientId != call.Sender)
+        if (clientId != call.Sender || HasRepresentationFor(clientId, targetEntityId))
         {
             return;
         }
 
         if (!Network.TryGetTemplate(templateHash, out var template))
         {
-            Log.Error($"No networked template has the hash {templateHash}, so no representation was spawned.");
+            Network.WarnAbout(
+                clientId,
+                $"No networked template has the hash {templateHash}, so no representation was spawned.",
+                LogLevel.Error);
             return;
         }
 
@@ -89,11 +95,42 @@ public sealed partial class RepresentationManager : NetworkComponent
         if (root.Find<BaseRepresentation>() is not { } representation)
         {
             root.DestroyImmediately();
-            Log.Error($"The template '{template.Name}' is not a representation.");
+            Network.WarnAbout(clientId, $"The template '{template.Name}' is not a representation.", LogLevel.Error);
             return;
         }
 
         representation.TargetEntityId.Value = targetEntityId;
         representation.NetworkObject.Spawn(clientId);
+    }
+
+    /// <summary>
+    /// A target has one representation at a time, so a repeated request is no new one; and a client has no more than
+    /// <see cref="MaxRepresentationsPerClient"/>, however many it asks for.
+    /// </summary>
+    private bool HasRepresentationFor(ulong clientId, ulong targetEntityId)
+    {
+        var held = 0;
+        foreach (var spawned in Network.SpawnedObjects.Values)
+        {
+            if (spawned.OwnerClientId == clientId
+                && spawned.SceneObject.Find<BaseRepresentation>() is { IsWithdrawn: false } representation)
+            {
+                if (representation.TargetEntityId.Value == targetEntityId)
+                {
+                    return true;
+                }
+
+                held++;
+            }
+        }
+
+        if (held >= MaxRepresentationsPerClient)
+        {
+            Network.WarnAbout(
+                clientId, $"Client {clientId} has {held} representations, the most it may have, and asked for more.");
+            return true;
+        }
+
+        return false;
     }
 }

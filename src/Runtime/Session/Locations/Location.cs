@@ -40,9 +40,11 @@ public sealed partial class Location : NetworkComponent
     /// <summary>What its members call the place; empty until one of them names it.</summary>
     public new ReplicatedText Name { get; } = new(MaxTextBytes);
 
-    public Replicated<Vector3> Position { get; } = new(Vector3.Zero, WriteAccess.Owner);
+    public Replicated<Vector3> Position { get; } =
+        new(Vector3.Zero, WriteAccess.Owner) { Accepts = WorldPlacement.IsValidPosition };
 
-    public Replicated<Vector3> Scale { get; } = new(Vector3.One, WriteAccess.Owner);
+    public Replicated<Vector3> Scale { get; } =
+        new(Vector3.One, WriteAccess.Owner) { Accepts = WorldPlacement.IsValidScale };
 
     /// <summary>The members, in the order of joining.</summary>
     public ReplicatedList<ulong> Clients { get; } = new();
@@ -105,7 +107,10 @@ public sealed partial class Location : NetworkComponent
     {
         if (Clients.Contains(call.Sender))
         {
-            Log.Info($"Location with ID {ID} was named {locationName} by client {call.Sender}");
+            Network.WarnAbout(
+                call.Sender,
+                $"Location with ID {ID} was named {locationName} by client {call.Sender}",
+                LogLevel.Information);
             Name.Value = locationName ?? "";
         }
     }
@@ -114,7 +119,10 @@ public sealed partial class Location : NetworkComponent
     [RemoteCall(0x9D82FDC4, To = Recipients.Server, From = Senders.Everyone)]
     public void ChangeLocationOwnerOnServerRpc(ulong clientId, CallContext call)
     {
-        Log.Info($"Server got Location owner change request to client {clientId} for {Name} ({ID})");
+        Network.WarnAbout(
+            call.Sender,
+            $"Server got Location owner change request to client {clientId} for {Name} ({ID})",
+            LogLevel.Information);
         var isEntitled = call.Sender == LocationOwnerId || call.Sender == NetworkManager.ServerClientId;
         if (isEntitled && Clients.Contains(clientId))
         {

@@ -69,6 +69,13 @@ public sealed partial class LocationCreator : NetworkComponent
     [RemoteCall(0x0E401EB5, To = Recipients.Server, From = Senders.Everyone)]
     private void ReceiveClientLocationIdOnServerRpc(string? locationId, CallContext call)
     {
+        // A client reports once. Another report, of the same place or of another, would make it a second member,
+        // whom a leave does not remove and who is sent every voice again.
+        if (Location.Of(call.Sender) is not null)
+        {
+            return;
+        }
+
         locationId ??= "";
         var location = Location.Locations.Find(known => known.ID.Value == locationId);
         if (location is null)

@@ -13,15 +13,22 @@ public sealed class SerializedWaypointAsset : SerializedObjectAsset
     public override async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
     {
         await base.ApplyDataToAsync(obj, method);
+        var (position, scale) = (obj.Transform.Position, obj.Transform.WorldScale);
+        if (!WorldPlacement.IsValid(position, scale))
+        {
+            Log.Warning(
+                $"The waypoint '{obj.Name}' is not used: the world cannot be placed at {position} at the scale {scale}.");
+            return;
+        }
+
         if (WorldOrigin.Instance is { } world)
         {
             world.Focus();
-            (world.Destination.Position, world.Destination.Scale) = (obj.Transform.Position, obj.Transform.WorldScale);
+            (world.Destination.Position, world.Destination.Scale) = (position, scale);
             world.SceneObject.Find<IReplayable>()?.Add();
             world.Unfocus();
         }
 
-        CameraView.Instance?.Transform.Position =
-            obj.Transform.Position + Vector3.Up * FlatViewHeight * obj.Transform.WorldScale.Y;
+        CameraView.Instance?.Transform.Position = position + Vector3.Up * FlatViewHeight * scale.Y;
     }
 }

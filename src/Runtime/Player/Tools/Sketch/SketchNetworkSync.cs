@@ -20,6 +20,9 @@ public sealed partial class SketchNetworkSync : NetworkComponent
     private readonly SketchHistory _history = new();
     private readonly Dictionary<ulong, double> _lastStrokeAt = [];
 
+    // A client asks when the sketch spawns there, once; the history can be hundreds of megabytes.
+    private readonly HashSet<ulong> _historySentTo = [];
+
     /// <summary>Raised on every peer, and once on spawning.</summary>
     public event Action? DrawerChanged;
 
@@ -110,6 +113,7 @@ public sealed partial class SketchNetworkSync : NetworkComponent
         if (change.Kind == ConnectionEventKind.Disconnected)
         {
             FreeLockOf(change.ClientId);
+            _historySentTo.Remove(change.ClientId);
         }
     }
 
@@ -224,6 +228,11 @@ public sealed partial class SketchNetworkSync : NetworkComponent
     [RemoteCall(0x7280BAD7, To = Recipients.Server, From = Senders.Everyone)]
     private void RequestHistoryRpc(CallContext call)
     {
+        if (!_historySentTo.Add(call.Sender))
+        {
+            return;
+        }
+
         foreach (var stroke in _history.Strokes)
         {
             SendReceiveHistoryStrokeRpc(call.Sender, stroke);
