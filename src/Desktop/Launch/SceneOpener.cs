@@ -20,29 +20,21 @@ internal static class SceneOpener
     private static IAssetManager Assets => IAssetManager.Current;
 
     /// <summary>
-    /// Imports the sample, unless this very file has been imported before and its scene is still stored.
+    /// Imports the sample, unless this very file has been imported before and its scene is still stored. The store
+    /// records the file with the finished import, so that no crash between the two can make the sample twice.
     /// </summary>
     public static async Task<SceneObject> OpenSampleAsync()
     {
-        const string SceneKey = "sampleScene";
-        const string HashKey = "sampleHash";
-
         var path = ContentFiles.PathOf(SampleFile);
         var hash = Convert.ToHexStringLower(SHA256.HashData(await File.ReadAllBytesAsync(path)));
-        if (Preferences.GetString(HashKey) == hash
-            && Guid.TryParse(Preferences.GetString(SceneKey), out var stored)
-            && (await Assets.GetStoredAssetGuidsByTypeAsync<SerializedSceneAsset>()).Contains(stored))
+        if ((await Assets.FindImportedSceneAsync(hash) ?? await FindSampleImportedEarlierAsync(hash)) is { } stored)
         {
             Assets.RequestSpawningAssetWithGuid(stored, Vector3.Zero, Quaternion.Identity);
             return await WaitForSceneAsync(guid => guid == stored);
         }
 
         Log.Info("Importing the sample apartment; later starts load it from the store.");
-        var scene = await ImportAsync(path);
-        Preferences.Set(SceneKey, scene.Get<ObjectAssetLoader>().AssetGuid.ToString());
-        Preferences.Set(HashKey, hash);
-        Preferences.Save();
-        return scene;
+        return await ImportAsync(path);
     }
 
     /// <summary>Sends the import request as soon as there is a session to send it in.</summary>
@@ -79,6 +71,19 @@ internal static class SceneOpener
         Assets.SpawnedAssets.Any(entry => entry.AssetTypeName == nameof(SerializedSceneAsset))
             ? await WaitForSceneAsync(_ => true)
             : null;
+
+    // Data folders from before the store kept the record name the sample's scene in the preferences.
+    private static async Task<Guid?> FindSampleImportedEarlierAsync(string hash)
+    {
+        const string SceneKey = "sampleScene";
+        const string HashKey = "sampleHash";
+
+        return Preferences.GetString(HashKey) == hash
+            && Guid.TryParse(Preferences.GetString(SceneKey), out var stored)
+            && (await Assets.GetStoredAssetGuidsByTypeAsync<SerializedSceneAsset>()).Contains(stored)
+                ? stored
+                : null;
+    }
 
     private static async Task<Guid> ImportAsHostAsync(RemoteAssetImporter importer, string source, string name)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Geometry;
 using Engine.Graphics;
+using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
 using Runtime.Processing;
@@ -37,7 +38,7 @@ public sealed class GltfAssetImporter(string? source, string? name)
         ImportState.InProgress = true;
         try
         {
-            return await ImportAssetsInternalAsync();
+            return await IAssetManager.Current.RunImportAsync(ImportAssetsInternalAsync);
         }
         finally
         {
@@ -83,7 +84,8 @@ public sealed class GltfAssetImporter(string? source, string? name)
             var root = new SceneObject(model.SceneName, scene: scene);
             model.Instantiate(root, materials);
             var sceneAssetGuid = await StoreTreeAsync(ChooseImportRoot(root));
-            await new StoredScenePipeline(sceneAssetGuid).RunAsync();
+            var sourceHash = await Task.Run(() => BlobHash.ToHex(BlobHash.Compute(bytes)));
+            await new StoredScenePipeline(sceneAssetGuid, sourceHash).RunAsync();
             return sceneAssetGuid;
         }
         catch (Exception exception)

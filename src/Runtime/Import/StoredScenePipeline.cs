@@ -12,7 +12,8 @@ using Runtime.Processing;
 namespace Runtime.Import;
 
 /// <summary>The second half of an import: the asset processors in their fixed order, and the tidying up.</summary>
-internal sealed class StoredScenePipeline(Guid sceneAssetGuid)
+/// <param name="sourceHash">The SHA-256 of the imported file, recorded with the group.</param>
+internal sealed class StoredScenePipeline(Guid sceneAssetGuid, string sourceHash)
 {
     private readonly IAssetManager _assets = IAssetManager.Current;
 
@@ -105,14 +106,15 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid)
     private async Task SaveAssetGroupAsync(SerializedSceneAsset scene, IReadOnlyCollection<Guid> members)
     {
         var hashes = await Task.WhenAll(members.Select(BlobHashesOfAsync));
-        await _assets.AssetGroups.SaveGroupAsync(new AssetGroup
+        var group = new AssetGroup
         {
             Id = Guid.NewGuid(),
             Name = scene.Name ?? "",
             ProjectId = Projects.CurrentProjectId,
             AssetGuids = [.. members],
             BlobHashes = [.. hashes.SelectMany(each => each).Distinct()],
-        });
+        };
+        await _assets.FinishImportAsync(group, scene.Guid, sourceHash);
     }
 
     private async Task<string[]> BlobHashesOfAsync(Guid guid) =>

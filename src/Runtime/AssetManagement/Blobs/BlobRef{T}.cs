@@ -52,6 +52,7 @@ public class BlobRef<T> : BlobRef
                 $"Blob {BlobHash.ToHex(Hash)} holds {bytes.Length} bytes, but {ByteLength} were declared.");
 
     /// <summary>A new array of the values; the source is asked only when they are not inline.</summary>
+    /// <exception cref="MissingBlobException">The source has no such blob, or none with the right bytes.</exception>
     public async ValueTask<T[]> GetAsync(IBlobSource? source, CancellationToken cancellation = default)
     {
         if (Stride != ElementSize)
@@ -72,6 +73,6 @@ public class BlobRef<T> : BlobRef
         }
 
         return Decode(await source.ReadBlobAsync(Hash, cancellation)
-            ?? throw new InvalidDataException($"Blob {BlobHash.ToHex(Hash)} was not found in any source."));
+            ?? throw new MissingBlobException(Hash));
     }
 }

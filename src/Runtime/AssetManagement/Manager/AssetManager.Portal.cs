@@ -174,10 +174,14 @@ public sealed partial class AssetManager
     {
         var storedBytes = await _localAssetCollection.GetSerializedAssetBytesByGuidAsync(guid);
         var bytes = storedBytes ?? await portal.GetSerializedAssetBytesByGuidAsync(guid);
-        var document = bytes is null ? null : SerializedAssetBson.DocumentFromBytes(bytes);
-        if (document is null || SerializedAssetBson.GuidOf(document) != guid)
+        if (bytes is null)
         {
             Log.Error($"Asset {guid} could not be downloaded.");
+            return false;
+        }
+
+        if (DecodeDownloaded(guid, bytes) is not { } document)
+        {
             return false;
         }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using MongoDB.Bson;
 using Runtime.AssetManagement.Assets;
 using Runtime.AssetManagement.Bson;
 using Runtime.Interfaces;
@@ -136,11 +137,8 @@ public sealed partial class AssetManager
             return null;
         }
 
-        // Stored as it came, another asset's document would replace that asset.
-        var document = SerializedAssetBson.DocumentFromBytes(bytes);
-        if (SerializedAssetBson.GuidOf(document) != guid)
+        if (DecodeDownloaded(guid, bytes) is not { } document)
         {
-            Log.Error($"Asset {guid} could not be downloaded.");
             return null;
         }
 
@@ -148,6 +146,31 @@ public sealed partial class AssetManager
         await _localAssetCollection.UpdateAssetAsync(bytes);
         AssetStored?.Invoke(guid);
         return await _localAssetCollection.GetSerializedAssetByGuidAsync(guid);
+    }
+
+    // A document is decoded whole before it is stored: one that cannot be would fail every later lookup from the
+    // store, where the portal's corrected copy would never be asked for again. Stored as it came, another asset's
+    // document would replace that asset.
+    private static BsonDocument? DecodeDownloaded(Guid guid, byte[] bytes)
+    {
+        try
+        {
+            var document = SerializedAssetBson.DocumentFromBytes(bytes);
+            if (SerializedAssetBson.GuidOf(document) != guid)
+            {
+                Log.Error($"Asset {guid} could not be downloaded. The portal sent another asset's document instead.");
+                return null;
+            }
+
+            _ = SerializedAssetBson.FromDocument(document);
+            return document;
+        }
+        catch (Exception exception) when (exception is FormatException or BsonException or InvalidCastException
+            or KeyNotFoundException or ArgumentException or InvalidOperationException or EndOfStreamException)
+        {
+            Log.Error($"Asset {guid} could not be downloaded. Its document cannot be read: {exception.Message}");
+            return null;
+        }
     }
 
     private async Task PrintPlaceableGuidsAsync()

@@ -1,6 +1,7 @@
 using Engine;
 using MongoDB.Bson;
 using Runtime.AssetManagement.Bson;
+using Runtime.Data.Documents;
 using Runtime.Interfaces;
 
 namespace Runtime.AssetManagement;
@@ -8,6 +9,9 @@ namespace Runtime.AssetManagement;
 public sealed partial class AssetManager
 {
     private readonly AssetMemo _assetsToGuid = new();
+
+    // Set for the calls that an import makes, and for nothing else that runs meanwhile.
+    private readonly AsyncLocal<bool> _isImporting = new();
 
     public event Action<Guid>? AssetStored;
 
@@ -87,6 +91,36 @@ public sealed partial class AssetManager
         _resolvedAssets.Clear();
     }
 
+    /// <summary>
+    /// Runs an import. The documents that it stores new are deleted again unless it has finished with
+    /// <see cref="FinishImportAsync"/>; if the process dies first, the store deletes them when it next opens.
+    /// </summary>
+    public async Task<Guid> RunImportAsync(Func<Task<Guid>> import)
+    {
+        _isImporting.Value = true;
+        try
+        {
+            return await import();
+        }
+        finally
+        {
+            // A finished import has left nothing to discard.
+            foreach (var guid in await _localAssetCollection.DiscardImportAsync())
+            {
+                _assetsToGuid.Forget(guid);
+                _resolvedAssets.Invalidate(guid);
+            }
+        }
+    }
+
+    /// <summary>Saves the import's group and its record in one step: a crash leaves both or neither.</summary>
+    /// <param name="sourceHash">The SHA-256 of the imported file, in lower-case hexadecimal.</param>
+    public Task FinishImportAsync(AssetGroup group, Guid sceneGuid, string sourceHash) =>
+        _localAssetCollection.FinishImportAsync(group, sceneGuid, sourceHash);
+
+    public Task<Guid?> FindImportedSceneAsync(string sourceHash) =>
+        _localAssetCollection.FindImportedSceneAsync(sourceHash);
+
     private async Task<bool> UpdateAssetUnlockedAsync(BsonDocument document)
     {
         var isStored = await StoreAssetUnlockedAsync(document);
@@ -98,7 +132,9 @@ public sealed partial class AssetManager
     {
         _sweep?.Spare(document);
         await AssetBlobPolicy.EnsureWithinBudgetAsync(document, this);
-        var isStored = await _localAssetCollection.UpdateAssetAsync(document);
+        var isStored = _isImporting.Value
+            ? await _localAssetCollection.UpdateImportedAssetAsync(document)
+            : await _localAssetCollection.UpdateAssetAsync(document);
         if (isStored)
         {
             AssetStored?.Invoke(SerializedAssetBson.GuidOf(document));

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Diagnostics;
 using Engine;
 using Runtime.Interfaces;
@@ -46,9 +47,10 @@ public sealed partial class AssetManager : Component, IAssetManager
 
     protected override void OnAwake()
     {
-        _localAssetCollection = new SqliteAssetCollection(
-            UseFolderAssetCollection ? Path.Combine(Application.DataPath, StoreFolderName) : null);
+        _localAssetCollection = OpenLocalStore();
         _localAssetCollection.OnAssetsChanged += _assetsChangedNotifyTask.Queue;
+        _localAssetCollection.DamagedBlobSetAside += damage =>
+            Log.Warning($"{damage.Message} It is fetched again from the portal or a peer if one has it.");
         if (BuiltInAssets is { IsDestroyed: false })
         {
             _builtInAssetSource = BuiltInAssets;
@@ -58,6 +60,37 @@ public sealed partial class AssetManager : Component, IAssetManager
         IAssetManager.Instance = this;
         WaitingObjects = 0;
         ConnectPortal();
+    }
+
+    // Whatever state the folder is in, the manager comes up with a store, so that nothing that needs one is offered
+    // without it.
+    private SqliteAssetCollection OpenLocalStore()
+    {
+        var folder = UseFolderAssetCollection ? Path.Combine(Application.DataPath, StoreFolderName) : null;
+        SqliteAssetCollection store;
+        try
+        {
+            store = new SqliteAssetCollection(folder);
+        }
+        catch (Exception exception) when (
+            folder is not null && exception is IOException or UnauthorizedAccessException or DbException)
+        {
+            Log.Error($"The asset store in {folder} cannot be opened: {exception.Message} Until the next start, "
+                + "what is stored is kept in memory only and lost when the program ends.");
+            return new SqliteAssetCollection(null);
+        }
+
+        if (store.SetAsideDatabase is { } damage)
+        {
+            Log.Warning($"{damage.Reason} It was moved to {damage.Path}, and the asset store starts empty.");
+        }
+
+        if (store.UnfinishedImportDocumentsDeleted > 0)
+        {
+            Log.Info($"Deleted the {store.UnfinishedImportDocumentsDeleted} documents of an import that was cut off.");
+        }
+
+        return store;
     }
 
     protected override void OnStart() => InitAsync().PrintExceptionsOnFaulted();

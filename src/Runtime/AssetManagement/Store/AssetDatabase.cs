@@ -20,7 +20,16 @@ internal sealed class AssetDatabase : IDisposable
         CREATE TABLE IF NOT EXISTS asset_groups (
             guid TEXT PRIMARY KEY,
             document BLOB NOT NULL);
+        CREATE TABLE IF NOT EXISTS import_journal (
+            guid TEXT PRIMARY KEY);
+        CREATE TABLE IF NOT EXISTS imported_files (
+            content_hash TEXT PRIMARY KEY,
+            scene_guid TEXT NOT NULL);
         """;
+
+    // SQLite's codes for a file that is damaged and for one that is no database at all.
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
 
     private readonly SqliteConnection _connection;
     private readonly TaskFactory _databaseQueue = new(
@@ -30,6 +39,7 @@ internal sealed class AssetDatabase : IDisposable
         new ConcurrentExclusiveSchedulerPair().ExclusiveScheduler);
 
     /// <param name="path">The database file, or null to keep everything in memory.</param>
+    /// <exception cref="DamagedDatabaseException">The file is cut short, damaged, or no database.</exception>
     public AssetDatabase(string? path)
     {
         // Without pooling, closing the connection really closes the files.
@@ -38,8 +48,23 @@ internal sealed class AssetDatabase : IDisposable
         try
         {
             _connection.Open();
-            using var command = CreateCommand(Schema, []);
-            command.ExecuteNonQuery();
+            using (var command = CreateCommand(Schema, []))
+            {
+                command.ExecuteNonQuery();
+            }
+
+            // Damage is found now, while an empty store can still take the file's place, and not in the middle of a
+            // session. The check reads every page but no row's content, and takes milliseconds for a large store.
+            using var check = CreateCommand("PRAGMA quick_check", []);
+            if (check.ExecuteScalar() is not "ok" and var finding)
+            {
+                throw new DamagedDatabaseException(path, $"{finding}");
+            }
+        }
+        catch (SqliteException exception) when (exception.SqliteErrorCode is Corrupt or NotADatabase)
+        {
+            _connection.Dispose();
+            throw new DamagedDatabaseException(path, exception.Message);
         }
         catch
         {
@@ -57,6 +82,24 @@ internal sealed class AssetDatabase : IDisposable
         using var command = CreateCommand(sql, parameters());
         return command.ExecuteNonQuery();
     });
+
+    /// <summary>Runs the statements in one transaction, which a crash leaves either whole or undone.</summary>
+    /// <returns>The number of rows that each statement changed.</returns>
+    public Task<int[]> ExecuteTogetherAsync(params (string Sql, Func<Parameter[]> Parameters)[] statements) =>
+        _databaseQueue.StartNew(() =>
+        {
+            using var transaction = _connection.BeginTransaction();
+            var changed = new int[statements.Length];
+            for (var i = 0; i < statements.Length; i++)
+            {
+                using var command = CreateCommand(statements[i].Sql, statements[i].Parameters());
+                command.Transaction = transaction;
+                changed[i] = command.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+            return changed;
+        });
 
     /// <summary>The first column of the first row; null when there is none or it holds another type.</summary>
     public Task<T?> ReadFirstAsync<T>(string sql, params Parameter[] parameters) => _databaseQueue.StartNew(() =>

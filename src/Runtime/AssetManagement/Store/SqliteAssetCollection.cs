@@ -9,13 +9,17 @@ using Parameter = (string Name, object Value);
 namespace Runtime.AssetManagement;
 
 /// <summary>
-/// The device's own store: documents and groups in SQLite, blobs as files beside it. It logs nothing; whatever goes
-/// wrong fails the operation.
+/// The device's own store: documents and groups in SQLite, blobs as files beside it. It logs nothing. Whatever goes
+/// wrong fails the operation, except damage that the disk did, which the store works around and reports through its
+/// properties and events.
 /// </summary>
 public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroupCollection, IDisposable
 {
     private const int StoredAssetGuidsChunkSize = 500;
+    private const string DatabaseFileName = "assets.db";
+    private const string DamagedFolderName = "Damaged";
     private const string SelectDocument = "SELECT document FROM assets WHERE guid = $guid";
+    private const string SaveGroup = "INSERT OR REPLACE INTO asset_groups (guid, document) VALUES ($guid, $document)";
 
     // Not INSERT OR REPLACE, which would forget when the asset was last spawned.
     private const string Upsert = """
@@ -29,14 +33,40 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
 
     private static readonly ActivitySource Tracer = new(typeof(SqliteAssetCollection).FullName!);
 
+    // What SQLite keeps beside the database belongs to it, and goes where it goes.
+    private static readonly string[] DatabaseCompanions = ["-wal", "-shm", "-journal"];
+
     private readonly IBlobStorage _blobs;
     private readonly AssetDatabase _database;
 
+    /// <summary>
+    /// Opens the store. A database that is damaged is moved aside, and an empty one takes its place; the documents of
+    /// an import that never finished are deleted.
+    /// </summary>
     /// <param name="folderPath">Made when missing; null for a store that lives in memory only.</param>
     public SqliteAssetCollection(string? folderPath)
     {
         _blobs = folderPath is null ? new MemoryBlobStorage() : new FileBlobStorage(Path.Combine(folderPath, "Blobs"));
-        _database = new AssetDatabase(folderPath is null ? null : Path.Combine(folderPath, "assets.db"));
+        var databasePath = folderPath is null ? null : Path.Combine(folderPath, DatabaseFileName);
+        try
+        {
+            _database = new AssetDatabase(databasePath);
+        }
+        catch (DamagedDatabaseException damage) when (folderPath is not null)
+        {
+            SetAsideDatabase = (damage.Message, MoveDatabaseAside(folderPath));
+            _database = new AssetDatabase(databasePath);
+        }
+
+        try
+        {
+            UnfinishedImportDocumentsDeleted = DeleteJournalledAsync().GetAwaiter().GetResult().Length;
+        }
+        catch
+        {
+            _database.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -46,6 +76,15 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
     /// </summary>
     public event Action? OnAssetsChanged;
 
+    /// <summary>Raised when a blob was found damaged and moved aside, which leaves the store without it.</summary>
+    public event Action<DamagedBlobException>? DamagedBlobSetAside;
+
+    /// <summary>Why the store opened with an empty database instead of its own, and where that went; else null.</summary>
+    public (string Reason, string Path)? SetAsideDatabase { get; }
+
+    /// <summary>How many documents of an import that never finished the store deleted when it opened.</summary>
+    public int UnfinishedImportDocumentsDeleted { get; }
+
     private static Parameter Now => ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     public async Task<bool> UpdateAssetAsync(BsonDocument document)
@@ -54,6 +93,66 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
         await _database.ExecuteAsync(Upsert, RowOf(document, document.ToBson()));
         OnAssetsChanged?.Invoke();
         return true;
+    }
+
+    /// <summary>
+    /// Stores the document as a part of the import that is running. If it is new, the store notes so in the same
+    /// transaction, and deletes it again should the import never finish.
+    /// </summary>
+    public async Task<bool> UpdateImportedAssetAsync(BsonDocument document)
+    {
+        using var activity = Tracer.StartActivity();
+        var row = RowOf(document, document.ToBson());
+        await _database.ExecuteTogetherAsync(
+            (
+                "INSERT OR IGNORE INTO import_journal (guid) SELECT $guid WHERE NOT EXISTS "
+                + "(SELECT 1 FROM assets WHERE guid = $guid)",
+                () => [row[0]]),
+            (Upsert, () => row));
+        OnAssetsChanged?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// Saves the import's group, and records which file the scene was made from, in the one transaction that also
+    /// makes the import's documents permanent.
+    /// </summary>
+    /// <param name="sourceHash">The SHA-256 of the imported file, in lower-case hexadecimal.</param>
+    public async Task FinishImportAsync(AssetGroup group, Guid sceneGuid, string sourceHash)
+    {
+        using var activity = Tracer.StartActivity();
+        CheckHasId(group);
+        await _database.ExecuteTogetherAsync(
+            (SaveGroup, () => [Key(group.Id), ("$document", group.ToBson())]),
+            ("DELETE FROM import_journal", () => []),
+            (
+                "INSERT OR REPLACE INTO imported_files (content_hash, scene_guid) VALUES ($hash, $guid)",
+                () => [("$hash", sourceHash), Key(sceneGuid)]));
+        OnAssetsChanged?.Invoke();
+    }
+
+    /// <summary>Deletes the new documents of an import that will not finish, and yields their GUIDs.</summary>
+    public async Task<Guid[]> DiscardImportAsync()
+    {
+        using var activity = Tracer.StartActivity();
+        var discarded = await DeleteJournalledAsync();
+        if (discarded.Length > 0)
+        {
+            OnAssetsChanged?.Invoke();
+        }
+
+        return discarded;
+    }
+
+    /// <summary>The scene that was imported from a file with this SHA-256, if it is still stored.</summary>
+    public async Task<Guid?> FindImportedSceneAsync(string sourceHash)
+    {
+        using var activity = Tracer.StartActivity();
+        var scene = await _database.ReadFirstAsync<string>(
+            "SELECT scene_guid FROM imported_files WHERE content_hash = $hash "
+            + "AND scene_guid IN (SELECT guid FROM assets)",
+            ("$hash", sourceHash));
+        return Guid.TryParse(scene, out var guid) ? guid : null;
     }
 
     /// <summary>Stores a document that is already encoded, byte for byte.</summary>
@@ -173,15 +272,8 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
     public async Task SaveGroupAsync(AssetGroup group)
     {
         using var activity = Tracer.StartActivity();
-        if (group.Id == Guid.Empty)
-        {
-            throw new ArgumentException("An asset group needs a guid of its own.", nameof(group));
-        }
-
-        await _database.ExecuteAsync(
-            "INSERT OR REPLACE INTO asset_groups (guid, document) VALUES ($guid, $document)",
-            Key(group.Id),
-            ("$document", group.ToBson()));
+        CheckHasId(group);
+        await _database.ExecuteAsync(SaveGroup, Key(group.Id), ("$document", group.ToBson()));
         OnAssetsChanged?.Invoke();
     }
 
@@ -210,10 +302,19 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
         return Task.FromResult(_blobs.CreationTimeOf(BlobHash.ToHex(hash)) is not null);
     }
 
+    /// <summary>Null also for a blob that the disk has damaged, which is moved aside; the event says where.</summary>
     public async Task<byte[]?> ReadBlobAsync(byte[] hash, CancellationToken cancellation = default)
     {
         using var activity = Tracer.StartActivity();
-        return await _blobs.ReadAsync(BlobHash.ToHex(hash), cancellation);
+        try
+        {
+            return await _blobs.ReadAsync(BlobHash.ToHex(hash), cancellation);
+        }
+        catch (DamagedBlobException damage)
+        {
+            DamagedBlobSetAside?.Invoke(damage);
+            return null;
+        }
     }
 
     public async Task<bool> CreateBlobAsync(byte[] hash, byte[] data, CancellationToken cancellation = default)
@@ -245,6 +346,45 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
     public void Dispose() => _database.Dispose();
 
     private static Parameter Key(Guid guid) => ("$guid", guid.ToString());
+
+    private static void CheckHasId(AssetGroup group)
+    {
+        if (group.Id == Guid.Empty)
+        {
+            throw new ArgumentException("An asset group needs a guid of its own.", nameof(group));
+        }
+    }
+
+    // The name says when, so that a second damaged file does not replace the first.
+    private static string MoveDatabaseAside(string folderPath)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(folderPath, DamagedFolderName)).FullName;
+        var target = Path.Combine(folder, $"assets-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.db");
+        var source = Path.Combine(folderPath, DatabaseFileName);
+        File.Move(source, target);
+        foreach (var companion in DatabaseCompanions.Where(companion => File.Exists(source + companion)))
+        {
+            File.Move(source + companion, target + companion);
+        }
+
+        return target;
+    }
+
+    // Only this store's queue writes the journal, and no import runs while its documents are discarded, so the list
+    // that is read first is still the list when the next statement deletes. Nothing here needs the caller's thread,
+    // which the constructor blocks.
+    private async Task<Guid[]> DeleteJournalledAsync()
+    {
+        var discarded = await ReadGuidsAsync("SELECT guid FROM import_journal").ConfigureAwait(false);
+        if (discarded.Length > 0)
+        {
+            await _database.ExecuteTogetherAsync(
+                ("DELETE FROM assets WHERE guid IN (SELECT guid FROM import_journal)", () => []),
+                ("DELETE FROM import_journal", () => [])).ConfigureAwait(false);
+        }
+
+        return discarded;
+    }
 
     private static Parameter[] RowOf(BsonDocument document, byte[] bytes) =>
     [

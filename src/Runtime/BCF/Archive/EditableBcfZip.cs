@@ -14,10 +14,10 @@ public sealed class EditableBcfZip : BcfZip
 
     private readonly string _filePath;
 
-    /// <summary>Opens the archive, or creates it when there is none.</summary>
+    /// <summary>Opens the archive, or creates it when there is none, and deletes what interrupted saves left.</summary>
     /// <exception cref="InvalidDataException">The file is not a zip archive; it is left alone.</exception>
     public EditableBcfZip(string filePath)
-        : base(ReadOrEmpty(filePath))
+        : base(ReadOrEmpty(SweptOfLeftovers(filePath)))
     {
         _filePath = filePath;
         if (!HasContent(filePath))
@@ -75,6 +75,13 @@ public sealed class EditableBcfZip : BcfZip
                 }
             }
         }
+    }
+
+    // Every change is saved before its call returns, so a copy being written now can only be a dead process's.
+    private static string SweptOfLeftovers(string filePath)
+    {
+        AtomicFile.DeleteLeftovers(filePath);
+        return filePath;
     }
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };

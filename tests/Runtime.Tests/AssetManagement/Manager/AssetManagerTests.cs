@@ -73,7 +73,7 @@ public sealed class AssetManagerTests : IDisposable
         var hash = Assert.Single(await Manager.GetAllBlobHashesAsync());
         var data = await Manager.ReadBlobAsync(hash);
         await Manager.DeleteBlobAsync(hash);
-        await Assert.ThrowsAsync<InvalidDataException>(() => Manager.GetResolvedAssetAsync<Mesh>(guid));
+        await Assert.ThrowsAsync<MissingBlobException>(() => Manager.GetResolvedAssetAsync<Mesh>(guid));
 
         await Manager.CreateBlobAsync(hash, data!);
         Assert.NotNull(await Manager.GetResolvedAssetAsync<Mesh>(guid));

@@ -1,4 +1,6 @@
+using MongoDB.Bson;
 using Runtime.AssetManagement;
+using Runtime.AssetManagement.Bson;
 using Runtime.Data.Documents;
 using Runtime.Portal;
 
@@ -35,9 +37,10 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
     [InlineData("short batch", "The portal answered an asset batch with unreadable content.")]
     [InlineData("wrong blob", "with content of a different hash.")]
     [InlineData("wrong document", "could not be downloaded.")]
+    [InlineData("unreadable document", "Its document cannot be read:")]
     public void AFaultyPortalFailsTheDownloadAndLeavesTheStoreUnharmed(string fault, string logged)
     {
-        using var device = SignIn(isBatched: fault != "wrong document");
+        using var device = SignIn(isBatched: !fault.EndsWith("document"));
         var first = new AssetGroup { AssetGuids = [uploaded.Group.AssetGuids[0]] };
         var (path, spoil) = fault switch
         {
@@ -45,6 +48,7 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
             "drop" => ("/Asset/get-blob", FaultyProxy.Drop),
             "short batch" => ("/Asset/get-many", FaultyProxy.Edit(answer => answer[..^1])),
             "wrong blob" => ("/Asset/get-blob", FaultyProxy.Edit(answer => [.. answer[..^1], (byte)~answer[^1]])),
+            "unreadable document" => ("/Asset/get", FaultyProxy.Edit(Unreadable)),
             _ => ("/Asset/get", FaultyProxy.Edit(_ => uploaded.Documents[uploaded.Group.AssetGuids[1]])),
         };
         _proxy.Spoil(path, spoil);
@@ -109,6 +113,38 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
     }
 
     [Fact]
+    public void ALookupAnsweredWithAnUnreadableDocumentStoresNothingAndAsksAgainNextTime()
+    {
+        using var device = SignIn(isBatched: false);
+        var wanted = uploaded.Group.AssetGuids[0];
+        _proxy.Spoil("/Asset/get", FaultyProxy.Edit(Unreadable));
+
+        Assert.Null(device.Engine.Run(() => device.Assets.GetSerializedAssetByGuidAsync(wanted)));
+        device.Log.Expect($"Asset {wanted} could not be downloaded. Its document cannot be read:");
+        Assert.Empty(device.Engine.Run(device.Assets.GetAllSerializedAssetGuidsAsync));
+
+        _proxy.Spoil("/Asset/get", FaultyProxy.Pass);
+        Assert.Equal(wanted, device.Engine.Run(() => device.Assets.GetSerializedAssetByGuidAsync(wanted))?.Guid);
+        var stored = device.Engine.Run(() => device.Assets.GetSerializedAssetBytesByGuidAsync(wanted));
+        Assert.Equal(uploaded.Documents[wanted], stored);
+    }
+
+    [Fact]
+    public void ABlobThatTheDiskDamagedIsFetchedAgainFromThePortal()
+    {
+        using var device = SignIn();
+        Assert.True(device.Engine.Run(() => device.Assets.DownloadAssetGroupAsync(uploaded.Group)));
+        var hash = BlobHash.Compute(uploaded.Blobs[0]);
+        var path = Path.Combine(Engine.Application.DataPath, "AssetStore", "Blobs", BlobHash.ToHex(hash) + ".blob");
+        File.WriteAllBytes(path, new byte[uploaded.Blobs[0].Length]);
+
+        Assert.Equal(uploaded.Blobs[0], device.Engine.Run(() => device.Assets.ReadBlobAsync(hash)));
+        Assert.Equal(uploaded.Blobs[0], File.ReadAllBytes(path));
+        device.Log.Expect($"Blob {BlobHash.ToHex(hash)} was damaged on the disk");
+        AssertHoldsEverything(device);
+    }
+
+    [Fact]
     public void MirroringFollowsTheProjectListAndOnlyEverAdds()
     {
         using var device = new PortalDevice(_proxy.Address);
@@ -122,6 +158,14 @@ public sealed class GroupDownloadTests(UploadedGroup uploaded) : IClassFixture<U
 
         Assert.Equal((own, UploadedGroup.AssetCount + 1), (group.AssetGuids[0], group.AssetGuids.Count));
         Assert.Equal([hash, uploaded.Group.BlobHashes[1]], group.BlobHashes);
+    }
+
+    // Sound BSON with the right GUID, but not a document that any asset class can be read from.
+    private static byte[] Unreadable(byte[] answer)
+    {
+        var document = SerializedAssetBson.DocumentFromBytes(answer);
+        document["Name"] = 7;
+        return document.ToBson();
     }
 
     private PortalDevice SignIn(bool isBatched = true)

@@ -70,17 +70,17 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
         var colliderMeshes = Task.WhenAll(ColliderGuids.Select(ResolveColliderMeshAsync));
 
         await base.ApplyDataToAsync(obj, method);
-        if (mesh is not null)
+        if (mesh is not null && await OrLeftOutAsync(mesh, "mesh") is { } shape)
         {
-            obj.Add(new MeshFilter { Mesh = await mesh });
+            obj.Add(new MeshFilter { Mesh = shape });
         }
 
-        if (MaterialGuids.Length > 0)
+        if (MaterialGuids.Length > 0 && await OrLeftOutAsync(materials, "materials") is { } found)
         {
-            AddRenderer(obj, await materials);
+            AddRenderer(obj, found);
         }
 
-        foreach (var (guid, colliderMesh) in ColliderGuids.Zip(await colliderMeshes))
+        foreach (var (guid, colliderMesh) in ColliderGuids.Zip(await OrLeftOutAsync(colliderMeshes, "colliders") ?? []))
         {
             var collider = obj.Add(
                 new MeshCollider { IsConvex = CollisionType == CollisionType.Convex, Mesh = colliderMesh });
@@ -88,6 +88,21 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
             {
                 obj.Add(new AlignmentInteractable { Colliders = { collider } });
             }
+        }
+    }
+
+    // Data that the disk lost and no source can give again costs this part of the building, not all of it.
+    private async Task<T?> OrLeftOutAsync<T>(Task<T> resolving, string part)
+        where T : class
+    {
+        try
+        {
+            return await resolving;
+        }
+        catch (MissingBlobException missing)
+        {
+            Log.Warning($"'{Name}' is shown without its {part}: {missing.Message}");
+            return null;
         }
     }
 

@@ -42,6 +42,16 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>Stores a document that came from a peer or the portal; what has been built stays in use.</summary>
     Task<bool> StoreArrivedAssetAsync(BsonDocument document);
 
+    /// <summary>Runs an import, whose new documents are deleted again unless it finishes.</summary>
+    Task<Guid> RunImportAsync(Func<Task<Guid>> import);
+
+    /// <summary>Saves an import's group and the record of the file it came from, in one step.</summary>
+    /// <param name="sourceHash">The SHA-256 of the imported file, in lower-case hexadecimal.</param>
+    Task FinishImportAsync(AssetGroup group, Guid sceneGuid, string sourceHash);
+
+    /// <summary>The scene that a file with this SHA-256 was imported as, if it is still stored.</summary>
+    Task<Guid?> FindImportedSceneAsync(string sourceHash);
+
     /// <summary>The object built from a document. It is shared by all who ask, so none may destroy it.</summary>
     Task<T?> GetResolvedAssetAsync<T>(Guid guid)
         where T : EngineObject;

@@ -1,0 +1,8 @@
+namespace Runtime.AssetManagement;
+
+/// <summary>A stored blob whose bytes no longer match its hash; the file has been moved out of the store.</summary>
+public sealed class DamagedBlobException(string name, string setAsidePath)
+    : IOException($"Blob {name} was damaged on the disk and has been moved to {setAsidePath}.")
+{
+    public string SetAsidePath => setAsidePath;
+}

@@ -1,0 +1,155 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Engine;
+using Engine.Graphics;
+using Harness;
+using Runtime.AssetManagement;
+using Runtime.AssetManagement.Assets;
+
+namespace Runtime.Tests.AssetManagement;
+
+/// <summary>A store folder that a disk or a crash has damaged still opens, and loses only what was damaged.</summary>
+public sealed class DamagedDiskTests : IDisposable
+{
+    private const int PageSize = 8192;
+
+    private readonly TemporaryFolder _folder = new();
+
+    private string Blobs => _folder["AssetStore/Blobs"];
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("truncated", 200_000)]
+    [InlineData("same-size garbage", 200_000)]
+    [InlineData("same-size garbage", 1_000)]
+    [InlineData("emptied", 1_000)]
+    public void ADamagedBlobIsSetAsideAndNeitherReadNorServed(string damage, int length)
+    {
+        var data = Documents.Noise(length);
+        var hash = BlobHash.Compute(data);
+        var path = Path.Combine(Blobs, BlobHash.ToHex(hash) + ".blob");
+        var sound = Documents.Noise(length, seed: 2);
+        using var rig = new AssetRig(_folder.Path);
+        rig.Run(() => Task.WhenAll(
+            rig.Manager.CreateBlobAsync(hash, data), rig.Manager.CreateBlobAsync(BlobHash.Compute(sound), sound)));
+        byte[] damaged = damage switch
+        {
+            "truncated" => data[..(length / 2)],
+            "same-size garbage" => Documents.Noise(length, seed: 1),
+            _ => [],
+        };
+        File.WriteAllBytes(path, damaged);
+
+        Assert.Null(rig.Engine.Run(() => rig.Manager.ReadStoredBlobAsync(hash)));
+        Assert.Null(rig.Engine.Run(() => rig.Manager.ReadBlobAsync(hash)));
+        Assert.False(rig.Engine.Run(() => rig.Manager.HasBlobAsync(hash)));
+        Assert.Equal(sound, rig.Engine.Run(() => rig.Manager.ReadBlobAsync(BlobHash.Compute(sound))));
+        var setAside = Path.Combine(Blobs, "Damaged", Path.GetFileName(path));
+        Assert.Equal(damaged, File.ReadAllBytes(setAside));
+        rig.Log.Expect($"Blob {BlobHash.ToHex(hash)} was damaged on the disk and has been moved to {setAside}.");
+
+        // Whoever has the blob can give it back.
+        rig.Run(() => rig.Manager.CreateBlobAsync(hash, data));
+        Assert.Equal(data, rig.Engine.Run(() => rig.Manager.ReadStoredBlobAsync(hash)));
+    }
+
+    [Fact]
+    public void APartWhoseMeshIsLostLoadsWithoutItAndTheRestOfTheSceneLoads()
+    {
+        Guid scene;
+        byte[] floorHash;
+        using (var earlier = new AssetRig(_folder.Path))
+        {
+            var room = new SceneObject("Room");
+            var floor = new Mesh { Positions = [.. Enumerable.Range(0, 400_000).Select(i => new Vector3(i, 0, 0))] };
+            var wall = new Mesh { Positions = [.. Enumerable.Range(0, 400_000).Select(i => new Vector3(0, i, 0))] };
+            new SceneObject("Floor", room.Transform).AddMesh(floor, Material.Lit(Color.White));
+            new SceneObject("Wall", room.Transform).AddMesh(wall, Material.Lit(Color.White));
+            scene = earlier.Save(room);
+            floorHash = BlobHash.Compute(MemoryMarshal.AsBytes(floor.Positions.AsSpan()));
+            room.Destroy();
+        }
+
+        var floorPath = Path.Combine(Blobs, BlobHash.ToHex(floorHash) + ".blob");
+        Assert.True(File.Exists(floorPath), "The floor's vertices are not a blob of their own.");
+        var garbage = File.ReadAllBytes(floorPath);
+        garbage[garbage.Length / 2] ^= 1;
+        File.WriteAllBytes(floorPath, garbage);
+
+        using var rig = new AssetRig(_folder.Path);
+        var spawned = rig.Spawn(scene);
+
+        Assert.True(spawned.Get<ObjectAssetLoader>().IsAssetDataApplied);
+        var parts = spawned.Transform.Children.Select(child => child.SceneObject).ToDictionary(part => part.Name);
+        Assert.Null(parts["Floor"].Find<MeshFilter>());
+        Assert.Equal(400_000, parts["Wall"].Get<MeshFilter>().Mesh!.Positions.Length);
+        rig.Log.Expect("'Floor' is shown without its mesh:");
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("flipped pages")]
+    [InlineData("not a database")]
+    public void ADamagedDatabaseIsMovedAsideAndAnEmptyStoreTakesItsPlace(string damage)
+    {
+        var database = _folder["AssetStore/assets.db"];
+        using (var earlier = new AssetRig(_folder.Path))
+        {
+            earlier.Run(() => Task.WhenAll(Enumerable.Range(0, 200).Select(i =>
+                earlier.Manager.UpdateAssetAsync(Documents.Holding(Documents.Inline(Documents.Noise(10_000, i)))))));
+        }
+
+        var bytes = File.ReadAllBytes(database);
+        Assert.True(bytes.Length > 100 * PageSize, "The store is too small to be damaged in its middle.");
+        bytes = damage switch
+        {
+            "cut short" => bytes[..(bytes.Length / 2)],
+            "flipped pages" => Flipped(bytes, pages: [1, 2, bytes.Length / PageSize / 2]),
+            _ => Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("Not a database. ", 10_000))),
+        };
+        File.WriteAllBytes(database, bytes);
+
+        using (var rig = new AssetRig(_folder.Path))
+        {
+            var setAside = Assert.Single(Directory.GetFiles(_folder["AssetStore/Damaged"]));
+            Assert.Equal(bytes, File.ReadAllBytes(setAside));
+            rig.Log.Expect($"It was moved to {setAside}, and the asset store starts empty.");
+            Assert.Empty(rig.Engine.Run(rig.Manager.GetAllSerializedAssetGuidsAsync));
+            rig.Store(new SerializedObjectGroupAsset { Name = "After" });
+            rig.Engine.StepUntil(() => !rig.Manager.IsCleaningUp);
+        }
+
+        using var again = new AssetRig(_folder.Path);
+        Assert.Single(again.Engine.Run(again.Manager.GetAllSerializedAssetGuidsAsync));
+        Assert.Single(Directory.GetFiles(_folder["AssetStore/Damaged"]));
+        Assert.Equal(0, again.Log.Count("asset store starts empty"));
+    }
+
+    [Fact]
+    public void WhatInterruptedBlobWritesLeftIsSweptWhenTheStoreOpens()
+    {
+        Directory.CreateDirectory(Path.Combine(Blobs, "Temporary"));
+        var leftover = Path.Combine(Blobs, "Temporary", Guid.NewGuid().ToString());
+        File.WriteAllBytes(leftover, Documents.Noise(5_000));
+
+        using var store = new SqliteAssetCollection(_folder["AssetStore"]);
+
+        Assert.False(File.Exists(leftover));
+        Assert.True(Directory.Exists(Path.Combine(Blobs, "Temporary")));
+    }
+
+    private static byte[] Flipped(byte[] bytes, int[] pages)
+    {
+        var flipped = bytes.ToArray();
+        foreach (var page in pages)
+        {
+            for (var i = page * PageSize; i < (page + 1) * PageSize; i++)
+            {
+                flipped[i] ^= 0xFF;
+            }
+        }
+
+        return flipped;
+    }
+}
