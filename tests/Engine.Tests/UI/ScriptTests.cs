@@ -23,6 +23,7 @@ public sealed class ScriptTests : IDisposable
     [InlineData("devanagari", "हिन्दी में टिप्पणी")]
     [InlineData("thai", "หน้าต่างแคบเกินไป")]
     [InlineData("emoji", "👍🏽 👨‍👩‍👧 ❤️ 🇩🇪")]
+    [InlineData("chinese-beside-korean", "会议室的窗户太窄了 · 회의실 창문")]
     public void EveryScriptShowsItsGlyphs(string script, string text)
     {
         var label = _panel.Show(new Label(text) { Style = { WhiteSpace = WhiteSpace.NoWrap } });

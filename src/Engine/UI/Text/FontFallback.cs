@@ -11,6 +11,8 @@ internal static class FontFallback
 {
     private const int VariationSelectorForEmoji = 0xFE0F;
 
+    private static readonly FallbackFace[] EastAsian = [FallbackFace.Chinese, FallbackFace.Japanese, FallbackFace.Korean];
+
     /// <summary>
     /// The font for the character that the user sees at an index. A space or a mark of punctuation stays with the
     /// font before it, which keeps a run of Arabic words in one piece.
@@ -29,10 +31,26 @@ internal static class FontFallback
             return primary;
         }
 
-        return FaceOf(codePoint, asEmoji, chinese) is { } face && Font.Fallback(face) is { } font
-            && font.Has(codePoint)
-            ? font
-            : primary;
+        var face = FaceOf(codePoint, asEmoji, chinese);
+        if (face is not null && Font.Fallback(face.Value) is { } font && font.Has(codePoint))
+        {
+            return font;
+        }
+
+        // Each East Asian face lacks some Han characters that another has, such as the simplified ones of Chinese in
+        // a comment that also holds Korean.
+        if (face is FallbackFace.Japanese or FallbackFace.Korean or FallbackFace.Chinese)
+        {
+            foreach (var other in EastAsian)
+            {
+                if (other != face && Font.Fallback(other) is { } another && another.Has(codePoint))
+                {
+                    return another;
+                }
+            }
+        }
+
+        return primary;
     }
 
     /// <summary>Han characters take the face of the language that the rest of the text shows.</summary>
