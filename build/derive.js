@@ -28,6 +28,24 @@ async function deriveFonts() {
   const packed = readFileSync(source("@material-symbols/font-400/material-symbols-rounded.woff2"));
   writeFileSync(target("Fonts/Symbols.ttf"), await require("wawoff2").decompress(packed));
   copyFileSync(source("@material-symbols/font-400/LICENSE"), target("Fonts/Symbols-LICENSE.txt"));
+
+  // The faces for scripts that Inter lacks come in one weight each, which keeps the largest, the three of East Asia,
+  // to a quarter of what all weights would take.
+  for (const [name, folder, family] of [
+    ["Arabic", "noto-sans-arabic", "NotoSansArabic"],
+    ["Devanagari", "noto-sans-devanagari", "NotoSansDevanagari"],
+    ["Thai", "noto-sans-thai", "NotoSansThai"],
+    ["Japanese", "noto-sans-jp", "NotoSansJP"],
+    ["Korean", "noto-sans-kr", "NotoSansKR"],
+    ["Chinese", "noto-sans-sc", "NotoSansSC"],
+    ["Emoji", "noto-emoji", "NotoEmoji"],
+  ]) {
+    copyFileSync(source(`@expo-google-fonts/${folder}/400Regular/${family}_400Regular.ttf`), target(`Fonts/Fallback/${name}.ttf`));
+    copyFileSync(source(`@expo-google-fonts/${folder}/LICENSE_FONT`), target(`Fonts/Fallback/${name}-LICENSE.txt`));
+  }
+  const hebrew = readFileSync(source("@fontsource/noto-sans-hebrew/files/noto-sans-hebrew-hebrew-400-normal.woff2"));
+  writeFileSync(target("Fonts/Fallback/Hebrew.ttf"), await require("wawoff2").decompress(hebrew));
+  copyFileSync(source("@fontsource/noto-sans-hebrew/LICENSE"), target("Fonts/Fallback/Hebrew-LICENSE.txt"));
 }
 
 // Both packages embed their WebAssembly in a script, so it is caught on its way into the runtime.

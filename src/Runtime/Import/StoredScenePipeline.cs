@@ -19,16 +19,18 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid, string sourceHash
 
     public async Task RunAsync()
     {
-        var sceneAsset = await FetchAsync(sceneAssetGuid);
-        await RunAsync(new DoorProcessor(), sceneAsset);
-
-        var before = await CollectAsync(sceneAsset);
+        // Taken before the doors are made, so that the marker documents that doors drop are removed with the rest.
+        var before = await CollectAsync(await FetchAsync(sceneAssetGuid));
+        await RunAsync(new DoorProcessor(), await FetchAsync(sceneAssetGuid));
         var storedPlaceables = await _assets.GetStoredAssetGuidsByTypeAsync<SerializedPlaceableObjectAsset>();
 
         // A server has no graphics device, and keeps one only for as long as it has furniture to picture and bake.
         using var device =
             GraphicsDevice.IsOpen || !before.Intersect(storedPlaceables).Any() ? null : Window.OpenOffscreen();
-        await RunAsync(new VisualDeduplicationProcessor(), sceneAsset);
+        await RunAsync(new VisualDeduplicationProcessor(), await FetchAsync(sceneAssetGuid));
+
+        // Each step from here on reads the scene as the store now holds it, with the duplicates replaced.
+        var sceneAsset = await FetchAsync(sceneAssetGuid);
         var placeables = (await CollectAsync(sceneAsset)).Intersect(storedPlaceables).ToList();
 
         Report(nameof(PreviewProcessor));
@@ -39,8 +41,8 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid, string sourceHash
 
         await RunAsync(new VhacdProcessor(), sceneAsset);
         await BakeAsync(sceneAsset, placeables);
-        await RunAsync(new ObjectGroupProcessor(placeables), sceneAsset);
-        await RunAsync(new SceneReferenceProcessor(), sceneAsset);
+        await RunAsync(new ObjectGroupProcessor(placeables), await FetchAsync(sceneAssetGuid));
+        await RunAsync(new SceneReferenceProcessor(), await FetchAsync(sceneAssetGuid));
 
         var finished = (SerializedSceneAsset)await FetchAsync(sceneAssetGuid);
         var needed = await CollectAsync(finished);

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text;
 using System.Xml.Linq;
 using Engine;
 using Engine.Graphics;
@@ -46,31 +47,102 @@ public sealed class BcfArchiveTests : IDisposable
         documents.ForEach(entry => BcfSchemas.Validate(entry.Key, entry.Value));
     }
 
-    [Fact]
-    public void CommentingOnThePublishedArchivesLosesNothing()
+    // Each published archive is also tried as other tools write it: with folders not named by their topics' GUIDs,
+    // with a topic copied into a second folder under the same GUID, and with a GUID that reads like a path.
+    [Theory]
+    [InlineData(Variant.AsPublished)]
+    [InlineData(Variant.FoldersNotNamedByGuid)]
+    [InlineData(Variant.OneGuidTwice)]
+    [InlineData(Variant.GuidLikeAPath)]
+    public void CommentingOnThePublishedArchivesLosesNothing(Variant variant)
     {
         var cases = Directory.GetFiles(TestData.PathOf("bcf/cases"), "*.bcf", SearchOption.AllDirectories);
         Assert.NotEmpty(cases);
         Assert.All(cases, original =>
         {
-            File.WriteAllBytes(ArchivePath, File.ReadAllBytes(original));
-            using var store = new EditableBcfZip(ArchivePath);
-            var markups = store.GetMarkups().ToList();
-            foreach (var markup in markups)
+            var before = Make(variant, Entries(original));
+            Write(ArchivePath, before);
+            var resolvedBefore = ResolvedViewpoints(ArchivePath);
+            using (var store = new EditableBcfZip(ArchivePath))
             {
-                markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Seen." });
-                store.UpdateMarkup(markup);
+                foreach (var markup in store.GetMarkups().ToList())
+                {
+                    markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Seen." });
+                    store.UpdateMarkup(markup);
+                }
             }
 
-            var (before, after) = (Entries(original), Entries(ArchivePath));
-            Assert.Equal(before.Keys.Count(name => name.EndsWith("markup.bcf")), markups.Count);
+            var after = Entries(ArchivePath);
             Assert.Equal(before.Keys.Order(), after.Keys.Order());
             foreach (var (name, bytes) in after.Where(entry => !entry.Value.SequenceEqual(before[entry.Key])))
             {
-                BcfSchemas.Validate(name, bytes);
+                ValidateUnlessItWasInvalid(name, bytes, before[name]);
                 Assert.Empty(Facts(before[name]).Except(Facts(bytes)));
             }
+
+            Assert.All(MarkupEntries(before), name => Assert.Equal(
+                1, Facts(after[name]).Except(Facts(before[name])).Count(fact => fact == "Comment/Comment/Comments/Topic/Markup: Seen.")));
+            Assert.Equal(resolvedBefore, ResolvedViewpoints(ArchivePath));
+
+            using (var store = new EditableBcfZip(ArchivePath))
+            {
+                foreach (var markup in store.GetMarkups().ToList())
+                {
+                    var camera = new PerspectiveCamera { FieldOfView = 60, Aspect = 1.5f, Up = Vector3.Up };
+                    var info = new VisualizationInfo { Guid = Guid.NewGuid().ToString(), PerspectiveCamera = camera };
+                    store.AddViewpoint(markup, info, new Texture2D(1, 1));
+                }
+            }
+
+            var withViewpoints = Entries(ArchivePath);
+            var added = withViewpoints.Keys.Except(after.Keys).ToList();
+            Assert.Equal(2 * MarkupEntries(before).Count, added.Count);
+            Assert.All(added, name =>
+            {
+                Assert.Contains(MarkupEntries(before), markup => FolderOf(markup) == FolderOf(name));
+                Assert.DoesNotContain("..", name);
+                ValidateUnlessItWasInvalid(name, withViewpoints[name], null);
+            });
+            Assert.Equal(
+                resolvedBefore + MarkupEntries(before).Count, ResolvedViewpoints(ArchivePath));
         });
+    }
+
+    // The second number is a double, but too large for the engine's floats; the third is too large for a double.
+    [Theory]
+    [InlineData("CameraViewPoint", "NaN")]
+    [InlineData("CameraDirection", "INF")]
+    [InlineData("CameraUpVector", "-INF")]
+    [InlineData("CameraViewPoint", "1e39")]
+    [InlineData("CameraDirection", "-1e400")]
+    [InlineData("FieldOfView", "NaN")]
+    [InlineData("AspectRatio", "1e39")]
+    public void AViewpointWhoseNumbersAreNotFiniteIsNoViewpoint(string element, string number)
+    {
+        string Vector(string name, string x) => $"<{name}><X>{x}</X><Y>0</Y><Z>1</Z></{name}>";
+        string Value(string name) => element == name ? number : "1";
+        var camera = "<PerspectiveCamera>"
+            + Vector("CameraViewPoint", Value("CameraViewPoint"))
+            + Vector("CameraDirection", Value("CameraDirection"))
+            + Vector("CameraUpVector", Value("CameraUpVector"))
+            + $"<FieldOfView>{Value("FieldOfView")}</FieldOfView><AspectRatio>{Value("AspectRatio")}</AspectRatio>"
+            + "</PerspectiveCamera>";
+        var (topic, viewpoint) = (Guid.NewGuid(), Guid.NewGuid());
+        Write(ArchivePath, new()
+        {
+            [$"{topic}/markup.bcf"] = Encoding.UTF8.GetBytes(
+                $"<Markup><Topic Guid='{topic}'><Viewpoints><ViewPoint Guid='{viewpoint}'>"
+                + "<Viewpoint>camera.bcfv</Viewpoint></ViewPoint></Viewpoints></Topic></Markup>"),
+            [$"{topic}/camera.bcfv"] = Encoding.UTF8.GetBytes(
+                $"<VisualizationInfo Guid='{viewpoint}'>{camera}</VisualizationInfo>"),
+        });
+
+        using var archive = new BcfZip(ArchivePath);
+        var markup = Assert.Single(archive.GetMarkups());
+        var info = archive.GetVisualizationInfo(markup, markup.Topic.Viewpoints[0]);
+        Assert.NotNull(info);
+        Assert.Equal((viewpoint.ToString(), null), (info.Guid, info.BcfCamera));
+        Assert.Equal(1, _engine.Log.Count($"{topic}/camera.bcfv"));
     }
 
     [Fact]
@@ -165,6 +237,103 @@ public sealed class BcfArchiveTests : IDisposable
         store.UpdateVisualizationInfo(markup, info);
         store.UpdateSnapshot(markup, info, new Texture2D(2, 2).Fill((_, _) => new Color(1, 0, 0)));
         return markup;
+    }
+
+    /// <summary>How the published archives are turned into what other tools write.</summary>
+    public enum Variant
+    {
+        AsPublished,
+        FoldersNotNamedByGuid,
+        OneGuidTwice,
+        GuidLikeAPath,
+    }
+
+    private static Dictionary<string, byte[]> Make(Variant variant, Dictionary<string, byte[]> entries)
+    {
+        var folders = MarkupEntries(entries).Select(FolderOf).ToList();
+        var first = folders[0];
+        return variant switch
+        {
+            Variant.AsPublished => entries,
+            Variant.FoldersNotNamedByGuid => entries.ToDictionary(
+                entry => folders.IndexOf(FolderOf(entry.Key)) is >= 0 and var index
+                    ? $"Topic {index + 1}/{entry.Key[(FolderOf(entry.Key).Length + 1)..]}"
+                    : entry.Key,
+                entry => entry.Value),
+            Variant.OneGuidTwice => entries
+                .Concat(entries.Where(entry => entry.Key.StartsWith(first + "/") && entry.Key != first + "/")
+                    .Select(entry => KeyValuePair.Create("Copy of " + entry.Key, entry.Value)))
+                .ToDictionary(),
+            _ => entries.ToDictionary(
+                entry => entry.Key,
+                entry => entry.Key == first + "/markup.bcf" ? WithTopicGuid(entry.Value, "../../x") : entry.Value),
+        };
+    }
+
+    private static byte[] WithTopicGuid(byte[] markup, string guid)
+    {
+        var document = XDocument.Load(new MemoryStream(markup));
+        document.Root!.Element("Topic")!.SetAttributeValue("Guid", guid);
+        using var bytes = new MemoryStream();
+        document.Save(bytes);
+        return bytes.ToArray();
+    }
+
+    private static List<string> MarkupEntries(Dictionary<string, byte[]> entries) =>
+        [.. entries.Keys.Where(name => name.EndsWith("markup.bcf", StringComparison.OrdinalIgnoreCase))];
+
+    private static string FolderOf(string entry) => entry[..Math.Max(entry.LastIndexOf('/'), 0)];
+
+    // An archive written elsewhere may break the schema already, as a GUID that is a path does; what is written
+    // anew must not.
+    private static void ValidateUnlessItWasInvalid(string name, byte[] content, byte[]? before)
+    {
+        if (name.EndsWith(".png"))
+        {
+            return;
+        }
+
+        try
+        {
+            if (before is not null)
+            {
+                BcfSchemas.Validate(name, before);
+            }
+        }
+        catch (System.Xml.Schema.XmlSchemaValidationException)
+        {
+            return;
+        }
+
+        BcfSchemas.Validate(name, content);
+    }
+
+    /// <summary>How many listed viewpoints of the archive's topics have both their camera and their picture.</summary>
+    private static int ResolvedViewpoints(string path)
+    {
+        using var archive = new BcfZip(path);
+        var resolved = 0;
+        foreach (var markup in archive.GetMarkups())
+        {
+            foreach (var viewPoint in markup.Topic.Viewpoints)
+            {
+                var snapshot = archive.GetSnapshot(markup, viewPoint);
+                resolved += archive.GetVisualizationInfo(markup, viewPoint) is not null && snapshot is not null ? 1 : 0;
+                snapshot?.Destroy();
+            }
+        }
+
+        return resolved;
+    }
+
+    private static void Write(string path, Dictionary<string, byte[]> entries)
+    {
+        using var archive = new ZipArchive(File.Create(path), ZipArchiveMode.Create);
+        foreach (var (name, bytes) in entries)
+        {
+            using var stream = archive.CreateEntry(name).Open();
+            stream.Write(bytes);
+        }
     }
 
     private static Dictionary<string, byte[]> Entries(string path)

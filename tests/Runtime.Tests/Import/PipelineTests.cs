@@ -72,6 +72,32 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Fact]
+    public void WhatTheProcessorsDropLeavesTheStoreAndWhatTheyReplaceStaysReplaced()
+    {
+        var box = _model.AddBox(0.5f, 0.8f, 0.5f);
+        var door = _model.AddNode("Door_Front");
+        _model.AddNode("Leaf", door, _model.AddBox(0.9f, 2, 0.05f));
+        _model.AddNode("Handle", door, _model.AddBox(0.1f, 0.02f, 0.02f), at: new(0.4f, 1, 0));
+        _model.AddNode("Hinge_-100", door, at: new(-0.45f, 0, 0));
+        _model.AddNode("Seat", _model.AddNode("Placeable_Stool", at: new(2, 0, 0)), box);
+        _model.AddNode("Seat", _model.AddNode("Placeable_Stool", at: new(3, 0, 0)), box);
+
+        var scene = _rig.Import(_model, "Flat");
+
+        var children = _rig.ChildrenOf(scene);
+        Assert.IsType<SerializedTurningDoorAsset>(children[0]);
+        Assert.Equal(scene.SubObjects[1], scene.SubObjects[2]);
+        var stored = _rig.Assets.Engine.Run(_rig.Assets.Manager.GetAllSerializedAssetGuidsAsync);
+        var names = stored.Select(guid =>
+            (_rig.Assets.Engine.Run(() => _rig.Assets.Manager.GetSerializedAssetByGuidAsync(guid)) as SerializedObjectAsset)
+            ?.Name);
+        Assert.DoesNotContain(names, name => name is not null && (name.StartsWith("Handle") || name.StartsWith("Hinge")));
+        var group = Assert.Single(_rig.Assets.Engine.Run(_rig.Assets.Manager.AssetGroups.GetAllGroupsAsync));
+        Assert.Equal(stored.Order(), group.AssetGuids.Order());
+        Assert.Equal([scene.SubObjects[1]], _rig.Assets.Read<SerializedObjectGroupAsset>(scene.ObjectGroup).Members);
+    }
+
+    [Fact]
     public void AMarkerPlacesTheSceneThatWasImportedEarlierUnderItsName()
     {
         _model.AddNode("Wall", mesh: _model.AddBox());

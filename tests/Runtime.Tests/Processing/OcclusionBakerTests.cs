@@ -161,6 +161,13 @@ public sealed class OcclusionBakerTests : IDisposable
 
         Assert.InRange(LightAt(board, Middle), 0, 0.2f);
         Assert.InRange(LightAt(board, new Vector2(0.05f)), 0.8f, 1);
+        Assert.True(board.Material!.HasKeyword("_USE_UV2"));
+
+        // The ground plane has only the first coordinates, and is baked and drawn in them.
+        var plane = _shadow.Renderer!;
+        Assert.InRange(LightAt(plane, Middle), 0, 0.6f);
+        Assert.InRange(LightAt(plane, new Vector2(0.02f)), 0.9f, 1);
+        Assert.False(plane.Material!.HasKeyword("_USE_UV2"));
     }
 
     [Fact]

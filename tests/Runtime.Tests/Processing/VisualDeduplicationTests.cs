@@ -91,7 +91,12 @@ public sealed class VisualDeduplicationTests : IDisposable
     private SerializedObjectAsset Deduplicate()
     {
         var room = _rig.Read<SerializedObjectAsset>(_rig.Save(_room));
+        var (guids, turns) = (room.SubObjects.ToArray(), room.SubObjectTransforms.Select(each => each.LocalRotation).ToArray());
         _rig.Run(() => new VisualDeduplicationProcessor().ProcessAsset(room));
+
+        // Only the store is changed: a caller that stored the document it gave would otherwise keep the duplicates.
+        Assert.Equal(guids, room.SubObjects);
+        Assert.Equal(turns, room.SubObjectTransforms.Select(each => each.LocalRotation));
         return _rig.Read<SerializedObjectAsset>(room.Guid);
     }
 }

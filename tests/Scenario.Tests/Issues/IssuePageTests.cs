@@ -213,6 +213,26 @@ public sealed class IssuePageTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GoingToAViewpointOfNumbersThatAreNotFiniteMovesNothing(bool isFlat) =>
+        _session.StartOnIssuePage(isFlat).Run(() =>
+        {
+            Photograph("AddIssue", First);
+            SpoilViewpoints(BcfPage.ArchivePath);
+            Page.Find<BcfPage>()!.OpenArchive();
+            Ui.ClickOn("EntryTitle");
+            var (room, eye) = (AlignmentLocomotion.Instance!.WorldOffset, Eye.Transform);
+            var before = (room.Position, room.LocalScale, eye.Position);
+
+            Ui.ClickOn(Assert.Single(Shown("Jump")));
+            Ui.Advance(0.5);
+            Assert.Equal(before, (room.Position, room.LocalScale, eye.Position));
+            Ui.WaitForShown("Problem");
+            Assert.Equal(1, Ui.Log.Count("not finite"));
+        });
+
     // The camera stands 1.5 m above the floor, as far from the wall as gives that half width.
     [Theory]
     [InlineData(3, true, 0, WallDistance - 0.5f, 1)]
@@ -240,4 +260,28 @@ public sealed class IssuePageTests : IDisposable
             Near.Equal(new Vector3(scale), room.LocalScale, 0.01f);
             Near.Equal(position, Eye.Transform.Position);
         });
+
+    // Every coordinate of every stored camera becomes NaN.
+    private static void SpoilViewpoints(string path)
+    {
+        using var archive = ZipFile.Open(path, ZipArchiveMode.Update);
+        foreach (var entry in archive.Entries.Where(entry => entry.Name.EndsWith(".bcfv")).ToList())
+        {
+            System.Xml.Linq.XDocument document;
+            using (var content = entry.Open())
+            {
+                document = System.Xml.Linq.XDocument.Load(content);
+            }
+
+            foreach (var number in document.Descendants().Where(element => element.Name.LocalName is "X" or "Y" or "Z"))
+            {
+                number.Value = "NaN";
+            }
+
+            var name = entry.FullName;
+            entry.Delete();
+            using var stream = archive.CreateEntry(name).Open();
+            document.Save(stream);
+        }
+    }
 }

@@ -60,7 +60,10 @@ public class TextElement : Element
     /// <summary>The caret index nearest to a point in the element's coordinates.</summary>
     public int IndexAt(Vector2 point) => FittedBlock.IndexAt(point);
 
-    /// <summary>One rectangle for each line of the characters from a start up to an end.</summary>
+    /// <summary>The glyphs as they are drawn, left to right, line by line.</summary>
+    internal IReadOnlyList<ushort> DrawnGlyphs => _text.Length == 0 ? [] : FittedBlock.DrawnGlyphs;
+
+    /// <summary>One rectangle for each line of the characters from a start up to an end, and more where directions mix.</summary>
     public IEnumerable<Rect> SelectionRects(int start, int end) => FittedBlock.RangeRects(start, end);
 
     /// <summary>

@@ -10,18 +10,21 @@ internal sealed class Font
     private const int BoldestWeight = 700;
     private const int WeightStep = 100;
 
-    // One glyph to a character: a caret can then stand anywhere, and "->" in a name stays as typed.
+    // One glyph to a character: a caret can then stand anywhere, and "->" in a name stays as typed. Emoji are the
+    // exception: a family or a flag is a sequence that only ligatures make one picture of.
     private static readonly Feature[] Features = [Feature.Parse("-liga"), Feature.Parse("-calt")];
     private static readonly Dictionary<(FontFamily, int Variant), Font> Loaded = [];
+    private static readonly Dictionary<FallbackFace, Font?> LoadedFallbacks = [];
     private static readonly HarfBuzzSharp.Buffer Buffer = new();
 
     private readonly HarfBuzzSharp.Font _shaper;
+    private readonly Feature[] _features;
     private readonly SKFont _drawer;
     private readonly Dictionary<ushort, SKPath?> _outlines = [];
     private readonly float _ascent;
     private readonly float _descent;
 
-    private Font(string path, bool isSymbols, bool isFilled)
+    private Font(string path, bool isSymbols, bool isFilled, bool isEmoji = false)
     {
         var face = new Face(Blob.FromFile(ContentFiles.PathOf(path)), 0);
         var typeface = SKTypeface.FromFile(ContentFiles.PathOf(path))
@@ -32,7 +35,7 @@ internal sealed class Font
                 [new SKFontVariationPositionCoordinate { Axis = SKFourByteTag.Parse("FILL"), Value = 1 }]);
         }
 
-        (UnitsPerEm, IsSymbols) = (face.UnitsPerEm, isSymbols);
+        (UnitsPerEm, IsSymbols, _features) = (face.UnitsPerEm, isSymbols, isEmoji ? [] : Features);
         _shaper = new HarfBuzzSharp.Font(face);
         _drawer = new SKFont(typeface) { Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None };
 
@@ -70,18 +73,39 @@ internal sealed class Font
         return font;
     }
 
+    /// <summary>
+    /// The face of a script that the shipped typeface lacks, loaded on first need; null when it is not shipped, which
+    /// leaves the character to the typeface's empty box.
+    /// </summary>
+    public static Font? Fallback(FallbackFace face)
+    {
+        if (!LoadedFallbacks.TryGetValue(face, out var font))
+        {
+            var path = $"Fonts/Fallback/{face}.ttf";
+            font = ContentFiles.Exists(path) ? new Font(path, false, false, face == FallbackFace.Emoji) : null;
+            LoadedFallbacks[face] = font;
+        }
+
+        return font;
+    }
+
+    public bool Has(int codePoint) => _shaper.TryGetGlyph((uint)codePoint, out _);
+
     /// <summary>A symbol fills a square; text takes whole points above and below its baseline.</summary>
     public float NaturalLineHeight(float size) =>
         IsSymbols ? size : MathF.Round(_ascent * size) + MathF.Round(_descent * size);
 
-    /// <summary>The glyphs of a text, in font units; the buffer is good until the next call.</summary>
-    public HarfBuzzSharp.Buffer Shape(string text)
+    /// <summary>
+    /// The glyphs of a run of a text, in font units, with the text around it as context; clusters index the whole
+    /// text. The buffer is good until the next call.
+    /// </summary>
+    public HarfBuzzSharp.Buffer Shape(string text, int start, int length, bool isRightToLeft)
     {
         Buffer.ClearContents();
-        Buffer.AddUtf16(text);
-        Buffer.Direction = Direction.LeftToRight;
+        Buffer.AddUtf16(text, start, length);
+        Buffer.Direction = isRightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
         Buffer.GuessSegmentProperties();
-        _shaper.Shape(Buffer, Features);
+        _shaper.Shape(Buffer, _features);
         return Buffer;
     }
 

@@ -7,7 +7,7 @@ namespace Runtime.BCF;
 /// <summary>Reads and writes the records as XML. Document types, and with them entities, are refused.</summary>
 internal static class BcfXml
 {
-    private static readonly XmlReaderSettings Reading = new() { DtdProcessing = DtdProcessing.Prohibit };
+    public static readonly XmlReaderSettings Reading = new() { DtdProcessing = DtdProcessing.Prohibit };
     private static readonly XmlWriterSettings Writing = new() { Encoding = new UTF8Encoding(false), Indent = true };
     private static readonly XmlSerializerNamespaces NoNamespace = new([XmlQualifiedName.Empty]);
 

@@ -1,4 +1,7 @@
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using System.Text;
 using System.Xml;
 using Engine;
 using Engine.Graphics;
@@ -17,6 +20,12 @@ public class BcfZip : IDisposable
 
     /// <summary>The largest snapshot that is decoded.</summary>
     public const long MostSnapshotPixels = 8192 * 8192;
+
+    private static readonly char[] Separators = ['/', '\\'];
+
+    // Other tools name a topic's folder as they please, and two topics may even claim one GUID; so a topic stays in
+    // the entry that its markup was read from or first written to, whatever its GUID says.
+    private readonly ConditionalWeakTable<Markup, string> _markupEntries = [];
 
     private ZipArchive? _archive;
 
@@ -60,14 +69,25 @@ public class BcfZip : IDisposable
             if (entry.FullName.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase)
                 && ReadOrReport<Markup>(entry) is { } markup)
             {
+                _markupEntries.AddOrUpdate(markup, entry.FullName);
                 yield return markup;
             }
         }
     }
 
-    public VisualizationInfo? GetVisualizationInfo(Markup markup, ViewPoint viewPoint) =>
-        Read<VisualizationInfo>(
-            ReferencedEntry(markup, viewPoint, point => point.Viewpoint, "Viewpoint file reference is missing."));
+    /// <summary>A camera whose numbers no view can be made from is left out, with a warning.</summary>
+    public VisualizationInfo? GetVisualizationInfo(Markup markup, ViewPoint viewPoint)
+    {
+        var name = ReferencedEntry(markup, viewPoint, point => point.Viewpoint, "Viewpoint file reference is missing.");
+        var info = Read<VisualizationInfo>(name);
+        if (info?.ForgetUnusableCameras() == true)
+        {
+            Log.Warning($"The viewpoint {name} of the issue archive holds a camera with numbers that are not finite "
+                + "in single precision; it is taken as no viewpoint.");
+        }
+
+        return info;
+    }
 
     /// <summary>A new texture, which the caller owns; null also for an entry that is not an image.</summary>
     public Texture2D? GetSnapshot(Markup markup, ViewPoint viewPoint)
@@ -93,7 +113,54 @@ public class BcfZip : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private protected static string EntryOf(Markup markup, string fileName) => $"{markup.Topic.Guid}/{fileName}";
+    /// <summary>
+    /// A name made of the GUID as it is stored, or, when that is not a GUID, of one derived from it: text from an
+    /// archive must not choose where in the archive an entry goes.
+    /// </summary>
+    private protected static string NameOf(string? guid) =>
+        System.Guid.TryParseExact(guid, "D", out _)
+            ? guid!
+            : new Guid(SHA256.HashData(Encoding.UTF8.GetBytes(guid ?? "")).AsSpan(0, 16)).ToString();
+
+    /// <summary>A file in the topic's folder.</summary>
+    private protected string EntryOf(Markup markup, string fileName)
+    {
+        var markupEntry = MarkupEntryOf(markup);
+        return markupEntry[..(markupEntry.LastIndexOfAny(Separators) + 1)] + fileName;
+    }
+
+    /// <summary>
+    /// Where the topic's markup is. A topic that this object has not met is looked for by its GUID, preferring the
+    /// folder named by it; a new one goes into that folder, or into another if a different topic holds it.
+    /// </summary>
+    private protected string MarkupEntryOf(Markup markup)
+    {
+        if (_markupEntries.TryGetValue(markup, out var known))
+        {
+            return known;
+        }
+
+        var guid = markup.Topic.Guid;
+        var usual = $"{NameOf(guid)}/{MarkupFile}";
+        var holders = Archive.Entries
+            .Where(entry => entry.FullName.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase))
+            .Select(entry => (entry.FullName, Guid: TopicGuidOf(entry)))
+            .ToList();
+        var found = holders.Where(holder => holder.Guid == guid).Select(holder => holder.FullName).ToList();
+        var entryName = found.Contains(usual) ? usual : found.FirstOrDefault();
+        if (entryName is null)
+        {
+            var taken = holders.Select(holder => holder.FullName).ToHashSet();
+            entryName = usual;
+            while (taken.Contains(entryName))
+            {
+                entryName = $"{System.Guid.NewGuid()}/{MarkupFile}";
+            }
+        }
+
+        _markupEntries.AddOrUpdate(markup, entryName);
+        return entryName;
+    }
 
     private protected static T? ReadOrReport<T>(ZipArchiveEntry entry)
         where T : class
@@ -113,6 +180,21 @@ public class BcfZip : IDisposable
         {
             Log.Error($"The entry {entry.FullName} of the issue archive cannot be read and is left as it is: "
                 + exception.GetBaseException().Message);
+            return null;
+        }
+    }
+
+    // Only the attribute is wanted, and an unreadable markup is reported where the topics are listed.
+    private static string? TopicGuidOf(ZipArchiveEntry entry)
+    {
+        try
+        {
+            using var stream = entry.Open();
+            using var reader = XmlReader.Create(stream, BcfXml.Reading);
+            return reader.ReadToFollowing("Topic") ? reader.GetAttribute("Guid") : null;
+        }
+        catch (Exception exception) when (exception is XmlException or InvalidDataException)
+        {
             return null;
         }
     }

@@ -32,7 +32,7 @@ public sealed class EditableBcfZip : BcfZip
     public void DeleteMarkup(Markup markup)
     {
         ArgumentNullException.ThrowIfNull(markup?.Topic, nameof(markup));
-        Commit([new Change(EntryOf(markup, MarkupFile), null)]);
+        Commit([new Change(MarkupEntryOf(markup), null)]);
     }
 
     /// <summary>Stores the viewpoint and lists it in the topic.</summary>
@@ -130,13 +130,13 @@ public sealed class EditableBcfZip : BcfZip
         if (storesCamera)
         {
             var camera = BcfXml.Write(info);
-            viewPoint.Viewpoint = $"viewpoint-{info.Guid}.bcfv";
+            viewPoint.Viewpoint = $"viewpoint-{NameOf(info.Guid)}.bcfv";
             changes.Add(new Change(EntryOf(markup, viewPoint.Viewpoint), camera));
         }
 
         if (picture is not null)
         {
-            viewPoint.Snapshot = $"snapshot-{info.Guid}.png";
+            viewPoint.Snapshot = $"snapshot-{NameOf(info.Guid)}.png";
             changes.Add(new Change(EntryOf(markup, viewPoint.Snapshot), picture));
         }
 
@@ -164,7 +164,7 @@ public sealed class EditableBcfZip : BcfZip
         RequiredMembers.Complete(markup.Topic);
         Commit(StandardEntries(markup.Topic.TopicType!, markup.Topic.TopicStatus!)
             .Concat(others)
-            .Append(new Change(EntryOf(markup, MarkupFile), BcfXml.Write(markup))));
+            .Append(new Change(MarkupEntryOf(markup), BcfXml.Write(markup))));
     }
 
     // The standard wants a version entry, and every type and status that a topic uses listed in the extensions.

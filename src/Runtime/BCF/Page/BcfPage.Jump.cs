@@ -26,6 +26,13 @@ public sealed partial class BcfPage
             return;
         }
 
+        // The room would go to NaN, and peers would no longer agree where anything is.
+        if (stored is PosedCamera { IsFinite: false })
+        {
+            Log.Warning($"The viewpoint {visualizationInfo.Guid} holds numbers that are not finite; nothing is moved.");
+            return;
+        }
+
         if (CameraView.Instance is not { Camera: { } camera } view)
         {
             // In a headset the eyes go where the photo was taken; the room's floor there would leave the user a

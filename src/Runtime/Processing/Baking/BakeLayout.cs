@@ -20,8 +20,15 @@ internal static class BakeLayout
     // Steps by which a sequence of points fills a square more evenly than chance would.
     private static readonly Vector2 EvenStep = new(0.7548777f, 0.5698403f);
 
+    /// <summary>
+    /// Whether a mesh bakes into its second coordinates. The ground shadow's quad has only the first, whatever the
+    /// settings say for the object's own meshes.
+    /// </summary>
+    public static bool UsesUv2(OcclusionBakeConfig config, bool isShadowPlane) => config.UseUV2 && !isShadowPlane;
+
     /// <summary>The coordinates that the bake draws in; empty when the mesh lacks them.</summary>
-    public static Vector2[] UvsOf(Mesh mesh, OcclusionBakeConfig config) => config.UseUV2 ? mesh.Uv1 : mesh.Uv0;
+    public static Vector2[] UvsOf(Mesh mesh, OcclusionBakeConfig config, bool isShadowPlane = false) =>
+        UsesUv2(config, isShadowPlane) ? mesh.Uv1 : mesh.Uv0;
 
     /// <summary>
     /// Whether nearly all of the surface has texels of its own. Twins, such as two arm rests or four legs, may share

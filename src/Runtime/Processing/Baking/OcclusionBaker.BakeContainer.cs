@@ -77,9 +77,7 @@ public sealed partial class OcclusionBaker
             var height = Math.Min(model?.Height ?? untexturedSize, largest);
             _maps = new Maps(NewMap(width, height), NewMap(width, height), NewMap(width, height));
 
-            // The plane has only the first set.
-            var usesUv2 = config.UseUV2 && !IsShadowPlane;
-            InternalMaterial.SetKeyword(UseUv2Keyword, usesUv2);
+            InternalMaterial.SetKeyword(UseUv2Keyword, BakeLayout.UsesUv2(config, IsShadowPlane));
             var commands = new CommandBuffer();
             commands.SetRenderTarget(_maps.Occlusion);
             commands.ClearRenderTarget(Color.Clear);
@@ -157,7 +155,7 @@ public sealed partial class OcclusionBaker
             var map = await RenderTextureToTextureAsync(_maps!.Occlusion);
             material.Properties.SetTexture(MaterialId.OcclusionMap, map);
             material.SetKeyword(OcclusionMapKeyword);
-            material.SetKeyword(UseUv2Keyword, _cachedConfig.UseUV2);
+            material.SetKeyword(UseUv2Keyword, BakeLayout.UsesUv2(_cachedConfig, IsShadowPlane));
         }
 
         public void Dispose()

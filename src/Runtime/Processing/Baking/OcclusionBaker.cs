@@ -140,7 +140,8 @@ public sealed partial class OcclusionBaker : Component
             }
 
             // The box around a tilted leg's own box would reach below the floor, and take the plane with it.
-            if (!SceneObjectUtils.IsShadowPlane(item.Renderer.SceneObject))
+            var isShadowPlane = SceneObjectUtils.IsShadowPlane(item.Renderer.SceneObject);
+            if (!isShadowPlane)
             {
                 var own = Bounds.Around(Array.ConvertAll(mesh.Positions, item.Renderer.Transform.TransformPoint));
                 bounds = bounds?.Including(own) ?? own;
@@ -148,7 +149,7 @@ public sealed partial class OcclusionBaker : Component
 
             var movesWithRoot = rootBody is null || item.Renderer.SceneObject.FindInParents<Rigidbody>() == rootBody;
             _anyArticulatedOccluder |= item.Occlude && !movesWithRoot;
-            item.Bake &= BakeLayout.UvsOf(mesh, config).Length > 0;
+            item.Bake &= BakeLayout.UvsOf(mesh, config, isShadowPlane).Length > 0;
             AddSlots(item, movesWithRoot);
         }
 

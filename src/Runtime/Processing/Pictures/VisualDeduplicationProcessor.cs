@@ -51,9 +51,12 @@ public sealed class VisualDeduplicationProcessor : IAssetProcessor
             _duplicateGroups.ForEach(group => group.Texture.Destroy());
         }
 
+        // The replacements go into the stored documents, not into the one given, which its caller may hold on to.
         if (FindReplacements() is { Count: > 0 } replacements)
         {
-            await ReplaceDuplicateAssetsRecursiveAsync(scene, replacements);
+            var stored = await IAssetManager.Current.GetSerializedAssetByGuidAsync(scene.Guid) as SerializedObjectAsset
+                ?? throw new InvalidDataException($"The scene {scene.Guid} to de-duplicate is not stored.");
+            await ReplaceDuplicateAssetsRecursiveAsync(stored, replacements);
         }
     }
 

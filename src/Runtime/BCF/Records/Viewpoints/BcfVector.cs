@@ -9,9 +9,15 @@ public abstract class BcfVector
 
     public double Z { get; set; }
 
+    /// <summary>Whether each coordinate is a number that the engine's single precision can hold.</summary>
+    internal bool IsFinite => Holds(X) && Holds(Y) && Holds(Z);
+
     public static implicit operator Vector3(BcfVector vector) =>
         new((float)-vector.X, (float)vector.Z, (float)-vector.Y);
 
     protected static T FromEngine<T>(Vector3 vector)
         where T : BcfVector, new() => new() { X = -vector.X, Y = -vector.Z, Z = vector.Y };
+
+    /// <summary>Whether the number is finite once narrowed as the engine narrows it.</summary>
+    internal static bool Holds(double value) => float.IsFinite((float)value);
 }

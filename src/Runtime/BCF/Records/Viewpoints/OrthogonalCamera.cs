@@ -11,4 +11,6 @@ public sealed class OrthogonalCamera : PosedCamera, IBcfCamera
 
     [XmlIgnore]
     public float Aspect { get => (float)AspectRatio; set => AspectRatio = value; }
+
+    private protected override bool HasFiniteShape => BcfVector.Holds(ViewToWorldScale) && BcfVector.Holds(AspectRatio);
 }

@@ -33,4 +33,13 @@ public sealed class VisualizationInfo
 
     [XmlIgnore]
     public IBcfCamera? BcfCamera => OrthogonalCamera ?? (IBcfCamera?)PerspectiveCamera;
+
+    /// <summary>Drops each camera that holds a number the engine cannot take; true if there was one.</summary>
+    internal bool ForgetUnusableCameras()
+    {
+        var (orthogonal, perspective) = (OrthogonalCamera, PerspectiveCamera);
+        OrthogonalCamera = orthogonal is { IsFinite: false } ? null : orthogonal;
+        PerspectiveCamera = perspective is { IsFinite: false } ? null : perspective;
+        return OrthogonalCamera != orthogonal || PerspectiveCamera != perspective;
+    }
 }
