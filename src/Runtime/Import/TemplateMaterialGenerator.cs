@@ -16,6 +16,8 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
     // Exporters write middling values for surfaces that are no metal at all.
     private const float LeastMetallic = 0.6f;
 
+    private static readonly Vector4 Untiled = new(1, 1, 0, 0);
+
     private static ProcessorManager Templates => ProcessorManager.Current;
 
     public Material GetDefaultMaterial() =>
@@ -32,6 +34,11 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
             new Material(TemplateFor(source.AlphaMode)) { Name = source.Name, Color = source.BaseColor.Srgb };
         material.SetKeyword(Keywords.DoubleSided, source.IsDoubleSided);
         SetMap(MaterialId.BaseMap, source.BaseColorTexture);
+        if (source.MapScaleOffset != Untiled)
+        {
+            material.Properties.SetVector(MaterialId.BaseMapSt, source.MapScaleOffset);
+        }
+
         SetMap(MaterialId.OcclusionMap, source.OcclusionTexture, "_OCCLUSION_MAP");
         SetMap(MaterialId.OrmMap, source.MetallicRoughnessTexture, "_ORM_MAP");
         SetMap(MaterialId.EmissionMap, source.EmissiveTexture, "_EMISSION_MAP");

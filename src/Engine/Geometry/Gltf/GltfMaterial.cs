@@ -31,4 +31,16 @@ public sealed class GltfMaterial
     public Texture2D? EmissiveTexture { get; init; }
 
     public Texture2D? NormalTexture { get; init; }
+
+    /// <summary>How much light passes through, as glass lets it: 0 for an opaque surface, 1 for clear glass.</summary>
+    public float Transmission { get; init; }
+
+    /// <summary>
+    /// The scale and offset of the maps' coordinates, as (scale u, scale v, offset u, offset v). The loader moves the
+    /// coordinates themselves where all of a material's maps lie alike; this is for the rest.
+    /// </summary>
+    public Vector4 MapScaleOffset { get; init; } = new(1, 1, 0, 0);
+
+    /// <summary>What the loader bakes into the coordinates of the geometry drawn with this material.</summary>
+    internal GltfUvTransform UvTransform { get; init; } = GltfUvTransform.None;
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -14,11 +15,22 @@ internal sealed class GltfDocument
     // Everything that handles a tree recurses.
     private const int DeepestNesting = 128;
 
-    private static readonly string[] HarmlessExtensionPrefixes =
+    // Integers where the parser expects floats are read only when this is declared, used and required alike. Files
+    // that use them without saying so are common, and there is no harm in saying so for one that does not.
+    private const string Quantization = "KHR_mesh_quantization";
+
+    // A texture that has no picture but one of this kind is taken only when the kind is required.
+    private const string WebP = "EXT_texture_webp";
+
+    // What the readers take from a model. Anything else a model uses is named once, and refused when required.
+    private static readonly HashSet<string> ReadExtensions =
     [
-        "KHR_materials_", "KHR_texture_transform", "KHR_lights_", "KHR_mesh_quantization", "KHR_animation_pointer",
-        "KHR_xmp", "EXT_lights_", "EXT_texture_webp",
+        "KHR_lights_punctual", "KHR_materials_emissive_strength", "KHR_materials_transmission", "KHR_materials_volume",
+        "KHR_mesh_quantization", "KHR_texture_transform", "EXT_mesh_gpu_instancing", "EXT_texture_webp",
     ];
+
+    // Of a material's extensions, those that the material reader asks the parser for.
+    private static readonly string[] ParsedMaterialExtensions = ["KHR_materials_transmission", "KHR_materials_volume"];
 
     private readonly JsonObject _json;
     private readonly Dictionary<string, ArraySegment<byte>> _resources = [];
@@ -34,7 +46,9 @@ internal sealed class GltfDocument
             throw new InvalidDataException("The model has no default scene.");
         }
 
+        var used = Names(_json["extensionsUsed"]).ToList();
         DropWhatIsNotShown();
+        DeclareWhatIsCarried(used);
         string? binaryChunk = null;
         foreach (var holder in Each("buffers").Concat(Each("images").Where(image => image.ContainsKey("uri"))))
         {
@@ -52,6 +66,9 @@ internal sealed class GltfDocument
         }
     }
 
+    /// <summary>The extensions that the model uses and the readers do not, in the file's order.</summary>
+    public IReadOnlyList<string> IgnoredExtensions { get; private set; } = [];
+
     public ModelRoot Parse()
     {
         // Strict validation refuses many usable files; the readers check what they rely on.
@@ -62,16 +79,21 @@ internal sealed class GltfDocument
 
     private IEnumerable<JsonObject> Each(string list) => _json[list]?.AsArray().Select(item => item!.AsObject()) ?? [];
 
+    private static IEnumerable<string> Names(JsonNode? list) =>
+        list is JsonArray names ? names.Select(name => name?.GetValueKind() == JsonValueKind.String
+            ? (string)name!
+            : throw new InvalidDataException("An extension's name is not a text.")) : [];
+
     private void VerifyExtensions()
     {
-        var lacking = (_json["extensionsRequired"]?.AsArray().GetValues<string>() ?? [])
-            .Where(name => !HarmlessExtensionPrefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal)))
-            .ToList();
-        if (lacking.Count > 0)
+        var required = Names(_json["extensionsRequired"]).Where(name => !ReadExtensions.Contains(name)).ToList();
+        if (required.Count > 0)
         {
             throw new InvalidDataException(
-                $"The model needs an extension that is not supported: {string.Join(", ", lacking)}.");
+                $"The model needs an extension that is not supported: {string.Join(", ", required.Distinct())}.");
         }
+
+        IgnoredExtensions = [.. Names(_json["extensionsUsed"]).Where(name => !ReadExtensions.Contains(name)).Distinct()];
     }
 
     private void VerifyHierarchy()
@@ -103,7 +125,8 @@ internal sealed class GltfDocument
 
     private void DropWhatIsNotShown()
     {
-        Array.ForEach(["extensionsRequired", "animations", "skins", "cameras"], name => _json.Remove(name));
+        Array.ForEach(
+            ["extensionsUsed", "extensionsRequired", "animations", "skins", "cameras"], name => _json.Remove(name));
         foreach (var node in Each("nodes"))
         {
             node.Remove("skin");
@@ -112,7 +135,58 @@ internal sealed class GltfDocument
 
         foreach (var material in Each("materials"))
         {
-            material.Remove("extensions");
+            if (material["extensions"] is JsonObject extensions)
+            {
+                foreach (var name in extensions.Select(extension => extension.Key).ToList())
+                {
+                    if (!ParsedMaterialExtensions.Contains(name))
+                    {
+                        extensions.Remove(name);
+                    }
+                }
+            }
+        }
+    }
+
+    // The parser wants the list of what is used to match what it finds, and refuses some of what it does not know.
+    // Which extensions matter was settled before, so it is told of those that objects carry and those that we read.
+    private void DeclareWhatIsCarried(IEnumerable<string> used)
+    {
+        var carried = new SortedSet<string>(used.Where(ReadExtensions.Contains), StringComparer.Ordinal) { Quantization };
+        Collect(_json);
+        _json["extensionsUsed"] = new JsonArray([.. carried.Select(name => JsonValue.Create(name))]);
+        var required = new List<string> { Quantization };
+        if (carried.Contains(WebP) && Each("textures").Any(texture => !texture.ContainsKey("source")))
+        {
+            required.Add(WebP);
+        }
+
+        _json["extensionsRequired"] = new JsonArray([.. required.Select(name => JsonValue.Create(name))]);
+
+        void Collect(JsonNode? node)
+        {
+            switch (node)
+            {
+                case JsonObject members:
+                    foreach (var (name, value) in members)
+                    {
+                        if (name == "extensions" && value is JsonObject extensions)
+                        {
+                            carried.UnionWith(extensions.Select(extension => extension.Key));
+                        }
+
+                        Collect(value);
+                    }
+
+                    break;
+                case JsonArray items:
+                    foreach (var item in items)
+                    {
+                        Collect(item);
+                    }
+
+                    break;
+            }
         }
     }
 
