@@ -27,6 +27,7 @@ internal sealed class GltfDocument
     [
         "KHR_lights_punctual", "KHR_materials_emissive_strength", "KHR_materials_transmission", "KHR_materials_volume",
         "KHR_mesh_quantization", "KHR_texture_transform", "EXT_mesh_gpu_instancing", "EXT_texture_webp",
+        GltfDecompressor.Draco, GltfDecompressor.Meshopt, GltfDecompressor.StandardMeshopt,
     ];
 
     // Of a material's extensions, those that the material reader asks the parser for.
@@ -35,6 +36,7 @@ internal sealed class GltfDocument
     private readonly JsonObject _json;
     private readonly Dictionary<string, ArraySegment<byte>> _resources = [];
     private readonly Dictionary<string, (string Key, Uri Uri)> _external = [];
+    private readonly List<string> _used;
 
     public GltfDocument(byte[] file, Uri location)
     {
@@ -46,9 +48,8 @@ internal sealed class GltfDocument
             throw new InvalidDataException("The model has no default scene.");
         }
 
-        var used = Names(_json["extensionsUsed"]).ToList();
+        _used = [.. Names(_json["extensionsUsed"])];
         DropWhatIsNotShown();
-        DeclareWhatIsCarried(used);
         string? binaryChunk = null;
         foreach (var holder in Each("buffers").Concat(Each("images").Where(image => image.ContainsKey("uri"))))
         {
@@ -72,9 +73,27 @@ internal sealed class GltfDocument
     public ModelRoot Parse()
     {
         // Strict validation refuses many usable files; the readers check what they rely on.
+        using (var decompressor = new GltfDecompressor(_json, BufferAt, AddBuffer))
+        {
+            decompressor.Decompress();
+        }
+
+        DeclareWhatIsCarried(_used);
         var context = ReadContext.Create(key => _resources[key]);
         context.Validation = ValidationMode.Skip;
         return context.ReadTextSchema2(new MemoryStream(Encoding.UTF8.GetBytes(_json.ToJsonString())));
+    }
+
+    private ArraySegment<byte> BufferAt(int index) =>
+        Each("buffers").ElementAtOrDefault(index) is { } buffer && (string?)buffer["uri"] is { } key
+            ? _resources[key]
+            : throw new InvalidDataException($"The model has no buffer {index}.");
+
+    private int AddBuffer(byte[] content)
+    {
+        var buffers = (_json["buffers"] ??= new JsonArray()).AsArray();
+        buffers.Add(new JsonObject { ["uri"] = Add(content), ["byteLength"] = content.Length });
+        return buffers.Count - 1;
     }
 
     private IEnumerable<JsonObject> Each(string list) => _json[list]?.AsArray().Select(item => item!.AsObject()) ?? [];
