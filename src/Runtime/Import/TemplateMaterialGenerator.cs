@@ -16,8 +16,6 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
     // Exporters write middling values for surfaces that are no metal at all.
     private const float LeastMetallic = 0.6f;
 
-    private static readonly Vector4 Untiled = new(1, 1, 0, 0);
-
     private static ProcessorManager Templates => ProcessorManager.Current;
 
     public Material GetDefaultMaterial() =>
@@ -34,15 +32,15 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
             new Material(TemplateFor(source.AlphaMode)) { Name = source.Name, Color = source.BaseColor.Srgb };
         material.SetKeyword(Keywords.DoubleSided, source.IsDoubleSided);
         SetMap(MaterialId.BaseMap, source.BaseColorTexture);
-        if (source.MapScaleOffset != Untiled)
-        {
-            material.Properties.SetVector(MaterialId.BaseMapSt, source.MapScaleOffset);
-        }
-
         SetMap(MaterialId.OcclusionMap, source.OcclusionTexture, "_OCCLUSION_MAP");
         SetMap(MaterialId.OrmMap, source.MetallicRoughnessTexture, "_ORM_MAP");
         SetMap(MaterialId.EmissionMap, source.EmissiveTexture, "_EMISSION_MAP");
         SetMap(MaterialId.BumpMap, source.NormalTexture, "_BUMP_MAP");
+        SetTiling(MaterialId.BaseMapSt, source.BaseColorTiling);
+        SetTiling(MaterialId.OcclusionMapSt, source.OcclusionTiling);
+        SetTiling(MaterialId.OrmMapSt, source.MetallicRoughnessTiling);
+        SetTiling(MaterialId.EmissionMapSt, source.EmissiveTiling);
+        SetTiling(MaterialId.BumpMapSt, source.NormalTiling);
         if (source.MetallicRoughnessTexture is null)
         {
             material.Properties.SetFloat(MaterialId.Roughness, source.Roughness);
@@ -56,6 +54,15 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         var strength = emissiveStrengths.GetValueOrDefault(source.Index, 1);
         material.Properties.SetColor(MaterialId.EmissionColor, (Color)((Vector4)source.EmissiveColor.Srgb * strength));
         return material;
+
+        // Where all maps lie alike, the loader has moved the coordinates instead, and the template's tiling stays.
+        void SetTiling(PropertyId property, Vector4 tiling)
+        {
+            if (tiling != GltfMaterial.Untiled)
+            {
+                material.Properties.SetVector(property, tiling);
+            }
+        }
 
         void SetMap(PropertyId property, Texture2D? texture, string? keyword = null)
         {

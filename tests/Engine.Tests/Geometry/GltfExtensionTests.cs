@@ -108,19 +108,21 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
         var corner = Array.FindIndex(mesh.Positions, at => Vector3.Distance(at, new(-1, 0, 0)) < 1e-5f);
         Assert.Equal(0.5f, mesh.Uv0[corner].X, 1e-4f);
         Assert.Equal(3, mesh.Uv0[corner].Y, 1e-4f);
-        Assert.Equal(new Vector4(1, 1, 0, 0), Assert.Single(_materials).MapScaleOffset);
-        Assert.NotNull(_materials[0].NormalTexture);
+        var loaded = Assert.Single(_materials);
+        Assert.Equal((GltfMaterial.Untiled, GltfMaterial.Untiled), (loaded.BaseColorTiling, loaded.NormalTiling));
+        Assert.NotNull(loaded.NormalTexture);
     }
 
     [Fact]
-    public void MapsThatLieDifferentlyKeepTheirCoordinatesAndTileAsTheFirstOne()
+    public void MapsThatLieDifferentlyKeepTheirCoordinatesAndTileEachAsTheFileSays()
     {
         var texture = _model.AddTexture(new Texture2D(2, 2));
         var material = _model.Add("materials", $$"""
             {
                 'pbrMetallicRoughness': { 'baseColorTexture': { 'index': {{texture}}, 'extensions':
                     { 'KHR_texture_transform': { 'offset': [0.25, 0.5], 'scale': [2, 2] } } } },
-                'normalTexture': { 'index': {{texture}} }
+                'normalTexture': { 'index': {{texture}}, 'extensions':
+                    { 'KHR_texture_transform': { 'rotation': 0.5, 'scale': [2, 2] } } }
             }
             """);
         var file = new Vector2(0.3f, 0.1f);
@@ -130,11 +132,14 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
         var uv = Load().FindInChildren<MeshRenderer>()!.Mesh!.Uv0[0];
 
         // The file's transform places (0.3, 0.1) at (0.85, 0.7), which is (0.85, 0.3) with v running upwards.
-        var tiling = Assert.Single(_materials).MapScaleOffset;
+        var tiling = Assert.Single(_materials).BaseColorTiling;
         var tiled = (uv * new Vector2(tiling.X, tiling.Y)) + new Vector2(tiling.Z, tiling.W);
         Assert.Equal(0.85f, tiled.X, 1e-5f);
         Assert.Equal(0.3f, tiled.Y, 1e-5f);
-        _engine.Log.Expect("lie differently");
+
+        // Doubled about the file's top left corner, which is the bottom left one when v runs upwards.
+        Assert.Equal(new Vector4(2, 2, 0, -1), _materials[0].NormalTiling);
+        _engine.Log.Expect("turned");
     }
 
     [Fact]

@@ -36,12 +36,14 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
         });
     }
 
-    // Packed from the plain form by gltfpack with -c -mi, and with -ce khr for the second: quantized, compressed by
-    // meshoptimizer's codecs, and with the four chairs that share a mesh as instances of one node.
+    // Packed from the plain form by gltfpack with -mi: quantized, and with the four chairs that share a mesh as
+    // instances of one node. The others were packed with -c as well, and -ce khr for the last, so that
+    // meshoptimizer's codecs compress them.
     [Theory]
+    [InlineData("Dining.instanced.glb")]
     [InlineData("Dining.meshopt.glb")]
     [InlineData("Dining.meshopt-khr.glb")]
-    public void ACompressedInstancedFormPutsEveryTriangleWhereThePlainOneDoes(string file)
+    public void APackedInstancedFormPutsEveryTriangleWhereThePlainOneDoes(string file)
     {
         var plain = LoadAll(ModelPath("Dining.gltf"));
         var packed = LoadAll(ModelPath(file));

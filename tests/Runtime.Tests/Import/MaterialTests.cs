@@ -88,17 +88,19 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void MapsThatLieDifferentlyAreTiledByTheMaterial()
+    public void MapsThatLieDifferentlyAreEachTiledByTheMaterial()
     {
         _model.AddTexture(new Texture2D(2, 2));
 
         var material = Import(
             "'pbrMetallicRoughness': { 'baseColorTexture': { 'index': 0, 'extensions': "
             + "{ 'KHR_texture_transform': { 'offset': [0.25, 0.5], 'scale': [2, 3] } } } }, "
-            + "'normalTexture': { 'index': 0 }");
+            + "'normalTexture': { 'index': 0, 'extensions': { 'KHR_texture_transform': { 'scale': [4, 4] } } }, "
+            + "'emissiveTexture': { 'index': 0 }");
 
         Assert.Equal(new Vector4(2, 3, 0.25f, -2.5f), material.Properties.GetVector(MaterialId.BaseMapSt));
-        _rig.Log.Expect("lie differently");
+        Assert.Equal(new Vector4(4, 4, 0, -3), material.Properties.GetVector(MaterialId.BumpMapSt));
+        Assert.Equal(new Vector4(1, 1, 0, 0), material.Properties.GetVector(MaterialId.EmissionMapSt));
     }
 
     private Material Import(string members)

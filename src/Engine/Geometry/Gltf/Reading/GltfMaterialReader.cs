@@ -62,10 +62,9 @@ internal sealed class GltfMaterialReader
         var drawn = mapped.Count > 0 ? mapped[0].Transform : GltfUvTransform.None;
         var kept = mapped.Where(map => map.Transform.Set == drawn.Set).ToList();
         var shared = kept.All(map => map.Transform == drawn);
-        if (!shared)
+        if (!shared && kept.Any(map => map.Transform.Rotation != 0))
         {
-            // The shaders tile all maps alike, and a turn has no place in a tiling.
-            Log.Warning($"The maps of material '{source.Name}' lie differently; all of them follow its first map.");
+            Log.Warning($"The maps of material '{source.Name}' lie differently and turned, which is drawn unturned.");
         }
 
         var transmission = float.Clamp01(source.FindChannel("Transmission")?.GetFactor("TransmissionFactor") ?? 0);
@@ -106,8 +105,17 @@ internal sealed class GltfMaterialReader
             EmissiveTexture = Kept(emissive, isSrgb: true),
             NormalTexture = Kept(normal, isSrgb: false),
             UvTransform = shared ? drawn : GltfUvTransform.None with { Set = drawn.Set },
-            MapScaleOffset = shared ? new Vector4(1, 1, 0, 0) : drawn.ToScaleOffset(),
+            BaseColorTiling = TilingOf(baseColor),
+            OcclusionTiling = TilingOf(occlusion),
+            MetallicRoughnessTiling = TilingOf(surface),
+            EmissiveTiling = TilingOf(emissive),
+            NormalTiling = TilingOf(normal),
         };
+
+        Vector4 TilingOf(Schema.MaterialChannel? channel) =>
+            !shared && kept.FirstOrDefault(map => map.Channel.Key == channel?.Key) is ({ }, var transform)
+                ? transform.ToScaleOffset()
+                : GltfMaterial.Untiled;
 
         Texture2D? Kept(Schema.MaterialChannel? channel, bool isSrgb) =>
             kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, isSrgb) : null;
