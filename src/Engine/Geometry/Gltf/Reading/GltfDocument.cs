@@ -174,10 +174,15 @@ internal sealed class GltfDocument
         var carried = new SortedSet<string>(used.Where(ReadExtensions.Contains), StringComparer.Ordinal) { Quantization };
         Collect(_json);
         _json["extensionsUsed"] = new JsonArray([.. carried.Select(name => JsonValue.Create(name))]);
-        var required = new List<string> { Quantization };
-        if (carried.Contains(WebP) && Each("textures").Any(texture => !texture.ContainsKey("source")))
+        var required = new SortedSet<string>(StringComparer.Ordinal) { Quantization };
+        foreach (var texture in Each("textures").Where(texture => !texture.ContainsKey("source")))
         {
-            required.Add(WebP);
+            // A picture of a kind that cannot be decoded, with none in its place, makes the model unusable.
+            foreach (var (name, _) in texture["extensions"] as JsonObject ?? [])
+            {
+                _ = name == WebP ? required.Add(WebP) : throw new InvalidDataException(
+                    $"The model needs an extension that is not supported: {name}.");
+            }
         }
 
         _json["extensionsRequired"] = new JsonArray([.. required.Select(name => JsonValue.Create(name))]);
