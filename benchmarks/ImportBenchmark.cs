@@ -35,6 +35,16 @@ internal sealed class ImportBenchmark : IBenchmark
         report.Note("the longest frame meanwhile", small.LongestFrame, "s");
         report.Note("loading them", Load(folder["small"], small.Scene).Seconds, "s");
         report.AtMost("twice as many of both", large.Seconds / small.Seconds, 2.3, "times");
+
+        // One small model in three forms, plain and with its geometry packed two ways, from the test data.
+        if (TestData.IsAvailable)
+        {
+            foreach (var form in new[] { "glTF", "glTF-Quantized", "glTF-Draco" })
+            {
+                var file = TestData.PathOf($"gltf/Avocado/{form}/Avocado.gltf");
+                report.Note($"importing the avocado as {form}", Import(folder[form], file).Seconds, "s");
+            }
+        }
     }
 
     // Every node has a mesh of its own, of 250 triangles, as in a building that was exported part by part.

@@ -59,6 +59,99 @@ async function deriveModule(name, script, start) {
   WebAssembly.instantiate = instantiate;
 }
 
+// The Draco decoder's module comes with short names that only its loader script can tell. That script is read for
+// them, so that the program calls the decoder's functions by their own names.
+function deriveDraco() {
+  const folder = source("draco3dgltf");
+  const script = readFileSync(join(folder, "draco_decoder_gltf_nodejs.js"), "utf8");
+  const exports = new Map();
+  for (const [, name, short] of script.matchAll(/a\._(\w+)=\s*a\.asm\.([\w$]+)\)/g)) {
+    exports.set(short, name);
+  }
+  exports.set(script.match(/ja=a\.asm\.(\w+);/)[1], "memory");
+  exports.set(script.match(/oa\.unshift\(a\.asm\.(\w+)\)/)[1], "__wasm_call_ctors");
+
+  // What the decoder asks of its host: to stop, to throw, to grow its memory and to copy within it.
+  const host = script.match(/qd=\{b:function\(e,b,c\)\{\(new A\(e\)\)\.init\(b,c\);pd\+\+;throw e;\},a:function\(\)\{y\(""\)\},d:function\(e,b,c\)\{ia\.copyWithin\(e,b,b\+c\)\},c:function\(e\)/);
+  if (!host || exports.size < 100) {
+    throw new Error("The Draco decoder's loader is not the one these names were read from.");
+  }
+  const imports = new Map([["a", "abort"], ["b", "__cxa_throw"], ["c", "emscripten_resize_heap"], ["d", "emscripten_memcpy_big"]]);
+
+  const binary = readFileSync(join(folder, "draco_decoder_gltf.wasm"));
+  writeFileSync(target("Modules/draco.wasm"), renameWasm(binary, imports, exports));
+  writeFileSync(target("Modules/draco-LICENSE.txt"), "Apache-2.0, as the package draco3dgltf 1.5.7 states.\n");
+}
+
+// Rewrites the import and export sections of a module with other names; the rest is copied as it is.
+function renameWasm(binary, imports, exports) {
+  let at = 8;
+  const parts = [binary.subarray(0, 8)];
+  const leb = () => {
+    let value = 0, shift = 0, byte;
+    do {
+      byte = binary[at++];
+      value |= (byte & 0x7f) << shift;
+      shift += 7;
+    } while (byte & 0x80);
+    return value >>> 0;
+  };
+  const toLeb = value => {
+    const bytes = [];
+    do {
+      let byte = value & 0x7f;
+      value >>>= 7;
+      bytes.push(value ? byte | 0x80 : byte);
+    } while (value);
+    return bytes;
+  };
+  const name = () => {
+    const length = leb();
+    at += length;
+    return binary.subarray(at - length, at).toString("utf8");
+  };
+  const encodeName = text => [...toLeb(Buffer.byteLength(text)), ...Buffer.from(text)];
+  const limits = () => {
+    const flags = binary[at++];
+    leb();
+    if (flags & 1) leb();
+  };
+
+  while (at < binary.length) {
+    const id = binary[at++];
+    const size = leb();
+    const end = at + size;
+    if (id !== 2 && id !== 7) {
+      parts.push(Buffer.from([id, ...toLeb(size)]), binary.subarray(at, end));
+      at = end;
+      continue;
+    }
+
+    const body = [...toLeb(leb())];
+    while (at < end) {
+      if (id === 2) {
+        const module = name(), field = name();
+        const start = at;
+        const kind = binary[at++];
+        if (kind === 0) leb();
+        else if (kind === 1) { at++; limits(); }
+        else if (kind === 2) limits();
+        else at += 2;
+        const renamed = module === "a" && imports.has(field) ? ["env", imports.get(field)] : [module, field];
+        body.push(...encodeName(renamed[0]), ...encodeName(renamed[1]), ...binary.subarray(start, at));
+      } else {
+        const field = name();
+        const start = at;
+        at++;
+        leb();
+        body.push(...encodeName(exports.get(field) ?? field), ...binary.subarray(start, at));
+      }
+    }
+    parts.push(Buffer.from([id, ...toLeb(body.length)]), Buffer.from(body));
+  }
+  return Buffer.concat(parts);
+}
+
 function deriveDecomposer() {
   const library = target("Modules/libvhacd.so");
   const shim = fileURLToPath(new URL("vhacd.cpp", import.meta.url));
@@ -79,4 +172,6 @@ await deriveFonts();
 await deriveModule("meshoptimizer", "meshoptimizer/meshopt_simplifier.js", module => module.MeshoptSimplifier.ready);
 copyFileSync(source("meshoptimizer/LICENSE.md"), target("Modules/meshoptimizer-LICENSE.txt"));
 await deriveModule("xatlas", "xatlas-wasm/dist/index.mjs", module => module.default());
+await deriveModule("meshopt_decoder", "meshoptimizer/meshopt_decoder.mjs", module => module.MeshoptDecoder.ready);
+deriveDraco();
 deriveDecomposer();

@@ -59,14 +59,15 @@ public sealed class GltfAssetImporter(string? source, string? name)
     private static SceneObject ChooseImportRoot(SceneObject wrapper) =>
         wrapper.Transform.Children is [{ SceneObject: { Components: [] } only }] ? only : wrapper;
 
-    // Nor does it hold a pose of its own: left on the root, the turn towards its footprint would turn the whole model.
-    private static void KeepHeading(Transform root)
+    // Nor does it hold a pose of its own. Whatever the root carries by now, the file's own placement of a single top
+    // node and the turn towards its footprint alike, moves into the children, which stay where they are.
+    private static void MovePoseIntoChildren(Transform root)
     {
-        var poses = root.Children.Select(child => child.Pose).ToList();
-        root.Rotation = Quaternion.Identity;
-        foreach (var (child, pose) in root.Children.Zip(poses))
+        var placements = root.Children.Select(child => child.LocalToWorld).ToList();
+        (root.LocalPose, root.LocalScale) = (Pose.Identity, Vector3.One);
+        foreach (var (child, placement) in root.Children.Zip(placements))
         {
-            child.Pose = pose;
+            (child.LocalPose, child.LocalScale) = (placement * root.WorldToLocal).ToPoseAndScale();
         }
     }
 
@@ -139,7 +140,7 @@ public sealed class GltfAssetImporter(string? source, string? name)
     {
         importRoot.Name = Path.GetFileNameWithoutExtension(name) ?? importRoot.Name;
         new ApplyTransformationsDownToMeshRenderers().ProcessScene(importRoot);
-        KeepHeading(importRoot.Transform);
+        MovePoseIntoChildren(importRoot.Transform);
         new CenterObjectsProcessor().ProcessScene(importRoot);
         new CreateMeshCollidersFromMeshFiltersProcessor().ProcessScene(importRoot);
 

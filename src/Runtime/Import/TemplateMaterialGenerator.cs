@@ -36,6 +36,11 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         SetMap(MaterialId.OrmMap, source.MetallicRoughnessTexture, "_ORM_MAP");
         SetMap(MaterialId.EmissionMap, source.EmissiveTexture, "_EMISSION_MAP");
         SetMap(MaterialId.BumpMap, source.NormalTexture, "_BUMP_MAP");
+        SetTiling(MaterialId.BaseMapSt, source.BaseColorTiling);
+        SetTiling(MaterialId.OcclusionMapSt, source.OcclusionTiling);
+        SetTiling(MaterialId.OrmMapSt, source.MetallicRoughnessTiling);
+        SetTiling(MaterialId.EmissionMapSt, source.EmissiveTiling);
+        SetTiling(MaterialId.BumpMapSt, source.NormalTiling);
         if (source.MetallicRoughnessTexture is null)
         {
             material.Properties.SetFloat(MaterialId.Roughness, source.Roughness);
@@ -49,6 +54,15 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         var strength = emissiveStrengths.GetValueOrDefault(source.Index, 1);
         material.Properties.SetColor(MaterialId.EmissionColor, (Color)((Vector4)source.EmissiveColor.Srgb * strength));
         return material;
+
+        // Where all maps lie alike, the loader has moved the coordinates instead, and the template's tiling stays.
+        void SetTiling(PropertyId property, Vector4 tiling)
+        {
+            if (tiling != GltfMaterial.Untiled)
+            {
+                material.Properties.SetVector(property, tiling);
+            }
+        }
 
         void SetMap(PropertyId property, Texture2D? texture, string? keyword = null)
         {

@@ -102,19 +102,11 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
         Assert.Null(light.SceneObject.Find<MeshRenderer>());
     }
 
-    [Fact]
-    public void ARequiredExtensionThatOnlyChangesLooksIsAccepted()
-    {
-        _model.AddNode("Box", mesh: _model.AddBox());
-        _model.Json["extensionsRequired"] = new JsonArray("KHR_texture_transform", "KHR_materials_of_the_future");
-
-        Assert.NotNull(Load().FindInChildren<MeshRenderer>());
-    }
-
     [Theory]
     [InlineData("scene", "null", "no default scene")]
-    [InlineData("extensionsRequired", "['KHR_draco_mesh_compression']", "KHR_draco_mesh_compression")]
+    [InlineData("extensionsRequired", "['EXT_of_the_future']", "EXT_of_the_future")]
     [InlineData("extensionsRequired", "['KHR_texture_basisu']", "KHR_texture_basisu")]
+    [InlineData("textures", "[{ 'extensions': { 'KHR_texture_basisu': { 'source': 0 } } }]", "supported: KHR_texture_basisu")]
     [InlineData("nodes", "[{ 'children': [1] }, { 'children': [0] }]", "loop")]
     [InlineData("nodes", "[{ 'children': [1, 1] }, {}]", "more than one parent")]
     [InlineData("nodes", "[{ 'mesh': 0, 'scale': [1e30, 1, 1] }]", "no usable place")]

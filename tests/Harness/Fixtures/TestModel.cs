@@ -117,16 +117,26 @@ public sealed class TestModel
         return Encoding.UTF8.GetBytes(json.ToJsonString());
     }
 
-    private int AddView(ReadOnlySpan<byte> bytes)
+    /// <summary>Appends the bytes to the buffer, padded to whole words, and returns the index of their view.</summary>
+    public int AddView(ReadOnlySpan<byte> bytes, int stride = 0)
     {
         var view = Add(
             "bufferViews", $"{{ 'buffer': 0, 'byteOffset': {_buffer.Length}, 'byteLength': {bytes.Length} }}");
+        if (stride > 0)
+        {
+            Json["bufferViews"]![view]!["byteStride"] = stride;
+        }
+
         _buffer.Write(bytes);
         _buffer.Write(new byte[-bytes.Length & 3]);
         return view;
     }
 
-    private int? AddAccessor<T>(T[] values, string type, int componentType)
+    /// <summary>Adds the values as they are, as an accessor of the given kind; null when there are none.</summary>
+    /// <param name="type">Such as <c>VEC3</c>; the values' count is their number divided by its components.</param>
+    /// <param name="componentType">The file's number of the type, such as 5122 for a signed 16-bit integer.</param>
+    /// <param name="stride">The bytes from one element to the next, when the values hold more than the elements.</param>
+    public int? AddAccessor<T>(T[] values, string type, int componentType, bool normalized = false, int stride = 0)
         where T : unmanaged
     {
         if (values.Length == 0)
@@ -134,10 +144,14 @@ public sealed class TestModel
             return null;
         }
 
-        var view = AddView(MemoryMarshal.AsBytes(values.AsSpan()));
+        var components = type switch { "SCALAR" => 1, "VEC2" => 2, "VEC3" => 3, "VEC4" => 4, _ => 16 };
+        var bytes = MemoryMarshal.AsBytes(values.AsSpan());
+        var count = stride > 0 ? bytes.Length / stride
+            : typeof(T).IsPrimitive ? values.Length / components : values.Length;
+        var view = AddView(bytes, stride);
         return Add(
             "accessors",
-            $"{{ 'bufferView': {view}, 'count': {values.Length}, 'type': '{type}', "
-            + $"'componentType': {componentType} }}");
+            $"{{ 'bufferView': {view}, 'count': {count}, 'type': '{type}', "
+            + $"'componentType': {componentType}, 'normalized': {(normalized ? "true" : "false")} }}");
     }
 }

@@ -76,6 +76,33 @@ public sealed class MaterialTests : IDisposable
         Assert.False(material.HasKeyword(Keywords.Transparent));
     }
 
+    [Fact]
+    public void GlassIsTransparentAndCoversWhatItDoesNotTransmit()
+    {
+        var material = Import(
+            "'extensions': { 'KHR_materials_transmission': { 'transmissionFactor': 0.9 }, "
+            + "'KHR_materials_volume': { 'thicknessFactor': 0.01 } }");
+
+        Assert.Equal([Keywords.Transparent], material.EnabledKeywords);
+        Assert.Equal(0.1f, material.Color.A, 1e-4f);
+    }
+
+    [Fact]
+    public void MapsThatLieDifferentlyAreEachTiledByTheMaterial()
+    {
+        _model.AddTexture(new Texture2D(2, 2));
+
+        var material = Import(
+            "'pbrMetallicRoughness': { 'baseColorTexture': { 'index': 0, 'extensions': "
+            + "{ 'KHR_texture_transform': { 'offset': [0.25, 0.5], 'scale': [2, 3] } } } }, "
+            + "'normalTexture': { 'index': 0, 'extensions': { 'KHR_texture_transform': { 'scale': [4, 4] } } }, "
+            + "'emissiveTexture': { 'index': 0 }");
+
+        Assert.Equal(new Vector4(2, 3, 0.25f, -2.5f), material.Properties.GetVector(MaterialId.BaseMapSt));
+        Assert.Equal(new Vector4(4, 4, 0, -3), material.Properties.GetVector(MaterialId.BumpMapSt));
+        Assert.Equal(new Vector4(1, 1, 0, 0), material.Properties.GetVector(MaterialId.EmissionMapSt));
+    }
+
     private Material Import(string members)
     {
         _model.AddNode("Box", mesh: _model.AddBox(material: _model.Add("materials", $"{{ {members} }}")));

@@ -48,6 +48,27 @@ public sealed class PipelineTests : IDisposable
         Near.Equal(new Vector3(-1, 0, 1.73205f), beam.TransformVector(Vector3.Forward), 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AnOffsetTopNodeKeepsItsWholePoseWhetherItIsAloneOrNot(int topNodes)
+    {
+        // A quarter turn about y takes the beam's length from the file's z to its x, and its place to (15, 2, 3).
+        var beam = _model.AddBox(1, 1, 4);
+        for (var i = 0; i < topNodes; i++)
+        {
+            var top = _model.AddNode(
+                $"Wing {i}", members: "'translation': [10, 2, 3], 'rotation': [0, 0.70710678, 0, 0.70710678]");
+            _model.AddNode("Beam", top, beam, at: new(0, 0, 5));
+        }
+
+        var scene = _rig.Assets.Spawn(_rig.Import(_model).Guid);
+
+        var bounds = SceneObjectUtils.GetExactCombinedMeshRendererBounds(scene, localSpace: false);
+        Near.Equal(new Vector3(-15, 2, 3), bounds.Center, 1e-3f);
+        Near.Equal(new Vector3(4, 1, 1), bounds.Size, 1e-3f);
+    }
+
     [Fact]
     public void TheGroupListsExactlyWhatIsLeftInTheStoreAndEachBlobOnce()
     {

@@ -12,6 +12,7 @@ public sealed class PublishedModelTests : IDisposable
 
     // The figures were counted from the files by other means.
     [Theory]
+    [InlineData("Avocado/glTF-Quantized/Avocado.gltf", 682, 0.0629f)]
     [InlineData("Box/glTF-Embedded/Box.gltf", 12, 1f)]
     [InlineData("DuplexApartment/DuplexApartment.glb", 26678, 8.185f)]
     [InlineData("KayKitFurniture/armchair.gltf", 528, 1.224f)]
@@ -19,6 +20,7 @@ public sealed class PublishedModelTests : IDisposable
     [InlineData("NegativeScaleTest/NegativeScaleTest.glb", 7724, 8.907f)]
     [InlineData("OrientationTest/OrientationTest.glb", 524, 10.661f)]
     [InlineData("RiggedFigure/RiggedFigure.glb", 256, 1.45f)]
+    [InlineData("SheenChair/SheenChair.gltf", 39936, 0.686f)]
     [InlineData("SimpleSparseAccessor/SimpleSparseAccessor.gltf", 12, 4f)]
     public void AllTrianglesArriveAtTheirHeight(string file, int triangles, float height)
     {

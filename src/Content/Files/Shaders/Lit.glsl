@@ -9,6 +9,10 @@
 #pragma property _EmissionMap texture
 #pragma property _BumpMap texture
 #pragma property _GlobalIlluminationMap texture
+#pragma property _OrmMap_ST vector 1 1 0 0
+#pragma property _OcclusionMap_ST vector 1 1 0 0
+#pragma property _EmissionMap_ST vector 1 1 0 0
+#pragma property _BumpMap_ST vector 1 1 0 0
 #pragma keywords _ORM_MAP _OCCLUSION_MAP _EMISSION_MAP _BUMP_MAP _USE_UV2
 
 #pragma pass Forward
@@ -21,6 +25,9 @@ VARYING vec3 position;
 VARYING vec3 normal;
 VARYING vec2 bakedUv;
 
+// A model's maps may each lie on the mesh in their own way; most share the base map's place, so these stay at rest.
+VARYING vec2 mapUv;
+
 #ifdef VERTEX
 void main()
 {
@@ -28,6 +35,7 @@ void main()
     position = WorldPosition();
     normal = WorldNormal();
     bakedUv = Uv1;
+    mapUv = Uv0;
     gl_Position = ToClip(position);
 }
 #endif
@@ -50,6 +58,15 @@ uniform sampler2D _OcclusionMap;
 uniform sampler2D _EmissionMap;
 uniform sampler2D _BumpMap;
 uniform sampler2D _GlobalIlluminationMap;
+uniform vec4 _OrmMap_ST;
+uniform vec4 _OcclusionMap_ST;
+uniform vec4 _EmissionMap_ST;
+uniform vec4 _BumpMap_ST;
+
+vec2 Tiled(vec4 tiling)
+{
+    return mapUv * tiling.xy + tiling.zw;
+}
 
 const float DielectricReflectance = 0.04;
 
@@ -73,13 +90,14 @@ void main()
 #endif
     vec3 n = surfaceNormal;
 #if defined(_BUMP_MAP) && defined(HAS_BumpMap)
-    n = ApplyNormalMap(n, texture(_BumpMap, uv).xyz, position, uv);
+    vec2 bumpUv = Tiled(_BumpMap_ST);
+    n = ApplyNormalMap(n, texture(_BumpMap, bumpUv).xyz, position, bumpUv);
 #endif
 
     float roughness = _Roughness;
     float metallic = _Metallic;
 #if defined(_ORM_MAP) && defined(HAS_OrmMap)
-    vec3 orm = texture(_OrmMap, uv).rgb;
+    vec3 orm = texture(_OrmMap, Tiled(_OrmMap_ST)).rgb;
     roughness = orm.g;
     metallic *= orm.b;
 #endif
@@ -89,7 +107,7 @@ void main()
 #ifdef _USE_UV2
     occlusion = texture(_OcclusionMap, bakedUv).r;
 #else
-    occlusion = texture(_OcclusionMap, uv).r;
+    occlusion = texture(_OcclusionMap, Tiled(_OcclusionMap_ST)).r;
 #endif
 #endif
 
@@ -124,7 +142,7 @@ void main()
 
     vec3 emission = _EmissionColor.rgb;
 #if defined(_EMISSION_MAP) && defined(HAS_EmissionMap)
-    emission *= texture(_EmissionMap, uv).rgb;
+    emission *= texture(_EmissionMap, Tiled(_EmissionMap_ST)).rgb;
 #endif
 
 #ifdef _SURFACE_TYPE_TRANSPARENT

@@ -31,4 +31,25 @@ public sealed class GltfMaterial
     public Texture2D? EmissiveTexture { get; init; }
 
     public Texture2D? NormalTexture { get; init; }
+
+    /// <summary>How much light passes through, as glass lets it: 0 for an opaque surface, 1 for clear glass.</summary>
+    public float Transmission { get; init; }
+
+    /// <summary>A map's tiling that leaves the coordinates as they are.</summary>
+    public static Vector4 Untiled => new(1, 1, 0, 0);
+
+    // Each map's scale and offset of the coordinates, as (scale u, scale v, offset u, offset v). The loader moves the
+    // coordinates themselves where all of a material's maps lie alike, and these are for materials whose maps do not.
+    public Vector4 BaseColorTiling { get; init; } = Untiled;
+
+    public Vector4 OcclusionTiling { get; init; } = Untiled;
+
+    public Vector4 MetallicRoughnessTiling { get; init; } = Untiled;
+
+    public Vector4 EmissiveTiling { get; init; } = Untiled;
+
+    public Vector4 NormalTiling { get; init; } = Untiled;
+
+    /// <summary>What the loader bakes into the coordinates of the geometry drawn with this material.</summary>
+    internal GltfUvTransform UvTransform { get; init; } = GltfUvTransform.None;
 }

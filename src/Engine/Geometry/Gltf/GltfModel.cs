@@ -23,7 +23,15 @@ public sealed class GltfModel
         {
             var document = await Task.Run(() => new GltfDocument(file, location));
             await document.FetchResourcesAsync(downloads);
-            return await Task.Run(() => new GltfSceneReader().Read(document.Parse()));
+            var model = await Task.Run(() => new GltfSceneReader().Read(document.Parse()));
+            if (document.IgnoredExtensions.Count > 0)
+            {
+                Log.Warning(
+                    $"The model uses extensions that are not read, so it may look other than it should: "
+                    + $"{string.Join(", ", document.IgnoredExtensions)}.");
+            }
+
+            return model;
         }
         catch (Exception exception) when (exception is not InvalidDataException)
         {

@@ -65,6 +65,16 @@ internal sealed class WasmInstance : IDisposable
         linker.DefineWasi();
         linker.DefineFunction(
             "env", "_abort_js", () => { throw new InvalidOperationException("The module gave up."); });
+        linker.DefineFunction("env", "abort", () => { throw new InvalidOperationException("The module gave up."); });
+        linker.DefineFunction("env", "__cxa_throw", (int _, int _, int _) =>
+        {
+            throw new InvalidOperationException("The module gave up.");
+        });
+        linker.DefineFunction("env", "emscripten_memcpy_big", (Caller caller, int target, int source, int count) =>
+        {
+            var memory = caller.GetMemory("memory")!;
+            memory.GetSpan<byte>(source, count).CopyTo(memory.GetSpan<byte>(target, count));
+        });
         linker.DefineFunction("env", "_emscripten_runtime_keepalive_clear", () => { });
         linker.DefineFunction("env", "_setitimer_js", (int _, double _) => 0);
         linker.DefineFunction("env", "emscripten_resize_heap", (Caller caller, int bytes) =>

@@ -19,6 +19,9 @@ public static class MaterialId
     public static readonly PropertyId HasNormalMap = "_HasNormalMap";
     public static readonly PropertyId BaseMapSt = "_BaseMap_ST";
     public static readonly PropertyId EmissionMapSt = "_EmissionMap_ST";
+    public static readonly PropertyId OcclusionMapSt = "_OcclusionMap_ST";
+    public static readonly PropertyId OrmMapSt = "_OrmMap_ST";
+    public static readonly PropertyId BumpMapSt = "_BumpMap_ST";
 
     // Per-object lighting as spherical harmonics.
     public static readonly PropertyId SHAr = "_SHAr";

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -14,16 +15,29 @@ internal sealed class GltfDocument
     // Everything that handles a tree recurses.
     private const int DeepestNesting = 128;
 
-    private static readonly string[] HarmlessExtensionPrefixes =
+    // Integers where the parser expects floats are read only when this is declared, used and required alike. Files
+    // that use them without saying so are common, and there is no harm in saying so for one that does not.
+    private const string Quantization = "KHR_mesh_quantization";
+
+    // A texture that has no picture but one of this kind is taken only when the kind is required.
+    private const string WebP = "EXT_texture_webp";
+
+    // What the readers take from a model. Anything else a model uses is named once, and refused when required.
+    private static readonly HashSet<string> ReadExtensions =
     [
-        "KHR_materials_", "KHR_texture_transform", "KHR_lights_", "KHR_mesh_quantization", "KHR_animation_pointer",
-        "KHR_xmp", "EXT_lights_", "EXT_texture_webp",
+        "KHR_lights_punctual", "KHR_materials_emissive_strength", "KHR_materials_transmission", "KHR_materials_volume",
+        "KHR_mesh_quantization", "KHR_texture_transform", "EXT_mesh_gpu_instancing", "EXT_texture_webp",
+        GltfDecompressor.Draco, GltfDecompressor.Meshopt, GltfDecompressor.StandardMeshopt,
     ];
+
+    // Of a material's extensions, those that the material reader asks the parser for.
+    private static readonly string[] ParsedMaterialExtensions = ["KHR_materials_transmission", "KHR_materials_volume"];
 
     private readonly JsonObject _json;
     private readonly Dictionary<string, ArraySegment<byte>> _resources = [];
     private readonly Dictionary<string, (string Key, Uri Uri)> _external = [];
     private readonly GltfResources _reader;
+    private readonly List<string> _used;
 
     public GltfDocument(byte[] file, Uri location)
     {
@@ -41,6 +55,7 @@ internal sealed class GltfDocument
             throw new InvalidDataException("The model has no default scene.");
         }
 
+        _used = [.. Names(_json["extensionsUsed"])];
         DropWhatIsNotShown();
         string? binaryChunk = null;
         foreach (var holder in Each("buffers").Concat(Each("images").Where(image => image.ContainsKey("uri"))))
@@ -59,26 +74,52 @@ internal sealed class GltfDocument
         }
     }
 
+    /// <summary>The extensions that the model uses and the readers do not, in the file's order.</summary>
+    public IReadOnlyList<string> IgnoredExtensions { get; private set; } = [];
+
     public ModelRoot Parse()
     {
         // Strict validation refuses many usable files; the readers check what they rely on.
+        using (var decompressor = new GltfDecompressor(_json, BufferAt, AddBuffer))
+        {
+            decompressor.Decompress();
+        }
+
+        DeclareWhatIsCarried(_used);
         var context = ReadContext.Create(key => _resources[key]);
         context.Validation = ValidationMode.Skip;
         return context.ReadTextSchema2(new MemoryStream(Encoding.UTF8.GetBytes(_json.ToJsonString())));
     }
 
+    private ArraySegment<byte> BufferAt(int index) =>
+        Each("buffers").ElementAtOrDefault(index) is { } buffer && (string?)buffer["uri"] is { } key
+            ? _resources[key]
+            : throw new InvalidDataException($"The model has no buffer {index}.");
+
+    private int AddBuffer(byte[] content)
+    {
+        var buffers = (_json["buffers"] ??= new JsonArray()).AsArray();
+        buffers.Add(new JsonObject { ["uri"] = Add(content), ["byteLength"] = content.Length });
+        return buffers.Count - 1;
+    }
+
     private IEnumerable<JsonObject> Each(string list) => _json[list]?.AsArray().Select(item => item!.AsObject()) ?? [];
+
+    private static IEnumerable<string> Names(JsonNode? list) =>
+        list is JsonArray names ? names.Select(name => name?.GetValueKind() == JsonValueKind.String
+            ? (string)name!
+            : throw new InvalidDataException("An extension's name is not a text.")) : [];
 
     private void VerifyExtensions()
     {
-        var lacking = (_json["extensionsRequired"]?.AsArray().GetValues<string>() ?? [])
-            .Where(name => !HarmlessExtensionPrefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal)))
-            .ToList();
-        if (lacking.Count > 0)
+        var required = Names(_json["extensionsRequired"]).Where(name => !ReadExtensions.Contains(name)).ToList();
+        if (required.Count > 0)
         {
             throw new InvalidDataException(
-                $"The model needs an extension that is not supported: {string.Join(", ", lacking)}.");
+                $"The model needs an extension that is not supported: {string.Join(", ", required.Distinct())}.");
         }
+
+        IgnoredExtensions = [.. Names(_json["extensionsUsed"]).Where(name => !ReadExtensions.Contains(name)).Distinct()];
     }
 
     private void VerifyHierarchy()
@@ -110,7 +151,8 @@ internal sealed class GltfDocument
 
     private void DropWhatIsNotShown()
     {
-        Array.ForEach(["extensionsRequired", "animations", "skins", "cameras"], name => _json.Remove(name));
+        Array.ForEach(
+            ["extensionsUsed", "extensionsRequired", "animations", "skins", "cameras"], name => _json.Remove(name));
         foreach (var node in Each("nodes"))
         {
             node.Remove("skin");
@@ -119,7 +161,63 @@ internal sealed class GltfDocument
 
         foreach (var material in Each("materials"))
         {
-            material.Remove("extensions");
+            if (material["extensions"] is JsonObject extensions)
+            {
+                foreach (var name in extensions.Select(extension => extension.Key).ToList())
+                {
+                    if (!ParsedMaterialExtensions.Contains(name))
+                    {
+                        extensions.Remove(name);
+                    }
+                }
+            }
+        }
+    }
+
+    // The parser wants the list of what is used to match what it finds, and refuses some of what it does not know.
+    // Which extensions matter was settled before, so it is told of those that objects carry and those that we read.
+    private void DeclareWhatIsCarried(IEnumerable<string> used)
+    {
+        var carried = new SortedSet<string>(used.Where(ReadExtensions.Contains), StringComparer.Ordinal) { Quantization };
+        Collect(_json);
+        _json["extensionsUsed"] = new JsonArray([.. carried.Select(name => JsonValue.Create(name))]);
+        var required = new SortedSet<string>(StringComparer.Ordinal) { Quantization };
+        foreach (var texture in Each("textures").Where(texture => !texture.ContainsKey("source")))
+        {
+            // A picture of a kind that cannot be decoded, with none in its place, makes the model unusable.
+            foreach (var (name, _) in texture["extensions"] as JsonObject ?? [])
+            {
+                _ = name == WebP ? required.Add(WebP) : throw new InvalidDataException(
+                    $"The model needs an extension that is not supported: {name}.");
+            }
+        }
+
+        _json["extensionsRequired"] = new JsonArray([.. required.Select(name => JsonValue.Create(name))]);
+
+        void Collect(JsonNode? node)
+        {
+            switch (node)
+            {
+                case JsonObject members:
+                    foreach (var (name, value) in members)
+                    {
+                        if (name == "extensions" && value is JsonObject extensions)
+                        {
+                            carried.UnionWith(extensions.Select(extension => extension.Key));
+                        }
+
+                        Collect(value);
+                    }
+
+                    break;
+                case JsonArray items:
+                    foreach (var item in items)
+                    {
+                        Collect(item);
+                    }
+
+                    break;
+            }
         }
     }
 

@@ -59,11 +59,48 @@ internal sealed class GltfMaterialReader
     private static Color ColorOf(Schema.MaterialChannel? channel, Color fallback) =>
         channel is { } given ? (Color)Vector4.Clamp(given.Color, Vector4.Zero, Vector4.One) : fallback;
 
+    private static GltfUvTransform TransformOf(Schema.MaterialChannel channel) =>
+        channel.TextureTransform is { } given
+            ? new(given.TextureCoordinateOverride ?? channel.TextureCoordinate, given.Offset, given.Rotation,
+                given.Scale)
+            : GltfUvTransform.None with { Set = channel.TextureCoordinate };
+
+    private static bool IsFinite(GltfUvTransform transform) =>
+        float.IsFinite(transform.Offset.Length() + transform.Scale.Length() + transform.Rotation);
+
     private GltfMaterial Convert(Schema.Material source)
     {
         var (baseColor, emissive) = (source.FindChannel("BaseColor"), source.FindChannel("Emissive"));
-        var surface = source.FindChannel("MetallicRoughness");
+        var (surface, normal) = (source.FindChannel("MetallicRoughness"), source.FindChannel("Normal"));
         var occlusion = source.FindChannel("Occlusion");
+
+        // Every map is drawn with one set of coordinates, that of the base colour where there is one; shading laid
+        // out on another set would come out as stains.
+        Schema.MaterialChannel?[] channels = [baseColor, surface, normal, occlusion, emissive];
+        var mapped = channels.OfType<Schema.MaterialChannel>()
+            .Where(channel => ImageOf(channel) is not null)
+            .Select(channel => (Channel: channel, Transform: TransformOf(channel)))
+            .Where(map => IsFinite(map.Transform))
+            .ToList();
+        var drawn = mapped.Count > 0 ? mapped[0].Transform : GltfUvTransform.None;
+        var kept = mapped.Where(map => map.Transform.Set == drawn.Set).ToList();
+        var shared = kept.All(map => map.Transform == drawn);
+        if (!shared && kept.Any(map => map.Transform.Rotation != 0))
+        {
+            Log.Warning($"The maps of material '{source.Name}' lie differently and turned, which is drawn unturned.");
+        }
+
+        var transmission = float.Clamp01(source.FindChannel("Transmission")?.GetFactor("TransmissionFactor") ?? 0);
+        var color = ColorOf(baseColor, Color.White);
+        if (source.FindChannel("VolumeThickness")?.GetFactor("ThicknessFactor") > 0
+            && source.FindChannel("VolumeAttenuation") is { } attenuation)
+        {
+            // Light that passes through thick glass takes on its colour.
+            color = (Color)((Vector4)color * new Vector4(Vector3.Clamp(
+                new Vector3(attenuation.Color.X, attenuation.Color.Y, attenuation.Color.Z), Vector3.Zero,
+                Vector3.One), 1));
+        }
+
         return new GltfMaterial
         {
             Index = source.LogicalIndex,
@@ -72,21 +109,39 @@ internal sealed class GltfMaterialReader
             {
                 Schema.AlphaMode.MASK => GltfAlphaMode.Mask,
                 Schema.AlphaMode.BLEND => GltfAlphaMode.Blend,
+                _ when transmission > 0 => GltfAlphaMode.Blend,
                 _ => GltfAlphaMode.Opaque,
             },
             IsDoubleSided = source.DoubleSided,
-            BaseColor = ColorOf(baseColor, Color.White),
+
+            // What glass lets through, it does not cover.
+            BaseColor = transmission > 0 && source.Alpha != Schema.AlphaMode.MASK
+                ? color with { A = color.A * (1 - transmission) }
+                : color,
             EmissiveColor = ColorOf(emissive, Color.Black) with { A = 1 },
             Roughness = float.Clamp01(surface?.GetFactor("RoughnessFactor") ?? 1),
             Metallic = float.Clamp01(surface?.GetFactor("MetallicFactor") ?? 1),
-            BaseColorTexture = TextureOf(baseColor, isSrgb: true),
-
-            // Every map is drawn with the first coordinates; shading laid out for others would come out as stains.
-            OcclusionTexture = occlusion?.TextureCoordinate == 0 ? TextureOf(occlusion, isSrgb: false) : null,
-            MetallicRoughnessTexture = TextureOf(surface, isSrgb: false),
-            EmissiveTexture = TextureOf(emissive, isSrgb: true),
-            NormalTexture = TextureOf(source.FindChannel("Normal"), isSrgb: false),
+            Transmission = transmission,
+            BaseColorTexture = Kept(baseColor, isSrgb: true),
+            OcclusionTexture = Kept(occlusion, isSrgb: false),
+            MetallicRoughnessTexture = Kept(surface, isSrgb: false),
+            EmissiveTexture = Kept(emissive, isSrgb: true),
+            NormalTexture = Kept(normal, isSrgb: false),
+            UvTransform = shared ? drawn : GltfUvTransform.None with { Set = drawn.Set },
+            BaseColorTiling = TilingOf(baseColor),
+            OcclusionTiling = TilingOf(occlusion),
+            MetallicRoughnessTiling = TilingOf(surface),
+            EmissiveTiling = TilingOf(emissive),
+            NormalTiling = TilingOf(normal),
         };
+
+        Vector4 TilingOf(Schema.MaterialChannel? channel) =>
+            !shared && kept.FirstOrDefault(map => map.Channel.Key == channel?.Key) is ({ }, var transform)
+                ? transform.ToScaleOffset()
+                : GltfMaterial.Untiled;
+
+        Texture2D? Kept(Schema.MaterialChannel? channel, bool isSrgb) =>
+            kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, isSrgb) : null;
     }
 
     private Texture2D? TextureOf(Schema.MaterialChannel? channel, bool isSrgb) =>

@@ -51,7 +51,7 @@ internal sealed class GltfMeshReader
     }
 
     // Without normals every face is flat, which takes three vertices of its own.
-    private static Mesh ReadPrimitive(Schema.MeshPrimitive primitive, int[] corners)
+    private static Mesh ReadPrimitive(Schema.MeshPrimitive primitive, int[] corners, GltfUvTransform uvTransform)
     {
         var (vertices, indices) = AttributeOf(primitive, "NORMAL") is null
             ? (corners, [.. Enumerable.Range(0, corners.Length)])
@@ -61,7 +61,8 @@ internal sealed class GltfMeshReader
             Positions = Gather("POSITION", accessor => accessor.AsVector3Array(), ToPosition),
             Normals = Gather("NORMAL", accessor => accessor.AsVector3Array(), ToNormal),
             Colors = Gather("COLOR_0", accessor => accessor.AsColorArray(), ToColor),
-            Uv0 = Gather("TEXCOORD_0", accessor => accessor.AsVector2Array(), ToUv),
+            Uv0 = Gather($"TEXCOORD_{uvTransform.Set}", accessor => accessor.AsVector2Array(),
+                uv => ToUv(uvTransform.Apply(uv))),
             Uv1 = Gather("TEXCOORD_1", accessor => accessor.AsVector2Array(), ToUv),
             Indices = indices,
         };
@@ -111,7 +112,9 @@ internal sealed class GltfMeshReader
     private static Schema.Accessor? AttributeOf(Schema.MeshPrimitive primitive, string name) =>
         Verified(primitive.GetVertexAccessor(name));
 
-    private static Schema.Accessor? Verified(Schema.Accessor? accessor)
+    /// <summary>The accessor, or null for none.</summary>
+    /// <exception cref="InvalidDataException">The accessor reaches beyond its data.</exception>
+    public static Schema.Accessor? Verified(Schema.Accessor? accessor)
     {
         if (accessor is null)
         {
@@ -135,8 +138,9 @@ internal sealed class GltfMeshReader
         {
             if (ReadCorners(primitive) is { Length: > 0 } corners)
             {
-                parts.Add(ReadPrimitive(primitive, corners));
-                materials.Add(primitive.Material is { } material ? _materials.Read(material) : null);
+                var material = primitive.Material is { } given ? _materials.Read(given) : null;
+                parts.Add(ReadPrimitive(primitive, corners, material?.UvTransform ?? GltfUvTransform.None));
+                materials.Add(material);
             }
             else
             {

@@ -18,7 +18,11 @@ internal sealed class GltfSceneReader
     // A model's lights shine backwards.
     private static readonly Pose TurnedRound = new(Vector3.Zero, Quaternion.Euler(0, 180, 0));
 
+    // Each instance becomes an object of its own, which costs far more than a triangle.
+    private const int MostInstances = 100_000;
+
     private readonly GltfMeshReader _meshes = new();
+    private int _instanceCount;
 
     public GltfModel Read(Schema.ModelRoot root)
     {
@@ -42,11 +46,23 @@ internal sealed class GltfSceneReader
         var local = node.LocalTransform;
         if (local.IsMatrix)
         {
-            return (Mirror * local.Matrix * Mirror).ToPoseAndScale();
+            return Mirrored(local.Matrix);
         }
 
         var rotation = local.Rotation with { Y = -local.Rotation.Y, Z = -local.Rotation.Z };
         return (new Pose(GltfMeshReader.Mirrored(local.Translation), rotation.Normalized), local.Scale);
+    }
+
+    private static (Pose Pose, Vector3 Scale) Mirrored(Matrix4x4 placement) =>
+        (Mirror * placement * Mirror).ToPoseAndScale();
+
+    private static void VerifyReach(string name, Mesh? mesh, Matrix4x4 toWorld)
+    {
+        var reach = (mesh?.Bounds ?? default).Expanded(1).Transformed(toWorld);
+        if (!(MathF.Max(reach.Max.MaxComponent, -reach.Min.MinComponent) < FarthestPlace))
+        {
+            throw new InvalidDataException($"Node '{name}' lies at no usable place.");
+        }
     }
 
     private static (LightKind, Color, float) ReadLight(Schema.PunctualLight light)
@@ -63,22 +79,49 @@ internal sealed class GltfSceneReader
         return (kind, color.Srgb, Math.Clamp(light.Intensity / MathF.PI, 0, brightest));
     }
 
+    // Every instance of a mesh becomes an object of its own below the node, so that each can be moved on its own.
+    private List<GltfNode> ReadInstances(
+        Schema.Node source, string name, (Mesh Mesh, GltfMaterial?[] Materials) shape, Matrix4x4 nodeToWorld)
+    {
+        if (source.GetGpuInstancing() is not { Count: > 0 } instancing)
+        {
+            return [];
+        }
+
+        foreach (var accessor in instancing.Accessors.Values)
+        {
+            GltfMeshReader.Verified(accessor);
+        }
+
+        if ((_instanceCount += instancing.Count) > MostInstances)
+        {
+            throw new InvalidDataException($"The model has more than {MostInstances} instances.");
+        }
+
+        var instances = new List<GltfNode>(instancing.Count);
+        for (var index = 0; index < instancing.Count; index++)
+        {
+            var (pose, scale) = Mirrored(instancing.GetLocalMatrix(index));
+            var instanceName = $"{name} {index}";
+            VerifyReach(instanceName, shape.Mesh, Matrix4x4.Compose(pose.Position, pose.Rotation, scale) * nodeToWorld);
+            instances.Add(new GltfNode(instanceName, pose, scale) { Shape = shape });
+        }
+
+        return instances;
+    }
+
     private GltfNode ReadNode(Schema.Node source, Matrix4x4 parentToWorld)
     {
         var (pose, scale) = PlacementOf(source);
         var name = NameOr(source.Name, NameOr(source.Mesh?.Name, $"Node {source.LogicalIndex}"));
         var shape = source.Mesh is { } mesh ? _meshes.Read(mesh) : null;
         var toWorld = Matrix4x4.Compose(pose.Position, pose.Rotation, scale) * parentToWorld;
-        var reach = (shape?.Mesh.Bounds ?? default).Expanded(1).Transformed(toWorld);
-        if (!(MathF.Max(reach.Max.MaxComponent, -reach.Min.MinComponent) < FarthestPlace))
-        {
-            throw new InvalidDataException($"Node '{name}' lies at no usable place.");
-        }
-
+        var instances = shape is null ? [] : ReadInstances(source, name, shape.Value, toWorld);
+        VerifyReach(name, instances.Count > 0 ? null : shape?.Mesh, toWorld);
         var node = new GltfNode(name, pose, scale)
         {
-            Shape = shape,
-            Children = [.. source.VisualChildren.Select(child => ReadNode(child, toWorld))],
+            Shape = instances.Count > 0 ? null : shape,
+            Children = [.. instances, .. source.VisualChildren.Select(child => ReadNode(child, toWorld))],
         };
         if (source.PunctualLight is not { } light)
         {

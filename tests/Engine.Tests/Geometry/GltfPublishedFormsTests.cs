@@ -1,0 +1,120 @@
+using Engine.Geometry;
+using Engine.Graphics;
+using Harness;
+
+namespace Engine.Tests.Geometry;
+
+public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerator
+{
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
+
+    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source) => Material.Lit(source.BaseColor);
+
+    // The quantized form holds each position to a few micrometres and each coordinate to a thousandth; Draco rounds
+    // both more coarsely.
+    [Theory]
+    [InlineData("Avocado/glTF-Quantized/Avocado.gltf", 2e-5f, 1e-3f)]
+    [InlineData("Avocado/glTF-Draco/Avocado.gltf", 4e-5f, 2e-3f)]
+    public void APackedFormHoldsTheSameSurfaceAsThePlainOne(string file, float distance, float mapDistance) =>
+        AssertAlike(
+            LoadAll(TestData.PathOf("gltf/Avocado/glTF/Avocado.gltf")), LoadAll(TestData.PathOf($"gltf/{file}")),
+            distance, mapDistance);
+
+    // Compressed from the plain form with Draco's own encoder, at 14 bits a position and 12 a coordinate.
+    [Fact]
+    public void ADracoFormHoldsTheSameSurfaceAsThePlainOne() =>
+        AssertAlike(LoadAll(ModelPath("Dining.gltf")), LoadAll(ModelPath("Dining.draco.gltf")), 2e-4f, 1e-3f);
+
+    // Packed from the plain form by gltfpack with -mi: quantized, and with the four chairs that share a mesh as
+    // instances of one node. The others were packed with -c as well, and -ce khr for the last, so that
+    // meshoptimizer's codecs compress them.
+    [Theory]
+    [InlineData("Dining.instanced.glb")]
+    [InlineData("Dining.meshopt.glb")]
+    [InlineData("Dining.meshopt-khr.glb")]
+    public void APackedInstancedFormPutsEveryTriangleWhereThePlainOneDoes(string file)
+    {
+        var plain = LoadAll(ModelPath("Dining.gltf"));
+        var packed = LoadAll(ModelPath(file));
+
+        Assert.Equal(5, packed.Count);
+        Assert.Equal(4, packed.Count(renderer => renderer.SceneObject.Parent!.Find<MeshRenderer>() is null
+            && renderer.SceneObject.Parent.Transform.Children.Count == 4));
+        Assert.Equal(Corners(plain).Count, Corners(packed).Count);
+        Assert.All(Corners(plain), corner =>
+            Assert.Contains(Corners(packed), candidate => Vector3.Distance(corner, candidate) < 1e-3f));
+
+        static List<Vector3> Corners(List<MeshRenderer> renderers) =>
+        [
+            .. renderers.SelectMany(renderer =>
+                renderer.Mesh!.Indices.Select(index => renderer.Transform.TransformPoint(renderer.Mesh.Positions[index]))),
+        ];
+    }
+
+    [Theory]
+    [InlineData("Dining.draco.gltf", "damaged")]
+    [InlineData("Dining.meshopt.glb", "damaged")]
+    [InlineData("Dining.meshopt.glb", "more than 1073741824 bytes")]
+    public void DamagedCompressedDataIsRefusedWithTheReason(string file, string reason)
+    {
+        var json = TestModel.Parse(GltfFile.ReadJson(File.ReadAllBytes(ModelPath(file))));
+        var binary = file.EndsWith(".glb", StringComparison.Ordinal)
+            ? File.ReadAllBytes(ModelPath(file))[^(int)(long)json["buffers"]![0]!["byteLength"]!..]
+            : Convert.FromBase64String(((string)json["buffers"]![0]!["uri"]!).Split(',')[1]);
+        if (reason == "damaged")
+        {
+            // Every byte past each part's header is turned over.
+            for (var i = 0; i < binary.Length; i++)
+            {
+                binary[i] = i % 64 < 8 ? binary[i] : (byte)~binary[i];
+            }
+        }
+        else
+        {
+            json["bufferViews"]![0]!["extensions"]!["EXT_meshopt_compression"]!["count"] = 1 << 30;
+        }
+
+        json["buffers"]![0]!["uri"] = $"data:application/octet-stream;base64,{Convert.ToBase64String(binary)}";
+        var path = Path.Combine(Application.DataPath, "damaged.gltf");
+        File.WriteAllText(path, json.ToJsonString());
+
+        Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => LoadAll(path)).Message);
+    }
+
+    private static void AssertAlike(
+        List<MeshRenderer> plain, List<MeshRenderer> packed, float distance, float mapDistance)
+    {
+        Assert.Equal(Triangles(plain), Triangles(packed));
+        var have = Vertices(packed);
+        Assert.All(Vertices(plain), vertex =>
+        {
+            // Vertices on a seam share their place, so the one that matches is found by both.
+            Assert.Contains(have, candidate => Vector3.Distance(vertex.Position, candidate.Position) < distance
+                && Vector2.Distance(vertex.Uv, candidate.Uv) < mapDistance);
+        });
+
+        static int Triangles(List<MeshRenderer> renderers) =>
+            renderers.Sum(renderer => renderer.Mesh!.Indices.Length / 3);
+
+        static List<(Vector3 Position, Vector2 Uv)> Vertices(List<MeshRenderer> renderers) =>
+        [
+            .. renderers.SelectMany(renderer => renderer.Mesh!.Positions.Zip(
+                renderer.Mesh.Uv0, (position, uv) => (renderer.Transform.TransformPoint(position), uv))),
+        ];
+    }
+
+    private static string ModelPath(string file) => Path.Combine(AppContext.BaseDirectory, "Geometry/Models", file);
+
+
+    private List<MeshRenderer> LoadAll(string path)
+    {
+        var root = new SceneObject("Root");
+        _engine.Run(() => GltfModel.LoadAsync(File.ReadAllBytes(path), new Uri(path), new LocalDownloadProvider()))
+            .Instantiate(root, this);
+        return [.. root.FindAllInChildren<MeshRenderer>()];
+    }
+}
