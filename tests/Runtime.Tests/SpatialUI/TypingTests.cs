@@ -17,6 +17,7 @@ public sealed class TypingTests : SpatialTest
             <TextField name="Name" value="abc" max-length="70" />
             <FloatField name="Height" />
             <TextField name="Notes" is-multiline="true" />
+            <TextField name="Hex" is-delayed="true" value="#000000" />
             <Button name="Go" text="Go" />
             """);
         _name = Shown<TextField>("Name");
@@ -82,6 +83,20 @@ public sealed class TypingTests : SpatialTest
         _name.Parent!.IsDisplayed = true;
         Engine.ClickOn("Name");
         Assert.True(Keyboard.DocumentInteractable.Visible);
+    }
+
+    [Fact]
+    public void ADelayedFieldTakesWhatTheVirtualKeysTypedOnlyOnReturn()
+    {
+        var hex = Shown<TextField>("Hex");
+        var values = new List<string>();
+        hex.ValueChanged += values.Add;
+        Engine.ClickOn("Hex");
+        Press("Backspace Backspace 1 2");
+        Assert.Equal(("#000000", "#000012", "#000012"), (hex.Value, hex.TextElement.Text, Keyboard.Text));
+
+        Press("Return");
+        Assert.Equal(["#000012"], values);
     }
 
     [Fact]
