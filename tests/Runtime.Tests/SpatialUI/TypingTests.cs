@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Engine.Windowing;
 using Harness;
+using Runtime.Data;
 using RealKeyboard = Engine.Windowing.Keyboard;
 
 namespace Runtime.Tests.SpatialUI;
@@ -31,6 +32,7 @@ public sealed class TypingTests : SpatialTest
     [InlineData("Shift Q € Shift q", "abcQ€q", 6)]
     public void VirtualKeysEditTheField(string keys, string text, int caret)
     {
+        GameSettings.Language = Language.German;
         Engine.ClickOn("Name");
         Press(keys);
 
@@ -97,6 +99,21 @@ public sealed class TypingTests : SpatialTest
 
         Press("Return");
         Assert.Equal(["#000012"], values);
+    }
+
+    [Theory]
+    [InlineData(Language.German, "qwertzuiopü+")]
+    [InlineData(Language.EnglishUnitedStates, "qwertyuiop[]")]
+    [InlineData(Language.EnglishGreatBritain, "qwertyuiop[]")]
+    public void TheKeyRowsFollowTheSelectedLanguage(Language language, string row)
+    {
+        GameSettings.Language = language == Language.German ? Language.EnglishUnitedStates : Language.German;
+        GameSettings.Language = language;
+        Engine.ClickOn("Name");
+        Assert.Equal(row, string.Concat(Shown<Element>("Keyboard/q").Parent!.Children.Select(key => key.Name)));
+
+        Press("Backspace Backspace Backspace Shift Z Shift y");
+        Assert.Equal("Zy", _name.Value);
     }
 
     [Fact]
