@@ -45,15 +45,37 @@ public sealed class TypingTests : SpatialTest
     {
         var position = Head.Position;
         Engine.ClickOn("Name");
+        Press("Left Left 1");
         Engine.Press(Key.W);
         Engine.Type("w");
         Engine.Advance(0.3);
         Engine.Release(Key.W);
         Engine.Tap(Key.Home);
-        Press("1 Right");
         Engine.Type("2");
 
-        Assert.Equal(("1a2bcw", "1a2bcw", position), (_name.Value, Keyboard.Text, Head.Position));
+        Assert.Equal(("2a1wbc", "2a1wbc", 1), (_name.Value, Keyboard.Text, Keyboard.Index));
+        Assert.Equal(position, Head.Position);
+    }
+
+    [Fact]
+    public void TheKeyboardStepsAsideForTheRealKeysAndAPressOnTheFieldBringsItBack()
+    {
+        Engine.ClickOn("Name");
+        Engine.Tap(Key.Left);
+        Assert.True(Keyboard.DocumentInteractable.Visible);
+        Engine.Tap(Key.Right);
+        Engine.Type("d");
+        Engine.Step();
+        Assert.False(Keyboard.DocumentInteractable.Visible);
+        Assert.True(RealKeyboard.IsTyping && _name.HasFocusWithin);
+
+        Engine.Tap(Key.End);
+        Engine.Type("e");
+        Engine.ClickOn("Name");
+        Assert.True(Keyboard.DocumentInteractable.Visible);
+        Press("Right f");
+        Engine.Tap(Key.Enter);
+        Assert.Equal(("abcdef", 1), (_name.Value, _submits));
     }
 
     [Theory]
@@ -128,7 +150,7 @@ public sealed class TypingTests : SpatialTest
         Engine.ClickOn("Notes");
         Press("a");
         Engine.Tap(Key.Enter);
-        Press("b");
+        Engine.Type("b");
         Assert.Equal("a\nb", Shown<TextField>("Notes").Value);
 
         Engine.TypeInto("Name", "Küche");
