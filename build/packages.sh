@@ -24,8 +24,17 @@ install_missing() {
     as_root=(sudo)
   fi
 
-  echo "Installing ${missing[*]}..." >&2
+  echo "Mirendo needs ${missing[*]}; updating the package lists..." >&2
   "${as_root[@]}" apt-get update -qq >&2
+
+  # On a bare system these pull in hundreds of others, which take a while: say how many, and let apt show each.
+  local count
+  count=$(apt-get --simulate install --no-install-recommends "${missing[@]}" 2>/dev/null | grep -c '^Inst ') || true
+  if ((count > ${#missing[@]})); then
+    echo "Installing them and what they depend on: ${count} packages in all..." >&2
+  else
+    echo "Installing them..." >&2
+  fi
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive \
-    apt-get install -qq --yes --no-install-recommends "${missing[@]}" >/dev/null
+    apt-get install --yes --no-install-recommends "${missing[@]}" >&2
 }

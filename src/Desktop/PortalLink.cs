@@ -23,7 +23,7 @@ internal sealed class PortalLink
     public PortalLink(LaunchOptions options)
     {
         _roomProjectId = options.IsServer ? ReadRoomProject() : null;
-        _standIn = options.Portal is null ? StartStandIn() : null;
+        _standIn = options.Portal is null ? StartStandIn(showsCode: !options.IsDemo) : null;
         PortalSession.Configuration = new PortalConfiguration
         {
             Address = _standIn is null
@@ -73,11 +73,13 @@ internal sealed class PortalLink
         _ => throw new LaunchException($"{AddressEchoVariable} is not an address."),
     };
 
-    private static Task<StandInPortal> StartStandIn()
+    // The demo signs itself in, so its first user has no code to type.
+    private static Task<StandInPortal> StartStandIn(bool showsCode)
     {
         var starting = StandInPortal.StartAsync(new PortalOptions
         {
             DataPath = Path.Combine(Application.DataPath, "Portal"),
+            ShowsCodeAtStart = showsCode,
             ReportFailure = exception => Log.Exception(exception),
         });
         starting.PrintExceptionsOnFaulted();

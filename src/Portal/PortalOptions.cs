@@ -17,6 +17,12 @@ public sealed record PortalOptions
     /// </summary>
     public Action<string> ShowCode { get; init; } = Console.WriteLine;
 
+    /// <summary>
+    /// Whether a code is shown as soon as the portal listens. A program that signs itself in leaves it off; a code is
+    /// shown all the same once a sign-in fails or somebody signs out.
+    /// </summary>
+    public bool ShowsCodeAtStart { get; init; } = true;
+
     /// <summary>Told of failures that are the portal's own, on any thread.</summary>
     public Action<Exception> ReportFailure { get; init; } = exception => Console.Error.WriteLine(exception);
 

@@ -44,7 +44,7 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
     internal IEnumerable<string> ListeningAt => _web.Urls;
 
     /// <summary>
-    /// Starts on a pool thread, so the caller is not held up, and shows a fresh code once it listens.
+    /// Starts on a pool thread, so the caller is not held up, and shows a fresh code once it listens, if asked to.
     /// </summary>
     public static Task<StandInPortal> StartAsync(PortalOptions options) => Task.Run(async () =>
     {
@@ -61,7 +61,11 @@ public sealed class StandInPortal : IAsyncDisposable, IDisposable
             database = new Database(options.DataPath);
             portal = new StandInPortal(options, claim, database);
             await portal._web.StartAsync();
-            portal._standingCode.Renew();
+            if (options.ShowsCodeAtStart)
+            {
+                portal._standingCode.Renew();
+            }
+
             return portal;
         }
         catch

@@ -28,6 +28,29 @@ public sealed class ExecutableTests : IDisposable
         AssertRefuses("cannot be written", "--data", _folder["instance.lock/data"]);
     }
 
+    // The session cannot be hosted on a port that is taken, which ends the demo right after it has signed in.
+    [Fact]
+    public void TheDemoSignsInWithoutPrintingACode()
+    {
+        var port = TestSession.FreePort();
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
+        var program = Path.Combine(AppContext.BaseDirectory, "Desktop");
+        string[] arguments = ["--demo", "--port", $"{port}", "--data", _folder["data"], "--screenshot", _folder["a.png"]];
+        var start = new ProcessStartInfo(program, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["SDL_AUDIO_DRIVER"] = "dummy" },
+        };
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Contains($"UDP port {port} is in use", error.Result);
+        Assert.DoesNotContain("Sign-in code", output);
+    }
+
     private static void AssertRefuses(string complaint, params string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Desktop");

@@ -40,11 +40,11 @@ public sealed class KeyboardDocument : Component
     /// <summary>The text's inset from the left, and what is taken from its height to give the caret's top.</summary>
     public Vector2 CaretOffset { get; init; } = new(5, 13);
 
-    public IReadOnlyList<string> LowerKeyRows { get; init; } =
-        ["^1234567890ß", "qwertzuiopü+", "asdfghjklöä#", "<yxcvbnm,.-~"];
+    /// <summary>Rows set in the scene hold for every language; without them, the rows follow the selected one.</summary>
+    public IReadOnlyList<string>? LowerKeyRows { get; init; }
 
-    public IReadOnlyList<string> UpperKeyRows { get; init; } =
-        ["°!@§€$%&()=?", "QWERTZUIOPÜ*", "ASDFGHJKLÖÄ'", ">YXCVBNM;:_|"];
+    /// <inheritdoc cref="LowerKeyRows"/>
+    public IReadOnlyList<string>? UpperKeyRows { get; init; }
 
     /// <summary>Receives the whole text after every edit.</summary>
     public Action<string>? OnTextChanged { get; set; }
@@ -114,8 +114,8 @@ public sealed class KeyboardDocument : Component
         _keyboardTextField.On<PointerDownEvent>(PlaceCaretAtPointer, EventPhase.TrickleDown);
         _keyboardTextField.AddPart(_caret);
         _upperKeys.IsDisplayed = false;
-        AddKeyRows(LowerKeyRows, _lowerKeys);
-        AddKeyRows(UpperKeyRows, _upperKeys);
+        BuildKeys(Localization.SelectedLocale);
+        Localization.SelectedLocaleChanged += BuildKeys;
 
         _shift.Clicked += ToggleCase;
         _keyboard.Get<Button>("Backspace").Clicked += Backspace;
@@ -126,7 +126,21 @@ public sealed class KeyboardDocument : Component
         FitToKeysAsync().PrintExceptionsOnFaulted();
     }
 
-    protected override void OnDestroy() => Instance = Instance == this ? null : Instance;
+    protected override void OnDestroy()
+    {
+        Localization.SelectedLocaleChanged -= BuildKeys;
+        Instance = Instance == this ? null : Instance;
+    }
+
+    // Every layout has rows of the same length, so that the quad, sized once, fits each of them.
+    private void BuildKeys(Locale locale)
+    {
+        var layout = KeyLayout.Of(locale);
+        _lowerKeys.Clear();
+        _upperKeys.Clear();
+        AddKeyRows(LowerKeyRows ?? layout.Lower, _lowerKeys);
+        AddKeyRows(UpperKeyRows ?? layout.Upper, _upperKeys);
+    }
 
     private void AddKeyRows(IReadOnlyList<string> rows, Element container)
     {
@@ -153,7 +167,7 @@ public sealed class KeyboardDocument : Component
         await Wait.NextFrame(DestroyToken);
         var key = _lowerKeys.Get<Button>();
         var pitch = key.Layout.Width + key.ComputedStyle.MarginLeft.Value + key.ComputedStyle.MarginRight.Value;
-        var size = new Vector2(pitch * LowerKeyRows[0].Length, _keyboard.Layout.Height);
+        var size = new Vector2(pitch * _lowerKeys.Children[0].Children.Count, _keyboard.Layout.Height);
         Transform.LocalScale = new Vector3(size / PixelsPerMeter, 1);
         _uiDocument.Root.Style.Visibility = DocumentInteractable.Visible ? Visibility.Visible : Visibility.Hidden;
 

@@ -8,11 +8,13 @@ namespace Runtime.SpatialUI;
 
 /// <summary>
 /// Keeps one text field of all spatial documents under edit at a time. That field gets the real keyboard, whose keys
-/// trigger nothing else meanwhile, and the virtual one stays up for as long as the field has the focus.
+/// trigger nothing else meanwhile, and the virtual one stays up for as long as the field has the focus. Once the real
+/// keys type, the virtual keyboard steps aside, so as not to cover the form, and a press on the field brings it back.
 /// </summary>
 public sealed class SpatialEventSystem : Component
 {
     private TextEdit? _edit;
+    private bool _isKeyboardAside;
 
     public static SpatialEventSystem? Instance { get; private set; }
 
@@ -51,8 +53,15 @@ public sealed class SpatialEventSystem : Component
             return;
         }
 
+        var keyboard = edit.Keyboard.DocumentInteractable;
+        if (_isKeyboardAside && edit.Field.Input.States.HasFlag(PseudoStates.Active))
+        {
+            _isKeyboardAside = false;
+            keyboard.Show();
+        }
+
         var clickedTheWorld = Mouse.Control(MouseButton.Left).WasPressedThisFrame && !IsPointingAtAMenu();
-        if (edit.Field.HasFocusWithin && edit.Keyboard.DocumentInteractable.Visible && !clickedTheWorld)
+        if (edit.Field.HasFocusWithin && (keyboard.Visible || _isKeyboardAside) && !clickedTheWorld)
         {
             edit.Synchronize();
             return;
@@ -68,7 +77,7 @@ public sealed class SpatialEventSystem : Component
     {
         if (_edit is not null)
         {
-            _edit = null;
+            (_edit, _isKeyboardAside) = (null, false);
             App.Update -= Watch;
             Keyboard.KeyStruck -= OnKeyStruck;
             Keyboard.TextTyped -= OnTextTyped;
@@ -89,9 +98,31 @@ public sealed class SpatialEventSystem : Component
         }
         else
         {
+            // Keys that only move the caret or begin a shortcut leave the virtual keyboard where it is.
+            if (stroke.Key is Key.Backspace or Key.Delete or Key.Enter)
+            {
+                StepAside(edit);
+            }
+
             field.Panel!.PressKey(stroke);
         }
     }
 
-    private void OnTextTyped(string text) => _edit?.Field.Panel?.EnterText(text);
+    private void OnTextTyped(string text)
+    {
+        if (_edit is { Field.Panel: { } panel } edit)
+        {
+            StepAside(edit);
+            panel.EnterText(text);
+        }
+    }
+
+    private void StepAside(TextEdit edit)
+    {
+        if (edit.Keyboard.DocumentInteractable.Visible)
+        {
+            _isKeyboardAside = true;
+            edit.Keyboard.DocumentInteractable.Hide();
+        }
+    }
 }

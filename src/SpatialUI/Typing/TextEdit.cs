@@ -25,9 +25,7 @@ internal sealed class TextEdit
     {
         if (text.Length <= Math.Max(Field.MaxLength, _fieldText.Length))
         {
-            var caret = Keyboard.Index;
-            Field.Value = Field.IsMultiline ? text.Replace(BreakSign, '\n') : text;
-            Field.CaretIndex = caret;
+            Field.ReplaceText(Field.IsMultiline ? text.Replace(BreakSign, '\n') : text, Keyboard.Index);
         }
 
         ReadField();

@@ -49,6 +49,21 @@ public sealed class GameSettingsTests : IDisposable
         Assert.DoesNotContain("old-token", File.ReadAllText(_data["preferences.json"]));
     }
 
+    [Theory]
+    [InlineData("   ")]
+    [InlineData("Bartholomew Aloysius Featherstonehaugh")]
+    public void ANameEditedInTheFileIsNeitherBlankNorTooLong(string stored)
+    {
+        File.WriteAllText(_data["preferences.json"], $$"""{ "userName": "{{stored}}" }""");
+        using var engine = Start();
+
+        var expected = string.IsNullOrWhiteSpace(stored)
+            ? string.IsNullOrWhiteSpace(Environment.UserName) ? "User" : Environment.UserName
+            : stored[..GameSettings.LongestUserName];
+        Assert.Equal(expected, GameSettings.UserName);
+        Assert.Equal(expected, Preferences.GetString("userName"));
+    }
+
     [Fact]
     public void TheTokenOptionReplacesTheStoredTokenUnlessItComesLast()
     {

@@ -36,6 +36,9 @@ public sealed class PortalDocumentTests
         "Not Found (404) GET /x: gone")]
     [InlineData("<html>", "HTTP/1.1 404 Not Found" + NoProblemDetails)]
     [InlineData("null", "HTTP/1.1 404 Not Found" + NoProblemDetails)]
+    [InlineData("""{"error":"no such asset"}""", "HTTP/1.1 404 Not Found" + NoProblemDetails)]
+    [InlineData("{}", "HTTP/1.1 404 Not Found" + NoProblemDetails)]
+    [InlineData("[1]", "HTTP/1.1 404 Not Found" + NoProblemDetails)]
     public void AnErrorStatusFailsWithWhatItsBodySays(string body, string message)
     {
         using var engine = new TestEngine();

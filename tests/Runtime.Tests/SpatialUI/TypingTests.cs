@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Engine.Windowing;
 using Harness;
+using Runtime.Data;
 using RealKeyboard = Engine.Windowing.Keyboard;
 
 namespace Runtime.Tests.SpatialUI;
@@ -17,6 +18,7 @@ public sealed class TypingTests : SpatialTest
             <TextField name="Name" value="abc" max-length="70" />
             <FloatField name="Height" />
             <TextField name="Notes" is-multiline="true" />
+            <TextField name="Hex" is-delayed="true" value="#000000" />
             <Button name="Go" text="Go" />
             """);
         _name = Shown<TextField>("Name");
@@ -30,6 +32,7 @@ public sealed class TypingTests : SpatialTest
     [InlineData("Shift Q € Shift q", "abcQ€q", 6)]
     public void VirtualKeysEditTheField(string keys, string text, int caret)
     {
+        GameSettings.Language = Language.German;
         Engine.ClickOn("Name");
         Press(keys);
 
@@ -42,15 +45,37 @@ public sealed class TypingTests : SpatialTest
     {
         var position = Head.Position;
         Engine.ClickOn("Name");
+        Press("Left Left 1");
         Engine.Press(Key.W);
         Engine.Type("w");
         Engine.Advance(0.3);
         Engine.Release(Key.W);
         Engine.Tap(Key.Home);
-        Press("1 Right");
         Engine.Type("2");
 
-        Assert.Equal(("1a2bcw", "1a2bcw", position), (_name.Value, Keyboard.Text, Head.Position));
+        Assert.Equal(("2a1wbc", "2a1wbc", 1), (_name.Value, Keyboard.Text, Keyboard.Index));
+        Assert.Equal(position, Head.Position);
+    }
+
+    [Fact]
+    public void TheKeyboardStepsAsideForTheRealKeysAndAPressOnTheFieldBringsItBack()
+    {
+        Engine.ClickOn("Name");
+        Engine.Tap(Key.Left);
+        Assert.True(Keyboard.DocumentInteractable.Visible);
+        Engine.Tap(Key.Right);
+        Engine.Type("d");
+        Engine.Step();
+        Assert.False(Keyboard.DocumentInteractable.Visible);
+        Assert.True(RealKeyboard.IsTyping && _name.HasFocusWithin);
+
+        Engine.Tap(Key.End);
+        Engine.Type("e");
+        Engine.ClickOn("Name");
+        Assert.True(Keyboard.DocumentInteractable.Visible);
+        Press("Right f");
+        Engine.Tap(Key.Enter);
+        Assert.Equal(("abcdef", 1), (_name.Value, _submits));
     }
 
     [Theory]
@@ -85,6 +110,35 @@ public sealed class TypingTests : SpatialTest
     }
 
     [Fact]
+    public void ADelayedFieldTakesWhatTheVirtualKeysTypedOnlyOnReturn()
+    {
+        var hex = Shown<TextField>("Hex");
+        var values = new List<string>();
+        hex.ValueChanged += values.Add;
+        Engine.ClickOn("Hex");
+        Press("Backspace Backspace 1 2");
+        Assert.Equal(("#000000", "#000012", "#000012"), (hex.Value, hex.TextElement.Text, Keyboard.Text));
+
+        Press("Return");
+        Assert.Equal(["#000012"], values);
+    }
+
+    [Theory]
+    [InlineData(Language.German, "qwertzuiopü+")]
+    [InlineData(Language.EnglishUnitedStates, "qwertyuiop[]")]
+    [InlineData(Language.EnglishGreatBritain, "qwertyuiop[]")]
+    public void TheKeyRowsFollowTheSelectedLanguage(Language language, string row)
+    {
+        GameSettings.Language = language == Language.German ? Language.EnglishUnitedStates : Language.German;
+        GameSettings.Language = language;
+        Engine.ClickOn("Name");
+        Assert.Equal(row, string.Concat(Shown<Element>("Keyboard/q").Parent!.Children.Select(key => key.Name)));
+
+        Press("Backspace Backspace Backspace Shift Z Shift y");
+        Assert.Equal("Zy", _name.Value);
+    }
+
+    [Fact]
     public void TheKeyboardMovesOnToTheNextField()
     {
         Engine.ClickOn("Name");
@@ -96,7 +150,7 @@ public sealed class TypingTests : SpatialTest
         Engine.ClickOn("Notes");
         Press("a");
         Engine.Tap(Key.Enter);
-        Press("b");
+        Engine.Type("b");
         Assert.Equal("a\nb", Shown<TextField>("Notes").Value);
 
         Engine.TypeInto("Name", "Küche");

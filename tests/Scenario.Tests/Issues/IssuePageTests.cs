@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using Engine;
 using Engine.Graphics;
@@ -7,6 +8,7 @@ using Engine.Xr;
 using Harness;
 using Runtime.Alignment;
 using Runtime.BCF;
+using Runtime.Data;
 using Runtime.SharedUI;
 using Runtime.SpatialUI;
 using static Scenario.Tests.Issues.IssueSteps;
@@ -151,6 +153,20 @@ public sealed class IssuePageTests : IDisposable
             BcfSchemas.Validate(entry.Name, reader.ReadBytes((int)entry.Length));
         }
     }
+
+    [Theory]
+    [InlineData(Language.EnglishUnitedStates, "en-US")]
+    [InlineData(Language.German, "de-DE")]
+    public void ACommentIsStampedAsTheSelectedLanguageWritesTime(Language language, string culture) =>
+        _session.StartOnIssuePage(isFlat: true).Run(() =>
+        {
+            GameSettings.Language = language;
+            Photograph("AddIssue", First);
+            Ui.TypeInto("CommentInput", "Measured 76 cm.");
+            var comment = Assert.Single(Stored()[0].Topic.Comments);
+            var stamp = comment.Date.ToLocalTime().ToString("g", CultureInfo.GetCultureInfo(culture));
+            Assert.Equal([$"{comment.Author} {stamp}"], Texts("Byline"));
+        });
 
     [Fact]
     public void ACommentThatCannotBeSavedStaysInItsField() => _session.StartOnIssuePage(isFlat: true).Run(() =>

@@ -129,7 +129,21 @@ public sealed class LibraryTests : IDisposable
         WaitForTile("Showroom");
         Engine.Tap(Key.M);
         Engine.StepUntil(() => SceneBoxes.Length == 1);
+        Menu.GoTo("Settings", "help");
+        Engine.ClickOn("ButtonClearLocalAssets");
+        Engine.StepUntil(() => Page.Find<HelpPage>()!.IsAskingToDelete);
+
+        // Neither the other page's button nor a double click deletes: the question comes first, and takes a moment.
         Menu.GoTo("Session", "library");
+        Engine.ClickOn("DeleteAllAssets");
+        var question = Localization.Get("MainMenu", "deleteEverythingQuestion", ("scenes", 1), ("libraries", 1), ("lost", 2));
+        Engine.StepUntil(() => ((Label)Engine.WaitForShown("DeleteAllAssetsNote")).Text == question);
+        Engine.ClickOn("DeleteAllAssets");
+        Engine.Step(10);
+        Assert.Contains("Showroom", TileNames);
+        Menu.SavePictures("page-library-asking");
+
+        Engine.Advance(1);
         Engine.ClickOn("DeleteAllAssets");
         Engine.StepUntil(() => TileNames is ["Built-In"]);
 

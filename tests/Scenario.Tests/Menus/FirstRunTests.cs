@@ -72,10 +72,24 @@ public sealed class FirstRunTests : IDisposable
         });
     }
 
-    [Fact]
-    public void AnUnreachablePortalIsNamedAsSuchAndTheWizardStaysUsable() =>
-        Start($"http://127.0.0.1:{TestSession.FreePort()}").Run(() =>
+    [Theory]
+    [InlineData("closed port", "Connection refused")]
+    [InlineData("unknown host", "nosuch.invalid")]
+    [InlineData("built-in portal that cannot start", "portal.lock")]
+    public void AnUnreachablePortalIsNamedAsSuchAndTheWizardStaysUsable(string portal, string complaint)
+    {
+        // Another holder of the built-in portal's folder keeps it from starting, so it never gets an address.
+        Directory.CreateDirectory(_data["Portal"]);
+        using var claim = File.Open(_data["Portal/portal.lock"], FileMode.Create, FileAccess.Write, FileShare.None);
+        var peer = portal switch
         {
+            "closed port" => Start($"http://127.0.0.1:{TestSession.FreePort()}"),
+            "unknown host" => Start("http://nosuch.invalid"),
+            _ => _session.StartApplication("Ada", dataPath: _data.Path).WithPrompts(),
+        };
+        peer.Run(() =>
+        {
+            Engine.Log.Allow(complaint);
             Engine.ClickOn("Language/Next");
             Engine.WaitForShown("Wizard/NoInternetView");
             Engine.ClickOn("SignIn/Next");
@@ -83,11 +97,12 @@ public sealed class FirstRunTests : IDisposable
 
             Engine.TypeInto("SignIn/Code", "ABCD-EFGH");
             Engine.StepUntil(() => Help("Wizard").Kind == HelpBoxKind.Error);
-            Engine.Log.Expect("Connection refused");
+            Engine.Log.Expect(complaint);
             Engine.SavePictures(Messages.Top!, "wizard-unreachable");
             Engine.ClickOn("SignIn/Back");
             Engine.WaitForShown("Wizard/Language");
         });
+    }
 
     [Fact]
     public void TheAccountPageSignsInToo()
@@ -162,6 +177,23 @@ public sealed class FirstRunTests : IDisposable
                 Engine.StepUntil(() => field.Variant == look && GameSettings.UserName == stored);
             }
         });
+
+    [Fact]
+    public void ARenameThatCannotBeSentIsRefusedAndKeepsTheOldName()
+    {
+        Directory.CreateDirectory(_data["Portal"]);
+        using var claim = File.Open(_data["Portal/portal.lock"], FileMode.Create, FileAccess.Write, FileShare.None);
+        _session.StartApplication("Ada", dataPath: _data.Path).Run(() =>
+        {
+            Engine.Log.Allow("portal.lock");
+            Menu.Open();
+            Menu.GoTo("Settings", "avatar");
+            var field = (TextFieldComponent)Engine.WaitForShown("UserName");
+            Engine.TypeInto("UserName", "Byron");
+            Engine.StepUntil(() => field.Variant == TextFieldComponent.StyleVariant.Negative);
+            Assert.Equal(("Byron", "Ada"), (field.Value, GameSettings.UserName));
+        });
+    }
 
     private static HelpBox Help(string document) => (HelpBox)Engine.WaitForShown($"{document}/Add/Help");
 

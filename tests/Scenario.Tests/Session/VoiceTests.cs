@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Networking;
 using Engine.UI;
+using Engine.Windowing;
 using Engine.Xr;
 using Harness;
 using Runtime.Alignment;
@@ -131,6 +132,26 @@ public sealed class VoiceTests : IDisposable
             Assert.Null(MenuInput.FindShown("Apply"));
         });
     }
+
+    [Fact]
+    public void AnOpenDropdownClosesWhenTheMenuIsHidden() => _host.Run(() =>
+    {
+        Menu.Open();
+        Menu.GoTo("Settings", "sound");
+        var page = Peer.Engine.WaitForShown("Input").Panel!.Root;
+        Peer.Engine.ClickOn("Voice");
+        Peer.Engine.ClickOn("Input");
+        Peer.Engine.StepUntil(() => OpenList() is not null);
+
+        Peer.Engine.Tap(Key.M);
+        Peer.Engine.Step(2);
+        Assert.Null(OpenList());
+        Peer.Engine.Tap(Key.M);
+        var input = Peer.Engine.WaitForShown("Input");
+        Assert.Equal((null, false, false), (OpenList(), input.HasFocusWithin, input.IsChecked));
+
+        Element? OpenList() => page.Find(className: "dropdown-menu");
+    });
 
     [Fact]
     public void AMicrophoneThatIsGoneCostsOneWarningAndIsForgottenByThePage()

@@ -40,11 +40,15 @@ public static class WebRequestExtensions
         return $"{problem.Title} ({problem.Status}) {request.Method} {problem.Instance}: {problem.Detail}";
     }
 
+    // Any JSON object reads as problem details, so one that names neither a title nor a status is some other answer.
     private static ProblemDetails? ReadProblem(string body)
     {
         try
         {
-            return PortalJson.Read<ProblemDetails>(body);
+            return PortalJson.Read<ProblemDetails>(body) is { } problem
+                && (!string.IsNullOrWhiteSpace(problem.Title) || problem.Status != 0)
+                    ? problem
+                    : null;
         }
         catch (JsonException)
         {

@@ -15,6 +15,7 @@ public static class GameSettings
     public const int LongestUserName = 25;
 
     private const int LongestLocationName = 57;
+    private const string FallbackUserName = "User";
     private const string TokenEntry = "authenticationToken";
     private const string HeadColorKey = "headColor";
     private const string LanguageKey = "language";
@@ -59,11 +60,7 @@ public static class GameSettings
     public static string UserName
     {
         get => UserNameSetting.Value;
-        set
-        {
-            string[] candidates = [value, Environment.UserName, "User"];
-            UserNameSetting.Write(Cut(candidates.First(name => !string.IsNullOrWhiteSpace(name)), LongestUserName));
-        }
+        set => UserNameSetting.Write(SoundUserName(value));
     }
 
     /// <summary>The address for a direct connection.</summary>
@@ -197,6 +194,13 @@ public static class GameSettings
         SettingsRefreshed = null;
         OfflineMode = false;
         Loaders.ForEach(load => load());
+
+        // The system may have no name for its user, and the file may have been edited by hand.
+        if (SoundUserName(UserName) is var userName && userName != UserName)
+        {
+            UserName = userName;
+        }
+
         var headColor = Preferences.GetString(HeadColorKey, DefaultHeadColor.ToHexRgb());
         _headColor = Color.TryParseHtml("#" + headColor, out var color)
             ? color with { A = 1 }
@@ -251,6 +255,12 @@ public static class GameSettings
 
     private static Language LanguageOf(string code) =>
         Enum.GetValues<Language>().FirstOrDefault(language => CodeOf(language) == code, Language.EnglishUnitedStates);
+
+    private static string SoundUserName(string? name)
+    {
+        string?[] candidates = [name, Environment.UserName, FallbackUserName];
+        return Cut(candidates.First(candidate => !string.IsNullOrWhiteSpace(candidate))!, LongestUserName);
+    }
 
     // Half of a surrogate pair is not a character, and would come back from the file as a replacement mark.
     private static string Cut(string text, int length) =>

@@ -180,7 +180,8 @@ public sealed class AvatarPage : Page
             (request.Body, request.ContentType) = (PortalJson.Write(name), PortalJson.ContentType);
             (await request.WithBearer(GameSettings.AuthenticationToken).SendAsync()).EnsureSuccess();
         }
-        catch (HttpRequestException exception)
+        // A portal without an address fails here too, and the field must not stay on its pending look.
+        catch (Exception exception) when (exception is not OperationCanceledException)
         {
             Log.Exception(exception);
             UserNameStyleVariant = StyleVariant.Negative;

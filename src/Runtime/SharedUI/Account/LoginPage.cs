@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Runtime.Data.Documents;
@@ -21,10 +20,20 @@ public class LoginPage : Page
     /// <summary>A code works only once, so markup lets the sign-in button rest meanwhile.</summary>
     public bool IsSigningIn { get; private set; }
 
-    /// <summary>Any answer will do, an error status too.</summary>
+    /// <summary>Any answer will do, an error status too. A portal without a usable address is out of reach.</summary>
     public static async Task<bool> IsHostReachableAsync()
     {
-        var lobby = new Uri(await PortalSession.Current.GetLobbyUriAsync());
+        Uri lobby;
+        try
+        {
+            lobby = new Uri(await PortalSession.Current.GetLobbyUriAsync());
+        }
+        catch (Exception exception) when (exception is not OperationCanceledException)
+        {
+            Log.Warning($"The portal has no address to reach: {exception.Message}");
+            return false;
+        }
+
         var request = await new WebRequest(HttpMethod.Head, lobby) { Timeout = ConnectivityTimeout }.SendAsync();
         return request.Result != WebRequestResult.ConnectionError;
     }
@@ -102,7 +111,8 @@ public class LoginPage : Page
         {
             return await PortalSession.Current.ExchangeCodeAsync(Token);
         }
-        catch (Exception exception) when (exception is HttpRequestException or JsonException or FormatException)
+        // Whatever kept the code from the portal, the user is told that it did not get there.
+        catch (Exception exception) when (exception is not OperationCanceledException)
         {
             Log.Exception(exception);
             ShowHelp("webError", HelpBoxKind.Error);

@@ -15,6 +15,7 @@ public sealed class HelpPage : Page
     private const string SecondLocationSuffix = ".B";
 
     private (ushort Number, string Text) _port = (0, "0");
+    private DeleteEverything? _deleteEverything;
 
     /// <summary>The transport of a session that this device hosts or has joined by address.</summary>
     public static UdpTransport? Transport =>
@@ -62,10 +63,18 @@ public sealed class HelpPage : Page
         }
     }
 
+    /// <summary>Whether the page waits for the press that deletes.</summary>
+    public bool IsAskingToDelete => _deleteEverything is { IsAsking: true };
+
+    public override void Open() => _deleteEverything?.Reset();
+
     protected override void OnEnable() => Initialized.Add(root =>
     {
-        root.Get<Button>("ButtonClearLocalAssets").Clicked +=
-            static () => IAssetManager.Current.DeleteAllAssetsAsync().PrintExceptionsOnFaulted();
+        _deleteEverything = new DeleteEverything(
+            root.Get<Button>("ButtonClearLocalAssets"),
+            root.Get("ClearLocalAssets"),
+            "SecondaryText",
+            ("delete", "clearLocalAssetsNote"));
 
         var log = root.Add(LoggingTemplate.Instantiate());
         log.DataSource = LogManager.Instance;

@@ -61,9 +61,11 @@ internal sealed class DropdownMenu : Element
         RemoveFromParent();
     }
 
+    // A hidden document keeps its layout, so its dropdown's owner is gone once it is no longer visible either.
     private void CloseIfOwnerIsGone()
     {
-        if (!_owner.IsEnabledInHierarchy || _owner.Layout.Size == Vector2.Zero)
+        if (!_owner.IsEnabledInHierarchy || _owner.Layout.Size == Vector2.Zero
+            || _owner.ComputedStyle.Visibility != Visibility.Visible)
         {
             Close();
         }

@@ -79,6 +79,16 @@ public class TextField : Field<string>
         _view.Refresh();
     }
 
+    /// <summary>
+    /// Puts in the whole text and the caret as typing would, for an editor that stands in for the keys: a delayed field
+    /// keeps its value until the user submits or leaves it.
+    /// </summary>
+    public void ReplaceText(string text, int caret) => Edit(() =>
+    {
+        _buffer.Load(text ?? "");
+        _buffer.MoveTo(caret, select: false);
+    });
+
     private void BeginEditing()
     {
         _view.IsEditing = true;

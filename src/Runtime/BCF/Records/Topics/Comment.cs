@@ -33,5 +33,6 @@ public sealed class Comment
     [XmlIgnore]
     public Signal ImageClicked { get; } = new();
 
-    public string Header => $"{Author} {Date.ToLocalTime():g}";
+    /// <summary>The author and the local time, written as the selected language writes them.</summary>
+    public string Header => $"{Author} {Date.ToLocalTime().ToString("g", Localization.SelectedLocale.Culture)}";
 }

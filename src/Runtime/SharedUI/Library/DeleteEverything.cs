@@ -1,0 +1,102 @@
+using Engine;
+using Engine.UI;
+using Runtime.AssetManagement.Assets;
+using Runtime.Interfaces;
+using Runtime.Utils;
+
+namespace Runtime.SharedUI;
+
+/// <summary>
+/// The button that empties this device's store. Its first press says what would go and how much of it the portal does
+/// not hold; only a second, deliberate press deletes.
+/// </summary>
+internal sealed class DeleteEverything
+{
+    private const string Table = "MainMenu";
+
+    // The second press of a double click is no decision.
+    private const double DeliberationSeconds = 0.6;
+
+    private readonly Button _button;
+    private readonly Element _note;
+    private readonly string _noteProperty;
+    private readonly (string Button, string Note) _restingKeys;
+    private double _askedAt = double.NaN;
+    private bool _isCounting;
+
+    /// <param name="note">Where the warning replaces the resting text, in the property given.</param>
+    /// <param name="restingKeys">The keys of the texts that the button and the note show while nothing is asked.</param>
+    public DeleteEverything(Button button, Element note, string noteProperty, (string Button, string Note) restingKeys)
+    {
+        (_button, _note, _noteProperty, _restingKeys) = (button, note, noteProperty, restingKeys);
+        button.Clicked += () => PressAsync().PrintExceptionsOnFaulted();
+    }
+
+    /// <summary>Whether the warning is up, waiting for the second press.</summary>
+    public bool IsAsking => !double.IsNaN(_askedAt);
+
+    /// <summary>Takes back the question, as when its page is opened anew.</summary>
+    public void Reset()
+    {
+        _askedAt = double.NaN;
+        _button.SetBinding(nameof(Button.Text), new LocalizedString(Table, _restingKeys.Button));
+        _note.SetBinding(_noteProperty, new LocalizedString(Table, _restingKeys.Note));
+    }
+
+    // A scene or library is safe once a group of the portal holds it and all that it needs. What cannot be checked, the
+    // portal being out of reach or the group another project's, counts as lost.
+    private static async Task<(int Scenes, int Libraries, int NotOnPortal)> CountAsync(IAssetManager manager)
+    {
+        var groups = await ProjectAssetGroups.FetchAsync(manager);
+        var scenes = await manager.GetStoredAssetGuidsByTypeAsync<SerializedSceneAsset>();
+        var libraries = await manager.GetStoredAssetGuidsByTypeAsync<SerializedObjectGroupAsset>();
+        var onPortal = new HashSet<Guid>();
+        foreach (var group in groups.Stored)
+        {
+            if (groups.OnPortal.FirstOrDefault(candidate => candidate.Id == group.Id) is { } portalGroup)
+            {
+                var missing = await manager.GetAssetsMissingFromPortalAsync(group, portalGroup);
+                onPortal.UnionWith(group.AssetGuids.Intersect(portalGroup.AssetGuids).Except(missing));
+            }
+        }
+
+        return (scenes.Length, libraries.Length, scenes.Concat(libraries).Count(guid => !onPortal.Contains(guid)));
+    }
+
+    private async Task PressAsync()
+    {
+        if (IAssetManager.Instance is not { } manager || _isCounting)
+        {
+            return;
+        }
+
+        if (IsAsking)
+        {
+            if (Clock.Time - _askedAt >= DeliberationSeconds)
+            {
+                Reset();
+                await manager.DeleteAllAssetsAsync();
+            }
+
+            return;
+        }
+
+        _isCounting = true;
+        try
+        {
+            var (scenes, libraries, notOnPortal) = await CountAsync(manager);
+            _note.SetBinding(_noteProperty, new LocalizedString(
+                Table,
+                "deleteEverythingQuestion",
+                ("scenes", scenes),
+                ("libraries", libraries),
+                ("lost", notOnPortal)));
+            _button.SetBinding(nameof(Button.Text), new LocalizedString(Table, "deleteEverythingConfirm"));
+            _askedAt = Clock.Time;
+        }
+        finally
+        {
+            _isCounting = false;
+        }
+    }
+}
