@@ -45,6 +45,7 @@ public static class DocumentTemplates
         interactable.SelectFilters.Add(root.Add<XRSelectToDocumentActivateClickFilter>());
         document.Root.Get<Button>("Close").Clicked += interactable.Hide;
         root.Add<HandFinder>();
+        root.Add<KeepInView>();
         root.Add<BlockedByMessages>();
         root.Add(new PlaceableContentDocument { PreviewGhostTemplate = PlacementTemplates.PreviewGhost });
     });

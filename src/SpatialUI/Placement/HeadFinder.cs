@@ -7,7 +7,8 @@ namespace Runtime.SpatialUI;
 
 /// <summary>
 /// Keeps a document in front of the user. It always turns to face them, but glides along only once they have walked
-/// or looked well away. Lengths are metres at a parent scale of 1.
+/// or looked well away. Wherever it is placed, it fits inside the view (see <see cref="ViewFit"/>): on placing, when
+/// the window changes its size, and when the document changes what it shows. Lengths are metres at a parent scale of 1.
 /// </summary>
 public sealed class HeadFinder : Component
 {
@@ -16,11 +17,20 @@ public sealed class HeadFinder : Component
     // While set, every head finder picks a new target, so that documents that show together line up.
     private static bool _recenter;
 
+    private Camera _camera = null!;
     private Transform _cameraTransform = null!;
     private Vector3 _cameraPosition;
-    private Vector3 _position;
+
+    // The document hangs from a point on the line of sight, which glides; the rest of its place is fitted to the view.
+    private Vector3 _anchor;
+    private Vector3 _target;
     private Vector3 _velocity;
+    private Vector3 _fittedOffset;
+    private FittedScale _scale;
     private float _previousParentScale = 1;
+    private Vector2 _previousScreen;
+    private Rect _previousArea;
+    private Vector3 _previousOwnScale;
 
     static HeadFinder() => FrameLoop.Resetting += static () => _recenter = false;
 
@@ -41,12 +51,15 @@ public sealed class HeadFinder : Component
     public void JumpAhead()
     {
         SetTarget();
-        (Transform.Position, _velocity) = (_position, Vector3.Zero);
-        FaceUser();
+        (_anchor, _velocity) = (_target, Vector3.Zero);
+        Place();
     }
 
-    protected override void OnAwake() =>
-        _cameraTransform = Camera.Main?.Transform ?? throw new InvalidOperationException("There is no main camera.");
+    protected override void OnAwake()
+    {
+        _camera = Camera.Main ?? throw new InvalidOperationException("There is no main camera.");
+        _cameraTransform = _camera.Transform;
+    }
 
     protected override void OnEnable()
     {
@@ -66,28 +79,63 @@ public sealed class HeadFinder : Component
 
     private void Follow()
     {
-        FaceUser();
         var scale = ParentScale;
         if (_recenter
             || !float.Approximately(scale, _previousParentScale)
+            || Screen.Size != _previousScreen
             || Vector3.Distance(_cameraPosition, _cameraTransform.Position) > DistanceThreshold * scale
-            || Vector3.Angle(_cameraTransform.Forward, Transform.Forward) > AngleThreshold)
+            || Vector3.Angle(_cameraTransform.Forward, _anchor - _cameraTransform.Position) > AngleThreshold)
         {
             SetTarget();
         }
+        else if (ViewFit.ShownArea(SceneObject) != _previousArea || _scale.OwnOf(Transform) != _previousOwnScale)
+        {
+            // A page that grows is fitted where it stands; it need not come after the user's gaze.
+            Fit(_target - _cameraPosition);
+        }
 
-        Transform.Position =
-            Smoothing.Damp(Transform.Position, _position, ref _velocity, SmoothSeconds, Clock.DeltaTime);
-        _previousParentScale = scale;
+        _anchor = Smoothing.Damp(_anchor, _target, ref _velocity, SmoothSeconds, Clock.DeltaTime);
+        Place();
     }
 
-    private void FaceUser() => Transform.Rotation =
-        Quaternion.LookRotation((Transform.Position - _cameraTransform.Position) with { Y = 0 }) * OffsetRotation;
+    private void Place()
+    {
+        var rotation = Facing(_anchor - _cameraTransform.Position);
+        Transform.Pose = new Pose(_anchor + rotation * _fittedOffset, rotation * OffsetRotation);
+    }
 
     private void SetTarget()
     {
-        var ahead = (_cameraTransform.Forward with { Y = 0 }).Normalized;
+        var scale = ParentScale;
         _cameraPosition = _cameraTransform.Position;
-        _position = _cameraPosition + (ahead * Distance + Transform.Rotation * OffsetPosition) * ParentScale;
+        _target = _cameraPosition + _cameraTransform.Forward * (Distance * scale);
+        _previousParentScale = scale;
+        _previousScreen = Screen.Size;
+        Fit(_target - _cameraPosition);
     }
+
+    /// <summary>Shrinks and slides the document, seen along the way from the eye, until it lies inside the view.</summary>
+    private void Fit(Vector3 sight)
+    {
+        var scale = ParentScale;
+        var depth = sight.Length();
+        var area = ViewFit.ShownArea(SceneObject);
+        var own = _scale.OwnOf(Transform);
+        (_previousArea, _previousOwnScale) = (area, own);
+        if (depth <= 0)
+        {
+            _fittedOffset = OffsetPosition * scale;
+            return;
+        }
+
+        var offset = OffsetPosition.AsVector2() * scale;
+        var size = own.AsVector2() * scale;
+        var seen = new Rect((offset + area.Position * size) / depth, area.Size * size / depth);
+        var (share, slide) = ViewFit.Of(seen, ViewFit.Spread(_camera));
+        _scale.Show(Transform, share);
+        _fittedOffset = new Vector3(offset * share + slide * depth, OffsetPosition.Z * scale);
+    }
+
+    // Square to the line of sight, so that it is read face on even by a user who looks far up or down.
+    private static Quaternion Facing(Vector3 sight) => Quaternion.LookRotation(sight, Vector3.Up);
 }

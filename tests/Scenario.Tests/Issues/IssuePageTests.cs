@@ -32,10 +32,15 @@ public sealed class IssuePageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnIssueSurvivesACrashAndLeadsBackToItsViewpoint(bool isFlat)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AnIssueSurvivesACrashAndLeadsBackToItsViewpoint(bool isFlat, bool isReturnFlat)
     {
+        const float CloseEnoughMetres = 0.05f;
+        const float CloseEnoughDegrees = 2;
+
         var before = _session.StartOnIssuePage(isFlat);
         before.Run(() =>
         {
@@ -55,7 +60,7 @@ public sealed class IssuePageTests : IDisposable
         before.Kill();
         File.Copy(archive, _data["issues.bcf"]);
 
-        _session.StartOnIssuePage(isFlat, _data.Path).Run(() =>
+        _session.StartOnIssuePage(isReturnFlat, _data.Path).Run(() =>
         {
             Assert.Equal(["Door too narrow"], Texts("EntryTitle"));
             SavePictures("issue-list");
@@ -77,13 +82,12 @@ public sealed class IssuePageTests : IDisposable
             Ui.ClickOn(Shown("Jump")[1]);
             MenuDocument.Hide();
             Ui.Advance(0.5);
-            if (isFlat)
+            var eye = Camera.Main!.Transform;
+            Assert.InRange(Vector3.Distance(Second.Position, eye.Position), 0, CloseEnoughMetres);
+            Assert.InRange(Vector3.Angle(Second.Forward, eye.Forward), 0, CloseEnoughDegrees);
+            if (isFlat && isReturnFlat)
             {
                 Assert.InRange(Difference(snapshot, Screen.Capture(withOverlays: false)), 0, 0.01f);
-            }
-            else
-            {
-                Near.Equal(Second.Position, Camera.Main!.Transform.Position);
             }
         });
     }

@@ -193,6 +193,37 @@ public sealed class RulerTests
             .Max(way => Vector2.Distance(Pixel(point + way * label.EndRadius), Pixel(point)));
     });
 
+    [Fact]
+    public void TheReadingStaysOnTheScreenWhileAnyOfItsLineIsThere() => Visit(() =>
+    {
+        SpawnRuler();
+        Screen.Resize(800, 600);
+        WorldOrigin.Instance!.MoveHeadTo(new Vector3(0, 1.5f, -2.9f));
+        Peer.Engine.Step();
+        var (camera, label) = (Camera.Main!, Visuals.Label);
+        var eye = camera.Transform;
+
+        // One end straight ahead, the other off to a side or behind, so that the line's middle is out of the window.
+        var ahead = eye.Position + eye.Forward * 2;
+        foreach (var far in new[] { eye.Position + eye.Right * 1.9f, eye.Position - eye.Right * 1.9f + eye.Up * 0.9f })
+        {
+            Lead(A, ahead);
+            Lead(B, far);
+            Assert.False(IsOnScreen(camera.WorldToScreenPoint((A.Transform.Position + B.Transform.Position) / 2)));
+
+            var corners = label.Face.Mesh!.Bounds.Extents.AsVector2();
+            foreach (var corner in new[] { new Vector2(-1, -1), new(1, -1), new(1, 1), new(-1, 1) })
+            {
+                var pixel =
+                    camera.WorldToScreenPoint(label.Face.Transform.TransformPoint(new Vector3(corner * corners, 0)));
+                Assert.True(IsOnScreen(pixel), $"A corner of the reading is at {pixel}, with the far end at {far}");
+            }
+        }
+
+        static bool IsOnScreen(Vector3 pixel) =>
+            pixel.Z > 0 && pixel.X is >= 0 and <= 800 && pixel.Y is >= 0 and <= 600;
+    });
+
     // Comes from inside the room and stays for a few frames, as a hand would; beyond a wall, straight at that wall.
     private static void Lead(RulerMeasurePoint point, Vector3 target)
     {

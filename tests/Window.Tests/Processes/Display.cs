@@ -4,26 +4,30 @@ using SkiaSharp;
 
 namespace Window.Tests;
 
-/// <summary>An X server of its own, exactly as large as the program's window, with a mouse and a keyboard.</summary>
+/// <summary>
+/// An X server of its own, with a mouse and a keyboard. It is as large as the program's window unless it is given
+/// a size, in which the window can then be resized.
+/// </summary>
 internal sealed class Display : IDisposable
 {
-    private const int Width = Screen.DefaultWidth;
-    private const int Height = Screen.DefaultHeight;
-
     private readonly Child _server;
     private readonly string _folder;
+    private readonly int _width;
+    private readonly int _height;
 
     /// <param name="folder">Where the server keeps its picture.</param>
-    public Display(string folder)
+    /// <param name="size">In pixels; by default, that of the program's window.</param>
+    public Display(string folder, (int Width, int Height)? size = null)
     {
         _folder = folder;
+        (_width, _height) = size ?? (Screen.DefaultWidth, Screen.DefaultHeight);
         _server = new Child(
             "Xvfb",
-            ["-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-fbdir", folder,
+            ["-displayfd", "1", "-screen", "0", $"{_width}x{_height}x24", "-fbdir", folder,
              "-nolisten", "tcp", "-noreset"]);
     }
 
-    public static Vector2 Size => new(Width, Height);
+    public Vector2 Size => new(_width, _height);
 
     /// <summary>As DISPLAY takes it. The server prints its number once it is ready.</summary>
     public string Name => field ??= $":{_server.WaitForLine(line => int.TryParse(line, out _))}";
@@ -52,7 +56,7 @@ internal sealed class Display : IDisposable
         var pixels = dump[(BinaryPrimitives.ReadInt32BigEndian(dump)
             + BinaryPrimitives.ReadInt32BigEndian(dump[ColorCountOffset..]) * BytesPerColor)..];
         using var picture =
-            SKImage.FromPixelCopy(new SKImageInfo(Width, Height, SKColorType.Bgra8888, SKAlphaType.Opaque), pixels);
+            SKImage.FromPixelCopy(new SKImageInfo(_width, _height, SKColorType.Bgra8888, SKAlphaType.Opaque), pixels);
         using var png = picture.Encode();
         File.WriteAllBytes(path, png.ToArray());
     }

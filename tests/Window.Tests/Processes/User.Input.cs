@@ -99,8 +99,8 @@ internal sealed partial class User
                     return true;
                 }
 
-                var stroke = Vector2.Clamp(turn * PixelsPerDegree, -Display.Size * 0.8f, Display.Size * 0.8f);
-                var (from, to) = (InWindow((Display.Size - stroke) / 2), InWindow((Display.Size + stroke) / 2));
+                var stroke = Vector2.Clamp(turn * PixelsPerDegree, -WindowSize * 0.8f, WindowSize * 0.8f);
+                var (from, to) = (InWindow((WindowSize - stroke) / 2), InWindow((WindowSize + stroke) / 2));
                 MoveCursor(from);
                 Press(MouseButton.Right);
                 _display.Send("mousemove", $"{to.X}", $"{to.Y}");
@@ -125,8 +125,8 @@ internal sealed partial class User
             () => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor) < CloseEnoughMetres);
     }
 
-    private static Vector2 InWindow(Vector2 pixel) =>
-        Vector2.Round(Vector2.Clamp(pixel, new Vector2(EdgePixels), Display.Size - new Vector2(EdgePixels)));
+    private Vector2 InWindow(Vector2 pixel) =>
+        Vector2.Round(Vector2.Clamp(pixel, new Vector2(EdgePixels), WindowSize - new Vector2(EdgePixels)));
 
     private void MoveCursor(Vector2 pixel)
     {
@@ -137,9 +137,20 @@ internal sealed partial class User
 
     private void Send(string command, Key key, bool isPressed)
     {
-        _display.Send(command, key.ToString().ToLowerInvariant());
+        _display.Send(command, KeySymbol(key));
         WaitUntil(() => Keyboard.Control(key).IsPressed == isPressed, $"{command} {key}");
     }
+
+    /// <summary>The X server's name of the key.</summary>
+    private static string KeySymbol(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z or Key.Space or Key.Comma or Key.Period or Key.Minus => key.ToString().ToLowerInvariant(),
+        Key.Backspace => "BackSpace",
+        >= Key.Digit0 and <= Key.Digit9 => $"{key - Key.Digit0}",
+        Key.Enter => "Return",
+        Key.Shift or Key.Control or Key.Alt => $"{key}_L",
+        _ => key.ToString(),
+    };
 
     private void Send(string command, MouseButton button, bool isPressed)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Pipes;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
+using Engine.Graphics;
 
 namespace Window.Tests;
 
@@ -19,12 +20,19 @@ internal sealed partial class User : IDisposable
 
     /// <param name="folder">An empty folder, for this user alone.</param>
     public User(string name, string folder, params string[] arguments)
+        : this(name, folder, display: null, arguments)
+    {
+    }
+
+    /// <param name="display">The size of the screen, in which the window can be resized; by default its own.</param>
+    public User(string name, string folder, (int Width, int Height)? display, params string[] arguments)
     {
         (Name, DataPath) = (name, Path.Combine(folder, "data"));
         var pipeName = $"mirendo-{Guid.NewGuid():N}";
         _pipe = new NamedPipeServerStream(pipeName, PipeDirection.InOut, 1, default, PipeOptions.Asynchronous);
         _answers = new StreamReader(_pipe);
-        _display = new Display(Directory.CreateDirectory(folder).FullName);
+        _display = new Display(Directory.CreateDirectory(folder).FullName, display);
+        WindowSize = new Vector2(Screen.DefaultWidth, Screen.DefaultHeight);
         _program = new Child(
             "dotnet",
             [Repository.Program("Desktop"), "--data", DataPath, .. arguments],
@@ -36,6 +44,9 @@ internal sealed partial class User : IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>In pixels. The window lies at the screen's top left.</summary>
+    public Vector2 WindowSize { get; private set; }
 
     public string DataPath { get; }
 
@@ -85,6 +96,15 @@ internal sealed partial class User : IDisposable
         }
 
         _display.SavePicture(path);
+    }
+
+    /// <summary>Resizes the window as a window manager would, and returns once the program has followed.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        _display.Send(
+            "search", "--name", ".", "windowsize", "%@", $"{width}", $"{height}", "windowmove", "%@", "0", "0");
+        WaitUntil(() => Screen.Width == width && Screen.Height == height);
+        WindowSize = new Vector2(width, height);
     }
 
     /// <summary>Ends the program, which must go in order.</summary>

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
+using Engine.Xr;
 using Runtime.Alignment;
 using Runtime.BCF;
 using Runtime.Player;
@@ -37,6 +38,7 @@ public sealed partial class BcfPage
         {
             // In a headset the eyes go where the photo was taken; the room's floor there would leave the user a
             // head's height too high.
+            TurnSimulatedHead(Quaternion.LookRotation(stored.Forward, stored.Up));
             WorldOrigin.Instance?.MoveHeadTo(stored.Position);
             return;
         }
@@ -45,6 +47,18 @@ public sealed partial class BcfPage
         view.SwitchCamera(camera);
         var (focus, scale) = FindFocus(camera) ?? (stored.Position, 1);
         WorldOrigin.Instance?.MoveTo(focus, new Vector3(scale));
+    }
+
+    /// <summary>
+    /// Turns the simulated headset to look as the photo did. A real head cannot be turned, and its user looks round
+    /// for themselves.
+    /// </summary>
+    private static void TurnSimulatedHead(Quaternion look)
+    {
+        if (XrSystem.Device is DesktopSimulator simulator && Camera.Main?.Transform.Parent is { } room)
+        {
+            simulator.Head = simulator.Head with { Rotation = room.Rotation.Inverted * look };
+        }
     }
 
     private static (Vector3 Point, float Scale)? FindFocus(Camera camera)

@@ -57,7 +57,10 @@ public static class RigControls
         Library.On("library", Key.L, "Show or hide the library") with { ServesMenus = true },
         Toolbar.On("toolbar", Key.O, "Hide the selected object's toolbar") with { ServesMenus = true },
         VirtualKeyboard.On("keyboard", Key.K, "Hide the keyboard") with { ServesMenus = true },
-        Photo.On("photo", Key.C, "Take the photo for an issue") with { ServesMenus = true },
+        Photo.On("photo", Key.C, "Take the photo, once New issue or Add photo asks for one") with
+        {
+            ServesMenus = true,
+        },
         VirtualWorld.On("virtualWorld", Key.V, "Show or hide the virtual world") with { ServesMenus = true },
         new("liftHeadset", SimulatorCommand.LiftHeadset, [Key.B], "Hold to take the headset off"),
     ];

@@ -22,6 +22,10 @@ public sealed class DistanceLabel : Component
 
     private const float ShortestOnImage = 1e-6f;
 
+    // Of the half view: the reading stands beside the part of its line that lies within this much of the view, so
+    // that the reading itself stays on the screen whenever the line is.
+    private const float AnchorView = 0.8f;
+
     private Label _label = null!;
     private Material _material = null!;
     private int _queue;
@@ -55,15 +59,11 @@ public sealed class DistanceLabel : Component
 
     public string Text => _label.Text;
 
-    /// <summary>Whether the label shows through walls and menus.</summary>
-    public bool IsOnTop
+    /// <summary>Whether the label shows over menus too. It always shows through walls and furniture.</summary>
+    public bool IsOverMenus
     {
-        get => _material.HasKeyword(Keywords.OnTop);
-        set
-        {
-            _material.SetKeyword(Keywords.OnTop, value);
-            _material.Queue = value ? OnTopQueue : _queue;
-        }
+        get => _material.Queue == OnTopQueue;
+        set => _material.Queue = value ? OnTopQueue : _queue;
     }
 
     /// <param name="anchor">A point of the line, which the label stands beside.</param>
@@ -79,7 +79,8 @@ public sealed class DistanceLabel : Component
     public void FitTo(Camera camera)
     {
         var eye = camera.Transform.Position;
-        var position = Anchor + (eye - Anchor).Normalized * Standoff;
+        var anchor = ShownAnchor(camera, AnchorView) ?? ShownAnchor(camera, 1) ?? Anchor;
+        var position = anchor + (eye - anchor).Normalized * Standoff;
         var growth = MathF.Min(Vector3.Distance(position, eye) / ReferenceDistance, TextSizeMax);
         Transform.Pose = new Pose(position, Quaternion.LookRotation(camera.Transform.Forward));
         Transform.LocalScale = new Vector3(InitialScale * growth);
@@ -94,6 +95,47 @@ public sealed class DistanceLabel : Component
         (InitialScale, _label) = (Transform.LocalScale.X, Document.Root.Get<Label>("Distance"));
         _material = Face.Material!;
         _queue = _material.Queue;
+
+        // Furniture in front of a line would hide the reading of a line that is plainly in view.
+        _material.SetKeyword(Keywords.OnTop, true);
+    }
+
+    private static Vector2 HalfView(Camera camera) =>
+        new Vector2(camera.Aspect, 1) * float.TanPi(camera.FieldOfView / 360);
+
+    /// <summary>The middle of the part of the line inside that share of the view, if any of it is.</summary>
+    private Vector3? ShownAnchor(Camera camera, float share)
+    {
+        var (start, end) = Span;
+        var eye = camera.Transform.Pose;
+        var (a, b) = (eye.InverseTransformPoint(start), eye.InverseTransformPoint(end));
+        var spread = HalfView(camera) * share;
+        var (from, to) = (0f, 1f);
+
+        // Each side of the view is a plane on whose inner side the measure is positive, and it changes evenly along
+        // the line.
+        Clip(a.Z - camera.NearClip, b.Z - camera.NearClip);
+        Clip((a.Z * spread.X) - a.X, (b.Z * spread.X) - b.X);
+        Clip((a.Z * spread.X) + a.X, (b.Z * spread.X) + b.X);
+        Clip((a.Z * spread.Y) - a.Y, (b.Z * spread.Y) - b.Y);
+        Clip((a.Z * spread.Y) + a.Y, (b.Z * spread.Y) + b.Y);
+        return from <= to ? Vector3.Lerp(start, end, (from + to) / 2) : null;
+
+        void Clip(float atStart, float atEnd)
+        {
+            if (atStart < 0 && atEnd < 0)
+            {
+                (from, to) = (1, 0);
+            }
+            else if (atStart < 0)
+            {
+                from = MathF.Max(from, atStart / (atStart - atEnd));
+            }
+            else if (atEnd < 0)
+            {
+                to = MathF.Min(to, atStart / (atStart - atEnd));
+            }
+        }
     }
 
     /// <summary>
@@ -126,6 +168,7 @@ public sealed class DistanceLabel : Component
         var depth = Vector3.Dot(Transform.Position - eye, forward);
         var half = Face.Mesh!.Bounds.Extents.AsVector2() * scale / depth;
         var gap = GapShare * 2 * half.Y;
+        var view = HalfView(camera);
 
         var line = last.Point - first.Point;
         var along = line.Length() > ShortestOnImage ? Vector2.Normalize(line) : Vector2.UnitX;
@@ -135,12 +178,19 @@ public sealed class DistanceLabel : Component
             side = -side;
         }
 
-        _side = side;
-
         var middle = OnImage(Transform.Position);
         var (halfAlong, halfAcross) = (Extent(along), Extent(side));
         var pastMarks = MathF.Max(Overlap(first), Overlap(last));
-        var offset = side * (halfAcross + gap + pastMarks) * depth / scale;
+        var away = halfAcross + gap + pastMarks;
+
+        // At the edge of the view, the reading takes the side of the line that keeps it on the screen.
+        if (!IsOnScreen(middle + side * away) && IsOnScreen(middle - side * away))
+        {
+            side = -side;
+        }
+
+        _side = side;
+        var offset = side * away * depth / scale;
         return new Vector3(offset.X, offset.Y, 0);
 
         Vector2 OnImage(Vector3 point)
@@ -148,6 +198,9 @@ public sealed class DistanceLabel : Component
             var way = point - eye;
             return new Vector2(Vector3.Dot(way, right), Vector3.Dot(way, up)) / Vector3.Dot(way, forward);
         }
+
+        bool IsOnScreen(Vector2 centre) =>
+            MathF.Abs(centre.X) + half.X <= view.X && MathF.Abs(centre.Y) + half.Y <= view.Y;
 
         float Extent(Vector2 direction) => half.X * MathF.Abs(direction.X) + half.Y * MathF.Abs(direction.Y);
 

@@ -32,10 +32,10 @@ public sealed class RulerVisuals : Component
         _activePoint ??= point;
 
         // The toolbar of a selected point often lies just where the reading is.
-        Label.IsOnTop = true;
+        Label.IsOverMenus = true;
     }
 
-    public void RemoveActivePoint() => (_activePoint, Label.IsOnTop) = (null, false);
+    public void RemoveActivePoint() => (_activePoint, Label.IsOverMenus) = (null, false);
 
     protected override void OnAwake()
     {

@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Graphics;
+using Engine.Windowing;
+using Harness;
+using Runtime.Player;
+using Runtime.SharedUI;
+using SkiaSharp;
+using static Window.Tests.Apartment;
+using File = System.IO.File;
+
+namespace Window.Tests;
+
+/// <summary>
+/// One user opens every kind of document in a small and a large window, looking far down and up, in both views, and
+/// resizes the window while they are open; then goes back to an issue from the other view than the one it was filed
+/// in. Every picture is looked at for a document that crosses the window's edge, and is kept in artifacts/documents.
+/// </summary>
+public sealed class DocumentsInViewTests : IDisposable
+{
+    private const int Small = 800;
+    private const int SmallHeight = 600;
+    private const int Large = 1920;
+    private const int LargeHeight = 1080;
+    private const float Steep = 60;
+    private const float CloseEnoughMetres = 0.05f;
+    private const float CloseEnoughDegrees = 2;
+
+    // Documents are dark panels over a light room; the share of dark pixels tells where one is drawn.
+    private const float DarkLuminance = 0.3f;
+    private const float DarkerByAtLeast = 0.2f;
+
+    private static readonly string Pictures = Repository.PathOf("artifacts/documents");
+
+    private readonly TemporaryFolder _folder = new();
+    private User _user = null!;
+    private int _pictures;
+
+    public void Dispose()
+    {
+        _user?.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void DocumentsOpenInsideTheWindowAndIssuesAreReturnedToFromEitherView()
+    {
+        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Directory.CreateDirectory(Pictures);
+        Array.ForEach(Directory.GetFiles(Pictures), File.Delete);
+        _user = new User("Ada", _folder["ada"], (Large, LargeHeight), "--demo");
+        _user.WaitUntil(() => IsLoaded && Prompt == null);
+        _user.ResizeWindow(Small, SmallHeight);
+
+        var clock = Stopwatch.StartNew();
+        var filedInTheHeadset = FileAnIssueLookingDown();
+        OpenTheLibraryAndResize();
+        LookUpAndOpenTheMenu();
+        _user.Tap(Key.Tab);
+        _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
+        GoThere(filedInTheHeadset, "headset-issue-from-flat");
+        var filedInTheFlatView = FileAnIssueInTheFlatViewAndResize();
+        _user.Tap(Key.Tab);
+        _user.WaitUntil(() => !FlatViewSwitch.Instance!.IsFlat);
+        GoThere(filedInTheFlatView, "flat-issue-from-headset");
+        TestContext.Current.TestOutputHelper!.WriteLine($"The walk took {clock.Elapsed.TotalSeconds:F0} s.");
+
+        _user.Quit();
+        Assert.DoesNotContain(" error: ", _user.Output);
+    }
+
+    private Pose FileAnIssueLookingDown()
+    {
+        LookAtPitch(Steep);
+        _user.Tap(Key.M);
+        _user.WaitUntil(() => Documents.IsMenuShown);
+        AllInside("menu-looking-down");
+        _user.ClickOn("Navbar/issues");
+        _user.WaitUntil(() => MenuInput.FindShown("AddIssue") is not null);
+        AllInside("issue-list");
+        _user.ClickOn("AddIssue");
+        _user.WaitUntil(() => !Documents.IsMenuShown);
+        _user.Tap(Key.C);
+        _user.WaitUntil(() => MenuInput.FindShown("Photo view/Confirm") is not null);
+        AllInside("use-this-photo");
+
+        // The viewpoint is where the eye is when the photo is confirmed.
+        var eye = _user.Get(() => Camera.Main!.Transform.Pose);
+        _user.ClickOn("Photo view/Confirm");
+        _user.WaitUntil(() => Documents.IsMenuShown && MenuInput.FindShown("TitleInput") is not null);
+        AllInside("new-issue");
+        _user.TypeInto("TitleInput", "Seen from above");
+        AllInside("new-issue-titled");
+        _user.Tap(Key.M);
+        _user.WaitUntil(() => !Documents.IsMenuShown);
+        return eye;
+    }
+
+    private void OpenTheLibraryAndResize()
+    {
+        LookAtPitch(0);
+        _user.Tap(Key.L);
+        _user.WaitUntil(() => MenuInput.FindShown("Rows") is not null);
+        AllInside("library");
+        _user.PointAt(() => Sight.Of(Tile("Apartment")));
+        _user.Click();
+        _user.WaitUntil(() => Tile("Chair") is not null);
+        AllInside("library-apartment");
+        TilesAreWhole();
+
+        _user.ResizeWindow(Large, LargeHeight);
+        AllInside("library-resized");
+        TilesAreWhole();
+        _user.Tap(Key.L);
+    }
+
+    private void LookUpAndOpenTheMenu()
+    {
+        LookAtPitch(-Steep);
+        _user.Tap(Key.M);
+        _user.WaitUntil(() => Documents.IsMenuShown);
+        AllInside("menu-looking-up");
+        _user.Tap(Key.M);
+        _user.WaitUntil(() => !Documents.IsMenuShown);
+    }
+
+    private Pose FileAnIssueInTheFlatViewAndResize()
+    {
+        ShowTheMenu();
+        GoBackToTheList();
+        var eye = _user.Get(() => Camera.Main!.Transform.Pose);
+        _user.ClickOn("AddIssue");
+        _user.WaitUntil(() => Documents.IsMenuShown && MenuInput.FindShown("Jump") is not null);
+        AllInside("flat-new-issue");
+        _user.ResizeWindow(Small, SmallHeight);
+        AllInside("flat-new-issue-resized");
+        return eye;
+    }
+
+    /// <summary>Opens the issue that the pose belongs to, goes there, and looks whether the eye has come.</summary>
+    private void GoThere(Pose viewpoint, string stage)
+    {
+        ShowTheMenu();
+        if (_user.Get(() => MenuInput.FindShown("Jump") is null))
+        {
+            _user.ClickOn("EntryTitle");
+        }
+
+        AllInside(stage);
+        _user.ClickOn("Jump");
+        _user.Repeat(() =>
+        {
+            var eye = _user.Get(() => Camera.Main!.Transform.Pose);
+            return Vector3.Distance(eye.Position, viewpoint.Position) < CloseEnoughMetres
+                && Vector3.Angle(eye.Forward, viewpoint.Forward) < CloseEnoughDegrees;
+        });
+        SavePicture($"{stage}-there");
+    }
+
+    // Going somewhere leaves the menu open, and it comes along.
+    private void ShowTheMenu()
+    {
+        if (!_user.Get(() => Documents.IsMenuShown))
+        {
+            _user.Tap(Key.M);
+            _user.WaitUntil(() => Documents.IsMenuShown);
+        }
+    }
+
+    private void GoBackToTheList()
+    {
+        if (_user.Get(() => MenuInput.FindShown("AddIssue") is null))
+        {
+            _user.ClickOn("BackToIssues");
+        }
+
+        _user.WaitUntil(() => MenuInput.FindShown("AddIssue") is not null);
+    }
+
+    /// <param name="degrees">Down is positive.</param>
+    private void LookAtPitch(float degrees)
+    {
+        var (eye, heading) = _user.Get(() => (Camera.Main!.Transform.Position, Camera.Main!.Transform.Forward));
+        var level = Vector3.Normalize(heading with { Y = 0 });
+        var radians = float.DegreesToRadians(degrees);
+        _user.LookAt(eye + (level * MathF.Cos(radians)) + (Vector3.Down * MathF.Sin(radians)));
+    }
+
+    private void TilesAreWhole()
+    {
+        var (areWhole, inside) = _user.Get(() => Documents.LibraryTiles);
+        Assert.True(areWhole, "A tile of the library is cut off by the edge of its grid.");
+        Assert.True(inside >= 3, $"Only {inside} tiles are in view.");
+    }
+
+    /// <summary>
+    /// Waits for the documents to come to rest, takes the picture, and fails if a document crosses the window's
+    /// edge, either by where its corners are seen or by where its dark panel is drawn.
+    /// </summary>
+    private void AllInside(string stage)
+    {
+        SeenDocument[] seen = [];
+        _user.Repeat(() =>
+        {
+            var before = seen;
+            seen = _user.Get(() => Documents.Shown);
+            return before.Length == seen.Length && before.Zip(seen).All(pair =>
+                Vector2.Distance(pair.First.Min, pair.Second.Min) < 0.5f
+                && Vector2.Distance(pair.First.Max, pair.Second.Max) < 0.5f);
+        });
+
+        var path = SavePicture(stage);
+        var window = _user.WindowSize;
+        Assert.NotEmpty(seen);
+        using var picture = SKBitmap.Decode(path);
+        var outside = DarkShare(picture, Vector2.Zero, window, except: seen);
+        foreach (var document in seen)
+        {
+            var where = $"{document.Name} at {stage}, from {document.Min} to {document.Max} in a window of {window}";
+            Assert.True(document.IsInFront, $"{where} lies partly behind the eye");
+            Assert.True(
+                document.Min.X >= 0 && document.Min.Y >= 0 && document.Max.X <= window.X && document.Max.Y <= window.Y,
+                $"{where} crosses the window's edge");
+            var inside = DarkShare(picture, document.Min, document.Max, except: []);
+            Assert.True(
+                inside > outside + DarkerByAtLeast, $"{where} is not drawn there: {inside} dark, {outside} around");
+        }
+    }
+
+    private string SavePicture(string stage)
+    {
+        var path = Path.Combine(Pictures, $"{_pictures++:D2}-{stage}.png");
+        _user.SavePicture(path);
+        return path;
+    }
+
+    /// <summary>The share of dark pixels in the area of the window, leaving out the rectangles given.</summary>
+    private static float DarkShare(SKBitmap picture, Vector2 from, Vector2 to, SeenDocument[] except)
+    {
+        const int Stride = 4;
+
+        var (dark, all) = (0, 0);
+        for (var y = (int)MathF.Ceiling(from.Y); y < (int)to.Y; y += Stride)
+        {
+            for (var x = (int)MathF.Ceiling(from.X); x < (int)to.X; x += Stride)
+            {
+                var pixel = new Vector2(x, y);
+                if (except.Any(document => pixel == Vector2.Clamp(pixel, document.Min, document.Max)))
+                {
+                    continue;
+                }
+
+                var color = picture.GetPixel(x, y);
+                var luminance = ((0.2126f * color.Red) + (0.7152f * color.Green) + (0.0722f * color.Blue)) / 255;
+                (dark, all) = (dark + (luminance < DarkLuminance ? 1 : 0), all + 1);
+            }
+        }
+
+        return all == 0 ? 0 : dark / (float)all;
+    }
+}
