@@ -137,9 +137,26 @@ internal sealed partial class User
 
     private void Send(string command, Key key, bool isPressed)
     {
-        _display.Send(command, key.ToString().ToLowerInvariant());
+        _display.Send(command, KeySymbol(key));
         WaitUntil(() => Keyboard.Control(key).IsPressed == isPressed, $"{command} {key}");
     }
+
+    // X's names for the keys, where they are not this enumeration's.
+    private static string KeySymbol(Key key) => key switch
+    {
+        Key.Space => "space",
+        Key.Enter => "Return",
+        Key.Backspace => "BackSpace",
+        Key.PageUp => "Prior",
+        Key.PageDown => "Next",
+        Key.Shift => "Shift_L",
+        Key.Control => "Control_L",
+        Key.Alt => "Alt_L",
+        >= Key.Digit0 and <= Key.Digit9 => $"{key - Key.Digit0}",
+        Key.Comma or Key.Period or Key.Minus => key.ToString().ToLowerInvariant(),
+        _ when key.ToString() is { Length: 1 } letter => letter.ToLowerInvariant(),
+        _ => key.ToString(),
+    };
 
     private void Send(string command, MouseButton button, bool isPressed)
     {

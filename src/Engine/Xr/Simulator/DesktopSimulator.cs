@@ -50,6 +50,13 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
     /// <summary>A click would go to a menu, and should not also go to what lies behind it.</summary>
     public bool IsCursorOverMenu => _hands.Pointer is { Hovered.IsMenu: true };
 
+    /// <summary>
+    /// A press would go to a menu, or to something that the mouse holds in every view; while the simulator is
+    /// suspended, the view that has the mouse leaves it alone.
+    /// </summary>
+    public bool IsCursorOverReachable => _hands.Pointer is { Hovered: { IsMenu: true } or { StaysInReach: true } }
+        or { Selected.StaysInReach: true };
+
     public void Update()
     {
         _input.Read(IsSuspended);

@@ -60,6 +60,7 @@ public sealed partial class GrabNetworkedClickable : NetworkComponent, IClickabl
         _solver = new GrabPoseSolver(Transform);
         _interactable = SceneObject.Get<Interactable>();
         _interactable.SelectMode = SelectMode.Multiple;
+        _interactable.StaysInReach = true;
         _interactable.SelectEntered += BeginGrab;
         _interactable.SelectExited += EndGrab;
     }
