@@ -70,6 +70,53 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         Assert.Null(_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject.Name));
     }
 
+    [Fact]
+    public void WalkingStopsAtWallsAndFurnitureAndAJumpNeverLandsInThem()
+    {
+        const float SouthWall = -3.384f;
+        const float TableEdge = -0.07f;
+        const float TableMiddle = -1.85f;
+
+        // Walking at a wall and at the dining table, each well within reach of the keys.
+        _user.TeleportTo(new Vector3(2, 0, -1.8f));
+        Walk(towards: new Vector3(2, 1.65f, SouthWall));
+        Assert.InRange(_user.Get(() => Eye.Z), SouthWall + 0.1f, -2.8f);
+        _user.TeleportTo(new Vector3(TableMiddle, 0, -1.1f));
+        Walk(towards: new Vector3(TableMiddle, 1.65f, 2));
+        Assert.InRange(_user.Get(() => Eye.Z), -0.6f, TableEdge - 0.1f);
+        Picture("walked");
+
+        // A jump at the floor beside the table, or under it, leaves the user where they were.
+        foreach (var floor in new[] { new Vector3(TableMiddle, 0, TableEdge - 0.08f), new Vector3(TableMiddle, 0, 0.5f) })
+        {
+            var before = _user.Get(() => Eye);
+            _user.LookAt(floor);
+            _user.PointAt(floor);
+            _user.Tap(Key.T);
+            for (var frame = 0; frame < 10; frame++)
+            {
+                _user.Get(() => true);
+            }
+
+            Near.Equal(before, _user.Get(() => Eye), 0.05f);
+        }
+
+        _user.TeleportTo(new Vector3(TableMiddle, 0, -0.5f));
+    }
+
+    private static Vector3 Eye => XrOrigin.Current!.Head.Position;
+
+    /// <summary>Faces the point and holds the key for walking forward for long enough to have got there.</summary>
+    private void Walk(Vector3 towards)
+    {
+        const int Milliseconds = 2500;
+
+        _user.LookAt(towards with { Y = _user.Get(() => Eye.Y) });
+        _user.Press(Key.W);
+        Thread.Sleep(Milliseconds);
+        _user.Release(Key.W);
+    }
+
     /// <summary>Takes the door by its handle, and draws the cursor to where the handle stands at that share.</summary>
     private void DragHandle(string door, float share, Func<bool> isDone)
     {

@@ -36,6 +36,16 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
         new(PlaySpaceExtent, 0, -PlaySpaceExtent),
     ];
 
+    /// <summary>
+    /// The layer that the user's body would be on: what that layer collides with stops the user's walk. Null walks
+    /// through everything.
+    /// </summary>
+    public int? BodyLayer
+    {
+        get => _head.BodyLayer;
+        set => _head.BodyLayer = value;
+    }
+
     /// <summary>The simulator offers the user no way to recentre, so this changes nothing.</summary>
     public bool AllowsRecentering { get; set; } = true;
 
