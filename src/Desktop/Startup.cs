@@ -1,5 +1,6 @@
 using Engine.Networking;
 using Engine.Xr;
+using Runtime;
 using Runtime.Player;
 using Runtime.Utils;
 
@@ -13,7 +14,8 @@ public static class Startup
         var portal = new PortalLink(options);
         if (!options.IsServer)
         {
-            XrSystem.Device ??= new DesktopSimulator(RigControls.Desktop);
+            // Walls and furniture stop the user as they stop a piece that is carried.
+            XrSystem.Device ??= new DesktopSimulator(RigControls.Desktop) { BodyLayer = Layers.Placeable };
         }
 
         StartupStages.Run();

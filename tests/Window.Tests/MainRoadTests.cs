@@ -93,7 +93,7 @@ public sealed class MainRoadTests : IDisposable
         }
     }
 
-    private static void TakeFromTheLibrary(User user, string group, string name, Vector3 place, float height)
+    internal static void TakeFromTheLibrary(User user, string group, string name, Vector3 place, float height)
     {
         user.LookAt(place);
         user.Tap(Key.L);

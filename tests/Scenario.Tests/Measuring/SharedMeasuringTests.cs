@@ -62,6 +62,29 @@ public sealed class SharedMeasuringTests : IDisposable
     }
 
     [Fact]
+    public void TheHostsUserKeepsTheRulerWhileAGuestReachesForIt()
+    {
+        ShareRuler();
+        Take(_host, () => A.Transform);
+        _session.Advance(0.3);
+        Take(_ada, () => B.Transform);
+        _ada.Run(() => Device.Right.MoveTo(new Vector3(1, 1, 1)));
+        _session.Advance(0.5);
+        _session.RunOnAll(() => Assert.Equal(NetworkManager.ServerClientId, Ruler.OwnerClientId));
+
+        // Her hand is still closed on B, and the host's point still follows his.
+        _host.Run(() => Device.Right.MoveTo(new Vector3(-3, 1, 1)));
+        _session.WaitUntilAll(() => Visuals.Label.Text == Metres(HalfWidth + 0.09));
+        _session.RunOnAll(() => Near.Equal(new Vector3(0.09f, 1, 1), B.Transform.Position));
+
+        _host.Run(() => Device.Right.Release(HandButtons.Grip));
+        _ada.Run(() => Device.Right.Release(HandButtons.Grip));
+        _session.Advance(0.5);
+        Take(_ada, () => B.Transform);
+        WaitForOwner(_ada.ClientId);
+    }
+
+    [Fact]
     public void LettingGoBeforeTheGrantArrivesStillFreesTheRuler()
     {
         ShareRuler();

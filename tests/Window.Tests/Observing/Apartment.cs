@@ -60,6 +60,39 @@ internal static class Apartment
 
     private static IAssetManager Assets => IAssetManager.Current;
 
+    /// <summary>A door leaf by name; the joint that it hangs on is on the host only.</summary>
+    public static SceneObject DoorNamed(string name) =>
+        Scene.Main.FindAll<GrabNetworkedClickable>().Single(door => door.SceneObject.Name == name).SceneObject;
+
+    public static Vector3 HandleOf(string door) =>
+        DoorNamed(door).Transform.TransformPoint(DoorNamed(door).Get<GrabNetworkedClickable>().LocalHandlePosition);
+
+    /// <summary>How far the door has opened: degrees for a hinge, centimetres for a slide.</summary>
+    public static float OpeningOf(string door) => DoorNamed(door).Get<Joint>() switch
+    {
+        HingeJoint hinge => MathF.Abs(hinge.Angle),
+        SliderJoint slide => MathF.Abs(slide.Offset) * 100,
+        _ => throw new InvalidOperationException($"{door} hangs on no joint here."),
+    };
+
+    /// <summary>Where the handle would be with the door opened by that share of its travel.</summary>
+    public static Vector3 OpenedHandleOf(string door, float share)
+    {
+        var leaf = DoorNamed(door).Transform;
+        var handle = HandleOf(door);
+        switch (leaf.SceneObject.Get<Joint>())
+        {
+            case HingeJoint { Limits: var (min, max) } hinge:
+                var anchor = leaf.TransformPoint(hinge.Anchor);
+                var turn = Quaternion.AngleAxis((min + max) * share - hinge.Angle, leaf.TransformDirection(hinge.Axis));
+                return anchor + turn * (handle - anchor);
+            case SliderJoint { Limits: var (least, most) } slide:
+                return handle + leaf.TransformDirection(slide.Axis) * ((least + most) * share - slide.Offset);
+            default:
+                throw new InvalidOperationException($"{door} has no limited joint here.");
+        }
+    }
+
     public static bool IsPromptWaiting(string name) => Prompt == name;
 
     public static SceneObject RulerPoint(bool isFirst) =>

@@ -141,14 +141,20 @@ internal sealed partial class User
         WaitUntil(() => Keyboard.Control(key).IsPressed == isPressed, $"{command} {key}");
     }
 
-    /// <summary>The X server's name of the key.</summary>
+    // X's names for the keys, where they are not this enumeration's.
     private static string KeySymbol(Key key) => key switch
     {
-        >= Key.A and <= Key.Z or Key.Space or Key.Comma or Key.Period or Key.Minus => key.ToString().ToLowerInvariant(),
-        Key.Backspace => "BackSpace",
-        >= Key.Digit0 and <= Key.Digit9 => $"{key - Key.Digit0}",
+        Key.Space => "space",
         Key.Enter => "Return",
-        Key.Shift or Key.Control or Key.Alt => $"{key}_L",
+        Key.Backspace => "BackSpace",
+        Key.PageUp => "Prior",
+        Key.PageDown => "Next",
+        Key.Shift => "Shift_L",
+        Key.Control => "Control_L",
+        Key.Alt => "Alt_L",
+        >= Key.Digit0 and <= Key.Digit9 => $"{key - Key.Digit0}",
+        Key.Comma or Key.Period or Key.Minus => key.ToString().ToLowerInvariant(),
+        _ when key.ToString() is { Length: 1 } letter => letter.ToLowerInvariant(),
         _ => key.ToString(),
     };
 

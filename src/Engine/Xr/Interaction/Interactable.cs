@@ -63,6 +63,12 @@ public class Interactable : Component
     /// <summary>A menu can be poked, and stays within the mouse's reach while the simulator is suspended.</summary>
     public virtual bool IsMenu => false;
 
+    /// <summary>
+    /// Whether the mouse can still take hold of this while the simulator is suspended, as a menu can be clicked: a
+    /// door is opened by its handle in any view.
+    /// </summary>
+    public bool StaysInReach { get; set; }
+
     public virtual PrimaryAction GetPrimaryAction(Interactor interactor) =>
         IsMenu ? PrimaryAction.Activate : PrimaryAction.Select;
 

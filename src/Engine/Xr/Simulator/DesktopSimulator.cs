@@ -36,6 +36,16 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
         new(PlaySpaceExtent, 0, -PlaySpaceExtent),
     ];
 
+    /// <summary>
+    /// The layer that the user's body would be on: what that layer collides with stops the user's walk. Null walks
+    /// through everything.
+    /// </summary>
+    public int? BodyLayer
+    {
+        get => _head.BodyLayer;
+        set => _head.BodyLayer = value;
+    }
+
     /// <summary>The simulator offers the user no way to recentre, so this changes nothing.</summary>
     public bool AllowsRecentering { get; set; } = true;
 
@@ -49,6 +59,13 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
 
     /// <summary>A click would go to a menu, and should not also go to what lies behind it.</summary>
     public bool IsCursorOverMenu => _hands.Pointer is { Hovered.IsMenu: true };
+
+    /// <summary>
+    /// A press would go to a menu, or to something that the mouse holds in every view; while the simulator is
+    /// suspended, the view that has the mouse leaves it alone.
+    /// </summary>
+    public bool IsCursorOverReachable => _hands.Pointer is { Hovered: { IsMenu: true } or { StaysInReach: true } }
+        or { Selected.StaysInReach: true };
 
     public void Update()
     {

@@ -1,8 +1,11 @@
+using Engine.Physics;
 using Engine.Windowing;
 
 namespace Engine.Xr;
 
-/// <summary>The simulated user's walking and looking.</summary>
+/// <summary>
+/// The simulated user's walking and looking. What the body would walk into stops it, and it slides along walls.
+/// </summary>
 internal sealed class SimulatedHead
 {
     private const float EyeHeight = 1.65f;
@@ -17,6 +20,11 @@ internal sealed class SimulatedHead
     // Long enough to take the jolt out of starting and stopping, too short to feel like sliding.
     private const float AccelerationSeconds = 0.07f;
     private const float StandingSpeed = 0.01f;
+
+    private const int SlidesAlongObstacles = 2;
+
+    // A normal with less of it across the floor meets the body from above or below.
+    private const float LeastSideways = 0.01f;
 
     private Vector3 _position = new(0, EyeHeight, 0);
     private Vector3 _velocity;
@@ -33,6 +41,9 @@ internal sealed class SimulatedHead
             (_heading, _pitch) = (angles.Y, float.DeltaAngle(0, angles.X));
         }
     }
+
+    /// <summary>The layer that the user's body would be on; what it collides with stops a walk. Null: nothing does.</summary>
+    public int? BodyLayer { get; set; }
 
     public void Update(SimulatorInput input)
     {
@@ -54,7 +65,47 @@ internal sealed class SimulatedHead
 
         // A head that was put below the floor stays there, but sinks no further.
         var lowest = MathF.Min(_position.Y, LowestEye);
-        _position += _velocity * Clock.DeltaTime;
+        _position += Unobstructed(_velocity * Clock.DeltaTime);
         _position.Y = MathF.Max(_position.Y, lowest);
+    }
+
+    /// <summary>What is left of a step, in tracking space, once the body has slid along what it would walk into.</summary>
+    private Vector3 Unobstructed(Vector3 step)
+    {
+        if (BodyLayer is not { } layer || XrOrigin.Current?.Transform is not { } room || step == default)
+        {
+            return step;
+        }
+
+        var filter = new QueryFilter(CollisionMatrix.MaskOf(layer)) { IgnoreTriggers = true };
+        for (var slide = 0; slide <= SlidesAlongObstacles; slide++)
+        {
+            if (!TryFindObstacle(room, step, filter, out var normal))
+            {
+                return step;
+            }
+
+            // Only the part of the step that heads into the obstacle is taken away, and so is that of the speed. What
+            // is met is taken as upright, or the user would climb onto a table by its edge.
+            var outward = room.InverseTransformDirection(normal) with { Y = 0 };
+            if (outward.Length() < LeastSideways)
+            {
+                return default;
+            }
+
+            outward = Vector3.Normalize(outward);
+            step -= MathF.Min(0, Vector3.Dot(step, outward)) * outward;
+            _velocity -= MathF.Min(0, Vector3.Dot(_velocity, outward)) * outward;
+        }
+
+        return default;
+    }
+
+    private bool TryFindObstacle(Transform room, Vector3 step, QueryFilter filter, out Vector3 normal)
+    {
+        var scale = room.WorldScale.X;
+        var eyeHeight = MathF.Min(_position.Y, EyeHeight);
+        var feet = room.TransformPoint(_position with { Y = _position.Y - eyeHeight });
+        return UserBody.TryFindObstacle(feet, eyeHeight, scale, room.TransformDirection(step) * scale, filter, out normal);
     }
 }

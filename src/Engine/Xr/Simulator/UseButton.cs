@@ -43,7 +43,7 @@ internal sealed class UseButton
         var target = hand.Hovered;
         if (target is not { IsMenu: true })
         {
-            if (menusOnly)
+            if (menusOnly && target is not { StaysInReach: true })
             {
                 return HandButtons.None;
             }

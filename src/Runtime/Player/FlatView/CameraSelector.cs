@@ -28,7 +28,7 @@ public sealed class CameraSelector : Component
     public CameraGizmo Gizmo { get; private set; } = null!;
 
     private static bool IsCursorOverInterface =>
-        ScreenDocuments.HasMouse || XrSystem.Device is DesktopSimulator { IsCursorOverMenu: true };
+        ScreenDocuments.HasMouse || XrSystem.Device is DesktopSimulator { IsCursorOverReachable: true };
 
     protected override void OnAwake() => Gizmo = GizmoTemplate.Instantiate().Get<CameraGizmo>();
 

@@ -7,7 +7,7 @@ namespace Runtime.History;
 
 /// <summary>
 /// Undoes and redoes the moves of a shared object. The server keeps the history, so that it outlasts a change of
-/// owner, and only the present owner may step through it.
+/// owner, and only the present owner may step through it. Outside a session this peer keeps it.
 /// </summary>
 public sealed partial class NetworkClickableReplayable : NetworkComponent, IReplayable
 {
@@ -21,7 +21,7 @@ public sealed partial class NetworkClickableReplayable : NetworkComponent, IRepl
     /// <summary>Records where the object begins; to be called when it has its content.</summary>
     public void Init()
     {
-        if (IsServer)
+        if (IsServer || !IsSpawned)
         {
             AddRpc();
         }
@@ -30,10 +30,14 @@ public sealed partial class NetworkClickableReplayable : NetworkComponent, IRepl
     [ShowInApp("MainMenu", "undo", Order = 20, IconCodePoint = "e166", Placement = AppPlacement.QuickAction)]
     public void Undo()
     {
+        BeforeUndo?.Invoke();
         if (IsSpawned)
         {
-            BeforeUndo?.Invoke();
             SendUndoRpc();
+        }
+        else if (_history.TryUndo(out var pose))
+        {
+            ClickableUndoHistory.TeleportClickable(_clickable, pose);
         }
     }
 
@@ -44,6 +48,10 @@ public sealed partial class NetworkClickableReplayable : NetworkComponent, IRepl
         {
             SendRedoRpc();
         }
+        else if (_history.TryRedo(out var pose))
+        {
+            ClickableUndoHistory.TeleportClickable(_clickable, pose);
+        }
     }
 
     public void Add()
@@ -51,6 +59,10 @@ public sealed partial class NetworkClickableReplayable : NetworkComponent, IRepl
         if (IsSpawned)
         {
             SendAddRpc();
+        }
+        else
+        {
+            AddRpc();
         }
     }
 

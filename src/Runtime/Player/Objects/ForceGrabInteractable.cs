@@ -4,7 +4,9 @@ using Utils;
 
 namespace Runtime.Player;
 
-/// <summary>On the server, pulls a door that somebody holds towards their hands, as if by a spring.</summary>
+/// <summary>
+/// On the server, or outside a session, pulls a door that somebody holds towards their hands, as if by a spring.
+/// </summary>
 public sealed class ForceGrabInteractable : Component
 {
     // Below these the door is left alone, so that it can come to rest.
@@ -35,7 +37,7 @@ public sealed class ForceGrabInteractable : Component
 
     private void Pull()
     {
-        if (!_grab.IsServer || !_grab.IsBeingManipulated)
+        if ((_grab.IsSpawned && !_grab.IsServer) || !_grab.IsBeingManipulated)
         {
             return;
         }

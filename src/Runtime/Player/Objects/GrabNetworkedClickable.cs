@@ -9,7 +9,8 @@ namespace Runtime.Player;
 
 /// <summary>
 /// Lets hands take hold of a door. Whoever holds it owns it meanwhile, and tells the server where it should be; the
-/// server's <see cref="ForceGrabInteractable"/> pulls it there as far as its joint allows.
+/// server's <see cref="ForceGrabInteractable"/> pulls it there as far as its joint allows. Outside a session this peer
+/// is both.
 /// </summary>
 public sealed partial class GrabNetworkedClickable : NetworkComponent, IClickable
 {
@@ -18,7 +19,7 @@ public sealed partial class GrabNetworkedClickable : NetworkComponent, IClickabl
 
     public Destination Destination { get; } = new();
 
-    /// <summary>On the server, whether anybody holds the door; on a client, whether its own user does.</summary>
+    /// <summary>On the server or alone, whether anybody holds the door; on a client, whether its own user does.</summary>
     public bool IsBeingManipulated { get; set; }
 
     /// <summary>Where the door is held, in its own space, as the owner last told the server.</summary>
@@ -59,11 +60,19 @@ public sealed partial class GrabNetworkedClickable : NetworkComponent, IClickabl
         _solver = new GrabPoseSolver(Transform);
         _interactable = SceneObject.Get<Interactable>();
         _interactable.SelectMode = SelectMode.Multiple;
+        _interactable.StaysInReach = true;
         _interactable.SelectEntered += BeginGrab;
         _interactable.SelectExited += EndGrab;
     }
 
-    protected override void OnStart() => Destination.Pose = Transform.Pose;
+    protected override void OnStart()
+    {
+        Destination.Pose = Transform.Pose;
+        if (!IsSpawned)
+        {
+            App.FixedUpdate += StreamPose;
+        }
+    }
 
     protected override void OnNetworkSpawn() => StreamWhileOwner();
 
@@ -135,8 +144,15 @@ public sealed partial class GrabNetworkedClickable : NetworkComponent, IClickabl
             Destination.Pose = pose;
         }
 
-        SendUpdateServerGrabPositionRpc(
-            Destination.Position, Destination.Rotation, _solver.GetAverageLocalGrabPosition());
+        if (IsSpawned)
+        {
+            SendUpdateServerGrabPositionRpc(
+                Destination.Position, Destination.Rotation, _solver.GetAverageLocalGrabPosition());
+        }
+        else
+        {
+            LocalGrabPoint = _solver.GetAverageLocalGrabPosition();
+        }
     }
 
     private void StopPulling() =>

@@ -11,7 +11,7 @@ namespace Runtime.Player;
 /// <summary>
 /// Moves a placed object for everyone in a session. Whoever focuses it owns it and writes its destination; the server
 /// drives its body there, and the other clients drive theirs after the server's. The drive works by velocities, so
-/// walls stop the object on every peer.
+/// walls stop the object on every peer. Outside a session the one peer there is plays every part itself.
 /// </summary>
 public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickable
 {
@@ -94,7 +94,7 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
 
     public void Focus()
     {
-        if (IsOwner)
+        if (IsOwner || !IsSpawned)
         {
             _kinematic.Value = false;
         }
@@ -111,7 +111,7 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
     public void Unfocus()
     {
         _delayedFocus = false;
-        if (IsOwner)
+        if (IsOwner || !IsSpawned)
         {
             Destination.Pose = _rigidbody.Pose;
             _kinematic.Value = true;
@@ -124,26 +124,35 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
         SweepTestRigidbodies.Add(_rigidbody);
         Destination.PositionChanged += (_, _) => RelaySoon();
         Destination.RotationChanged += (_, _) => RelaySoon();
+        _kinematic.Changed += OnKinematicChanged;
     }
 
-    protected override void OnStart() => Destination.Pose = _rigidbody.Pose = Transform.Pose;
+    protected override void OnStart()
+    {
+        Destination.Pose = _rigidbody.Pose = Transform.Pose;
+
+        // A scene loaded outside a session is edited all the same: gizmo, hands, snapping and undo all write the
+        // destination, and without the drive the object would stay behind while they show it moved.
+        if (!IsSpawned)
+        {
+            Subscribe();
+        }
+    }
 
     protected override void OnNetworkSpawn()
     {
         _rigidbody.IsKinematic = _kinematic.Value;
-        Destination.TeleportTriggered += Teleport;
+        Subscribe();
         Network.Ticked += Relay;
-        App.FixedUpdate += Drive;
-        _kinematic.Changed += OnKinematicChanged;
     }
 
     protected override void OnNetworkDespawn()
     {
-        Destination.TeleportTriggered -= Teleport;
+        Unsubscribe();
         Network.Ticked -= Relay;
-        App.FixedUpdate -= Drive;
-        _kinematic.Changed -= OnKinematicChanged;
     }
+
+    protected override void OnDestroy() => Unsubscribe();
 
     protected override void OnGainedOwnership()
     {
@@ -164,6 +173,19 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
 
     private void OnKinematicChanged(bool previous, bool current) => _rigidbody.IsKinematic = current;
 
+    private void Subscribe()
+    {
+        Unsubscribe();
+        Destination.TeleportTriggered += Teleport;
+        App.FixedUpdate += Drive;
+    }
+
+    private void Unsubscribe()
+    {
+        Destination.TeleportTriggered -= Teleport;
+        App.FixedUpdate -= Drive;
+    }
+
     private void Teleport()
     {
         _rigidbody.Teleport(Destination.Pose);
@@ -175,7 +197,7 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
 
     private void Drive()
     {
-        if ((IsServer || IsOwner ? Destination.Pose : _serverDestination) is not { } target)
+        if ((IsServer || IsOwner || !IsSpawned ? Destination.Pose : _serverDestination) is not { } target)
         {
             return;
         }
@@ -186,7 +208,7 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
             return;
         }
 
-        if (!IsServer && !IsOwner)
+        if (IsSpawned && !IsServer && !IsOwner)
         {
             CatchUpIfStuck(target);
         }

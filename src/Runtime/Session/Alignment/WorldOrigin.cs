@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Physics;
 using Engine.Xr;
 using Runtime.Data;
 using Runtime.Interfaces;
+using Runtime.Utils;
 using Utils;
 
 namespace Runtime.Alignment;
@@ -133,7 +135,8 @@ public sealed class WorldOrigin : Component, IClickable
             || !rayInteractor.TryGetHit(out var hit)
             || hit.Rigidbody is not null
             || hit.Collider.SceneObject.FindInParents<AlignmentInteractable>() is not { } surface
-            || !surface.TryGetTeleportDestination(hit, out var point, out var scale))
+            || !surface.TryGetTeleportDestination(hit, out var point, out var scale)
+            || IsBodyInTheWay(point, scale))
         {
             TeleportIndicator?.SceneObject.IsActive = false;
             return ValidDestination = false;
@@ -164,6 +167,13 @@ public sealed class WorldOrigin : Component, IClickable
         App.Update -= UpdateWhileFocused;
         Location.ClientLocationDetermined -= Follow;
         Instance = Instance == this ? null : Instance;
+    }
+
+    // A floor that the ray reaches under a table or beside a shelf is no place to stand.
+    private static bool IsBodyInTheWay(Vector3 feet, float scale)
+    {
+        var filter = new QueryFilter(PhysicsUtils.GetCollisionMask(Layers.Placeable)) { IgnoreTriggers = true };
+        return XrOrigin.Current?.Head is { } head && UserBody.Overlaps(feet, head.LocalPosition.Y, scale, filter);
     }
 
     // It is the user who is to land on the point, not the middle of their room.

@@ -44,10 +44,10 @@ public sealed partial class RulerMeasurePoint : Component, IClickable
         }
     }
 
-    /// <summary>Moves the point as near to the target as walls and snaps allow, if this peer owns the ruler.</summary>
+    /// <summary>Moves the point as near to the target as walls and snaps allow, if this peer may edit the ruler.</summary>
     public void MoveTo(Vector3 target)
     {
-        if (!Ruler.IsOwner)
+        if (!Ruler.IsEditable)
         {
             return;
         }

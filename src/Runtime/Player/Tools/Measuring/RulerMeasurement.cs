@@ -5,7 +5,8 @@ namespace Runtime.Player;
 
 /// <summary>
 /// Shares the poses of a ruler's two points. Owning the ruler is the lock on both: the server lends it to the first
-/// user who asks, and to nobody else until it is given back.
+/// user who asks, and to nobody else until it is given back. The server keeps who holds it apart from who owns it,
+/// for the host's own user holds it without its ever leaving the server.
 /// </summary>
 public sealed partial class RulerMeasurement : NetworkComponent
 {
@@ -13,6 +14,9 @@ public sealed partial class RulerMeasurement : NetworkComponent
     private readonly Replicated<Vector3> _pointBLocal = new(default, WriteAccess.Owner);
     private readonly Replicated<Quaternion> _rotateALocal = new(Quaternion.Identity, WriteAccess.Owner);
     private readonly Replicated<Quaternion> _rotateBLocal = new(Quaternion.Identity, WriteAccess.Owner);
+
+    // On the server: the client that has the lock, if any.
+    private ulong? _holder;
 
     public enum Endpoint
     {
@@ -24,6 +28,9 @@ public sealed partial class RulerMeasurement : NetworkComponent
     public required Transform PointA { get; init; }
 
     public required Transform PointB { get; init; }
+
+    /// <summary>Whether this peer may move the points: it holds the lock, or is alone outside a session.</summary>
+    public bool IsEditable => IsOwner || !IsSpawned;
 
     public void RequestOwnership()
     {
@@ -45,7 +52,7 @@ public sealed partial class RulerMeasurement : NetworkComponent
     /// <summary>Moves a point for everyone, provided that this peer owns the ruler.</summary>
     public bool TrySetPointLocal(Endpoint endpoint, Vector3 position, Quaternion rotation)
     {
-        if (!IsOwner)
+        if (!IsEditable)
         {
             return false;
         }
@@ -68,6 +75,15 @@ public sealed partial class RulerMeasurement : NetworkComponent
 
     protected override void OnNetworkSpawn() => ApplyAll();
 
+    // A holder that has left the session never gave the ruler back; the server then takes it back by itself.
+    protected override void OnOwnershipChanged(ulong previous, ulong current)
+    {
+        if (IsServer && current == NetworkManager.ServerClientId && _holder != NetworkManager.ServerClientId)
+        {
+            _holder = null;
+        }
+    }
+
     private static void Apply(Transform point, Vector3 position, Quaternion rotation)
     {
         if (position.AllFinite && rotation.AllFinite)
@@ -85,8 +101,9 @@ public sealed partial class RulerMeasurement : NetworkComponent
     [RemoteCall(0x7F746020, To = Recipients.Server, From = Senders.Everyone)]
     private void RequestPointOwnershipRpc(CallContext call)
     {
-        if (OwnerClientId == NetworkManager.ServerClientId)
+        if (_holder is null)
         {
+            _holder = call.Sender;
             NetworkObject.ChangeOwnership(call.Sender);
         }
     }
@@ -94,8 +111,9 @@ public sealed partial class RulerMeasurement : NetworkComponent
     [RemoteCall(0x85806AFD, To = Recipients.Server, From = Senders.Everyone)]
     private void ReleasePointOwnershipRpc(CallContext call)
     {
-        if (call.Sender == OwnerClientId)
+        if (call.Sender == _holder)
         {
+            _holder = null;
             NetworkObject.ChangeOwnership(NetworkManager.ServerClientId);
         }
     }

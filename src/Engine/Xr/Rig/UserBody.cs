@@ -1,0 +1,64 @@
+using Engine.Physics;
+
+namespace Engine.Xr;
+
+/// <summary>
+/// The room that a user's body takes up: a column of spheres from the knees, which step over a threshold, to just
+/// below the eyes, which pass under a door's lintel. Walking and jumping both keep it out of walls and furniture.
+/// </summary>
+public static class UserBody
+{
+    public const float Radius = 0.2f;
+
+    private const float KneeHeight = 0.35f;
+    private const float WaistHeight = 0.9f;
+    private const float BelowEyes = 0.1f;
+    private const float Skin = 0.02f;
+    private const int Spheres = 3;
+
+    /// <summary>Whether the body, standing on the point with its eyes that high above it, overlaps anything.</summary>
+    /// <param name="scale">The rig's, by which the user is larger or smaller than life.</param>
+    public static bool Overlaps(Vector3 feet, float eyeHeight, float scale, QueryFilter filter)
+    {
+        for (var sphere = 0; sphere < Spheres; sphere++)
+        {
+            var centre = feet + Vector3.Up * (HeightOf(sphere, eyeHeight) * scale);
+            if (PhysicsQuery.CheckSphere(centre, Radius * scale, filter))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The first thing that the body would walk into on a step, and its surface's normal there.</summary>
+    public static bool TryFindObstacle(
+        Vector3 feet, float eyeHeight, float scale, Vector3 step, QueryFilter filter, out Vector3 normal)
+    {
+        normal = default;
+        var reach = step.Length() + Skin * scale;
+        if (step == default)
+        {
+            return false;
+        }
+
+        for (var sphere = 0; sphere < Spheres; sphere++)
+        {
+            var ray = new Ray(feet + Vector3.Up * (HeightOf(sphere, eyeHeight) * scale), Vector3.Normalize(step));
+            if (PhysicsQuery.SphereCast(ray, Radius * scale, out var hit, reach, filter)
+                && Vector3.Dot(hit.Normal, step) < 0)
+            {
+                normal = hit.Normal;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A user who crouches has all the spheres at the eyes.
+    private static float HeightOf(int sphere, float eyeHeight) => MathF.Min(
+        sphere switch { 0 => KneeHeight, 1 => WaistHeight, _ => eyeHeight - BelowEyes },
+        MathF.Max(eyeHeight - BelowEyes, 0));
+}

@@ -1,0 +1,140 @@
+using Engine;
+using Engine.UI;
+using Engine.Windowing;
+using Engine.Xr;
+using Harness;
+using Runtime.Alignment;
+using Runtime.Interfaces;
+using Runtime.Player;
+using static Window.Tests.Apartment;
+using File = System.IO.File;
+
+namespace Window.Tests;
+
+/// <summary>
+/// One user alone in the sample apartment opens a door and moves furniture, with nothing but mouse and keyboard, in the
+/// simulated headset and in the flat-screen view. What the user sees is pictured in artifacts/walk.
+/// </summary>
+public sealed class DoorsAndFurnitureTests : IDisposable
+{
+    private static readonly string Pictures = Repository.PathOf("artifacts/walk");
+
+    private readonly TemporaryFolder _folder = new();
+    private readonly User _user;
+
+    public DoorsAndFurnitureTests()
+    {
+        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Directory.CreateDirectory(Pictures);
+        _user = new User("Cleo", _folder["cleo"], "--demo", "--port", $"{TestSession.FreePort()}");
+        _user.WaitUntil(() => IsLoaded && Location.ClientLocation is not null && Prompt is null);
+    }
+
+    public void Dispose()
+    {
+        _user.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void DoorsOpenByTheirHandlesInBothViews()
+    {
+        // Degrees for the hinged door, centimetres for the sliding one.
+        const float Opened = 25;
+        const float Shut = 8;
+
+        _user.TeleportTo(BeforeTheDoor);
+        DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
+        _user.TeleportTo(new Vector3(1.8f, 0, 0.9f));
+        DragHandle("Bedroom", 0.5f, () => OpeningOf("Bedroom") > Opened);
+        Picture("headset");
+
+        _user.TeleportTo(BeforeTheDoor);
+        _user.Tap(Key.Tab);
+        _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
+
+        // A click on the leaf or on the handle leaves the selection alone, and the door as it was.
+        var leaf = _user.Get(() => DoorNamed("Bathroom").Transform.TransformPoint(new Vector3(0, 0.3f, 0)));
+        foreach (var point in new[] { leaf, _user.Get(() => HandleOf("Bathroom")) })
+        {
+            _user.LookAt(point);
+            _user.PointAt(() => Sight.Of(point, DoorNamed("Bathroom")));
+            _user.Click();
+            _user.Repeat(() => _user.Get(() => IClickable.Selection is null && !IsHeld(DoorNamed("Bathroom"))));
+        }
+
+        Assert.True(_user.Get(() => CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive) is false);
+        DragHandle("Bathroom", 0, () => OpeningOf("Bathroom") < Shut);
+        DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
+        Picture("flat");
+        Assert.Null(_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject.Name));
+    }
+
+    [Fact]
+    public void WalkingStopsAtWallsAndFurnitureAndAJumpNeverLandsInThem()
+    {
+        const float SouthWall = -3.384f;
+        const float TableEdge = -0.07f;
+        const float TableMiddle = -1.85f;
+
+        // Walking at a wall and at the dining table, each well within reach of the keys.
+        _user.TeleportTo(new Vector3(2, 0, -1.8f));
+        Walk(towards: new Vector3(2, 1.65f, SouthWall));
+        Assert.InRange(_user.Get(() => Eye.Z), SouthWall + 0.1f, -2.8f);
+        _user.TeleportTo(new Vector3(TableMiddle, 0, -1.1f));
+        Walk(towards: new Vector3(TableMiddle, 1.65f, 2));
+        Assert.InRange(_user.Get(() => Eye.Z), -0.6f, TableEdge - 0.1f);
+        Picture("walked");
+
+        // A jump at the floor beside the table, or under it, leaves the user where they were.
+        foreach (var floor in new[] { new Vector3(TableMiddle, 0, TableEdge - 0.08f), new Vector3(TableMiddle, 0, 0.5f) })
+        {
+            var before = _user.Get(() => Eye);
+            _user.LookAt(floor);
+            _user.PointAt(floor);
+            _user.Tap(Key.T);
+            for (var frame = 0; frame < 10; frame++)
+            {
+                _user.Get(() => true);
+            }
+
+            Near.Equal(before, _user.Get(() => Eye), 0.05f);
+        }
+
+        _user.TeleportTo(new Vector3(TableMiddle, 0, -0.5f));
+    }
+
+    private static Vector3 Eye => XrOrigin.Current!.Head.Position;
+
+    /// <summary>Faces the point and holds the key for walking forward for long enough to have got there.</summary>
+    private void Walk(Vector3 towards)
+    {
+        const int Milliseconds = 2500;
+
+        _user.LookAt(towards with { Y = _user.Get(() => Eye.Y) });
+        _user.Press(Key.W);
+        Thread.Sleep(Milliseconds);
+        _user.Release(Key.W);
+    }
+
+    /// <summary>Takes the door by its handle, and draws the cursor to where the handle stands at that share.</summary>
+    private void DragHandle(string door, float share, Func<bool> isDone)
+    {
+        var handle = _user.Get(() => HandleOf(door));
+        _user.LookAt(handle);
+        _user.PointAt(() => Sight.Of(handle, DoorNamed(door)));
+        _user.Press();
+        _user.WaitUntil(() => IsHeld(DoorNamed(door)));
+        var target = _user.Get(() => OpenedHandleOf(door, share));
+        _user.PointAt(target);
+        _user.WaitUntil(isDone);
+        _user.Release();
+        _user.WaitUntil(() => !IsHeld(DoorNamed(door)));
+    }
+
+    private void Picture(string name)
+    {
+        _user.SavePicture(Path.Combine(Pictures, $"doors-{name}.png"));
+        File.WriteAllText(Path.Combine(Pictures, "doors.log"), _user.Output);
+    }
+}
