@@ -74,7 +74,7 @@ public sealed class GltfAssetImporter(string? source, string? name)
     private async Task<Guid> ImportAssetsInternalAsync()
     {
         using var trace = Tracer.StartActivity();
-        if (await TryLoadModelAsync() is not var (model, materials))
+        if (await TryLoadModelAsync() is not var (model, materials, sourceHash))
         {
             return Guid.Empty;
         }
@@ -85,7 +85,6 @@ public sealed class GltfAssetImporter(string? source, string? name)
             var root = new SceneObject(model.SceneName, scene: scene);
             model.Instantiate(root, materials);
             var sceneAssetGuid = await StoreTreeAsync(ChooseImportRoot(root));
-            var sourceHash = await Task.Run(() => BlobHash.ToHex(BlobHash.Compute(bytes)));
             await new StoredScenePipeline(sceneAssetGuid, sourceHash).RunAsync();
             return sceneAssetGuid;
         }
@@ -121,13 +120,14 @@ public sealed class GltfAssetImporter(string? source, string? name)
     private PortalDownloadProvider DownloadsFor(Uri model) =>
         new() { RefusesLocalAddresses = IsForGuest, SendsToken = !model.IsFile };
 
-    private async Task<(GltfModel Model, TemplateMaterialGenerator Materials)?> TryLoadModelAsync()
+    private async Task<(GltfModel Model, TemplateMaterialGenerator Materials, string SourceHash)?> TryLoadModelAsync()
     {
         try
         {
             var (bytes, uri) = await LoadSourceAsync();
             var materials = new TemplateMaterialGenerator(await Task.Run(() => EmissiveStrengthReader.Read(bytes)));
-            return (await GltfModel.LoadAsync(bytes, uri, DownloadsFor(uri)), materials);
+            var sourceHash = await Task.Run(() => BlobHash.ToHex(BlobHash.Compute(bytes)));
+            return (await GltfModel.LoadAsync(bytes, uri, DownloadsFor(uri)), materials, sourceHash);
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException)
         {
