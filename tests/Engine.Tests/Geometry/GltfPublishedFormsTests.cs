@@ -51,7 +51,8 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
         static List<Vector3> Corners(List<MeshRenderer> renderers) =>
         [
             .. renderers.SelectMany(renderer =>
-                renderer.Mesh!.Indices.Select(index => renderer.Transform.TransformPoint(renderer.Mesh.Positions[index]))),
+                renderer.Mesh!.Indices.Select(
+                    index => renderer.Transform.TransformPoint(renderer.Mesh.Positions[index]))),
         ];
     }
 

@@ -7,8 +7,10 @@ namespace Engine.Geometry;
 /// Unpacks a model's compressed buffer views and meshes into plain ones of its own, so that everything after this
 /// reads the model as if it had never been compressed.
 /// </summary>
-internal sealed class GltfDecompressor(JsonObject json, Func<int, ArraySegment<byte>> bufferOf, Func<byte[], int> addBuffer)
-    : IDisposable
+/// <param name="bufferOf">The content of a buffer of the model, by its index.</param>
+/// <param name="addBuffer">Adds a buffer with the content to the model, and returns its index.</param>
+internal sealed class GltfDecompressor(
+    JsonObject json, Func<int, ArraySegment<byte>> bufferOf, Func<byte[], int> addBuffer) : IDisposable
 {
     public const string Meshopt = "EXT_meshopt_compression";
 
@@ -111,7 +113,8 @@ internal sealed class GltfDecompressor(JsonObject json, Func<int, ArraySegment<b
     {
         var (count, stride) = (NumberOf(packed, "count"), NumberOf(packed, "byteStride"));
         Reserve((long)count * stride);
-        var source = Slice(NumberOf(packed, "buffer"), NumberOf(packed, "byteOffset", 0), NumberOf(packed, "byteLength"));
+        var source = Slice(
+            NumberOf(packed, "buffer"), NumberOf(packed, "byteOffset", 0), NumberOf(packed, "byteLength"));
         _meshopt ??= new MeshoptDecoder();
         var unpacked = _meshopt.Decode(
             source, count, stride, (string?)packed["mode"] ?? "", (string?)packed["filter"] ?? "NONE");

@@ -112,10 +112,12 @@ internal sealed class GltfMaterialReader
             NormalTiling = TilingOf(normal),
         };
 
-        Vector4 TilingOf(Schema.MaterialChannel? channel) =>
-            !shared && kept.FirstOrDefault(map => map.Channel.Key == channel?.Key) is ({ }, var transform)
-                ? transform.ToScaleOffset()
-                : GltfMaterial.Untiled;
+        Vector4 TilingOf(Schema.MaterialChannel? channel) => shared
+            ? GltfMaterial.Untiled
+            : kept.Where(map => map.Channel.Key == channel?.Key)
+                .Select(map => map.Transform.ToScaleOffset())
+                .DefaultIfEmpty(GltfMaterial.Untiled)
+                .First();
 
         Texture2D? Kept(Schema.MaterialChannel? channel, bool isSrgb) =>
             kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, isSrgb) : null;
