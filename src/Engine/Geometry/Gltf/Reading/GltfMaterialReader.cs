@@ -69,10 +69,10 @@ internal sealed class GltfMaterialReader
 
         var transmission = float.Clamp01(source.FindChannel("Transmission")?.GetFactor("TransmissionFactor") ?? 0);
         var color = ColorOf(baseColor, Color.White);
-        if (source.FindChannel("VolumeThickness")?.GetFactor("ThicknessFactor") > 0
+        if (transmission > 0 && source.FindChannel("VolumeThickness")?.GetFactor("ThicknessFactor") > 0
             && source.FindChannel("VolumeAttenuation") is { } attenuation)
         {
-            // Light that passes through thick glass takes on its colour.
+            // Light that passes through thick glass takes on its colour. Without transmission a volume shows nothing.
             color = (Color)((Vector4)color * new Vector4(Vector3.Clamp(
                 new Vector3(attenuation.Color.X, attenuation.Color.Y, attenuation.Color.Z), Vector3.Zero,
                 Vector3.One), 1));
