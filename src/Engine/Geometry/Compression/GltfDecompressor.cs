@@ -144,12 +144,16 @@ internal sealed class GltfDecompressor(
         Reserve(indices.Length * sizeof(uint) + values.Sum(value => (long)value.Length));
 
         var layout = new List<(JsonObject Accessor, byte[] Bytes, int Element, int Stride, int Count)>();
-        if (primitive["indices"] is not null)
+        // The unpacked points are not in the triangles' order, so a primitive that named no indices gets some.
+        if (primitive["indices"] is null)
         {
-            var accessor = AccessorOf(primitive["indices"]);
-            accessor["componentType"] = (int)GltfComponentType.UnsignedInt;
-            layout.Add((accessor, [.. MemoryMarshal.AsBytes(indices.AsSpan())], sizeof(uint), 0, indices.Length));
+            accessors.Add(new JsonObject { ["type"] = "SCALAR" });
+            primitive["indices"] = accessors.Count - 1;
         }
+
+        var corners = AccessorOf(primitive["indices"]);
+        corners["componentType"] = (int)GltfComponentType.UnsignedInt;
+        layout.Add((corners, [.. MemoryMarshal.AsBytes(indices.AsSpan())], sizeof(uint), 0, indices.Length));
 
         foreach (var ((accessor, _), bytes) in wanted.Zip(values))
         {
