@@ -71,15 +71,22 @@ function deriveDraco() {
   exports.set(script.match(/ja=a\.asm\.(\w+);/)[1], "memory");
   exports.set(script.match(/oa\.unshift\(a\.asm\.(\w+)\)/)[1], "__wasm_call_ctors");
 
-  // What the decoder asks of its host: to stop, to throw, to grow its memory and to copy within it.
-  const host = script.match(/qd=\{b:function\(e,b,c\)\{\(new A\(e\)\)\.init\(b,c\);pd\+\+;throw e;\},a:function\(\)\{y\(""\)\},d:function\(e,b,c\)\{ia\.copyWithin\(e,b,b\+c\)\},c:function\(e\)/);
-  if (!host || exports.size < 100) {
+  // What the decoder asks of its host: to stop, to throw, to grow its memory and to copy within it. The loader
+  // lists them by their short names; that it still reads as below shows that the names still mean this.
+  const imports = new Map([
+    ["b", ["__cxa_throw", "b:function(e,b,c){(new A(e)).init(b,c);pd++;throw e;}"]],
+    ["a", ["abort", 'a:function(){y("")}']],
+    ["d", ["emscripten_memcpy_big", "d:function(e,b,c){ia.copyWithin(e,b,b+c)}"]],
+    ["c", ["emscripten_resize_heap", "c:function(e){var b=ia.length;"]],
+  ]);
+  const host = script.slice(script.indexOf("qd={"));
+  if (![...imports.values()].every(([, code]) => host.includes(code)) || exports.size < 100) {
     throw new Error("The Draco decoder's loader is not the one these names were read from.");
   }
-  const imports = new Map([["a", "abort"], ["b", "__cxa_throw"], ["c", "emscripten_resize_heap"], ["d", "emscripten_memcpy_big"]]);
 
   const binary = readFileSync(join(folder, "draco_decoder_gltf.wasm"));
-  writeFileSync(target("Modules/draco.wasm"), renameWasm(binary, imports, exports));
+  const names = new Map([...imports].map(([short, [name]]) => [short, name]));
+  writeFileSync(target("Modules/draco.wasm"), renameWasm(binary, names, exports));
   writeFileSync(target("Modules/draco-LICENSE.txt"), "Apache-2.0, as the package draco3dgltf 1.5.7 states.\n");
 }
 

@@ -182,15 +182,23 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
                 }
             }
             """);
+        _model.Add("materials", """
+            { 'extensions': { 'KHR_materials_volume': { 'thicknessFactor': 0.1, 'attenuationColor': [0.5, 1, 1] } } }
+            """);
         _model.AddNode("Pane", mesh: _model.AddBox(material: 0));
+        _model.AddNode("Block", mesh: _model.AddBox(material: 1));
         _model.Json["extensionsUsed"] = new JsonArray("KHR_materials_transmission", "KHR_materials_volume");
 
         Load();
 
-        var glass = Assert.Single(_materials);
+        var glass = _materials.Single(material => material.Index == 0);
         Assert.Equal(GltfAlphaMode.Blend, glass.AlphaMode);
         Assert.Equal(0.75f, glass.Transmission);
         Near.Equal(new Color(0.5f, 1, 0.25f, 0.2f), glass.BaseColor, 1e-4f);
+
+        // A volume without transmission lets nothing through, so it shows nothing.
+        var block = _materials.Single(material => material.Index == 1);
+        Assert.Equal((GltfAlphaMode.Opaque, Color.White), (block.AlphaMode, block.BaseColor));
     }
 
     [Fact]

@@ -106,7 +106,8 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
     [InlineData("scene", "null", "no default scene")]
     [InlineData("extensionsRequired", "['EXT_of_the_future']", "EXT_of_the_future")]
     [InlineData("extensionsRequired", "['KHR_texture_basisu']", "KHR_texture_basisu")]
-    [InlineData("textures", "[{ 'extensions': { 'KHR_texture_basisu': { 'source': 0 } } }]", "supported: KHR_texture_basisu")]
+    [InlineData(
+        "textures", "[{ 'extensions': { 'KHR_texture_basisu': { 'source': 0 } } }]", "supported: KHR_texture_basisu")]
     [InlineData("nodes", "[{ 'children': [1] }, { 'children': [0] }]", "loop")]
     [InlineData("nodes", "[{ 'children': [1, 1] }, {}]", "more than one parent")]
     [InlineData("nodes", "[{ 'mesh': 0, 'scale': [1e30, 1, 1] }]", "no usable place")]

@@ -24,10 +24,27 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
             LoadAll(TestData.PathOf("gltf/Avocado/glTF/Avocado.gltf")), LoadAll(TestData.PathOf($"gltf/{file}")),
             distance, mapDistance);
 
-    // Compressed from the plain form with Draco's own encoder, at 14 bits a position and 12 a coordinate.
-    [Fact]
-    public void ADracoFormHoldsTheSameSurfaceAsThePlainOne() =>
-        AssertAlike(LoadAll(ModelPath("Dining.gltf")), LoadAll(ModelPath("Dining.draco.gltf")), 2e-4f, 1e-3f);
+    // Compressed from the plain form with Draco's own encoder, at 14 bits a position and 12 a coordinate. The
+    // triangles are the same whether or not the file names an accessor for them.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADracoFormHoldsTheSameSurfaceAsThePlainOne(bool namesIndices)
+    {
+        var json = TestModel.Parse(File.ReadAllText(ModelPath("Dining.draco.gltf")));
+        foreach (var primitive in json["meshes"]!.AsArray().Select(mesh => mesh!["primitives"]![0]!.AsObject()))
+        {
+            if (!namesIndices)
+            {
+                primitive.Remove("indices");
+            }
+        }
+
+        var path = Path.Combine(Application.DataPath, "draco.gltf");
+        File.WriteAllText(path, json.ToJsonString());
+
+        AssertAlike(LoadAll(ModelPath("Dining.gltf")), LoadAll(path), 2e-4f, 1e-3f);
+    }
 
     // Packed from the plain form by gltfpack with -mi: quantized, and with the four chairs that share a mesh as
     // instances of one node. The others were packed with -c as well, and -ce khr for the last, so that
@@ -51,7 +68,8 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
         static List<Vector3> Corners(List<MeshRenderer> renderers) =>
         [
             .. renderers.SelectMany(renderer =>
-                renderer.Mesh!.Indices.Select(index => renderer.Transform.TransformPoint(renderer.Mesh.Positions[index]))),
+                renderer.Mesh!.Indices.Select(
+                    index => renderer.Transform.TransformPoint(renderer.Mesh.Positions[index]))),
         ];
     }
 

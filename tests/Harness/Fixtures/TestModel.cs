@@ -135,7 +135,7 @@ public sealed class TestModel
     /// <summary>Adds the values as they are, as an accessor of the given kind; null when there are none.</summary>
     /// <param name="type">Such as <c>VEC3</c>; the values' count is their number divided by its components.</param>
     /// <param name="componentType">The file's number of the type, such as 5122 for a signed 16-bit integer.</param>
-    /// <param name="stride">The bytes from one element to the next, when the values hold more than the elements.</param>
+    /// <param name="stride">From one element to the next, in bytes, where the values hold more than elements.</param>
     public int? AddAccessor<T>(T[] values, string type, int componentType, bool normalized = false, int stride = 0)
         where T : unmanaged
     {

@@ -101,6 +101,7 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(new Vector4(2, 3, 0.25f, -2.5f), material.Properties.GetVector(MaterialId.BaseMapSt));
         Assert.Equal(new Vector4(4, 4, 0, -3), material.Properties.GetVector(MaterialId.BumpMapSt));
         Assert.Equal(new Vector4(1, 1, 0, 0), material.Properties.GetVector(MaterialId.EmissionMapSt));
+        Assert.Equal(new Vector4(1, 1, 0, 0), material.Properties.GetVector(MaterialId.OrmMapSt));
     }
 
     private Material Import(string members)

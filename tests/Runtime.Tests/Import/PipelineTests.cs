@@ -70,6 +70,32 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Fact]
+    public void EveryInstanceOfAMeshIsStoredAndSpawnedAsAnObjectOfItsOwn()
+    {
+        var translations = _model.AddAccessor([1f, 0, 0, 0, 0, 2, -3, 0, 0], "VEC3", 5126);
+        _model.AddNode("Stool", mesh: _model.AddBox(), at: new(0, 0.5f, 0), members: $$"""
+            'extensions': { 'EXT_mesh_gpu_instancing': { 'attributes': { 'TRANSLATION': {{translations}} } } }
+            """);
+        _model.AddNode("Floor", mesh: _model.AddBox(10, 0.1f, 10));
+
+        var scene = _rig.Assets.Spawn(_rig.Import(_model).Guid);
+
+        var stools = scene.FindAllInChildren<MeshRenderer>()
+            .Where(renderer => renderer.SceneObject.Name.StartsWith("Stool ", StringComparison.Ordinal))
+            .OrderBy(renderer => renderer.SceneObject.Name)
+            .ToList();
+        Assert.Equal(["Stool 0", "Stool 1", "Stool 2"], stools.Select(stool => stool.SceneObject.Name));
+        Vector3[] places = [new(-1, 0.5f, 0), new(0, 0.5f, 2), new(3, 0.5f, 0)];
+        foreach (var (stool, place) in stools.Zip(places))
+        {
+            Near.Equal(
+                place,
+                SceneObjectUtils.GetExactCombinedMeshRendererBounds(stool.SceneObject, localSpace: false).Center,
+                1e-3f);
+        }
+    }
+
+    [Fact]
     public void TheGroupListsExactlyWhatIsLeftInTheStoreAndEachBlobOnce()
     {
         var picture = _model.AddTexture(new Texture2D(1024, 1024));

@@ -14,7 +14,9 @@ internal sealed class DracoDecoder : IDisposable
     public DracoDecoder() => _decoder = _module.Call<int>($"{Bind}Decoder_Decoder_0");
 
     /// <summary>The corners of the triangles, and each attribute asked for, in the file's own number types.</summary>
-    /// <param name="attributes">Each attribute's id within the compressed data, and the accessor's component type.</param>
+    /// <param name="attributes">
+    /// Each attribute's id within the compressed data, and the component type of the accessor that receives it.
+    /// </param>
     /// <exception cref="InvalidDataException">The data is damaged or lacks an attribute.</exception>
     public (uint[] Indices, int VertexCount, byte[][] Attributes) Decode(
         ReadOnlySpan<byte> packed, IReadOnlyList<(int Id, GltfComponentType Type)> attributes)

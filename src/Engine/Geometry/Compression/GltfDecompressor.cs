@@ -7,8 +7,10 @@ namespace Engine.Geometry;
 /// Unpacks a model's compressed buffer views and meshes into plain ones of its own, so that everything after this
 /// reads the model as if it had never been compressed.
 /// </summary>
-internal sealed class GltfDecompressor(JsonObject json, Func<int, ArraySegment<byte>> bufferOf, Func<byte[], int> addBuffer)
-    : IDisposable
+/// <param name="bufferOf">The content of a buffer of the model, by its index.</param>
+/// <param name="addBuffer">Adds a buffer with the content to the model, and returns its index.</param>
+internal sealed class GltfDecompressor(
+    JsonObject json, Func<int, ArraySegment<byte>> bufferOf, Func<byte[], int> addBuffer) : IDisposable
 {
     public const string Meshopt = "EXT_meshopt_compression";
 
@@ -111,7 +113,8 @@ internal sealed class GltfDecompressor(JsonObject json, Func<int, ArraySegment<b
     {
         var (count, stride) = (NumberOf(packed, "count"), NumberOf(packed, "byteStride"));
         Reserve((long)count * stride);
-        var source = Slice(NumberOf(packed, "buffer"), NumberOf(packed, "byteOffset", 0), NumberOf(packed, "byteLength"));
+        var source = Slice(
+            NumberOf(packed, "buffer"), NumberOf(packed, "byteOffset", 0), NumberOf(packed, "byteLength"));
         _meshopt ??= new MeshoptDecoder();
         var unpacked = _meshopt.Decode(
             source, count, stride, (string?)packed["mode"] ?? "", (string?)packed["filter"] ?? "NONE");
@@ -141,12 +144,16 @@ internal sealed class GltfDecompressor(JsonObject json, Func<int, ArraySegment<b
         Reserve(indices.Length * sizeof(uint) + values.Sum(value => (long)value.Length));
 
         var layout = new List<(JsonObject Accessor, byte[] Bytes, int Element, int Stride, int Count)>();
-        if (primitive["indices"] is not null)
+        // The unpacked points are not in the triangles' order, so a primitive that named no indices gets some.
+        if (primitive["indices"] is null)
         {
-            var accessor = AccessorOf(primitive["indices"]);
-            accessor["componentType"] = (int)GltfComponentType.UnsignedInt;
-            layout.Add((accessor, [.. MemoryMarshal.AsBytes(indices.AsSpan())], sizeof(uint), 0, indices.Length));
+            accessors.Add(new JsonObject { ["type"] = "SCALAR" });
+            primitive["indices"] = accessors.Count - 1;
         }
+
+        var corners = AccessorOf(primitive["indices"]);
+        corners["componentType"] = (int)GltfComponentType.UnsignedInt;
+        layout.Add((corners, [.. MemoryMarshal.AsBytes(indices.AsSpan())], sizeof(uint), 0, indices.Length));
 
         foreach (var ((accessor, _), bytes) in wanted.Zip(values))
         {

@@ -119,7 +119,8 @@ internal sealed class GltfDocument
                 $"The model needs an extension that is not supported: {string.Join(", ", required.Distinct())}.");
         }
 
-        IgnoredExtensions = [.. Names(_json["extensionsUsed"]).Where(name => !ReadExtensions.Contains(name)).Distinct()];
+        IgnoredExtensions =
+            [.. Names(_json["extensionsUsed"]).Where(name => !ReadExtensions.Contains(name)).Distinct()];
     }
 
     private void VerifyHierarchy()
@@ -178,17 +179,23 @@ internal sealed class GltfDocument
     // Which extensions matter was settled before, so it is told of those that objects carry and those that we read.
     private void DeclareWhatIsCarried(IEnumerable<string> used)
     {
-        var carried = new SortedSet<string>(used.Where(ReadExtensions.Contains), StringComparer.Ordinal) { Quantization };
+        var carried =
+            new SortedSet<string>(used.Where(ReadExtensions.Contains), StringComparer.Ordinal) { Quantization };
         Collect(_json);
         _json["extensionsUsed"] = new JsonArray([.. carried.Select(name => JsonValue.Create(name))]);
         var required = new SortedSet<string>(StringComparer.Ordinal) { Quantization };
         foreach (var texture in Each("textures").Where(texture => !texture.ContainsKey("source")))
         {
-            // A picture of a kind that cannot be decoded, with none in its place, makes the model unusable.
-            foreach (var (name, _) in texture["extensions"] as JsonObject ?? [])
+            // A texture whose only pictures are of kinds that cannot be decoded makes the model unusable.
+            var kinds = (texture["extensions"] as JsonObject ?? []).Select(extension => extension.Key).ToList();
+            if (kinds.Contains(WebP))
             {
-                _ = name == WebP ? required.Add(WebP) : throw new InvalidDataException(
-                    $"The model needs an extension that is not supported: {name}.");
+                required.Add(WebP);
+            }
+            else if (kinds.Count > 0)
+            {
+                throw new InvalidDataException(
+                    $"The model needs an extension that is not supported: {string.Join(", ", kinds)}.");
             }
         }
 

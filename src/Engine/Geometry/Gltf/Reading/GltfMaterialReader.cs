@@ -92,10 +92,10 @@ internal sealed class GltfMaterialReader
 
         var transmission = float.Clamp01(source.FindChannel("Transmission")?.GetFactor("TransmissionFactor") ?? 0);
         var color = ColorOf(baseColor, Color.White);
-        if (source.FindChannel("VolumeThickness")?.GetFactor("ThicknessFactor") > 0
+        if (transmission > 0 && source.FindChannel("VolumeThickness")?.GetFactor("ThicknessFactor") > 0
             && source.FindChannel("VolumeAttenuation") is { } attenuation)
         {
-            // Light that passes through thick glass takes on its colour.
+            // Light that passes through thick glass takes on its colour. Without transmission a volume shows nothing.
             color = (Color)((Vector4)color * new Vector4(Vector3.Clamp(
                 new Vector3(attenuation.Color.X, attenuation.Color.Y, attenuation.Color.Z), Vector3.Zero,
                 Vector3.One), 1));
@@ -135,10 +135,12 @@ internal sealed class GltfMaterialReader
             NormalTiling = TilingOf(normal),
         };
 
-        Vector4 TilingOf(Schema.MaterialChannel? channel) =>
-            !shared && kept.FirstOrDefault(map => map.Channel.Key == channel?.Key) is ({ }, var transform)
-                ? transform.ToScaleOffset()
-                : GltfMaterial.Untiled;
+        Vector4 TilingOf(Schema.MaterialChannel? channel) => shared
+            ? GltfMaterial.Untiled
+            : kept.Where(map => map.Channel.Key == channel?.Key)
+                .Select(map => map.Transform.ToScaleOffset())
+                .DefaultIfEmpty(GltfMaterial.Untiled)
+                .First();
 
         Texture2D? Kept(Schema.MaterialChannel? channel, bool isSrgb) =>
             kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, isSrgb) : null;
