@@ -62,6 +62,14 @@ public sealed partial class AssetManager : Component, IAssetManager
         ConnectPortal();
     }
 
+    protected override void OnStart() => InitAsync().PrintExceptionsOnFaulted();
+
+    protected override void OnDestroy()
+    {
+        DisconnectPortal();
+        _localAssetCollection?.Dispose();
+    }
+
     // Whatever state the folder is in, the manager comes up with a store, so that nothing that needs one is offered
     // without it.
     private SqliteAssetCollection OpenLocalStore()
@@ -91,13 +99,5 @@ public sealed partial class AssetManager : Component, IAssetManager
         }
 
         return store;
-    }
-
-    protected override void OnStart() => InitAsync().PrintExceptionsOnFaulted();
-
-    protected override void OnDestroy()
-    {
-        DisconnectPortal();
-        _localAssetCollection?.Dispose();
     }
 }
