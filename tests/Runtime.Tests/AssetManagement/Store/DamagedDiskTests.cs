@@ -41,7 +41,9 @@ public sealed class DamagedDiskTests : IDisposable
         };
         File.WriteAllBytes(path, damaged);
 
-        Assert.Null(rig.Engine.Run(() => rig.Manager.ReadStoredBlobAsync(hash)));
+        var readers = rig.Engine.Run(() => Task.WhenAll(
+            rig.Manager.ReadStoredBlobAsync(hash), rig.Manager.ReadStoredBlobAsync(hash)));
+        Assert.Equal([null, null], readers);
         Assert.Null(rig.Engine.Run(() => rig.Manager.ReadBlobAsync(hash)));
         Assert.False(rig.Engine.Run(() => rig.Manager.HasBlobAsync(hash)));
         Assert.Equal(sound, rig.Engine.Run(() => rig.Manager.ReadBlobAsync(BlobHash.Compute(sound))));
@@ -136,6 +138,20 @@ public sealed class DamagedDiskTests : IDisposable
         Assert.Single(again.Engine.Run(again.Manager.GetAllSerializedAssetGuidsAsync));
         Assert.Single(Directory.GetFiles(_folder["AssetStore/Damaged"]));
         Assert.Equal(0, again.Log.Count("asset store starts empty"));
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeOpenedAtAllIsReplacedByOneInMemoryWithAPlainError()
+    {
+        File.WriteAllText(_folder["AssetStore"], "A file where the store's folder belongs.");
+
+        using var rig = new AssetRig(_folder.Path);
+        var guid = rig.Store(new SerializedObjectGroupAsset { Name = "Kept for this run" });
+
+        Assert.Equal("Kept for this run", rig.Read<SerializedObjectGroupAsset>(guid).Name);
+        rig.Log.Expect($"The asset store in {_folder["AssetStore"]} cannot be opened:");
+        Assert.Equal(1, rig.Log.Messages.Count(message => message.IsFailure));
+        Assert.DoesNotContain(rig.Log.Messages, message => message.StackTrace.Length > 0);
     }
 
     [Fact]
