@@ -9,7 +9,7 @@ public static class AtomicFile
     public static void DeleteLeftovers(string path) =>
         DeleteLeftovers(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path));
 
-    /// <summary>Deletes what writes of any file in the folder left; only for a folder that no other process uses.</summary>
+    /// <summary>Deletes what writes of any file in the folder left; for a folder that no other process uses.</summary>
     public static void DeleteLeftoversIn(string folder) => DeleteLeftovers(folder, "*");
 
     private static void DeleteLeftovers(string folder, string name)

@@ -49,8 +49,7 @@ public sealed partial class AssetManager : Component, IAssetManager
     {
         _localAssetCollection = OpenLocalStore();
         _localAssetCollection.OnAssetsChanged += _assetsChangedNotifyTask.Queue;
-        _localAssetCollection.DamagedBlobSetAside += damage =>
-            Log.Warning($"{damage.Message} It is fetched again from the portal or a peer if one has it.");
+        _localAssetCollection.DamagedBlobSetAside += NoteLostBlob;
         if (BuiltInAssets is { IsDestroyed: false })
         {
             _builtInAssetSource = BuiltInAssets;

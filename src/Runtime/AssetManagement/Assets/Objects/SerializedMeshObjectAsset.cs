@@ -92,7 +92,8 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
     }
 
     // Data that the disk lost and no source can give again costs this part of the building, not all of it. A material
-    // does without a lost picture by itself.
+    // does without a lost picture by itself. Data that a peer was still to send, and that went with it, fails the part
+    // as before.
     private async Task<T?> OrLeftOutAsync<T>(Task<T> resolving, string part)
         where T : class
     {
@@ -100,7 +101,7 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
         {
             return await resolving;
         }
-        catch (MissingBlobException missing)
+        catch (MissingBlobException missing) when (IAssetManager.Current.IsBlobLostHere(missing.Hash))
         {
             Log.Warning($"'{Name}' is shown without its {part}: {missing.Message}");
             return null;

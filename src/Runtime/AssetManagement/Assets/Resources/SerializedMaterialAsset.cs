@@ -96,7 +96,7 @@ public sealed class SerializedMaterialAsset : SerializedAsset, ISerializedAsset<
         {
             return await IAssetManager.Current.GetResolvedAssetAsync<Texture2D>(guid);
         }
-        catch (MissingBlobException missing)
+        catch (MissingBlobException missing) when (IAssetManager.Current.IsBlobLostHere(missing.Hash))
         {
             Log.Warning($"Material {Guid} is drawn without its {name}: {missing.Message}");
             return null;
