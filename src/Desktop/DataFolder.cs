@@ -14,6 +14,9 @@ internal sealed class DataFolder : IDisposable
         {
             Path = Directory.CreateDirectory(path).FullName;
             _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+            // The folder is this process's alone now, so a copy that is still being written is a dead process's.
+            Engine.AtomicFile.DeleteLeftoversIn(Path);
         }
         catch (IOException exception) when (IsLockedByAnother(exception))
         {

@@ -13,24 +13,42 @@ public sealed class InterruptedSaveTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    [Fact]
-    public void OpeningTheArchiveSweepsTheCopiesThatSavesCutShortLeftAndNothingElse()
+    [Theory]
+    [InlineData("the archive opens")]
+    [InlineData("the data folder is claimed")]
+    public void CopiesThatInterruptedSavesLeftAreSweptAndNothingElse(string when)
     {
         new EditableBcfZip(ArchivePath).Dispose();
         var archive = File.ReadAllBytes(ArchivePath);
+        var preferences = Path.Combine(Application.DataPath, "preferences.json");
         string[] leftovers = [$"{ArchivePath}.{Guid.NewGuid():N}.tmp", $"{ArchivePath}.{Guid.NewGuid():N}.tmp"];
         string[] others =
-            [$"{ArchivePath}.tmp", $"{ArchivePath}.copy", Path.Combine(Application.DataPath, "other.bcf.1.tmp")];
-        foreach (var path in leftovers.Concat(others))
+        [
+            $"{ArchivePath}.tmp", $"{ArchivePath}.copy", $"{ArchivePath}.{new string('x', 32)}.tmp",
+            Path.Combine(Application.DataPath, "notes.1.tmp"),
+        ];
+        string[] othersLeftovers = [$"{preferences}.{Guid.NewGuid():N}.tmp"];
+        foreach (var path in leftovers.Concat(others).Concat(othersLeftovers))
         {
             File.WriteAllBytes(path, archive[..(archive.Length / 2)]);
         }
 
-        using var reopened = new EditableBcfZip(ArchivePath);
+        if (when == "the archive opens")
+        {
+            new EditableBcfZip(ArchivePath).Dispose();
+            others = [.. others, .. othersLeftovers];
+        }
+        else
+        {
+            // What the program does once it has the data folder to itself.
+            AtomicFile.DeleteLeftoversIn(Application.DataPath);
+            leftovers = [.. leftovers, .. othersLeftovers];
+        }
 
         Assert.All(leftovers, path => Assert.False(File.Exists(path), path));
         Assert.All(others, path => Assert.True(File.Exists(path), path));
         Assert.Equal(archive, File.ReadAllBytes(ArchivePath));
+        using var reopened = new BcfZip(ArchivePath);
         Assert.Empty(reopened.GetMarkups());
     }
 }

@@ -124,6 +124,36 @@ public sealed class PeerTransferTests : IDisposable
         });
     }
 
+    [Fact]
+    public void ABlobThatADiskDamagedIsNeverServedAndIsFetchedAgainFromAPeer()
+    {
+        var ada = _session.StartApplication("Ada");
+        ada.Run(StorePosterAsync);
+        var texture = ada.Get(() => Manager.GetStoredAssetGuidsByTypeAsync<SerializedTextureAsset>()).Single();
+        var (pixels, hash) = (PosterPixels(), BlobHash.Compute(PosterPixels()));
+        _session.Join(ada);
+        _session.StepUntil(
+            () => _host.Get(async () => await Manager.GetSerializedAssetByGuidAsync(texture) is not null));
+
+        Damage(ada);
+        Assert.Null(_host.Get(() => Manager.ReadBlobAsync(hash)));
+        Assert.Equal(1, ada.CountInLog("was damaged on the disk"));
+
+        ada.Run(() => Manager.CreateBlobAsync(hash, pixels));
+        Assert.Equal(pixels, _host.Get(() => Manager.ReadBlobAsync(hash)));
+        Damage(_host);
+        Assert.Equal(pixels, _host.Get(() => Manager.ReadBlobAsync(hash)));
+        Assert.Equal(pixels, _host.Get(() => Manager.ReadStoredBlobAsync(hash)));
+        Assert.Equal(1, _host.CountInLog("was damaged on the disk"));
+
+        void Damage(Peer peer)
+        {
+            var path = Path.Combine(
+                peer.Get(() => Application.DataPath), "AssetStore", "Blobs", BlobHash.ToHex(hash) + ".blob");
+            File.WriteAllBytes(path, new byte[pixels.Length]);
+        }
+    }
+
     private static SerializedObjectGroupAsset Named(Guid guid, string name) => new() { Guid = guid, Name = name };
 
     private static async Task<string?> NameOfAsync(Guid guid) =>

@@ -6,6 +6,9 @@ public sealed partial class AssetManager
 {
     private static readonly string[] OldStoreFolderNames = ["Assets", "Groups"];
 
+    // The blobs whose copy on this device the disk damaged in this run, and that have not come again since.
+    private readonly HashSet<string> _lostBlobs = [];
+
     // There from waking until the start-up sweep has ended.
     private BlobSweep? _sweep;
 
@@ -41,10 +44,27 @@ public sealed partial class AssetManager
         var isPresent = await _localAssetCollection.CreateBlobAsync(hash, data, cancellation);
         if (isPresent)
         {
+            lock (_lostBlobs)
+            {
+                _lostBlobs.Remove(BlobHash.ToHex(hash));
+            }
+
             BlobStored?.Invoke(hash);
         }
 
         return isPresent;
+    }
+
+    /// <summary>
+    /// Whether this device had the blob until the disk damaged it, in this run, and no copy has come since. What needs
+    /// such a blob does without it, since no source will have it sooner.
+    /// </summary>
+    public bool IsBlobLostHere(byte[] hash)
+    {
+        lock (_lostBlobs)
+        {
+            return _lostBlobs.Contains(BlobHash.ToHex(hash));
+        }
     }
 
     public Task<bool> DeleteBlobAsync(byte[] hash, CancellationToken cancellation = default) =>
@@ -70,6 +90,16 @@ public sealed partial class AssetManager
         }
 
         return downloaded;
+    }
+
+    private void NoteLostBlob(DamagedBlobException damage)
+    {
+        lock (_lostBlobs)
+        {
+            _lostBlobs.Add(damage.Name);
+        }
+
+        Log.Warning($"{damage.Message} It is fetched again from the portal or a peer if one has it.");
     }
 
     private static Task DeleteOldStoreFoldersAsync()

@@ -49,8 +49,7 @@ public sealed partial class AssetManager : Component, IAssetManager
     {
         _localAssetCollection = OpenLocalStore();
         _localAssetCollection.OnAssetsChanged += _assetsChangedNotifyTask.Queue;
-        _localAssetCollection.DamagedBlobSetAside += damage =>
-            Log.Warning($"{damage.Message} It is fetched again from the portal or a peer if one has it.");
+        _localAssetCollection.DamagedBlobSetAside += NoteLostBlob;
         if (BuiltInAssets is { IsDestroyed: false })
         {
             _builtInAssetSource = BuiltInAssets;
@@ -60,6 +59,14 @@ public sealed partial class AssetManager : Component, IAssetManager
         IAssetManager.Instance = this;
         WaitingObjects = 0;
         ConnectPortal();
+    }
+
+    protected override void OnStart() => InitAsync().PrintExceptionsOnFaulted();
+
+    protected override void OnDestroy()
+    {
+        DisconnectPortal();
+        _localAssetCollection?.Dispose();
     }
 
     // Whatever state the folder is in, the manager comes up with a store, so that nothing that needs one is offered
@@ -91,13 +98,5 @@ public sealed partial class AssetManager : Component, IAssetManager
         }
 
         return store;
-    }
-
-    protected override void OnStart() => InitAsync().PrintExceptionsOnFaulted();
-
-    protected override void OnDestroy()
-    {
-        DisconnectPortal();
-        _localAssetCollection?.Dispose();
     }
 }

@@ -58,7 +58,7 @@ internal sealed class AssetDatabase : IDisposable
             using var check = CreateCommand("PRAGMA quick_check", []);
             if (check.ExecuteScalar() is not "ok" and var finding)
             {
-                throw new DamagedDatabaseException(path, $"{finding}");
+                throw new DamagedDatabaseException(path, $"{finding}".ReplaceLineEndings("; "));
             }
         }
         catch (SqliteException exception) when (exception.SqliteErrorCode is Corrupt or NotADatabase)

@@ -4,5 +4,8 @@ namespace Runtime.AssetManagement;
 public sealed class DamagedBlobException(string name, string setAsidePath)
     : IOException($"Blob {name} was damaged on the disk and has been moved to {setAsidePath}.")
 {
+    /// <summary>The blob's hash as text.</summary>
+    public string Name => name;
+
     public string SetAsidePath => setAsidePath;
 }

@@ -36,11 +36,13 @@ internal sealed class FileBlobStorage : IBlobStorage
     public async Task<byte[]?> ReadAsync(string name, CancellationToken cancellation)
     {
         var path = BlobPathFor(name);
-        if (!File.Exists(path))
+        var file = new FileInfo(path);
+        if (!file.Exists)
         {
             return null;
         }
 
+        var version = (file.Length, file.LastWriteTimeUtc);
         byte[] data;
         try
         {
@@ -52,12 +54,20 @@ internal sealed class FileBlobStorage : IBlobStorage
             return null;
         }
 
-        if (BlobHash.FromHex(name) is { Length: BlobHash.Length } hash && !await HoldsAsync(data, hash))
+        if (BlobHash.FromHex(name) is not { Length: BlobHash.Length } hash || await HoldsAsync(data, hash))
         {
-            throw new DamagedBlobException(name, SetAside(name, path));
+            return data;
         }
 
-        return data;
+        // Another reader may have set the file aside meanwhile, and a sound copy may have taken its place, which must
+        // not go the same way.
+        file.Refresh();
+        if (file.Exists && (file.Length, file.LastWriteTimeUtc) != version)
+        {
+            return await ReadAsync(name, cancellation);
+        }
+
+        throw new DamagedBlobException(name, file.Exists ? SetAside(name, path) : SetAsidePathFor(name));
     }
 
     public Task CreateAsync(string name, byte[] data, CancellationToken cancellation)
@@ -89,11 +99,13 @@ internal sealed class FileBlobStorage : IBlobStorage
 
     private string BlobPathFor(string name) => Path.Combine(_folder, name + BlobFileExtension);
 
+    private string SetAsidePathFor(string name) => Path.Combine(_folder, DamagedFolderName, name + BlobFileExtension);
+
     // The file stays for whoever wants to look at it, but where no read or listing finds it again.
     private string SetAside(string name, string path)
     {
-        var damaged = Directory.CreateDirectory(Path.Combine(_folder, DamagedFolderName)).FullName;
-        var target = Path.Combine(damaged, name + BlobFileExtension);
+        var target = SetAsidePathFor(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Move(path, target, overwrite: true);
         return target;
     }

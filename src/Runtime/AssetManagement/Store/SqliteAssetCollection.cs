@@ -79,7 +79,7 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
     /// <summary>Raised when a blob was found damaged and moved aside, which leaves the store without it.</summary>
     public event Action<DamagedBlobException>? DamagedBlobSetAside;
 
-    /// <summary>Why the store opened with an empty database instead of its own, and where that went; else null.</summary>
+    /// <summary>Why the store opened with an empty database in place of its own, and where that went.</summary>
     public (string Reason, string Path)? SetAsideDatabase { get; }
 
     /// <summary>How many documents of an import that never finished the store deleted when it opened.</summary>

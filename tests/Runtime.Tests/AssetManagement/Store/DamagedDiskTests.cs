@@ -41,7 +41,9 @@ public sealed class DamagedDiskTests : IDisposable
         };
         File.WriteAllBytes(path, damaged);
 
-        Assert.Null(rig.Engine.Run(() => rig.Manager.ReadStoredBlobAsync(hash)));
+        var readers = rig.Engine.Run(() => Task.WhenAll(
+            rig.Manager.ReadStoredBlobAsync(hash), rig.Manager.ReadStoredBlobAsync(hash)));
+        Assert.Equal([null, null], readers);
         Assert.Null(rig.Engine.Run(() => rig.Manager.ReadBlobAsync(hash)));
         Assert.False(rig.Engine.Run(() => rig.Manager.HasBlobAsync(hash)));
         Assert.Equal(sound, rig.Engine.Run(() => rig.Manager.ReadBlobAsync(BlobHash.Compute(sound))));
@@ -55,27 +57,35 @@ public sealed class DamagedDiskTests : IDisposable
     }
 
     [Fact]
-    public void APartWhoseMeshIsLostLoadsWithoutItAndTheRestOfTheSceneLoads()
+    public void APartWhoseMeshOrPictureIsLostIsShownWithoutItAndTheRestOfTheSceneLoads()
     {
         Guid scene;
-        byte[] floorHash;
+        byte[][] lost;
         using (var earlier = new AssetRig(_folder.Path))
         {
             var room = new SceneObject("Room");
             var floor = new Mesh { Positions = [.. Enumerable.Range(0, 400_000).Select(i => new Vector3(i, 0, 0))] };
             var wall = new Mesh { Positions = [.. Enumerable.Range(0, 400_000).Select(i => new Vector3(0, i, 0))] };
+            var rug = Material.Lit(Color.White);
+            var pattern = new Texture2D(1024, 1024).Fill((x, y) => new Color(x / 1024f, y / 1024f, 0.5f));
+            rug.Texture = pattern;
             new SceneObject("Floor", room.Transform).AddMesh(floor, Material.Lit(Color.White));
             new SceneObject("Wall", room.Transform).AddMesh(wall, Material.Lit(Color.White));
+            new SceneObject("Rug", room.Transform).AddMesh(new Mesh { Positions = new Vector3[3] }, rug);
             scene = earlier.Save(room);
-            floorHash = BlobHash.Compute(MemoryMarshal.AsBytes(floor.Positions.AsSpan()));
+            lost =
+                [BlobHash.Compute(MemoryMarshal.AsBytes(floor.Positions.AsSpan())), BlobHash.Compute(pattern.Data)];
             room.Destroy();
         }
 
-        var floorPath = Path.Combine(Blobs, BlobHash.ToHex(floorHash) + ".blob");
-        Assert.True(File.Exists(floorPath), "The floor's vertices are not a blob of their own.");
-        var garbage = File.ReadAllBytes(floorPath);
-        garbage[garbage.Length / 2] ^= 1;
-        File.WriteAllBytes(floorPath, garbage);
+        foreach (var hash in lost)
+        {
+            var path = Path.Combine(Blobs, BlobHash.ToHex(hash) + ".blob");
+            Assert.True(File.Exists(path), "The floor's vertices or the rug's pixels are not a blob of their own.");
+            var garbage = File.ReadAllBytes(path);
+            garbage[garbage.Length / 2] ^= 1;
+            File.WriteAllBytes(path, garbage);
+        }
 
         using var rig = new AssetRig(_folder.Path);
         var spawned = rig.Spawn(scene);
@@ -84,7 +94,11 @@ public sealed class DamagedDiskTests : IDisposable
         var parts = spawned.Transform.Children.Select(child => child.SceneObject).ToDictionary(part => part.Name);
         Assert.Null(parts["Floor"].Find<MeshFilter>());
         Assert.Equal(400_000, parts["Wall"].Get<MeshFilter>().Mesh!.Positions.Length);
+        var shownRug = parts["Rug"].Get<MeshRenderer>().Material!;
+        Assert.Null(shownRug.Texture);
+        Assert.Equal(Color.White, shownRug.Color);
         rig.Log.Expect("'Floor' is shown without its mesh:");
+        rig.Log.Expect("is drawn without its _BaseMap:");
     }
 
     [Theory]
@@ -124,6 +138,20 @@ public sealed class DamagedDiskTests : IDisposable
         Assert.Single(again.Engine.Run(again.Manager.GetAllSerializedAssetGuidsAsync));
         Assert.Single(Directory.GetFiles(_folder["AssetStore/Damaged"]));
         Assert.Equal(0, again.Log.Count("asset store starts empty"));
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeOpenedAtAllIsReplacedByOneInMemoryWithAPlainError()
+    {
+        File.WriteAllText(_folder["AssetStore"], "A file where the store's folder belongs.");
+
+        using var rig = new AssetRig(_folder.Path);
+        var guid = rig.Store(new SerializedObjectGroupAsset { Name = "Kept for this run" });
+
+        Assert.Equal("Kept for this run", rig.Read<SerializedObjectGroupAsset>(guid).Name);
+        rig.Log.Expect($"The asset store in {_folder["AssetStore"]} cannot be opened:");
+        Assert.Equal(1, rig.Log.Messages.Count(message => message.IsFailure));
+        Assert.DoesNotContain(rig.Log.Messages, message => message.StackTrace.Length > 0);
     }
 
     [Fact]

@@ -75,9 +75,9 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
             obj.Add(new MeshFilter { Mesh = shape });
         }
 
-        if (MaterialGuids.Length > 0 && await OrLeftOutAsync(materials, "materials") is { } found)
+        if (MaterialGuids.Length > 0)
         {
-            AddRenderer(obj, found);
+            AddRenderer(obj, await materials);
         }
 
         foreach (var (guid, colliderMesh) in ColliderGuids.Zip(await OrLeftOutAsync(colliderMeshes, "colliders") ?? []))
@@ -91,7 +91,9 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
         }
     }
 
-    // Data that the disk lost and no source can give again costs this part of the building, not all of it.
+    // Data that the disk lost and no source can give again costs this part of the building, not all of it. A material
+    // does without a lost picture by itself. Data that a peer was still to send, and that went with it, fails the part
+    // as before.
     private async Task<T?> OrLeftOutAsync<T>(Task<T> resolving, string part)
         where T : class
     {
@@ -99,7 +101,7 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
         {
             return await resolving;
         }
-        catch (MissingBlobException missing)
+        catch (MissingBlobException missing) when (IAssetManager.Current.IsBlobLostHere(missing.Hash))
         {
             Log.Warning($"'{Name}' is shown without its {part}: {missing.Message}");
             return null;

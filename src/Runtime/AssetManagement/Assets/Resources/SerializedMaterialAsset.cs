@@ -68,7 +68,7 @@ public sealed class SerializedMaterialAsset : SerializedAsset, ISerializedAsset<
         var material = new Material(shader, ShaderKeyword);
         foreach (var (name, guid) in Paired(TexturePropertyNames, TexturePropertyGuids))
         {
-            if (await IAssetManager.Current.GetResolvedAssetAsync<Texture2D>(guid) is { } texture)
+            if (await TextureOrNoneAsync(name, guid) is { } texture)
             {
                 texture.Name = guid.ToString();
                 material.Properties.SetTexture(name, texture);
@@ -87,6 +87,20 @@ public sealed class SerializedMaterialAsset : SerializedAsset, ISerializedAsset<
 
         material.Queue = material.HasKeyword(Keywords.Transparent) ? RenderQueue.Transparent : RenderQueue.Opaque;
         return material;
+    }
+
+    // A surface whose picture the disk lost and no source can give again is still drawn, in its plain colour.
+    private async Task<Texture2D?> TextureOrNoneAsync(string name, Guid guid)
+    {
+        try
+        {
+            return await IAssetManager.Current.GetResolvedAssetAsync<Texture2D>(guid);
+        }
+        catch (MissingBlobException missing) when (IAssetManager.Current.IsBlobLostHere(missing.Hash))
+        {
+            Log.Warning($"Material {Guid} is drawn without its {name}: {missing.Message}");
+            return null;
+        }
     }
 
     private IEnumerable<(string Name, T Value)> Paired<T>(string[] names, T[] values) =>

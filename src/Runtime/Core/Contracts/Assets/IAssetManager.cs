@@ -59,6 +59,9 @@ public interface IAssetManager : IAssetAndBlobCollection
     /// <summary>The asset's preview, shared like a built object; null when it has none.</summary>
     Task<Texture2D?> GetResolvedPreviewAsync(Guid guid);
 
+    /// <summary>Whether the disk damaged this device's copy of the blob in this run, and none has come since.</summary>
+    bool IsBlobLostHere(byte[] hash);
+
     /// <summary>Reads a blob from this device alone.</summary>
     Task<byte[]?> ReadStoredBlobAsync(byte[] hash, CancellationToken cancellation = default);
 
