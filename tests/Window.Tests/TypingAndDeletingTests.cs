@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.UI;
 using Engine.Windowing;
 using Harness;
@@ -51,6 +52,7 @@ public sealed class TypingAndDeletingTests : IDisposable
 
         AColourTypedOnTheVirtualKeysCountsOnReturn();
         DeletingEverythingAsksFirst();
+        ACommentIsStampedInTheSelectedLanguage();
         _ada.Quit();
         Assert.DoesNotContain(" error: ", _ada.Output);
     }
@@ -125,6 +127,24 @@ public sealed class TypingAndDeletingTests : IDisposable
         _ada.Click();
         _ada.WaitUntil(() => !Page.Find<LibraryPage>()!.IsAskingToDelete);
         Save("delete-done");
+    }
+
+    private void ACommentIsStampedInTheSelectedLanguage()
+    {
+        _ada.ClickOn("Navbar/issues");
+        _ada.ClickOn("AddIssue");
+        _ada.WaitUntil(() => MenuInput.FindShown("Navbar") is null);
+        _ada.Tap(Key.C);
+        _ada.ClickOn("Photo view/Confirm");
+        _ada.TypeInto("CommentInput", "Seen.");
+        _ada.WaitUntil(() => MenuInput.FindShown("Byline") is not null);
+        Save("comment-stamped");
+
+        // American English writes the time of day with AM or PM, as the menu's clock does.
+        var byline = _ada.Get(() => ((Label)MenuInput.FindShown("Byline")!).Text);
+        Assert.StartsWith("Ada ", byline);
+        var stamp = DateTime.ParseExact(byline["Ada ".Length..], "g", CultureInfo.GetCultureInfo("en-US"));
+        Assert.InRange(DateTime.Now - stamp, TimeSpan.Zero, TimeSpan.FromMinutes(5));
     }
 
     private void Save(string name) => _ada.SavePicture(Path.Combine(Pictures, $"{name}.png"));
