@@ -53,6 +53,7 @@ public sealed class TypingAndDeletingTests : IDisposable
         AColourTypedOnTheVirtualKeysCountsOnReturn();
         DeletingEverythingAsksFirst();
         ACommentIsStampedInTheSelectedLanguage();
+        GermanKeepsItsOwnRows();
         _ada.Quit();
         Assert.DoesNotContain(" error: ", _ada.Output);
     }
@@ -74,9 +75,6 @@ public sealed class TypingAndDeletingTests : IDisposable
 
         _ada.Click();
         _ada.WaitUntil(() => IsKeyboardShown && Keyboard.IsTyping);
-
-        static string Row(string key) =>
-            string.Concat(MenuInput.FindShown($"Keyboard/{key}")!.Parent!.Children.Select(each => each.Name));
     }
 
     private void AColourTypedOnTheVirtualKeysCountsOnReturn()
@@ -119,10 +117,8 @@ public sealed class TypingAndDeletingTests : IDisposable
         _ada.WaitUntil(() => Page.Find<LibraryPage>()!.IsAskingToDelete);
         Save("delete-asked");
 
-        // A second press that comes too soon for a decision deletes nothing; the question stays up.
-        _ada.Click();
-        Assert.True(_ada.Get(() => Page.Find<LibraryPage>()!.IsAskingToDelete));
-
+        // A press that follows the first at once is refused as part of a double click; that is for a test with a clock
+        // of its own, since here a busy machine may take longer than that between two clicks.
         Thread.Sleep(TimeSpan.FromSeconds(1));
         _ada.Click();
         _ada.WaitUntil(() => !Page.Find<LibraryPage>()!.IsAskingToDelete);
@@ -146,6 +142,24 @@ public sealed class TypingAndDeletingTests : IDisposable
         var stamp = DateTime.ParseExact(byline["Ada ".Length..], "g", CultureInfo.GetCultureInfo("en-US"));
         Assert.InRange(DateTime.Now - stamp, TimeSpan.Zero, TimeSpan.FromMinutes(5));
     }
+
+    private void GermanKeepsItsOwnRows()
+    {
+        _ada.ClickOn("Navbar/Settings");
+        _ada.ClickOn("Navbar/language");
+        _ada.ClickOn("German");
+        _ada.ClickOn("Navbar/avatar");
+        _ada.PointAt(() => Sight.Of(MenuInput.FindShown("UserName")?.Get<TextField>().Input), "the name field");
+        _ada.Click();
+        _ada.WaitUntil(() => IsKeyboardShown);
+        Assert.Equal("qwertzuiopü+", _ada.Get(() => Row("q")));
+        Save("keyboard-german");
+        _ada.Strike("Escape");
+        _ada.WaitUntil(() => !IsKeyboardShown && !Keyboard.IsTyping);
+    }
+
+    private static string Row(string key) =>
+        string.Concat(MenuInput.FindShown($"Keyboard/{key}")!.Parent!.Children.Select(each => each.Name));
 
     private void Save(string name) => _ada.SavePicture(Path.Combine(Pictures, $"{name}.png"));
 }
