@@ -47,6 +47,12 @@ internal sealed partial class User
         Click();
     }
 
+    /// <summary>Types on the real keyboard into whatever has the keys; named keys such as "End" go as xdotool names them.</summary>
+    public void Type(string text) => _display.Send("type", "--", text);
+
+    /// <inheritdoc cref="Type"/>
+    public void Strike(string key) => _display.Send("key", key);
+
     /// <summary>Clicks into a field, replaces its text, and ends with Enter.</summary>
     public void TypeInto(string path, string text)
     {
