@@ -3,12 +3,12 @@ using Engine.Networking;
 namespace Harness;
 
 /// <summary>
-/// The messages of a session as the engine has serialised them: recorded as a server receives them, and sent again,
+/// The messages of a session as the engine has serialised them: recorded as a peer receives them, and sent again,
 /// changed, as a tampered client would, past the engine's writers. Both run inside a peer.
 /// </summary>
 public static class WireTap
 {
-    /// <summary>Keeps each message that the server receives from its clients until the result is disposed.</summary>
+    /// <summary>Keeps each message that the peer receives until the result is disposed.</summary>
     public static IDisposable Record(List<byte[]> messages)
     {
         var session = Peer.Network.Session ?? throw new InvalidOperationException("No session is running.");

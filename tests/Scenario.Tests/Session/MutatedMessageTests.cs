@@ -1,5 +1,5 @@
-using System.Reflection;
 using System.Buffers.Binary;
+using System.Reflection;
 using CsCheck;
 using Engine;
 using Harness;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Networking;
 using Engine.Xr;
@@ -66,9 +67,13 @@ public sealed class SharedSketchTests : IDisposable
         _host.Run(() => Spray());
         PutBack(_host);
         AllShow("0/0");
-        var strokeBytes = _host.Get(() => Rig.SketchTool.Strokes.First().Positions!.Length * 2 * 3 * sizeof(float));
+        // The stroke's first sample, as it goes over the wire in every message that carries the stroke.
+        var sample = _host.Get(() => Rig.SketchTool.Strokes.First() is var stroke
+            ? MemoryMarshal.AsBytes<Vector3>([stroke.Positions![0], stroke.Normals![0]]).ToArray()
+            : []);
 
-        var before = _ada.Get(() => Peer.Network.Transport.BytesReceived);
+        List<byte[]> received = [];
+        var tap = _ada.Keep(() => WireTap.Record(received));
         _ada.Run(() =>
         {
             var ask = typeof(SketchNetworkSync).GetMethod(
@@ -76,8 +81,9 @@ public sealed class SharedSketchTests : IDisposable
             Enumerable.Range(0, 20).ToList().ForEach(_ => ask.Invoke(Rig.Sync, []));
         });
         _session.Advance(1);
+        _ada.Run(() => tap.Value.Dispose());
 
-        Assert.InRange(_ada.Get(() => Peer.Network.Transport.BytesReceived) - before, 0, strokeBytes);
+        Assert.DoesNotContain(received, message => message.AsSpan().IndexOf(sample) >= 0);
         var ben = Equipped(_session.Join(_session.StartApplication("Ben")));
         ben.WaitUntil(() => SampleAssets.HasSettled);
         AllShow("0/0");

@@ -13,7 +13,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     public const int MaxApplicants = 64;
 
     /// <summary>How long a new link has to say who it is. A client does so as soon as it is connected.</summary>
-    public const int HelloMilliseconds = 10_000;
+    public const int HelloMilliseconds = 20_000;
 
     /// <summary>How long the approval of a client that has said who it is may take.</summary>
     public const int AdmissionMilliseconds = 60_000;
