@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 using Engine.Windowing;
 using Harness;
 using Runtime.Player;
@@ -89,6 +90,11 @@ public sealed class DocumentsInViewTests : IDisposable
         _user.ClickOn("Photo view/Confirm");
         _user.WaitUntil(() => Documents.IsMenuShown && MenuInput.FindShown("TitleInput") is not null);
         AllInside("new-issue");
+        _user.PointAt(() => Sight.Of(MenuInput.FindShown("DescriptionInput")?.Get<TextField>().Input));
+        _user.Click();
+        _user.WaitUntil(() => Documents.IsKeyboardShown);
+        AllInside("keyboard");
+        _user.TypeInto("DescriptionInput", "The floor");
         _user.TypeInto("TitleInput", "Seen from above");
         AllInside("new-issue-titled");
         _user.Tap(Key.M);
@@ -120,6 +126,12 @@ public sealed class DocumentsInViewTests : IDisposable
         _user.Tap(Key.M);
         _user.WaitUntil(() => Documents.IsMenuShown);
         AllInside("menu-looking-up");
+        _user.ClickOn("Quit");
+        _user.WaitUntil(() => Prompt != null);
+        var message = _user.Get(() => Prompt)!;
+        AllInside("message-looking-up");
+        _user.ClickOn($"{message}/Stay");
+        _user.WaitUntil(() => Prompt == null);
         _user.Tap(Key.M);
         _user.WaitUntil(() => !Documents.IsMenuShown);
     }

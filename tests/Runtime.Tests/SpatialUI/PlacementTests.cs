@@ -116,10 +116,15 @@ public sealed class PlacementTests : SpatialTest
     public void ACarriedDocumentSlidesIntoANarrowWindow()
     {
         Screen.Resize(800, 600);
-        var library = ShowDocument("", new DocumentInteractable { StartHidden = true });
-        library.SceneObject.Add<HandFinder>();
-        library.SceneObject.Add<KeepInView>();
-        Engine.Step();
+        var library = new Template("Palette", root =>
+        {
+            var frame = root.AddDocument("UI/Messages/Message.xml", new(360, 580), distance: 0.56f).Root.Get("Frame");
+            (frame.Style.Width, frame.Style.Height) = (360, 580);
+            root.Add(new DocumentInteractable { StartHidden = true });
+            root.Add<HandFinder>();
+            root.Add<KeepInView>();
+        }).Instantiate(Room).Get<DocumentInteractable>();
+        Engine.Step(2);
         library.Show();
         Engine.Advance(0.5);
 

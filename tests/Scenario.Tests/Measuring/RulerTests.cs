@@ -203,11 +203,18 @@ public sealed class RulerTests
         var (camera, label) = (Camera.Main!, Visuals.Label);
         var eye = camera.Transform;
 
-        // One end straight ahead, the other off to a side or behind, so that the line's middle is out of the window.
-        var ahead = eye.Position + eye.Forward * 2;
-        foreach (var far in new[] { eye.Position + eye.Right * 1.9f, eye.Position - eye.Right * 1.9f + eye.Up * 0.9f })
+        // One end ahead, even close to the window's edge, and the other off to a side or behind, so that the line's
+        // middle is out of the window.
+        var (ahead, nearTheEdge) = (eye.Position + eye.Forward * 2, eye.Position + eye.Forward * 2 + eye.Right * 1.5f);
+        (Vector3 Near, Vector3 Far)[] lines =
+        [
+            (ahead, eye.Position + eye.Right * 1.9f),
+            (ahead, eye.Position - eye.Right * 1.9f + eye.Up * 0.9f),
+            (nearTheEdge, eye.Position + eye.Right * 1.9f + eye.Forward * 0.1f),
+        ];
+        foreach (var (near, far) in lines)
         {
-            Lead(A, ahead);
+            Lead(A, near);
             Lead(B, far);
             Assert.False(IsOnScreen(camera.WorldToScreenPoint((A.Transform.Position + B.Transform.Position) / 2)));
 

@@ -21,6 +21,9 @@ internal static class Documents
 
     public static bool IsMenuShown => NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().Visible;
 
+    public static bool IsKeyboardShown =>
+        Scene.Main.FindAll<KeyboardDocument>().Any(keyboard => keyboard.DocumentInteractable.Visible);
+
     /// <summary>
     /// Whether every tile of the library's grid lies either wholly inside its view or wholly outside, and how many
     /// lie inside.

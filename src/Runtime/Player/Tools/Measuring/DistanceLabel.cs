@@ -190,7 +190,11 @@ public sealed class DistanceLabel : Component
         }
 
         _side = side;
-        var offset = side * away * depth / scale;
+
+        // Where neither side is on the screen, as beside a line that leaves the view near its end, it slides in.
+        var centre = middle + side * away;
+        var room = Vector2.Max(view - half, Vector2.Zero);
+        var offset = (side * away + Vector2.Clamp(centre, -room, room) - centre) * depth / scale;
         return new Vector3(offset.X, offset.Y, 0);
 
         Vector2 OnImage(Vector3 point)
