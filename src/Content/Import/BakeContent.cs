@@ -9,6 +9,10 @@ namespace Content;
 public static class BakeContent
 {
     /// <summary>Chosen so that a device that draws in software gets through a furnished flat in seconds.</summary>
+    /// <remarks>
+    /// A shadow map of 4096 texels a side and maps as large as the materials' textures import the sample apartment
+    /// three to five times slower, and the shadow map is most of that; the caps keep each texture's proportions.
+    /// </remarks>
     public static OcclusionBakeConfig Settings { get; } = new()
     {
         SampleCount = 128,

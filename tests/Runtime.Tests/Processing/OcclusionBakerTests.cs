@@ -136,7 +136,8 @@ public sealed class OcclusionBakerTests : IDisposable
     [InlineData(0.2f, 0, 64, 64)]
     [InlineData(1, 0, 256, 256)]
     [InlineData(1, 128, 128, 16)]
-    [InlineData(1, 2048, 300, 16)]
+    [InlineData(1, 2048, 300, 2)]
+    [InlineData(1, 600, 300, 8)]
     public void AMapTakesItsSizeFromTheTextureOrElseTheObject(float metres, int textureWidth, int width, int height)
     {
         var board = _root.AddBoard(Vector3.Zero);

@@ -73,8 +73,7 @@ public sealed partial class OcclusionBaker
             var bumpMap = material.Properties.GetTexture(MaterialId.BumpMap);
             var model = material.Texture as Texture2D ?? bumpMap as Texture2D;
             var largest = IsShadowPlane ? config.LargestShadowPlaneSize : config.LargestMapSize;
-            var width = Math.Min(model?.Width ?? untexturedSize, largest);
-            var height = Math.Min(model?.Height ?? untexturedSize, largest);
+            var (width, height) = Capped(model?.Width ?? untexturedSize, model?.Height ?? untexturedSize, largest);
             _maps = new Maps(NewMap(width, height), NewMap(width, height), NewMap(width, height));
 
             InternalMaterial.SetKeyword(UseUv2Keyword, BakeLayout.UsesUv2(config, IsShadowPlane));
@@ -164,6 +163,16 @@ public sealed partial class OcclusionBaker
             _maps?.WorldNormal.Destroy();
             _maps?.Occlusion.Destroy();
             _maps = null;
+        }
+
+        /// <summary>
+        /// A size whose longer side is at most the cap, in the proportions of the texture it follows, so that a
+        /// texel of the occlusion covers as much of the surface across as along.
+        /// </summary>
+        private static (int Width, int Height) Capped(int width, int height, int largest)
+        {
+            var scale = Math.Min(1, (double)largest / Math.Max(width, height));
+            return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
         }
 
         private static RenderTexture NewMap(int width, int height) =>

@@ -4,6 +4,7 @@ using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.AssetManagement.Bson;
 using Runtime.Inspector;
+using Runtime.Player;
 
 namespace Runtime.Tests.AssetManagement;
 
@@ -41,6 +42,22 @@ public sealed class LocalSpawningTests : IDisposable
 
         chair.DestroyImmediately();
         Assert.Single(_rig.Manager.SpawnedAssets);
+    }
+
+    [Fact]
+    public void ApplyingASceneLetsEveryPlaceableInItSlideOnItsSurfaceHiddenOnesToo()
+    {
+        var chair = _rig.Store(new SerializedPlaceableObjectAsset { Name = "Chair" });
+        var document = new SerializedSceneAsset { Name = "Flat", SubObjects = [chair, chair], SubObjectTransforms = [new(), new()] };
+        var scene = _rig.Spawn(_rig.Store(document));
+        var placeables = scene.FindAllInChildren<Placeable>();
+        Assert.Equal(2, placeables.Count);
+        placeables.ForEach(placeable => placeable.EnableContinuousSnap = false);
+        placeables[1].SceneObject.IsActive = false;
+
+        _rig.Run(() => document.ApplyDataToAsync(scene, InstantiateMethod.Local));
+
+        Assert.All(scene.FindAllInChildren<Placeable>(includeInactive: true), each => Assert.True(each.EnableContinuousSnap));
     }
 
     [Theory]

@@ -16,7 +16,13 @@ public sealed class SerializedSceneAsset : SerializedObjectAsset
     public override async Task ApplyDataToAsync(SceneObject obj, InstantiateMethod method)
     {
         await base.ApplyDataToAsync(obj, method);
-        obj.FindAllInChildren<Placeable>().ForEach(placeable => placeable.EnableContinuousSnap = true);
+
+        // A client takes the flags as the server replicates them; a placeable that is hidden now may be shown later.
+        if (method != InstantiateMethod.Client)
+        {
+            obj.FindAllInChildren<Placeable>(includeInactive: true)
+                .ForEach(placeable => placeable.EnableContinuousSnap = true);
+        }
 
         // Merely asking brings the group onto this device, and so into its library.
         if (ObjectGroup != Guid.Empty)
