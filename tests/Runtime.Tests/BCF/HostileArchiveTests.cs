@@ -76,7 +76,8 @@ public sealed class HostileArchiveTests : IDisposable
         if (kind == 0)
         {
             var bytes = original.ToArray();
-            random.NextBytes(bytes.AsSpan(Math.Abs(where % bytes.Length), Math.Min(4, bytes.Length)));
+            var at = Math.Abs(where % bytes.Length);
+            random.NextBytes(bytes.AsSpan(at, Math.Min(4, bytes.Length - at)));
             return (bytes, []);
         }
 
