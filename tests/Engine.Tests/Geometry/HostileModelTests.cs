@@ -70,6 +70,7 @@ public sealed class HostileModelTests : IDisposable, IGltfMaterialGenerator
             time: seconds,
             threads: 1);
 
+        TestContext.Current.TestOutputHelper?.WriteLine($"{loaded} mutated models loaded and {refused} refused.");
         Assert.True(loaded > 0 && refused > 0, $"{loaded} loaded and {refused} refused.");
     }
 
@@ -107,8 +108,10 @@ public sealed class HostileModelTests : IDisposable, IGltfMaterialGenerator
         bool isLoaded;
         try
         {
+            var root = new SceneObject("Root");
             _engine.Run(() => GltfModel.LoadAsync(file, new Uri(path), new LocalDownloadProvider()))
-                .Instantiate(new SceneObject("Root"), this);
+                .Instantiate(root, this);
+            root.DestroyImmediately();
             isLoaded = true;
         }
         catch (InvalidDataException exception)

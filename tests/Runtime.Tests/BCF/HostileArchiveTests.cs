@@ -51,9 +51,18 @@ public sealed class HostileArchiveTests : IDisposable
             ? asked
             : RoutineSeconds;
         _engine.Log.Allow("of the issue archive cannot be read");
+        var tried = 0;
 
         Gen.Select(Gen.Int[0, cases.Length - 1], Gen.Int[0, 5], Gen.Int, Gen.Int)
-            .Sample((index, kind, where, what) => Check(cases[index], kind, where, what), time: seconds, threads: 1);
+            .Sample(
+                (index, kind, where, what) =>
+                {
+                    Check(cases[index], kind, where, what);
+                    tried++;
+                },
+                time: seconds,
+                threads: 1);
+        TestContext.Current.TestOutputHelper?.WriteLine($"{tried} mutated archives read.");
     }
 
     private static void Check(byte[] original, int kind, int where, int what)
@@ -76,7 +85,8 @@ public sealed class HostileArchiveTests : IDisposable
         if (kind == 0)
         {
             var bytes = original.ToArray();
-            random.NextBytes(bytes.AsSpan(Math.Abs(where % bytes.Length), Math.Min(4, bytes.Length)));
+            var at = Math.Abs(where % bytes.Length);
+            random.NextBytes(bytes.AsSpan(at, Math.Min(4, bytes.Length - at)));
             return (bytes, []);
         }
 
