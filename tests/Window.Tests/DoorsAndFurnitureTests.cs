@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
@@ -103,6 +104,47 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
         _user.TeleportTo(new Vector3(TableMiddle, 0, -0.5f));
     }
+
+    [Fact]
+    public void FurnitureAndToolsLandWhereDroppedAndAChairFollowsOneArrowAlone()
+    {
+        const float Close = 0.06f;
+
+        MainRoadTests.TakeFromTheLibrary(_user, "Built-In", "Ruler", RulerPlace, 0);
+        Near.Equal(RulerPlace, _user.Get(() => Placed("Ruler")!.Transform.Position) with { Y = 0 }, Close);
+        MainRoadTests.TakeFromTheLibrary(_user, "Apartment", "Chair", ChairPlace, 0);
+        var start = _user.Get(() => Placed("Chair")!.Transform.Position);
+        Near.Equal(ChairPlace, start with { Y = 0 }, Close);
+        Assert.False(_user.Get(() => OverlapsAnotherPiece(Placed("Chair")!)));
+
+        _user.Tap(Key.Tab);
+        _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
+        _user.LookAt(start);
+        _user.PointAt(() => Sight.Of(start, Placed("Chair")));
+        _user.Click();
+        _user.WaitUntil(() => IClickable.Selection != null && CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive);
+
+        // The blue arrow's tip, and a point further along it.
+        var tip = _user.Get(() => CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(Vector3.Forward * 1.6f));
+        var along = _user.Get(() => CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(Vector3.Forward * 3));
+        _user.PointAt(tip);
+        _user.Press();
+        _user.PointAt(along);
+        _user.WaitUntil(() => Placed("Chair")!.Transform.Position.Z > start.Z + 0.05f);
+        var held = _user.Get(() => Placed("Chair")!.Transform.Position);
+        _user.Release();
+        Picture("moved");
+        _user.Repeat(() => _user.Get(() => Placed("Chair")!.Get<Rigidbody>().IsSleeping
+            || Placed("Chair")!.Get<Rigidbody>().LinearVelocity.Length() < 0.001f));
+        var rest = _user.Get(() => Placed("Chair")!.Transform.Position);
+        Near.Equal(start with { Z = held.Z }, held, 0.005f);
+        Near.Equal(held, rest, 0.01f);
+    }
+
+    private static bool OverlapsAnotherPiece(SceneObject piece) => piece.Get<Placeable>().Size is var size
+        && Scene.Main.FindAll<Collider>().Any(collider => !collider.IsTrigger
+            && collider.SceneObject.FindInParents<Placeable>() is { } other && other.SceneObject != piece
+            && collider.Bounds.Intersects(Bounds.FromCenter(piece.Transform.Position, size * 0.9f)));
 
     private static Vector3 Eye => XrOrigin.Current!.Head.Position;
 

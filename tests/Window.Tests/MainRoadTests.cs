@@ -189,7 +189,7 @@ public sealed class MainRoadTests : IDisposable
     private void PlaceAChair()
     {
         _ben.LookAt(ChairPlace);
-        TakeFromTheLibrary(_ada, "Apartment", "Chair", ChairPlace, 0.42f);
+        TakeFromTheLibrary(_ada, "Apartment", "Chair", ChairPlace, 0);
         BothSeeTheChairAt(ChairPlace);
     }
 
