@@ -14,11 +14,11 @@ namespace Window.Tests;
 
 /// <summary>
 /// One user alone in the sample apartment opens a door and moves furniture, with nothing but mouse and keyboard, in the
-/// simulated headset and in the flat-screen view. What the user sees is pictured in artifacts/walk.
+/// simulated headset and in the flat-screen view. What the user sees is pictured in artifacts/walk/doors.
 /// </summary>
 public sealed class DoorsAndFurnitureTests : IDisposable
 {
-    private static readonly string Pictures = Repository.PathOf("artifacts/walk");
+    private static readonly string Pictures = Repository.PathOf("artifacts/walk/doors");
 
     private readonly TemporaryFolder _folder = new();
     private readonly User _user;
@@ -176,7 +176,7 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
     private void Picture(string name)
     {
-        _user.SavePicture(Path.Combine(Pictures, $"doors-{name}.png"));
-        File.WriteAllText(Path.Combine(Pictures, "doors.log"), _user.Output);
+        _user.SavePicture(Path.Combine(Pictures, $"{name}.png"));
+        File.WriteAllText(Path.Combine(Pictures, "Cleo.log"), _user.Output);
     }
 }
