@@ -137,8 +137,9 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         _user.Repeat(() => _user.Get(() => Placed("Chair")!.Get<Rigidbody>().IsSleeping
             || Placed("Chair")!.Get<Rigidbody>().LinearVelocity.Length() < 0.001f));
         var rest = _user.Get(() => Placed("Chair")!.Transform.Position);
+        // While held and once at rest, it has left the blue line neither sideways nor upwards.
         Near.Equal(start with { Z = held.Z }, held, 0.005f);
-        Near.Equal(held, rest, 0.01f);
+        Near.Equal(start with { Z = rest.Z }, rest, 0.005f);
     }
 
     private static bool OverlapsAnotherPiece(SceneObject piece) => piece.Get<Placeable>().Size is var size
