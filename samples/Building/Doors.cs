@@ -10,6 +10,7 @@ internal static class Doors
     private const float Proud = 0.022f;
     private const float Thickness = 0.04f;
     private const float HandleHeight = 1.02f;
+    private const float ThresholdDepth = 0.02f;
 
     // A leaf is a rigid body, and would drag on anything that it touched.
     private const float Clearance = 0.012f;
@@ -86,7 +87,9 @@ internal static class Doors
 
         frame.Block(
             WhiteLacquer, new(-x - Architrave, top, -Proud), new(x + Architrave, top + Architrave, depth + Proud));
-        frame.Box(Beech, new(-x, -0.02f, -Proud), new(x, Clearance / 3, depth + Proud));
+        // The threshold is flush with the floors on either side and ends where they do. Standing proud of them, its
+        // edge was a sliver thinner than a pixel, which showed as a dotted line; lying on them, it would flicker.
+        frame.Box(Beech, new(-x, -ThresholdDepth, 0), new(x, 0, depth));
         return frame;
     }
 }

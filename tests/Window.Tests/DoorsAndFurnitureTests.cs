@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
@@ -13,11 +14,11 @@ namespace Window.Tests;
 
 /// <summary>
 /// One user alone in the sample apartment opens a door and moves furniture, with nothing but mouse and keyboard, in the
-/// simulated headset and in the flat-screen view. What the user sees is pictured in artifacts/walk.
+/// simulated headset and in the flat-screen view. What the user sees is pictured in artifacts/walk/doors.
 /// </summary>
 public sealed class DoorsAndFurnitureTests : IDisposable
 {
-    private static readonly string Pictures = Repository.PathOf("artifacts/walk");
+    private static readonly string Pictures = Repository.PathOf("artifacts/walk/doors");
 
     private readonly TemporaryFolder _folder = new();
     private readonly User _user;
@@ -104,6 +105,48 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         _user.TeleportTo(new Vector3(TableMiddle, 0, -0.5f));
     }
 
+    [Fact]
+    public void FurnitureAndToolsLandWhereDroppedAndAChairFollowsOneArrowAlone()
+    {
+        const float Close = 0.06f;
+
+        MainRoadTests.TakeFromTheLibrary(_user, "Built-In", "Ruler", RulerPlace, 0);
+        Near.Equal(RulerPlace, _user.Get(() => Placed("Ruler")!.Transform.Position) with { Y = 0 }, Close);
+        MainRoadTests.TakeFromTheLibrary(_user, "Apartment", "Chair", ChairPlace, 0);
+        var start = _user.Get(() => Placed("Chair")!.Transform.Position);
+        Near.Equal(ChairPlace, start with { Y = 0 }, Close);
+        Assert.False(_user.Get(() => OverlapsAnotherPiece(Placed("Chair")!)));
+
+        _user.Tap(Key.Tab);
+        _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
+        _user.LookAt(start);
+        _user.PointAt(() => Sight.Of(start, Placed("Chair")));
+        _user.Click();
+        _user.WaitUntil(() => IClickable.Selection != null && CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive);
+
+        // The blue arrow's tip, and a point further along it.
+        var tip = _user.Get(() => CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(Vector3.Forward * 1.6f));
+        var along = _user.Get(() => CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(Vector3.Forward * 3));
+        _user.PointAt(tip);
+        _user.Press();
+        _user.PointAt(along);
+        _user.WaitUntil(() => Placed("Chair")!.Transform.Position.Z > start.Z + 0.05f);
+        var held = _user.Get(() => Placed("Chair")!.Transform.Position);
+        _user.Release();
+        Picture("moved");
+        _user.Repeat(() => _user.Get(() => Placed("Chair")!.Get<Rigidbody>().IsSleeping
+            || Placed("Chair")!.Get<Rigidbody>().LinearVelocity.Length() < 0.001f));
+        var rest = _user.Get(() => Placed("Chair")!.Transform.Position);
+        // While held and once at rest, it has left the blue line neither sideways nor upwards.
+        Near.Equal(start with { Z = held.Z }, held, 0.005f);
+        Near.Equal(start with { Z = rest.Z }, rest, 0.005f);
+    }
+
+    private static bool OverlapsAnotherPiece(SceneObject piece) => piece.Get<Placeable>().Size is var size
+        && Scene.Main.FindAll<Collider>().Any(collider => !collider.IsTrigger
+            && collider.SceneObject.FindInParents<Placeable>() is { } other && other.SceneObject != piece
+            && collider.Bounds.Intersects(Bounds.FromCenter(piece.Transform.Position, size * 0.9f)));
+
     private static Vector3 Eye => XrOrigin.Current!.Head.Position;
 
     /// <summary>Faces the point and holds the key for walking forward for long enough to have got there.</summary>
@@ -134,7 +177,7 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
     private void Picture(string name)
     {
-        _user.SavePicture(Path.Combine(Pictures, $"doors-{name}.png"));
-        File.WriteAllText(Path.Combine(Pictures, "doors.log"), _user.Output);
+        _user.SavePicture(Path.Combine(Pictures, $"{name}.png"));
+        File.WriteAllText(Path.Combine(Pictures, "Cleo.log"), _user.Output);
     }
 }

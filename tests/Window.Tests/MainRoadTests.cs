@@ -189,7 +189,7 @@ public sealed class MainRoadTests : IDisposable
     private void PlaceAChair()
     {
         _ben.LookAt(ChairPlace);
-        TakeFromTheLibrary(_ada, "Apartment", "Chair", ChairPlace, 0.42f);
+        TakeFromTheLibrary(_ada, "Apartment", "Chair", ChairPlace, 0);
         BothSeeTheChairAt(ChairPlace);
     }
 
@@ -224,7 +224,7 @@ public sealed class MainRoadTests : IDisposable
 
     private void Measure()
     {
-        TakeFromTheLibrary(_ben, "Built-In", "Ruler", RulerPlace, 0);
+        TakeFromTheLibrary(_ben, "Built-In", "Ruler", RulerDrop, 0);
         _ada.LookAt(RulerPlace with { Y = 1.3f });
         _ben.LookAt(RulerPlace with { Y = 1.3f });
         PushRulerPoint(_ben, isFirst: true, RulerPlace + new Vector3(0.2f, 0, 0));

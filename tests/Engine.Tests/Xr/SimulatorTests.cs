@@ -1,4 +1,5 @@
 using Engine.Graphics;
+using Engine.Physics;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
@@ -51,6 +52,31 @@ public sealed class SimulatorTests : IDisposable
         var stopped = _simulator.Head;
         _engine.Advance(1);
         Assert.Equal(stopped, _simulator.Head);
+    }
+
+    [Fact]
+    public void AWalkStepsOverAThresholdStopsAtAWallAndSlidesAlongOneThatIsMetAtAnAngle()
+    {
+        _simulator.BodyLayer = 0;
+        Props.Place(new BoxCollider { Size = new Vector3(10, 0.1f, 0.3f) }, new Vector3(0, 0.05f, 1));
+        Props.Place(new BoxCollider { Size = new Vector3(10, 3, 0.1f) }, new Vector3(0, 1.5f, 3.05f));
+        Props.Place(
+            new BoxCollider { Size = new Vector3(0.1f, 3, 10) }, new Vector3(-1, 1.5f, 0), Quaternion.Euler(0, -30, 0));
+
+        _engine.Press(Key.W);
+        _engine.Advance(3);
+        _engine.Release(Key.W);
+        Assert.InRange(_simulator.Head.Position.Z, 3 - UserBody.Radius - 0.05f, 3 - UserBody.Radius);
+        Assert.Equal(0, _simulator.Head.Position.X, 0.01f);
+
+        // Walking left meets the leaning wall, whose face looks right and a little forward, and goes on along it.
+        _simulator.Head = new Pose(new Vector3(0, 1.65f, 0), Quaternion.Identity);
+        _engine.Press(Key.A);
+        _engine.Advance(3);
+        _engine.Release(Key.A);
+        var head = _simulator.Head.Position;
+        Assert.InRange(head.Z, 0.5f, 3);
+        Assert.InRange(head.X, -2.5f, -0.9f);
     }
 
     [Fact]

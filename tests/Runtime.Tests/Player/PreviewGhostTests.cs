@@ -27,7 +27,7 @@ public sealed class PreviewGhostTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
-    public void AnItemIsTurnedAndSpawnedAtTheFirstFreePlaceOnTheWayBackFromTheFloor()
+    public void AnItemIsTurnedAndSpawnedRestingOnTheFloorWhereItIsDropped()
     {
         Assert.False(_ghost.IsDragging);
         Drag(new Vector3Int(0, 0, -1), at: new Vector3(0, 0, 2));
@@ -38,8 +38,33 @@ public sealed class PreviewGhostTests : IDisposable
 
         Assert.False(_ghost.IsDragging);
         Assert.True(_rig.Manager.TryGetSpawnedAssetObject(_rig.Manager.SpawnedAssets[0].ObjectId, out var spawned));
-        Near.Equal(new Vector3(0, 0.3f, 1.7f), spawned.Transform.Position);
+        Near.Equal(new Vector3(0, Size.Y / 2 + 0.01f, 2), spawned.Transform.Position);
         Near.Equal(Quaternion.Euler(0, 90, 0), spawned.Transform.Rotation);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void WhereTheFloorIsTakenTheItemComesBackTowardsTheUserWithoutEnteringWhatIsThere(float distance)
+    {
+        var box = new Vector3(0, 0.4f, distance);
+        Props.Place(new BoxCollider { Size = new Vector3(0.8f) }, box);
+        var dropped = distance - 0.5f;
+        Drag(new Vector3Int(0, -1, 0), at: new Vector3(0, 0, dropped));
+
+        // The box's near face is at distance - 0.4, and the item reaches 0.15 in front of its middle.
+        Assert.True(_ghost.IsAtValidPosition);
+        Assert.InRange(_ghost.Transform.Position.Z, dropped - 0.1f * distance, distance - 0.55f);
+        Assert.False(PhysicsQuery.CheckBox(_ghost.Transform.Position, Size / 2, _ghost.Transform.Rotation));
+    }
+
+    [Fact]
+    public void AnItemDroppedFarAwayLandsThereOnTheFloor()
+    {
+        Drag(new Vector3Int(0, -1, 0), at: new Vector3(0, 0, 3.9f));
+
+        Assert.True(_ghost.IsAtValidPosition);
+        Near.Equal(new Vector3(0, Size.Y / 2 + 0.01f, 3.9f), _ghost.Transform.Position, 0.001f);
     }
 
     [Fact]

@@ -83,6 +83,7 @@ public sealed class FlatViewTests
     [Theory]
     [InlineData(1, 0)]
     [InlineData(0, 1)]
+    [InlineData(0, -1)]
     public void AChairDraggedByOneArrowMovesAlongItAloneAndStaysWhereItIsLetGo(float x, float z)
     {
         using var session = new TestSession();
@@ -106,7 +107,7 @@ public sealed class FlatViewTests
             User.Click();
             User.Advance(0.5);
             var start = Chair.Transform.Position;
-            var tip = View.Selector.Gizmo.Transform.TransformPoint(axis * 1.6f);
+            var tip = View.Selector.Gizmo.Transform.TransformPoint(Vector3.Abs(axis) * 1.6f);
             var way = View.Camera.WorldToScreenPoint(tip + axis).AsVector2()
                 - View.Camera.WorldToScreenPoint(tip).AsVector2();
             User.PointAt(tip);
@@ -127,7 +128,8 @@ public sealed class FlatViewTests
             return Chair.Transform.Position;
         });
         Assert.InRange(Vector3.Dot(rest - start, axis), 0.1f, 2);
-        Near.Equal(start * (Vector3.One - axis), rest * (Vector3.One - axis), 0.005f);
+        var across = Vector3.One - Vector3.Abs(axis) - Vector3.UnitY;
+        Near.Equal(start * across, rest * across, 0.005f);
         Near.Equal(released, rest, 0.005f);
     }
 

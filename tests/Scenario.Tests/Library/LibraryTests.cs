@@ -56,9 +56,11 @@ public sealed class LibraryTests : IDisposable
             Engine.StepUntil(() => Manager.SpawnedAssets.Count == 2 && IsLastApplied);
             Assert.Equal("Chair", LastSpawned.Name);
 
-            // Its middle lies under the cursor, as far away as the floor allows.
-            var (eye, chair) = (XrOrigin.Current!.Head.Position, LastSpawned.Transform.Position);
-            Assert.InRange(Vector3.Angle(FreeFloor - eye, chair - eye), 0, 1);
+            // It stands on the floor where the cursor points, or a step towards the user where the rug's corner is in
+            // the way: a twentieth of the way to the eye.
+            var chair = LastSpawned.Transform.Position;
+            var step = Vector3.Distance(XrOrigin.Current!.Head.Position, FreeFloor) / 20;
+            Assert.InRange(Vector3.Distance(FreeFloor, chair with { Y = FreeFloor.Y }), 0, step);
             Assert.InRange(chair.Y - Showroom.ChairSize.Y / 2, 0, 0.1f);
             Near.Equal(Quaternion.Euler(0, 90, 0), LastSpawned.Transform.Rotation, degrees: 10);
         });

@@ -55,11 +55,15 @@ public sealed class OutsideASessionTests : IDisposable
     });
 
     [Fact]
-    public void AHandCarriesAChairAndOpensADoor() => _user.Run(() =>
+    public void AHandCarriesAChairThatDropsWhereItIsLetGoAndOpensADoor() => _user.Run(() =>
     {
-        var way = new Vector3(-0.6f, 0, 0.1f);
+        // Let go in the air, it drops onto the floor, and the step is kept to be undone.
+        var way = new Vector3(-0.6f, 0.1f, 0.1f);
         Carry(Chair.Transform.TransformPoint(Backrest), way);
-        Near.Equal(ChairStart + way, Chair.Transform.Position, 0.03f);
+        Near.Equal(ChairStart + way with { Y = 0 }, Chair.Transform.Position, 0.03f);
+        Chair.Get<IReplayable>().Undo();
+        Engine.Advance(0.5);
+        Near.Equal(ChairStart, Chair.Transform.Position, 0.01f);
 
         Carry(Named("Door").Transform.TransformPoint(new Vector3(0.28f, 0, -0.05f)), new Vector3(-0.2f, 0, -0.48f));
         Near.Equal(Quaternion.Euler(0, 45, 0), Named("Door").Transform.Rotation, degrees: 5);

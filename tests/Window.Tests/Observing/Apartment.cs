@@ -23,6 +23,9 @@ internal static class Apartment
     public static readonly Vector3 DoorHandle = new(2.98f, 1.02f, -1.4f);
     public static readonly Vector3 OpenDoorHandle = new(2.4f, 1.02f, -1f);
     public static readonly Vector3 RulerPlace = new(2.2f, 0, -2.6f);
+
+    // The ruler is set down beside the spot that it measures, nearer the user.
+    public static readonly Vector3 RulerDrop = new(1.96f, 0, -2.57f);
     public static readonly Vector3 CanPlace = new(2.2f, 0, -2f);
     public static readonly Vector3 StrokeStart = new(3, 1.5f, -2.2f);
     public static readonly Vector3 StrokeWay = new(0, 0.3f, -0.7f);

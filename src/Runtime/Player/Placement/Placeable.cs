@@ -66,7 +66,7 @@ public sealed partial class Placeable : NetworkComponent
         App.Update -= DrawPreview;
 
         // Somebody else has taken it out of this user's hands, and is still carrying it.
-        if (!IsOwner)
+        if (IsSpawned && !IsOwner)
         {
             return;
         }
@@ -101,7 +101,7 @@ public sealed partial class Placeable : NetworkComponent
 
     private void KeepOnSurface()
     {
-        var isOnSurface = EnableContinuousSnap && (IsOwner || IsServer) && _snapToDirection.TryToSnap();
+        var isOnSurface = EnableContinuousSnap && (IsOwner || IsServer || !IsSpawned) && _snapToDirection.TryToSnap();
         LetCursorSlide(isOnSurface);
         if (EnableContinuousSnap)
         {
@@ -110,7 +110,7 @@ public sealed partial class Placeable : NetworkComponent
 
         // The server keeps a client's destination as it came. Reports are rarer than steps, and the object would
         // stand still between them.
-        if (isOnSurface && IsOwner)
+        if (isOnSurface && (IsOwner || !IsSpawned))
         {
             _rigidbodyRepresentation.Destination.Position = _rigidbody.Position;
         }

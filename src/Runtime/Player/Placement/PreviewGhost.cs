@@ -108,16 +108,20 @@ public sealed class PreviewGhost : Component
             Transform.Rotation = facing;
         }
 
+        // It rests on the surface where it is dropped. Only where that is taken does it come back towards the user, and
+        // from there, so that an item dropped far away does not land metres short of the spot.
+        var halfDepth = Vector3.Dot(_size / 2, Vector3.Abs(Transform.InverseTransformDirection(hit.Normal)));
+        var resting = hit.Point + hit.Normal * (halfDepth + Clearance);
         for (var step = 0; step < StepsTowardsUser; step++)
         {
-            if (FitsAt(Vector3.Lerp(hit.Point, ray.Origin, (float)step / StepsTowardsUser)))
+            if (FitsAt(Vector3.Lerp(resting, ray.Origin, (float)step / StepsTowardsUser)))
             {
                 return true;
             }
         }
 
-        var halfDepth = Vector3.Dot(_size / 2, Vector3.Abs(Transform.InverseTransformDirection(hit.Normal)));
-        return FitsAt(hit.Point + hit.Normal * (halfDepth + Clearance));
+        Transform.Position = resting;
+        return false;
 
         bool FitsAt(Vector3 position)
         {
