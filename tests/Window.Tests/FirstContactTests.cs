@@ -1,3 +1,4 @@
+using Engine.Graphics;
 using Harness;
 using File = System.IO.File;
 
@@ -33,6 +34,20 @@ public sealed class FirstContactTests : IDisposable
 
         Assert.Contains("Installing them and what they depend on: 3 packages in all...", output);
         Assert.Contains("Setting up libsecond (1) ...", output);
+    }
+
+    [Fact]
+    public void TheWindowOpensWithinAScreenSmallerThanItsUsualSize()
+    {
+        const int Width = 800;
+        const int Height = 600;
+        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        using var user = new User("Ada", _folder["ada"], (Width, Height));
+
+        user.WaitUntil(() => Engine.Windowing.Window.Current != null);
+
+        Assert.True(user.Get(() => Screen.Width <= Width && Screen.Height <= Height), "The window is larger than the screen.");
+        user.Quit();
     }
 
     private void Stub(string command, string script)

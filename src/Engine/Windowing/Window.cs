@@ -54,12 +54,25 @@ public sealed unsafe class Window : IDisposable
 
         // Some window systems count in pixels whatever the display's scale.
         var scale = SDL_GetWindowDisplayScale(window.Handle) / window.PixelDensity;
-        SDL_SetWindowSize(window.Handle, (int)(width * scale), (int)(height * scale));
+        var (shownWidth, shownHeight) = window.FitDisplay((int)(width * scale), (int)(height * scale));
+        SDL_SetWindowSize(window.Handle, shownWidth, shownHeight);
+        SDL_SetWindowPosition(window.Handle, (int)SDL_WINDOWPOS_CENTERED, (int)SDL_WINDOWPOS_CENTERED);
         SDL_SetWindowMinimumSize(window.Handle, Math.Min(SmallestWidth, width), Math.Min(SmallestHeight, height));
         SDL_ShowWindow(window.Handle);
         window.FitScreen();
         FrameLoop.Subscribe(FramePhase.Input, window.PumpEvents);
         return window;
+    }
+
+    // A window larger than its display would hang over the edges with no window manager to hold it, and cut off
+    // what is drawn near them; so it takes no more than the display leaves free.
+    private (int Width, int Height) FitDisplay(int width, int height)
+    {
+        SDL_Rect free;
+        var display = SDL_GetDisplayForWindow(Handle);
+        return display != 0 && SDL_GetDisplayUsableBounds(display, &free) && free.w > 0 && free.h > 0
+            ? (Math.Min(width, free.w), Math.Min(height, free.h))
+            : (width, height);
     }
 
     /// <summary>
