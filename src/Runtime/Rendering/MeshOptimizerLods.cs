@@ -26,7 +26,37 @@ public static class MeshOptimizerLods
         Permissive = 32,
     }
 
+    // The levels of a large mesh take seconds of a core. Running few at once leaves the other cores to the frames,
+    // whose software rasteriser draws on all of them, at the price of levels arriving later when many meshes load.
+    private const int SimultaneousSimplifications = 2;
+
+    private static readonly SemaphoreSlim Simplifying = new(SimultaneousSimplifications);
+
     public static bool IsSupported => true;
+
+    /// <summary>
+    /// Makes the levels on another thread and writes them into the mesh on the main thread once they are ready, unless
+    /// the mesh has been changed or destroyed meanwhile. The mesh is drawn at full detail until then, and for good when
+    /// the simplifier fails, which is logged as a warning. The task ends when the levels are written or given up.
+    /// </summary>
+    /// <param name="simplify">Must read only arrays that nobody writes into meanwhile.</param>
+    public static Task AttachLevelsAsync(Mesh mesh, Func<LodLevels> simplify)
+    {
+        var (version, done) = (mesh.Version, new TaskCompletionSource());
+        Task.Run(async () =>
+        {
+            await Simplifying.WaitAsync();
+            try
+            {
+                return simplify();
+            }
+            finally
+            {
+                Simplifying.Release();
+            }
+        }).ContinueWith(made => MainThread.Post(() => Attach(mesh, version, made, done)), TaskScheduler.Default);
+        return done.Task;
+    }
 
     /// <summary>Computes the levels. It touches only the arrays, so any thread may call it.</summary>
     public static LodLevels SimplifyLevels(
@@ -63,6 +93,25 @@ public static class MeshOptimizerLods
 
         mesh.LodCurve = ComputeSelectionCurve(levels, mesh.Bounds);
         return levels.LodCount;
+    }
+
+    private static void Attach(Mesh mesh, int version, Task<LodLevels> made, TaskCompletionSource done)
+    {
+        try
+        {
+            if (made.Exception?.GetBaseException() is { } problem)
+            {
+                Log.Warning($"The mesh '{mesh.Name}' has no levels of detail, as they could not be made: {problem.Message}");
+            }
+            else if (!mesh.IsDestroyed && mesh.Version == version)
+            {
+                ApplyLevels(mesh, made.Result);
+            }
+        }
+        finally
+        {
+            done.SetResult();
+        }
     }
 
     /// <summary>

@@ -128,7 +128,8 @@ public sealed class PlaceableProcessorTests : IDisposable
         Process(new PreviewProcessor(), guid);
         ImportState.InProgress = false;
 
-        Assert.True(_rig.Spawn(guid).Get<MeshFilter>().Mesh!.LodCount > 1);
+        var mesh = _rig.Spawn(guid).Get<MeshFilter>().Mesh!;
+        _rig.Engine.StepUntil(() => mesh.LodCount > 1);
     }
 
     [Fact]

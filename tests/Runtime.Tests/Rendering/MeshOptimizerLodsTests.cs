@@ -1,19 +1,70 @@
 using Engine;
 using Engine.Graphics;
+using Harness;
 using Runtime.Rendering;
 
 namespace Runtime.Tests.Rendering;
 
-public sealed class MeshOptimizerLodsTests
+public sealed class MeshOptimizerLodsTests : IDisposable
 {
+    private static readonly MeshOptimizerLods.LodSettings Settings =
+        new() { NormalWeight = 0.5f, UvWeight = 0.5f, PermissiveFallback = true };
+
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMeshIsDrawnWholeUntilItsLevelsArriveAndIsNotGivenLevelsOfWhatItNoLongerIs(bool changesMeanwhile) =>
+        _engine.Run(async () =>
+        {
+            var mesh = new MeshBuilder().Sphere(1, segments: 32).Build();
+            var full = mesh.Indices;
+            using var gate = new ManualResetEventSlim();
+            var arrived = MeshOptimizerLods.AttachLevelsAsync(mesh, () =>
+            {
+                gate.Wait();
+                return MeshOptimizerLods.SimplifyLevels(mesh.Positions, mesh.Normals, mesh.Uv0, [full], Settings);
+            });
+
+            // Frames go on meanwhile.
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
+            Assert.Equal(1, mesh.LodCount);
+            Assert.False(arrived.IsCompleted);
+            if (changesMeanwhile)
+            {
+                mesh.Indices = full[3..];
+            }
+
+            gate.Set();
+            await arrived;
+
+            Assert.Equal(changesMeanwhile ? 1 : Levels(full), mesh.LodCount);
+        });
+
+    [Fact]
+    public void AFailingSimplifierLeavesTheMeshWholeWithOneWarning() => _engine.Run(async () =>
+    {
+        var mesh = new MeshBuilder().Sphere(1, segments: 32).Build();
+        var full = mesh.Indices;
+
+        await MeshOptimizerLods.AttachLevelsAsync(mesh, () => throw new InvalidOperationException("out of memory"));
+
+        Assert.Equal(1, mesh.LodCount);
+        Assert.Equal(full, mesh.Indices);
+        var warning = Assert.Single(_engine.Log.Messages, message => message.Text.Contains("levels of detail"));
+        Assert.Contains("out of memory", warning.Text);
+        Assert.DoesNotContain(_engine.Log.Messages, message => message.IsFailure);
+    });
+
     [Fact]
     public void ASphereHalvesLevelByLevelAndStaysASphere()
     {
         var mesh = new MeshBuilder().Sphere(1, segments: 64).InSubMesh(1).At(0, 2, 0).Quad().Build();
-        var settings =
-            new MeshOptimizerLods.LodSettings { NormalWeight = 0.5f, UvWeight = 0.5f, PermissiveFallback = true };
         var levels = MeshOptimizerLods.SimplifyLevels(
-            mesh.Positions, mesh.Normals, mesh.Uv0, [mesh.GetIndices(0), mesh.GetIndices(1)], settings);
+            mesh.Positions, mesh.Normals, mesh.Uv0, [mesh.GetIndices(0), mesh.GetIndices(1)], Settings);
 
         Assert.InRange(MeshOptimizerLods.ApplyLevels(mesh, levels), 3, 5);
         Assert.InRange(mesh.GetIndices(0, 2).Length, 3, mesh.GetIndices(0).Length / 3);
@@ -36,5 +87,13 @@ public sealed class MeshOptimizerLodsTests
         Assert.Equal(
             new LodCurve(slope, bias),
             MeshOptimizerLods.ComputeSelectionCurve(levels, new Bounds(default, Vector3.Up)));
+    }
+
+    // What the simplifier makes of the sphere when nothing else is going on.
+    private static int Levels(int[] indices)
+    {
+        var sphere = new MeshBuilder().Sphere(1, segments: 32).Build();
+        var levels = MeshOptimizerLods.SimplifyLevels(sphere.Positions, sphere.Normals, sphere.Uv0, [indices], Settings);
+        return levels.LodCount;
     }
 }

@@ -53,8 +53,15 @@ public sealed class ResourceDocumentTests : IDisposable
         var document = new SerializedMeshAsset();
         await document.CopyDataFromAsync(sphere);
 
+        // It is shown at once, and its levels follow.
         var built = (await document.BuildAssetAsync())!;
-        Assert.True(built.LodCount > 1);
+        Assert.Equal(1, built.LodCount);
+        Assert.Equal(sphere.Indices, built.Indices);
+        while (built.LodCount == 1)
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(10));
+        }
+
         await document.CopyDataFromAsync(built);
         Assert.Equal(sphere.Indices.Length, document.Triangles.Count);
 

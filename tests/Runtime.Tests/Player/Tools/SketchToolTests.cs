@@ -52,6 +52,47 @@ public sealed class SketchToolTests : IDisposable
     }
 
     [Fact]
+    public void TheGrowingStrokeShowsWhatBuildingItsRowsAfreshWouldShow()
+    {
+        // Steps of 3 cm each make a sample; the short ones leave a tip that moves, is pulled back and is dropped by a
+        // miss. Round the corner, too, and past the room that the growing arrays start with.
+        Vector3[] path =
+        [
+            Wall(0), Wall(0.004f), Wall(0.008f), Wall(0.03f), Wall(0.034f), Wall(0.027f), Vector3.Back, Wall(0.06f),
+            .. Line(new Vector3(0.09f, 0, 2), new Vector3(1.995f, 0.2f, 2), 70),
+            .. Line(new Vector3(2, 0.2f, 1.995f), new Vector3(2, 0.4f, 1.2f), 30),
+        ];
+        List<(Mesh Drawn, Vector3[] Rows)> frames = [];
+        List<Vector3> committed = [];
+        _tool.SetSpraying(true);
+        foreach (var target in path)
+        {
+            _tool.Transform.LookAt(target);
+            _engine.Step();
+            var isMiss = target == Vector3.Back;
+            frames.Add((Copy(Ribbons[^1].Mesh!), isMiss ? [.. committed] : [.. committed, target]));
+            if (!isMiss && (committed is [] || Vector3.Distance(committed[^1], target) >= _tool.SampleDistance))
+            {
+                committed.Add(target);
+            }
+        }
+
+        _tool.SetSpraying(false);
+
+        foreach (var (drawn, rows, id) in frames.Where(frame => frame.Rows.Length > 1).Select((f, i) => (f.Drawn, f.Rows, i)))
+        {
+            var built = Rebuilt(rows, id);
+            Assert.Equal(Triangles(built), Triangles(drawn), (a, b) => a.Zip(b).All(pair => Close(pair.First, pair.Second)));
+            Near.Equal(built.Bounds.Min, drawn.Bounds.Min, 2e-5f);
+            Near.Equal(built.Bounds.Max, drawn.Bounds.Max, 2e-5f);
+        }
+
+        // The aim meets the wall within some micrometres of each target, and a length along is counted in half-widths.
+        static bool Close((Vector3 Position, Vector2 Uv) a, (Vector3 Position, Vector2 Uv) b) =>
+            Vector3.Distance(a.Position, b.Position) < 2e-5f && Vector2.Distance(a.Uv, b.Uv) < 2e-3f;
+    }
+
+    [Fact]
     public void TheStrokeBreaksAtTheEdgeOfSomethingNearer()
     {
         Props.Place(new BoxCollider { Size = new Vector3(1, 1, 0.02f) }, new Vector3(0.5f, 0, 1.01f));
@@ -112,6 +153,26 @@ public sealed class SketchToolTests : IDisposable
         _tool.ApplyRemoteStroke(received);
         Assert.Equal(2, Ribbons.Count);
     }
+
+    private Mesh Rebuilt(Vector3[] rows, int id)
+    {
+        var normals = Array.ConvertAll(rows, row => row.Z < 2 - 1e-4f ? Vector3.Left : Vector3.Back);
+        _tool.ApplyRemoteStroke(new SketchStrokeData(
+            9, id, _tool.StrokeWidth, Array.ConvertAll(rows, _canvas.Transform.InverseTransformPoint),
+            Array.ConvertAll(normals, _canvas.Transform.InverseTransformDirection)));
+        return Ribbons[^1].Mesh!;
+    }
+
+    private static Mesh Copy(Mesh mesh) =>
+        new() { Positions = [.. mesh.Positions], Uv0 = [.. mesh.Uv0], Indices = [.. mesh.Indices] };
+
+    // The drawn triangles, each as its corners, leaving out those that cover nothing.
+    private static List<(Vector3 Position, Vector2 Uv)[]> Triangles(Mesh mesh) =>
+        [
+            .. mesh.Indices.Chunk(3)
+                .Select(corners => Array.ConvertAll(corners, i => (mesh.Positions[i], mesh.Uv0[i])))
+                .Where(corners => corners[0].Item1 != corners[1].Item1 || corners[1].Item1 != corners[2].Item1),
+        ];
 
     private static Vector3 Wall(float x) => new(x, 0, 2);
 

@@ -84,10 +84,11 @@ public sealed class SerializedMeshAsset : SerializedAsset, ISerializedAsset<Mesh
             mesh.RecalculateNormals();
         }
 
-        // An import builds meshes only to measure and bake them.
+        // An import builds meshes only to measure and bake them. Elsewhere the mesh is shown at once, and its levels
+        // follow when they are made.
         if (MeshOptimizerLods.IsSupported && !ImportState.InProgress)
         {
-            await GenerateLodsAsync(mesh);
+            _ = GenerateLodsAsync(mesh);
         }
 
         return mesh;
@@ -98,13 +99,13 @@ public sealed class SerializedMeshAsset : SerializedAsset, ISerializedAsset<Mesh
                 : throw Invalid($"{name} has {channel.Length} entries for {mesh.VertexCount} vertices");
     }
 
-    // Nobody else has the mesh yet, so its arrays hold still.
-    private static async Task GenerateLodsAsync(Mesh mesh)
+    // A mesh's arrays are replaced, never written into, so those taken here hold still.
+    private static Task GenerateLodsAsync(Mesh mesh)
     {
+        var (positions, normals, uvs) = (mesh.Positions, mesh.Normals, mesh.Uv0);
         int[][] subMeshes = [.. Enumerable.Range(0, mesh.SubMeshCount).Select(i => mesh.GetIndices(i))];
-        var levels = await Task.Run(
-            () => MeshOptimizerLods.SimplifyLevels(mesh.Positions, mesh.Normals, mesh.Uv0, subMeshes, LodSettings));
-        MeshOptimizerLods.ApplyLevels(mesh, levels);
+        return MeshOptimizerLods.AttachLevelsAsync(
+            mesh, () => MeshOptimizerLods.SimplifyLevels(positions, normals, uvs, subMeshes, LodSettings));
     }
 
     private static ushort PageOf(Vector2 coordinate) => ushort.CreateSaturating(MathF.Round(coordinate.X));

@@ -10,6 +10,9 @@ internal sealed class ShownStrokes(SketchTool tool, Func<Material> material)
     private readonly Stack<SketchStrokeData> _redo = [];
     private readonly HashSet<(ulong Author, int Id)> _remoteStrokes = [];
 
+    // A stroke is built whole and sealed at once, so one set of growing arrays serves them all.
+    private readonly RibbonBuffers _buffers = new();
+
     public IEnumerable<SketchStrokeData> All => _strokes.Select(stroke => stroke.Data);
 
     public bool CanUndo => _strokes.Count > 0;
@@ -82,7 +85,7 @@ internal sealed class ShownStrokes(SketchTool tool, Func<Material> material)
 
     private StrokeRibbon Build(SketchStrokeData data)
     {
-        var (ribbon, root) = (new StrokeRibbon(tool, material(), data.WorldWidth), tool.StrokeRoot);
+        var (ribbon, root) = (new StrokeRibbon(tool, material(), data.WorldWidth, _buffers), tool.StrokeRoot);
         foreach (var (position, normal) in data.Positions!.Zip(data.Normals!))
         {
             // A peer's normal may be of any length, or none.
@@ -90,7 +93,7 @@ internal sealed class ShownStrokes(SketchTool tool, Func<Material> material)
             ribbon.Append(root?.TransformPoint(position) ?? position, root?.TransformDirection(unit) ?? unit);
         }
 
-        ribbon.Upload();
+        ribbon.Seal();
         return ribbon;
     }
 

@@ -23,6 +23,7 @@ public sealed class SketchTool : Component
 
     private readonly ShownStrokes _strokes;
     private readonly List<StrokeSample> _samples = [];
+    private readonly RibbonBuffers _liveBuffers = new();
     private StrokeRibbon? _ribbon;
     private Material? _runtimeMaterial;
     private Interactable? _interactable;
@@ -97,6 +98,7 @@ public sealed class SketchTool : Component
             field = value;
             SetIconHitColor(value);
             _strokes.Repaint();
+            _ribbon?.Paint();
         }
     } = new(1, 0.85f, 0);
 
@@ -271,7 +273,7 @@ public sealed class SketchTool : Component
         if (_ribbon is null)
         {
             _strokeWorldWidth = StrokeWidth * float.Lerp(1, PlayerScale, float.Clamp01(ThicknessScaleInfluence));
-            _ribbon = new StrokeRibbon(this, Paint, _strokeWorldWidth);
+            _ribbon = new StrokeRibbon(this, Paint, _strokeWorldWidth, _liveBuffers);
         }
 
         // The row after the last sample is a tip, which follows the aim until it is far enough to be a sample itself.
@@ -316,7 +318,7 @@ public sealed class SketchTool : Component
             _strokeWorldWidth,
             Array.ConvertAll(samples, sample => sample.Position),
             Array.ConvertAll(samples, sample => sample.Normal));
-        ribbon.Upload();
+        ribbon.Seal();
         _strokes.AddLocal(stroke, ribbon);
         StrokeFinished?.Invoke(stroke);
     }

@@ -11,7 +11,7 @@ namespace Runtime.Player;
 internal sealed class StrokeRibbon
 {
     private const string Name = "Sketch Stroke";
-    private const int RibbonColumns = 3;
+    private const int RibbonColumns = RibbonBuffers.Columns;
 
     // A vertex is lifted by this much, and cast back for three times as far, to find the surface under it.
     private const float ProjectionProbe = 0.05f;
@@ -24,19 +24,26 @@ internal sealed class StrokeRibbon
     private readonly Mesh _mesh = new() { Name = Name };
     private readonly MeshRenderer _renderer;
     private readonly List<Row> _rows = [];
-    private readonly List<Vector3> _vertices = [];
+    private RibbonBuffers? _buffers;
+    private int _vertexCount;
 
-    public StrokeRibbon(SketchTool tool, Material material, float worldWidth)
+    /// <summary>Starts a ribbon that grows in the given arrays until it is sealed.</summary>
+    public StrokeRibbon(SketchTool tool, Material material, float worldWidth, RibbonBuffers buffers)
     {
-        (_tool, _halfWidth) = (tool, worldWidth / 2);
+        (_tool, _halfWidth, _buffers) = (tool, worldWidth / 2, buffers);
+        buffers.Paint(tool.Color);
         var obj = tool.StrokeRoot?.SceneObject.AddChild(Name) ?? new SceneObject(Name, scene: tool.SceneObject.Scene);
         _renderer = obj.AddMesh(_mesh, material);
         (_renderer.CastsShadows, _renderer.ReceivesShadows) = (false, false);
     }
 
+    private RibbonBuffers Buffers =>
+        _buffers ?? throw new InvalidOperationException("A sealed ribbon no longer grows.");
+
     /// <summary>Adds a row across a point of a surface, both given in the world.</summary>
     public void Append(Vector3 point, Vector3 normal)
     {
+        Buffers.Reserve(_rows.Count + 1, _tool.Color);
         var row = new Row(point, normal, 0);
         var way = Vector3.Zero;
         if (_rows is [.., var previous])
@@ -46,7 +53,7 @@ internal sealed class StrokeRibbon
             if (_rows.Count == 1)
             {
                 // Only now is it known which way the stroke sets out.
-                _vertices.Clear();
+                _vertexCount = 0;
                 Lay(previous, Unfolded(way, normal, previous.Normal));
             }
 
@@ -55,32 +62,51 @@ internal sealed class StrokeRibbon
 
         _rows.Add(row);
         Lay(row, way);
+        Join(_rows.Count - 1);
     }
 
     /// <summary>Drops all but the first rows.</summary>
     public void Trim(int rows)
     {
         _rows.RemoveRange(rows, _rows.Count - rows);
-        _vertices.RemoveRange(rows * RibbonColumns, _vertices.Count - rows * RibbonColumns);
+        _vertexCount = rows * RibbonColumns;
     }
 
     /// <summary>Shows the rows as they now are.</summary>
     public void Upload()
     {
-        var uvs = new Vector2[_vertices.Count];
-        for (var i = 0; i < uvs.Length; i++)
-        {
-            uvs[i] = new Vector2(i % RibbonColumns - 1, _rows[i / RibbonColumns].Along);
-        }
+        var buffers = Buffers;
 
-        (_mesh.Positions, _mesh.Uv0, _mesh.Indices) = ([.. _vertices], uvs, Triangles(_rows.Count));
-        _renderer.Overrides.SetFloat(LengthId, _rows is [.., var last] ? last.Along : 0);
+        // What lies beyond the rows collapses onto the first vertex: it draws nothing and leaves the bounds alone.
+        var used = IndexCount;
+        buffers.Positions.AsSpan(_vertexCount).Fill(_vertexCount > 0 ? buffers.Positions[0] : Vector3.Zero);
+        buffers.Indices.AsSpan(used).Clear();
+        (_mesh.Positions, _mesh.Uv0, _mesh.Colors, _mesh.Indices) =
+            (buffers.Positions, buffers.Uvs, buffers.Colors, buffers.Indices);
+        _renderer.Overrides.SetFloat(LengthId, Length);
+    }
+
+    /// <summary>Shows the rows for good, in arrays of their own, and lets go of the growing ones.</summary>
+    public void Seal()
+    {
+        var buffers = Buffers;
+        (_mesh.Positions, _mesh.Uv0, _mesh.Indices) = (
+            buffers.Positions[.._vertexCount], buffers.Uvs[.._vertexCount], buffers.Indices[..IndexCount]);
+        _renderer.Overrides.SetFloat(LengthId, Length);
+        _buffers = null;
         Paint();
     }
 
     /// <summary>Takes on the tool's colour.</summary>
     public void Paint()
     {
+        if (_buffers is { } buffers)
+        {
+            buffers.Paint(_tool.Color);
+            _mesh.Colors = buffers.Colors;
+            return;
+        }
+
         var colors = new Color[_mesh.VertexCount];
         Array.Fill(colors, _tool.Color);
         _mesh.Colors = colors;
@@ -97,21 +123,26 @@ internal sealed class StrokeRibbon
     private static Vector3 Unfolded(Vector3 way, Vector3 otherNormal, Vector3 normal) =>
         Vector3.ProjectOnPlane(way, normal) + Quaternion.FromTo(otherNormal, normal) * Vector3.Project(way, normal);
 
-    private static int[] Triangles(int rows)
-    {
-        const int QuadsPerRow = RibbonColumns - 1;
-        const int IndicesPerQuad = 6;
+    private int IndexCount => Math.Max(0, _rows.Count - 1) * RibbonBuffers.IndicesPerRow;
 
-        var indices = new int[Math.Max(0, rows - 1) * QuadsPerRow * IndicesPerQuad];
-        for (var quad = 0; quad < indices.Length / IndicesPerQuad; quad++)
+    private float Length => _rows is [.., var last] ? last.Along : 0;
+
+    // The two quads between a row and the one behind it.
+    private void Join(int row)
+    {
+        if (row == 0)
         {
-            var behind = quad / QuadsPerRow * RibbonColumns + quad % QuadsPerRow;
-            var ahead = behind + RibbonColumns;
-            ReadOnlySpan<int> corners = [behind, ahead, ahead + 1, behind, ahead + 1, behind + 1];
-            corners.CopyTo(indices.AsSpan(quad * IndicesPerQuad));
+            return;
         }
 
-        return indices;
+        var indices = Buffers.Indices.AsSpan((row - 1) * RibbonBuffers.IndicesPerRow);
+        for (var column = 0; column < RibbonColumns - 1; column++)
+        {
+            var behind = (row - 1) * RibbonColumns + column;
+            var ahead = behind + RibbonColumns;
+            ReadOnlySpan<int> corners = [behind, ahead, ahead + 1, behind, ahead + 1, behind + 1];
+            corners.CopyTo(indices[(column * corners.Length)..]);
+        }
     }
 
     private void Lay(Row row, Vector3 way)
@@ -121,7 +152,8 @@ internal sealed class StrokeRibbon
         for (var column = -1; column <= 1; column++)
         {
             var vertex = column == 0 ? OnSurface(row.Point, row.Normal) : EdgeOf(row, side * column);
-            _vertices.Add(_tool.StrokeRoot?.InverseTransformPoint(vertex) ?? vertex);
+            Buffers.Positions[_vertexCount] = _tool.StrokeRoot?.InverseTransformPoint(vertex) ?? vertex;
+            Buffers.Uvs[_vertexCount++] = new Vector2(column, row.Along);
         }
     }
 
