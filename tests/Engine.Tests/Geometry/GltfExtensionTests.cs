@@ -114,6 +114,41 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
     }
 
     [Fact]
+    public void OcclusionOnTheSecondSetIsKeptAndAMapThatCannotBeDrawnIsNamed()
+    {
+        var texture = _model.AddTexture(new Texture2D(2, 2));
+        var material = _model.Add("materials", $$"""
+            {
+                'name': 'Oak',
+                'pbrMetallicRoughness': { 'baseColorTexture': { 'index': {{texture}} } },
+                'occlusionTexture': { 'index': {{texture}}, 'texCoord': 1 },
+                'emissiveTexture': { 'index': {{texture}}, 'texCoord': 2 }
+            }
+            """);
+        var attributes = new JsonObject
+        {
+            ["POSITION"] = _model.AddAccessor([0f, 0, 0, 1, 0, 0, 0, 1, 0], "VEC3", Float),
+            ["TEXCOORD_0"] = _model.AddAccessor([0f, 0, 1, 0, 0, 1], "VEC2", Float),
+            ["TEXCOORD_1"] = _model.AddAccessor([0.25f, 0.25f, 0.75f, 0.25f, 0.25f, 0.75f], "VEC2", Float),
+            ["TEXCOORD_2"] = _model.AddAccessor([0f, 0, 0, 0, 0, 0], "VEC2", Float),
+        };
+        AddPrimitive(attributes, material);
+        _model.AddNode("Part", mesh: 0);
+
+        var mesh = Load().FindInChildren<MeshRenderer>()!.Mesh!;
+
+        var loaded = Assert.Single(_materials);
+        Assert.NotNull(loaded.BaseColorTexture);
+        Assert.NotNull(loaded.OcclusionTexture);
+        Assert.True(loaded.OcclusionOnSecondSet);
+        Assert.Null(loaded.EmissiveTexture);
+        Assert.Contains(new Vector2(0.75f, 0.75f), mesh.Uv1);
+        var warning = Assert.Single(_engine.Log.Messages, message => message.Text.Contains("left out"));
+        Assert.Contains("emission", warning.Text);
+        Assert.Contains("'Oak'", warning.Text);
+    }
+
+    [Fact]
     public void MapsThatLieDifferentlyKeepTheirCoordinatesAndTileEachAsTheFileSays()
     {
         var texture = _model.AddTexture(new Texture2D(2, 2));

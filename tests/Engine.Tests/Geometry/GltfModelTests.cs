@@ -87,7 +87,12 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
         var loaded = Assert.Single(_materials);
         Near.Equal(Color.White, loaded.BaseColorTexture!.SampleBilinear(uv));
         Assert.Equal((true, false), (loaded.BaseColorTexture.IsSrgb, loaded.NormalTexture!.IsSrgb));
+
+        // The occlusion lies on a second set of coordinates that the triangle lacks.
         Assert.Null(loaded.OcclusionTexture);
+        var warning = Assert.Single(_engine.Log.Messages, message => message.Text.Contains("left out"));
+        Assert.Contains("occlusion map", warning.Text);
+        Assert.EndsWith("which its meshes lack.", warning.Text);
     }
 
     [Fact]
