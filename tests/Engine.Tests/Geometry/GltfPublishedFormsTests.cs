@@ -103,6 +103,30 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
         Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => LoadAll(path)).Message);
     }
 
+    [Fact]
+    public void ADecoderThatWouldOutgrowItsMemoryIsRefusedAsDamaged()
+    {
+        // A flat grid of 500 by 500 points, a few kilobytes packed, that takes the decoder past the memory it starts
+        // with. Damaged data can ask for as much as it likes, and meets the same refusal at the bound.
+        const int Side = 500;
+        const long StartingMemory = 16L << 20;
+        var packed = File.ReadAllBytes(ModelPath("Grid.drc"));
+        (int Id, GltfComponentType Type)[] positions = [(0, GltfComponentType.Float)];
+
+        using (var roomy = new DracoDecoder())
+        {
+            var (indices, vertexCount, values) = roomy.Decode(packed, positions);
+            Assert.Equal((Side - 1) * (Side - 1) * 2 * 3, indices.Length);
+            Assert.Equal(Side * Side, vertexCount);
+            Assert.Equal(Side * Side * 3 * sizeof(float), values[0].Length);
+        }
+
+        using var cramped = new DracoDecoder(mostMemoryBytes: StartingMemory);
+        Assert.Equal(
+            "Compressed geometry of the model is damaged.",
+            Assert.Throws<InvalidDataException>(() => cramped.Decode(packed, positions)).Message);
+    }
+
     private static void AssertAlike(
         List<MeshRenderer> plain, List<MeshRenderer> packed, float distance, float mapDistance)
     {
