@@ -4,15 +4,13 @@ using Harness;
 
 namespace Engine.Tests.Geometry;
 
-public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerator
+public sealed class GltfPublishedFormsTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
+    private ModelLoader Loader => field ??= new(_engine);
+
     public void Dispose() => _engine.Dispose();
-
-    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
-
-    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source) => Material.Lit(source.BaseColor);
 
     // The quantized form holds each position to a few micrometres and each coordinate to a thousandth; Draco rounds
     // both more coarsely.
@@ -151,12 +149,8 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
 
     private static string ModelPath(string file) => Path.Combine(AppContext.BaseDirectory, "Geometry/Models", file);
 
-
     private List<MeshRenderer> LoadAll(string path)
     {
-        var root = new SceneObject("Root");
-        _engine.Run(() => GltfModel.LoadAsync(File.ReadAllBytes(path), new Uri(path), new LocalDownloadProvider()))
-            .Instantiate(root, this);
-        return [.. root.FindAllInChildren<MeshRenderer>()];
+        return [.. Loader.Load(File.ReadAllBytes(path), new Uri(path)).FindAllInChildren<MeshRenderer>()];
     }
 }
