@@ -16,6 +16,9 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
     // Exporters write middling values for surfaces that are no metal at all.
     private const float LeastMetallic = 0.6f;
 
+    // The lit shader's switch that reads the occlusion map from the mesh's second texture coordinates.
+    private const string SecondSetKeyword = "_USE_UV2";
+
     private static ProcessorManager Templates => ProcessorManager.Current;
 
     public Material GetDefaultMaterial() =>
@@ -33,6 +36,7 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         material.SetKeyword(Keywords.DoubleSided, source.IsDoubleSided);
         SetMap(MaterialId.BaseMap, source.BaseColorTexture);
         SetMap(MaterialId.OcclusionMap, source.OcclusionTexture, "_OCCLUSION_MAP");
+        material.SetKeyword(SecondSetKeyword, source.OcclusionTexture is not null && source.OcclusionOnSecondSet);
         SetMap(MaterialId.OrmMap, source.MetallicRoughnessTexture, "_ORM_MAP");
         SetMap(MaterialId.EmissionMap, source.EmissiveTexture, "_EMISSION_MAP");
         SetMap(MaterialId.BumpMap, source.NormalTexture, "_BUMP_MAP");

@@ -6,7 +6,7 @@ using SkiaSharp;
 
 namespace Engine.Tests.Geometry;
 
-public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
+public sealed class GltfExtensionTests : IDisposable
 {
     private const int Float = 5126;
     private const int SignedByte = 5120;
@@ -16,17 +16,10 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
 
     private readonly TestEngine _engine = new();
     private readonly TestModel _model = new();
-    private readonly List<GltfMaterial> _materials = [];
+
+    private ModelLoader Loader => field ??= new(_engine);
 
     public void Dispose() => _engine.Dispose();
-
-    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
-
-    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source)
-    {
-        _materials.Add(source);
-        return Material.Lit(source.BaseColor);
-    }
 
     [Theory]
     [InlineData(UnsignedShort, false, "'scale': [0.5, 0.25]")]
@@ -108,9 +101,44 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
         var corner = Array.FindIndex(mesh.Positions, at => Vector3.Distance(at, new(-1, 0, 0)) < 1e-5f);
         Assert.Equal(0.5f, mesh.Uv0[corner].X, 1e-4f);
         Assert.Equal(3, mesh.Uv0[corner].Y, 1e-4f);
-        var loaded = Assert.Single(_materials);
+        var loaded = Assert.Single(Loader.Materials);
         Assert.Equal((GltfMaterial.Untiled, GltfMaterial.Untiled), (loaded.BaseColorTiling, loaded.NormalTiling));
         Assert.NotNull(loaded.NormalTexture);
+    }
+
+    [Fact]
+    public void OcclusionOnTheSecondSetIsKeptAndAMapThatCannotBeDrawnIsNamed()
+    {
+        var texture = _model.AddTexture(new Texture2D(2, 2));
+        var material = _model.Add("materials", $$"""
+            {
+                'name': 'Oak',
+                'pbrMetallicRoughness': { 'baseColorTexture': { 'index': {{texture}} } },
+                'occlusionTexture': { 'index': {{texture}}, 'texCoord': 1 },
+                'emissiveTexture': { 'index': {{texture}}, 'texCoord': 2 }
+            }
+            """);
+        var attributes = new JsonObject
+        {
+            ["POSITION"] = _model.AddAccessor([0f, 0, 0, 1, 0, 0, 0, 1, 0], "VEC3", Float),
+            ["TEXCOORD_0"] = _model.AddAccessor([0f, 0, 1, 0, 0, 1], "VEC2", Float),
+            ["TEXCOORD_1"] = _model.AddAccessor([0.25f, 0.25f, 0.75f, 0.25f, 0.25f, 0.75f], "VEC2", Float),
+            ["TEXCOORD_2"] = _model.AddAccessor([0f, 0, 0, 0, 0, 0], "VEC2", Float),
+        };
+        AddPrimitive(attributes, material);
+        _model.AddNode("Part", mesh: 0);
+
+        var mesh = Load().FindInChildren<MeshRenderer>()!.Mesh!;
+
+        var loaded = Assert.Single(Loader.Materials);
+        Assert.NotNull(loaded.BaseColorTexture);
+        Assert.NotNull(loaded.OcclusionTexture);
+        Assert.True(loaded.OcclusionOnSecondSet);
+        Assert.Null(loaded.EmissiveTexture);
+        Assert.Contains(new Vector2(0.75f, 0.75f), mesh.Uv1);
+        var warning = Assert.Single(_engine.Log.Messages, message => message.Text.Contains("left out"));
+        Assert.Contains("emission", warning.Text);
+        Assert.Contains("'Oak'", warning.Text);
     }
 
     [Fact]
@@ -132,13 +160,13 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
         var uv = Load().FindInChildren<MeshRenderer>()!.Mesh!.Uv0[0];
 
         // The file's transform places (0.3, 0.1) at (0.85, 0.7), which is (0.85, 0.3) with v running upwards.
-        var tiling = Assert.Single(_materials).BaseColorTiling;
+        var tiling = Assert.Single(Loader.Materials).BaseColorTiling;
         var tiled = (uv * new Vector2(tiling.X, tiling.Y)) + new Vector2(tiling.Z, tiling.W);
         Assert.Equal(0.85f, tiled.X, 1e-5f);
         Assert.Equal(0.3f, tiled.Y, 1e-5f);
 
         // Doubled about the file's top left corner, which is the bottom left one when v runs upwards.
-        Assert.Equal(new Vector4(2, 2, 0, -1), _materials[0].NormalTiling);
+        Assert.Equal(new Vector4(2, 2, 0, -1), Loader.Materials[0].NormalTiling);
         _engine.Log.Expect("turned");
     }
 
@@ -191,13 +219,13 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
 
         Load();
 
-        var glass = _materials.Single(material => material.Index == 0);
+        var glass = Loader.Materials.Single(material => material.Index == 0);
         Assert.Equal(GltfAlphaMode.Blend, glass.AlphaMode);
         Assert.Equal(0.75f, glass.Transmission);
         Near.Equal(new Color(0.5f, 1, 0.25f, 0.2f), glass.BaseColor, 1e-4f);
 
         // A volume without transmission lets nothing through, so it shows nothing.
-        var block = _materials.Single(material => material.Index == 1);
+        var block = Loader.Materials.Single(material => material.Index == 1);
         Assert.Equal((GltfAlphaMode.Opaque, Color.White), (block.AlphaMode, block.BaseColor));
     }
 
@@ -218,7 +246,7 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
 
         Load();
 
-        var picture = Assert.Single(_materials).BaseColorTexture!;
+        var picture = Assert.Single(Loader.Materials).BaseColorTexture!;
         Assert.Equal((2, 1), (picture.Width, picture.Height));
         Near.Equal(new Color(1, 0, 0), picture.GetPixel(0, 0));
         Near.Equal(new Color(0, 0, 1), picture.GetPixel(1, 0));
@@ -249,10 +277,6 @@ public sealed class GltfExtensionTests : IDisposable, IGltfMaterialGenerator
 
     private SceneObject Load()
     {
-        var location = new Uri(Path.Combine(Application.DataPath, "model.glb"));
-        var root = new SceneObject("Root");
-        _engine.Run(() => GltfModel.LoadAsync(_model.ToGlb(), location, new LocalDownloadProvider()))
-            .Instantiate(root, this);
-        return root;
+        return Loader.Load(_model.ToGlb(), new Uri(Path.Combine(Application.DataPath, "model.glb")));
     }
 }

@@ -5,7 +5,7 @@ using Harness;
 
 namespace Engine.Tests.Geometry;
 
-public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
+public sealed class GltfModelTests : IDisposable
 {
     private const string CutShort =
         "The file is cut short, or its GLB container is damaged: a length in it runs past the end.";
@@ -14,17 +14,10 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
 
     private readonly TestEngine _engine = new();
     private readonly TestModel _model = new();
-    private readonly List<GltfMaterial> _materials = [];
+
+    private ModelLoader Loader => field ??= new(_engine);
 
     public void Dispose() => _engine.Dispose();
-
-    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
-
-    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source)
-    {
-        _materials.Add(source);
-        return Material.Lit(source.BaseColor);
-    }
 
     [Theory]
     [InlineData("'translation': [1, 2, 3], 'rotation': [0, 0, 0.70710678, 0.70710678], 'scale': [2, -1, 1]")]
@@ -84,10 +77,15 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
 
         var uv = Load().FindInChildren<MeshRenderer>()!.Mesh!.Uv0[0];
 
-        var loaded = Assert.Single(_materials);
+        var loaded = Assert.Single(Loader.Materials);
         Near.Equal(Color.White, loaded.BaseColorTexture!.SampleBilinear(uv));
         Assert.Equal((true, false), (loaded.BaseColorTexture.IsSrgb, loaded.NormalTexture!.IsSrgb));
+
+        // The occlusion lies on a second set of coordinates that the triangle lacks.
         Assert.Null(loaded.OcclusionTexture);
+        var warning = Assert.Single(_engine.Log.Messages, message => message.Text.Contains("left out"));
+        Assert.Contains("occlusion map", warning.Text);
+        Assert.EndsWith("which its meshes lack.", warning.Text);
     }
 
     [Fact]
@@ -154,10 +152,6 @@ public sealed class GltfModelTests : IDisposable, IGltfMaterialGenerator
 
     private SceneObject Load()
     {
-        var location = new Uri(Path.Combine(Application.DataPath, "model.glb"));
-        var root = new SceneObject("Root");
-        _engine.Run(() => GltfModel.LoadAsync(_model.ToGlb(), location, new LocalDownloadProvider()))
-            .Instantiate(root, this);
-        return root;
+        return Loader.Load(_model.ToGlb(), new Uri(Path.Combine(Application.DataPath, "model.glb")));
     }
 }

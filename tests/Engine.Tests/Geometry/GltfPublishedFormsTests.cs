@@ -4,15 +4,13 @@ using Harness;
 
 namespace Engine.Tests.Geometry;
 
-public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerator
+public sealed class GltfPublishedFormsTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
+    private ModelLoader Loader => field ??= new(_engine);
+
     public void Dispose() => _engine.Dispose();
-
-    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
-
-    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source) => Material.Lit(source.BaseColor);
 
     // The quantized form holds each position to a few micrometres and each coordinate to a thousandth; Draco rounds
     // both more coarsely.
@@ -103,6 +101,30 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
         Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => LoadAll(path)).Message);
     }
 
+    [Fact]
+    public void ADecoderThatWouldOutgrowItsMemoryIsRefusedAsDamaged()
+    {
+        // A flat grid of 500 by 500 points, a few kilobytes packed, that takes the decoder past the memory it starts
+        // with. Damaged data can ask for as much as it likes, and meets the same refusal at the bound.
+        const int Side = 500;
+        const long StartingMemory = 16L << 20;
+        var packed = File.ReadAllBytes(ModelPath("Grid.drc"));
+        (int Id, GltfComponentType Type)[] positions = [(0, GltfComponentType.Float)];
+
+        using (var roomy = new DracoDecoder())
+        {
+            var (indices, vertexCount, values) = roomy.Decode(packed, positions);
+            Assert.Equal((Side - 1) * (Side - 1) * 2 * 3, indices.Length);
+            Assert.Equal(Side * Side, vertexCount);
+            Assert.Equal(Side * Side * 3 * sizeof(float), values[0].Length);
+        }
+
+        using var cramped = new DracoDecoder(mostMemoryBytes: StartingMemory);
+        Assert.Equal(
+            "Compressed geometry of the model is damaged.",
+            Assert.Throws<InvalidDataException>(() => cramped.Decode(packed, positions)).Message);
+    }
+
     private static void AssertAlike(
         List<MeshRenderer> plain, List<MeshRenderer> packed, float distance, float mapDistance)
     {
@@ -127,12 +149,8 @@ public sealed class GltfPublishedFormsTests : IDisposable, IGltfMaterialGenerato
 
     private static string ModelPath(string file) => Path.Combine(AppContext.BaseDirectory, "Geometry/Models", file);
 
-
     private List<MeshRenderer> LoadAll(string path)
     {
-        var root = new SceneObject("Root");
-        _engine.Run(() => GltfModel.LoadAsync(File.ReadAllBytes(path), new Uri(path), new LocalDownloadProvider()))
-            .Instantiate(root, this);
-        return [.. root.FindAllInChildren<MeshRenderer>()];
+        return [.. Loader.Load(File.ReadAllBytes(path), new Uri(path)).FindAllInChildren<MeshRenderer>()];
     }
 }

@@ -9,7 +9,7 @@ using Harness;
 namespace Engine.Tests.Geometry;
 
 /// <summary>Set MIRENDO_FUZZ_SECONDS to mutate models for longer than a routine run has time for.</summary>
-public sealed class HostileModelTests : IDisposable, IGltfMaterialGenerator
+public sealed class HostileModelTests : IDisposable
 {
     private const int RoutineSeconds = 3;
     private const long LargestCase = 4 << 20;
@@ -41,11 +41,9 @@ public sealed class HostileModelTests : IDisposable, IGltfMaterialGenerator
         File.WriteAllBytes(_outside, new byte[4096]);
     }
 
+    private ModelLoader Loader => field ??= new(_engine);
+
     public void Dispose() => _engine.Dispose();
-
-    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
-
-    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source) => Material.Lit(source.BaseColor);
 
     [Fact]
     public void MutatedModelsNeitherCrashNorHangNorReadOutsideTheirFolderNorEscapeABound()
@@ -108,10 +106,7 @@ public sealed class HostileModelTests : IDisposable, IGltfMaterialGenerator
         bool isLoaded;
         try
         {
-            var root = new SceneObject("Root");
-            _engine.Run(() => GltfModel.LoadAsync(file, new Uri(path), new LocalDownloadProvider()))
-                .Instantiate(root, this);
-            root.DestroyImmediately();
+            Loader.Load(file, new Uri(path)).DestroyImmediately();
             isLoaded = true;
         }
         catch (InvalidDataException exception)

@@ -8,7 +8,7 @@ using Harness;
 
 namespace Engine.Tests.Geometry;
 
-public sealed class ModelFileTests : IDisposable, IGltfMaterialGenerator
+public sealed class ModelFileTests : IDisposable
 {
     private readonly TestEngine _engine = new();
     private readonly TestModel _model = new();
@@ -34,11 +34,9 @@ public sealed class ModelFileTests : IDisposable, IGltfMaterialGenerator
         }
     }
 
+    private ModelLoader Loader => field ??= new(_engine);
+
     public void Dispose() => _engine.Dispose();
-
-    Material IGltfMaterialGenerator.GetDefaultMaterial() => Material.Lit(Color.White);
-
-    Material IGltfMaterialGenerator.GenerateMaterial(GltfMaterial source) => Material.Lit(source.BaseColor);
 
     [Theory]
     [InlineData("data.bin")]
@@ -163,8 +161,6 @@ public sealed class ModelFileTests : IDisposable, IGltfMaterialGenerator
     {
         var path = Path.Combine(_folder, "model.gltf");
         File.WriteAllBytes(path, file);
-        var root = new SceneObject("Root");
-        _engine.Run(() => GltfModel.LoadAsync(file, new Uri(path), new LocalDownloadProvider())).Instantiate(root, this);
-        return root;
+        return Loader.Load(file, new Uri(path));
     }
 }

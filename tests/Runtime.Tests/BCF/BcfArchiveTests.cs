@@ -12,6 +12,9 @@ namespace Runtime.Tests.BCF;
 
 public sealed class BcfArchiveTests : IDisposable
 {
+    // A topic GUID as another tool might write it, which the schema refuses.
+    private const string PlantedGuid = "../../x";
+
     private readonly TestEngine _engine = new();
 
     private static string ArchivePath => Path.Combine(Application.DataPath, "issues.bcf");
@@ -76,7 +79,7 @@ public sealed class BcfArchiveTests : IDisposable
             Assert.Equal(before.Keys.Order(), after.Keys.Order());
             foreach (var (name, bytes) in after.Where(entry => !entry.Value.SequenceEqual(before[entry.Key])))
             {
-                ValidateUnlessItWasInvalid(name, bytes, before[name]);
+                ValidateWritten(name, bytes);
                 Assert.Empty(Facts(before[name]).Except(Facts(bytes)));
             }
 
@@ -101,7 +104,7 @@ public sealed class BcfArchiveTests : IDisposable
             {
                 Assert.Contains(MarkupEntries(before), markup => FolderOf(markup) == FolderOf(name));
                 Assert.DoesNotContain("..", name);
-                ValidateUnlessItWasInvalid(name, withViewpoints[name], null);
+                ValidateWritten(name, withViewpoints[name]);
             });
             Assert.Equal(
                 resolvedBefore + MarkupEntries(before).Count, ResolvedViewpoints(ArchivePath));
@@ -266,7 +269,7 @@ public sealed class BcfArchiveTests : IDisposable
                 .ToDictionary(),
             _ => entries.ToDictionary(
                 entry => entry.Key,
-                entry => entry.Key == first + "/markup.bcf" ? WithTopicGuid(entry.Value, "../../x") : entry.Value),
+                entry => entry.Key == first + "/markup.bcf" ? WithTopicGuid(entry.Value, PlantedGuid) : entry.Value),
         };
     }
 
@@ -284,28 +287,18 @@ public sealed class BcfArchiveTests : IDisposable
 
     private static string FolderOf(string entry) => entry[..Math.Max(entry.LastIndexOf('/'), 0)];
 
-    // An archive written elsewhere may break the schema already, as a GUID that is a path does; what is written
-    // anew must not.
-    private static void ValidateUnlessItWasInvalid(string name, byte[] content, byte[]? before)
+    // Every entry that a save writes must be valid. The one value excused is the topic GUID that reads like a path,
+    // which the test itself planted and which the topic keeps.
+    private static void ValidateWritten(string name, byte[] content)
     {
         if (name.EndsWith(".png"))
         {
             return;
         }
 
-        try
-        {
-            if (before is not null)
-            {
-                BcfSchemas.Validate(name, before);
-            }
-        }
-        catch (System.Xml.Schema.XmlSchemaValidationException)
-        {
-            return;
-        }
-
-        BcfSchemas.Validate(name, content);
+        var planted = name.EndsWith("markup.bcf", StringComparison.OrdinalIgnoreCase)
+            && XDocument.Load(new MemoryStream(content)).Root?.Element("Topic")?.Attribute("Guid")?.Value == PlantedGuid;
+        BcfSchemas.Validate(name, planted ? WithTopicGuid(content, Guid.Empty.ToString()) : content);
     }
 
     /// <summary>How many listed viewpoints of the archive's topics have both their camera and their picture.</summary>

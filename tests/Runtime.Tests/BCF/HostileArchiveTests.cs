@@ -17,6 +17,10 @@ public sealed class HostileArchiveTests : IDisposable
     // What reading one archive may allocate: its entries are bounded, and a few copies of each are made on the way.
     private const long MostAllocatedBytes = 16 * BcfZip.MostEntryBytes;
 
+    // What saving a new topic beside a bomb may allocate: a look into each markup for its topic's GUID, which stops at
+    // the bound like any other read. Unbounded, the look inflates the whole bomb, and its reader holds all of it.
+    private const long MostSavingBytes = 4 * BcfZip.MostEntryBytes;
+
     private readonly TestEngine _engine = new();
 
     private static string ArchivePath => Path.Combine(Application.DataPath, "issues.bcf");
@@ -24,10 +28,10 @@ public sealed class HostileArchiveTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void AnEntryThatInflatesPastItsBoundIsPassedOverAndTheOtherTopicsRead()
+    public void AnEntryThatInflatesPastItsBoundIsPassedOverWhenReadAndWhenANewTopicIsSaved()
     {
         var original = File.ReadAllBytes(TestData.PathOf("bcf/cases/Markup/Labels/Labels.bcf"));
-        var bomb = Encoding.UTF8.GetBytes($"<Markup>{new string(' ', 64 << 20)}</Markup>");
+        var bomb = Encoding.UTF8.GetBytes($"<Markup><Topic Title=\"{new string('a', 64 << 20)}\" /></Markup>");
         var entries = EntriesOf(original);
         entries.Add(("00000000-0000-0000-0000-000000000001/markup.bcf", bomb));
         var archive = Zip(entries);
@@ -39,6 +43,17 @@ public sealed class HostileArchiveTests : IDisposable
         _engine.Log.Expect("inflates to more than 32 MB, the most that an entry of an issue archive may have");
         Assert.Equal("Labels", Assert.Single(topics));
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, MostAllocatedBytes);
+
+        // A new topic is given a folder that no other markup's topic holds, so every markup is looked into.
+        File.WriteAllBytes(ArchivePath, archive);
+        allocated = GC.GetTotalAllocatedBytes();
+        using (var editable = new EditableBcfZip(ArchivePath))
+        {
+            editable.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
+        }
+
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, MostSavingBytes);
+        Assert.Equal(["Labels", "New"], Read(File.ReadAllBytes(ArchivePath)).Order());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Engine.Graphics;
 using Harness;
+using Runtime.Data;
 using Runtime.Utils;
 
 namespace Runtime.Tests.Import;
@@ -30,5 +31,22 @@ public sealed class PublishedModelTests : IDisposable
             triangles, scene.FindAllInChildren<MeshRenderer>().Sum(renderer => renderer.Mesh!.Indices.Length / 3));
         Assert.Equal(
             height, SceneObjectUtils.GetExactCombinedMeshRendererBounds(scene, localSpace: false).Size.Y, 0.002f);
+    }
+
+    [Fact]
+    public void AnOcclusionMapOnTheSecondCoordinatesIsDrawnFromThem()
+    {
+        // Every material of the chair lays its occlusion on its second texture coordinates. The metal has no other
+        // map, so those are the ones it is drawn with.
+        var scene = _rig.Assets.Spawn(_rig.Import(TestData.PathOf("gltf/SheenChair/SheenChair.gltf")));
+
+        var materials = scene.FindAllInChildren<MeshRenderer>().SelectMany(renderer => renderer.Materials).ToList();
+        Assert.NotEmpty(materials);
+        Assert.All(materials, material =>
+        {
+            Assert.NotNull(material!.Properties.GetTexture(MaterialId.OcclusionMap));
+            var drawnFromFirst = material.Properties.GetTexture(MaterialId.BaseMap) is not null;
+            Assert.Equal(drawnFromFirst, material.HasKeyword("_USE_UV2"));
+        });
     }
 }

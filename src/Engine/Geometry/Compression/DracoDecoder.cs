@@ -7,11 +7,17 @@ namespace Engine.Geometry;
 internal sealed class DracoDecoder : IDisposable
 {
     private const string Bind = "emscripten_bind_";
+    private const string Damaged = "Compressed geometry of the model is damaged.";
 
-    private readonly WasmInstance _module = new("draco", allocator: "malloc");
+    private readonly WasmInstance _module;
     private readonly int _decoder;
 
-    public DracoDecoder() => _decoder = _module.Call<int>($"{Bind}Decoder_Decoder_0");
+    /// <param name="mostMemoryBytes">How far the decoder's memory may grow.</param>
+    public DracoDecoder(long mostMemoryBytes = WasmInstance.MostMemoryBytes)
+    {
+        _module = new("draco", allocator: "malloc", mostMemoryBytes);
+        _decoder = _module.Call<int>($"{Bind}Decoder_Decoder_0");
+    }
 
     /// <summary>The corners of the triangles, and each attribute asked for, in the file's own number types.</summary>
     /// <param name="attributes">
@@ -21,6 +27,22 @@ internal sealed class DracoDecoder : IDisposable
     public (uint[] Indices, int VertexCount, byte[][] Attributes) Decode(
         ReadOnlySpan<byte> packed, IReadOnlyList<(int Id, GltfComponentType Type)> attributes)
     {
+        // Damaged data may make the decoder ask for more memory than it may have, and give up when refused.
+        try
+        {
+            return DecodeOrFail(packed, attributes);
+        }
+        catch (Exception exception) when (exception is WasmtimeException or InsufficientMemoryException)
+        {
+            throw new InvalidDataException(Damaged, exception);
+        }
+    }
+
+    public void Dispose() => _module.Dispose();
+
+    private (uint[] Indices, int VertexCount, byte[][] Attributes) DecodeOrFail(
+        ReadOnlySpan<byte> packed, IReadOnlyList<(int Id, GltfComponentType Type)> attributes)
+    {
         var mesh = _module.Call<int>($"{Bind}Mesh_Mesh_0");
         var data = _module.Put(packed);
         var status = _module.Call<int>($"{Bind}Decoder_DecodeArrayToMesh_3", _decoder, data, packed.Length, mesh);
@@ -28,7 +50,7 @@ internal sealed class DracoDecoder : IDisposable
         _module.Invoke("free", data);
         if (!isDecoded)
         {
-            throw new InvalidDataException("Compressed geometry of the model is damaged.");
+            throw new InvalidDataException(Damaged);
         }
 
         var indices = new uint[(long)_module.Call<int>($"{Bind}Mesh_num_faces_0", mesh) * 3];
@@ -56,8 +78,6 @@ internal sealed class DracoDecoder : IDisposable
         _module.Invoke($"{Bind}Mesh___destroy___0", mesh);
         return (indices, vertexCount, values);
     }
-
-    public void Dispose() => _module.Dispose();
 
     private static string DracoNameOf(GltfComponentType type) => type switch
     {

@@ -26,6 +26,9 @@ public sealed class GltfMaterial
 
     public Texture2D? OcclusionTexture { get; init; }
 
+    /// <summary>Whether the occlusion map lies on the mesh's second texture coordinates rather than the drawn ones.</summary>
+    public bool OcclusionOnSecondSet { get; init; }
+
     public Texture2D? MetallicRoughnessTexture { get; init; }
 
     public Texture2D? EmissiveTexture { get; init; }

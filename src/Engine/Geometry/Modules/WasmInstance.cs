@@ -10,6 +10,12 @@ namespace Engine.Geometry;
 /// </summary>
 internal sealed class WasmInstance : IDisposable
 {
+    /// <summary>
+    /// The most memory that a module may grow to, as much as a model's compressed data may unpack to: a decoder
+    /// that a few bytes of a hostile file can send asking for more would otherwise take the host down with it.
+    /// </summary>
+    public const long MostMemoryBytes = 1L << 30;
+
     private const int PageSize = 64 * 1024;
 
     private static readonly Wasmtime.Engine Compiler = new();
@@ -21,12 +27,13 @@ internal sealed class WasmInstance : IDisposable
     private readonly string _allocator;
 
     /// <param name="allocator">The exported function that reserves a number of bytes.</param>
-    public WasmInstance(string name, string allocator)
+    /// <param name="mostMemoryBytes">How far the module's memory may grow when it asks the host for more.</param>
+    public WasmInstance(string name, string allocator, long mostMemoryBytes = MostMemoryBytes)
     {
         var module = Compiled.GetOrAdd(name, static name => new Lazy<Module>(
             () => Module.FromFile(Compiler, ContentFiles.PathOf($"Modules/{name}.wasm")))).Value;
         using var linker = new Linker(Compiler);
-        DefineHost(linker);
+        DefineHost(linker, mostMemoryBytes);
         _store.SetWasiConfiguration(new WasiConfiguration());
         _instance = linker.Instantiate(_store, module);
         _memory = _instance.GetMemory("memory")!;
@@ -60,7 +67,7 @@ internal sealed class WasmInstance : IDisposable
     public void Dispose() => _store.Dispose();
 
     // What a C runtime expects of its host. The module gets no files, arguments or environment.
-    private static void DefineHost(Linker linker)
+    private static void DefineHost(Linker linker, long mostMemoryBytes)
     {
         linker.DefineWasi();
         linker.DefineFunction(
@@ -77,10 +84,24 @@ internal sealed class WasmInstance : IDisposable
         });
         linker.DefineFunction("env", "_emscripten_runtime_keepalive_clear", () => { });
         linker.DefineFunction("env", "_setitimer_js", (int _, double _) => 0);
+
+        // Refusing lets the module's allocator fail as it would on a full machine, which the decoder reports.
         linker.DefineFunction("env", "emscripten_resize_heap", (Caller caller, int bytes) =>
         {
             var memory = caller.GetMemory("memory")!;
-            memory.Grow(((uint)bytes - memory.GetLength()) / PageSize + 1);
+            var wanted = (long)(uint)bytes;
+            var pages = (wanted - memory.GetLength() + PageSize - 1) / PageSize;
+            if (pages <= 0)
+            {
+                return 1;
+            }
+
+            if (memory.GetLength() + (pages * PageSize) > mostMemoryBytes)
+            {
+                return 0;
+            }
+
+            memory.Grow(pages);
             return 1;
         });
     }

@@ -189,7 +189,7 @@ public class BcfZip : IDisposable
     {
         try
         {
-            using var stream = entry.Open();
+            using var stream = Open(entry)!;
             using var reader = XmlReader.Create(stream, BcfXml.Reading);
             return reader.ReadToFollowing("Topic") ? reader.GetAttribute("Guid") : null;
         }

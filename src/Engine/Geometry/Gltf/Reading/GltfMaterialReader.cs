@@ -15,6 +15,9 @@ internal sealed class GltfMaterialReader
     // 8192 by 8192 took the host to 3.4 GB, two of them to 2.2 GB.
     public const long MostPixels = 2 * MostImagePixels;
 
+    // The set of texture coordinates that a mesh carries beside the drawn one.
+    private const int SecondSet = 1;
+
     private readonly Dictionary<Schema.Material, GltfMaterial> _materials = [];
     private readonly Dictionary<(Schema.Image, bool IsSrgb), Texture2D> _textures = [];
 
@@ -65,6 +68,20 @@ internal sealed class GltfMaterialReader
                 given.Scale)
             : GltfUvTransform.None with { Set = channel.TextureCoordinate };
 
+    private static string MapName(Schema.MaterialChannel channel) => channel.Key switch
+    {
+        "BaseColor" => "base colour",
+        "MetallicRoughness" => "metal and roughness",
+        "Emissive" => "emission",
+        _ => channel.Key.ToLowerInvariant(),
+    };
+
+    // A mesh without them would read the whole of its occlusion from one texel.
+    private static bool HaveSecondSet(Schema.Material material) => material.LogicalParent.LogicalMeshes
+        .SelectMany(mesh => mesh.Primitives)
+        .Where(primitive => primitive.Material == material)
+        .All(primitive => primitive.GetVertexAccessor($"TEXCOORD_{SecondSet}") is not null);
+
     private static bool IsFinite(GltfUvTransform transform) =>
         float.IsFinite(transform.Offset.Length() + transform.Scale.Length() + transform.Rotation);
 
@@ -75,15 +92,31 @@ internal sealed class GltfMaterialReader
         var occlusion = source.FindChannel("Occlusion");
 
         // Every map is drawn with one set of coordinates, that of the base colour where there is one; shading laid
-        // out on another set would come out as stains.
+        // out on another set would come out as stains. Occlusion is the exception: exporters bake it onto a second
+        // set of its own, which the mesh carries beside the drawn one, and the shader can read it from there.
         Schema.MaterialChannel?[] channels = [baseColor, surface, normal, occlusion, emissive];
-        var mapped = channels.OfType<Schema.MaterialChannel>()
+        var withImage = channels.OfType<Schema.MaterialChannel>()
             .Where(channel => ImageOf(channel) is not null)
             .Select(channel => (Channel: channel, Transform: TransformOf(channel)))
-            .Where(map => IsFinite(map.Transform))
             .ToList();
+        var mapped = withImage.Where(map => IsFinite(map.Transform)).ToList();
         var drawn = mapped.Count > 0 ? mapped[0].Transform : GltfUvTransform.None;
         var kept = mapped.Where(map => map.Transform.Set == drawn.Set).ToList();
+        var hasSecondSet = HaveSecondSet(source);
+        var occlusionOnSecondSet = drawn.Set != SecondSet && hasSecondSet && mapped.Any(map =>
+            map.Channel.Key == occlusion?.Key && map.Transform == GltfUvTransform.None with { Set = SecondSet });
+        foreach (var (channel, transform) in withImage.Where(map => kept.All(each => each.Channel.Key != map.Channel.Key)
+            && !(occlusionOnSecondSet && map.Channel.Key == occlusion?.Key)))
+        {
+            Log.Warning($"The {MapName(channel)} map of material '{source.Name}' is left out: " + transform switch
+            {
+                _ when !IsFinite(transform) => "its texture transform is not a number.",
+                { Set: SecondSet } when !hasSecondSet => $"it lies on texture coordinates {SecondSet}, which its "
+                    + "meshes lack.",
+                _ => $"it lies on texture coordinates {transform.Set}, and the material is drawn with {drawn.Set}.",
+            });
+        }
+
         var shared = kept.All(map => map.Transform == drawn);
         if (!shared && kept.Any(map => map.Transform.Rotation != 0))
         {
@@ -123,7 +156,10 @@ internal sealed class GltfMaterialReader
             Metallic = float.Clamp01(surface?.GetFactor("MetallicFactor") ?? 1),
             Transmission = transmission,
             BaseColorTexture = Kept(baseColor, isSrgb: true),
-            OcclusionTexture = Kept(occlusion, isSrgb: false),
+            OcclusionTexture = occlusionOnSecondSet
+                ? TextureOf(occlusion, isSrgb: false)
+                : Kept(occlusion, isSrgb: false),
+            OcclusionOnSecondSet = occlusionOnSecondSet,
             MetallicRoughnessTexture = Kept(surface, isSrgb: false),
             EmissiveTexture = Kept(emissive, isSrgb: true),
             NormalTexture = Kept(normal, isSrgb: false),
