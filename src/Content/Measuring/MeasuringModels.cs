@@ -1,16 +1,17 @@
 using Engine;
 using Engine.Graphics;
+using Runtime.Player;
 
 namespace Content;
 
 /// <summary>The meshes and colours of the ruler and the measurement probe.</summary>
 internal static class MeasuringModels
 {
-    public const float ProbeRadius = 0.1f;
+    public const float ProbeRadius = MeasurementProbe.Radius;
     public const float ArrowLength = 0.08f;
 
     /// <summary>Of a ruler point's outer ring.</summary>
-    public const float RulerPointRadius = 0.066f;
+    public const float RulerPointRadius = RulerMeasurement.PointRadius;
 
     /// <summary>Of the ring that a probe lays on each surface that it finds.</summary>
     public const float SurfaceIconRadius = 0.063f;
@@ -84,7 +85,7 @@ internal static class MeasuringModels
 
     private static MeshBuilder AddRulerPoint(this MeshBuilder builder, Vector3 position) => builder
         .At(position, AlongZ)
-        .Painted(Tape).Sphere(0.03f, segments: 16).Torus(0.052f, 0.007f, tubeSegments: 6)
+        .Painted(Tape).Sphere(RulerMeasurement.PointThickness / 2, segments: 16).Torus(0.052f, 0.007f, tubeSegments: 6)
         .Painted(Casing).Torus(RulerPointRadius - RulerCasingTube, RulerCasingTube, tubeSegments: 6);
 
     private static MeshBuilder AddProbe(this MeshBuilder builder)

@@ -14,7 +14,6 @@ namespace Content;
 internal static class MeasuringTemplates
 {
     // Both points start inside the box in which the ruler was placed, and so never inside a wall.
-    private const float PointSpacing = 0.18f;
     private const float PointGrabRadius = 0.07f;
 
     // It widens the lines as well: to about four pixels in a window of the default size, dark edges included.
@@ -36,8 +35,8 @@ internal static class MeasuringTemplates
     public static void AddRuler(SceneObject root)
     {
         root.Layer = Layers.Handle;
-        var a = root.AddChild("Point A", Vector3.Left * (PointSpacing / 2));
-        var b = root.AddChild("Point B", Vector3.Right * (PointSpacing / 2));
+        var a = root.AddChild("Point A", Vector3.Left * (RulerMeasurement.PointSpacing / 2));
+        var b = root.AddChild("Point B", Vector3.Right * (RulerMeasurement.PointSpacing / 2));
         var ruler = root.Add(new RulerMeasurement { PointA = a.Transform, PointB = b.Transform });
         AddPoint(a, ruler, RulerMeasurement.Endpoint.A);
         AddPoint(b, ruler, RulerMeasurement.Endpoint.B);

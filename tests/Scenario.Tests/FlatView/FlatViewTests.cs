@@ -5,6 +5,7 @@ using Harness;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
 using Runtime.Player;
+using Runtime.SpatialUI;
 using Scenario.Tests.Assets;
 using Scenario.Tests.Objects;
 using static Scenario.Tests.Objects.Showroom;
@@ -78,6 +79,49 @@ public sealed class FlatViewTests
             ada.WaitUntil(() => Quaternion.Angle(before.Rotation, Chair.Transform.Rotation) > 5
                 || Vector3.Distance(before.Position, Chair.Transform.Position) > 0.1f);
         }
+    }
+
+    [Fact]
+    public void AGizmoDragThatCrossesTheMenuNeitherHoversNorPressesIt()
+    {
+        using var room = new ShowroomSession();
+        var ada = room.Ada;
+        ada.Run(() =>
+        {
+            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
+            User.Tap(Key.Tab);
+            // The chair lies to the right, clear of the menu that opens in the middle of the view.
+            View.Camera!.Transform.LookAt(ChairStart);
+            View.Camera.Transform.LookAt(ChairStart - View.Camera.Transform.Right * 1.2f);
+            View.SwitchCamera(View.Camera);
+            User.Step();
+            User.PointAt(ChairStart);
+            User.Click();
+        });
+        ada.WaitUntil(() => Chair.Get<RigidbodyRepresentation>().IsOwner);
+        ada.Run(() =>
+        {
+            var bar = Menu.Open().SceneObject.Get<DocumentInteractable>();
+            bar.Show();
+            var button = User.WaitForShown("Navbar/Settings");
+            User.Advance(1);
+
+            User.PointAt(View.Selector.Gizmo.Transform.TransformPoint(Vector3.Up * 1.6f));
+            User.Press(MouseButton.Left);
+            User.MoveMouseBy(0, 1);
+            Assert.True(View.Selector.Gizmo.Dragging);
+            User.PointAt(MenuInput.WorldPointOf(button));
+            User.Advance(0.3);
+            Assert.False(bar.IsHovered);
+            User.Release(MouseButton.Left);
+            User.Step();
+            Assert.Null(MenuInput.FindShown("Navbar/help"));
+
+            // Let go, the cursor works the menu again where it rests.
+            User.PointAt(MenuInput.WorldPointOf(button));
+            User.Advance(0.3);
+            Assert.True(bar.IsHovered);
+        });
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
@@ -63,6 +64,37 @@ public sealed class LibraryTests : IDisposable
             Assert.InRange(Vector3.Distance(FreeFloor, chair with { Y = FreeFloor.Y }), 0, step);
             Assert.InRange(chair.Y - Showroom.ChairSize.Y / 2, 0, 0.1f);
             Near.Equal(Quaternion.Euler(0, 90, 0), LastSpawned.Transform.Rotation, degrees: 10);
+        });
+    }
+
+    [Theory]
+    [InlineData("Ruler")]
+    [InlineData("Measurement probe")]
+    public void ADroppedToolRestsOnTheFloorWhereItIsDroppedAtItsRealSize(string tool)
+    {
+        LoadShowroom();
+        _user.Run(() =>
+        {
+            Engine.Tap(Key.L);
+            Engine.ClickOn(WaitForTile("Built-In"));
+            Engine.HoverOver(WaitForTile(tool));
+            Engine.SetPressed(true);
+            Engine.AimAt(FreeFloor);
+            Engine.Advance(0.3);
+            var ghost = Scene.Main.FindAll<PreviewGhost>().Single().Transform.LocalScale;
+            Engine.SetPressed(false);
+
+            Engine.StepUntil(() => Manager.SpawnedAssets.Count == 2 && IsLastApplied);
+            Engine.Advance(1);
+            // The reading floats above the ruler, and is not part of what rests on the floor.
+            var bounds = LastSpawned.FindAllInChildren<Renderer>()
+                .Where(renderer => renderer is { Enabled: true, SceneObject.IsActiveInHierarchy: true }
+                    && renderer.SceneObject.FindInParents<Document>() is null)
+                .Select(renderer => renderer.Bounds)
+                .Aggregate((all, next) => all.Including(next));
+            Near.Equal(bounds.Size, ghost, 0.03f);
+            Assert.InRange(Vector3.Distance(FreeFloor, bounds.Center with { Y = FreeFloor.Y }), 0, 0.05f);
+            Assert.InRange(bounds.Min.Y - FreeFloor.Y, -0.005f, 0.03f);
         });
     }
 

@@ -54,6 +54,12 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
     /// <summary>While set, mouse and keys belong to somebody else, except for working the menus.</summary>
     public bool IsSuspended { get; set; }
 
+    /// <summary>
+    /// While set, a drag of the view that has the mouse holds the cursor, which may wrap across menus: the pointer
+    /// rests, and hovers and presses nothing until the drag lets go.
+    /// </summary>
+    public bool IsCursorCaptured { get; set; }
+
     /// <summary>The camera whose picture the cursor is over, when that is not the head's.</summary>
     public Camera? CursorCamera { get; set; }
 
@@ -72,7 +78,14 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
         _input.Read(IsSuspended);
         HoldCursor(_input.IsHeld(SimulatorCommand.Look) || _input.IsHeld(SimulatorCommand.MoveBothHands));
         _head.Update(_input);
-        _hands.Update(_input, Head, CursorAim(), IsSuspended);
+        if (IsCursorCaptured)
+        {
+            _hands.Rest(Head);
+        }
+        else
+        {
+            _hands.Update(_input, Head, CursorAim(), IsSuspended);
+        }
     }
 
     private static Ray RayThroughCursor(Camera camera) =>

@@ -67,6 +67,16 @@ internal sealed class SimulatedHands
         (Left, Right) = Active == Handedness.Left ? (active, idle) : (idle, active);
     }
 
+    /// <summary>Lowers both hands and lets go of the button, which counts again only once it is next pressed.</summary>
+    public void Rest(Pose head)
+    {
+        _use.Cancel();
+        _keptAim = null;
+        var right = head * Mirrored(Handedness.Right, RestingPlace, RestingAngles);
+        var left = head * Mirrored(Handedness.Left, RestingPlace, RestingAngles);
+        (Left, Right) = (new HandState(HandTracking.Resting, left, left), new HandState(HandTracking.Resting, right, right));
+    }
+
     private static T? Find<T>(Handedness hand)
         where T : Interactor
     {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
+using Engine.Xr;
 using Runtime.Interfaces;
 using Runtime.Utils;
 using Utils;
@@ -71,6 +72,7 @@ public sealed class CameraGizmo : Component
         _drag = new GizmoDrag(usage, camera, Transform, _target.Destination);
         PlaceableMovedBy(_drag)?.OnFirstSelectEntered();
         CursorManager.SetVisibility(this, CursorManager.State.Confined);
+        CaptureCursor(true);
         _cursor.Show(isFree: usage == Usage.TranslateXZ);
         App.FixedUpdate += _drag.Step;
     }
@@ -85,6 +87,7 @@ public sealed class CameraGizmo : Component
         _drag = null;
         App.FixedUpdate -= drag.Step;
         _cursor.Hide();
+        CaptureCursor(false);
         if (CursorManager.SetVisibility(this, CursorManager.State.None))
         {
             CursorManager.Warp(drag.CursorPosition);
@@ -126,6 +129,15 @@ public sealed class CameraGizmo : Component
         IClickable.SelectionChanged -= OnSelectionChanged;
         Hide();
         _cursor.SceneObject.DestroyImmediately();
+    }
+
+    // The wrapping cursor crosses menus and tiles on its way; none of them may take it for a hover or a press.
+    private static void CaptureCursor(bool captured)
+    {
+        if (XrSystem.Device is DesktopSimulator simulator)
+        {
+            simulator.IsCursorCaptured = captured;
+        }
     }
 
     private static float LargestExtentOf(SceneObject obj) => obj.FindAllInChildren<Renderer>()

@@ -1,5 +1,6 @@
 using Engine;
 using MongoDB.Bson.Serialization.Attributes;
+using Runtime.Player;
 
 namespace Runtime.AssetManagement.Assets;
 
@@ -9,7 +10,13 @@ public sealed class SerializedMeasurementObjectAsset : SerializedObjectAsset
     [BsonElement]
     public SerializedTransform? MeasureTarget { get; set; }
 
-    public override Vector3 PlacementSize => new(0.2f);
+    /// <summary>A ruler's two points side by side, and their rings; a probe's sphere. Both are centred on the origin.</summary>
+    public override Vector3 PlacementSize => MeasureTarget is null
+        ? new Vector3(2 * MeasurementProbe.Radius)
+        : new Vector3(
+            RulerMeasurement.PointSpacing + (2 * RulerMeasurement.PointRadius),
+            2 * RulerMeasurement.PointRadius,
+            RulerMeasurement.PointThickness);
 
     public override Task CopyDataFromAsync(SceneObject asset) =>
         Task.FromException(new NotImplementedException("A measuring tool cannot be saved from the scene."));

@@ -9,6 +9,9 @@ namespace Runtime.Player;
 /// </summary>
 public sealed class MeasurementProbe : Component
 {
+    /// <summary>Of the sphere that the probe's hoops and arms fill, in metres.</summary>
+    public const float Radius = 0.1f;
+
     private const float WallSnapReach = 0.3f;
     private const float SameSquaredDirection = 1e-10f;
     private const float LevelCosine = 0.999f;

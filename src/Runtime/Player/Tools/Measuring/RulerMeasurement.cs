@@ -10,6 +10,15 @@ namespace Runtime.Player;
 /// </summary>
 public sealed partial class RulerMeasurement : NetworkComponent
 {
+    /// <summary>How far apart the two points of a new ruler are, in metres.</summary>
+    public const float PointSpacing = 0.18f;
+
+    /// <summary>Of the outer ring of a point, which stands upright across the ruler, in metres.</summary>
+    public const float PointRadius = 0.066f;
+
+    /// <summary>Of a point along the ruler's depth: the ball in the middle of its ring, in metres.</summary>
+    public const float PointThickness = 0.06f;
+
     private readonly Replicated<Vector3> _pointALocal = new(default, WriteAccess.Owner);
     private readonly Replicated<Vector3> _pointBLocal = new(default, WriteAccess.Owner);
     private readonly Replicated<Quaternion> _rotateALocal = new(Quaternion.Identity, WriteAccess.Owner);
