@@ -330,6 +330,12 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
         return Task.FromResult(_blobs.Delete(BlobHash.ToHex(hash)));
     }
 
+    /// <summary>
+    /// Whether the blob was found damaged and moved aside, in this run or an earlier one, and no sound copy has been
+    /// stored since.
+    /// </summary>
+    public bool IsBlobSetAside(byte[] hash) => _blobs.IsSetAside(BlobHash.ToHex(hash));
+
     public Task<byte[][]> GetAllBlobHashesAsync(CancellationToken cancellation = default)
     {
         using var activity = Tracer.StartActivity();
