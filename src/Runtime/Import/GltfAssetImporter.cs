@@ -116,9 +116,10 @@ public sealed class GltfAssetImporter(string? source, string? name)
     }
 
     // A model on this device reads its own files itself; whatever it or a downloaded model finds on the web comes
-    // the way of the portal's downloads, which give up on a stall.
+    // the way of the portal's downloads, which give up on a stall. A guest's model fetches nothing with the host's
+    // token, or a guest could have the host read, under its name, what the guest may not, and share it in the scene.
     private PortalDownloadProvider DownloadsFor(Uri model) =>
-        new() { RefusesLocalAddresses = IsForGuest, SendsToken = !model.IsFile };
+        new() { RefusesLocalAddresses = IsForGuest, SendsToken = !model.IsFile && !IsForGuest };
 
     private async Task<(GltfModel Model, TemplateMaterialGenerator Materials, string SourceHash)?> TryLoadModelAsync()
     {

@@ -91,7 +91,7 @@ public sealed class SourceTests : IDisposable
     [InlineData("{portal}model.gltf", "{stranger}data.bin", "stranger may not be connected to")]
     [InlineData("{portal}model.gltf", "moved", "stranger may not be connected to")]
     [InlineData("{portal}model.gltf", "data.bin", "")]
-    public void AGuestsModelReachesNoAddressOfTheHostsOwnButThePortal(string source, string bufferUri, string reason)
+    public void AGuestsModelReachesNoAddressOfTheHostsOwnButThePortalAndCarriesNoToken(string source, string bufferUri, string reason)
     {
         _bufferUri = Expand(bufferUri);
         var importer = new GltfAssetImporter(Expand(source), null) { IsForGuest = true };
@@ -105,6 +105,7 @@ public sealed class SourceTests : IDisposable
         }
 
         Assert.DoesNotContain(_requests, request => request.StartsWith("stranger", StringComparison.Ordinal));
+        Assert.DoesNotContain(_requests, request => request.Contains("Bearer", StringComparison.Ordinal));
     }
 
     [Fact]
