@@ -5,6 +5,7 @@ using Engine.Graphics;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
+using Runtime.Portal;
 using Runtime.Processing;
 using Runtime.Utils;
 
@@ -99,12 +100,12 @@ public sealed class GltfAssetImporter(string? source, string? name)
         }
     }
 
-    private async Task<(byte[] Bytes, Uri Uri)> LoadSourceAsync()
+    private async Task<(byte[] Bytes, Uri Uri)> LoadSourceAsync(DateTimeOffset downloadsEndBy)
     {
         ArgumentException.ThrowIfNullOrEmpty(source);
         if (PortalDownloadProvider.IsWebAddress(source, out var address))
         {
-            return (await DownloadsFor(address).FetchAsync(address, GltfFile.MostBytes), address);
+            return (await DownloadsFor(address, downloadsEndBy).FetchAsync(address, GltfFile.MostBytes), address);
         }
 
         // Built from its segments, so that a '#' or '%' in a folder's name stays what it is.
@@ -116,18 +117,25 @@ public sealed class GltfAssetImporter(string? source, string? name)
     }
 
     // A model on this device reads its own files itself; whatever it or a downloaded model finds on the web comes
-    // the way of the portal's downloads, which give up on a stall.
-    private PortalDownloadProvider DownloadsFor(Uri model) =>
-        new() { RefusesLocalAddresses = IsForGuest, SendsToken = !model.IsFile };
+    // the way of the portal's downloads, which give up on a stall. A guest's model fetches nothing with the host's
+    // token, or a guest could have the host read, under its name, what the guest may not, and share it in the scene.
+    private PortalDownloadProvider DownloadsFor(Uri model, DateTimeOffset endBy) => new()
+    {
+        RefusesLocalAddresses = IsForGuest,
+        SendsToken = !model.IsFile && !IsForGuest,
+        ImportEndsBy = endBy,
+    };
 
     private async Task<(GltfModel Model, TemplateMaterialGenerator Materials, string SourceHash)?> TryLoadModelAsync()
     {
         try
         {
-            var (bytes, uri) = await LoadSourceAsync();
+            var configuration = PortalSession.Configuration;
+            var downloadsEndBy = configuration.Time.GetUtcNow() + configuration.MostTimeForImportDownloads;
+            var (bytes, uri) = await LoadSourceAsync(downloadsEndBy);
             var materials = new TemplateMaterialGenerator(await Task.Run(() => EmissiveStrengthReader.Read(bytes)));
             var sourceHash = await Task.Run(() => BlobHash.ToHex(BlobHash.Compute(bytes)));
-            return (await GltfModel.LoadAsync(bytes, uri, DownloadsFor(uri)), materials, sourceHash);
+            return (await GltfModel.LoadAsync(bytes, uri, DownloadsFor(uri, downloadsEndBy)), materials, sourceHash);
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException)
         {

@@ -15,6 +15,18 @@ namespace Runtime.Import;
 public sealed class PortalDownloadProvider : IGltfDownloadProvider
 {
     /// <summary>
+    /// The longest that one download may take: over a slow line of 4 Mbit/s, the 512 MB that a model may have at most
+    /// arrive in about 17 minutes. A server that drips its answer a byte at a time never stalls, and is cut off here.
+    /// </summary>
+    public static readonly TimeSpan MostTimePerDownload = TimeSpan.FromMinutes(20);
+
+    /// <summary>
+    /// The longest that all the downloads of one import may take together, which a model that refers to many slow
+    /// resources would otherwise multiply.
+    /// </summary>
+    public static readonly TimeSpan MostTimePerImport = TimeSpan.FromMinutes(30);
+
+    /// <summary>
     /// Whether only addresses of the open internet may be reached, and the portal's: set when a guest named the
     /// model, who must not make the host reach into its own machine or network.
     /// </summary>
@@ -22,6 +34,9 @@ public sealed class PortalDownloadProvider : IGltfDownloadProvider
 
     /// <summary>Whether the portal gets the user's token; a model from this device reads the web without it.</summary>
     public bool SendsToken { get; init; } = true;
+
+    /// <summary>When all the downloads of the import must have ended; null for an import without that bound.</summary>
+    public DateTimeOffset? ImportEndsBy { get; init; }
 
     /// <summary>Whether the source is an absolute http or https address.</summary>
     public static bool IsWebAddress(string? source, [NotNullWhen(true)] out Uri? uri) =>
@@ -50,11 +65,27 @@ public sealed class PortalDownloadProvider : IGltfDownloadProvider
                 || trusted.Contains(endPoint);
         }
 
-        await PortalConnection.SendAbortingOnStallAsync(request, CancellationToken.None);
-        return request.Result == WebRequestResult.Success
-            ? request.ResponseBody
-            : throw new IOException($"Failed to download {uri.OriginalString}: {request.Error}");
+        var configuration = PortalSession.Configuration;
+        var downloadEndsBy = configuration.Time.GetUtcNow() + configuration.MostTimePerImportDownload;
+        var isImportFirstToEnd = ImportEndsBy < downloadEndsBy;
+        var endBy = isImportFirstToEnd ? ImportEndsBy!.Value : downloadEndsBy;
+        await PortalConnection.SendAbortingOnStallAsync(request, CancellationToken.None, endBy);
+        if (request.Result == WebRequestResult.Success)
+        {
+            return request.ResponseBody;
+        }
+
+        var failure = configuration.Time.GetUtcNow() < endBy ? request.Error
+            : isImportFirstToEnd
+                ? $"The import's downloads took longer than {Describe(configuration.MostTimeForImportDownloads)}, the "
+                    + "most that they may take together."
+                : $"It took longer than {Describe(configuration.MostTimePerImportDownload)}, the most that one "
+                    + "download may take.";
+        throw new IOException($"Failed to download {uri.OriginalString}: {failure}");
     }
+
+    private static string Describe(TimeSpan time) =>
+        time >= TimeSpan.FromMinutes(1) ? $"{time.TotalMinutes:0.#} min" : $"{time.TotalSeconds:0.#} s";
 
     private static bool IsOnTheWeb(Uri uri) => uri.Scheme is "http" or "https";
 

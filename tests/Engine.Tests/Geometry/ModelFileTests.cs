@@ -98,10 +98,14 @@ public sealed class ModelFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 16384, 16384, "has 16384 by 16384 pixels, more than the 8192 by 8192 that one image")]
-    [InlineData(1, 8193, 8192, "has 8193 by 8192 pixels, more than the 8192 by 8192 that one image")]
-    [InlineData(3, 8192, 8192, "that the images of one model may have together")]
-    public void AnImageIsMeasuredByItsHeaderBeforeItIsDecoded(int count, int width, int height, string reason)
+    [InlineData(1, 16384, 16384, "emissiveTexture", "has 16384 by 16384 pixels, more than the 8192 by 8192 that one")]
+    [InlineData(1, 8193, 8192, "emissiveTexture", "has 8193 by 8192 pixels, more than the 8192 by 8192 that one")]
+    [InlineData(3, 8192, 8192, "emissiveTexture", "that the images of one model may have together")]
+
+    // Each image is decoded once for its colours and once for its normals, which is four decodings.
+    [InlineData(2, 8192, 8192, "emissiveTexture normalTexture", "have 268435456 pixels")]
+    public void AnImageIsMeasuredByItsHeaderBeforeItIsDecoded(
+        int count, int width, int height, string maps, string reason)
     {
         // Only the header is whole; had the pixels been decoded first, the message would speak of damage.
         var header = $"data:image/png;base64,{Convert.ToBase64String(PngHeader(width, height))}";
@@ -109,7 +113,8 @@ public sealed class ModelFileTests : IDisposable
         {
             var image = _model.Add("images", $"{{ 'uri': '{header}' }}");
             var texture = _model.Add("textures", $"{{ 'source': {image} }}");
-            _model.Add("materials", $"{{ 'emissiveTexture': {{ 'index': {texture} }} }}");
+            var uses = maps.Split(' ').Select(map => $"'{map}': {{ 'index': {texture} }}");
+            _model.Add("materials", $"{{ {string.Join(", ", uses)} }}");
         }
 
         var allocated = GC.GetTotalAllocatedBytes();

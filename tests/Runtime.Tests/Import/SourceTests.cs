@@ -91,7 +91,8 @@ public sealed class SourceTests : IDisposable
     [InlineData("{portal}model.gltf", "{stranger}data.bin", "stranger may not be connected to")]
     [InlineData("{portal}model.gltf", "moved", "stranger may not be connected to")]
     [InlineData("{portal}model.gltf", "data.bin", "")]
-    public void AGuestsModelReachesNoAddressOfTheHostsOwnButThePortal(string source, string bufferUri, string reason)
+    public void AGuestsModelReachesNoAddressOfTheHostsOwnButThePortalAndCarriesNoToken(
+        string source, string bufferUri, string reason)
     {
         _bufferUri = Expand(bufferUri);
         var importer = new GltfAssetImporter(Expand(source), null) { IsForGuest = true };
@@ -105,6 +106,7 @@ public sealed class SourceTests : IDisposable
         }
 
         Assert.DoesNotContain(_requests, request => request.StartsWith("stranger", StringComparison.Ordinal));
+        Assert.DoesNotContain(_requests, request => request.Contains("Bearer", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -123,14 +125,43 @@ public sealed class SourceTests : IDisposable
         _rig.Log.Expect("endless.gltf cannot be imported. A part of the model, ");
     }
 
+    // Each answer goes on without a pause long enough to count as a stall: the drip never ends, and the slow answers
+    // end within a download's minute but take more than the import's 70 seconds together.
+    [Theory]
+    [InlineData("{portal}drip", "drip: It took longer than 1 min, the most that one download may take.")]
+    [InlineData("{portal}slow/model.gltf", "slow/data.bin: The import's downloads took longer than 1.2 min")]
+    public void ADownloadThatNeverStallsButNeverEndsIsCutOffInWords(string source, string reason)
+    {
+        PortalSession.Configuration = PortalSession.Configuration with
+        {
+            MostTimePerImportDownload = TimeSpan.FromMinutes(1),
+            MostTimeForImportDownloads = TimeSpan.FromSeconds(70),
+        };
+
+        Assert.Equal(Guid.Empty, _rig.Import(Expand(source)));
+        _rig.Log.Expect($"Failed to download {_portal.Address.AbsoluteUri}{reason}");
+    }
+
     private string Expand(string text) =>
         text.Replace("{portal}", _portal.Address.AbsoluteUri).Replace("{stranger}", _stranger.Address.AbsoluteUri);
 
     private async Task AnswerAsync(string server, HttpContext context)
     {
         _requests.Enqueue($"{server} {context.Request.Path} {context.Request.Headers.Authorization}".TrimEnd());
+        var isSlow = context.Request.Path.StartsWithSegments("/slow");
         switch (Path.GetFileName(context.Request.Path))
         {
+            case var file when isSlow:
+                await AnswerSlowlyAsync(
+                    context, file == "model.gltf" ? _model.ToGltf(_bufferUri) : _model.Buffer, parts: 4);
+                break;
+            case "drip":
+                while (!context.RequestAborted.IsCancellationRequested)
+                {
+                    await AnswerSlowlyAsync(context, [(byte)' '], parts: 1);
+                }
+
+                break;
             case "model.gltf":
                 await context.Response.Body.WriteAsync(_model.ToGltf(_bufferUri));
                 break;
@@ -157,6 +188,19 @@ public sealed class SourceTests : IDisposable
             default:
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 break;
+        }
+    }
+
+    // Each part comes a little sooner than a stall would be noticed.
+    private async Task AnswerSlowlyAsync(HttpContext context, byte[] body, int parts)
+    {
+        var size = (body.Length + parts - 1) / parts;
+        foreach (var part in body.Chunk(size))
+        {
+            _time.Advance(TimeSpan.FromSeconds(14));
+            await context.Response.Body.WriteAsync(part, context.RequestAborted);
+            await context.Response.Body.FlushAsync(context.RequestAborted);
+            await Task.Delay(SilentTick, context.RequestAborted);
         }
     }
 }

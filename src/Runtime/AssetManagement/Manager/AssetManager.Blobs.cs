@@ -56,15 +56,21 @@ public sealed partial class AssetManager
     }
 
     /// <summary>
-    /// Whether this device had the blob until the disk damaged it, in this run, and no copy has come since. What needs
-    /// such a blob does without it, since no source will have it sooner.
+    /// Whether this device had the blob until the disk damaged it, in this run or an earlier one, and no copy has come
+    /// since. What needs such a blob does without it, since no source will have it sooner.
     /// </summary>
     public bool IsBlobLostHere(byte[] hash)
     {
         lock (_lostBlobs)
         {
-            return _lostBlobs.Contains(BlobHash.ToHex(hash));
+            if (_lostBlobs.Contains(BlobHash.ToHex(hash)))
+            {
+                return true;
+            }
         }
+
+        // The damaged copy that an earlier run set aside is still there on the disk when nothing has replaced it.
+        return _localAssetCollection.IsBlobSetAside(hash);
     }
 
     public Task<bool> DeleteBlobAsync(byte[] hash, CancellationToken cancellation = default) =>

@@ -1,4 +1,5 @@
 using MongoDB.Bson;
+using Runtime.Import;
 
 namespace Runtime.Portal;
 
@@ -21,6 +22,14 @@ public sealed record PortalConfiguration
     /// may otherwise make the host fetch only from the open internet.
     /// </summary>
     public IReadOnlyList<System.Net.IPEndPoint> TrustedImportServers { get; init; } = [];
+
+    /// <summary>
+    /// The longest that one download of a model or of what it refers to may take, however steadily it arrives.
+    /// </summary>
+    public TimeSpan MostTimePerImportDownload { get; init; } = PortalDownloadProvider.MostTimePerDownload;
+
+    /// <summary>The longest that all the downloads of one import may take together.</summary>
+    public TimeSpan MostTimeForImportDownloads { get; init; } = PortalDownloadProvider.MostTimePerImport;
 
     /// <summary>
     /// The clock by which a transfer counts as stalled. The network does not wait for a stepped game clock.

@@ -56,21 +56,27 @@ internal sealed class PortalConnection(int allowedConcurrentConnections)
     }
 
     // The answer is awaited itself and only the watch goes frame by frame, so that a request does not cost a frame.
-    internal static async Task SendAbortingOnStallAsync(WebRequest request, CancellationToken cancellation)
+    /// <param name="endBy">When the request is aborted however steadily it goes on; null for never.</param>
+    internal static async Task SendAbortingOnStallAsync(
+        WebRequest request, CancellationToken cancellation, DateTimeOffset? endBy = null)
     {
         var sending = request.SendAsync(cancellation);
-        AbortOnStallAsync(request, PortalSession.Configuration.Time).PrintExceptionsOnFaulted();
+        AbortOnStallAsync(request, PortalSession.Configuration.Time, endBy).PrintExceptionsOnFaulted();
         await sending;
     }
 
-    private static async Task AbortOnStallAsync(WebRequest request, TimeProvider time)
+    private static async Task AbortOnStallAsync(WebRequest request, TimeProvider time, DateTimeOffset? endBy)
     {
         var (transferredBytes, lastProgressTime) = (0L, time.GetTimestamp());
         while (!request.IsDone)
         {
             await Wait.NextFrame();
             var bytes = request.UploadedBytes + request.DownloadedBytes;
-            if (bytes != transferredBytes)
+            if (time.GetUtcNow() >= endBy)
+            {
+                request.Abort();
+            }
+            else if (bytes != transferredBytes)
             {
                 (transferredBytes, lastProgressTime) = (bytes, time.GetTimestamp());
             }

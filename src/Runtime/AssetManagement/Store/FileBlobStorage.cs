@@ -88,6 +88,8 @@ internal sealed class FileBlobStorage : IBlobStorage
         return true;
     }
 
+    public bool IsSetAside(string name) => File.Exists(SetAsidePathFor(name)) && !File.Exists(BlobPathFor(name));
+
     public void Clear() => Array.ForEach(Directory.GetFiles(_folder), File.Delete);
 
     private static async Task<bool> HoldsAsync(byte[] data, byte[] hash) =>

@@ -15,5 +15,8 @@ internal interface IBlobStorage
 
     bool Delete(string name);
 
+    /// <summary>Whether the blob was found damaged, in this run or an earlier one, and no sound copy has come since.</summary>
+    bool IsSetAside(string name);
+
     void Clear();
 }

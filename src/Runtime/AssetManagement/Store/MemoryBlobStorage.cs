@@ -22,5 +22,8 @@ internal sealed class MemoryBlobStorage : IBlobStorage
 
     public bool Delete(string name) => _memoryBlobs.TryRemove(name, out _);
 
+    // Memory is never damaged the way a disk is.
+    public bool IsSetAside(string name) => false;
+
     public void Clear() => _memoryBlobs.Clear();
 }

@@ -330,6 +330,12 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
         return Task.FromResult(_blobs.Delete(BlobHash.ToHex(hash)));
     }
 
+    /// <summary>
+    /// Whether the blob was found damaged and moved aside, in this run or an earlier one, and no sound copy has been
+    /// stored since.
+    /// </summary>
+    public bool IsBlobSetAside(byte[] hash) => _blobs.IsSetAside(BlobHash.ToHex(hash));
+
     public Task<byte[][]> GetAllBlobHashesAsync(CancellationToken cancellation = default)
     {
         using var activity = Tracer.StartActivity();
@@ -355,18 +361,20 @@ public sealed class SqliteAssetCollection : IAssetAndBlobCollection, IAssetGroup
         }
     }
 
-    // The name says when, so that a second damaged file does not replace the first.
+    // The name says when, so that a second damaged file does not replace the first. The companions go before the
+    // database: a crash between the moves must not leave the old log beside the empty database that replaces it,
+    // which would take it for its own and replay the damaged store's pages into it.
     private static string MoveDatabaseAside(string folderPath)
     {
         var folder = Directory.CreateDirectory(Path.Combine(folderPath, DamagedFolderName)).FullName;
         var target = Path.Combine(folder, $"assets-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.db");
         var source = Path.Combine(folderPath, DatabaseFileName);
-        File.Move(source, target);
         foreach (var companion in DatabaseCompanions.Where(companion => File.Exists(source + companion)))
         {
             File.Move(source + companion, target + companion);
         }
 
+        File.Move(source, target);
         return target;
     }
 

@@ -87,18 +87,23 @@ public sealed class DamagedDiskTests : IDisposable
             File.WriteAllBytes(path, garbage);
         }
 
-        using var rig = new AssetRig(_folder.Path);
-        var spawned = rig.Spawn(scene);
+        // The first start finds the damage and sets the blobs aside; the next finds them already gone.
+        foreach (var start in new[] { "first", "next" })
+        {
+            using var rig = new AssetRig(_folder.Path);
+            var spawned = rig.Spawn(scene);
 
-        Assert.True(spawned.Get<ObjectAssetLoader>().IsAssetDataApplied);
-        var parts = spawned.Transform.Children.Select(child => child.SceneObject).ToDictionary(part => part.Name);
-        Assert.Null(parts["Floor"].Find<MeshFilter>());
-        Assert.Equal(400_000, parts["Wall"].Get<MeshFilter>().Mesh!.Positions.Length);
-        var shownRug = parts["Rug"].Get<MeshRenderer>().Material!;
-        Assert.Null(shownRug.Texture);
-        Assert.Equal(Color.White, shownRug.Color);
-        rig.Log.Expect("'Floor' is shown without its mesh:");
-        rig.Log.Expect("is drawn without its _BaseMap:");
+            Assert.True(spawned.Get<ObjectAssetLoader>().IsAssetDataApplied, $"The {start} start did not load.");
+            var parts = spawned.Transform.Children.Select(child => child.SceneObject).ToDictionary(part => part.Name);
+            Assert.Null(parts["Floor"].Find<MeshFilter>());
+            Assert.Equal(400_000, parts["Wall"].Get<MeshFilter>().Mesh!.Positions.Length);
+            var shownRug = parts["Rug"].Get<MeshRenderer>().Material!;
+            Assert.Null(shownRug.Texture);
+            Assert.Equal(Color.White, shownRug.Color);
+            rig.Log.Expect("'Floor' is shown without its mesh:");
+            rig.Log.Expect("is drawn without its _BaseMap:");
+            Assert.DoesNotContain(rig.Log.Messages, message => message.StackTrace.Length > 0);
+        }
     }
 
     [Theory]

@@ -18,6 +18,13 @@ internal sealed class GltfMaterialReader
     // The set of texture coordinates that a mesh carries beside the drawn one.
     private const int SecondSet = 1;
 
+    // The maps that are decoded, each in its colour space. An image that two of them share in both spaces is decoded
+    // twice, and costs twice.
+    private static readonly (string Channel, bool IsSrgb)[] DecodedMaps =
+    [
+        ("BaseColor", true), ("Emissive", true), ("MetallicRoughness", false), ("Normal", false), ("Occlusion", false),
+    ];
+
     private readonly Dictionary<Schema.Material, GltfMaterial> _materials = [];
     private readonly Dictionary<(Schema.Image, bool IsSrgb), Texture2D> _textures = [];
 
@@ -25,11 +32,13 @@ internal sealed class GltfMaterialReader
     public static void VerifyImageSizes(Schema.ModelRoot root)
     {
         var pixels = 0L;
-        var images = root.LogicalMaterials
-            .SelectMany(material => material.Channels, (_, channel) => ImageOf(channel))
-            .OfType<Schema.Image>()
+        var decodings = root.LogicalMaterials
+            .SelectMany(
+                material => DecodedMaps,
+                (material, map) => (Image: ImageOf(material.FindChannel(map.Channel)), map.IsSrgb))
+            .Where(decoding => decoding.Image is not null)
             .Distinct();
-        foreach (var image in images)
+        foreach (var image in decodings.Select(decoding => decoding.Image!))
         {
             var (width, height) = ImageCodec.ReadSize(image.Content.Content.Span);
             if ((long)width * height > MostImagePixels)
@@ -155,14 +164,12 @@ internal sealed class GltfMaterialReader
             Roughness = float.Clamp01(surface?.GetFactor("RoughnessFactor") ?? 1),
             Metallic = float.Clamp01(surface?.GetFactor("MetallicFactor") ?? 1),
             Transmission = transmission,
-            BaseColorTexture = Kept(baseColor, isSrgb: true),
-            OcclusionTexture = occlusionOnSecondSet
-                ? TextureOf(occlusion, isSrgb: false)
-                : Kept(occlusion, isSrgb: false),
+            BaseColorTexture = Kept(baseColor),
+            OcclusionTexture = occlusionOnSecondSet ? TextureOf(occlusion, IsSrgb(occlusion)) : Kept(occlusion),
             OcclusionOnSecondSet = occlusionOnSecondSet,
-            MetallicRoughnessTexture = Kept(surface, isSrgb: false),
-            EmissiveTexture = Kept(emissive, isSrgb: true),
-            NormalTexture = Kept(normal, isSrgb: false),
+            MetallicRoughnessTexture = Kept(surface),
+            EmissiveTexture = Kept(emissive),
+            NormalTexture = Kept(normal),
             UvTransform = shared ? drawn : GltfUvTransform.None with { Set = drawn.Set },
             BaseColorTiling = TilingOf(baseColor),
             OcclusionTiling = TilingOf(occlusion),
@@ -178,9 +185,12 @@ internal sealed class GltfMaterialReader
                 .DefaultIfEmpty(GltfMaterial.Untiled)
                 .First();
 
-        Texture2D? Kept(Schema.MaterialChannel? channel, bool isSrgb) =>
-            kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, isSrgb) : null;
+        Texture2D? Kept(Schema.MaterialChannel? channel) =>
+            kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, IsSrgb(channel)) : null;
     }
+
+    private static bool IsSrgb(Schema.MaterialChannel? channel) =>
+        Array.Find(DecodedMaps, map => map.Channel == channel?.Key).IsSrgb;
 
     private Texture2D? TextureOf(Schema.MaterialChannel? channel, bool isSrgb) =>
         ImageOf(channel) is { } image
