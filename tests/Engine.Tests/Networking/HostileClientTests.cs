@@ -50,9 +50,11 @@ public sealed class HostileClientTests : IDisposable
         Assert.Equal(before.State, after.State);
         Assert.InRange((after.Allocated - before.Allocated) / Mutants, 0, 8 << 10);
 
-        // The log names only a few of the drops, and says how many it kept back once the sender has gone.
+        // The log names only a few of the drops, and says how many it kept back once the window has ended, whether
+        // or not the sender is still there.
         hostile.Quit();
         _host.WaitUntil(() => Network.ConnectedClientIds.Count == 2);
+        _host.WaitUntil(() => CountWarningsAbout(2).Suppressed > 0);
         var (written, suppressed) = _host.Get(() => CountWarningsAbout(2));
         Assert.InRange(written, 1, 2 * PeerWarnings.MaxPerWindow);
         Assert.InRange(written + suppressed, Mutants / 2, Mutants);
@@ -80,14 +82,51 @@ public sealed class HostileClientTests : IDisposable
         AssertTheHonestClientIsServed();
     }
 
+    [Fact]
+    public void AClientThatReconnectsAfterEveryFewDropsGetsNoMoreLines()
+    {
+        const int Reconnects = 6;
+        const int DropsEach = PeerWarnings.MaxPerWindow + 5;
+        var clock = Stopwatch.StartNew();
+        var before = _host.Get(() => Peer.Engine.Log.Messages.Count);
+        _host.Run(() => Network.Messages.Register("Done", (_, _) => Log.Info("Done")));
+        for (var i = 0; i < Reconnects; i++)
+        {
+            var hostile = _session.Join(_session.NewPeer($"hostile{i}"));
+            hostile.Run(() =>
+            {
+                for (var j = 0; j < DropsEach; j++)
+                {
+                    Network.Session!.Links[0].Send([(byte)MessageKind.Hello]);
+                }
+
+                Network.Messages.Send("Done", 0, new MessageWriter());
+            });
+            var done = i + 1;
+            _host.WaitUntil(() => Peer.Engine.Log.Count("Done") == done);
+            hostile.Quit();
+            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 2);
+        }
+
+        // Every one of them came from the loopback address, so they shared one window's share, or two if a window
+        // ended meanwhile.
+        var windows = 1 + (int)(clock.ElapsedMilliseconds / PeerWarnings.WindowMilliseconds);
+        var drops = _host.Get(() => Peer.Engine.Log.Messages.Skip(before)
+            .Count(message => message.Text.StartsWith("Dropped a message from client", StringComparison.Ordinal)));
+        Assert.InRange(drops, PeerWarnings.MaxPerWindow, windows * PeerWarnings.MaxPerWindow);
+        AssertTheHonestClientIsServed();
+    }
+
     /// <summary>The drops that the log names, and those that it counted in its summaries.</summary>
     internal static (int Written, long Suppressed) CountWarningsAbout(ulong client)
     {
         var messages = Peer.Engine.Log.Messages.Select(message => message.Text).ToList();
-        var summary = $"more warnings about client {client}.";
+        var summary = $"about client {client}.";
         return (
             messages.Count(text => text.StartsWith($"Dropped a message from client {client}:", StringComparison.Ordinal)),
-            messages.Where(text => text.EndsWith(summary, StringComparison.Ordinal))
+            messages.Where(text => text.StartsWith("Suppressed ", StringComparison.Ordinal)
+                    && text.Contains(" more warnings ", StringComparison.Ordinal)
+                    && text.EndsWith(summary, StringComparison.Ordinal))
                 .Sum(text => long.Parse(text.Split(' ')[1], CultureInfo.InvariantCulture)));
     }
 

@@ -64,6 +64,8 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     public override void OnOpened(Link link)
     {
         link.ClientId = ++_lastClientId;
+        Warnings.Bind(link.ClientId, link.Address);
+        Notes.Bind(link.ClientId, link.Address);
         _applicants.Add(new Applicant(link, Environment.TickCount64));
     }
 
