@@ -130,12 +130,15 @@ public sealed class HostileClientTests : IDisposable
                 .Sum(text => long.Parse(text.Split(' ')[1], CultureInfo.InvariantCulture)));
     }
 
-    [Fact]
-    public void AGuestJoinsWhileSilentConnectionsFloodTheHost()
+    [Theory]
+    [InlineData(8)]
+    [InlineData(ServerSession.MaxLinks / 2)]
+    public void AGuestJoinsWhileSilentConnectionsFloodTheHost(int perFrame)
     {
-        // More than the session has places for, opened a few a frame before and while the guest knocks.
-        const int Flood = ServerSession.MaxLinks + 64;
-        const int PerFrame = 8;
+        // More than the session has places for, opened a few a frame or all at once, before and while the guest
+        // knocks, from other addresses of this machine.
+        const int Flood = 2 * ServerSession.MaxLinks;
+        const int Addresses = 16;
         var strangers = new List<NetManager>();
         var sincePump = Stopwatch.StartNew();
         try
@@ -143,13 +146,13 @@ public sealed class HostileClientTests : IDisposable
             Peer? guest = null;
             _session.StepUntil(() =>
             {
-                for (var i = 0; i < PerFrame && strangers.Count < Flood; i++)
+                for (var i = 0; i < perFrame && strangers.Count < Flood; i++)
                 {
-                    strangers.Add(OpenSilentConnection());
+                    strangers.Add(OpenSilentConnection(strangers.Count % Addresses));
                 }
 
                 PumpAll();
-                if (strangers.Count == ServerSession.MaxLinks)
+                if (strangers.Count >= ServerSession.MaxLinks && guest is null)
                 {
                     guest = _session.BeginJoin(_session.NewPeer("guest"));
                 }
@@ -159,26 +162,26 @@ public sealed class HostileClientTests : IDisposable
             });
             Assert.True(guest!.Get(() => Network.IsConnectedClient));
             Assert.InRange(strangers.Count(IsConnected), 1, ServerSession.MaxApplicants);
+            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 3);
+            AssertTheHonestClientIsServed();
 
-            // Nothing that stays silent keeps its place for long, and the members go on as before.
+            // Nothing that stays silent keeps its place for long.
             _session.StepUntil(() =>
             {
                 PumpAll();
                 return !strangers.Exists(IsConnected);
             });
-            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 3);
-            AssertTheHonestClientIsServed();
         }
         finally
         {
             strangers.ForEach(stranger => stranger.Stop());
         }
 
-        NetManager OpenSilentConnection()
+        NetManager OpenSilentConnection(int address)
         {
             var stranger =
                 new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
-            stranger.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            stranger.StartInManualMode(IPAddress.Parse($"127.0.0.{2 + address}"), IPAddress.IPv6Loopback, 0);
             stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
             return stranger;
         }
@@ -256,7 +259,7 @@ public sealed class HostileClientTests : IDisposable
 
     private sealed class Recorder(ILinkListener inner, List<byte[]> messages) : ILinkListener
     {
-        public bool MakeRoom() => inner.MakeRoom();
+        public bool MakeRoom(string address) => inner.MakeRoom(address);
 
         public void OnOpened(Link link) => inner.OnOpened(link);
 
