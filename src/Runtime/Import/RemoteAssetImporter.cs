@@ -13,8 +13,10 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
 
     public const double RateWindowSeconds = 60;
 
-    // By guest: the start times of its recent imports, and why it was last refused since the last one began.
-    private readonly Dictionary<ulong, (Queue<double> Starts, bool IsRunning, string? Refusal)> _guests = [];
+    // By the address that a guest connects from: the start times of its recent imports, and why it was last refused
+    // since the last one began, and to which of its clients. A guest that leaves and knocks again is still the same, so
+    // it cannot start afresh.
+    private readonly Dictionary<string, (Queue<double> Starts, bool IsRunning, (ulong, string)? Refusal)> _guests = [];
 
     /// <summary>Raised when a request of the host's own has run, with the scene's GUID or else the empty one.</summary>
     public event Action<Guid>? OwnImportEnded;
@@ -44,18 +46,6 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
 
     protected override void OnDestroy() => Instance = Instance == this ? null : Instance;
 
-    protected override void OnNetworkSpawn() => Network.ConnectionChanged += ForgetLeaver;
-
-    protected override void OnNetworkDespawn() => Network.ConnectionChanged -= ForgetLeaver;
-
-    private void ForgetLeaver(NetworkManager manager, ConnectionEvent change)
-    {
-        if (change.Kind == ConnectionEventKind.Disconnected)
-        {
-            _guests.Remove(change.ClientId);
-        }
-    }
-
     [RemoteCall(2116530614, To = Recipients.Server, From = Senders.Everyone)]
     private void ImportAndSpawnAssetRpc(string? uri, string? name, CallContext call)
     {
@@ -65,33 +55,34 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
         }
         else if (!PortalDownloadProvider.IsWebAddress(uri, out _))
         {
-            Log.Warning($"Refused an import for client {call.Sender}: its source is not an http or https address.");
+            Network.WarnAbout(
+                call.Sender, $"Refused an import for client {call.Sender}: its source is not an http or https address.");
         }
-        else if (RefusalFor(call.Sender) is { } refusal)
+        else if (RefusalFor(GuestKey(call.Sender)) is { } refusal)
         {
-            // Once for each reason until its next import starts: a guest that keeps asking would otherwise fill the log.
-            if (_guests[call.Sender].Refusal != refusal)
+            // Once for each reason and client until its next import starts: a guest that keeps asking would otherwise fill
+            // the log.
+            var guest = GuestKey(call.Sender);
+            if (_guests[guest].Refusal != (call.Sender, refusal))
             {
-                _guests[call.Sender] = _guests[call.Sender] with { Refusal = refusal };
-                Log.Warning($"Refused an import for client {call.Sender}: {refusal}");
+                _guests[guest] = _guests[guest] with { Refusal = (call.Sender, refusal) };
+                Network.WarnAbout(call.Sender, $"Refused an import for client {call.Sender}: {refusal}");
             }
         }
         else
         {
-            ImportForGuestAsync(call.Sender, uri, name).PrintExceptionsOnFaulted();
+            ImportForGuestAsync(GuestKey(call.Sender), uri, name).PrintExceptionsOnFaulted();
         }
     }
 
-    private string? RefusalFor(ulong guest)
+    private string GuestKey(ulong clientId) => Network.AddressOf(clientId) ?? $"client {clientId}";
+
+    private string? RefusalFor(string guest)
     {
+        ForgetIdleGuests();
         if (!_guests.TryGetValue(guest, out var state))
         {
             _guests[guest] = state = ([], false, null);
-        }
-
-        while (state.Starts.TryPeek(out var start) && Clock.RealTime - start >= RateWindowSeconds)
-        {
-            state.Starts.Dequeue();
         }
 
         return state.IsRunning ? "its last import is still running."
@@ -100,7 +91,24 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
                 : null;
     }
 
-    private async Task ImportForGuestAsync(ulong guest, string? uri, string? name)
+    // Only what still counts is kept, so the table stays as small as the guests lately busy.
+    private void ForgetIdleGuests()
+    {
+        foreach (var (guest, state) in _guests)
+        {
+            while (state.Starts.TryPeek(out var start) && Clock.RealTime - start >= RateWindowSeconds)
+            {
+                state.Starts.Dequeue();
+            }
+
+            if (state.Starts.Count == 0 && !state.IsRunning)
+            {
+                _guests.Remove(guest);
+            }
+        }
+    }
+
+    private async Task ImportForGuestAsync(string guest, string? uri, string? name)
     {
         var starts = _guests[guest].Starts;
         starts.Enqueue(Clock.RealTime);

@@ -50,9 +50,11 @@ public sealed class HostileClientTests : IDisposable
         Assert.Equal(before.State, after.State);
         Assert.InRange((after.Allocated - before.Allocated) / Mutants, 0, 8 << 10);
 
-        // The log names only a few of the drops, and says how many it kept back once the sender has gone.
+        // The log names only a few of the drops, and says how many it kept back once the window has ended, whether
+        // or not the sender is still there.
         hostile.Quit();
         _host.WaitUntil(() => Network.ConnectedClientIds.Count == 2);
+        _host.WaitUntil(() => CountWarningsAbout(2).Suppressed > 0);
         var (written, suppressed) = _host.Get(() => CountWarningsAbout(2));
         Assert.InRange(written, 1, 2 * PeerWarnings.MaxPerWindow);
         Assert.InRange(written + suppressed, Mutants / 2, Mutants);
@@ -80,23 +82,63 @@ public sealed class HostileClientTests : IDisposable
         AssertTheHonestClientIsServed();
     }
 
+    [Fact]
+    public void AClientThatReconnectsAfterEveryFewDropsGetsNoMoreLines()
+    {
+        const int Reconnects = 6;
+        const int DropsEach = PeerWarnings.MaxPerWindow + 5;
+        var clock = Stopwatch.StartNew();
+        var before = _host.Get(() => Peer.Engine.Log.Messages.Count);
+        _host.Run(() => Network.Messages.Register("Done", (_, _) => Log.Info("Done")));
+        for (var i = 0; i < Reconnects; i++)
+        {
+            var hostile = _session.Join(_session.NewPeer($"hostile{i}"));
+            hostile.Run(() =>
+            {
+                for (var j = 0; j < DropsEach; j++)
+                {
+                    Network.Session!.Links[0].Send([(byte)MessageKind.Hello]);
+                }
+
+                Network.Messages.Send("Done", 0, new MessageWriter());
+            });
+            var done = i + 1;
+            _host.WaitUntil(() => Peer.Engine.Log.Count("Done") == done);
+            hostile.Quit();
+            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 2);
+        }
+
+        // Every one of them came from the loopback address, so they shared one window's share, or two if a window
+        // ended meanwhile.
+        var windows = 1 + (int)(clock.ElapsedMilliseconds / PeerWarnings.WindowMilliseconds);
+        var drops = _host.Get(() => Peer.Engine.Log.Messages.Skip(before)
+            .Count(message => message.Text.StartsWith("Dropped a message from client", StringComparison.Ordinal)));
+        Assert.InRange(drops, PeerWarnings.MaxPerWindow, windows * PeerWarnings.MaxPerWindow);
+        AssertTheHonestClientIsServed();
+    }
+
     /// <summary>The drops that the log names, and those that it counted in its summaries.</summary>
     internal static (int Written, long Suppressed) CountWarningsAbout(ulong client)
     {
         var messages = Peer.Engine.Log.Messages.Select(message => message.Text).ToList();
-        var summary = $"more warnings about client {client}.";
+        var summary = $"about client {client}.";
         return (
             messages.Count(text => text.StartsWith($"Dropped a message from client {client}:", StringComparison.Ordinal)),
-            messages.Where(text => text.EndsWith(summary, StringComparison.Ordinal))
+            messages.Where(text => text.StartsWith("Suppressed ", StringComparison.Ordinal)
+                    && text.Contains(" more warnings ", StringComparison.Ordinal)
+                    && text.EndsWith(summary, StringComparison.Ordinal))
                 .Sum(text => long.Parse(text.Split(' ')[1], CultureInfo.InvariantCulture)));
     }
 
-    [Fact]
-    public void AGuestJoinsWhileSilentConnectionsFloodTheHost()
+    [Theory]
+    [InlineData(8)]
+    [InlineData(ServerSession.MaxLinks / 2)]
+    public void AGuestJoinsWhileSilentConnectionsFloodTheHost(int perFrame)
     {
-        // More than the session has places for, opened a few a frame before and while the guest knocks.
-        const int Flood = ServerSession.MaxLinks + 64;
-        const int PerFrame = 8;
+        // More than the session has places for, opened a few a frame or all at once, before and while the guest
+        // knocks, from other addresses of this machine.
+        const int Flood = 2 * ServerSession.MaxLinks;
+        const int Addresses = 16;
         var strangers = new List<NetManager>();
         var sincePump = Stopwatch.StartNew();
         try
@@ -104,13 +146,13 @@ public sealed class HostileClientTests : IDisposable
             Peer? guest = null;
             _session.StepUntil(() =>
             {
-                for (var i = 0; i < PerFrame && strangers.Count < Flood; i++)
+                for (var i = 0; i < perFrame && strangers.Count < Flood; i++)
                 {
-                    strangers.Add(OpenSilentConnection());
+                    strangers.Add(OpenSilentConnection(strangers.Count % Addresses));
                 }
 
                 PumpAll();
-                if (strangers.Count == ServerSession.MaxLinks)
+                if (strangers.Count >= ServerSession.MaxLinks && guest is null)
                 {
                     guest = _session.BeginJoin(_session.NewPeer("guest"));
                 }
@@ -120,26 +162,26 @@ public sealed class HostileClientTests : IDisposable
             });
             Assert.True(guest!.Get(() => Network.IsConnectedClient));
             Assert.InRange(strangers.Count(IsConnected), 1, ServerSession.MaxApplicants);
+            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 3);
+            AssertTheHonestClientIsServed();
 
-            // Nothing that stays silent keeps its place for long, and the members go on as before.
+            // Nothing that stays silent keeps its place for long.
             _session.StepUntil(() =>
             {
                 PumpAll();
                 return !strangers.Exists(IsConnected);
             });
-            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 3);
-            AssertTheHonestClientIsServed();
         }
         finally
         {
             strangers.ForEach(stranger => stranger.Stop());
         }
 
-        NetManager OpenSilentConnection()
+        NetManager OpenSilentConnection(int address)
         {
             var stranger =
                 new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
-            stranger.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            stranger.StartInManualMode(IPAddress.Parse($"127.0.0.{2 + address}"), IPAddress.IPv6Loopback, 0);
             stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
             return stranger;
         }
@@ -217,7 +259,7 @@ public sealed class HostileClientTests : IDisposable
 
     private sealed class Recorder(ILinkListener inner, List<byte[]> messages) : ILinkListener
     {
-        public bool MakeRoom() => inner.MakeRoom();
+        public bool MakeRoom(string address) => inner.MakeRoom(address);
 
         public void OnOpened(Link link) => inner.OnOpened(link);
 

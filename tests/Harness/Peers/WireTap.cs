@@ -28,7 +28,7 @@ public static class WireTap
 
     private sealed class Recorder(Session inner, List<byte[]> messages) : ILinkListener, IDisposable
     {
-        public bool MakeRoom() => inner.MakeRoom();
+        public bool MakeRoom(string address) => inner.MakeRoom(address);
 
         public void OnOpened(Link link) => inner.OnOpened(link);
 

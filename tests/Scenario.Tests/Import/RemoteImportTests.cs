@@ -10,6 +10,9 @@ namespace Scenario.Tests.Import;
 
 public sealed class RemoteImportTests : IDisposable
 {
+    // The host writes so many warnings about one peer in a while, and then only how many it kept back.
+    private const int MostWarningsPerWindow = 10;
+
     private readonly TestSession _session = new();
     private readonly TemporaryFolder _folder = new();
     private readonly byte[] _model;
@@ -40,8 +43,18 @@ public sealed class RemoteImportTests : IDisposable
         _session.StepUntil(() => host.CountInLog("Refused an import for client 1") == 4);
         Assert.Equal(0, host.CountInLog("Importing:"));
 
+        // A guest that keeps asking gets only its share of lines in the host's log. The calls arrive in order, so by
+        // the time the tower shows, every refusal has been handled.
+        guest.Run(() =>
+        {
+            for (var i = 0; i < 3 * MostWarningsPerWindow; i++)
+            {
+                Request($"ftp://example.invalid/{i}.glb", "Stolen");
+            }
+        });
         guest.Run(() => Request(address, "models/Tower.glb"));
         _session.WaitUntilAll(() => Shows("Tower"));
+        Assert.Equal(MostWarningsPerWindow, host.CountInLog("Refused an import for client 1"));
 
         host.Run(() => Request(path, "Hall"));
         _session.WaitUntilAll(() => Shows("Hall"));
@@ -106,6 +119,14 @@ public sealed class RemoteImportTests : IDisposable
 
         Assert.Equal(1, host.CountInLog("Refused an import for client 1: its last import is still running."));
         Assert.Equal(1, host.CountInLog("Refused an import for client 1: it asked for more than 3 imports"));
+        Assert.Equal(2, requests);
+
+        // Leaving and knocking again does not start the count afresh.
+        guest.Quit();
+        var again = _session.Join(_session.StartApplication("Ben"));
+        again.Run(() => Request($"{address}Fifth.glb", "Fifth"));
+        host.WaitForLog("Refused an import for client 2: it asked for more than 3 imports in 60 seconds.");
+        _session.Step(10);
         Assert.Equal(2, requests);
     }
 

@@ -26,6 +26,9 @@ public sealed class MutatedMessageTests : IDisposable
     // and a little for the lines that the host writes of its own accord.
     private const int MostLinesPerWindow = 10 + 100 + 2 + 20;
 
+    // What the host writes of its own accord when a guest leaves and joins again.
+    private const int HostsLinesPerRejoin = 4;
+
     // Errors that name what a guest asked for, as they are to.
     private static readonly string[] GuestsErrors =
         ["No networked template has the hash", "is not a representation"];
@@ -74,7 +77,9 @@ public sealed class MutatedMessageTests : IDisposable
         var windows = 2 + (int)(seconds * 1000 / 10_000);
         Console.WriteLine($"{sent} mutants, {rejoined} rejoins, {lines} lines in the host's log");
         Assert.InRange(sent, PerFrame, long.MaxValue);
-        Assert.InRange(lines, 0, (rejoined + 1) * windows * MostLinesPerWindow);
+        // A guest that knocks again is counted by its address, so coming back does not buy it more lines; what is
+        // left is the few that the host writes of its own accord about each join and leave.
+        Assert.InRange(lines, 0, windows * MostLinesPerWindow + rejoined * HostsLinesPerRejoin);
 
         // The others are served as before, both ways. What valid mutants asked for, such as a whole other scene, may
         // have changed the room meanwhile.

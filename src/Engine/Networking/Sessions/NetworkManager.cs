@@ -154,6 +154,9 @@ public class NetworkManager : Component
         }
     }
 
+    /// <summary>The address that a client connects from, as the transport tells it; null if it cannot.</summary>
+    public string? AddressOf(ulong clientId) => Session?.Links.GetValueOrDefault(clientId)?.Address;
+
     public void DisconnectClient(ulong clientId, string explanation = "") =>
         (Session as ServerSession ?? throw new InvalidOperationException("Only a server can disconnect a client."))
         .Disconnect(clientId, explanation);

@@ -12,6 +12,12 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     /// </summary>
     public const int MaxApplicants = 64;
 
+    /// <summary>
+    /// The most links from one address that are not yet admitted, so that one machine's flood makes way for itself
+    /// rather than for everyone else's guests.
+    /// </summary>
+    public const int MaxApplicantsPerAddress = 8;
+
     /// <summary>How long a new link has to say who it is. A client does so as soon as it is connected.</summary>
     public const int HelloMilliseconds = 20_000;
 
@@ -41,29 +47,41 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     }
 
     /// <summary>
-    /// A newcomer gets in while there is room; when there is none, the oldest link that has not yet said who it is
-    /// makes way. One that has said so, or has been admitted, keeps its place, so a real guest's link only has to
-    /// outlast the few moments until its first message, however many silent ones arrive meanwhile.
+    /// A newcomer gets in while there is room. An address that already has its share of waiting links makes way for
+    /// the newcomer from among its own, the silent ones first. When the session is full, the address with the most
+    /// waiting links makes way, whether or not they have said who they are; the newcomer's own when none has more. So
+    /// a flood from elsewhere pushes out itself and not a real guest whose link waits for its first message or its
+    /// approval; only a flood from as many addresses as there are places could.
     /// </summary>
-    public override bool MakeRoom()
+    public override bool MakeRoom(string address)
     {
+        var fromThere = _applicants.Count(applicant => applicant.Address == address);
+        if (fromThere >= MaxApplicantsPerAddress)
+        {
+            MakeWay(address);
+            return true;
+        }
+
         if (_applicants.Count < MaxApplicants && Links.Count + _applicants.Count < MaxLinks)
         {
             return true;
         }
 
-        if (_applicants.Find(static applicant => !applicant.HasAsked) is not { } silent)
+        var crowded = _applicants.GroupBy(static applicant => applicant.Address).MaxBy(static group => group.Count());
+        if (crowded is null)
         {
             return false;
         }
 
-        Drop(silent);
+        MakeWay(crowded.Count() > fromThere ? crowded.Key : address);
         return true;
     }
 
     public override void OnOpened(Link link)
     {
         link.ClientId = ++_lastClientId;
+        Warnings.Bind(link.ClientId, link.Address);
+        Notes.Bind(link.ClientId, link.Address);
         _applicants.Add(new Applicant(link, Environment.TickCount64));
     }
 
@@ -164,6 +182,20 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         applicant.Link.Drop("The connection said nothing.");
     }
 
+    // The oldest silent link from the address goes, or else the oldest that waits for its approval.
+    private void MakeWay(string? address)
+    {
+        var first = _applicants.Find(applicant => applicant.Address == address && !applicant.HasAsked);
+        if (first is not null)
+        {
+            Drop(first);
+        }
+        else
+        {
+            Refuse(_applicants.Find(applicant => applicant.Address == address)!, "Too many connections wait to join.");
+        }
+    }
+
     private void Refuse(Applicant applicant, string explanation)
     {
         _applicants.Remove(applicant);
@@ -199,6 +231,8 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     private sealed class Applicant(Link link, long openedAt)
     {
         public Link Link => link;
+
+        public string? Address { get; } = link.Address;
 
         public long OpenedAt => openedAt;
 

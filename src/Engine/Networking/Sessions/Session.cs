@@ -69,7 +69,7 @@ internal abstract class Session : ILinkListener
         Notes.Flush();
     }
 
-    public virtual bool MakeRoom() => true;
+    public virtual bool MakeRoom(string address) => true;
 
     public abstract void OnOpened(Link link);
 

@@ -5,8 +5,8 @@ namespace Engine.Networking;
 /// </summary>
 internal interface ILinkListener
 {
-    /// <summary>Asked before a new link opens; may close another to make room for it.</summary>
-    bool MakeRoom();
+    /// <summary>Asked before a new link from the address opens; may close another to make room for it.</summary>
+    bool MakeRoom(string address);
 
     void OnOpened(Link link);
 

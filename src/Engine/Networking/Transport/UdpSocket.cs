@@ -192,7 +192,7 @@ internal sealed class UdpSocket
         {
             request.RejectForce("The server runs another version."u8);
         }
-        else if (IsServer && Listener.MakeRoom())
+        else if (IsServer && Listener.MakeRoom(request.RemoteEndPoint.Address.ToString()))
         {
             // Opened at once, so that the next request in this poll counts it.
             Open(request.Accept());
