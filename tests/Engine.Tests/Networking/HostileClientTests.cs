@@ -223,7 +223,7 @@ public sealed class HostileClientTests : IDisposable
     private List<byte[]> RecordRealMessages(Peer client)
     {
         List<byte[]> real = [];
-        _session.RunOnAll(() => Network.Session!.Socket.Listener = new Recorder(Network.Session, real));
+        _session.RunOnAll(() => _ = WireTap.Record(real));
         _host.Run(() =>
         {
             Network.Messages.Register("Ids", (_, reader) => reader.ReadArray(element => element.ReadGuid()));
@@ -255,24 +255,5 @@ public sealed class HostileClientTests : IDisposable
         _host.Run(() => The("Box").Count.Value = 42);
         _honest.WaitUntil(() => The("Box").Count.Value == 42);
         Assert.Equal(0, _honest.CountInLog("Dropped"));
-    }
-
-    private sealed class Recorder(ILinkListener inner, List<byte[]> messages) : ILinkListener
-    {
-        public bool MakeRoom(string address) => inner.MakeRoom(address);
-
-        public void OnOpened(Link link) => inner.OnOpened(link);
-
-        public void OnMessage(Link link, ReadOnlyMemory<byte> message)
-        {
-            messages.Add(message.ToArray());
-            inner.OnMessage(link, message);
-        }
-
-        public void OnBulkMessage(Link link, uint name, ReadOnlyMemory<byte> payload) =>
-            inner.OnBulkMessage(link, name, payload);
-
-        public void OnClosed(Link? link, Engine.Networking.DisconnectReason reason, string explanation) =>
-            inner.OnClosed(link, reason, explanation);
     }
 }
