@@ -40,11 +40,16 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         SetMap(MaterialId.OrmMap, source.MetallicRoughnessTexture, "_ORM_MAP");
         SetMap(MaterialId.EmissionMap, source.EmissiveTexture, "_EMISSION_MAP");
         SetMap(MaterialId.BumpMap, source.NormalTexture, "_BUMP_MAP");
-        SetTiling(MaterialId.BaseMapSt, source.BaseColorTiling);
-        SetTiling(MaterialId.OcclusionMapSt, source.OcclusionTiling);
-        SetTiling(MaterialId.OrmMapSt, source.MetallicRoughnessTiling);
-        SetTiling(MaterialId.EmissionMapSt, source.EmissiveTiling);
-        SetTiling(MaterialId.BumpMapSt, source.NormalTiling);
+        SetTiling(MaterialId.BaseMapSt, MaterialId.BaseMapRotation, source.BaseColorTiling, source.BaseColorRotation);
+        SetTiling(
+            MaterialId.OcclusionMapSt, MaterialId.OcclusionMapRotation, source.OcclusionTiling,
+            source.OcclusionRotation);
+        SetTiling(
+            MaterialId.OrmMapSt, MaterialId.OrmMapRotation, source.MetallicRoughnessTiling,
+            source.MetallicRoughnessRotation);
+        SetTiling(
+            MaterialId.EmissionMapSt, MaterialId.EmissionMapRotation, source.EmissiveTiling, source.EmissiveRotation);
+        SetTiling(MaterialId.BumpMapSt, MaterialId.BumpMapRotation, source.NormalTiling, source.NormalRotation);
         if (source.MetallicRoughnessTexture is null)
         {
             material.Properties.SetFloat(MaterialId.Roughness, source.Roughness);
@@ -60,11 +65,16 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         return material;
 
         // Where all maps lie alike, the loader has moved the coordinates instead, and the template's tiling stays.
-        void SetTiling(PropertyId property, Vector4 tiling)
+        void SetTiling(PropertyId property, PropertyId turn, Vector4 tiling, float rotation)
         {
             if (tiling != GltfMaterial.Untiled)
             {
                 material.Properties.SetVector(property, tiling);
+            }
+
+            if (rotation != 0)
+            {
+                material.Properties.SetFloat(turn, rotation);
             }
         }
 

@@ -114,7 +114,8 @@ public sealed class GltfExtensionTests : IDisposable
             {
                 'name': 'Oak',
                 'pbrMetallicRoughness': { 'baseColorTexture': { 'index': {{texture}} } },
-                'occlusionTexture': { 'index': {{texture}}, 'texCoord': 1 },
+                'occlusionTexture': { 'index': {{texture}}, 'texCoord': 1, 'extensions': { 'KHR_texture_transform':
+                    { 'offset': [0.1, 0.2], 'rotation': 0.5, 'scale': [2, 1] } } },
                 'emissiveTexture': { 'index': {{texture}}, 'texCoord': 2 }
             }
             """);
@@ -136,9 +137,24 @@ public sealed class GltfExtensionTests : IDisposable
         Assert.True(loaded.OcclusionOnSecondSet);
         Assert.Null(loaded.EmissiveTexture);
         Assert.Contains(new Vector2(0.75f, 0.75f), mesh.Uv1);
+
+        // The second set keeps its own transform: the file's (0.75, 0.25) is scaled to (1.5, 0.25), turned by half
+        // a radian to (1.43623, -0.49974) and moved to (1.53623, -0.29974), which is 1.29974 with v running upwards.
+        var placed = Placed(new(0.75f, 0.75f), loaded.OcclusionTiling, loaded.OcclusionRotation);
+        Assert.Equal(1.53623f, placed.X, 1e-4f);
+        Assert.Equal(1.29974f, placed.Y, 1e-4f);
         var warning = Assert.Single(_engine.Log.Messages, message => message.Text.Contains("left out"));
         Assert.Contains("emission", warning.Text);
         Assert.Contains("'Oak'", warning.Text);
+    }
+
+    // Where a material's tiling and turn place a map, as the shaders do: scaled, turned anticlockwise, then moved.
+    private static Vector2 Placed(Vector2 uv, Vector4 tiling, float turn)
+    {
+        var (sin, cos) = MathF.SinCos(turn);
+        var scaled = uv * new Vector2(tiling.X, tiling.Y);
+        return new Vector2(
+            (cos * scaled.X) - (sin * scaled.Y) + tiling.Z, (sin * scaled.X) + (cos * scaled.Y) + tiling.W);
     }
 
     [Fact]
@@ -160,14 +176,17 @@ public sealed class GltfExtensionTests : IDisposable
         var uv = Load().FindInChildren<MeshRenderer>()!.Mesh!.Uv0[0];
 
         // The file's transform places (0.3, 0.1) at (0.85, 0.7), which is (0.85, 0.3) with v running upwards.
-        var tiling = Assert.Single(Loader.Materials).BaseColorTiling;
-        var tiled = (uv * new Vector2(tiling.X, tiling.Y)) + new Vector2(tiling.Z, tiling.W);
+        var loaded = Assert.Single(Loader.Materials);
+        var tiled = Placed(uv, loaded.BaseColorTiling, loaded.BaseColorRotation);
         Assert.Equal(0.85f, tiled.X, 1e-5f);
         Assert.Equal(0.3f, tiled.Y, 1e-5f);
 
-        // Doubled about the file's top left corner, which is the bottom left one when v runs upwards.
-        Assert.Equal(new Vector4(2, 2, 0, -1), Loader.Materials[0].NormalTiling);
-        _engine.Log.Expect("turned");
+        // Doubled to (0.6, 0.2) and turned by half a radian about the file's top left corner, to (0.62244, -0.11214);
+        // that is 1.11214 with v running upwards. The turn is kept, and nothing is left out.
+        var turned = Placed(uv, loaded.NormalTiling, loaded.NormalRotation);
+        Assert.Equal(0.62244f, turned.X, 1e-4f);
+        Assert.Equal(1.11214f, turned.Y, 1e-4f);
+        Assert.Equal(0.5f, loaded.NormalRotation);
     }
 
     [Fact]

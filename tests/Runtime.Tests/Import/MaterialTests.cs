@@ -2,6 +2,7 @@ using Engine;
 using Engine.Graphics;
 using Harness;
 using Runtime.Data;
+using Runtime.Rendering;
 
 namespace Runtime.Tests.Import;
 
@@ -103,6 +104,80 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(new Vector4(1, 1, 0, 0), material.Properties.GetVector(MaterialId.EmissionMapSt));
         Assert.Equal(new Vector4(1, 1, 0, 0), material.Properties.GetVector(MaterialId.OrmMapSt));
     }
+
+    // Turned a quarter and moved back onto the picture, so that the file's (u, v) reads its picture at (v, 1 - u).
+    private const string QuarterTurn =
+        "'extensions': { 'KHR_texture_transform': { 'rotation': 1.5707963, 'offset': [0, 1] } }";
+
+    // A picture of four quarters, and a flat normal map that lies as the coordinates do, so that the maps differ and
+    // the material, not the mesh, has to turn the other map.
+    private const string TurnedAndFlat = "'normalTexture': { 'index': 1 }, ";
+
+    [Theory]
+    [InlineData(
+        true, TurnedAndFlat + "'pbrMetallicRoughness': { 'baseColorTexture': { 'index': 0, " + QuarterTurn + " } }")]
+    [InlineData(
+        false,
+        TurnedAndFlat + "'pbrMetallicRoughness': { 'baseColorFactor': [0, 0, 0, 1] }, 'emissiveFactor': [1, 1, 1], "
+        + "'emissiveTexture': { 'index': 0, " + QuarterTurn + " }")]
+    public void AMapTurnedOnItsOwnIsDrawnTurnedAfterTheStore(bool isBaseMap, string members)
+    {
+        Color[] quarters = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), Color.White];
+        _rig.Assets.Engine.OpenGraphics(Side, Side);
+
+        // The file's rows run from the top, the texture's from the bottom.
+        _model.AddTexture(new Texture2D(2, 2).Fill((x, y) => quarters[x + (2 * (1 - y))]));
+        _model.AddTexture(new Texture2D(1, 1).Fill((_, _) => new Color(0.5f, 0.5f, 1)));
+        var material = _model.Add("materials", $"{{ 'doubleSided': true, {members} }}");
+        var quad = new Mesh
+        {
+            Positions = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
+            Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back],
+            Uv0 = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)],
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        _model.AddNode("Picture", mesh: _model.AddMesh(quad, material));
+
+        var renderer = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!;
+
+        var corners = renderer.Mesh!.Positions.Select(renderer.Transform.TransformPoint).ToArray();
+        var centre = corners.Aggregate(Vector3.Zero, (sum, corner) => sum + corner) / corners.Length;
+        var camera = new SceneObject("Camera").Add(new Camera { IsOrthographic = true, OrthographicSize = 1 });
+        camera.Transform.Position = centre + (Vector3.Back * 3);
+        _rig.Assets.Engine.Step(2);
+        var picture = Screen.Capture();
+        foreach (var (u, v) in new[] { (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) })
+        {
+            // Where the file's (u, v) lies on the quad, and the quarter of the picture that the turn takes it to.
+            var point = camera.WorldToScreenPoint(At(new Vector2(u, v)));
+            var seen = picture.GetPixel((int)point.X, (int)point.Y);
+            var (column, row) = ((int)(v * 2), (int)((1 - u) * 2));
+            Assert.Equal(quarters[column + (2 * row)], Nearest(seen));
+
+            // The light that is estimated without a device reads the base map where the shader does. Rays meet only
+            // the front, which faces the other way.
+            if (isBaseMap)
+            {
+                var ray = new Ray(At(new Vector2(u, v)) + Vector3.Forward, Vector3.Back);
+                Near.Equal(quarters[column + (2 * row)], DirectionalSHProjector.SampleColor(ray), 0.02f);
+            }
+        }
+
+        // The file's coordinates of each corner of the quad are those it was written with.
+        Vector3 At(Vector2 file)
+        {
+            var vertex = (Vector2 uv) => corners[Array.FindIndex(
+                renderer.Mesh.Uv0, each => Vector2.Distance(each, new Vector2(uv.X, 1 - uv.Y)) < 1e-4f)];
+            var bottom = Vector3.Lerp(vertex(new(0, 0)), vertex(new(1, 0)), file.X);
+            var top = Vector3.Lerp(vertex(new(0, 1)), vertex(new(1, 1)), file.X);
+            return Vector3.Lerp(bottom, top, file.Y);
+        }
+
+        Color Nearest(Color seen) => quarters.MinBy(each =>
+            Vector3.Distance(Vector3.Normalize(each.Rgb), Vector3.Normalize(seen.Rgb + new Vector3(1e-3f))));
+    }
+
+    private const int Side = 64;
 
     private Material Import(string members)
     {

@@ -13,6 +13,10 @@
 #pragma property _OcclusionMap_ST vector 1 1 0 0
 #pragma property _EmissionMap_ST vector 1 1 0 0
 #pragma property _BumpMap_ST vector 1 1 0 0
+#pragma property _OrmMap_Rotation float 0
+#pragma property _OcclusionMap_Rotation float 0
+#pragma property _EmissionMap_Rotation float 0
+#pragma property _BumpMap_Rotation float 0
 #pragma keywords _ORM_MAP _OCCLUSION_MAP _EMISSION_MAP _BUMP_MAP _USE_UV2
 
 #pragma pass Forward
@@ -25,17 +29,37 @@ VARYING vec3 position;
 VARYING vec3 normal;
 VARYING vec2 bakedUv;
 
-// A model's maps may each lie on the mesh in their own way; most share the base map's place, so these stay at rest.
-VARYING vec2 mapUv;
+// A model's maps may each lie on the mesh in their own way; most share the base map's place, so their tilings stay
+// at rest. The placing is affine, so it is done per vertex, which spares every pixel its sines.
+VARYING vec4 bumpAndOrmUv;
+VARYING vec4 occlusionAndEmissionUv;
 
 #ifdef VERTEX
+uniform vec4 _OrmMap_ST;
+uniform vec4 _OcclusionMap_ST;
+uniform vec4 _EmissionMap_ST;
+uniform vec4 _BumpMap_ST;
+uniform float _OrmMap_Rotation;
+uniform float _OcclusionMap_Rotation;
+uniform float _EmissionMap_Rotation;
+uniform float _BumpMap_Rotation;
+
 void main()
 {
     PassSurface();
     position = WorldPosition();
     normal = WorldNormal();
     bakedUv = Uv1;
-    mapUv = Uv0;
+#ifdef _USE_UV2
+    vec2 occlusionSet = Uv1;
+#else
+    vec2 occlusionSet = Uv0;
+#endif
+    bumpAndOrmUv = vec4(
+        PlaceOnMap(Uv0, _BumpMap_ST, _BumpMap_Rotation), PlaceOnMap(Uv0, _OrmMap_ST, _OrmMap_Rotation));
+    occlusionAndEmissionUv = vec4(
+        PlaceOnMap(occlusionSet, _OcclusionMap_ST, _OcclusionMap_Rotation),
+        PlaceOnMap(Uv0, _EmissionMap_ST, _EmissionMap_Rotation));
     gl_Position = ToClip(position);
 }
 #endif
@@ -58,15 +82,6 @@ uniform sampler2D _OcclusionMap;
 uniform sampler2D _EmissionMap;
 uniform sampler2D _BumpMap;
 uniform sampler2D _GlobalIlluminationMap;
-uniform vec4 _OrmMap_ST;
-uniform vec4 _OcclusionMap_ST;
-uniform vec4 _EmissionMap_ST;
-uniform vec4 _BumpMap_ST;
-
-vec2 Tiled(vec4 tiling)
-{
-    return mapUv * tiling.xy + tiling.zw;
-}
 
 const float DielectricReflectance = 0.04;
 
@@ -90,25 +105,21 @@ void main()
 #endif
     vec3 n = surfaceNormal;
 #if defined(_BUMP_MAP) && defined(HAS_BumpMap)
-    vec2 bumpUv = Tiled(_BumpMap_ST);
+    vec2 bumpUv = bumpAndOrmUv.xy;
     n = ApplyNormalMap(n, texture(_BumpMap, bumpUv).xyz, position, bumpUv);
 #endif
 
     float roughness = _Roughness;
     float metallic = _Metallic;
 #if defined(_ORM_MAP) && defined(HAS_OrmMap)
-    vec3 orm = texture(_OrmMap, Tiled(_OrmMap_ST)).rgb;
+    vec3 orm = texture(_OrmMap, bumpAndOrmUv.zw).rgb;
     roughness = orm.g;
     metallic *= orm.b;
 #endif
 
     float occlusion = 1.0;
 #if defined(_OCCLUSION_MAP) && defined(HAS_OcclusionMap)
-#ifdef _USE_UV2
-    occlusion = texture(_OcclusionMap, bakedUv).r;
-#else
-    occlusion = texture(_OcclusionMap, Tiled(_OcclusionMap_ST)).r;
-#endif
+    occlusion = texture(_OcclusionMap, occlusionAndEmissionUv.xy).r;
 #endif
 
     vec3 toViewer = normalize(CameraPosition - position);
@@ -142,7 +153,7 @@ void main()
 
     vec3 emission = _EmissionColor.rgb;
 #if defined(_EMISSION_MAP) && defined(HAS_EmissionMap)
-    emission *= texture(_EmissionMap, Tiled(_EmissionMap_ST)).rgb;
+    emission *= texture(_EmissionMap, occlusionAndEmissionUv.zw).rgb;
 #endif
 
 #ifdef _SURFACE_TYPE_TRANSPARENT

@@ -41,8 +41,10 @@ public sealed class GltfMaterial
     /// <summary>A map's tiling that leaves the coordinates as they are.</summary>
     public static Vector4 Untiled => new(1, 1, 0, 0);
 
-    // Each map's scale and offset of the coordinates, as (scale u, scale v, offset u, offset v). The loader moves the
-    // coordinates themselves where all of a material's maps lie alike, and these are for materials whose maps do not.
+    // Each map's scale and offset of the coordinates, as (scale u, scale v, offset u, offset v), and its turn in
+    // radians, anticlockwise with v running upwards: a map's coordinates are scaled, turned about the origin and then
+    // moved. The loader moves the coordinates themselves where all of a material's maps lie alike, and these are for
+    // materials whose maps do not, and for occlusion on the second set.
     public Vector4 BaseColorTiling { get; init; } = Untiled;
 
     public Vector4 OcclusionTiling { get; init; } = Untiled;
@@ -52,6 +54,16 @@ public sealed class GltfMaterial
     public Vector4 EmissiveTiling { get; init; } = Untiled;
 
     public Vector4 NormalTiling { get; init; } = Untiled;
+
+    public float BaseColorRotation { get; init; }
+
+    public float OcclusionRotation { get; init; }
+
+    public float MetallicRoughnessRotation { get; init; }
+
+    public float EmissiveRotation { get; init; }
+
+    public float NormalRotation { get; init; }
 
     /// <summary>What the loader bakes into the coordinates of the geometry drawn with this material.</summary>
     internal GltfUvTransform UvTransform { get; init; } = GltfUvTransform.None;

@@ -23,6 +23,14 @@ public static class MaterialId
     public static readonly PropertyId OrmMapSt = "_OrmMap_ST";
     public static readonly PropertyId BumpMapSt = "_BumpMap_ST";
 
+    // Each map's turn beside its tiling, in radians; stored materials from before turns were kept have none and lie
+    // unturned, as they were drawn then.
+    public static readonly PropertyId BaseMapRotation = "_BaseMap_Rotation";
+    public static readonly PropertyId EmissionMapRotation = "_EmissionMap_Rotation";
+    public static readonly PropertyId OcclusionMapRotation = "_OcclusionMap_Rotation";
+    public static readonly PropertyId OrmMapRotation = "_OrmMap_Rotation";
+    public static readonly PropertyId BumpMapRotation = "_BumpMap_Rotation";
+
     // Per-object lighting as spherical harmonics.
     public static readonly PropertyId SHAr = "_SHAr";
     public static readonly PropertyId SHAg = "_SHAg";

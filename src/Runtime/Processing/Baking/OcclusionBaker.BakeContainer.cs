@@ -84,6 +84,9 @@ public sealed partial class OcclusionBaker
             commands.ClearRenderTarget(Color.Clear);
             commands.SetGlobalTexture(MaterialId.BumpMap, bumpMap);
             commands.SetGlobalFloat(MaterialId.HasNormalMap, bumpMap is null ? 0 : 1);
+            var (tiling, rotation) = MapPlacement.Of(material, MaterialId.BumpMapSt, MaterialId.BumpMapRotation);
+            commands.SetGlobalVector(MaterialId.BumpMapSt, tiling);
+            commands.SetGlobalFloat(MaterialId.BumpMapRotation, rotation);
             foreach (var entry in Renderers.Where(entry => entry.Bake))
             {
                 commands.DrawRenderer(entry.Renderer, InternalMaterial, entry.SubmeshIndex, ShaderPassPosition);
@@ -153,6 +156,10 @@ public sealed partial class OcclusionBaker
         {
             var map = await RenderTextureToTextureAsync(_maps!.Occlusion);
             material.Properties.SetTexture(MaterialId.OcclusionMap, map);
+
+            // The bake lies on the coordinates as they are, wherever the model's own occlusion map lay.
+            material.Properties.SetVector(MaterialId.OcclusionMapSt, MapPlacement.Untiled);
+            material.Properties.SetFloat(MaterialId.OcclusionMapRotation, 0);
             material.SetKeyword(OcclusionMapKeyword);
             material.SetKeyword(UseUv2Keyword, BakeLayout.UsesUv2(_cachedConfig, IsShadowPlane));
         }

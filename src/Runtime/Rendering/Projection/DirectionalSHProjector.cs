@@ -27,7 +27,9 @@ public sealed class DirectionalSHProjector
     public static Color SampleColor(in RaycastHit hit, Material material)
     {
         Vector4 color = material.Properties.Has(MaterialId.BaseColor) ? material.Color : Color.White;
-        color *= Sample(material, MaterialId.BaseMap, hit.TextureCoordinate(0));
+        var uv = MapPlacement.Place(
+            material, MaterialId.BaseMapSt, MaterialId.BaseMapRotation, hit.TextureCoordinate(0));
+        color *= Sample(material, MaterialId.BaseMap, uv);
         if (material.HasKeyword(Keywords.Transparent))
         {
             color = Vector4.Lerp(Vector4.One, color, color.W);

@@ -19,11 +19,15 @@ VARYING vec3 normal;
 VARYING vec2 uv;
 
 #ifdef VERTEX
+// The normal map lies where the material's own shader puts it.
+uniform vec4 _BumpMap_ST;
+uniform float _BumpMap_Rotation;
+
 void main()
 {
     position = WorldPosition();
     normal = WorldNormal();
-    uv = Uv0;
+    uv = PlaceOnMap(Uv0, _BumpMap_ST, _BumpMap_Rotation);
 #ifdef _USE_UV2
     gl_Position = vec4(Uv1 * 2.0 - 1.0, 0.0, 1.0);
 #else

@@ -113,7 +113,7 @@ internal sealed class GltfMaterialReader
         var kept = mapped.Where(map => map.Transform.Set == drawn.Set).ToList();
         var hasSecondSet = HaveSecondSet(source);
         var occlusionOnSecondSet = drawn.Set != SecondSet && hasSecondSet && mapped.Any(map =>
-            map.Channel.Key == occlusion?.Key && map.Transform == GltfUvTransform.None with { Set = SecondSet });
+            map.Channel.Key == occlusion?.Key && map.Transform.Set == SecondSet);
         foreach (var (channel, transform) in withImage.Where(map => kept.All(each => each.Channel.Key != map.Channel.Key)
             && !(occlusionOnSecondSet && map.Channel.Key == occlusion?.Key)))
         {
@@ -127,11 +127,6 @@ internal sealed class GltfMaterialReader
         }
 
         var shared = kept.All(map => map.Transform == drawn);
-        if (!shared && kept.Any(map => map.Transform.Rotation != 0))
-        {
-            Log.Warning($"The maps of material '{source.Name}' lie differently and turned, which is drawn unturned.");
-        }
-
         var transmission = float.Clamp01(source.FindChannel("Transmission")?.GetFactor("TransmissionFactor") ?? 0);
         var color = ColorOf(baseColor, Color.White);
         if (transmission > 0 && source.FindChannel("VolumeThickness")?.GetFactor("ThicknessFactor") > 0
@@ -171,19 +166,25 @@ internal sealed class GltfMaterialReader
             EmissiveTexture = Kept(emissive),
             NormalTexture = Kept(normal),
             UvTransform = shared ? drawn : GltfUvTransform.None with { Set = drawn.Set },
-            BaseColorTiling = TilingOf(baseColor),
-            OcclusionTiling = TilingOf(occlusion),
-            MetallicRoughnessTiling = TilingOf(surface),
-            EmissiveTiling = TilingOf(emissive),
-            NormalTiling = TilingOf(normal),
+            BaseColorTiling = PlacementOf(baseColor).ToScaleOffset(),
+            OcclusionTiling = PlacementOf(occlusion).ToScaleOffset(),
+            MetallicRoughnessTiling = PlacementOf(surface).ToScaleOffset(),
+            EmissiveTiling = PlacementOf(emissive).ToScaleOffset(),
+            NormalTiling = PlacementOf(normal).ToScaleOffset(),
+            BaseColorRotation = PlacementOf(baseColor).Rotation,
+            OcclusionRotation = PlacementOf(occlusion).Rotation,
+            MetallicRoughnessRotation = PlacementOf(surface).Rotation,
+            EmissiveRotation = PlacementOf(emissive).Rotation,
+            NormalRotation = PlacementOf(normal).Rotation,
         };
 
-        Vector4 TilingOf(Schema.MaterialChannel? channel) => shared
-            ? GltfMaterial.Untiled
-            : kept.Where(map => map.Channel.Key == channel?.Key)
-                .Select(map => map.Transform.ToScaleOffset())
-                .DefaultIfEmpty(GltfMaterial.Untiled)
-                .First();
+        // What the shader does to a map's coordinates on top of what the loader did to the mesh's. The second set
+        // reaches the shader as the file has it, so occlusion there keeps its own transform whatever the others do.
+        GltfUvTransform PlacementOf(Schema.MaterialChannel? channel) =>
+            (shared && !(occlusionOnSecondSet && channel?.Key == occlusion?.Key)
+                ? null
+                : mapped.Where(map => map.Channel.Key == channel?.Key).Select(map => (GltfUvTransform?)map.Transform)
+                    .FirstOrDefault()) ?? GltfUvTransform.None;
 
         Texture2D? Kept(Schema.MaterialChannel? channel) =>
             kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, IsSrgb(channel)) : null;

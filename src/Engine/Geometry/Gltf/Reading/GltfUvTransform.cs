@@ -14,8 +14,13 @@ internal readonly record struct GltfUvTransform(int Set, Vector2 Offset, float R
     }
 
     /// <summary>
-    /// The scale and offset in the engine's space, where v runs upwards, as a shader's tiling holds them. A turn has
-    /// no place there and is left out.
+    /// The scale and offset in the engine's space, where v runs upwards, as a shader's tiling holds them. A shader
+    /// scales, then turns by <see cref="Rotation"/> anticlockwise about the origin, then adds the offset; flipping v
+    /// turns the file's clockwise turn about its top left corner into that, and moves the offset to match.
     /// </summary>
-    public Vector4 ToScaleOffset() => new(Scale.X, Scale.Y, Offset.X, 1 - Scale.Y - Offset.Y);
+    public Vector4 ToScaleOffset()
+    {
+        var (sin, cos) = MathF.SinCos(Rotation);
+        return new(Scale.X, Scale.Y, Offset.X + (sin * Scale.Y), 1 - Offset.Y - (cos * Scale.Y));
+    }
 }
