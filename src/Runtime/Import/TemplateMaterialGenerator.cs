@@ -34,6 +34,11 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         var material =
             new Material(TemplateFor(source.AlphaMode)) { Name = source.Name, Color = source.BaseColor.Srgb };
         material.SetKeyword(Keywords.DoubleSided, source.IsDoubleSided);
+        if (source.AlphaMode == GltfAlphaMode.Mask)
+        {
+            material.Properties.SetFloat(MaterialId.Cutoff, source.AlphaCutoff);
+        }
+
         SetMap(MaterialId.BaseMap, source.BaseColorTexture);
         SetMap(MaterialId.OcclusionMap, source.OcclusionTexture, "_OCCLUSION_MAP");
         material.SetKeyword(SecondSetKeyword, source.OcclusionTexture is not null && source.OcclusionOnSecondSet);

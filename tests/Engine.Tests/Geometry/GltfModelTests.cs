@@ -101,7 +101,35 @@ public sealed class GltfModelTests : IDisposable
     }
 
     [Theory]
-    [InlineData("scene", "null", "no default scene")]
+    [InlineData(null, "First")]
+    [InlineData(1, "Second")]
+    public void TheSceneThatTheFileNamesIsShownAndTheFirstWhereItNamesNone(int? scene, string shown)
+    {
+        _model.AddNode("First", mesh: _model.AddBox());
+        var second = _model.Add("nodes", "{ 'name': 'Second', 'mesh': 0 }");
+        _model.Add("scenes", $"{{ 'nodes': [{second}] }}");
+        _model.Json["scene"] = scene;
+
+        Assert.Equal([shown], Load().Transform.Children.Select(child => child.SceneObject.Name));
+    }
+
+    [Fact]
+    public void AMovingModelShowsItsPoseAtRestAndSaysSo()
+    {
+        _model.AddNode("Arm", mesh: _model.AddBox(), at: new(1, 0, 0));
+        _model.Add("animations", "{ 'channels': [], 'samplers': [] }");
+        _model.Add("skins", "{ 'joints': [0] }");
+        _model.Json["nodes"]![0]!["skin"] = 0;
+
+        var arm = Load().Transform.Children.Single();
+
+        Near.Equal(new Vector3(-1, 0, 0), arm.Position);
+        Assert.Contains(
+            _engine.Log.Messages, message => message.Text.Contains("animations and skins are not played"));
+    }
+
+    [Theory]
+    [InlineData("scenes", "null", "no default scene")]
     [InlineData("extensionsRequired", "['EXT_of_the_future']", "EXT_of_the_future")]
     [InlineData("extensionsRequired", "['KHR_texture_basisu']", "KHR_texture_basisu")]
     [InlineData(

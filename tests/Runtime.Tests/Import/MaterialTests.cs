@@ -66,6 +66,17 @@ public sealed class MaterialTests : IDisposable
             new Color(strength / 2, 0, strength, strength), material.Properties.GetColor(MaterialId.EmissionColor));
     }
 
+    [Theory]
+    [InlineData("", 0.5f)]
+    [InlineData(", 'alphaCutoff': 0.25", 0.25f)]
+    [InlineData(", 'alphaCutoff': 0.9", 0.9f)]
+    public void AMaskCutsWhereTheFileSays(string cutoff, float drawnFrom)
+    {
+        var material = Import($"'alphaMode': 'MASK'{cutoff}");
+
+        Assert.Equal(drawnFrom, material.Properties.GetFloat(MaterialId.Cutoff));
+    }
+
     [Fact]
     public void TheDefaultMaterialReplacesAllWhenAskedFor()
     {

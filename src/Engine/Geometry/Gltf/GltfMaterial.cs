@@ -12,6 +12,9 @@ public sealed class GltfMaterial
 
     public GltfAlphaMode AlphaMode { get; init; }
 
+    /// <summary>Under a mask, the least alpha that is drawn.</summary>
+    public float AlphaCutoff { get; init; } = 0.5f;
+
     public bool IsDoubleSided { get; init; }
 
     public Color BaseColor { get; init; } = Color.White;

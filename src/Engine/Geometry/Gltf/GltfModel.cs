@@ -31,6 +31,13 @@ public sealed class GltfModel
                     + $"{string.Join(", ", document.IgnoredExtensions)}.");
             }
 
+            if (document.StillParts.Count > 0)
+            {
+                Log.Warning(
+                    $"The model's {string.Join(" and ", document.StillParts)} are not played, so it shows in its pose "
+                    + "at rest.");
+            }
+
             return model;
         }
         catch (Exception exception) when (exception is not InvalidDataException)

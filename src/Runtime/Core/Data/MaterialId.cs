@@ -16,6 +16,7 @@ public static class MaterialId
     public static readonly PropertyId EmissionColor = "_EmissionColor";
     public static readonly PropertyId Roughness = "_Roughness";
     public static readonly PropertyId Metallic = "_Metallic";
+    public static readonly PropertyId Cutoff = "_Cutoff";
     public static readonly PropertyId HasNormalMap = "_HasNormalMap";
     public static readonly PropertyId BaseMapSt = "_BaseMap_ST";
     public static readonly PropertyId EmissionMapSt = "_EmissionMap_ST";

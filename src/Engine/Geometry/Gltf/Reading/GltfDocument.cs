@@ -50,10 +50,7 @@ internal sealed class GltfDocument
         _json = JsonNode.Parse(GltfFile.ReadJson(file))!.AsObject();
         VerifyExtensions();
         VerifyHierarchy();
-        if (_json["scene"] is null)
-        {
-            throw new InvalidDataException("The model has no default scene.");
-        }
+        ChooseScene();
 
         _used = [.. Names(_json["extensionsUsed"])];
         DropWhatIsNotShown();
@@ -123,6 +120,18 @@ internal sealed class GltfDocument
             [.. Names(_json["extensionsUsed"]).Where(name => !ReadExtensions.Contains(name)).Distinct()];
     }
 
+    // A file need not name the scene to show. Exporters that write one scene often leave it unnamed, and users expect
+    // to see it rather than be told that there is nothing to show; of several, the first is the one they mean.
+    private void ChooseScene()
+    {
+        if (_json["scenes"] is not JsonArray { Count: > 0 })
+        {
+            throw new InvalidDataException("The model has no default scene, nor any scene to show.");
+        }
+
+        _json["scene"] ??= 0;
+    }
+
     private void VerifyHierarchy()
     {
         var parents = new Dictionary<int, int>();
@@ -150,8 +159,12 @@ internal sealed class GltfDocument
         }
     }
 
+    /// <summary>What of the model moves, and is shown still in the pose that its nodes hold at rest.</summary>
+    public IReadOnlyList<string> StillParts { get; private set; } = [];
+
     private void DropWhatIsNotShown()
     {
+        StillParts = [.. new[] { "animations", "skins" }.Where(list => _json[list] is JsonArray { Count: > 0 })];
         Array.ForEach(
             ["extensionsUsed", "extensionsRequired", "animations", "skins", "cameras"], name => _json.Remove(name));
         foreach (var node in Each("nodes"))

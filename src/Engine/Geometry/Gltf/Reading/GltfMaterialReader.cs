@@ -149,6 +149,7 @@ internal sealed class GltfMaterialReader
                 _ when transmission > 0 => GltfAlphaMode.Blend,
                 _ => GltfAlphaMode.Opaque,
             },
+            AlphaCutoff = float.IsFinite(source.AlphaCutoff) ? Math.Max(source.AlphaCutoff, 0) : 0.5f,
             IsDoubleSided = source.DoubleSided,
 
             // What glass lets through, it does not cover.
