@@ -77,6 +77,30 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(drawnFrom, material.Properties.GetFloat(MaterialId.Cutoff));
     }
 
+    [Theory]
+    [InlineData("{}", TextureWrap.Repeat, true)]
+    [InlineData("{ 'wrapS': 33071, 'wrapT': 33071 }", TextureWrap.Clamp, true)]
+    [InlineData("{ 'wrapS': 33648, 'wrapT': 33648, 'magFilter': 9728 }", TextureWrap.Mirror, false)]
+    [InlineData("{ 'wrapS': 33071, 'wrapT': 10497, 'minFilter': 9984 }", TextureWrap.Repeat, false)]
+    [InlineData("{ 'magFilter': 9729, 'minFilter': 9728 }", TextureWrap.Repeat, true)]
+    public void ATextureReadsPastItsEdgesAndBetweenItsTexelsAsItsSamplerSays(
+        string sampler, TextureWrap wrap, bool isFiltered)
+    {
+        // One picture, read by the base colour as the sampler says and by the emission as the defaults do.
+        var image = _model.Add("images", "{ 'uri': 'data:image/png;base64," + Convert.ToBase64String(
+            ImageCodec.EncodePng(new Texture2D(2, 2))) + "' }");
+        var samplerIndex = _model.Add("samplers", sampler);
+        _model.Add("textures", $"{{ 'source': {image}, 'sampler': {samplerIndex} }}");
+        _model.Add("textures", $"{{ 'source': {image} }}");
+
+        var material = Import("'pbrMetallicRoughness': { 'baseColorTexture': { 'index': 0 } }, "
+            + "'emissiveTexture': { 'index': 1 }");
+
+        var (picture, glow) = ((Texture2D)material.Texture!, material.Properties.GetTexture(MaterialId.EmissionMap)!);
+        Assert.Equal((wrap, isFiltered), (picture.Wrap, picture.IsFiltered));
+        Assert.Equal((TextureWrap.Repeat, true), (glow.Wrap, glow.IsFiltered));
+    }
+
     [Fact]
     public void TheDefaultMaterialReplacesAllWhenAskedFor()
     {

@@ -34,7 +34,7 @@ public sealed class BsonFormTests
     [InlineData("Object SketchObject", ObjectMembers)]
     [InlineData("ObjectGroup", "Name Members")]
     [InlineData("Mesh", "Vertices Triangles SubMeshCounts UV0s UV1s HasLightmapPages LightmapPages Colors Normals")]
-    [InlineData("Texture", "Width Height Format IsSRGB MipChain Data")]
+    [InlineData("Texture", "Width Height Format IsSRGB MipChain Data Wrap IsFiltered")]
     [InlineData(
         "Material",
         "ShaderName ShaderKeyword TexturePropertyNames TexturePropertyGuids FloatPropertyNames FloatProperties "
@@ -53,6 +53,19 @@ public sealed class BsonFormTests
         Assert.Equal(ancestry, SerializedAssetBson.TypeAncestryOf(document));
         Assert.Equal(members.Split(' '), document.Names.Except(["_id", "_t"]));
         Assert.IsType(type, SerializedAssetBson.FromBytes(document.ToBson()));
+    }
+
+    [Fact]
+    public void ATextureStoredBeforeItsSamplingWasKeptRepeatsAndBlends()
+    {
+        var written = SerializedAssetBson.ToDocument(
+            new SerializedTextureAsset { Wrap = Engine.Graphics.TextureWrap.Clamp, IsFiltered = false });
+        written.Remove("Wrap");
+        written.Remove("IsFiltered");
+
+        var read = (SerializedTextureAsset)SerializedAssetBson.FromBytes(written.ToBson());
+
+        Assert.Equal((Engine.Graphics.TextureWrap.Repeat, true), (read.Wrap, read.IsFiltered));
     }
 
     [Fact]

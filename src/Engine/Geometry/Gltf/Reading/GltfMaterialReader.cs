@@ -26,7 +26,7 @@ internal sealed class GltfMaterialReader
     ];
 
     private readonly Dictionary<Schema.Material, GltfMaterial> _materials = [];
-    private readonly Dictionary<(Schema.Image, bool IsSrgb), Texture2D> _textures = [];
+    private readonly Dictionary<(Schema.Image, bool IsSrgb, Sampling), Texture2D> _textures = [];
 
     /// <summary>Refuses a model whose images would exhaust the memory, before any of them is decoded.</summary>
     public static void VerifyImageSizes(Schema.ModelRoot root)
@@ -194,10 +194,51 @@ internal sealed class GltfMaterialReader
     private static bool IsSrgb(Schema.MaterialChannel? channel) =>
         Array.Find(DecodedMaps, map => map.Channel == channel?.Key).IsSrgb;
 
-    private Texture2D? TextureOf(Schema.MaterialChannel? channel, bool isSrgb) =>
-        ImageOf(channel) is { } image
-            ? _textures.GetValueOrDefault((image, isSrgb)) ?? (_textures[(image, isSrgb)] = Decode(image, isSrgb))
-            : null;
+    // One image that two textures read in their own ways becomes two textures, which share nothing but the file.
+    private Texture2D? TextureOf(Schema.MaterialChannel? channel, bool isSrgb)
+    {
+        if (ImageOf(channel) is not { } image)
+        {
+            return null;
+        }
+
+        var sampling = SamplingOf(channel!.Value.Texture.Sampler);
+        if (!_textures.TryGetValue((image, isSrgb, sampling), out var texture))
+        {
+            texture = Decode(image, isSrgb);
+            (texture.Wrap, texture.IsFiltered) = (sampling.Wrap, sampling.IsFiltered);
+            _textures[(image, isSrgb, sampling)] = texture;
+        }
+
+        return texture;
+    }
+
+    // A texture wraps alike along both sides. Where a file's two sides differ, repeating wins: it is what tiled
+    // coordinates need, and a side that clamps seldom reaches past its edge.
+    private static Sampling SamplingOf(Schema.TextureSampler? sampler)
+    {
+        if (sampler is null)
+        {
+            return new(TextureWrap.Repeat, IsFiltered: true);
+        }
+
+        var wrap = (sampler.WrapS, sampler.WrapT) switch
+        {
+            (Schema.TextureWrapMode.CLAMP_TO_EDGE, Schema.TextureWrapMode.CLAMP_TO_EDGE) => TextureWrap.Clamp,
+            (Schema.TextureWrapMode.MIRRORED_REPEAT, Schema.TextureWrapMode.MIRRORED_REPEAT) => TextureWrap.Mirror,
+            _ => TextureWrap.Repeat,
+        };
+
+        // Only the magnification says whether texels are meant to show as squares; without it, the minification
+        // does, as pixel art that says NEAREST for both means.
+        var isNearest = sampler.MagFilter == Schema.TextureInterpolationFilter.NEAREST
+            || (sampler.MagFilter == Schema.TextureInterpolationFilter.DEFAULT
+                && sampler.MinFilter is Schema.TextureMipMapFilter.NEAREST
+                    or Schema.TextureMipMapFilter.NEAREST_MIPMAP_NEAREST);
+        return new(wrap, !isNearest);
+    }
+
+    private readonly record struct Sampling(TextureWrap Wrap, bool IsFiltered);
 
     private static Texture2D Decode(Schema.Image image, bool isSrgb)
     {

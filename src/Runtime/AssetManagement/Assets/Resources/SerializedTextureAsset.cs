@@ -25,10 +25,19 @@ public sealed class SerializedTextureAsset : SerializedAsset, ISerializedAsset<T
     [BsonElement]
     public BlobRef<byte> Data { get; set; } = BlobRef<byte>.Empty;
 
+    // How the texture reads past its edges and between its texels. Textures stored before these were kept repeat and
+    // blend, as they were drawn then.
+    [BsonElement]
+    public TextureWrap Wrap { get; set; }
+
+    [BsonElement]
+    public bool IsFiltered { get; set; } = true;
+
     public async Task CopyDataFromAsync(Texture2D asset)
     {
         (Width, Height, Format) = (asset.Width, asset.Height, asset.Format);
         (IsSRGB, MipChain) = (asset.IsSrgb, asset.HasMips);
+        (Wrap, IsFiltered) = (asset.Wrap, asset.IsFiltered);
         Data = await BlobRef<byte>.FromArrayAsync(asset.Data.ToArray());
     }
 
@@ -40,13 +49,18 @@ public sealed class SerializedTextureAsset : SerializedAsset, ISerializedAsset<T
             throw new InvalidDataException($"Texture asset {Guid} has the unknown format {Format}.");
         }
 
+        if (!Enum.IsDefined(Wrap))
+        {
+            throw new InvalidDataException($"Texture asset {Guid} has the unknown wrap {Wrap}.");
+        }
+
         if (pixels.Length != (long)Width * Height * Format.BytesPerPixel)
         {
             throw new InvalidDataException(
                 $"Texture asset {Guid}: {pixels.Length} bytes do not fit {Width} by {Height} pixels of {Format}.");
         }
 
-        var texture = new Texture2D(Width, Height, Format, MipChain, IsSRGB);
+        var texture = new Texture2D(Width, Height, Format, MipChain, IsSRGB) { Wrap = Wrap, IsFiltered = IsFiltered };
         texture.SetData(pixels);
         return texture;
     }
