@@ -7,6 +7,10 @@ namespace Engine.Tests.Geometry;
 
 public sealed class GltfModelTests : IDisposable
 {
+    private const int Float = 5126;
+    private const int UnsignedByte = 5121;
+    private const int UnsignedShort = 5123;
+
     private const string CutShort =
         "The file is cut short, or its GLB container is damaged: a length in it runs past the end.";
 
@@ -111,6 +115,51 @@ public sealed class GltfModelTests : IDisposable
         _model.Json["scene"] = scene;
 
         Assert.Equal([shown], Load().Transform.Children.Select(child => child.SceneObject.Name));
+    }
+
+    // Vertex colours are linear in the file, of three or four parts, as floats or as normalised integers; the mesh
+    // holds them encoded, as the shaders read them.
+    [Theory]
+    [InlineData(Float, "VEC3", 0.5f, 0.25f, 1, 1)]
+    [InlineData(Float, "VEC4", 0.5f, 0.25f, 1, 0.5f)]
+    [InlineData(UnsignedByte, "VEC4", 1, 0, 0.2f, 0.6f)]
+    [InlineData(UnsignedByte, "VEC3", 0.2f, 1, 0, 1)]
+    [InlineData(UnsignedShort, "VEC3", 0, 0.5f, 1, 1)]
+    [InlineData(UnsignedShort, "VEC4", 1, 0.5f, 0, 0.25f)]
+    public void VertexColoursOfEveryFormArriveEncoded(
+        int componentType, string type, float r, float g, float b, float a)
+    {
+        var parts = type == "VEC3" ? new[] { r, g, b } : [r, g, b, a];
+        var triangle = Enumerable.Repeat(parts, 3).SelectMany(part => part).ToArray();
+
+        // Each element of integers starts on a multiple of four bytes.
+        var colors = componentType switch
+        {
+            Float => _model.AddAccessor(triangle, type, Float),
+            UnsignedByte => _model.AddAccessor(
+                Padded(triangle, parts.Length, 4, part => (byte)Math.Round(part * byte.MaxValue)), type, UnsignedByte,
+                normalized: true, stride: 4),
+            _ => _model.AddAccessor(
+                Padded(triangle, parts.Length, 4, part => (ushort)Math.Round(part * ushort.MaxValue)), type,
+                UnsignedShort, normalized: true, stride: 8),
+        };
+        var attributes = new JsonObject
+        {
+            ["POSITION"] = _model.AddAccessor([0f, 0, 0, 1, 0, 0, 0, 1, 0], "VEC3", Float),
+            ["COLOR_0"] = colors,
+        };
+        _model.Add("meshes", "{ 'primitives': [] }");
+        _model.Json["meshes"]![0]!["primitives"]!.AsArray().Add(new JsonObject { ["attributes"] = attributes });
+        _model.AddNode("Tinted", mesh: 0);
+
+        var mesh = Load().FindInChildren<MeshRenderer>()!.Mesh!;
+
+        Assert.Equal(3, mesh.Colors.Length);
+        Assert.All(mesh.Colors, color => Near.Equal(new Color(r, g, b, a).Srgb, color, 1e-3f));
+
+        static T[] Padded<T>(float[] values, int parts, int slots, Func<float, T> convert)
+            where T : struct => [.. values.Chunk(parts).SelectMany(
+                element => element.Select(convert).Concat(Enumerable.Repeat(default(T), slots - parts)))];
     }
 
     [Fact]

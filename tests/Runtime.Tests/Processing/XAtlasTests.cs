@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Graphics;
 using Runtime.Processing;
 using Runtime.Utils;
@@ -36,6 +37,20 @@ public sealed class XAtlasTests
                 (info.SubMeshPages[part], info.SubMeshSources[part]),
                 ((int)mesh.Uv2[i].X, mesh.Positions[i].X > 1 ? 1 : 0)));
         }
+    }
+
+    [Fact]
+    public void EveryVertexKeepsItsColourWhereverTheAtlasSplitsIt()
+    {
+        var mesh = new MeshBuilder().Box(1, 2, 3).Build();
+        mesh.Colors = Array.ConvertAll(
+            mesh.Positions, at => new Color(at.X + 0.5f, (at.Y / 2) + 0.5f, (at.Z / 3) + 0.5f));
+
+        XAtlas.Generate([mesh], sharedAtlas: false, default);
+
+        Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+        Assert.All(mesh.Positions.Zip(mesh.Colors), vertex => Assert.Equal(
+            new Color(vertex.First.X + 0.5f, (vertex.First.Y / 2) + 0.5f, (vertex.First.Z / 3) + 0.5f), vertex.Second));
     }
 
     [Theory]

@@ -85,6 +85,7 @@ public static class XAtlas
             Name = source.Name + "_XAtlas",
             Positions = Remap(source.Positions),
             Normals = Remap(source.Normals),
+            Colors = Remap(source.Colors),
             Uv0 = source.Uv0.Length > 0 ? Remap(source.Uv0) : atlasUvs,
             Uv1 = atlasUvs,
             Uv2 = pageCount > 1 ? Array.ConvertAll(vertices, vertex => new Vector2(PageOf(vertex), 0)) : [],
@@ -105,7 +106,7 @@ public static class XAtlas
 
     private static void ApplyOutput(Mesh result, Mesh source)
     {
-        (source.Positions, source.Normals, source.Colors) = (result.Positions, result.Normals, []);
+        (source.Positions, source.Normals, source.Colors) = (result.Positions, result.Normals, result.Colors);
         (source.Uv0, source.Uv1, source.Uv2) = (result.Uv0, result.Uv1, result.Uv2);
         SetSubMeshes(source, [.. SubMeshes(result)]);
     }
