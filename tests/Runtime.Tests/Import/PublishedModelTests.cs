@@ -15,6 +15,7 @@ public sealed class PublishedModelTests : IDisposable
     [Theory]
     [InlineData("Avocado/glTF-Quantized/Avocado.gltf", 682, 0.0629f)]
     [InlineData("Box/glTF-Embedded/Box.gltf", 12, 1f)]
+    [InlineData("Box With Spaces/Box With Spaces.gltf", 12, 2f)]
     [InlineData("DuplexApartment/DuplexApartment.glb", 26678, 8.185f)]
     [InlineData("KayKitFurniture/armchair.gltf", 528, 1.224f)]
     [InlineData("MeshPrimitiveModes/MeshPrimitiveModes.gltf", 16, 2f)]
@@ -31,6 +32,18 @@ public sealed class PublishedModelTests : IDisposable
             triangles, scene.FindAllInChildren<MeshRenderer>().Sum(renderer => renderer.Mesh!.Indices.Length / 3));
         Assert.Equal(
             height, SceneObjectUtils.GetExactCombinedMeshRendererBounds(scene, localSpace: false).Size.Y, 0.002f);
+    }
+
+    [Fact]
+    public void FilesNamedWithSpacesOrWithTheirEscapesAreFound()
+    {
+        // The buffer's name holds bare spaces, and each picture's holds them escaped.
+        var scene = _rig.Assets.Spawn(_rig.Import(TestData.PathOf("gltf/Box With Spaces/Box With Spaces.gltf")));
+
+        var material = Assert.Single(scene.FindAllInChildren<MeshRenderer>()).Materials[0]!;
+        Assert.All(
+            [MaterialId.BaseMap, MaterialId.BumpMap, MaterialId.OrmMap],
+            map => Assert.NotNull(material.Properties.GetTexture(map)));
     }
 
     [Fact]
