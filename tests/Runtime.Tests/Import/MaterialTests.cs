@@ -150,12 +150,14 @@ public sealed class MaterialTests : IDisposable
 
     [Theory]
     [InlineData(
-        true, TurnedAndFlat + "'pbrMetallicRoughness': { 'baseColorTexture': { 'index': 0, " + QuarterTurn + " } }")]
+        "base", TurnedAndFlat + "'pbrMetallicRoughness': { 'baseColorTexture': { 'index': 0, " + QuarterTurn + " } }")]
     [InlineData(
-        false,
+        "emission",
         TurnedAndFlat + "'pbrMetallicRoughness': { 'baseColorFactor': [0, 0, 0, 1] }, 'emissiveFactor': [1, 1, 1], "
         + "'emissiveTexture': { 'index': 0, " + QuarterTurn + " }")]
-    public void AMapTurnedOnItsOwnIsDrawnTurnedAfterTheStore(bool isBaseMap, string members)
+    [InlineData(
+        "occlusion", TurnedAndFlat + "'occlusionTexture': { 'index': 0, 'texCoord': 1, " + QuarterTurn + " }")]
+    public void AMapTurnedOnItsOwnIsDrawnTurnedAfterTheStore(string map, string members)
     {
         Color[] quarters = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), Color.White];
         _rig.Assets.Engine.OpenGraphics(Side, Side);
@@ -171,7 +173,10 @@ public sealed class MaterialTests : IDisposable
             Uv0 = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)],
             Indices = [0, 1, 2, 0, 2, 3],
         };
-        _model.AddNode("Picture", mesh: _model.AddMesh(quad, material));
+        var mesh = _model.AddMesh(quad, material);
+        _model.Json["meshes"]![mesh]!["primitives"]![0]!["attributes"]!["TEXCOORD_1"] =
+            _model.AddAccessor(quad.Uv0, "VEC2", 5126);
+        _model.AddNode("Picture", mesh: mesh);
 
         var renderer = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!;
 
@@ -181,21 +186,36 @@ public sealed class MaterialTests : IDisposable
         camera.Transform.Position = centre + (Vector3.Back * 3);
         _rig.Assets.Engine.Step(2);
         var picture = Screen.Capture();
+        var (lit, shaded) = (new List<float>(), new List<float>());
         foreach (var (u, v) in new[] { (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) })
         {
             // Where the file's (u, v) lies on the quad, and the quarter of the picture that the turn takes it to.
             var point = camera.WorldToScreenPoint(At(new Vector2(u, v)));
             var seen = picture.GetPixel((int)point.X, (int)point.Y);
             var (column, row) = ((int)(v * 2), (int)((1 - u) * 2));
-            Assert.Equal(quarters[column + (2 * row)], Nearest(seen));
+            var expected = quarters[column + (2 * row)];
+            if (map == "occlusion")
+            {
+                // Occlusion is read from red alone, and darkens a white surface where red is missing.
+                (expected.R > 0.5f ? lit : shaded).Add(seen.G);
+                continue;
+            }
+
+            Assert.Equal(expected, Nearest(seen));
 
             // The light that is estimated without a device reads the base map where the shader does. Rays meet only
             // the front, which faces the other way.
-            if (isBaseMap)
+            if (map == "base")
             {
                 var ray = new Ray(At(new Vector2(u, v)) + Vector3.Forward, Vector3.Back);
-                Near.Equal(quarters[column + (2 * row)], DirectionalSHProjector.SampleColor(ray), 0.02f);
+                Near.Equal(expected, DirectionalSHProjector.SampleColor(ray), 0.02f);
             }
+        }
+
+        if (map == "occlusion")
+        {
+            Assert.True(
+                lit.Min() > shaded.Max() + 0.2f, $"Lit {string.Join(", ", lit)}; shaded {string.Join(", ", shaded)}.");
         }
 
         // The file's coordinates of each corner of the quad are those it was written with.
