@@ -55,6 +55,7 @@ internal sealed class Attendee(int index)
         var lowest = Array.ConvertAll(chairs, chair => Vector3.Dot(chair.Position, Legs[0]));
         var (received, sent) = (Peer.Network.Transport.BytesReceived, Peer.Network.Transport.BytesSent);
         var (legs, seconds, samples, voiced) = (laps * Legs.Length, 0.0, 0, 0);
+        var waiting = new WaitForCore();
         Audio.Left.Clear();
         Audio.Right.Clear();
         while ((seconds = Stopwatch.GetElapsedTime(start).TotalSeconds) < (legs + 1) * LegSeconds)
@@ -96,7 +97,8 @@ internal sealed class Attendee(int index)
             legs,
             (Peer.Network.Transport.BytesReceived - received) / seconds,
             (Peer.Network.Transport.BytesSent - sent) / seconds,
-            (double)voiced / Math.Max(1, samples));
+            (double)voiced / Math.Max(1, samples),
+            waiting.TakeShares());
 
         // A copy has set out on the next leg once it has gone a stride that way from the farthest back that it has been
         // since its last turn. Two legs before, it went the other way, and a copy that trails its mover has not quite
@@ -141,11 +143,15 @@ internal sealed class Attendee(int index)
     /// </param>
     /// <param name="Shown">For each moved chair, when this client had drawn it a stride out on each new leg.</param>
     /// <param name="VoicedShare">The share of the speaker's samples that were not silence.</param>
+    /// <param name="MainThread">
+    /// The shares of the time that this client's main thread ran, and was ready but waited for a core.
+    /// </param>
     public sealed record Observations(
         List<long> Made,
         List<long>[] Shown,
         int Legs,
         double ReceivedPerSecond,
         double SentPerSecond,
-        double VoicedShare);
+        double VoicedShare,
+        (double Ran, double Waited) MainThread);
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Desktop;
 using Engine;
 using Harness;
@@ -8,9 +9,23 @@ using Runtime.SharedUI;
 
 namespace Benchmarks;
 
-/// <summary>The whole application without a window, running frames against the wall clock on its own thread.</summary>
-internal sealed class Client : IDisposable
+/// <summary>
+/// The whole application without a window or a graphics device, running frames against the wall clock on its own thread.
+/// It stands for a user's device in what it sends and takes in, not in what it draws.
+/// </summary>
+internal sealed partial class Client : IDisposable
 {
+    // The clients stand for devices of their own, but here they share the cores with the server, which on a busy
+    // machine would wait behind them for its turn. A thread's niceness passes to the threads that it starts, such as
+    // those of its transport.
+    // The kind of id that follows, a process; on Linux it names a thread, and 0 the calling one.
+    private const int WhichThread = 0;
+    private const int CallingThread = 0;
+    private const int Niceness = 10;
+
+    // The frame's leftovers: continuations that come due in the frame, such as the store's answers while joining.
+    private static readonly TimeSpan LongestWorkSlice = TimeSpan.FromMilliseconds(8);
+
     private readonly Peer _peer;
     private readonly ConcurrentQueue<Action> _errands = [];
     private readonly Thread _thread;
@@ -21,6 +36,7 @@ internal sealed class Client : IDisposable
         _peer = session.AddPeer($"client {index}");
         _errands.Enqueue(() => _peer.Run(() =>
         {
+            _ = SetPriority(WhichThread, CallingThread, Niceness);
             Startup.Load(new LaunchOptions { Portal = new Uri(portal) });
             new Attendee(index).Prepare();
         }));
@@ -56,12 +72,35 @@ internal sealed class Client : IDisposable
         _thread.Join();
     }
 
+    // Frames at the application's rate, each followed by the continuations that it made due, and then sleep until the
+    // next is due. The application's own loop goes on running continuations for as long as they keep coming, up to
+    // most of a frame, which on a device of its own costs nothing; here 64 clients share the cores with the server.
+    private static void RunFrames(ConcurrentQueue<Action> errands)
+    {
+        var period = (long)(Stopwatch.Frequency / FrameLoop.TargetFrameRate);
+        var (previous, due) = (Stopwatch.GetTimestamp(), Stopwatch.GetTimestamp());
+        while (errands.IsEmpty)
+        {
+            var start = Stopwatch.GetTimestamp();
+            FrameLoop.Step(Stopwatch.GetElapsedTime(previous, start).TotalSeconds);
+            MainThread.RunFor(TimeSpan.Zero, whileBusy: LongestWorkSlice);
+            (previous, due) = (start, Math.Max(due + period, Stopwatch.GetTimestamp() - period));
+            if (Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due) is { Ticks: > 0 } rest)
+            {
+                Thread.Sleep(rest);
+            }
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
     private void Run()
     {
         var errands = _errands;
         while (!_isDisposed)
         {
-            _peer.Run(() => FrameLoop.RunWhile(() => errands.IsEmpty));
+            _peer.Run(() => RunFrames(errands));
             if (errands.TryDequeue(out var errand))
             {
                 errand();

@@ -40,7 +40,7 @@ internal sealed class ServerProcess : IDisposable
         NetworkManager.Created += manager => manager.Transport.ListensOnLoopbackOnly = true;
         Startup.Load(options);
 
-        var (watch, ticks, busy) = (Stopwatch.StartNew(), 0, TimeSpan.Zero);
+        var (watch, ticks, busy, waiting) = (Stopwatch.StartNew(), 0, TimeSpan.Zero, new WaitForCore());
         NetworkManager.Instance!.Ticked += () => ticks++;
         new Thread(() =>
         {
@@ -57,19 +57,23 @@ internal sealed class ServerProcess : IDisposable
         {
             var share = ticks / watch.Elapsed.TotalSeconds / NetworkManager.Instance!.TickRate;
             var cores = (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{share} {cores}"));
+            var (_, waited) = waiting.TakeShares();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{share} {cores} {waited}"));
             (ticks, busy) = (0, Environment.CpuUsage.TotalTime);
             watch.Restart();
         }
     }
 
-    /// <summary>The share of its ticks that the server has kept since the last call, and the cores it used.</summary>
-    public (double TickShare, double Cores) TakeFigures()
+    /// <summary>
+    /// The share of its ticks that the server has kept since the last call, the cores it used, and the share of the time
+    /// that its main thread was ready but waited for a core.
+    /// </summary>
+    public (double TickShare, double Cores, double WaitedShare) TakeFigures()
     {
         _process.StandardInput.WriteLine();
         var figures = _process.StandardOutput.ReadLine()?.Split(' ')
             ?? throw new InvalidOperationException("The server has ended.");
-        return (Parse(figures[0]), Parse(figures[1]));
+        return (Parse(figures[0]), Parse(figures[1]), Parse(figures[2]));
 
         static double Parse(string text) => double.Parse(text, CultureInfo.InvariantCulture);
     }

@@ -5,7 +5,7 @@ using Harness;
 namespace Benchmarks;
 
 /// <summary>
-/// A server and up to 32 clients on the loopback address, with 500 placed objects, 8 of them being moved and 4 users
+/// A server and up to 64 clients on the loopback address, with 500 placed objects, 8 of them being moved and 4 users
 /// talking. A move has reached a client when it has drawn its copy of the chair a stride out on the leg that the
 /// mover's hand set out on, and the delay runs from the moment the hand was put there.
 /// </summary>
@@ -16,7 +16,7 @@ internal sealed class SessionBenchmark : IBenchmark
     private const double SecondsToTakeHold = 2;
     private const double SecondsToSettle = 3;
 
-    private static readonly int[] ClientCounts = [8, 16, 32];
+    private static readonly int[] ClientCounts = [8, 16, 32, 64];
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
 
     public string Name => "session";
@@ -58,9 +58,9 @@ internal sealed class SessionBenchmark : IBenchmark
             await Task.WhenAll(joining);
             await TakePartAsync(clients, WarmUpLaps);
             server.TakeFigures();
-            var (watch, busy) = (Stopwatch.StartNew(), Environment.CpuUsage.TotalTime);
+            var (watch, busy, paused) = (Stopwatch.StartNew(), Environment.CpuUsage.TotalTime, GC.GetTotalPauseDuration());
             var seen = await TakePartAsync(clients, MeasuredLaps);
-            var (tickShare, cores) = server.TakeFigures();
+            var (tickShare, cores, serverWaited) = server.TakeFigures();
 
             report.Note(
                 $"{count} clients: each receives", Math.Round(seen.Average(one => one.ReceivedPerSecond)), "B/s");
@@ -69,6 +69,15 @@ internal sealed class SessionBenchmark : IBenchmark
             report.Note($"{count} clients: each uses", clientCores / count, "cores");
             report.AtMost($"{count} clients: the server uses", cores, 1, "cores");
             report.AtLeast($"{count} clients: the server keeps its tick", 100 * tickShare, 99, "%");
+            report.Note($"{count} clients: each one's frames use", seen.Average(one => one.MainThread.Ran), "cores");
+
+            // What the machine adds: a busy one keeps threads that are ready waiting for a core.
+            var collected = (GC.GetTotalPauseDuration() - paused) / watch.Elapsed;
+            report.Note($"{count} clients: the machine's load, over a minute", WaitForCore.LoadAverage(), "threads");
+            report.Note($"{count} clients: the machine's cores for us", Environment.ProcessorCount, "");
+            report.Note($"{count} clients: the server waited for a core", 100 * serverWaited, "%");
+            report.Note($"{count} clients: a client waited for a core", 100 * seen.Average(one => one.MainThread.Waited), "%");
+            report.Note($"{count} clients: all clients stood still to collect garbage", 100 * collected, "%");
             ReportMotion(report, seen);
         }
 
