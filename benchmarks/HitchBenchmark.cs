@@ -5,9 +5,11 @@ using Engine.Graphics;
 using Engine.Windowing;
 using Harness;
 using Runtime.AssetManagement.Assets;
+using Runtime.BCF;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.Rendering;
+using Runtime.SharedUI;
 
 namespace Benchmarks;
 
@@ -31,24 +33,23 @@ internal sealed class HitchBenchmark : IBenchmark
     private const float SweepDegrees = 40;
     private const float DownDegrees = 35;
 
+    // An issue archive of about 40 MB: each photo is noise in blocks, which compresses about as well as a real one.
+    private const int ArchiveIssues = 30;
+    private const int PhotoWidth = 1280;
+    private const int PhotoHeight = 720;
+    private const int NoiseBlockPixels = 3;
+
     public string Name => "hitch";
 
     public void Run(Report report)
     {
         using var folder = new TemporaryFolder();
         string[] arguments = ["--demo", "--data", folder.Path, "--port", Port];
-        using var log = new LogWatcher();
-        Application.Start(folder.Path, arguments);
-        _ = Window.HasDisplay ? Window.Open(Application.ProductName) : Window.OpenOffscreen();
-        RenderPipeline.DrawsUnwatched = true;
-        Startup.Load(LaunchOptions.Parse(arguments));
-        RealFrames.RunUntilDone(MeasureAsync(report));
+        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report));
     }
 
     private static async Task MeasureAsync(Report report)
     {
-        await Wait.Until(() => IAssetManager.Current is { SpawnedAssets.Count: > 0, IsLoadingSpawnedAssets: false });
-        await Wait.Until(() => PlaceableLighting.IsSceneLit);
         var dense = await StoreDensePieceAsync();
         await Wait.RealSeconds(SettlingSeconds);
 
@@ -59,6 +60,11 @@ internal sealed class HitchBenchmark : IBenchmark
         var (stroke, strokes) = await SprayAsync();
         report.Note($"strokes sprayed over {StrokeFrames} frames", strokes, "");
         report.AtMost("a long spray stroke: longest frame / median", stroke / median, MostHitch, "");
+
+        var (comment, field, megabytes) = await EditIssuesAsync();
+        report.Note("the issue archive", megabytes, "MB");
+        report.AtMost("saving a comment on an issue: longest / median", comment / median, MostHitch, "");
+        report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
 
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
@@ -71,6 +77,50 @@ internal sealed class HitchBenchmark : IBenchmark
         var guid = await SerializedObjectAsset.ResolveAssetGuidAsync(piece);
         piece.DestroyImmediately();
         return guid;
+    }
+
+    // The edits that the issue page makes when a comment is sent and when a field loses the focus.
+    private static async Task<(double Comment, double Field, double Megabytes)> EditIssuesAsync()
+    {
+        using var store = FillIssueArchive();
+        store.WaitUntilSaved();
+        var markup = store.GetMarkups().First();
+        var comment = await TimeActionAsync(() =>
+        {
+            markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Seen from the hall." });
+            store.UpdateMarkup(markup);
+        });
+        var field = await TimeActionAsync(() =>
+        {
+            markup.Topic.Title = "Door too narrow";
+            store.UpdateMarkup(markup);
+        });
+        return (comment, field, new FileInfo(BcfPage.ArchivePath).Length / 1e6);
+    }
+
+    private static EditableBcfZip FillIssueArchive()
+    {
+        var store = new EditableBcfZip(BcfPage.ArchivePath);
+        for (var issue = 0; issue < ArchiveIssues; issue++)
+        {
+            var topic = new Topic { Guid = Guid.NewGuid().ToString(), Title = $"Issue {issue}" };
+            topic.CreationDate = DateTime.UtcNow;
+            var photo = new Texture2D(PhotoWidth, PhotoHeight).Fill((x, y) =>
+            {
+                var noise = (uint)((x / NoiseBlockPixels * 73856093) ^ (y / NoiseBlockPixels * 19349663) ^ issue);
+                noise = (noise ^ (noise >> 13)) * 0x5bd1e995;
+                return new Color((byte)noise / 255f, (byte)(noise >> 8) / 255f, (byte)(noise >> 16) / 255f);
+            });
+            var info = new VisualizationInfo
+            {
+                Guid = Guid.NewGuid().ToString(),
+                PerspectiveCamera = new() { FieldOfView = 60, Aspect = (float)PhotoWidth / PhotoHeight },
+            };
+            store.AddViewpoint(new Markup { Topic = topic }, info, photo);
+            photo.Destroy();
+        }
+
+        return store;
     }
 
     // A can held at the eyes, sprayed down at the floor and swept from side to side.
@@ -104,6 +154,17 @@ internal sealed class HitchBenchmark : IBenchmark
             || !manager.TryGetSpawnedAssetObject(manager.SpawnedAssets[^1].ObjectId, out var spawned)
             || spawned.FindInChildren<MeshFilter>()?.Mesh is not { LodCount: > 1 });
     }
+
+    /// <summary>The longest frame from the one in which the action runs to a second after it, in milliseconds.</summary>
+    private static Task<double> TimeActionAsync(Action action) => TimeWhileAsync(frame =>
+    {
+        if (frame == 0)
+        {
+            MainThread.Post(action);
+        }
+
+        return false;
+    });
 
     /// <summary>The longest frame while the action goes on and for a second after it, in milliseconds.</summary>
     private static async Task<double> TimeWhileAsync(Func<int, bool> goesOn)
