@@ -10,6 +10,7 @@ using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.Rendering;
 using Runtime.SharedUI;
+using Runtime.SpatialUI;
 
 namespace Benchmarks;
 
@@ -61,10 +62,11 @@ internal sealed class HitchBenchmark : IBenchmark
         report.Note($"strokes sprayed over {StrokeFrames} frames", strokes, "");
         report.AtMost("a long spray stroke: longest frame / median", stroke / median, MostHitch, "");
 
-        var (comment, field, megabytes) = await EditIssuesAsync();
+        var (comment, field, photo, megabytes) = await EditIssuesAsync();
         report.Note("the issue archive", megabytes, "MB");
         report.AtMost("saving a comment on an issue: longest / median", comment / median, MostHitch, "");
         report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
+        report.AtMost("taking an issue's photo and storing it: longest / median", photo / median, MostHitch, "");
 
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
@@ -80,7 +82,7 @@ internal sealed class HitchBenchmark : IBenchmark
     }
 
     // The edits that the issue page makes when a comment is sent and when a field loses the focus.
-    private static async Task<(double Comment, double Field, double Megabytes)> EditIssuesAsync()
+    private static async Task<(double Comment, double Field, double Photo, double Megabytes)> EditIssuesAsync()
     {
         using var store = FillIssueArchive();
         store.WaitUntilSaved();
@@ -95,7 +97,35 @@ internal sealed class HitchBenchmark : IBenchmark
             markup.Topic.Title = "Door too narrow";
             store.UpdateMarkup(markup);
         });
-        return (comment, field, new FileInfo(BcfPage.ArchivePath).Length / 1e6);
+        var photo = await PhotographAsync(store, markup);
+        return (comment, field, photo, new FileInfo(BcfPage.ArchivePath).Length / 1e6);
+    }
+
+    // As the issue page does it on the headset: the photo, then the topic, its viewpoint and the picture stored.
+    private static async Task<double> PhotographAsync(EditableBcfZip store, Markup markup)
+    {
+        var taking = Task.CompletedTask;
+        return await TimeWhileAsync(frame =>
+        {
+            if (frame == 0)
+            {
+                taking = TakeAndStoreAsync();
+            }
+
+            return !taking.IsCompleted;
+        });
+
+        async Task TakeAndStoreAsync()
+        {
+            var picture = await DisplayPhoto.TakeAsync((float)PhotoWidth / PhotoHeight);
+            var info = new VisualizationInfo
+            {
+                Guid = Guid.NewGuid().ToString(),
+                PerspectiveCamera = new() { FieldOfView = 60, Aspect = (float)PhotoWidth / PhotoHeight },
+            };
+            store.AddViewpoint(markup, info, picture);
+            picture.Destroy();
+        }
     }
 
     private static EditableBcfZip FillIssueArchive()

@@ -63,6 +63,7 @@ public sealed class InterruptedSaveTests : IDisposable
         var markups = Enumerable.Range(0, 3).Select(issue => AddIssueWithPhoto(store, issue)).ToList();
         var edited = markups[1];
         var commentsOnDisk = new List<int>();
+        Assert.Equal(Photo(2).Data.ToArray(), SnapshotOf(store, markups[2]).Data.ToArray());
         for (var edit = 0; edit < Edits; edit++)
         {
             edited.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = $"Comment {edit}" });
@@ -89,7 +90,12 @@ public sealed class InterruptedSaveTests : IDisposable
         Assert.Equal(markups.Select(each => each.Topic.Guid).Order(), stored.Select(each => each.Topic.Guid).Order());
         Assert.Equal(Enumerable.Range(0, Edits).Select(edit => $"Comment {edit}"), CommentsOn(stored, edited));
         Assert.Equal($"Title {Edits - 1}", stored.Single(each => each.Topic.Guid == edited.Topic.Guid).Topic.Title);
-        Assert.All(stored, markup => Assert.NotNull(reopened.GetSnapshot(markup, markup.Topic.Viewpoints[0])));
+        for (var issue = 0; issue < markups.Count; issue++)
+        {
+            var markup = stored.Single(each => each.Topic.Guid == markups[issue].Topic.Guid);
+            Assert.Equal(Photo(issue).Data.ToArray(), SnapshotOf(reopened, markup).Data.ToArray());
+        }
+
         Assert.Empty(Directory.EnumerateFiles(Application.DataPath, "issues.bcf.*.tmp"));
     }
 
@@ -119,7 +125,7 @@ public sealed class InterruptedSaveTests : IDisposable
         var topic = Assert.Single(reopened.GetMarkups()).Topic;
         Assert.Equal("Door too narrow", topic.Title);
         Assert.Equal("Measured 76 cm.", Assert.Single(topic.Comments).CommentProperty);
-        Assert.NotNull(reopened.GetSnapshot(reopened.GetMarkups().Single(), topic.Viewpoints[0]));
+        Assert.Equal(Photo(0).Data.ToArray(), SnapshotOf(reopened, reopened.GetMarkups().Single()).Data.ToArray());
     }
 
     private static List<string?> CommentsOn(IEnumerable<Markup> markups, Markup markup) =>
@@ -127,16 +133,27 @@ public sealed class InterruptedSaveTests : IDisposable
 
     private static Markup AddIssueWithPhoto(EditableBcfZip store, int seed)
     {
-        const int Side = 512;
-        var random = new Random(seed);
         var markup = new Markup { Topic = { Guid = Guid.NewGuid().ToString(), CreationDate = DateTime.UtcNow } };
         var info = new VisualizationInfo
         {
             Guid = Guid.NewGuid().ToString(),
             PerspectiveCamera = new() { FieldOfView = 60, Aspect = 1, Position = new Vector3(1, 2, 3) },
         };
-        var photo = new Texture2D(Side, Side).Fill((_, _) => new Color(random.NextSingle(), random.NextSingle(), 0));
+        var photo = Photo(seed);
         store.AddViewpoint(markup, info, photo);
+
+        // What the caller does with its texture afterwards changes nothing that is stored.
+        photo.Fill((_, _) => Color.Black);
         return markup;
+    }
+
+    private static Texture2D SnapshotOf(BcfZip archive, Markup markup) =>
+        archive.GetSnapshot(markup, markup.Topic.Viewpoints[0])!;
+
+    private static Texture2D Photo(int seed)
+    {
+        const int Side = 512;
+        var random = new Random(seed);
+        return new Texture2D(Side, Side).Fill((_, _) => new Color(random.NextSingle(), random.NextSingle(), 0));
     }
 }

@@ -66,6 +66,11 @@ public static class RenderPipeline
             }
         }
 
+        if (target == Screen.BackBuffer)
+        {
+            ScreenCaptures.Take(scope.Device, target);
+        }
+
         if (withOverlays)
         {
             OverlayRenderer.Draw(scope.Device, target);
@@ -99,7 +104,8 @@ public static class RenderPipeline
 
     private static void RenderFrame()
     {
-        var drawsScreen = GraphicsDevice.Current is { } device && (device.Context.IsVisible || DrawsUnwatched);
+        var drawsScreen = GraphicsDevice.Current is { } device
+            && (device.Context.IsVisible || DrawsUnwatched || ScreenCaptures.AreWaiting);
         var cameras = CamerasInOrder();
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -116,6 +122,10 @@ public static class RenderPipeline
         if (drawsScreen)
         {
             RenderScreen(Screen.BackBuffer, withOverlays: true);
+        }
+        else if (ScreenCaptures.AreWaiting && !GraphicsDevice.IsOpen)
+        {
+            ScreenCaptures.Fail("The graphics device has closed.");
         }
     }
 

@@ -126,12 +126,12 @@ internal sealed class ArchiveWriter
         copy.Write(content);
         using (var archive = new ZipArchive(copy, ZipArchiveMode.Update, leaveOpen: true))
         {
-            foreach (var (name, bytes) in changes)
+            foreach (var change in changes)
             {
-                archive.GetEntry(name)?.Delete();
-                if (bytes is not null)
+                archive.GetEntry(change.Entry)?.Delete();
+                if (change.Content is { } bytes)
                 {
-                    using var entry = archive.CreateEntry(name, CompressionLevel.Fastest).Open();
+                    using var entry = archive.CreateEntry(change.Entry, CompressionLevel.Fastest).Open();
                     entry.Write(bytes);
                 }
             }

@@ -92,6 +92,11 @@ public class BcfZip : IDisposable
     public Texture2D? GetSnapshot(Markup markup, ViewPoint viewPoint)
     {
         var name = ReferencedEntry(markup, viewPoint, point => point.Snapshot, "Snapshot file reference is missing.");
+        if (UnwrittenPicture(name) is { } unwritten)
+        {
+            return unwritten;
+        }
+
         try
         {
             using var stream = OpenEntry(name);
@@ -171,6 +176,9 @@ public class BcfZip : IDisposable
 
     /// <summary>The entry's content, or null when there is none.</summary>
     private protected virtual Stream? OpenEntry(string name) => Open(Archive.GetEntry(name));
+
+    /// <summary>The pixels of a picture that is to be stored under that name but has not been encoded yet.</summary>
+    private protected virtual Texture2D? UnwrittenPicture(string name) => null;
 
     /// <summary>Called once, when the archive is disposed, before it is closed.</summary>
     private protected virtual void Close()

@@ -65,7 +65,7 @@ public sealed class EditableBcfZip : BcfZip
     public void UpdateSnapshot(Markup markup, VisualizationInfo visualizationInfo, Texture2D snapshot)
     {
         var viewPoint = FindViewPoint(markup, visualizationInfo);
-        var picture = Encode(snapshot);
+        var picture = CopyOf(snapshot);
         if (viewPoint is null)
         {
             throw new InvalidOperationException(
@@ -77,7 +77,7 @@ public sealed class EditableBcfZip : BcfZip
 
     /// <summary>Stores topic, viewpoint and picture in one change, so that no failure leaves only a part.</summary>
     public void AddViewpoint(Markup markup, VisualizationInfo visualizationInfo, Texture2D snapshot) =>
-        CommitViewpoint(markup, visualizationInfo, storesCamera: true, Encode(snapshot));
+        CommitViewpoint(markup, visualizationInfo, storesCamera: true, CopyOf(snapshot));
 
     /// <summary>Copies every topic of another archive, with its viewpoints and snapshots.</summary>
     public void ImportFromBcfZip(BcfZip bcfZip)
@@ -112,9 +112,13 @@ public sealed class EditableBcfZip : BcfZip
     private static byte[] ReadOrEmpty(string filePath) =>
         HasContent(filePath) ? System.IO.File.ReadAllBytes(filePath) : ArchiveWriter.WithChanges([], []);
 
-    private static byte[] Encode(Texture2D snapshot) => snapshot is { IsDestroyed: false }
-        ? ImageCodec.EncodePng(snapshot)
-        : throw new ArgumentNullException(nameof(snapshot));
+    // The caller may change or destroy its texture as soon as the call returns, before the copy is encoded.
+    private static Texture2D CopyOf(Texture2D snapshot) => snapshot switch
+    {
+        { IsDestroyed: true } or null => throw new ArgumentNullException(nameof(snapshot)),
+        { Format: TextureFormat.Rgba32 } => snapshot.Crop(0, 0, snapshot.Width, snapshot.Height),
+        _ => new Texture2D(snapshot.Width, snapshot.Height).Fill(snapshot.GetPixel),
+    };
 
     private ViewPoint? FindViewPoint(Markup markup, VisualizationInfo visualizationInfo)
     {
@@ -124,7 +128,7 @@ public sealed class EditableBcfZip : BcfZip
         return markup.Topic.Viewpoints.Find(viewPoint => viewPoint.Guid == visualizationInfo.Guid);
     }
 
-    private void CommitViewpoint(Markup markup, VisualizationInfo info, bool storesCamera, byte[]? picture)
+    private void CommitViewpoint(Markup markup, VisualizationInfo info, bool storesCamera, Texture2D? picture)
     {
         var listed = FindViewPoint(markup, info);
         var viewPoint = listed ?? new ViewPoint { Guid = info.Guid };
@@ -140,7 +144,7 @@ public sealed class EditableBcfZip : BcfZip
         if (picture is not null)
         {
             viewPoint.Snapshot = $"snapshot-{NameOf(info.Guid)}.png";
-            changes.Add(new ArchiveChange(EntryOf(markup, viewPoint.Snapshot), picture));
+            changes.Add(new ArchiveChange(EntryOf(markup, viewPoint.Snapshot), null, picture));
         }
 
         if (listed is null)
@@ -214,7 +218,7 @@ public sealed class EditableBcfZip : BcfZip
         var untouched = base.EntryNames().Where(name => !latest.ContainsKey(name));
 
         // An entry that is written anew goes to the end of the archive, as the copy being written will have it.
-        var rewritten = latest.Where(pair => pair.Value.Change.Bytes is not null)
+        var rewritten = latest.Where(pair => !pair.Value.Change.Removes)
             .OrderBy(pair => pair.Value.Order)
             .Select(pair => pair.Key);
         return [.. untouched.Concat(rewritten)];
@@ -225,7 +229,17 @@ public sealed class EditableBcfZip : BcfZip
         TakeWritten();
         var last = _unwritten.FindLastIndex(each => each.Change.Entry == name);
         return last < 0 ? base.OpenEntry(name)
-            : _unwritten[last].Change.Bytes is { } bytes ? new MemoryStream(bytes, writable: false)
+            : _unwritten[last].Change.Content is { } bytes ? new MemoryStream(bytes, writable: false)
+            : null;
+    }
+
+    // A picture not yet written is shown from its pixels, not encoded and decoded again.
+    private protected override Texture2D? UnwrittenPicture(string name)
+    {
+        TakeWritten();
+        var last = _unwritten.FindLastIndex(each => each.Change.Entry == name);
+        return last >= 0 && _unwritten[last].Change.Picture is { } picture
+            ? picture.Crop(0, 0, picture.Width, picture.Height)
             : null;
     }
 
