@@ -8,7 +8,7 @@ using Runtime.Rendering;
 
 namespace Benchmarks;
 
-/// <summary>Runs the demo in this process, in a window where there is a display, and measures it once it is lit.</summary>
+/// <summary>Runs the demo in this process, in a window where there is a display, and measures it once lit.</summary>
 internal static class DemoInProcess
 {
     public static void Run(string dataFolder, string[] arguments, Func<Task> measure)

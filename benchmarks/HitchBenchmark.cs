@@ -34,11 +34,12 @@ internal sealed class HitchBenchmark : IBenchmark
     private const float SweepDegrees = 40;
     private const float DownDegrees = 35;
 
-    // An issue archive of about 40 MB: each photo is noise in blocks, which compresses about as well as a real one.
+    // An issue archive of about 40 MB: each photo is noise of a few levels, which compresses about as well as a real
+    // photo does.
     private const int ArchiveIssues = 30;
     private const int PhotoWidth = 1280;
     private const int PhotoHeight = 720;
-    private const int NoiseBlockPixels = 3;
+    private const int NoiseLevels = 8;
 
     public string Name => "hitch";
 
@@ -68,6 +69,10 @@ internal sealed class HitchBenchmark : IBenchmark
         report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
         report.AtMost("taking an issue's photo and storing it: longest / median", photo / median, MostHitch, "");
 
+        var (page, longestPage) = await OpenPagesAsync();
+        report.AtMost(
+            $"opening each page of the menu, at worst {page}: longest / median", longestPage / median, MostHitch, "");
+
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
     }
@@ -79,6 +84,26 @@ internal sealed class HitchBenchmark : IBenchmark
         var guid = await SerializedObjectAsset.ResolveAssetGuidAsync(piece);
         piece.DestroyImmediately();
         return guid;
+    }
+
+    // Each page as a user first opens it from the menu, which builds, lays out and paints it.
+    private static async Task<(string Page, double Longest)> OpenPagesAsync()
+    {
+        var navbar = NavbarDocument.Instance!;
+        navbar.SceneObject.Get<DocumentInteractable>().Show();
+        await Wait.RealSeconds(AftermathSeconds);
+        var (worst, longest) = ("", 0.0);
+        foreach (var (group, pages) in navbar.PageGroups.Select(group => group.Pages).Index())
+        {
+            foreach (var (index, page) in pages.Index().Where(each => each.Item.Page is not null))
+            {
+                var opening = await TimeActionAsync(() => navbar.AddPage(group, index));
+                (worst, longest) = opening > longest ? (page.Page!.GetType().Name, opening) : (worst, longest);
+            }
+        }
+
+        navbar.SceneObject.Get<DocumentInteractable>().Hide();
+        return (worst, longest);
     }
 
     // The edits that the issue page makes when a comment is sent and when a field loses the focus.
@@ -135,12 +160,11 @@ internal sealed class HitchBenchmark : IBenchmark
         {
             var topic = new Topic { Guid = Guid.NewGuid().ToString(), Title = $"Issue {issue}" };
             topic.CreationDate = DateTime.UtcNow;
-            var photo = new Texture2D(PhotoWidth, PhotoHeight).Fill((x, y) =>
-            {
-                var noise = (uint)((x / NoiseBlockPixels * 73856093) ^ (y / NoiseBlockPixels * 19349663) ^ issue);
-                noise = (noise ^ (noise >> 13)) * 0x5bd1e995;
-                return new Color((byte)noise / 255f, (byte)(noise >> 8) / 255f, (byte)(noise >> 16) / 255f);
-            });
+            var random = new Random(issue);
+            var photo = new Texture2D(PhotoWidth, PhotoHeight).Fill((_, _) => new Color(
+                random.Next(NoiseLevels) / (NoiseLevels - 1f),
+                random.Next(NoiseLevels) / (NoiseLevels - 1f),
+                random.Next(NoiseLevels) / (NoiseLevels - 1f)));
             var info = new VisualizationInfo
             {
                 Guid = Guid.NewGuid().ToString(),
@@ -185,7 +209,7 @@ internal sealed class HitchBenchmark : IBenchmark
             || spawned.FindInChildren<MeshFilter>()?.Mesh is not { LodCount: > 1 });
     }
 
-    /// <summary>The longest frame from the one in which the action runs to a second after it, in milliseconds.</summary>
+    /// <summary>The longest frame from the one in which the action runs to a second after, in milliseconds.</summary>
     private static Task<double> TimeActionAsync(Action action) => TimeWhileAsync(frame =>
     {
         if (frame == 0)

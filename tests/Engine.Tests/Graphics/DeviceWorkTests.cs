@@ -81,8 +81,10 @@ public sealed class DeviceWorkTests : Stage
 
         var picture = Engine.Run(() => capture);
         Assert.Equal((region.Width, region.Height), (picture.Width, picture.Height));
-        Assert.Equal(drawn.Crop(region.X, region.Y, region.Width, region.Height).Data.ToArray(), picture.Data.ToArray());
-        Assert.NotEqual(drawn.Crop(region.X + 1, region.Y, region.Width, region.Height).Data.ToArray(), picture.Data.ToArray());
+        Assert.Equal(Pixels(drawn, region.X, region.Y), picture.Data.ToArray());
+        Assert.NotEqual(Pixels(drawn, region.X + 1, region.Y), picture.Data.ToArray());
+
+        byte[] Pixels(Texture2D screen, int x, int y) => screen.Crop(x, y, region.Width, region.Height).Data.ToArray();
     }
 
     [Fact]

@@ -129,7 +129,8 @@ public sealed class InterruptedSaveTests : IDisposable
     }
 
     private static List<string?> CommentsOn(IEnumerable<Markup> markups, Markup markup) =>
-        [.. markups.Single(each => each.Topic.Guid == markup.Topic.Guid).Topic.Comments.Select(each => each.CommentProperty)];
+        [.. markups.Single(each => each.Topic.Guid == markup.Topic.Guid).Topic.Comments
+            .Select(each => each.CommentProperty)];
 
     private static Markup AddIssueWithPhoto(EditableBcfZip store, int seed)
     {

@@ -100,7 +100,7 @@ internal static class IssueSteps
         return [.. archive.GetMarkups()];
     }
 
-    /// <summary>Waits until the changes made on the issue page are in the file, and fails if some could not be.</summary>
+    /// <summary>Waits until the issue page's changes are in the file, and fails if some could not be.</summary>
     public static void WaitUntilSaved() => Assert.True(Page.Find<BcfPage>()?.BcfStore?.WaitUntilSaved() ?? true);
 
     /// <summary>The share of places at which two pictures of the same view differ.</summary>

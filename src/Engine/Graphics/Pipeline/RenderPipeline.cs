@@ -44,8 +44,12 @@ public static class RenderPipeline
         scope.Device.Cameras.Render(camera, target, face, antiAliasing ?? camera.AntiAliasing);
     }
 
-    /// <summary>Draws the cameras that have no target of their own, and then the overlays.</summary>
-    internal static void RenderScreen(RenderTexture target, bool withOverlays, AntiAliasing? antiAliasing = null)
+    /// <summary>
+    /// Draws the cameras that have no target of their own, and then the overlays; the frame's own picture also gives
+    /// the regions that <see cref="Screen.CaptureRegionAsync"/> asked for, before the overlays.
+    /// </summary>
+    internal static void RenderScreen(
+        RenderTexture target, bool withOverlays, AntiAliasing? antiAliasing = null, bool isFrame = false)
     {
         using var scope = GraphicsDevice.Enter();
         var cameras = CamerasInOrder();
@@ -66,7 +70,7 @@ public static class RenderPipeline
             }
         }
 
-        if (target == Screen.BackBuffer)
+        if (isFrame)
         {
             ScreenCaptures.Take(scope.Device, target);
         }
@@ -121,7 +125,7 @@ public static class RenderPipeline
 
         if (drawsScreen)
         {
-            RenderScreen(Screen.BackBuffer, withOverlays: true);
+            RenderScreen(Screen.BackBuffer, withOverlays: true, isFrame: true);
         }
         else if (ScreenCaptures.AreWaiting && !GraphicsDevice.IsOpen)
         {

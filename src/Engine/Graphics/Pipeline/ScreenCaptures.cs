@@ -6,7 +6,8 @@ namespace Engine.Graphics;
 /// </summary>
 internal static class ScreenCaptures
 {
-    private static readonly List<((int X, int Y, int Width, int Height) Region, TaskCompletionSource<Texture2D> Result)> Waiting = [];
+    private static readonly List<((int X, int Y, int Width, int Height) Region, TaskCompletionSource<Texture2D> Result)>
+        Waiting = [];
 
     static ScreenCaptures() => FrameLoop.Resetting += () => Fail("The engine has stopped.");
 

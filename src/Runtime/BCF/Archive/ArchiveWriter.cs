@@ -34,22 +34,10 @@ internal sealed class ArchiveWriter
         _lastContent = content;
     }
 
-    /// <summary>Whether some change has not reached the file yet.</summary>
-    public bool IsBehind
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _isWriting || _waiting.Count > 0;
-            }
-        }
-    }
-
     /// <summary>Raised on the worker thread when a copy could not be written; its changes wait for the next.</summary>
     public event Action<Exception>? Failed;
 
-    /// <summary>Queues changes, numbered in the order they were made, and starts a copy if none is being written.</summary>
+    /// <summary>Queues changes, numbered in the order they were made, and starts a copy unless one is going.</summary>
     public void Write(long number, IEnumerable<ArchiveChange> changes)
     {
         lock (_gate)
@@ -184,7 +172,8 @@ internal sealed class ArchiveWriter
         {
             // The file is not held open, so a second window may have added to it since. A file that has gone comes
             // back.
-            var content = WithChanges(HasContent(_filePath) ? System.IO.File.ReadAllBytes(_filePath) : _lastContent, changes);
+            var onDisk = HasContent(_filePath) ? System.IO.File.ReadAllBytes(_filePath) : _lastContent;
+            var content = WithChanges(onDisk, changes);
             AtomicFile.Write(_filePath, content);
             return content;
         }

@@ -66,7 +66,8 @@ public class BcfZip : IDisposable
     {
         foreach (var name in EntryNames())
         {
-            if (name.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase) && ReadOrReport<Markup>(name) is { } markup)
+            if (name.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase)
+                && ReadOrReport<Markup>(name) is { } markup)
             {
                 _markupEntries.AddOrUpdate(markup, name);
                 yield return markup;
@@ -172,7 +173,8 @@ public class BcfZip : IDisposable
     }
 
     /// <summary>The names of the entries, in the order of the archive; read before the first is used.</summary>
-    private protected virtual IReadOnlyList<string> EntryNames() => [.. Archive.Entries.Select(entry => entry.FullName)];
+    private protected virtual IReadOnlyList<string> EntryNames() =>
+        [.. Archive.Entries.Select(entry => entry.FullName)];
 
     /// <summary>The entry's content, or null when there is none.</summary>
     private protected virtual Stream? OpenEntry(string name) => Open(Archive.GetEntry(name));

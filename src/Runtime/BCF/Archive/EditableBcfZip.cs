@@ -41,9 +41,6 @@ public sealed class EditableBcfZip : BcfZip
     /// <summary>Raised on the main thread when changes could not be written to the file.</summary>
     public event Action? SaveFailed;
 
-    /// <summary>Whether some change has not reached the file yet.</summary>
-    public bool IsSaving => _writer.IsBehind;
-
     /// <summary>Waits until every change made so far is in the file.</summary>
     /// <returns>False if some could not be written, which has been logged.</returns>
     public bool WaitUntilSaved() => _writer.Flush();
