@@ -104,6 +104,7 @@ public sealed class InterruptedSaveTests : IDisposable
     {
         using var store = new EditableBcfZip(ArchivePath);
         var markup = AddIssueWithPhoto(store, 0);
+        Assert.True(store.WaitUntilSaved());
         var failures = 0;
         store.SaveFailed += () => failures++;
 
@@ -112,6 +113,7 @@ public sealed class InterruptedSaveTests : IDisposable
         Directory.CreateDirectory(ArchivePath);
         markup.Topic.Title = "Door too narrow";
         store.UpdateMarkup(markup);
+        Assert.False(_engine.Run(store.SavedAsync));
         Assert.False(store.WaitUntilSaved());
         _engine.Log.Expect("could not be saved");
         _engine.StepUntil(() => failures > 0);
@@ -119,7 +121,7 @@ public sealed class InterruptedSaveTests : IDisposable
         Directory.Delete(ArchivePath);
         markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Measured 76 cm." });
         store.UpdateMarkup(markup);
-        Assert.True(store.WaitUntilSaved());
+        Assert.True(_engine.Run(store.SavedAsync));
 
         using var reopened = new BcfZip(ArchivePath);
         var topic = Assert.Single(reopened.GetMarkups()).Topic;

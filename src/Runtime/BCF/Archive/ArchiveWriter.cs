@@ -22,6 +22,7 @@ internal sealed class ArchiveWriter
     private readonly object _fileLock;
     private readonly object _gate = new();
     private readonly List<(long Number, ArchiveChange Change)> _waiting = [];
+    private readonly List<(long Number, TaskCompletionSource<bool> Written)> _awaited = [];
     private byte[] _lastContent;
     private (byte[] Content, long Through)? _written;
     private Task _worker = Task.CompletedTask;
@@ -49,6 +50,32 @@ internal sealed class ArchiveWriter
                 _worker = Task.Run(WriteWhileChanged);
             }
         }
+    }
+
+    /// <summary>
+    /// Completes with true once the change of that number is in the file, or with false when a copy that should have
+    /// held it fails.
+    /// </summary>
+    public Task<bool> WhenWritten(long number)
+    {
+        var written = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            if (_waiting.Count == 0 || _waiting[0].Number > number)
+            {
+                return Task.FromResult(true);
+            }
+
+            // Changes wait with nothing writing them only after a copy has failed; the next change retries.
+            if (!_isWriting)
+            {
+                return Task.FromResult(false);
+            }
+
+            _awaited.Add((number, written));
+        }
+
+        return written.Task;
     }
 
     /// <summary>The content of the last copy written since the last call, and the number of its last change.</summary>
@@ -151,19 +178,32 @@ internal sealed class ArchiveWriter
                 {
                     _waiting.RemoveRange(0, batch.Length);
                     (_lastContent, _written) = (content, (content, batch[^1].Number));
+                    Settle(batch[^1].Number, true);
                 }
             }
             catch (Exception exception)
             {
                 lock (_gate)
                 {
+                    // Nothing writes the changes that came in meanwhile either, until the next change.
                     _isWriting = false;
+                    Settle(long.MaxValue, false);
                 }
 
                 Failed?.Invoke(exception);
                 return;
             }
         }
+    }
+
+    private void Settle(long through, bool isWritten)
+    {
+        foreach (var (_, written) in _awaited.Where(each => each.Number <= through))
+        {
+            written.SetResult(isWritten);
+        }
+
+        _awaited.RemoveAll(each => each.Number <= through);
     }
 
     private byte[] WriteCopy(IReadOnlyList<ArchiveChange> changes)

@@ -41,6 +41,9 @@ public sealed class EditableBcfZip : BcfZip
     /// <summary>Raised on the main thread when changes could not be written to the file.</summary>
     public event Action? SaveFailed;
 
+    /// <summary>Completes once every change made so far is in the file; false if some could not be written.</summary>
+    public Task<bool> SavedAsync() => _writer.WhenWritten(_changesMade);
+
     /// <summary>Waits until every change made so far is in the file.</summary>
     /// <returns>False if some could not be written, which has been logged.</returns>
     public bool WaitUntilSaved() => _writer.Flush();
