@@ -28,12 +28,7 @@ internal sealed class DemoBenchmark : IBenchmark
         report.Note("a first start, which imports the sample", TimeStart(arguments, folder), "s");
         report.AtMost("a second start, to the loaded scene", TimeStart(arguments, folder), 4, "s");
 
-        using var log = new LogWatcher();
-        Application.Start(folder.Path, arguments);
-        _ = Window.HasDisplay ? Window.Open(Application.ProductName) : Window.OpenOffscreen();
-        RenderPipeline.DrawsUnwatched = true;
-        Startup.Load(LaunchOptions.Parse(arguments));
-        RealFrames.RunUntilDone(MeasureAsync(report));
+        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report));
     }
 
     /// <summary>Starts the real executable, and returns the seconds until it says that the scene is loaded.</summary>
@@ -54,8 +49,6 @@ internal sealed class DemoBenchmark : IBenchmark
 
     private static async Task MeasureAsync(Report report)
     {
-        await Wait.Until(() => IAssetManager.Current is { SpawnedAssets.Count: > 0, IsLoadingSpawnedAssets: false });
-        await Wait.Until(() => PlaceableLighting.IsSceneLit);
         NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().Show();
         await Wait.RealSeconds(SettlingSeconds);
 

@@ -5,9 +5,12 @@ using Engine.Graphics;
 using Engine.Windowing;
 using Harness;
 using Runtime.AssetManagement.Assets;
+using Runtime.BCF;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.Rendering;
+using Runtime.SharedUI;
+using Runtime.SpatialUI;
 
 namespace Benchmarks;
 
@@ -31,24 +34,24 @@ internal sealed class HitchBenchmark : IBenchmark
     private const float SweepDegrees = 40;
     private const float DownDegrees = 35;
 
+    // An issue archive of about 40 MB: each photo is noise of a few levels, which compresses about as well as a real
+    // photo does.
+    private const int ArchiveIssues = 30;
+    private const int PhotoWidth = 1280;
+    private const int PhotoHeight = 720;
+    private const int NoiseLevels = 8;
+
     public string Name => "hitch";
 
     public void Run(Report report)
     {
         using var folder = new TemporaryFolder();
         string[] arguments = ["--demo", "--data", folder.Path, "--port", Port];
-        using var log = new LogWatcher();
-        Application.Start(folder.Path, arguments);
-        _ = Window.HasDisplay ? Window.Open(Application.ProductName) : Window.OpenOffscreen();
-        RenderPipeline.DrawsUnwatched = true;
-        Startup.Load(LaunchOptions.Parse(arguments));
-        RealFrames.RunUntilDone(MeasureAsync(report));
+        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report));
     }
 
     private static async Task MeasureAsync(Report report)
     {
-        await Wait.Until(() => IAssetManager.Current is { SpawnedAssets.Count: > 0, IsLoadingSpawnedAssets: false });
-        await Wait.Until(() => PlaceableLighting.IsSceneLit);
         var dense = await StoreDensePieceAsync();
         await Wait.RealSeconds(SettlingSeconds);
 
@@ -59,6 +62,16 @@ internal sealed class HitchBenchmark : IBenchmark
         var (stroke, strokes) = await SprayAsync();
         report.Note($"strokes sprayed over {StrokeFrames} frames", strokes, "");
         report.AtMost("a long spray stroke: longest frame / median", stroke / median, MostHitch, "");
+
+        var (comment, field, photo, megabytes) = await EditIssuesAsync();
+        report.Note("the issue archive", megabytes, "MB");
+        report.AtMost("saving a comment on an issue: longest / median", comment / median, MostHitch, "");
+        report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
+        report.AtMost("taking an issue's photo and storing it: longest / median", photo / median, MostHitch, "");
+
+        var (page, longestPage) = await OpenPagesAsync();
+        report.AtMost(
+            $"opening each page of the menu, at worst {page}: longest / median", longestPage / median, MostHitch, "");
 
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
@@ -71,6 +84,97 @@ internal sealed class HitchBenchmark : IBenchmark
         var guid = await SerializedObjectAsset.ResolveAssetGuidAsync(piece);
         piece.DestroyImmediately();
         return guid;
+    }
+
+    // Each page as a user first opens it from the menu, which builds, lays out and paints it.
+    private static async Task<(string Page, double Longest)> OpenPagesAsync()
+    {
+        var navbar = NavbarDocument.Instance!;
+        navbar.SceneObject.Get<DocumentInteractable>().Show();
+        await Wait.RealSeconds(AftermathSeconds);
+        var (worst, longest) = ("", 0.0);
+        foreach (var (group, pages) in navbar.PageGroups.Select(group => group.Pages).Index())
+        {
+            foreach (var (index, page) in pages.Index().Where(each => each.Item.Page is not null))
+            {
+                var opening = await TimeActionAsync(() => navbar.AddPage(group, index));
+                (worst, longest) = opening > longest ? (page.Page!.GetType().Name, opening) : (worst, longest);
+            }
+        }
+
+        navbar.SceneObject.Get<DocumentInteractable>().Hide();
+        return (worst, longest);
+    }
+
+    // The edits that the issue page makes when a comment is sent and when a field loses the focus.
+    private static async Task<(double Comment, double Field, double Photo, double Megabytes)> EditIssuesAsync()
+    {
+        using var store = FillIssueArchive();
+        store.WaitUntilSaved();
+        var markup = store.GetMarkups().First();
+        var comment = await TimeActionAsync(() =>
+        {
+            markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Seen from the hall." });
+            store.UpdateMarkup(markup);
+        });
+        var field = await TimeActionAsync(() =>
+        {
+            markup.Topic.Title = "Door too narrow";
+            store.UpdateMarkup(markup);
+        });
+        var photo = await PhotographAsync(store, markup);
+        return (comment, field, photo, new FileInfo(BcfPage.ArchivePath).Length / 1e6);
+    }
+
+    // As the issue page does it on the headset: the photo, then the topic, its viewpoint and the picture stored.
+    private static async Task<double> PhotographAsync(EditableBcfZip store, Markup markup)
+    {
+        var taking = Task.CompletedTask;
+        return await TimeWhileAsync(frame =>
+        {
+            if (frame == 0)
+            {
+                taking = TakeAndStoreAsync();
+            }
+
+            return !taking.IsCompleted;
+        });
+
+        async Task TakeAndStoreAsync()
+        {
+            var picture = await DisplayPhoto.TakeAsync((float)PhotoWidth / PhotoHeight);
+            var info = new VisualizationInfo
+            {
+                Guid = Guid.NewGuid().ToString(),
+                PerspectiveCamera = new() { FieldOfView = 60, Aspect = (float)PhotoWidth / PhotoHeight },
+            };
+            store.AddViewpoint(markup, info, picture);
+            picture.Destroy();
+        }
+    }
+
+    private static EditableBcfZip FillIssueArchive()
+    {
+        var store = new EditableBcfZip(BcfPage.ArchivePath);
+        for (var issue = 0; issue < ArchiveIssues; issue++)
+        {
+            var topic = new Topic { Guid = Guid.NewGuid().ToString(), Title = $"Issue {issue}" };
+            topic.CreationDate = DateTime.UtcNow;
+            var random = new Random(issue);
+            var photo = new Texture2D(PhotoWidth, PhotoHeight).Fill((_, _) => new Color(
+                random.Next(NoiseLevels) / (NoiseLevels - 1f),
+                random.Next(NoiseLevels) / (NoiseLevels - 1f),
+                random.Next(NoiseLevels) / (NoiseLevels - 1f)));
+            var info = new VisualizationInfo
+            {
+                Guid = Guid.NewGuid().ToString(),
+                PerspectiveCamera = new() { FieldOfView = 60, Aspect = (float)PhotoWidth / PhotoHeight },
+            };
+            store.AddViewpoint(new Markup { Topic = topic }, info, photo);
+            photo.Destroy();
+        }
+
+        return store;
     }
 
     // A can held at the eyes, sprayed down at the floor and swept from side to side.
@@ -104,6 +208,17 @@ internal sealed class HitchBenchmark : IBenchmark
             || !manager.TryGetSpawnedAssetObject(manager.SpawnedAssets[^1].ObjectId, out var spawned)
             || spawned.FindInChildren<MeshFilter>()?.Mesh is not { LodCount: > 1 });
     }
+
+    /// <summary>The longest frame from the one in which the action runs to a second after, in milliseconds.</summary>
+    private static Task<double> TimeActionAsync(Action action) => TimeWhileAsync(frame =>
+    {
+        if (frame == 0)
+        {
+            MainThread.Post(action);
+        }
+
+        return false;
+    });
 
     /// <summary>The longest frame while the action goes on and for a second after it, in milliseconds.</summary>
     private static async Task<double> TimeWhileAsync(Func<int, bool> goesOn)

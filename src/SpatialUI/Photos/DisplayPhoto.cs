@@ -20,15 +20,30 @@ public static class DisplayPhoto
         return ((displayWidth - width) / 2, (displayHeight - height) / 2, width, height);
     }
 
-    public static Texture2D Take(float aspect)
+    /// <summary>
+    /// Leaves the menus, hands and rays out of the next frame, which the user sees as a blink, and copies the region
+    /// from it: drawing the view a second time for the photo took longer than a frame.
+    /// </summary>
+    public static async Task<Texture2D> TakeAsync(float aspect)
     {
         var display = XrSystem.Device?.Display ?? throw new InvalidOperationException("There is no display.");
-        var eye = CaptureScenery(display);
-        var (x, y, width, height) = RegionOf(eye.Width, eye.Height, aspect);
-        return eye.Crop(x, y, width, height);
+        var (width, height) = display.EyeSize;
+        var restore = HideWhatIsNotScenery();
+        Task<Texture2D> capture;
+        try
+        {
+            capture = display.CaptureEyeRegionAsync(RegionOf(width, height, aspect));
+            await Wait.EndOfFrame();
+        }
+        finally
+        {
+            restore();
+        }
+
+        return await capture;
     }
 
-    private static Texture2D CaptureScenery(XrDisplay display)
+    private static Action HideWhatIsNotScenery()
     {
         // The real room shares the rig's layer, and is all there is to see while the virtual world is hidden.
         var unwanted = Presence.Instance is { IsShown: true }
@@ -42,14 +57,10 @@ public static class DisplayPhoto
 
         masks.ForEach(each => each.Camera.CullingMask &= ~unwanted);
         hands.ForEach(renderer => renderer.Enabled = false);
-        try
-        {
-            return display.CaptureEyeTexture();
-        }
-        finally
+        return () =>
         {
             masks.ForEach(each => each.Camera.CullingMask = each.Mask);
-            hands.ForEach(renderer => renderer.Enabled = true);
-        }
+            hands.Where(renderer => !renderer.IsDestroyed).ToList().ForEach(renderer => renderer.Enabled = true);
+        };
     }
 }

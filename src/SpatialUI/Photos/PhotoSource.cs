@@ -72,7 +72,7 @@ public sealed class PhotoSource : IPhotoSource
     public Task CaptureTextureAsync() => ShowAsync(async size =>
     {
         await Wait.NextFrame();
-        return DisplayPhoto.Take(size.X / size.Y);
+        return await DisplayPhoto.TakeAsync(size.X / size.Y);
     });
 
     /// <summary>The same with an off-screen copy of the main camera, for a display that cannot be read.</summary>

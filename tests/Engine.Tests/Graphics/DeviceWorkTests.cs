@@ -62,6 +62,31 @@ public sealed class DeviceWorkTests : Stage
         Assert.Equal([51, 153], [reds.Data[0], reds.Data[^1]]);
     }
 
+    // The frame does not wait for the device: the region arrives in a later frame, as the frame drew it.
+    [Fact]
+    public void ARegionOfTheScreenArrivesInALaterFrameAsASynchronousReadSeesIt()
+    {
+        var random = new Random(7);
+        var noise = Material.Unlit(Color.White);
+        noise.Texture = new Texture2D(Size, Size)
+            .Fill((_, _) => new Color(random.NextSingle(), random.NextSingle(), random.NextSingle()));
+        Quad(noise, size: 2);
+        Camera.AntiAliasing = AntiAliasing.None;
+
+        (int X, int Y, int Width, int Height) region = (5, 9, 20, 11);
+        var capture = Screen.CaptureRegionAsync(region);
+        Engine.Step();
+        var drawn = Screen.Capture(withOverlays: false);
+        Assert.False(capture.IsCompleted);
+
+        var picture = Engine.Run(() => capture);
+        Assert.Equal((region.Width, region.Height), (picture.Width, picture.Height));
+        Assert.Equal(Pixels(drawn, region.X, region.Y), picture.Data.ToArray());
+        Assert.NotEqual(Pixels(drawn, region.X + 1, region.Y), picture.Data.ToArray());
+
+        byte[] Pixels(Texture2D screen, int x, int y) => screen.Crop(x, y, region.Width, region.Height).Data.ToArray();
+    }
+
     [Fact]
     public void AReadBackEndsWithAnErrorWhenTheDeviceIsGone()
     {

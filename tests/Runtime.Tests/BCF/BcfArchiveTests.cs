@@ -22,7 +22,7 @@ public sealed class BcfArchiveTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void AnIssueIsInTheFileAsSoonAsItIsWritten()
+    public void AnIssueIsInTheFileOnceItIsSaved()
     {
         using var store = new EditableBcfZip(ArchivePath);
         AddIssue(store);
@@ -36,6 +36,7 @@ public sealed class BcfArchiveTests : IDisposable
         Near.Equal(new Color(1, 0, 0), reopened.GetSnapshot(markup, viewPoint)!.GetPixel(0, 0));
 
         store.DeleteMarkup(markup);
+        Assert.True(store.WaitUntilSaved());
         Assert.Empty(new BcfZip(ArchivePath).GetMarkups());
     }
 
@@ -211,6 +212,7 @@ public sealed class BcfArchiveTests : IDisposable
         AddIssue(source);
         using var store = new EditableBcfZip(ArchivePath);
         store.ImportFromBcfZip(source);
+        Assert.True(store.WaitUntilSaved());
 
         Assert.Equal(Entries(ArchivePath + ".other"), Entries(ArchivePath));
     }
@@ -239,6 +241,7 @@ public sealed class BcfArchiveTests : IDisposable
         store.UpdateVisualizationInfo(markup, info);
         store.UpdateVisualizationInfo(markup, info);
         store.UpdateSnapshot(markup, info, new Texture2D(2, 2).Fill((_, _) => new Color(1, 0, 0)));
+        Assert.True(store.WaitUntilSaved());
         return markup;
     }
 

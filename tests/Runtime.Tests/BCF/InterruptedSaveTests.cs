@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 using Harness;
 using Runtime.BCF;
 using File = System.IO.File;
@@ -50,5 +51,112 @@ public sealed class InterruptedSaveTests : IDisposable
         Assert.Equal(archive, File.ReadAllBytes(ArchivePath));
         using var reopened = new BcfZip(ArchivePath);
         Assert.Empty(reopened.GetMarkups());
+    }
+
+    // Photos make each copy of the file take a while, so that edits come faster than they are written.
+    [Fact]
+    public void EditsMadeFasterThanTheFileIsWrittenAllReachItAndTheFileIsAlwaysWhole()
+    {
+        const int Edits = 24;
+        const int EditsInABurst = 4;
+        var store = new EditableBcfZip(ArchivePath);
+        var markups = Enumerable.Range(0, 3).Select(issue => AddIssueWithPhoto(store, issue)).ToList();
+        var edited = markups[1];
+        var commentsOnDisk = new List<int>();
+        Assert.Equal(Photo(2).Data.ToArray(), SnapshotOf(store, markups[2]).Data.ToArray());
+        for (var edit = 0; edit < Edits; edit++)
+        {
+            edited.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = $"Comment {edit}" });
+            edited.Topic.Title = $"Title {edit}";
+            store.UpdateMarkup(edited);
+
+            // This object's readers see the edit at once; the file holds some earlier state, whole.
+            Assert.Equal(edit + 1, CommentsOn(store.GetMarkups(), edited).Count);
+            if (edit % EditsInABurst != 0)
+            {
+                continue;
+            }
+
+            using var onDisk = new BcfZip(ArchivePath);
+            commentsOnDisk.Add(onDisk.GetMarkups().Where(each => each.Topic.Guid == edited.Topic.Guid)
+                .Sum(each => each.Topic.Comments.Count));
+        }
+
+        store.Dispose();
+
+        Assert.Equal(commentsOnDisk.Order(), commentsOnDisk);
+        using var reopened = new BcfZip(ArchivePath);
+        var stored = reopened.GetMarkups().ToList();
+        Assert.Equal(markups.Select(each => each.Topic.Guid).Order(), stored.Select(each => each.Topic.Guid).Order());
+        Assert.Equal(Enumerable.Range(0, Edits).Select(edit => $"Comment {edit}"), CommentsOn(stored, edited));
+        Assert.Equal($"Title {Edits - 1}", stored.Single(each => each.Topic.Guid == edited.Topic.Guid).Topic.Title);
+        for (var issue = 0; issue < markups.Count; issue++)
+        {
+            var markup = stored.Single(each => each.Topic.Guid == markups[issue].Topic.Guid);
+            Assert.Equal(Photo(issue).Data.ToArray(), SnapshotOf(reopened, markup).Data.ToArray());
+        }
+
+        Assert.Empty(Directory.EnumerateFiles(Application.DataPath, "issues.bcf.*.tmp"));
+    }
+
+    [Fact]
+    public void AnEditThatCouldNotBeSavedIsWrittenWithTheNext()
+    {
+        using var store = new EditableBcfZip(ArchivePath);
+        var markup = AddIssueWithPhoto(store, 0);
+        Assert.True(store.WaitUntilSaved());
+        var failures = 0;
+        store.SaveFailed += () => failures++;
+
+        // A folder in the file's place makes the replacement fail.
+        File.Delete(ArchivePath);
+        Directory.CreateDirectory(ArchivePath);
+        markup.Topic.Title = "Door too narrow";
+        store.UpdateMarkup(markup);
+        Assert.False(_engine.Run(store.SavedAsync));
+        Assert.False(store.WaitUntilSaved());
+        _engine.Log.Expect("could not be saved");
+        _engine.StepUntil(() => failures > 0);
+
+        Directory.Delete(ArchivePath);
+        markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Measured 76 cm." });
+        store.UpdateMarkup(markup);
+        Assert.True(_engine.Run(store.SavedAsync));
+
+        using var reopened = new BcfZip(ArchivePath);
+        var topic = Assert.Single(reopened.GetMarkups()).Topic;
+        Assert.Equal("Door too narrow", topic.Title);
+        Assert.Equal("Measured 76 cm.", Assert.Single(topic.Comments).CommentProperty);
+        Assert.Equal(Photo(0).Data.ToArray(), SnapshotOf(reopened, reopened.GetMarkups().Single()).Data.ToArray());
+    }
+
+    private static List<string?> CommentsOn(IEnumerable<Markup> markups, Markup markup) =>
+        [.. markups.Single(each => each.Topic.Guid == markup.Topic.Guid).Topic.Comments
+            .Select(each => each.CommentProperty)];
+
+    private static Markup AddIssueWithPhoto(EditableBcfZip store, int seed)
+    {
+        var markup = new Markup { Topic = { Guid = Guid.NewGuid().ToString(), CreationDate = DateTime.UtcNow } };
+        var info = new VisualizationInfo
+        {
+            Guid = Guid.NewGuid().ToString(),
+            PerspectiveCamera = new() { FieldOfView = 60, Aspect = 1, Position = new Vector3(1, 2, 3) },
+        };
+        var photo = Photo(seed);
+        store.AddViewpoint(markup, info, photo);
+
+        // What the caller does with its texture afterwards changes nothing that is stored.
+        photo.Fill((_, _) => Color.Black);
+        return markup;
+    }
+
+    private static Texture2D SnapshotOf(BcfZip archive, Markup markup) =>
+        archive.GetSnapshot(markup, markup.Topic.Viewpoints[0])!;
+
+    private static Texture2D Photo(int seed)
+    {
+        const int Side = 512;
+        var random = new Random(seed);
+        return new Texture2D(Side, Side).Fill((_, _) => new Color(random.NextSingle(), random.NextSingle(), 0));
     }
 }

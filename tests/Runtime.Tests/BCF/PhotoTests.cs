@@ -33,11 +33,11 @@ public sealed class PhotoTests : IDisposable
         var device = ScriptedDevice.Install();
         RigTemplates.Rig.Instantiate();
         _engine.Step();
-        var (view, photo) = (Screen.Capture(), DisplayPhoto.Take(aspect: 1));
+        var (view, photo) = (Screen.Capture(), _engine.Run(() => DisplayPhoto.TakeAsync(aspect: 1)));
 
         device.Right.MoveTo(device.Head.Position + Vector3.Forward * 0.3f);
         _engine.Step();
-        Assert.True(photo.Data.SequenceEqual(DisplayPhoto.Take(aspect: 1).Data));
+        Assert.True(photo.Data.SequenceEqual(_engine.Run(() => DisplayPhoto.TakeAsync(aspect: 1)).Data));
 
         var middle = new Vector2(0.5f);
         Assert.NotEqual(view.SampleBilinear(middle), Screen.Capture().SampleBilinear(middle));

@@ -53,6 +53,7 @@ public sealed class IssuePageTests : IDisposable
             Ui.ClickOn(Shown("CommentOnIt")[1]);
             Ui.Type("Seen from the hall.");
             Ui.Tap(Key.Enter);
+            WaitUntilSaved();
         });
 
         // A killed peer's locks last as long as this process, so the next gets a folder of its own.
@@ -176,6 +177,7 @@ public sealed class IssuePageTests : IDisposable
     public void ACommentThatCannotBeSavedStaysInItsField() => _session.StartOnIssuePage(isFlat: true).Run(() =>
     {
         Photograph("AddIssue", First);
+        WaitUntilSaved();
         var archive = File.ReadAllBytes(BcfPage.ArchivePath);
         File.WriteAllText(BcfPage.ArchivePath, "damaged");
         Ui.Log.Allow(nameof(InvalidDataException));

@@ -92,12 +92,16 @@ internal static class IssueSteps
     public static void SavePictures(string name) =>
         Ui.SavePictures(NavbarDocument.Instance!.SceneObject.Get<Document>(), name);
 
-    /// <summary>The topics that the file holds at this moment.</summary>
+    /// <summary>The topics that the file holds once the page has saved every change.</summary>
     public static List<Markup> Stored()
     {
+        WaitUntilSaved();
         using var archive = new BcfZip(BcfPage.ArchivePath);
         return [.. archive.GetMarkups()];
     }
+
+    /// <summary>Waits until the issue page's changes are in the file, and fails if some could not be.</summary>
+    public static void WaitUntilSaved() => Assert.True(Page.Find<BcfPage>()?.BcfStore?.WaitUntilSaved() ?? true);
 
     /// <summary>The share of places at which two pictures of the same view differ.</summary>
     public static float Difference(Texture2D first, Texture2D second)

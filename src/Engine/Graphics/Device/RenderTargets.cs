@@ -92,6 +92,13 @@ internal sealed class RenderTargets(Device device)
         GpuTexture.Of(device, target).Name, GLEnum.Texture2D, 0, (int)area.X, (int)area.Y, 0,
         (uint)area.Width, (uint)area.Height, 1);
 
+    /// <summary>Copies an area of the source to the corner of a target of the area's size and the same format.</summary>
+    public void CopyOut(RenderTexture source, (int X, int Y, int Width, int Height) area, RenderTexture target) =>
+        _gl.CopyImageSubData(
+            GpuTexture.Of(device, source).Name, GLEnum.Texture2D, 0, area.X, area.Y, 0,
+            GpuTexture.Of(device, target).Name, GLEnum.Texture2D, 0, 0, 0, 0,
+            (uint)area.Width, (uint)area.Height, 1);
+
     private void Attach(
         FramebufferTarget framebuffer, FramebufferAttachment point, RenderTexture? texture, CubeFace face)
     {

@@ -44,8 +44,12 @@ public static class RenderPipeline
         scope.Device.Cameras.Render(camera, target, face, antiAliasing ?? camera.AntiAliasing);
     }
 
-    /// <summary>Draws the cameras that have no target of their own, and then the overlays.</summary>
-    internal static void RenderScreen(RenderTexture target, bool withOverlays, AntiAliasing? antiAliasing = null)
+    /// <summary>
+    /// Draws the cameras that have no target of their own, and then the overlays; the frame's own picture also gives
+    /// the regions that <see cref="Screen.CaptureRegionAsync"/> asked for, before the overlays.
+    /// </summary>
+    internal static void RenderScreen(
+        RenderTexture target, bool withOverlays, AntiAliasing? antiAliasing = null, bool isFrame = false)
     {
         using var scope = GraphicsDevice.Enter();
         var cameras = CamerasInOrder();
@@ -64,6 +68,11 @@ public static class RenderPipeline
             {
                 Render(camera, target, face: null, antiAliasing);
             }
+        }
+
+        if (isFrame)
+        {
+            ScreenCaptures.Take(scope.Device, target);
         }
 
         if (withOverlays)
@@ -99,7 +108,8 @@ public static class RenderPipeline
 
     private static void RenderFrame()
     {
-        var drawsScreen = GraphicsDevice.Current is { } device && (device.Context.IsVisible || DrawsUnwatched);
+        var drawsScreen = GraphicsDevice.Current is { } device
+            && (device.Context.IsVisible || DrawsUnwatched || ScreenCaptures.AreWaiting);
         var cameras = CamerasInOrder();
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -115,7 +125,11 @@ public static class RenderPipeline
 
         if (drawsScreen)
         {
-            RenderScreen(Screen.BackBuffer, withOverlays: true);
+            RenderScreen(Screen.BackBuffer, withOverlays: true, isFrame: true);
+        }
+        else if (ScreenCaptures.AreWaiting && !GraphicsDevice.IsOpen)
+        {
+            ScreenCaptures.Fail("The graphics device has closed.");
         }
     }
 

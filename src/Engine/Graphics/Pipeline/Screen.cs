@@ -57,6 +57,16 @@ public static class Screen
         }
     }
 
+    /// <summary>
+    /// A region of the next frame as its cameras draw it, without the overlays, with (0, 0) at the bottom left. It is
+    /// copied on the device and read back without stalling, so the task ends in a later frame; it fails if the frame
+    /// is not drawn because there is no device.
+    /// </summary>
+    public static Task<Texture2D> CaptureRegionAsync((int X, int Y, int Width, int Height) region) =>
+        GraphicsDevice.IsOpen
+            ? ScreenCaptures.Request(region)
+            : Task.FromException<Texture2D>(new InvalidOperationException("There is no graphics device."));
+
     /// <summary>Called by the window as it changes, or by whoever stands in for one.</summary>
     public static void Resize(int width, int height, float scale = 1) =>
         (Width, Height, Scale) = (Math.Max(width, 1), Math.Max(height, 1), scale);

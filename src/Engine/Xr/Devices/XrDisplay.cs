@@ -14,4 +14,15 @@ public sealed class XrDisplay
     public Texture2D CaptureEyeTexture() => IsRunning
         ? Screen.Capture(withOverlays: false)
         : throw new InvalidOperationException("The display is not running.");
+
+    /// <summary>The size of the picture that each eye sees, in pixels.</summary>
+    public (int Width, int Height) EyeSize => (Screen.Width, Screen.Height);
+
+    /// <summary>
+    /// A region of what the user sees in the next frame, without anything laid flat over the window, read back over
+    /// later frames so that the frame does not wait for it.
+    /// </summary>
+    public Task<Texture2D> CaptureEyeRegionAsync((int X, int Y, int Width, int Height) region) => IsRunning
+        ? Screen.CaptureRegionAsync(region)
+        : Task.FromException<Texture2D>(new InvalidOperationException("The display is not running."));
 }

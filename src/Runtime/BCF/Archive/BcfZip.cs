@@ -64,12 +64,12 @@ public class BcfZip : IDisposable
     /// <summary>The topics in the order of the archive. One that cannot be read is logged and passed over.</summary>
     public IEnumerable<Markup> GetMarkups()
     {
-        foreach (var entry in Archive.Entries)
+        foreach (var name in EntryNames())
         {
-            if (entry.FullName.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase)
-                && ReadOrReport<Markup>(entry) is { } markup)
+            if (name.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase)
+                && ReadOrReport<Markup>(name) is { } markup)
             {
-                _markupEntries.AddOrUpdate(markup, entry.FullName);
+                _markupEntries.AddOrUpdate(markup, name);
                 yield return markup;
             }
         }
@@ -93,9 +93,14 @@ public class BcfZip : IDisposable
     public Texture2D? GetSnapshot(Markup markup, ViewPoint viewPoint)
     {
         var name = ReferencedEntry(markup, viewPoint, point => point.Snapshot, "Snapshot file reference is missing.");
+        if (UnwrittenPicture(name) is { } unwritten)
+        {
+            return unwritten;
+        }
+
         try
         {
-            using var stream = Open(Archive.GetEntry(name));
+            using var stream = OpenEntry(name);
             using var bytes = new MemoryStream();
             stream?.CopyTo(bytes);
             return stream is null ? null : ImageCodec.Decode(bytes.ToArray(), mostPixels: MostSnapshotPixels);
@@ -108,6 +113,11 @@ public class BcfZip : IDisposable
 
     public void Dispose()
     {
+        if (_archive is not null)
+        {
+            Close();
+        }
+
         _archive?.Dispose();
         _archive = null;
         GC.SuppressFinalize(this);
@@ -142,9 +152,9 @@ public class BcfZip : IDisposable
 
         var guid = markup.Topic.Guid;
         var usual = $"{NameOf(guid)}/{MarkupFile}";
-        var holders = Archive.Entries
-            .Where(entry => entry.FullName.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase))
-            .Select(entry => (entry.FullName, Guid: TopicGuidOf(entry)))
+        var holders = EntryNames()
+            .Where(name => name.EndsWith(MarkupFile, StringComparison.OrdinalIgnoreCase))
+            .Select(name => (FullName: name, Guid: TopicGuidOf(name)))
             .ToList();
         var found = holders.Where(holder => holder.Guid == guid).Select(holder => holder.FullName).ToList();
         var entryName = found.Contains(usual) ? usual : found.FirstOrDefault();
@@ -162,12 +172,27 @@ public class BcfZip : IDisposable
         return entryName;
     }
 
-    private protected static T? ReadOrReport<T>(ZipArchiveEntry entry)
+    /// <summary>The names of the entries, in the order of the archive; read before the first is used.</summary>
+    private protected virtual IReadOnlyList<string> EntryNames() =>
+        [.. Archive.Entries.Select(entry => entry.FullName)];
+
+    /// <summary>The entry's content, or null when there is none.</summary>
+    private protected virtual Stream? OpenEntry(string name) => Open(Archive.GetEntry(name));
+
+    /// <summary>The pixels of a picture that is to be stored under that name but has not been encoded yet.</summary>
+    private protected virtual Texture2D? UnwrittenPicture(string name) => null;
+
+    /// <summary>Called once, when the archive is disposed, before it is closed.</summary>
+    private protected virtual void Close()
+    {
+    }
+
+    private protected T? ReadOrReport<T>(string name)
         where T : class
     {
         try
         {
-            using var stream = Open(entry)!;
+            using var stream = OpenEntry(name)!;
             var record = BcfXml.Read<T>(stream);
 
             // Such a topic could be neither saved in its place nor deleted.
@@ -178,18 +203,18 @@ public class BcfZip : IDisposable
         catch (Exception exception)
             when (exception is InvalidOperationException or InvalidDataException or XmlException)
         {
-            Log.Error($"The entry {entry.FullName} of the issue archive cannot be read and is left as it is: "
+            Log.Error($"The entry {name} of the issue archive cannot be read and is left as it is: "
                 + exception.GetBaseException().Message);
             return null;
         }
     }
 
     // Only the attribute is wanted, and an unreadable markup is reported where the topics are listed.
-    private static string? TopicGuidOf(ZipArchiveEntry entry)
+    private string? TopicGuidOf(string name)
     {
         try
         {
-            using var stream = Open(entry)!;
+            using var stream = OpenEntry(name)!;
             using var reader = XmlReader.Create(stream, BcfXml.Reading);
             return reader.ReadToFollowing("Topic") ? reader.GetAttribute("Guid") : null;
         }
@@ -202,11 +227,11 @@ public class BcfZip : IDisposable
     private T? Read<T>(string name)
         where T : class
     {
-        using var stream = Open(Archive.GetEntry(name));
+        using var stream = OpenEntry(name);
         return stream is null ? null : BcfXml.Read<T>(stream);
     }
 
-    private static Stream? Open(ZipArchiveEntry? entry) =>
+    private protected static Stream? Open(ZipArchiveEntry? entry) =>
         entry is null ? null : new BoundedEntryStream(entry.Open(), entry.FullName, MostEntryBytes);
 
     private string ReferencedEntry(

@@ -1,18 +1,23 @@
-using System.IO.Compression;
 using Engine;
 using Engine.Graphics;
 
 namespace Runtime.BCF;
 
 /// <summary>
-/// A BCF archive that can be changed. Each change replaces the file before its call returns, whole or not at all;
-/// entries that it does not concern are carried over untouched.
+/// A BCF archive that can be changed. Each change is seen at once by this object's readers and replaces the file
+/// soon after, in the background, whole or not at all; entries that it does not concern are carried over untouched.
+/// Disposing waits until every change is in the file.
 /// </summary>
 public sealed class EditableBcfZip : BcfZip
 {
     private const string StandardVersion = "3.0";
 
     private readonly string _filePath;
+    private readonly ArchiveWriter _writer;
+
+    // The changes made here that the content held in memory does not have yet, numbered in the order they were made.
+    private readonly List<(long Number, ArchiveChange Change)> _unwritten = [];
+    private long _changesMade;
 
     /// <summary>Opens the archive, or creates it when there is none, and deletes what interrupted saves left.</summary>
     /// <exception cref="InvalidDataException">The file is not a zip archive; it is left alone.</exception>
@@ -20,11 +25,28 @@ public sealed class EditableBcfZip : BcfZip
         : base(ReadOrEmpty(SweptOfLeftovers(filePath)))
     {
         _filePath = filePath;
+        _writer = new ArchiveWriter(filePath, Content);
+        _writer.Failed += exception =>
+        {
+            Log.Error($"The issue archive {filePath} could not be saved; its changes are written with the next: "
+                + exception.Message);
+            MainThread.Post(() => SaveFailed?.Invoke());
+        };
         if (!HasContent(filePath))
         {
             Commit(StandardEntries(RequiredMembers.DefaultType, RequiredMembers.DefaultStatus));
         }
     }
+
+    /// <summary>Raised on the main thread when changes could not be written to the file.</summary>
+    public event Action? SaveFailed;
+
+    /// <summary>Completes once every change made so far is in the file; false if some could not be written.</summary>
+    public Task<bool> SavedAsync() => _writer.WhenWritten(_changesMade);
+
+    /// <summary>Waits until every change made so far is in the file.</summary>
+    /// <returns>False if some could not be written, which has been logged.</returns>
+    public bool WaitUntilSaved() => _writer.Flush();
 
     public void UpdateMarkup(Markup markup) => CommitWithMarkup(markup);
 
@@ -32,7 +54,7 @@ public sealed class EditableBcfZip : BcfZip
     public void DeleteMarkup(Markup markup)
     {
         ArgumentNullException.ThrowIfNull(markup?.Topic, nameof(markup));
-        Commit([new Change(MarkupEntryOf(markup), null)]);
+        Commit([new ArchiveChange(MarkupEntryOf(markup), null)]);
     }
 
     /// <summary>Stores the viewpoint and lists it in the topic.</summary>
@@ -43,7 +65,7 @@ public sealed class EditableBcfZip : BcfZip
     public void UpdateSnapshot(Markup markup, VisualizationInfo visualizationInfo, Texture2D snapshot)
     {
         var viewPoint = FindViewPoint(markup, visualizationInfo);
-        var picture = Encode(snapshot);
+        var picture = CopyOf(snapshot);
         if (viewPoint is null)
         {
             throw new InvalidOperationException(
@@ -55,7 +77,7 @@ public sealed class EditableBcfZip : BcfZip
 
     /// <summary>Stores topic, viewpoint and picture in one change, so that no failure leaves only a part.</summary>
     public void AddViewpoint(Markup markup, VisualizationInfo visualizationInfo, Texture2D snapshot) =>
-        CommitViewpoint(markup, visualizationInfo, storesCamera: true, Encode(snapshot));
+        CommitViewpoint(markup, visualizationInfo, storesCamera: true, CopyOf(snapshot));
 
     /// <summary>Copies every topic of another archive, with its viewpoints and snapshots.</summary>
     public void ImportFromBcfZip(BcfZip bcfZip)
@@ -77,7 +99,8 @@ public sealed class EditableBcfZip : BcfZip
         }
     }
 
-    // Every change is saved before its call returns, so a copy being written now can only be a dead process's.
+    // A copy is written only while an archive is open, and disposing one waits for its copies; so a copy being
+    // written when the file is opened can only be a dead process's, or a window's still open on the same file.
     private static string SweptOfLeftovers(string filePath)
     {
         AtomicFile.DeleteLeftovers(filePath);
@@ -87,31 +110,15 @@ public sealed class EditableBcfZip : BcfZip
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
 
     private static byte[] ReadOrEmpty(string filePath) =>
-        HasContent(filePath) ? System.IO.File.ReadAllBytes(filePath) : WithChanges([], []);
+        HasContent(filePath) ? System.IO.File.ReadAllBytes(filePath) : ArchiveWriter.WithChanges([], []);
 
-    private static byte[] Encode(Texture2D snapshot) => snapshot is { IsDestroyed: false }
-        ? ImageCodec.EncodePng(snapshot)
-        : throw new ArgumentNullException(nameof(snapshot));
-
-    private static byte[] WithChanges(byte[] content, List<Change> changes)
+    // The caller may change or destroy its texture as soon as the call returns, before the copy is encoded.
+    private static Texture2D CopyOf(Texture2D snapshot) => snapshot switch
     {
-        using var copy = new MemoryStream();
-        copy.Write(content);
-        using (var archive = new ZipArchive(copy, ZipArchiveMode.Update, leaveOpen: true))
-        {
-            foreach (var (name, bytes) in changes)
-            {
-                archive.GetEntry(name)?.Delete();
-                if (bytes is not null)
-                {
-                    using var entry = archive.CreateEntry(name, CompressionLevel.Fastest).Open();
-                    entry.Write(bytes);
-                }
-            }
-        }
-
-        return copy.ToArray();
-    }
+        { IsDestroyed: true } or null => throw new ArgumentNullException(nameof(snapshot)),
+        { Format: TextureFormat.Rgba32 } => snapshot.Crop(0, 0, snapshot.Width, snapshot.Height),
+        _ => new Texture2D(snapshot.Width, snapshot.Height).Fill(snapshot.GetPixel),
+    };
 
     private ViewPoint? FindViewPoint(Markup markup, VisualizationInfo visualizationInfo)
     {
@@ -121,23 +128,23 @@ public sealed class EditableBcfZip : BcfZip
         return markup.Topic.Viewpoints.Find(viewPoint => viewPoint.Guid == visualizationInfo.Guid);
     }
 
-    private void CommitViewpoint(Markup markup, VisualizationInfo info, bool storesCamera, byte[]? picture)
+    private void CommitViewpoint(Markup markup, VisualizationInfo info, bool storesCamera, Texture2D? picture)
     {
         var listed = FindViewPoint(markup, info);
         var viewPoint = listed ?? new ViewPoint { Guid = info.Guid };
         var filesBefore = (viewPoint.Viewpoint, viewPoint.Snapshot);
-        List<Change> changes = [];
+        List<ArchiveChange> changes = [];
         if (storesCamera)
         {
             var camera = BcfXml.Write(info);
             viewPoint.Viewpoint = $"viewpoint-{NameOf(info.Guid)}.bcfv";
-            changes.Add(new Change(EntryOf(markup, viewPoint.Viewpoint), camera));
+            changes.Add(new ArchiveChange(EntryOf(markup, viewPoint.Viewpoint), camera));
         }
 
         if (picture is not null)
         {
             viewPoint.Snapshot = $"snapshot-{NameOf(info.Guid)}.png";
-            changes.Add(new Change(EntryOf(markup, viewPoint.Snapshot), picture));
+            changes.Add(new ArchiveChange(EntryOf(markup, viewPoint.Snapshot), null, picture));
         }
 
         if (listed is null)
@@ -158,28 +165,28 @@ public sealed class EditableBcfZip : BcfZip
         }
     }
 
-    private void CommitWithMarkup(Markup markup, params IEnumerable<Change> others)
+    private void CommitWithMarkup(Markup markup, params IEnumerable<ArchiveChange> others)
     {
         ArgumentNullException.ThrowIfNull(markup?.Topic, nameof(markup));
         RequiredMembers.Complete(markup.Topic);
         Commit(StandardEntries(markup.Topic.TopicType!, markup.Topic.TopicStatus!)
             .Concat(others)
-            .Append(new Change(MarkupEntryOf(markup), BcfXml.Write(markup))));
+            .Append(new ArchiveChange(MarkupEntryOf(markup), BcfXml.Write(markup))));
     }
 
     // The standard wants a version entry, and every type and status that a topic uses listed in the extensions.
-    private IEnumerable<Change> StandardEntries(string topicType, string topicStatus)
+    private IEnumerable<ArchiveChange> StandardEntries(string topicType, string topicStatus)
     {
-        if (Archive.GetEntry(VersionEntry) is null)
+        if (!EntryNames().Contains(VersionEntry))
         {
-            yield return new Change(VersionEntry, BcfXml.Write(new Version { VersionId = StandardVersion }));
+            yield return new ArchiveChange(VersionEntry, BcfXml.Write(new Version { VersionId = StandardVersion }));
         }
 
-        var extensions = Archive.GetEntry(ExtensionsEntry) is { } entry ? ReadOrReport<Extensions>(entry) : new();
+        var extensions = EntryNames().Contains(ExtensionsEntry) ? ReadOrReport<Extensions>(ExtensionsEntry) : new();
         if (extensions is not null
             && Include(extensions.TopicTypes, topicType) | Include(extensions.TopicStatuses, topicStatus))
         {
-            yield return new Change(ExtensionsEntry, BcfXml.Write(extensions));
+            yield return new ArchiveChange(ExtensionsEntry, BcfXml.Write(extensions));
         }
 
         static bool Include(List<string> values, string value)
@@ -194,17 +201,76 @@ public sealed class EditableBcfZip : BcfZip
         }
     }
 
-    private void Commit(IEnumerable<Change> changes)
+    private void Commit(IEnumerable<ArchiveChange> changes)
     {
         _ = Archive;
-
-        // The file is not held open, so a second window may have added to it since. A file that has gone comes back.
-        Content = HasContent(_filePath) ? System.IO.File.ReadAllBytes(_filePath) : Content;
-        var content = WithChanges(Content, [.. changes]);
-        AtomicFile.Write(_filePath, content);
-        Content = content;
+        List<ArchiveChange> made = [.. changes];
+        ArchiveWriter.ThrowIfUnreadable(_filePath);
+        var number = ++_changesMade;
+        _unwritten.AddRange(made.Select(change => (number, change)));
+        _writer.Write(number, made);
     }
 
-    /// <summary>An entry's new bytes, or null to remove it.</summary>
-    private readonly record struct Change(string Entry, byte[]? Bytes);
+    private protected override IReadOnlyList<string> EntryNames()
+    {
+        TakeWritten();
+        var latest = LatestUnwritten();
+        var untouched = base.EntryNames().Where(name => !latest.ContainsKey(name));
+
+        // An entry that is written anew goes to the end of the archive, as the copy being written will have it.
+        var rewritten = latest.Where(pair => !pair.Value.Change.Removes)
+            .OrderBy(pair => pair.Value.Order)
+            .Select(pair => pair.Key);
+        return [.. untouched.Concat(rewritten)];
+    }
+
+    private protected override Stream? OpenEntry(string name)
+    {
+        TakeWritten();
+        var last = _unwritten.FindLastIndex(each => each.Change.Entry == name);
+        return last < 0 ? base.OpenEntry(name)
+            : _unwritten[last].Change.Content is { } bytes ? new MemoryStream(bytes, writable: false)
+            : null;
+    }
+
+    // A picture not yet written is shown from its pixels, not encoded and decoded again.
+    private protected override Texture2D? UnwrittenPicture(string name)
+    {
+        TakeWritten();
+        var last = _unwritten.FindLastIndex(each => each.Change.Entry == name);
+        return last >= 0 && _unwritten[last].Change.Picture is { } picture
+            ? picture.Crop(0, 0, picture.Width, picture.Height)
+            : null;
+    }
+
+    private protected override void Close()
+    {
+        if (!_writer.Flush())
+        {
+            Log.Error($"Changes to the issue archive {_filePath} are lost: they could not be written.");
+        }
+    }
+
+    private Dictionary<string, (int Order, ArchiveChange Change)> LatestUnwritten()
+    {
+        var latest = new Dictionary<string, (int, ArchiveChange)>(StringComparer.Ordinal);
+        for (var index = 0; index < _unwritten.Count; index++)
+        {
+            latest[_unwritten[index].Change.Entry] = (index, _unwritten[index].Change);
+        }
+
+        return latest;
+    }
+
+    // Adopts the copy that the writer last finished: it holds every change up to its number, and whatever other
+    // windows had added to the file before.
+    private void TakeWritten()
+    {
+        _ = Archive;
+        if (_writer.TryTakeWritten(out var content, out var through))
+        {
+            Content = content;
+            _unwritten.RemoveAll(each => each.Number <= through);
+        }
+    }
 }

@@ -37,8 +37,15 @@ public sealed partial class BcfPage
 
         var guid = Guid.NewGuid();
         info.Guid = guid.ToString();
-        Store.AddViewpoint(markup, info, picture);
-        Log.Info($"Snapshot captured and saved for issue {markup.Topic.Guid}");
+        var store = Store;
+        store.AddViewpoint(markup, info, picture);
+
+        // The photo is shown once the file holds it, without the frames waiting for that.
+        if (await store.SavedAsync())
+        {
+            Log.Info($"Snapshot captured and saved for issue {markup.Topic.Guid}");
+        }
+
         return guid;
     }
 

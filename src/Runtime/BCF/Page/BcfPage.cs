@@ -76,6 +76,7 @@ public sealed partial class BcfPage : Page
         try
         {
             (BcfStore, UnreadablePath) = (new EditableBcfZip(ArchivePath), null);
+            BcfStore.SaveFailed += () => Problem = Localization.Get(Table, "issueNotSaved");
         }
         catch (Exception exception)
             when (exception is InvalidDataException or IOException or UnauthorizedAccessException)

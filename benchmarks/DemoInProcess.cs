@@ -1,0 +1,30 @@
+using Desktop;
+using Engine;
+using Engine.Graphics;
+using Engine.Windowing;
+using Harness;
+using Runtime.Interfaces;
+using Runtime.Rendering;
+
+namespace Benchmarks;
+
+/// <summary>Runs the demo in this process, in a window where there is a display, and measures it once lit.</summary>
+internal static class DemoInProcess
+{
+    public static void Run(string dataFolder, string[] arguments, Func<Task> measure)
+    {
+        using var log = new LogWatcher();
+        Application.Start(dataFolder, arguments);
+        _ = Window.HasDisplay ? Window.Open(Application.ProductName) : Window.OpenOffscreen();
+        RenderPipeline.DrawsUnwatched = true;
+        Startup.Load(LaunchOptions.Parse(arguments));
+        RealFrames.RunUntilDone(WhenLitAsync(measure));
+    }
+
+    private static async Task WhenLitAsync(Func<Task> measure)
+    {
+        await Wait.Until(() => IAssetManager.Current is { SpawnedAssets.Count: > 0, IsLoadingSpawnedAssets: false });
+        await Wait.Until(() => PlaceableLighting.IsSceneLit);
+        await measure();
+    }
+}
