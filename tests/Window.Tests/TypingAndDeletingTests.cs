@@ -37,8 +37,7 @@ public sealed class TypingAndDeletingTests : IDisposable
     [Fact]
     public void ANewUserTypesWithBothKeyboardsAndIsToldThatThereIsNothingToDelete()
     {
-        // This builds the programs, if their sources have changed.
-        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Repository.BuildPrograms();
         Directory.CreateDirectory(Pictures);
         Array.ForEach(Directory.GetFiles(Pictures), File.Delete);
         _started.Push(_portal = new PortalProcess(_folder["portal"]));
