@@ -68,6 +68,7 @@ public sealed class TypingInBothViewsTests : IDisposable
         _user.Tap(Key.M);
         _user.WaitUntil(() => !Documents.IsMenuShown);
         TheHeadsetsKeysDoWhatTheControlsPageSays();
+        AMeasurementsReadingStaysInTheWindowWhileItsLineIs();
         _user.Tap(Key.Tab);
         _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
         TheFlatViewsKeysDoWhatTheControlsPageSays();
@@ -165,6 +166,63 @@ public sealed class TypingInBothViewsTests : IDisposable
         _user.WaitUntil(() => MenuInput.FindShown("Rows") is null);
     }
 
+    private void AMeasurementsReadingStaysInTheWindowWhileItsLineIs()
+    {
+        const float PlaceMetres = 1.5f;
+        const float HalfPixel = 0.5f;
+
+        var (eye, forward) = _user.Get(() => (Eye.Position, Eye.Forward));
+        var place = (eye + (Vector3.Normalize(forward with { Y = 0 }) * PlaceMetres)) with { Y = 0 };
+        MainRoadTests.TakeFromTheLibrary(_user, "Built-In", "Ruler", place, 0);
+
+        // The line's middle is seen further and further towards the window's right edge, and past it.
+        var (a, b) = _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Span);
+        foreach (var share in new[] { 0f, 0.9f, 1f, 1.05f })
+        {
+            SeeAt((a + b) / 2, share);
+            var (reading, isLineInView) = _user.Get(() => Documents.MeasurementReading);
+            var window = _user.WindowSize;
+            _user.SavePicture(Path.Combine(Pictures, $"{_pictures++:D2}-reading-{share:F2}-of-the-half-width.png"));
+            if (isLineInView)
+            {
+                var where = $"The reading at {share} of the half width, from {reading.Min} to {reading.Max} in {window},";
+                Assert.True(reading.IsInFront, $"{where} lies behind the eye.");
+                // The reading is held against the edge, which its quad may touch by a rounding error.
+                var edge = new Vector2(HalfPixel);
+                Assert.True(
+                    reading.Min == Vector2.Clamp(reading.Min, -edge, window + edge)
+                    && reading.Max == Vector2.Clamp(reading.Max, -edge, window + edge),
+                    $"{where} leaves the window while its line is in it.");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns the head about the vertical until the point is seen that share of the half width right of the middle.
+    /// </summary>
+    private void SeeAt(Vector3 point, float share)
+    {
+        const float CloseEnoughShare = 0.02f;
+        const int Attempts = 6;
+
+        var halfView = _user.Get(() => float.RadiansToDegrees(
+            MathF.Atan(MathF.Tan(float.DegreesToRadians(Camera.Main!.FieldOfView / 2)) * Camera.Main!.Aspect)));
+        var aim = point;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            _user.LookAt(aim);
+            var seen = _user.Get(() => (Camera.Main!.WorldToScreenPoint(point).X / Screen.Width * 2) - 1);
+            if (MathF.Abs(seen - share) < CloseEnoughShare)
+            {
+                return;
+            }
+
+            // Turning right moves what is seen to the left.
+            var eye = _user.Get(() => Eye.Position);
+            aim = eye + (Quaternion.AngleAxis((seen - share) * halfView, Vector3.Up) * (aim - eye));
+        }
+    }
+
     private void TheFlatViewsKeysDoWhatTheControlsPageSays()
     {
         const float Flight = 0.3f;
@@ -173,8 +231,10 @@ public sealed class TypingInBothViewsTests : IDisposable
         HoldUntil(Key.W, () => Vector3.Dot(Eye.Position - start.Position, start.Forward) > Flight);
         HoldUntil(Key.E, () => Eye.Position.Y > start.Position.Y + Flight);
 
-        // Teleporting belongs to the headset alone, as the page says: here the key leaves the eye where it is.
+        // Teleporting belongs to the headset alone, as the page says: here the key leaves the eye where it is, once
+        // the flight has eased to a stop.
         var before = _user.Get(() => Eye.Position);
+        _user.Repeat(() => before == (before = _user.Get(() => Eye.Position)));
         _user.Tap(Key.T);
         _user.Get(() => true);
         _user.Get(() => true);
@@ -217,6 +277,13 @@ public sealed class TypingInBothViewsTests : IDisposable
         _user.WaitUntil(() => !Page.Find<LibraryPage>()!.IsAskingToDelete);
         _user.Tap(Key.L);
         _user.WaitUntil(() => MenuInput.FindShown("Rows") is not null);
+
+        // The library opens in the collection that it showed last.
+        if (_user.Get(() => MenuInput.FindShown("Library/Back") is not null))
+        {
+            _user.ClickOn("Library/Back");
+        }
+
         _user.WaitUntil(() => Tile("Apartment") == null && Tile("Built-In") != null);
         AllInside("headset-small-deleted");
     }
