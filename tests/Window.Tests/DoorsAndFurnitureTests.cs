@@ -25,7 +25,7 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
     public DoorsAndFurnitureTests()
     {
-        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Repository.BuildPrograms();
         Directory.CreateDirectory(Pictures);
         _user = new User("Cleo", _folder["cleo"], "--demo", "--port", $"{TestSession.FreePort()}");
         _user.WaitUntil(() => IsLoaded && Location.ClientLocation is not null && Prompt is null);

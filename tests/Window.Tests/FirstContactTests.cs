@@ -41,7 +41,7 @@ public sealed class FirstContactTests : IDisposable
     {
         const int Width = 800;
         const int Height = 600;
-        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Repository.BuildPrograms();
         using var user = new User("Ada", _folder["ada"], (Width, Height));
 
         user.WaitUntil(() => Engine.Windowing.Window.Current != null);

@@ -115,8 +115,7 @@ public sealed class MainRoadTests : IDisposable
 
     private void Start()
     {
-        // This builds the programs, if their sources have changed.
-        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Repository.BuildPrograms();
         Directory.CreateDirectory(Pictures);
         Array.ForEach(Directory.GetFiles(Pictures), File.Delete);
 

@@ -35,10 +35,9 @@ public sealed class TypingAndDeletingTests : IDisposable
     }
 
     [Fact]
-    public void ANewUserTypesWithBothKeyboardsAndIsAskedBeforeEverythingIsDeleted()
+    public void ANewUserTypesWithBothKeyboardsAndIsToldThatThereIsNothingToDelete()
     {
-        // This builds the programs, if their sources have changed.
-        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Repository.BuildPrograms();
         Directory.CreateDirectory(Pictures);
         Array.ForEach(Directory.GetFiles(Pictures), File.Delete);
         _started.Push(_portal = new PortalProcess(_folder["portal"]));
@@ -51,7 +50,7 @@ public sealed class TypingAndDeletingTests : IDisposable
         _ada.WaitUntil(() => MenuInput.FindShown("Navbar") is not null);
 
         AColourTypedOnTheVirtualKeysCountsOnReturn();
-        DeletingEverythingAsksFirst();
+        DeletingNothingSaysSoAndAsksNothing();
         ACommentIsStampedInTheSelectedLanguage();
         GermanKeepsItsOwnRows();
         _ada.Quit();
@@ -109,20 +108,19 @@ public sealed class TypingAndDeletingTests : IDisposable
         _ada.WaitUntil(() => GameSettings.HeadColor.ToHexRgb() == Typed && !IsKeyboardShown);
     }
 
-    private void DeletingEverythingAsksFirst()
+    // Nothing is stored yet, so there is nothing to ask about; a store with something in it is walked in the demo.
+    private void DeletingNothingSaysSoAndAsksNothing()
     {
         _ada.ClickOn("Navbar/Session");
         _ada.ClickOn("Navbar/library");
         _ada.ClickOn("DeleteAllAssets");
-        _ada.WaitUntil(() => Page.Find<LibraryPage>()!.IsAskingToDelete);
-        Save("delete-asked");
-
-        // A press that follows the first at once is refused as part of a double click; that is for a test with a clock
-        // of its own, since here a busy machine may take longer than that between two clicks.
-        Thread.Sleep(TimeSpan.FromSeconds(1));
-        _ada.Click();
-        _ada.WaitUntil(() => !Page.Find<LibraryPage>()!.IsAskingToDelete);
-        Save("delete-done");
+        _ada.WaitUntil(() => ((Label)MenuInput.FindShown("DeleteAllAssetsNote")!).Text
+            == Localization.Get("MainMenu", "deleteEverythingNothing"));
+        Assert.False(_ada.Get(() => Page.Find<LibraryPage>()!.IsAskingToDelete));
+        Assert.Equal(
+            _ada.Get(() => Localization.Get("MainMenu", "libraryDelete")),
+            _ada.Get(() => ((Button)MenuInput.FindShown("DeleteAllAssets")!).Text));
+        Save("delete-nothing");
     }
 
     private void ACommentIsStampedInTheSelectedLanguage()

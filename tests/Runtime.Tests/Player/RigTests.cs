@@ -203,7 +203,7 @@ public sealed class RigTests : IDisposable
         (Key Key, InputAction Action)[] expected =
         [
             (Key.M, RigControls.ShowNavigationBar()), (Key.L, RigControls.ShowLibrary()),
-            (Key.O, RigControls.ShowToolbar()), (Key.K, RigControls.ShowKeyboard()),
+            (Key.O, RigControls.ShowToolbar()), (Key.Escape, RigControls.ShowKeyboard()),
             (Key.C, RigControls.TakePhoto()), (Key.V, RigControls.ToggleVirtualWorld()),
             (Key.T, RigControls.Teleport(Handedness.Right)), (Key.Space, RigControls.GrabWorld(Handedness.Left)),
             (Key.B, RigControls.UserPresence()),

@@ -2,8 +2,11 @@ using Engine;
 using Engine.Graphics;
 using Engine.UI;
 using Harness;
+using Runtime.Player;
 using Runtime.SharedUI;
 using Runtime.SpatialUI;
+
+using static Window.Tests.Apartment;
 
 namespace Window.Tests;
 
@@ -41,18 +44,41 @@ internal static class Documents
         }
     }
 
+    /// <summary>
+    /// Where the placed ruler's reading is seen, and whether any of the line that it reads lies in the window.
+    /// </summary>
+    public static (SeenDocument Reading, bool IsLineInView) MeasurementReading
+    {
+        get
+        {
+            const int Samples = 32;
+
+            var label = Placed("Ruler")!.Get<RulerVisuals>().Label;
+            var (start, end) = label.Span;
+            var camera = Camera.Main!;
+            var isLineInView = Enumerable.Range(0, Samples + 1)
+                .Select(step => camera.WorldToScreenPoint(Vector3.Lerp(start, end, step / (float)Samples)))
+                .Any(point => point.Z > camera.NearClip && point.X >= 0 && point.Y >= 0
+                    && point.X <= Screen.Width && point.Y <= Screen.Height);
+            return (Seen(label.Face.SceneObject.Name, label.Face.Transform, label.Face.SceneObject), isLineInView);
+        }
+    }
+
     private static bool Within(Vector2 point, Rect area) =>
         point.X <= area.Max.X + 0.5f && point.Y <= area.Max.Y + 0.5f;
 
-    private static SeenDocument Seen(DocumentInteractable document)
+    private static SeenDocument Seen(DocumentInteractable document) =>
+        Seen(document.SceneObject.Name, document.Transform, document.SceneObject);
+
+    private static SeenDocument Seen(string name, Transform transform, SceneObject quad)
     {
-        var (camera, transform) = (Camera.Main!, document.Transform);
-        var corners = document.SceneObject.Get<MeshFilter>().Mesh!.Positions
+        var camera = Camera.Main!;
+        var corners = quad.Get<MeshFilter>().Mesh!.Positions
             .Select(corner => camera.WorldToScreenPoint(transform.TransformPoint(corner)))
             .ToArray();
         var pixels = corners.Select(corner => new Vector2(corner.X, Screen.Height - corner.Y)).ToArray();
         return new SeenDocument(
-            document.SceneObject.Name,
+            name,
             pixels.Aggregate(Vector2.Min),
             pixels.Aggregate(Vector2.Max),
             corners.All(corner => corner.Z > camera.NearClip));

@@ -56,7 +56,12 @@ public static class RigControls
         NavigationBar.On("navigationBar", Key.M, "Show or hide the menu") with { ServesMenus = true },
         Library.On("library", Key.L, "Show or hide the library") with { ServesMenus = true },
         Toolbar.On("toolbar", Key.O, "Hide the selected object's toolbar") with { ServesMenus = true },
-        VirtualKeyboard.On("keyboard", Key.K, "Hide the keyboard") with { ServesMenus = true },
+        // The virtual keyboard is up only while a field has the real keys, which then type and trigger nothing; so a
+        // letter could never hide it. Escape reaches the field, which ends its edit and so takes the keyboard down.
+        VirtualKeyboard.On("keyboard", Key.Escape, "Hide the keyboard, dropping what Return has not entered") with
+        {
+            ServesMenus = true,
+        },
         Photo.On("photo", Key.C, "Take the photo, once New issue or Add photo asks for one") with
         {
             ServesMenus = true,

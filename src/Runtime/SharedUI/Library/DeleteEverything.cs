@@ -10,6 +10,11 @@ namespace Runtime.SharedUI;
 /// The button that empties this device's store. Its first press says what would go and how much of it the portal does
 /// not hold; only a second, deliberate press deletes.
 /// </summary>
+/// <remarks>
+/// With no scene and no library stored, the press says so and asks nothing: a question about deleting nothing only
+/// alarms. The button stays offered even then, since what is stored can change while the page is open and a button
+/// that answers is plainer than one greyed out for a reason that is not shown.
+/// </remarks>
 internal sealed class DeleteEverything
 {
     private const string Table = "MainMenu";
@@ -85,6 +90,12 @@ internal sealed class DeleteEverything
         try
         {
             var (scenes, libraries, notOnPortal) = await CountAsync(manager);
+            if (scenes == 0 && libraries == 0)
+            {
+                _note.SetBinding(_noteProperty, new LocalizedString(Table, "deleteEverythingNothing"));
+                return;
+            }
+
             _note.SetBinding(_noteProperty, new LocalizedString(
                 Table,
                 "deleteEverythingQuestion",
