@@ -46,11 +46,13 @@ public sealed class GltfPublishedFormsTests : IDisposable
 
     // Packed from the plain form by gltfpack with -mi: quantized, and with the four chairs that share a mesh as
     // instances of one node. The others were packed with -c as well, and -ce khr for the last, so that
-    // meshoptimizer's codecs compress them.
+    // meshoptimizer's codecs compress them. Written as JSON beside its buffer, the compressed form names a second
+    // buffer that stands in for the unpacked data and has no file of its own.
     [Theory]
     [InlineData("Dining.instanced.glb")]
     [InlineData("Dining.meshopt.glb")]
     [InlineData("Dining.meshopt-khr.glb")]
+    [InlineData("Dining.meshopt.gltf")]
     public void APackedInstancedFormPutsEveryTriangleWhereThePlainOneDoes(string file)
     {
         var plain = LoadAll(ModelPath("Dining.gltf"));

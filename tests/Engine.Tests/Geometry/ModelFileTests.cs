@@ -122,6 +122,28 @@ public sealed class ModelFileTests : IDisposable
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, 64 << 20);
     }
 
+    // Two images are as many as a model may have, but a texture that reads the first with a sampler of its own needs
+    // a decoding of its own, which is a third.
+    [Fact]
+    public void AnImageReadWithTwoSamplersCountsTwice()
+    {
+        var header = $"data:image/png;base64,{Convert.ToBase64String(PngHeader(8192, 8192))}";
+        var clamped = _model.Add("samplers", "{ 'wrapS': 33071, 'wrapT': 33071 }");
+        var first = _model.Add("images", $"{{ 'uri': '{header}' }}");
+        var second = _model.Add("images", $"{{ 'uri': '{header}' }}");
+        foreach (var texture in new[]
+        {
+            $"{{ 'source': {first} }}", $"{{ 'source': {second} }}", $"{{ 'source': {first}, 'sampler': {clamped} }}",
+        })
+        {
+            _model.Add("materials", $"{{ 'emissiveTexture': {{ 'index': {_model.Add("textures", texture)} }} }}");
+        }
+
+        var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
+
+        Assert.Contains("that the images of one model may have together", reason);
+    }
+
     private static byte[] PngHeader(int width, int height)
     {
         var size = new byte[13];

@@ -23,10 +23,16 @@ public static class GltfFile
         Encoding.UTF8.GetString(IsGlb(file) ? ReadJsonChunk(file) : file).TrimStart('\uFEFF').TrimEnd('\0', ' ');
 
     /// <summary>The buffer that a GLB carries after its JSON; empty when there is none.</summary>
+    /// <remarks>
+    /// A buffer without a file asks for it even in a plain JSON model, where a compressed model's stand-in for its
+    /// unpacked data has none; that gets an empty array, where a default segment would hold no array at all.
+    /// </remarks>
     internal static ArraySegment<byte> ReadBinaryChunk(byte[] file)
     {
         var offset = IsGlb(file) ? HeaderLength + ChunkHeaderLength + ReadJsonChunk(file).Count : file.Length;
-        return offset < file.Length && WordAt(file, offset + sizeof(uint)) == BinaryChunk ? ChunkAt(file, offset) : [];
+        return offset < file.Length && WordAt(file, offset + sizeof(uint)) == BinaryChunk
+            ? ChunkAt(file, offset)
+            : ArraySegment<byte>.Empty;
     }
 
     private static ArraySegment<byte> ReadJsonChunk(byte[] file)

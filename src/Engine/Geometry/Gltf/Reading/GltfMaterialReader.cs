@@ -19,7 +19,7 @@ internal sealed class GltfMaterialReader
     private const int SecondSet = 1;
 
     // The maps that are decoded, each in its colour space. An image that two of them share in both spaces is decoded
-    // twice, and costs twice.
+    // twice, and costs twice; so does one that two textures read with samplers that differ.
     private static readonly (string Channel, bool IsSrgb)[] DecodedMaps =
     [
         ("BaseColor", true), ("Emissive", true), ("MetallicRoughness", false), ("Normal", false), ("Occlusion", false),
@@ -35,8 +35,9 @@ internal sealed class GltfMaterialReader
         var decodings = root.LogicalMaterials
             .SelectMany(
                 material => DecodedMaps,
-                (material, map) => (Image: ImageOf(material.FindChannel(map.Channel)), map.IsSrgb))
-            .Where(decoding => decoding.Image is not null)
+                (material, map) => (Channel: material.FindChannel(map.Channel), map.IsSrgb))
+            .Where(use => ImageOf(use.Channel) is not null)
+            .Select(use => (Image: ImageOf(use.Channel), use.IsSrgb, SamplingOf(use.Channel!.Value.Texture.Sampler)))
             .Distinct();
         foreach (var image in decodings.Select(decoding => decoding.Image!))
         {
