@@ -14,6 +14,7 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     private readonly List<DrawItem> _items = [];
     private readonly List<ulong> _keys = [];
     private readonly List<int> _order = [];
+    private readonly OcclusionCuller _occlusion = new();
     private View _view;
 
     public int Count => _order.Count;
@@ -23,6 +24,8 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     public void Collect(Scene scene, LayerMask layers, in View view)
     {
         _view = view;
+        var culls = OcclusionCulling.IsEnabled && !view.IsOrthographic;
+        _occlusion.Begin(view);
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
             if (layers.Contains(renderer.SceneObject.Layer)
@@ -30,8 +33,31 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
                 && view.Frustum.MayContain(bounds)
                 && renderer.MeshFor(view.Position, out var toWorld) is { } mesh)
             {
-                Add(mesh, toWorld, bounds, renderer.MaterialArray, firstSubMesh: 0, renderer);
+                if (culls)
+                {
+                    _occlusion.Offer(renderer, mesh, toWorld, bounds);
+                }
+                else
+                {
+                    Add(mesh, toWorld, bounds, renderer.MaterialArray, firstSubMesh: 0, renderer);
+                }
             }
+        }
+
+        if (culls)
+        {
+            _occlusion.Finish();
+            for (var i = 0; i < _occlusion.Count; i++)
+            {
+                ref readonly var seen = ref _occlusion[i];
+                if (!seen.IsHidden)
+                {
+                    var (mesh, renderer) = (seen.Mesh, seen.Renderer);
+                    Add(mesh, seen.ToWorld, seen.Bounds, renderer.MaterialArray, firstSubMesh: 0, renderer);
+                }
+            }
+
+            _occlusion.Clear();
         }
 
         foreach (var (mesh, toWorld, material, subMesh, layer) in RenderPipeline.FrameDraws)
