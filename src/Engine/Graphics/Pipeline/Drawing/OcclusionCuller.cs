@@ -70,10 +70,17 @@ internal sealed class OcclusionCuller
         }
 
         var hidden = 0;
+        var lists = OcclusionCulling.ListsRenderers;
+        OcclusionCulling.Hidden.Clear();
+        OcclusionCulling.Kept.Clear();
         foreach (ref var candidate in CollectionsMarshal.AsSpan(_candidates))
         {
             candidate.IsHidden = _buffer.Hides(candidate.Bounds);
             hidden += candidate.IsHidden ? 1 : 0;
+            if (lists)
+            {
+                (candidate.IsHidden ? OcclusionCulling.Hidden : OcclusionCulling.Kept).Add(candidate.Renderer);
+            }
         }
 
         OcclusionCulling.LastView = (hidden, _candidates.Count);
