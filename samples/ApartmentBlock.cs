@@ -15,6 +15,7 @@ internal static class ApartmentBlock
     private const float Courtyard = 7;
     private const float HalfTurn = 180;
     private const float GroundMargin = 12;
+    private const string Placeable = "Placeable_";
 
     /// <summary>How far the flat to the east of a core is from the one to its west, before it is turned.</summary>
     private static float Across => Plan.Outline.Max.X * 2 + Core.Width;
@@ -23,7 +24,7 @@ internal static class ApartmentBlock
 
     public static Node Build()
     {
-        Node flat = new("Flat") { Children = [.. Apartment.Flat(), .. Shell.Outside()] };
+        Node flat = new("Flat") { Children = [.. Apartment.Flat().Select(AsCopies), .. Shell.Outside()] };
         var core = Core.Storey(StoreyHeight);
         var (outline, across) = (Plan.Outline, Across);
         var southDeck = Core.Deck(
@@ -67,6 +68,13 @@ internal static class ApartmentBlock
             ],
         };
     }
+
+    // The import takes pieces for copies of one library entry only where their mesh is on a child. In a block every
+    // piece stands in each flat, so all of them take that form here, although round ones may come out turned.
+    private static Node AsCopies(Node node) =>
+        node.Name.StartsWith(Placeable, StringComparison.Ordinal) && node.Model is { } model
+            ? node with { Model = null, Children = [Node.Of(model), .. node.Children.Select(AsCopies)] }
+            : node with { Children = [.. node.Children.Select(AsCopies)] };
 
     private static IEnumerable<Node> Grounds()
     {
