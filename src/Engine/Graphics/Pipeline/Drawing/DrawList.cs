@@ -10,6 +10,7 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     private const float OccluderPixels = 250;
     private const float OccluderAreaPerTriangle = 1000;
     private const int LastQueue = 0x1FFF;
+    private const float SmallestCulledHeight = 120;
 
     private readonly List<DrawItem> _items = [];
     private readonly List<ulong> _keys = [];
@@ -24,8 +25,13 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     public void Collect(Scene scene, LayerMask layers, in View view)
     {
         _view = view;
-        var culls = OcclusionCulling.IsEnabled && !view.IsOrthographic;
-        _occlusion.Begin(view);
+        // A small picture, such as a face of a light probe's cube, has fewer pixels than the depth picture has cells.
+        var culls = OcclusionCulling.IsEnabled && !view.IsOrthographic && view.Height >= SmallestCulledHeight;
+        if (culls)
+        {
+            _occlusion.Begin(view);
+        }
+
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
             if (layers.Contains(renderer.SceneObject.Layer)

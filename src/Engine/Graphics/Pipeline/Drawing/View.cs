@@ -30,6 +30,7 @@ internal readonly struct View
         IsMirrored = face is not null;
         IsOrthographic = camera.IsOrthographic && face is null;
         _pixelsPerMetre = MathF.Abs(projection.M22) * area.Height / 2;
+        Height = area.Height;
     }
 
     public Vector3 Position { get; }
@@ -41,6 +42,9 @@ internal readonly struct View
     public bool IsMirrored { get; }
 
     public bool IsOrthographic { get; }
+
+    /// <summary>The height of the picture in pixels.</summary>
+    public float Height { get; }
 
     /// <summary>How many pixels a length covers at that distance.</summary>
     public float PixelsOf(float length, float distance) => length * _pixelsPerMetre / (IsOrthographic ? 1 : distance);
