@@ -55,7 +55,7 @@ public sealed class StaticMeshMergerTests : IDisposable
     }
 
     [Fact]
-    public void TheJoinedMeshesLookLikeThePartsAndFollowTheScene()
+    public void TheJoinedMeshesLookLikeThePartsAndFollowTheSceneWhereverItGoes()
     {
         var camera = new SceneObject("Eye").Add(new Camera { AntiAliasing = AntiAliasing.None });
         camera.Transform.Pose = new Pose(new(2.5f, 1.6f, 0.2f), Quaternion.Euler(10, 10, 0));
@@ -71,10 +71,16 @@ public sealed class StaticMeshMergerTests : IDisposable
             Assert.True(differing < Size, $"{differing} pixels differ with the scene at {place}.");
         }
 
+        _root.IsActive = false;
+        Assert.DoesNotContain(Scene.Main.FindAll<MeshRenderer>(), IsJoined);
+        _root.IsActive = true;
+        Assert.Contains(Scene.Main.FindAll<MeshRenderer>(), IsJoined);
+
         _root.DestroyImmediately();
         _engine.Step();
-        Assert.DoesNotContain(
-            Scene.Main.FindAll<MeshRenderer>(), renderer => renderer.SceneObject.Name.StartsWith("Scene"));
+        Assert.DoesNotContain(Scene.Main.FindAll<MeshRenderer>(includeInactive: true), IsJoined);
+
+        static bool IsJoined(MeshRenderer renderer) => renderer.SceneObject.Name.StartsWith("Scene: ");
 
         byte[] Picture(MergedStaticParts merged, bool isMerged)
         {

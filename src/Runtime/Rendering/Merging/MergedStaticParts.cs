@@ -59,6 +59,11 @@ public sealed class MergedStaticParts : Component
 
     protected override void OnLateUpdate() => Follow();
 
+    // The holders are not under the root, so they are shown and hidden with it here.
+    protected override void OnEnable() => ShowHolders(true);
+
+    protected override void OnDisable() => ShowHolders(false);
+
     protected override void OnDestroy()
     {
         // At the end of a session the holders may have gone first.
@@ -69,6 +74,14 @@ public sealed class MergedStaticParts : Component
         }
 
         _merged.Clear();
+    }
+
+    private void ShowHolders(bool isShown)
+    {
+        foreach (var (holder, _) in _merged.Where(each => !each.Holder.IsDestroyed))
+        {
+            holder.IsActive = isShown;
+        }
     }
 
     private void Follow()

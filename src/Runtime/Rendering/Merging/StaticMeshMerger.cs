@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
@@ -20,9 +21,13 @@ public static class StaticMeshMerger
     /// <summary>A joined mesh holds at most this many vertices; a larger group starts another.</summary>
     public const int MostVertices = ushort.MaxValue + 1;
 
+    /// <summary>How the line in the log begins that says what was joined.</summary>
+    public const string Joined = "Joined ";
+
     /// <summary>Joins what can be joined under the root, and returns the component that holds the result.</summary>
     public static MergedStaticParts Merge(SceneObject root)
     {
+        var watch = Stopwatch.StartNew();
         var fromWorld = root.Transform.WorldToLocal;
         var groups = new Dictionary<GroupKey, List<Part>>();
         foreach (var renderer in root.FindAllInChildren<MeshRenderer>())
@@ -59,6 +64,9 @@ public static class StaticMeshMerger
         }
 
         merged.Apply();
+        var (joined, meshes) = merged.Count;
+        var milliseconds = watch.ElapsedMilliseconds;
+        Log.Info($"{Joined}{joined} static parts of {root.Name} into {meshes} meshes in {milliseconds} ms.");
         return merged;
     }
 
