@@ -31,6 +31,8 @@ internal sealed class BuildingBenchmark : IBenchmark
     private const string ImportStage = "Importing: ";
 
     private const float EyeHeight = 1.6f;
+    private const float FieldOfView = 60;
+    private const float FarClip = 500;
     private const float PairPitch = 31.7f;
     private const float StoreyHeight = 3.35f;
     private const int WalkedPair = 1;
@@ -68,6 +70,7 @@ internal sealed class BuildingBenchmark : IBenchmark
         GC.WaitForPendingFinalizers();
 
         using var log = new LogWatcher();
+        Log.MessageLogged += NoteJoining;
         var start = Stopwatch.StartNew();
         Application.Start(folder["data"]);
         _ = Window.HasDisplay
@@ -76,7 +79,16 @@ internal sealed class BuildingBenchmark : IBenchmark
         RenderPipeline.DrawsUnwatched = true;
         Startup.Load(new LaunchOptions());
         RealFrames.RunUntilDone(WalkAsync(report, scene, start));
+        Log.MessageLogged -= NoteJoining;
         report.Note("the machine's load over the last minute, after", LoadAverage(), "");
+    }
+
+    private static void NoteJoining(LogMessage message)
+    {
+        if (message.Text.StartsWith(StaticMeshMerger.Joined, StringComparison.Ordinal))
+        {
+            Console.WriteLine($"  {message.Text}");
+        }
     }
 
     private static double LoadAverage() =>
@@ -159,7 +171,8 @@ internal sealed class BuildingBenchmark : IBenchmark
         await Wait.Until(() => PlaceableLighting.IsSceneLit);
 
         var eye = new SceneObject("Walking eye") { Tag = Camera.MainTag };
-        var camera = eye.Add(new Camera { Order = int.MaxValue / 2, FieldOfView = 60, FarClip = 500 });
+        // Drawn last and over the whole screen, it hides every camera of the application before it.
+        eye.Add(new Camera { Order = int.MaxValue / 2, FieldOfView = FieldOfView, FarClip = FarClip });
         await Wait.RealSeconds(SettlingSeconds);
 
         var merged = root.Get<MergedStaticParts>();
@@ -183,7 +196,8 @@ internal sealed class BuildingBenchmark : IBenchmark
         const string Against = "culling against drawing all in the frustum";
         report.AtLeast($"inside, {Against}", culled.Inside / frustumOnly.Inside, 1.5, "times");
         report.AtLeast($"outside, {Against}", culled.Outside / frustumOnly.Outside, 1.5, "times");
-        (string, Walk)[] walks = [("culled", culled), ("all in the frustum", frustumOnly), ("culled, not joined", unmerged)];
+        (string, Walk)[] walks =
+            [("culled", culled), ("all in the frustum", frustumOnly), ("culled, not joined", unmerged)];
         foreach (var (what, walk) in walks)
         {
             report.Note($"draws in a frame inside, {what}", walk.InsideDraws, "");
@@ -196,7 +210,6 @@ internal sealed class BuildingBenchmark : IBenchmark
         report.Note("median frame inside, not joined", unmerged.InsideMedian, "ms");
         report.Note("median frame outside, joined", culled.OutsideMedian, "ms");
         report.Note("median frame outside, not joined", unmerged.OutsideMedian, "ms");
-        _ = camera;
     }
 
     private static async Task<Walk> WalkBothAsync(SceneObject eye, Bounds bounds, MemoryWatch memory)
@@ -227,7 +240,7 @@ internal sealed class BuildingBenchmark : IBenchmark
     private static float DistanceToShow(Bounds bounds, Quaternion direction)
     {
         const float Margin = 1.1f;
-        var (tangent, aspect) = (float.TanPi(60f / 360), (float)Width / Height);
+        var (tangent, aspect) = (float.TanPi(FieldOfView / 360), (float)Width / Height);
         var most = 0f;
         foreach (var corner in SceneObjectUtils.GetCorners(bounds))
         {
