@@ -24,6 +24,7 @@ internal sealed class BuildingBenchmark : IBenchmark
     private const int Height = 720;
     private const double Megabyte = 1e6;
     private const double SettlingSeconds = 3;
+    private const double MostLightingSeconds = 120;
     private const int WalkFrames = 240;
     private const int OrbitFrames = 120;
     private const double Percentile = 0.05;
@@ -168,7 +169,16 @@ internal sealed class BuildingBenchmark : IBenchmark
             ? loaded
             : throw new InvalidOperationException("The building was loaded but is not in the scene.");
         var bounds = SceneObjectUtils.GetExactCombinedMeshRendererBounds(root, localSpace: false);
-        await Wait.Until(() => PlaceableLighting.IsSceneLit);
+        // Lighting each of the many pieces takes a share of every frame for minutes on a busy machine. The walk waits
+        // for a while and then goes on, saying whether the lighting was still at work.
+        var lighting = Stopwatch.StartNew();
+        while (!PlaceableLighting.IsSceneLit && lighting.Elapsed.TotalSeconds < MostLightingSeconds)
+        {
+            await Wait.NextFrame();
+        }
+
+        report.Note("waited for the furniture to be lit", lighting.Elapsed.TotalSeconds, "s");
+        report.Note("lit when the walk began", PlaceableLighting.IsSceneLit ? 1 : 0, "");
 
         var eye = new SceneObject("Walking eye") { Tag = Camera.MainTag };
         // Drawn last and over the whole screen, it hides every camera of the application before it.
