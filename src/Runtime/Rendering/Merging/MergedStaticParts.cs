@@ -37,6 +37,10 @@ public sealed class MergedStaticParts : Component
         var first = parts.First();
         (renderer.RenderingLayers, renderer.CastsShadows, renderer.ReceivesShadows) =
             (first.RenderingLayers, first.CastsShadows, first.ReceivesShadows);
+        if (first.HasOverrides)
+        {
+            renderer.Overrides.CopyFrom(first.Overrides);
+        }
         _merged.Add((holder, [.. parts]));
         Follow();
     }

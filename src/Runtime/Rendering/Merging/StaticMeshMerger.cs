@@ -10,8 +10,9 @@ namespace Runtime.Rendering.Merging;
 /// Joins the static parts of a loaded scene that share a material into a few meshes, one for each material in each
 /// cell of a coarse grid, so that a building costs hundreds of draws rather than thousands. The parts themselves
 /// stay as they are, with their colliders, names and documents; only their renderers are switched off. What can move
-/// (placeables, doors and whatever has a body) is left alone, and so is whatever has values of its own on its renderer
-/// or levels of detail, which a joined mesh could not keep.
+/// (placeables, doors and whatever has a body) is left alone, and so are meshes with levels of detail, which a joined
+/// mesh could not keep. Parts join only with parts whose renderers override the same values, such as their ambient
+/// light.
 /// </summary>
 public static class StaticMeshMerger
 {
@@ -30,6 +31,7 @@ public static class StaticMeshMerger
         var watch = Stopwatch.StartNew();
         var fromWorld = root.Transform.WorldToLocal;
         var groups = new Dictionary<GroupKey, List<Part>>();
+        var overrides = new List<PropertyBlock>();
         foreach (var renderer in root.FindAllInChildren<MeshRenderer>())
         {
             if (!IsStatic(renderer, root) || renderer.Mesh is not { } mesh)
@@ -47,15 +49,20 @@ public static class StaticMeshMerger
             {
                 if (materials[subMesh] is { } material)
                 {
-                    var key = new GroupKey(material, renderer, cell, Layout.Of(mesh));
+                    var key = new GroupKey(material, renderer, cell, Layout.Of(mesh), KindOf(renderer, overrides));
                     (groups.TryGetValue(key, out var parts) ? parts : groups[key] = []).Add(
                         new Part(renderer, mesh, subMesh, toRoot));
                 }
             }
         }
 
+        // A part that shares its material with no other is left as it is, unless another of its renderer's sub-meshes
+        // is joined: the renderer is switched off as a whole, so all of them must be joined then.
         var merged = root.Find<MergedStaticParts>() ?? root.Add(new MergedStaticParts());
-        foreach (var (key, parts) in groups.Where(group => group.Value.Count > 1))
+        var joined = groups.Values.Where(parts => parts.Count > 1)
+            .SelectMany(parts => parts.Select(part => part.Renderer))
+            .ToHashSet();
+        foreach (var (key, parts) in groups.Where(group => joined.Contains(group.Value[0].Renderer)))
         {
             foreach (var batch in Batches(parts))
             {
@@ -64,16 +71,15 @@ public static class StaticMeshMerger
         }
 
         merged.Apply();
-        var (joined, meshes) = merged.Count;
-        var milliseconds = watch.ElapsedMilliseconds;
-        Log.Info($"{Joined}{joined} static parts of {root.Name} into {meshes} meshes in {milliseconds} ms.");
+        var ((count, meshes), milliseconds) = (merged.Count, watch.ElapsedMilliseconds);
+        Log.Info($"{Joined}{count} static parts of {root.Name} into {meshes} meshes in {milliseconds} ms.");
         return merged;
     }
 
-    /// <summary>Whether nothing on the way from the renderer up to the root moves, or lights itself apart.</summary>
+    /// <summary>Whether nothing on the way from the renderer up to the root can move.</summary>
     public static bool IsStatic(MeshRenderer renderer, SceneObject root)
     {
-        if (!renderer.Enabled || renderer.HasOverrides || renderer.Mesh is not { LodCount: 1 })
+        if (!renderer.Enabled || renderer.Mesh is not { LodCount: 1 })
         {
             return false;
         }
@@ -88,6 +94,24 @@ public static class StaticMeshMerger
         }
 
         return true;
+    }
+
+    // Renderers whose overrides hold the same values get the same number; -1 is for none.
+    private static int KindOf(MeshRenderer renderer, List<PropertyBlock> kinds)
+    {
+        if (!renderer.HasOverrides)
+        {
+            return -1;
+        }
+
+        var index = kinds.FindIndex(kind => kind.HasSameValues(renderer.Overrides));
+        if (index < 0)
+        {
+            kinds.Add(renderer.Overrides);
+            index = kinds.Count - 1;
+        }
+
+        return index;
     }
 
     private static IEnumerable<List<Part>> Batches(List<Part> parts)
@@ -106,7 +130,7 @@ public static class StaticMeshMerger
             vertices += count;
         }
 
-        if (batch.Count > 1)
+        if (batch.Count > 0)
         {
             yield return batch;
         }
@@ -172,12 +196,12 @@ public static class StaticMeshMerger
     /// <summary>What parts must share to be drawn as one.</summary>
     private readonly record struct GroupKey(
         Material Material, int Layer, LayerMask RenderingLayers, bool CastsShadows, bool ReceivesShadows,
-        Vector3Int Cell, Layout Layout)
+        Vector3Int Cell, Layout Layout, int Overrides)
     {
-        public GroupKey(Material material, MeshRenderer renderer, Vector3Int cell, Layout layout)
+        public GroupKey(Material material, MeshRenderer renderer, Vector3Int cell, Layout layout, int overrides)
             : this(
                 material, renderer.SceneObject.Layer, renderer.RenderingLayers, renderer.CastsShadows,
-                renderer.ReceivesShadows, cell, layout)
+                renderer.ReceivesShadows, cell, layout, overrides)
         {
         }
     }
