@@ -9,13 +9,7 @@ internal static class Apartment
     {
         Children =
         [
-            new("Living room") { Children = [.. Shell.Inside(Living), .. DiningArea(), .. SittingArea()] },
-            new("Bedroom") { Children = [.. Shell.Inside(Bedroom), .. BedroomFurniture()] },
-            new("Bathroom") { Children = [.. Shell.Inside(Bathroom), .. BathroomFittings()] },
-            new("Windows") { Children = [.. Openings.Where(opening => opening.IsWindow).Select(Windows.In)] },
-            Doors.Turning("Front", FrontDoor, Palette.Oak),
-            Doors.Turning("Bathroom", BathroomDoor, Palette.WhiteLacquer),
-            Doors.Sliding("Bedroom", BedroomDoor),
+            .. Flat(),
             new("Outside") { Children = [.. Shell.Outside(), .. Garden.Build()] },
 
             // A visitor arrives looking north, across the living room.
@@ -25,6 +19,18 @@ internal static class Apartment
             new("Human_Woman_Idle", new(-1.75f, -0.02f, 5.9f), new(0, 200, 0)),
         ],
     };
+
+    /// <summary>The rooms with all that is in them, their windows and their doors: what a building repeats.</summary>
+    public static IEnumerable<Node> Flat() =>
+    [
+        new("Living room") { Children = [.. Shell.Inside(Living), .. DiningArea(), .. SittingArea()] },
+        new("Bedroom") { Children = [.. Shell.Inside(Bedroom), .. BedroomFurniture()] },
+        new("Bathroom") { Children = [.. Shell.Inside(Bathroom), .. BathroomFittings()] },
+        new("Windows") { Children = [.. Openings.Where(opening => opening.IsWindow).Select(Windows.In)] },
+        Doors.Turning("Front", FrontDoor, Palette.Oak),
+        Doors.Turning("Bathroom", BathroomDoor, Palette.WhiteLacquer),
+        Doors.Sliding("Bedroom", BedroomDoor),
+    ];
 
     private static IEnumerable<Node> DiningArea()
     {

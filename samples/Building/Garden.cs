@@ -68,7 +68,7 @@ internal static class Garden
         return Node.Of(hedge, (from + to) / 2, new(0, Vector3.SignedAngle(Vector3.Right, to - from, Vector3.Up), 0));
     }
 
-    private static Node Tree(Vector3 foot, float height, Finish finish)
+    public static Node Tree(Vector3 foot, float height, Finish finish)
     {
         const int Boughs = 8;
         var tree = new Model("Tree") { IsBuiltIn = true };

@@ -29,6 +29,9 @@ public abstract class Renderer : Component
     /// <remarks>A texture can replace the one that a material has, but not fill an empty slot.</remarks>
     public PropertyBlock Overrides => _overrides ??= new PropertyBlock();
 
+    /// <summary>Whether any property has been overridden for this renderer alone.</summary>
+    public bool HasOverrides => _overrides is { IsEmpty: false };
+
     public bool CastsShadows { get; set; } = true;
 
     public bool ReceivesShadows { get; set; } = true;

@@ -12,6 +12,11 @@ public sealed class PropertyBlock
 
     public bool Has(PropertyId id) => _values.ContainsKey(id.Value);
 
+    /// <summary>Whether both give the same properties the same values, and the same textures and buffers.</summary>
+    public bool HasSameValues(PropertyBlock other) =>
+        _values.Count == other._values.Count
+        && _values.All(pair => other._values.TryGetValue(pair.Key, out var theirs) && theirs.Value == pair.Value.Value);
+
     /// <summary>The properties of one kind, in the order in which they first got a value.</summary>
     public IEnumerable<PropertyId> List(PropertyKind kind) =>
         _values.Values.Where(entry => entry.Value.Kind == kind).Select(entry => entry.Id);

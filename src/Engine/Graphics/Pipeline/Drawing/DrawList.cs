@@ -10,10 +10,12 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     private const float OccluderPixels = 250;
     private const float OccluderAreaPerTriangle = 1000;
     private const int LastQueue = 0x1FFF;
+    private const float SmallestCulledHeight = 120;
 
     private readonly List<DrawItem> _items = [];
     private readonly List<ulong> _keys = [];
     private readonly List<int> _order = [];
+    private readonly OcclusionCuller _occlusion = new();
     private View _view;
 
     public int Count => _order.Count;
@@ -23,6 +25,13 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     public void Collect(Scene scene, LayerMask layers, in View view)
     {
         _view = view;
+        // A small picture, such as a face of a light probe's cube, has fewer pixels than the depth picture has cells.
+        var culls = OcclusionCulling.IsEnabled && !view.IsOrthographic && view.Height >= SmallestCulledHeight;
+        if (culls)
+        {
+            _occlusion.Begin(view);
+        }
+
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
             if (layers.Contains(renderer.SceneObject.Layer)
@@ -30,8 +39,31 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
                 && view.Frustum.MayContain(bounds)
                 && renderer.MeshFor(view.Position, out var toWorld) is { } mesh)
             {
-                Add(mesh, toWorld, bounds, renderer.MaterialArray, firstSubMesh: 0, renderer);
+                if (culls)
+                {
+                    _occlusion.Offer(renderer, mesh, toWorld, bounds);
+                }
+                else
+                {
+                    Add(mesh, toWorld, bounds, renderer.MaterialArray, firstSubMesh: 0, renderer);
+                }
             }
+        }
+
+        if (culls)
+        {
+            _occlusion.Finish();
+            for (var i = 0; i < _occlusion.Count; i++)
+            {
+                ref readonly var seen = ref _occlusion[i];
+                if (!seen.IsHidden)
+                {
+                    var (mesh, renderer) = (seen.Mesh, seen.Renderer);
+                    Add(mesh, seen.ToWorld, seen.Bounds, renderer.MaterialArray, firstSubMesh: 0, renderer);
+                }
+            }
+
+            _occlusion.Clear();
         }
 
         foreach (var (mesh, toWorld, material, subMesh, layer) in RenderPipeline.FrameDraws)

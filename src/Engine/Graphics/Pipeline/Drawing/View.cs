@@ -10,7 +10,6 @@ internal readonly struct View
     ];
 
     private readonly float _pixelsPerMetre;
-    private readonly bool _isOrthographic;
 
     public View(Camera camera, Rect area, CubeFace? face)
     {
@@ -29,8 +28,9 @@ internal readonly struct View
         ViewProjection = Camera.ViewFrom(pose) * projection;
         Frustum = new Frustum(ViewProjection);
         IsMirrored = face is not null;
-        _isOrthographic = camera.IsOrthographic && face is null;
+        IsOrthographic = camera.IsOrthographic && face is null;
         _pixelsPerMetre = MathF.Abs(projection.M22) * area.Height / 2;
+        Height = area.Height;
     }
 
     public Vector3 Position { get; }
@@ -41,6 +41,11 @@ internal readonly struct View
 
     public bool IsMirrored { get; }
 
+    public bool IsOrthographic { get; }
+
+    /// <summary>The height of the picture in pixels.</summary>
+    public float Height { get; }
+
     /// <summary>How many pixels a length covers at that distance.</summary>
-    public float PixelsOf(float length, float distance) => length * _pixelsPerMetre / (_isOrthographic ? 1 : distance);
+    public float PixelsOf(float length, float distance) => length * _pixelsPerMetre / (IsOrthographic ? 1 : distance);
 }

@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Graphics;
 using MongoDB.Bson.Serialization.Attributes;
 using Runtime.Interfaces;
 using Runtime.Player;
+using Runtime.Rendering.Merging;
 using Runtime.Utils;
 
 namespace Runtime.AssetManagement.Assets;
@@ -22,6 +24,12 @@ public sealed class SerializedSceneAsset : SerializedObjectAsset
         {
             obj.FindAllInChildren<Placeable>(includeInactive: true)
                 .ForEach(placeable => placeable.EnableContinuousSnap = true);
+        }
+
+        // Every device that draws joins the static parts itself; the documents and the session never see the result.
+        if (GraphicsDevice.IsOpen && !ImportState.InProgress)
+        {
+            StaticMeshMerger.Merge(obj);
         }
 
         // Merely asking brings the group onto this device, and so into its library.

@@ -1,0 +1,185 @@
+namespace Engine.Graphics;
+
+/// <summary>
+/// A coarse depth picture of one view, drawn on the processor from a few large surfaces, against which the bounds of
+/// everything else are tested before it is drawn. It only ever errs towards drawing: a box is hidden only where every
+/// cell that it may touch holds a surface nearer than the whole box, by a margin.
+/// </summary>
+internal sealed class OcclusionBuffer
+{
+    public const int Width = 256;
+    public const int Height = 144;
+
+    // Nothing nearer than this is drawn into the buffer, and a box that reaches it is always seen.
+    private const float NearestDepth = 0.02f;
+
+    // A cell holds the depth at its centre, which can be nearer than the surface elsewhere in it. The margin covers
+    // that, and keeps what stands against a wall, such as a picture, from being judged to be behind it.
+    private const float DepthMargin = 0.1f;
+    private const float RelativeMargin = 0.01f;
+
+    // Each cell keeps the reciprocal of the nearest depth, which is linear across the screen; zero means empty.
+    private readonly float[] _nearest = new float[Width * Height];
+    private readonly Vector4[] _clipped = new Vector4[4];
+    private Matrix4x4 _viewProjection;
+    private bool _isMirrored;
+
+    /// <summary>Whether anything has been drawn into the buffer since it was last cleared.</summary>
+    public bool IsEmpty { get; private set; } = true;
+
+    /// <summary>The triangles drawn since it was last cleared, for measuring.</summary>
+    public int TriangleCount { get; private set; }
+
+    public void Clear(in Matrix4x4 viewProjection, bool isMirrored)
+    {
+        Array.Clear(_nearest);
+        (_viewProjection, _isMirrored, IsEmpty, TriangleCount) = (viewProjection, isMirrored, true, 0);
+    }
+
+    /// <summary>Draws the triangles that face the view, or all of them if the surface shows both sides.</summary>
+    public void Draw(Vector3[] positions, ReadOnlySpan<int> indices, in Matrix4x4 toWorld, bool isTwoSided)
+    {
+        var toClip = toWorld * _viewProjection;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var a = Vector4.Transform(positions[indices[i]], toClip);
+            var b = Vector4.Transform(positions[indices[i + 1]], toClip);
+            var c = Vector4.Transform(positions[indices[i + 2]], toClip);
+            DrawClipped(a, b, c, isTwoSided);
+        }
+    }
+
+    /// <summary>True only if the box is certainly behind what has been drawn, wherever it could show.</summary>
+    public bool Hides(in Bounds bounds)
+    {
+        if (IsEmpty)
+        {
+            return false;
+        }
+
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        var nearest = float.MaxValue;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3(
+                (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var clip = Vector4.Transform(point, _viewProjection);
+            if (!(clip.W > NearestDepth))
+            {
+                return false;
+            }
+
+            var cell = ToCells(clip);
+            (min, max, nearest) = (Vector2.Min(min, cell), Vector2.Max(max, cell), MathF.Min(nearest, clip.W));
+        }
+
+        // One more cell on every side, since a surface may cover a cell's centre and not all of the cell.
+        var (left, bottom) = (Math.Max((int)MathF.Floor(min.X) - 1, 0), Math.Max((int)MathF.Floor(min.Y) - 1, 0));
+        var (right, top) =
+            (Math.Min((int)MathF.Floor(max.X) + 1, Width - 1), Math.Min((int)MathF.Floor(max.Y) + 1, Height - 1));
+        if (left > right || bottom > top)
+        {
+            return false;
+        }
+
+        // A cell hides the box if the surface in it is nearer than the box's nearest point, by the margin.
+        var needed = 1 / MathF.Max((nearest - DepthMargin) / (1 + RelativeMargin), NearestDepth);
+        for (var y = bottom; y <= top; y++)
+        {
+            var row = _nearest.AsSpan(y * Width + left, right - left + 1);
+            foreach (var cell in row)
+            {
+                if (cell < needed)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static Vector2 ToCells(Vector4 clip) =>
+        new((clip.X / clip.W * 0.5f + 0.5f) * Width, (clip.Y / clip.W * 0.5f + 0.5f) * Height);
+
+    // What lies nearer than the near plane is cut off, which leaves a triangle or a quadrilateral.
+    private void DrawClipped(Vector4 a, Vector4 b, Vector4 c, bool isTwoSided)
+    {
+        var (inA, inB, inC) = (a.W >= NearestDepth, b.W >= NearestDepth, c.W >= NearestDepth);
+        if (inA && inB && inC)
+        {
+            DrawTriangle(a, b, c, isTwoSided);
+            return;
+        }
+
+        var count = 0;
+        Span<Vector4> corners = [a, b, c];
+        for (var i = 0; i < 3; i++)
+        {
+            var (from, to) = (corners[i], corners[(i + 1) % 3]);
+            var (isFromIn, isToIn) = (from.W >= NearestDepth, to.W >= NearestDepth);
+            if (isFromIn)
+            {
+                _clipped[count++] = from;
+            }
+
+            if (isFromIn != isToIn)
+            {
+                _clipped[count++] = Vector4.Lerp(from, to, (NearestDepth - from.W) / (to.W - from.W));
+            }
+        }
+
+        for (var i = 2; i < count; i++)
+        {
+            DrawTriangle(_clipped[0], _clipped[i - 1], _clipped[i], isTwoSided);
+        }
+    }
+
+    private void DrawTriangle(Vector4 a, Vector4 b, Vector4 c, bool isTwoSided)
+    {
+        var (pa, pb, pc) = (ToCells(a), ToCells(b), ToCells(c));
+        var area = Cross(pb - pa, pc - pa);
+
+        // Front faces run clockwise on the screen, whose y axis points up; a mirrored view turns them round.
+        if (area == 0 || !float.IsFinite(area) || (!isTwoSided && (area < 0) == _isMirrored))
+        {
+            return;
+        }
+
+        var (left, bottom) = (Math.Max((int)MathF.Ceiling(Min(pa.X, pb.X, pc.X) - 0.5f), 0),
+            Math.Max((int)MathF.Ceiling(Min(pa.Y, pb.Y, pc.Y) - 0.5f), 0));
+        var (right, top) = (Math.Min((int)MathF.Floor(Max(pa.X, pb.X, pc.X) - 0.5f), Width - 1),
+            Math.Min((int)MathF.Floor(Max(pa.Y, pb.Y, pc.Y) - 0.5f), Height - 1));
+        if (left > right || bottom > top)
+        {
+            return;
+        }
+
+        TriangleCount++;
+        IsEmpty = false;
+        var (ia, ib, ic) = (1 / a.W, 1 / b.W, 1 / c.W);
+        var inverseArea = 1 / area;
+        for (var y = bottom; y <= top; y++)
+        {
+            var row = _nearest.AsSpan(y * Width, Width);
+            for (var x = left; x <= right; x++)
+            {
+                var centre = new Vector2(x + 0.5f, y + 0.5f);
+                var (wa, wb) = (Cross(pc - pb, centre - pb) * inverseArea, Cross(pa - pc, centre - pc) * inverseArea);
+                var wc = 1 - wa - wb;
+                if (wa >= 0 && wb >= 0 && wc >= 0)
+                {
+                    row[x] = MathF.Max(row[x], wa * ia + wb * ib + wc * ic);
+                }
+            }
+        }
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static float Min(float a, float b, float c) => MathF.Min(a, MathF.Min(b, c));
+
+    private static float Max(float a, float b, float c) => MathF.Max(a, MathF.Max(b, c));
+}

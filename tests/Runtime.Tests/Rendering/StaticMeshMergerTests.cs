@@ -1,0 +1,160 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using Harness;
+using Runtime.Rendering.Merging;
+
+namespace Runtime.Tests.Rendering;
+
+/// <summary>
+/// A room of walls in two finishes, one wall placed mirrored, a box that has a body and so can move, and a lamp shade
+/// with light of its own on its renderer. Joining must draw the same triangles in the same materials.
+/// </summary>
+public sealed class StaticMeshMergerTests : IDisposable
+{
+    private const int Size = 96;
+
+    private readonly TestEngine _engine = new TestEngine().OpenGraphics(Size, Size);
+    private readonly SceneObject _root = new("Scene");
+    private readonly Material _plaster = Material.Lit(Color.FromRgb(0xFAF4EA));
+    private readonly Material _tiles = Material.Lit(Color.FromRgb(0x6F9CA3));
+
+    public StaticMeshMergerTests()
+    {
+        _root.Transform.Position = new Vector3(0.5f, 0, 0.25f);
+        // All within one cell of the grid, so that each finish makes one joined mesh.
+        Part("North wall", new(2, 1.3f, 3.5f), Quaternion.Identity, Vector3.One, _plaster);
+        Part("East wall", new(3.5f, 1.3f, 2), Quaternion.Euler(0, 90, 0), Vector3.One, _plaster);
+        Part("West wall, mirrored", new(0.5f, 1.3f, 2), Quaternion.Euler(0, 270, 0), new(-1, 1, 1), _plaster);
+        Part("Floor", new(2, 0, 2), Quaternion.Euler(90, 0, 0), Vector3.One, _tiles);
+        Part("Splashback", new(2.5f, 1, 3.4f), Quaternion.Identity, new(0.3f), _tiles);
+        Part("Crate", new(1, 0.5f, 1), Quaternion.Euler(0, 20, 0), new(0.2f), _plaster).SceneObject.Add<Rigidbody>();
+        Part("Shade", new(2, 2, 2), Quaternion.Identity, new(0.1f), _plaster).Overrides.SetFloat("_Roughness", 1);
+        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
+        sun.Transform.Rotation = Quaternion.Euler(50, 30, 0);
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void JoiningDrawsEveryTriangleInItsMaterialAndLeavesWhatMovesAlone()
+    {
+        var before = DrawnTriangles();
+        var merged = StaticMeshMerger.Merge(_root);
+
+        Assert.Equal((5, 2), merged.Count);
+        Assert.Equal(before.Keys.Order(), DrawnTriangles().Keys.Order());
+        foreach (var (material, triangles) in DrawnTriangles())
+        {
+            Assert.Equal(before[material], triangles);
+        }
+
+        Assert.True(_root.FindChild("Crate")!.Get<MeshRenderer>().Enabled);
+        Assert.True(_root.FindChild("Shade")!.Get<MeshRenderer>().Enabled);
+        Assert.All(_root.FindAllInChildren<MeshCollider>(), collider => Assert.True(collider.Enabled));
+    }
+
+    [Fact]
+    public void TheJoinedMeshesLookLikeThePartsAndFollowTheSceneWhereverItGoes()
+    {
+        var camera = new SceneObject("Eye").Add(new Camera { AntiAliasing = AntiAliasing.None });
+        camera.Transform.Pose = new Pose(new(2.5f, 1.6f, 0.2f), Quaternion.Euler(10, 10, 0));
+        var merged = StaticMeshMerger.Merge(_root);
+        var target = new RenderTexture(Size, Size);
+        foreach (var place in new[] { new Vector3(0.5f, 0, 0.25f), new Vector3(1.5f, 0.2f, 0.5f) })
+        {
+            _root.Transform.Position = place;
+            _engine.Step();
+            var joined = Picture(merged, isMerged: true);
+            var parts = Picture(merged, isMerged: false);
+            var differing = Differing(joined, parts);
+            Assert.True(differing < Size, $"{differing} pixels differ with the scene at {place}.");
+        }
+
+        _root.IsActive = false;
+        Assert.DoesNotContain(Scene.Main.FindAll<MeshRenderer>(), IsJoined);
+        _root.IsActive = true;
+        Assert.Contains(Scene.Main.FindAll<MeshRenderer>(), IsJoined);
+
+        _root.DestroyImmediately();
+        _engine.Step();
+        Assert.DoesNotContain(Scene.Main.FindAll<MeshRenderer>(includeInactive: true), IsJoined);
+
+        static bool IsJoined(MeshRenderer renderer) => renderer.SceneObject.Name.StartsWith("Scene: ");
+
+        byte[] Picture(MergedStaticParts merged, bool isMerged)
+        {
+            merged.IsMerged = isMerged;
+            camera.Render(target);
+            return target.ReadPixels().Data.ToArray();
+        }
+    }
+
+    // Two renderings of the same triangles may round a pixel on an edge the other way, but no more than that.
+    private static int Differing(byte[] a, byte[] b)
+    {
+        const int Tolerance = 2;
+        var count = 0;
+        for (var i = 0; i < a.Length; i += 4)
+        {
+            for (var channel = 0; channel < 3; channel++)
+            {
+                if (Math.Abs(a[i + channel] - b[i + channel]) > Tolerance)
+                {
+                    count++;
+                    break;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Each enabled renderer's front-facing triangles in world space, rounded, by material.</summary>
+    private Dictionary<string, List<string>> DrawnTriangles()
+    {
+        var found = new Dictionary<string, List<string>>();
+        foreach (var renderer in Scene.Main.FindAll<MeshRenderer>().Where(renderer => renderer.Enabled))
+        {
+            var (mesh, toWorld) = (renderer.Mesh!, renderer.Transform.LocalToWorld);
+            var isMirrored = toWorld.GetDeterminant() < 0;
+            for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
+            {
+                var name = renderer.Materials[subMesh]!.Name + renderer.Materials[subMesh]!.InstanceId;
+                var list = found.TryGetValue(name, out var existing) ? existing : found[name] = [];
+                var indices = mesh.GetIndices(subMesh);
+                for (var i = 0; i < indices.Length; i += 3)
+                {
+                    var corners = new[] { indices[i], indices[i + 1], indices[i + 2] }
+                        .Select(index => Vector3.Round(Vector3.Transform(mesh.Positions[index], toWorld) * 1000))
+                        .ToArray();
+                    list.Add(Canonical(isMirrored ? [corners[0], corners[2], corners[1]] : corners));
+                }
+            }
+        }
+
+        foreach (var list in found.Values)
+        {
+            list.Sort(StringComparer.Ordinal);
+        }
+
+        return found;
+    }
+
+    // The same triangle with the same winding, whichever corner it starts from.
+    private static string Canonical(Vector3[] corners)
+    {
+        var start = Enumerable.Range(0, 3).MinBy(i => (corners[i].X, corners[i].Y, corners[i].Z));
+        return string.Join(" ", Enumerable.Range(0, 3).Select(i => corners[(start + i) % 3]));
+    }
+
+    private MeshRenderer Part(string name, Vector3 position, Quaternion rotation, Vector3 scale, Material material)
+    {
+        var part = new SceneObject(name, _root.Transform);
+        part.Transform.LocalPose = new Pose(position, rotation);
+        part.Transform.LocalScale = scale;
+        var mesh = new MeshBuilder().Box(new Vector3(6, 2.6f, 0.1f)).Build();
+        part.Add(new MeshCollider { Mesh = mesh });
+        return part.AddMesh(mesh, material);
+    }
+}
