@@ -43,11 +43,12 @@ public sealed class LaunchSwitchTests : IDisposable
     public void AModelThatIsRefusedEndsTheRunWithAFailureAndNoPicture()
     {
         _model.Json.Remove("scene");
+        _model.Json.Remove("scenes");
         var peer = Launch();
 
         Assert.Equal(1, RunToItsEnd(peer));
 
-        peer.WaitForLog("The model has no default scene.");
+        peer.WaitForLog("The model has no default scene, nor any scene to show.");
         peer.WaitForLog("was not imported.");
         Assert.False(File.Exists(_folder["picture.png"]));
     }
