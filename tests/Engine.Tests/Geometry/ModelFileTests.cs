@@ -122,6 +122,44 @@ public sealed class ModelFileTests : IDisposable
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, 64 << 20);
     }
 
+    [Fact]
+    public void WhatOneImportHoldsTogetherStaysWithinItsBudgetThoughEachPartIsWithinItsOwn()
+    {
+        // The largest images that a model may have, compressed data that declares nearly as much as may be unpacked,
+        // and a file beside the model that together take it just past the budget, each of them far from its bound.
+        const long Beside = 140_000_000;
+        const int Stride = 16;
+        using (var file = File.Create(Path.Combine(_folder, "beside.bin")))
+        {
+            file.SetLength(Beside);
+        }
+
+        var header = $"data:image/png;base64,{Convert.ToBase64String(PngHeader(8192, 8192))}";
+        for (var image = 0; image < 2; image++)
+        {
+            _model.Add("images", $"{{ 'uri': '{header}' }}");
+            _model.Add("textures", $"{{ 'source': {image} }}");
+        }
+
+        _model.Add("materials", "{ 'emissiveTexture': { 'index': 0 }, 'normalTexture': { 'index': 1 } }");
+        var beside = _model.Add("buffers", $"{{ 'uri': 'beside.bin', 'byteLength': {Beside} }}");
+        var count = ((1L << 30) - (64 << 10)) / Stride;
+        _model.Add("bufferViews", $$"""
+            { 'buffer': {{beside}}, 'byteLength': {{count * Stride}}, 'extensions': { 'EXT_meshopt_compression': {
+              'buffer': {{beside}}, 'byteLength': 1024, 'byteStride': {{Stride}}, 'mode': 'ATTRIBUTES',
+              'count': {{count}} } } }
+            """);
+
+        var allocated = GC.GetTotalAllocatedBytes();
+        var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
+
+        Assert.Equal(
+            "The model needs more than 1792 MB of memory, the most that one import may hold, once what its "
+            + "compressed data unpacks to are counted.",
+            reason);
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, Beside + (64 << 20));
+    }
+
     private static byte[] PngHeader(int width, int height)
     {
         var size = new byte[13];
