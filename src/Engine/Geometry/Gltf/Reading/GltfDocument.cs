@@ -91,7 +91,8 @@ internal sealed class GltfDocument
         // The images are counted from their headers before anything is unpacked, so that a model refused for their
         // sake has not taken the memory of its compressed data first. Each is counted once, as the readers decode
         // each image once in each colour space that its maps need.
-        Budget.Take(Each("images").Sum(image => PixelsOf(image) * DecodedBytesPerPixel), "its decoded images");
+        var pixels = Each("images").Sum(PixelsOf);
+        Budget.Take(pixels * DecodedBytesPerPixel, "the pixels of its decoded images");
 
         // Strict validation refuses many usable files; the readers check what they rely on.
         using (var decompressor = new GltfDecompressor(_json, BufferAt, AddBuffer, Budget))
