@@ -148,6 +148,28 @@ public sealed class ReplicationTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectWhosePoseIsNotANumberIsSpawnedWhereItsParentStands()
+    {
+        var client = _session.Join(_session.NewPeer("client"));
+        _host.Run(() =>
+        {
+            foreach (var template in new[] { Box, Head })
+            {
+                var spawned = template.Instantiate();
+                (spawned.Transform.Position, spawned.Transform.LocalScale) = (new Vector3(float.NaN), new Vector3(2));
+                spawned.Get<NetworkObject>().Spawn();
+            }
+        });
+
+        client.WaitUntil(() => Has("Box") && Has("Head"));
+        Assert.Equal(
+            [(Vector3.Zero, Vector3.One), (Vector3.Zero, Vector3.One)],
+            client.Get(() => new[] { "Box", "Head" }.Select(name => The(name).Transform)
+                .Select(transform => (transform.Position, transform.LocalScale)).ToList()));
+        Assert.Equal(0, client.CountInLog("Dropped"));
+    }
+
+    [Fact]
     public void WritingWithoutTheRightIsRefused()
     {
         var client = _session.Join(_session.NewPeer("client"));
