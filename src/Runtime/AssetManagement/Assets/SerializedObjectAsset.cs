@@ -149,12 +149,7 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
             parent.AddSubObjectLoader(loader);
         }
 
-        // The object itself is kept, so that the scene is whole on every peer, where each reads the same pose.
-        if (!pose.TryApplyValues(child.Transform))
-        {
-            Log.Warning($"Sub-object {SubObjects[index]} of '{Name}' has a pose that is not a number, and stands where "
-                + "its parent does.");
-        }
+        pose.ApplyValues(child.Transform);
         child.Transform.SetParent(parent.Transform, keepWorldPose: false);
         loader.SetAsset(document);
         if (method == InstantiateMethod.Local && !await loader.WaitForApplyAsync())

@@ -45,33 +45,6 @@ public sealed class LocalSpawningTests : IDisposable
     }
 
     [Fact]
-    public void APartWhosePoseIsNotANumberStandsWhereItsParentDoesAndTheOthersWhereTheyBelong()
-    {
-        var shelf = _rig.Store(new SerializedPlaceableObjectAsset { Name = "Shelf" });
-        var at = new Vector3(1, 0, 2);
-        var document = new SerializedSceneAsset
-        {
-            Name = "Flat",
-            SubObjects = [shelf, shelf, shelf],
-            SubObjectTransforms =
-            [
-                new() { LocalPosition = new Vector3(float.NaN, 0, 0) },
-                new() { LocalPosition = at },
-                new() { LocalPosition = at, LocalScale = new Vector3(float.PositiveInfinity) },
-            ],
-        };
-
-        var scene = _rig.Spawn(_rig.Store(document));
-
-        Assert.Equal(
-            [(Vector3.Zero, Vector3.One), (at, Vector3.One), (Vector3.Zero, Vector3.One)],
-            scene.Transform.Children.Select(part => (part.LocalPosition, part.LocalScale)));
-        Assert.True(scene.Get<ObjectAssetLoader>().IsAssetDataApplied);
-        Assert.Equal(2, _rig.Log.Count("has a pose that is not a number, and stands where its parent does."));
-        _rig.Log.Expect("has a pose that is not a number");
-    }
-
-    [Fact]
     public void ApplyingASceneLetsEveryPlaceableInItSlideOnItsSurfaceHiddenOnesToo()
     {
         var chair = _rig.Store(new SerializedPlaceableObjectAsset { Name = "Chair" });
