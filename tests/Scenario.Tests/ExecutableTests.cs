@@ -32,6 +32,37 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void TheDemoSignsInWithoutPrintingACode()
     {
+        var (output, error, port) = RunDemoOnATakenPort();
+
+        Assert.Contains($"UDP port {port} is in use", error);
+        Assert.DoesNotContain("Sign-in code", output);
+    }
+
+    [Fact]
+    public void WhatADeadProcessWasWritingIsSweptWhenTheProgramStarts()
+    {
+        var data = Directory.CreateDirectory(_folder["data"]).FullName;
+        var temporary = Directory.CreateDirectory(Path.Combine(data, "AssetStore", "Blobs", "Temporary")).FullName;
+        string[] leftovers =
+        [
+            Path.Combine(data, $"issues.bcf.{Guid.NewGuid():N}.tmp"),
+            Path.Combine(data, $"preferences.json.{Guid.NewGuid():N}.tmp"),
+            Path.Combine(temporary, $"{Guid.NewGuid()}"),
+        ];
+        string[] kept = [Path.Combine(data, "issues.bcf"), Path.Combine(data, "notes.tmp")];
+        foreach (var file in leftovers.Concat(kept))
+        {
+            File.WriteAllText(file, "left behind");
+        }
+
+        RunDemoOnATakenPort();
+
+        Assert.All(leftovers, leftover => Assert.False(File.Exists(leftover), $"{leftover} is left."));
+        Assert.All(kept, file => Assert.Equal("left behind", File.ReadAllText(file)));
+    }
+
+    private (string Output, string Error, int Port) RunDemoOnATakenPort()
+    {
         var port = TestSession.FreePort();
         using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
         var program = Path.Combine(AppContext.BaseDirectory, "Desktop");
@@ -46,9 +77,7 @@ public sealed class ExecutableTests : IDisposable
         var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-
-        Assert.Contains($"UDP port {port} is in use", error.Result);
-        Assert.DoesNotContain("Sign-in code", output);
+        return (output, error.Result, port);
     }
 
     private static void AssertRefuses(string complaint, params string[] arguments)

@@ -135,7 +135,11 @@ public sealed class GltfAssetImporter(string? source, string? name)
             var (bytes, uri) = await LoadSourceAsync(downloadsEndBy);
             var materials = new TemplateMaterialGenerator(await Task.Run(() => EmissiveStrengthReader.Read(bytes)));
             var sourceHash = await Task.Run(() => BlobHash.ToHex(BlobHash.Compute(bytes)));
-            return (await GltfModel.LoadAsync(bytes, uri, DownloadsFor(uri, downloadsEndBy)), materials, sourceHash);
+
+            // Held here until the end, the file would stay in memory beside all that is read from it.
+            var loading = GltfModel.LoadAsync(bytes, uri, DownloadsFor(uri, downloadsEndBy));
+            bytes = null!;
+            return (await loading, materials, sourceHash);
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException)
         {

@@ -100,8 +100,6 @@ public sealed class HostileModelTests : IDisposable
     {
         var file = Mutate(File.ReadAllBytes(path), kind, random);
 
-        // Reading a file stamps its access time only when that is older than its change time.
-        File.SetLastAccessTimeUtc(_outside, DateTime.UnixEpoch);
         var allocated = GC.GetTotalAllocatedBytes();
         bool isLoaded;
         try
@@ -115,9 +113,31 @@ public sealed class HostileModelTests : IDisposable
             isLoaded = false;
         }
 
-        Assert.Equal(DateTime.UnixEpoch, File.GetLastAccessTimeUtc(_outside));
+        Assert.Empty(OpenFilesOfTheCases());
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, MostAllocatedBytes);
         return isLoaded;
+    }
+
+    // What this process still holds open of the cases' folders and the devices that they link to. Other tests open
+    // files of their own meanwhile, so the count of all descriptors would not do.
+    private List<string> OpenFilesOfTheCases() =>
+    [
+        .. new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos()
+            .Select(TargetOf)
+            .Where(target => target.StartsWith(_cases, StringComparison.Ordinal) || target == "/dev/zero"),
+    ];
+
+    // A descriptor that another thread closes while the list is read has no target any more.
+    private static string TargetOf(FileSystemInfo descriptor)
+    {
+        try
+        {
+            return descriptor.LinkTarget ?? "";
+        }
+        catch (IOException)
+        {
+            return "";
+        }
     }
 
     private byte[] Mutate(byte[] file, int kind, Random random)

@@ -27,11 +27,7 @@ public sealed class ModelFileTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(_folder, "inner.bin"), "sub/data.bin");
         File.CreateSymbolicLink(Path.Combine(_folder, "zero.bin"), "/dev/zero");
         Directory.CreateSymbolicLink(Path.Combine(_folder, "elsewhere"), _outside);
-        var fifo = new ProcessStartInfo("mkfifo") { ArgumentList = { Path.Combine(_folder, "pipe.bin") } };
-        using (var mkfifo = Process.Start(fifo)!)
-        {
-            mkfifo.WaitForExit();
-        }
+        MakePipe(Path.Combine(_folder, "pipe.bin"));
     }
 
     private ModelLoader Loader => field ??= new(_engine);
@@ -68,6 +64,37 @@ public sealed class ModelFileTests : IDisposable
         var uri = reference.Replace("{outside}", new Uri(Path.Combine(_outside, "data.bin")).AbsoluteUri);
 
         Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => Load(_model.ToGltf(uri))).Message);
+    }
+
+    [Theory]
+    [InlineData("pipe.bin")]
+    [InlineData("outside-pipe.bin")]
+    public void APipeThatAModelNamesIsNeverOpened(string reference)
+    {
+        // A writer's open returns only once a reader has opened the other end.
+        var pipe = Path.Combine(_folder, "pipe.bin");
+        if (reference != "pipe.bin")
+        {
+            pipe = MakePipe(Path.Combine(_outside, "pipe"));
+            File.CreateSymbolicLink(Path.Combine(_folder, reference), pipe);
+        }
+
+        var writer = Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write).Dispose());
+        try
+        {
+            Assert.Throws<InvalidDataException>(() => Load(_model.ToGltf(reference)));
+            Assert.False(writer.Wait(TimeSpan.FromMilliseconds(500)), "The pipe was opened.");
+        }
+        finally
+        {
+            // Had the reader opened the pipe, the writer would be gone, and this open would wait for another.
+            if (!writer.IsCompleted)
+            {
+                new FileStream(pipe, FileMode.Open, FileAccess.Read).Dispose();
+            }
+
+            writer.Wait();
+        }
     }
 
     [Theory]
@@ -142,6 +169,54 @@ public sealed class ModelFileTests : IDisposable
         var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
 
         Assert.Contains("that the images of one model may have together", reason);
+    }
+
+    [Fact]
+    public void WhatOneImportHoldsTogetherStaysWithinItsBudgetThoughEachPartIsWithinItsOwn()
+    {
+        // The largest images that a model may have, compressed data that declares nearly as much as may be unpacked,
+        // and a file beside the model that together take it just past the budget, each of them far from its bound.
+        const long Beside = 140_000_000;
+        const int Stride = 16;
+        using (var file = File.Create(Path.Combine(_folder, "beside.bin")))
+        {
+            file.SetLength(Beside);
+        }
+
+        var header = $"data:image/png;base64,{Convert.ToBase64String(PngHeader(8192, 8192))}";
+        for (var image = 0; image < 2; image++)
+        {
+            _model.Add("images", $"{{ 'uri': '{header}' }}");
+            _model.Add("textures", $"{{ 'source': {image} }}");
+        }
+
+        _model.Add("materials", "{ 'emissiveTexture': { 'index': 0 }, 'normalTexture': { 'index': 1 } }");
+        var beside = _model.Add("buffers", $"{{ 'uri': 'beside.bin', 'byteLength': {Beside} }}");
+        var count = ((1L << 30) - (64 << 10)) / Stride;
+        _model.Add("bufferViews", $$"""
+            { 'buffer': {{beside}}, 'byteLength': {{count * Stride}}, 'extensions': { 'EXT_meshopt_compression': {
+              'buffer': {{beside}}, 'byteLength': 1024, 'byteStride': {{Stride}}, 'mode': 'ATTRIBUTES',
+              'count': {{count}} } } }
+            """);
+
+        var allocated = GC.GetTotalAllocatedBytes();
+        var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
+
+        Assert.Equal(
+            "The model needs more than 1792 MB of memory, the most that one import may hold, once what its "
+            + "compressed data unpacks to are counted.",
+            reason);
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, Beside + (64 << 20));
+    }
+
+    private static string MakePipe(string path)
+    {
+        using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        return path;
     }
 
     private static byte[] PngHeader(int width, int height)

@@ -148,7 +148,7 @@ public sealed class HostileClientTests : IDisposable
             {
                 for (var i = 0; i < perFrame && strangers.Count < Flood; i++)
                 {
-                    strangers.Add(OpenSilentConnection(strangers.Count % Addresses));
+                    strangers.Add(OpenSilentConnection($"127.0.0.{2 + (strangers.Count % Addresses)}"));
                 }
 
                 PumpAll();
@@ -177,28 +177,101 @@ public sealed class HostileClientTests : IDisposable
             strangers.ForEach(stranger => stranger.Stop());
         }
 
-        NetManager OpenSilentConnection(int address)
-        {
-            var stranger =
-                new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
-            stranger.StartInManualMode(IPAddress.Parse($"127.0.0.{2 + address}"), IPAddress.IPv6Loopback, 0);
-            stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
-            return stranger;
-        }
+        void PumpAll() => Pump(strangers, sincePump);
+    }
 
-        // They answer the host's pings, as a live program that has nothing to say would.
-        void PumpAll()
+    // They answer the host's pings, as a live program that has nothing to say would.
+    private static void Pump(List<NetManager> strangers, Stopwatch sincePump)
+    {
+        var elapsed = (float)sincePump.Elapsed.TotalMilliseconds;
+        sincePump.Restart();
+        foreach (var stranger in strangers)
         {
-            var elapsed = (float)sincePump.Elapsed.TotalMilliseconds;
-            sincePump.Restart();
-            foreach (var stranger in strangers)
+            stranger.ManualUpdate(elapsed);
+            stranger.PollEvents();
+        }
+    }
+
+    private static bool IsConnected(NetManager stranger) => stranger.ConnectedPeersCount > 0;
+
+    private NetManager OpenSilentConnection(string address)
+    {
+        var stranger =
+            new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
+        stranger.StartInManualMode(IPAddress.Parse(address), IPAddress.IPv6Loopback, 0);
+        stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
+        return stranger;
+    }
+
+    [Fact]
+    public void AGuestWhoseApprovalIsSlowKeepsItsPlaceWhileStrangersFromManyAddressesKeepComing()
+    {
+        // Strangers that say who they are and are never answered, then a steady stream of silent ones, each from an
+        // address of its own, so that no address is ever more crowded than the guest's. More of them arrive while
+        // the guest waits for its approval than there are places.
+        const int Answerless = ServerSession.MaxApplicants / 2;
+        const int PerSecond = 40;
+        const int GuestsApprovalMilliseconds = 4_000;
+        var strangers = new List<NetManager>();
+        var sincePump = Stopwatch.StartNew();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _host.Run(() => Network.Approve = async request =>
+        {
+            await (request.Payload.Length > 0 ? new TaskCompletionSource().Task : release.Task);
+            return Approval.Granted;
+        });
+        try
+        {
+            for (var i = 0; i < Answerless; i++)
             {
-                stranger.ManualUpdate(elapsed);
-                stranger.PollEvents();
+                strangers.Add(Open(i));
             }
+
+            _session.StepUntil(() =>
+            {
+                PumpAll();
+                return strangers.TrueForAll(IsConnected);
+            });
+            strangers.ForEach(stranger => stranger.FirstPeer.Send([2, 1, (byte)'x'], 0, DeliveryMethod.ReliableOrdered));
+            var stragglersLate = Stopwatch.StartNew();
+            _session.StepUntil(() =>
+            {
+                PumpAll();
+                return stragglersLate.ElapsedMilliseconds > ServerSession.PromptApprovalMilliseconds + 500;
+            });
+
+            var flood = Stopwatch.StartNew();
+            var guest = _session.BeginJoin(_session.NewPeer("guest"));
+            _session.StepUntil(() =>
+            {
+                while (strangers.Count - Answerless < flood.ElapsedMilliseconds * PerSecond / 1000)
+                {
+                    strangers.Add(Open(strangers.Count));
+                }
+
+                if (flood.ElapsedMilliseconds > GuestsApprovalMilliseconds)
+                {
+                    release.TrySetResult();
+                }
+
+                PumpAll();
+                return guest.Get(() => Network.IsConnectedClient || !Network.IsListening);
+            });
+
+            Assert.True(guest.Get(() => Network.IsConnectedClient), "The guest was pushed out.");
+            Assert.InRange(strangers.Count - Answerless, 2 * ServerSession.MaxApplicants, int.MaxValue);
+            Assert.False(strangers.Take(Answerless).Any(IsConnected), "Strangers that were never answered kept places.");
+            _host.WaitUntil(() => Network.ConnectedClientIds.Count == 3);
+            AssertTheHonestClientIsServed();
+        }
+        finally
+        {
+            strangers.ForEach(stranger => stranger.Stop());
         }
 
-        static bool IsConnected(NetManager stranger) => stranger.ConnectedPeersCount > 0;
+        NetManager Open(int index) => OpenSilentConnection($"127.0.{1 + (index / 250)}.{2 + (index % 250)}");
+
+        void PumpAll() => Pump(strangers, sincePump);
     }
 
     private static byte[] Mutate(byte[] message, Random random)

@@ -17,6 +17,8 @@ internal sealed partial class Probe : NetworkComponent
 
     public Replicated<NetworkReference<Probe>> Friend { get; } = new();
 
+    public Replicated<int> Floors { get; } = new(1) { Accepts = static floors => floors > 0 };
+
     public Pose LastPulse { get; private set; }
 
     public object?[] Arguments { get; private set; } = [];

@@ -93,6 +93,83 @@ public sealed class ReplicationTests : IDisposable
     }
 
     [Fact]
+    public void ASpawnWithAValueThatItsStateCannotHoldIsDroppedForThatObjectAlone()
+    {
+        const int Marker = 0x5EED5EED;
+        var client = _session.Join(_session.NewPeer("client"));
+        var received = new List<byte[]>();
+        client.Run(() => _ = WireTap.Record(received));
+        _host.Run(() =>
+        {
+            var box = Box.Instantiate().Get<Probe>();
+            box.Floors.Value = Marker;
+            box.NetworkObject.Spawn();
+        });
+        client.WaitUntil(() => Has("Box") && The("Box").Floors.Value == Marker);
+        var spawn = received.Last(message => message[0] == (byte)MessageKind.Spawn);
+        var at = spawn.AsSpan().IndexOf(Packed(Marker));
+        Assert.InRange(at, 2, spawn.Length);
+
+        // The same spawn under two new ids, the first with a number of floors that no object may have.
+        byte[] Forge(byte id, int floors)
+        {
+            byte[] forged = [.. spawn[..at], .. Packed(floors), .. spawn[(at + Packed(Marker).Length)..]];
+            forged[1] = id;
+            return forged;
+        }
+
+        // Signed numbers go zigzagged, seven bits a byte.
+        static byte[] Packed(int value)
+        {
+            var bits = (uint)((value << 1) ^ (value >> 31));
+            List<byte> bytes = [];
+            for (; bits >= 0x80; bits >>= 7)
+            {
+                bytes.Add((byte)(bits | 0x80));
+            }
+
+            return [.. bytes, (byte)bits];
+        }
+
+        var (refused, accepted, clientId) = (Forge(100, -1), Forge(101, 3), client.ClientId);
+        _host.Run(() =>
+        {
+            Network.Session!.Links[clientId].Send(refused);
+            Network.Session!.Links[clientId].Send(accepted);
+        });
+
+        client.WaitUntil(() => Network.SpawnedObjects.ContainsKey(101));
+        Assert.Equal(
+            (false, 3),
+            client.Get(() => (
+                Network.SpawnedObjects.ContainsKey(100),
+                Network.SpawnedObjects[101].SceneObject.Get<Probe>().Floors.Value)));
+        Assert.Equal(1, client.CountInLog("it gives Floors a value that it cannot hold, -1"));
+    }
+
+    [Fact]
+    public void AnObjectWhosePoseIsNotANumberIsSpawnedWhereItsParentStands()
+    {
+        var client = _session.Join(_session.NewPeer("client"));
+        _host.Run(() =>
+        {
+            foreach (var template in new[] { Box, Head })
+            {
+                var spawned = template.Instantiate();
+                (spawned.Transform.Position, spawned.Transform.LocalScale) = (new Vector3(float.NaN), new Vector3(2));
+                spawned.Get<NetworkObject>().Spawn();
+            }
+        });
+
+        client.WaitUntil(() => Has("Box") && Has("Head"));
+        Assert.Equal(
+            [(Vector3.Zero, Vector3.One), (Vector3.Zero, Vector3.One)],
+            client.Get(() => new[] { "Box", "Head" }.Select(name => The(name).Transform)
+                .Select(transform => (transform.Position, transform.LocalScale)).ToList()));
+        Assert.Equal(0, client.CountInLog("Dropped"));
+    }
+
+    [Fact]
     public void WritingWithoutTheRightIsRefused()
     {
         var client = _session.Join(_session.NewPeer("client"));

@@ -134,6 +134,33 @@ public sealed class SharedAssetTests : IDisposable
         _session.WaitUntilAll(() => Manager.SpawnedAssets.Count == 0);
     }
 
+    [Fact]
+    public void AGuestThatNamesUnknownAssetsAsFastAsItCanSetsOffOnlyAFewSearchesAtOnce()
+    {
+        const int Most = NetworkAssetSpawner.MostSearchesPerGuest;
+        var ada = _session.Join(_session.StartApplication("Ada"));
+        _session.RunOnAll(() => Peer.Engine.Log.Allow("could be loaded"));
+        _session.RunOnAll(() => Peer.Engine.Log.Allow("was not found in any source"));
+        _session.RunOnAll(() => Peer.Engine.Log.Allow("is not spawned"));
+
+        // Twice as many as may be looked for, which is still few enough for the host to write every warning.
+        ada.Run(() =>
+        {
+            for (var i = 0; i < 2 * Most; i++)
+            {
+                Spawn(Guid.NewGuid());
+            }
+        });
+        _session.StepUntil(() => _host.CountInLog("could be loaded") == Most);
+
+        Assert.Equal((Most, Most), (_host.CountInLog("Spawning asset"), _host.CountInLog("is not spawned")));
+
+        // Once those searches have ended, the guest may start others.
+        ada.Run(() => Spawn(Guid.NewGuid()));
+        _session.StepUntil(() => _host.CountInLog("could be loaded") == Most + 1);
+        Assert.Equal(Most + 1, _host.CountInLog("Spawning asset"));
+    }
+
     private (Peer Peer, Guid Poster) JoinWithPoster(string name)
     {
         var peer = _session.StartApplication(name);

@@ -60,6 +60,34 @@ public sealed class LocationTests : IDisposable
     }
 
     [Fact]
+    public void ACrownPassedToAndFroWritesAFewLinesOnEveryPeer()
+    {
+        // The lines of information that the engine writes about one peer in a while.
+        const int LinesPerPeer = 100;
+        const int Passes = (3 * LinesPerPeer) + 1;
+        var ada = _session.HostIn("", "Ada");
+        _session.JoinIn("site", "Ben");
+        _session.JoinIn("site", "Cleo");
+        var dan = _session.JoinIn("site", "Dan");
+        _session.WaitUntilAll(() => Places == "*0 | *1 2 3");
+
+        ada.Run(() =>
+        {
+            for (var pass = 0; pass < Passes; pass++)
+            {
+                Location.Locations[1].SendChangeLocationOwnerOnServerRpc(1 + ((ulong)pass + 1) % 2);
+            }
+        });
+        _session.WaitUntilAll(() => Places == "*0 | 1 *2 3");
+
+        // Each of the two owners handed over half of the times, and has its own share of lines.
+        foreach (var peer in new[] { ada, dan })
+        {
+            Assert.InRange(peer.CountInLog("Owner of location"), 2, 2 * LinesPerPeer);
+        }
+    }
+
+    [Fact]
     public void AClientThatReportsAgainStaysOneMemberOfOnePlace()
     {
         _session.HostIn("office", "Ada");

@@ -15,13 +15,19 @@ public static partial class BoundedFile
     private const int NonBlocking = 0x800;
     private const int NoControllingTerminal = 0x100;
     private const int CloseOnExec = 0x80000;
+    private const int NoFollow = 0x20000;
     private const int EmptyPath = 0x1000;
+    private const int SymbolicLinkNoFollow = 0x100;
+    private const int WorkingFolder = -100;
     private const uint WantType = 0x1;
+    private const uint WantNode = 0x100;
     private const int LongestPath = 4096;
 
     // The layout of the kernel's extended status is the same on every architecture.
     private const int StatusLength = 256;
     private const int ModeOffset = 28;
+    private const int NodeOffset = 32;
+    private const int DeviceOffset = 136;
     private const int TypeBits = 0xF000;
     private const int PlainFileType = 0x8000;
     private const int ChunkSize = 1 << 20;
@@ -39,23 +45,32 @@ public static partial class BoundedFile
 
         var name = Path.GetFileName(path);
 
-        // Opened without waiting, so that a pipe with no writer cannot hold the reader, and looked at only once open,
-        // so that nothing can be swapped in between the look and the read.
-        var descriptor = Open(path, ReadOnly | NonBlocking | NoControllingTerminal | CloseOnExec);
+        // Where the path leads, and what lies there, are settled before anything is opened: opening a device or a
+        // pipe is noticed at its other end, and may set it off. What is opened then is that place itself, with no
+        // link to follow, and it has to be the very file that was looked at, or it was swapped in between.
+        var real = RealPath(path, $"{name} cannot be opened");
+        var (type, node) = StatusOf(real, name);
+        if (type != PlainFileType)
+        {
+            throw new IOException($"{name} is not a plain file.");
+        }
+
+        if (folder is not null && !IsWithin(real, RealPath(folder, $"The folder {folder} cannot be found")))
+        {
+            throw new IOException($"{name} lies outside the folder {folder}.");
+        }
+
+        // Opened without waiting all the same, so that a pipe that takes the file's place cannot hold the reader.
+        var descriptor = Open(real, ReadOnly | NonBlocking | NoControllingTerminal | CloseOnExec | NoFollow);
         if (descriptor < 0)
         {
             throw new IOException($"{name} cannot be opened: {Marshal.GetLastPInvokeErrorMessage()}.");
         }
 
         using var handle = new SafeFileHandle(descriptor, ownsHandle: true);
-        if (TypeOf(descriptor) != PlainFileType)
+        if (StatusOf(descriptor) != (type, node))
         {
-            throw new IOException($"{name} is not a plain file.");
-        }
-
-        if (folder is not null && !IsWithin(RealPathOf(descriptor), RealPath(folder)))
-        {
-            throw new IOException($"{name} lies outside the folder {folder}.");
+            throw new IOException($"{name} changed while it was opened.");
         }
 
         var length = RandomAccess.GetLength(handle);
@@ -93,27 +108,35 @@ public static partial class BoundedFile
         return filled == buffer.Length ? buffer : buffer[..filled];
     }
 
-    private static int TypeOf(int descriptor)
+    // The kind of a file and the device and number of its node, which name it whatever its path.
+    private static (int Type, (uint Major, uint Minor, ulong Number) Node) StatusOf(string path, string name) =>
+        StatusOf(WorkingFolder, path, SymbolicLinkNoFollow)
+        ?? throw new IOException($"{name} cannot be examined: {Marshal.GetLastPInvokeErrorMessage()}.");
+
+    private static (int Type, (uint Major, uint Minor, ulong Number) Node) StatusOf(int descriptor) =>
+        StatusOf(descriptor, "", EmptyPath)
+        ?? throw new IOException($"A file cannot be examined: {Marshal.GetLastPInvokeErrorMessage()}.");
+
+    private static (int Type, (uint, uint, ulong) Node)? StatusOf(int folder, string path, int flags)
     {
         Span<byte> status = stackalloc byte[StatusLength];
-        if (StatusOf(descriptor, "", EmptyPath, WantType, ref MemoryMarshal.GetReference(status)) != 0)
+        if (StatusOf(folder, path, flags, WantType | WantNode, ref MemoryMarshal.GetReference(status)) != 0)
         {
-            throw new IOException($"A file cannot be examined: {Marshal.GetLastPInvokeErrorMessage()}.");
+            return null;
         }
 
-        return BinaryPrimitives.ReadUInt16LittleEndian(status[ModeOffset..]) & TypeBits;
+        var type = BinaryPrimitives.ReadUInt16LittleEndian(status[ModeOffset..]) & TypeBits;
+        var device = (BinaryPrimitives.ReadUInt32LittleEndian(status[DeviceOffset..]),
+            BinaryPrimitives.ReadUInt32LittleEndian(status[(DeviceOffset + sizeof(uint))..]));
+        return (type, (device.Item1, device.Item2, BinaryPrimitives.ReadUInt64LittleEndian(status[NodeOffset..])));
     }
 
-    // The kernel keeps the path by which an open file was finally reached, with every link resolved.
-    private static string RealPathOf(int descriptor) =>
-        new FileInfo($"/proc/self/fd/{descriptor}").LinkTarget
-        ?? throw new IOException("The path of an open file cannot be found.");
-
-    private static string RealPath(string folder)
+    /// <param name="failure">What is said when the path leads nowhere, before the reason.</param>
+    private static string RealPath(string path, string failure)
     {
         var resolved = new byte[LongestPath];
-        return ResolvePath(Path.GetFullPath(folder), resolved) == 0
-            ? throw new IOException($"The folder {folder} cannot be found: {Marshal.GetLastPInvokeErrorMessage()}.")
+        return ResolvePath(Path.GetFullPath(path), resolved) == 0
+            ? throw new IOException($"{failure}: {Marshal.GetLastPInvokeErrorMessage()}.")
             : Encoding.UTF8.GetString(resolved, 0, Array.IndexOf(resolved, (byte)0));
     }
 

@@ -9,8 +9,10 @@ namespace Engine.Geometry;
 /// </summary>
 /// <param name="bufferOf">The content of a buffer of the model, by its index.</param>
 /// <param name="addBuffer">Adds a buffer with the content to the model, and returns its index.</param>
+/// <param name="budget">What the model's reading holds, which the unpacked data joins.</param>
 internal sealed class GltfDecompressor(
-    JsonObject json, Func<int, ArraySegment<byte>> bufferOf, Func<byte[], int> addBuffer) : IDisposable
+    JsonObject json, Func<int, ArraySegment<byte>> bufferOf, Func<byte[], int> addBuffer, GltfBudget budget)
+    : IDisposable
 {
     public const string Meshopt = "EXT_meshopt_compression";
 
@@ -99,6 +101,8 @@ internal sealed class GltfDecompressor(
             throw new InvalidDataException(
                 $"The model's compressed data unpacks to more than {MostUnpackedBytes} bytes.");
         }
+
+        budget.Take(bytes, "what its compressed data unpacks to");
     }
 
     private ReadOnlySpan<byte> Slice(int buffer, int offset, int length)

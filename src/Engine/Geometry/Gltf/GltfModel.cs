@@ -1,3 +1,4 @@
+using System.Runtime;
 using Engine.Graphics;
 
 namespace Engine.Geometry;
@@ -12,29 +13,40 @@ public sealed class GltfModel
 
     internal GltfModel(string sceneName, IReadOnlyList<GltfNode> roots) => (SceneName, _roots) = (sceneName, roots);
 
+    /// <summary>
+    /// The most that the reading of one model may hold at once, which keeps an import of the worst file within 3 GB:
+    /// the model's bytes and its files (at most <see cref="GltfFile.MostBytes"/>), what its compressed data unpacks
+    /// to, and its decoded images with their smaller levels. Each of them alone may come near its own bound, but not
+    /// all of them at once.
+    /// </summary>
+    public const long MostHeldBytes = 1792L << 20;
+
+    // What a reading held, at least this much, is let go of at once.
+    private const long CollectAfterBytes = 64L << 20;
+
     public string SceneName { get; }
 
     /// <summary>Reads a model off the main thread, on which only the provider is called.</summary>
+    /// <param name="file">The model's bytes, which the caller lets go of, so that they can be freed once read.</param>
     /// <param name="location">Where the file came from, which its relative references start at.</param>
     /// <exception cref="InvalidDataException">The model cannot be used; the message says why.</exception>
     public static async Task<GltfModel> LoadAsync(byte[] file, Uri location, IGltfDownloadProvider downloads)
     {
         try
         {
-            var document = await Task.Run(() => new GltfDocument(file, location));
-            await document.FetchResourcesAsync(downloads);
-            var model = await Task.Run(() => new GltfSceneReader().Read(document.Parse()));
-            if (document.IgnoredExtensions.Count > 0)
+            var (model, ignoredExtensions, stillParts, held) = await ReadAsync(file, location, downloads);
+            ReleaseWhatWasRead(held);
+            if (ignoredExtensions.Count > 0)
             {
                 Log.Warning(
                     $"The model uses extensions that are not read, so it may look other than it should: "
-                    + $"{string.Join(", ", document.IgnoredExtensions)}.");
+                    + $"{string.Join(", ", ignoredExtensions)}.");
             }
 
-            if (document.StillParts.Count > 0)
+            if (stillParts.Count > 0)
             {
                 Log.Warning(
-                    $"The model's {string.Join(" and ", document.StillParts)} are not played, so it shows in its pose "
+                    $"The model's {string.Join(" and ", stillParts)} are not played, so it shows in its pose "
                     + "at rest.");
             }
 
@@ -47,6 +59,37 @@ public sealed class GltfModel
             var problem = isMissing ? "A part of the model cannot be read" : "The model is malformed";
             throw new InvalidDataException($"{problem}: {exception.Message.ReplaceLineEndings(" ").Trim()}", exception);
         }
+    }
+
+    private static async Task<(GltfModel Model, IReadOnlyList<string> IgnoredExtensions,
+        IReadOnlyList<string> StillParts, long HeldBytes)> ReadAsync(
+        byte[] file, Uri location, IGltfDownloadProvider downloads)
+    {
+        var size = file.LongLength;
+        var document = await Task.Run(() => new GltfDocument(file, location));
+
+        // The document holds what it needs of the file, which can be hundreds of megabytes.
+        file = null!;
+        ReleaseWhatWasRead(size);
+        await document.FetchResourcesAsync(downloads);
+        var model = await Task.Run(() => new GltfSceneReader().Read(document.Parse()));
+        return (model, document.IgnoredExtensions, document.StillParts, document.HeldBytes);
+    }
+
+    // A model's file, its buffers and what they unpack to can come to gigabytes, each of them garbage once the next
+    // has been made of it. Left to itself the collector keeps them while the reading, and then the import that stores
+    // the model, takes as much again: a worst file peaked at 4.1 GB so, and within 3 GB with a collection after the
+    // document is made and after the model is read. A collection stops every thread, the frame loop's too, so a model
+    // of furniture's size is left to the collector.
+    private static void ReleaseWhatWasRead(long bytes)
+    {
+        if (bytes < CollectAfterBytes)
+        {
+            return;
+        }
+
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
     }
 
     /// <summary>Builds the scene's objects under the parent. They share this model's meshes and textures.</summary>

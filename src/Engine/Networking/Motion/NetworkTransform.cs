@@ -19,8 +19,12 @@ public sealed partial class NetworkTransform : NetworkComponent
 
     private MotionSample Current => new(Clock.RealTime, Transform.LocalPose, Transform.LocalScale);
 
-    // A server that is still playing a motion back tells a newcomer where that motion ends.
-    internal override void WriteSpawnState(MessageWriter writer) => writer.Write(_playback.Goal ?? Current);
+    // A server that is still playing a motion back tells a newcomer where that motion ends. A pose that is not a
+    // number, which no reader takes, goes as the parent's own, as its placement does.
+    internal override void WriteSpawnState(MessageWriter writer) =>
+        writer.Write((_playback.Goal ?? Current) is { Pose.AllFinite: true, Scale.AllFinite: true } sample
+            ? sample
+            : new MotionSample(Clock.RealTime, Pose.Identity, Vector3.One));
 
     internal override void ReadSpawnState(MessageReader reader) =>
         (_, Transform.LocalPose, Transform.LocalScale) = reader.Read<MotionSample>();

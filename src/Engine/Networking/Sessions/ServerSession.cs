@@ -24,6 +24,18 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     /// <summary>How long the approval of a client that has said who it is may take.</summary>
     public const int AdmissionMilliseconds = 60_000;
 
+    /// <summary>
+    /// How long a real client takes to say who it is once its link is open, and so how long a waiting link keeps its
+    /// place in a full session before it gives way to a newcomer ahead of those that are not late.
+    /// </summary>
+    public const int PromptHelloMilliseconds = 1_000;
+
+    /// <summary>
+    /// How long a real approval takes once the client has said who it is, a portal's answer included. A link whose
+    /// approval takes longer gives way to a newcomer in a full session, well before <see cref="AdmissionMilliseconds"/>.
+    /// </summary>
+    public const int PromptApprovalMilliseconds = 5_000;
+
     private readonly List<Applicant> _applicants = [];
     private ulong _lastClientId;
 
@@ -51,7 +63,9 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     /// the newcomer from among its own, the silent ones first. When the session is full, the address with the most
     /// waiting links makes way, whether or not they have said who they are; the newcomer's own when none has more. So
     /// a flood from elsewhere pushes out itself and not a real guest whose link waits for its first message or its
-    /// approval; only a flood from as many addresses as there are places could.
+    /// approval. A flood from as many addresses as there are places leaves one link to each, and then the link that
+    /// is latest at its step makes way, and of those that are on time the oldest: a real guest keeps its place while
+    /// it says who it is and is approved, unless more newcomers than there are places arrive meanwhile.
     /// </summary>
     public override bool MakeRoom(string address)
     {
@@ -73,7 +87,20 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
             return false;
         }
 
-        MakeWay(crowded.Count() > fromThere ? crowded.Key : address);
+        if (crowded.Count() > Math.Max(fromThere, 1))
+        {
+            MakeWay(crowded.Key);
+        }
+        else if (fromThere > 0)
+        {
+            MakeWay(address);
+        }
+        else
+        {
+            var now = Environment.TickCount64;
+            GiveWay(_applicants.MaxBy(applicant => (applicant.LatenessAt(now), now - applicant.OpenedAt))!);
+        }
+
         return true;
     }
 
@@ -136,7 +163,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         }
         else if (kind == MessageKind.Hello && FindApplicant(link) is { HasAsked: false } applicant)
         {
-            applicant.HasAsked = true;
+            applicant.AskedAt = Environment.TickCount64;
             Decide(applicant, new JoinRequest(link.ClientId, reader.Rest.ToArray(), link.Address));
         }
         else
@@ -183,16 +210,19 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     }
 
     // The oldest silent link from the address goes, or else the oldest that waits for its approval.
-    private void MakeWay(string? address)
+    private void MakeWay(string? address) => GiveWay(
+        _applicants.Find(applicant => applicant.Address == address && !applicant.HasAsked)
+        ?? _applicants.Find(applicant => applicant.Address == address)!);
+
+    private void GiveWay(Applicant applicant)
     {
-        var first = _applicants.Find(applicant => applicant.Address == address && !applicant.HasAsked);
-        if (first is not null)
+        if (applicant.HasAsked)
         {
-            Drop(first);
+            Refuse(applicant, "Too many connections wait to join.");
         }
         else
         {
-            Refuse(_applicants.Find(applicant => applicant.Address == address)!, "Too many connections wait to join.");
+            Drop(applicant);
         }
     }
 
@@ -236,6 +266,13 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
 
         public long OpenedAt => openedAt;
 
-        public bool HasAsked { get; set; }
+        /// <summary>When the link said who it is, in ticks of <see cref="Environment.TickCount64"/>.</summary>
+        public long? AskedAt { get; set; }
+
+        public bool HasAsked => AskedAt is not null;
+
+        /// <summary>How long past its prompt time the link has been at its present step, or zero.</summary>
+        public long LatenessAt(long now) => Math.Max(
+            0, AskedAt is { } asked ? now - asked - PromptApprovalMilliseconds : now - OpenedAt - PromptHelloMilliseconds);
     }
 }

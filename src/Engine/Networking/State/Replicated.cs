@@ -35,20 +35,25 @@ public class Replicated<T>(T initial = default!, WriteAccess access = WriteAcces
 
     internal override void WriteAll(MessageWriter writer) => Write(writer, _value);
 
-    internal override void ReadAll(MessageReader reader) => _value = Read(reader);
+    // A spawn is held to the same values as a change, or a peer could give an object from the start what no change
+    // may give it later.
+    internal override void ReadAll(MessageReader reader) => _value = ReadAcceptable(reader);
 
     internal override void WriteChange(MessageWriter writer) => WriteAll(writer);
 
     internal override void ReadChange(MessageReader reader)
     {
-        var value = Constrain(Read(reader));
+        var value = ReadAcceptable(reader);
         reader.ExpectEnd();
-        if (Accepts?.Invoke(value) == false)
-        {
-            throw new MalformedMessageException($"it gives {Name} a value that it cannot hold, {value}");
-        }
-
         Change(value, isToBeSent: Component!.IsServer);
+    }
+
+    private T ReadAcceptable(MessageReader reader)
+    {
+        var value = Constrain(Read(reader));
+        return Accepts?.Invoke(value) == false
+            ? throw new MalformedMessageException($"it gives {Name} a value that it cannot hold, {value}")
+            : value;
     }
 
     private protected virtual T Constrain(T value) => value;

@@ -12,6 +12,14 @@ namespace Runtime.AssetManagement;
 /// <summary>Spawns assets for everyone in a session. Any peer may ask; the server does it and keeps the list.</summary>
 public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawner
 {
+    /// <summary>
+    /// The most spawns of one guest whose assets may be looked for at once. An asset that the host lacks is fetched
+    /// from the portal and asked of every peer, so a guest that named unknown assets as fast as it could would set
+    /// off fetches without end; a real user's spawns find their assets in the store in a moment.
+    /// </summary>
+    public const int MostSearchesPerGuest = 4;
+
+    private readonly Dictionary<ulong, int> _searches = [];
     private readonly ReplicatedList<SpawnedNetworkAsset> _spawnedNetworkObjectAssets = new();
     private readonly List<SpawnedAssetEntry> _spawnedAssets = [];
 
@@ -61,7 +69,19 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
     [RemoteCall(1619709653, To = Recipients.Server, From = Senders.Everyone)]
     private void SpawnAssetOnServerRpc(Guid guid, Vector3 position, Quaternion rotation, CallContext call)
     {
+        var searches = _searches.GetValueOrDefault(call.Sender);
+        if (call.Sender != NetworkManager.ServerClientId && searches >= MostSearchesPerGuest)
+        {
+            Network.WarnAbout(
+                call.Sender,
+                $"Asset {guid} is not spawned: client {call.Sender} asked for it while the assets of "
+                + $"{MostSearchesPerGuest} of its spawns, the most that one guest may have looked for at once, were "
+                + "still being looked for.");
+            return;
+        }
+
         Network.WarnAbout(call.Sender, $"Spawning asset {guid} on server", LogLevel.Information);
+        _searches[call.Sender] = searches + 1;
         SpawnAsync(guid, position, rotation, call.Sender).PrintExceptionsOnFaulted();
     }
 
@@ -85,7 +105,19 @@ public sealed partial class NetworkAssetSpawner : NetworkComponent, IAssetSpawne
     private async Task SpawnAsync(Guid guid, Vector3 position, Quaternion rotation, ulong sender)
     {
         var stopwatch = Stopwatch.StartNew();
-        var document = await IAssetManager.Current.GetSerializedAssetByGuidAsync(guid);
+        ISerializedAsset? document;
+        try
+        {
+            document = await IAssetManager.Current.GetSerializedAssetByGuidAsync(guid);
+        }
+        finally
+        {
+            if (--_searches[sender] == 0)
+            {
+                _searches.Remove(sender);
+            }
+        }
+
         if (!IsSpawned)
         {
             return;

@@ -98,7 +98,10 @@ public sealed partial class Location : NetworkComponent
     {
         // What a leaving client owned falls to the server before the departure is announced.
         _ownerHasLeft = current == NetworkManager.ServerClientId && !Network.ConnectedClientIds.Contains(previous);
-        Log.Info($"Owner of location {Name} ({ID}) changed to {current}");
+        // Counted against the owner that handed over, or left, since two guests can pass the crown to and fro as
+        // fast as they like.
+        Network.WarnAbout(
+            previous, $"Owner of location {Name} ({ID}) changed to {current}", LogLevel.Information);
         LocationOwnerChanged?.Invoke(this, previous, current);
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Graphics;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 
@@ -12,6 +13,9 @@ namespace Engine.Geometry;
 /// </summary>
 internal sealed class GltfDocument
 {
+    // Four channels of a byte, and about a third more for the smaller levels.
+    private const long DecodedBytesPerPixel = 4 * 4 / 3;
+
     // Everything that handles a tree recurses.
     private const int DeepestNesting = 128;
 
@@ -46,6 +50,7 @@ internal sealed class GltfDocument
             throw new InvalidDataException($"The model is larger than {GltfResources.Limit}.");
         }
 
+        Budget.Take(file.Length, "the model's own bytes");
         _reader = new GltfResources(location, GltfFile.MostBytes - file.Length);
         _json = JsonNode.Parse(GltfFile.ReadJson(file))!.AsObject();
         VerifyExtensions();
@@ -68,16 +73,29 @@ internal sealed class GltfDocument
         foreach (var (key, uri) in _external.Values)
         {
             _resources[key] = await _reader.ReadAsync(uri, downloads);
+            Budget.Take(_resources[key].Count, "the files that it refers to");
         }
     }
 
     /// <summary>The extensions that the model uses and the readers do not, in the file's order.</summary>
     public IReadOnlyList<string> IgnoredExtensions { get; private set; } = [];
 
+    /// <summary>What the model's reading holds so far.</summary>
+    /// <summary>What the reading has held so far: the files, the unpacked data and the decoded images.</summary>
+    public long HeldBytes => Budget.Held;
+
+    private GltfBudget Budget { get; } = new();
+
     public ModelRoot Parse()
     {
+        // The images are counted from their headers before anything is unpacked, so that a model refused for their
+        // sake has not taken the memory of its compressed data first. Each is counted once, as the readers decode
+        // each image once in each colour space that its maps need.
+        var pixels = Each("images").Sum(PixelsOf);
+        Budget.Take(pixels * DecodedBytesPerPixel, "the pixels of its decoded images");
+
         // Strict validation refuses many usable files; the readers check what they rely on.
-        using (var decompressor = new GltfDecompressor(_json, BufferAt, AddBuffer))
+        using (var decompressor = new GltfDecompressor(_json, BufferAt, AddBuffer, Budget))
         {
             decompressor.Decompress();
         }
@@ -86,6 +104,34 @@ internal sealed class GltfDocument
         var context = ReadContext.Create(key => _resources[key]);
         context.Validation = ValidationMode.Skip;
         return context.ReadTextSchema2(new MemoryStream(Encoding.UTF8.GetBytes(_json.ToJsonString())));
+    }
+
+    private long PixelsOf(JsonObject image)
+    {
+        var (width, height) = ImageCodec.ReadSize(BytesOf(image));
+        return (long)width * height;
+    }
+
+    // What cannot be found here is left for the parser to refuse.
+    private ArraySegment<byte> BytesOf(JsonObject image)
+    {
+        if ((string?)image["uri"] is { } key)
+        {
+            return _resources.GetValueOrDefault(key);
+        }
+
+        var view = Each("bufferViews").ElementAtOrDefault((int?)image["bufferView"] ?? -1);
+        var buffer = Each("buffers").ElementAtOrDefault((int?)view?["buffer"] ?? -1);
+        if (view is null || (string?)buffer?["uri"] is not { } bufferKey
+            || !_resources.TryGetValue(bufferKey, out var content))
+        {
+            return [];
+        }
+
+        var (offset, length) = ((long?)view["byteOffset"] ?? 0, (long?)view["byteLength"] ?? 0);
+        return offset >= 0 && length >= 0 && offset + length <= content.Count
+            ? content.Slice((int)offset, (int)length)
+            : [];
     }
 
     private ArraySegment<byte> BufferAt(int index) =>
