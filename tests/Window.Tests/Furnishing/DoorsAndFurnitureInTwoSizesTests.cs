@@ -27,7 +27,7 @@ public sealed class DoorsAndFurnitureInTwoSizesTests(HostsAndGuests users) : ICl
     public void WalkingStopsAtWallsAndFurnitureAndAJumpNeverLandsInThem() =>
         users.OnEverySize(pair => new FurnishingWalk(pair).WalkingStopsAtWallsAndFurnitureAndAJumpNeverLandsInThem());
 
-    [Fact(Skip = "Once the guest has moved the ruler, its reading fills the host's flat view, in front of the camera.")]
+    [Fact]
     public void FurnitureAndToolsLandWhereDroppedAndFollowTheHandOrOneArrowAlone() =>
         users.OnEverySize(pair =>
             new FurnishingWalk(pair).FurnitureAndToolsLandWhereDroppedAndFollowTheHandOrOneArrowAlone());
