@@ -9,7 +9,7 @@ using Runtime.Player;
 
 namespace Content;
 
-/// <summary>What makes an object movable, snapping or a door, and the box that stands for one to be placed.</summary>
+/// <summary>What makes an object movable, snapping or a door, and the outline that stands for one to be placed.</summary>
 public static class PlacementTemplates
 {
     // Far heavier than a door, so that a cabinet is not thrown about by its own.
@@ -27,6 +27,9 @@ public static class PlacementTemplates
     private const float DoorNewtonsPerMetre = 130;
     private const float DoorMostNewtons = 60;
 
+    // Round outlines are seen from close by, in the hand.
+    private const int PreviewSegments = 32;
+
     private static readonly Color Landing = Color.FromRgb(0x4DB8FF);
     private static readonly Color Fits = Color.FromRgb(0x3DD68C);
     private static readonly Color DoesNotFit = Color.FromRgb(0xF0584A);
@@ -37,8 +40,15 @@ public static class PlacementTemplates
         var valid = new Material(Shader.Get("Tools/PlacementBox")) { Color = Fits };
         var invalid = new Material(valid) { Color = DoesNotFit };
         root.Layer = Layers.UI;
-        root.AddMesh(new MeshBuilder().Box(Vector3.One).Build("Placement box"), valid).CastsShadows = false;
-        root.Add(new PreviewGhost { ValidMaterial = valid, InvalidMaterial = invalid });
+        var shapes = new Dictionary<PlacementShape, Mesh>
+        {
+            [PlacementShape.Box] = new MeshBuilder().Box(Vector3.One).Build("Placement box"),
+            [PlacementShape.Cylinder] =
+                new MeshBuilder().Cylinder(0.5f, 1, PreviewSegments).Build("Placement cylinder"),
+            [PlacementShape.Sphere] = new MeshBuilder().Sphere(0.5f, PreviewSegments).Build("Placement sphere"),
+        };
+        root.AddMesh(shapes[PlacementShape.Box], valid).CastsShadows = false;
+        root.Add(new PreviewGhost { ValidMaterial = valid, InvalidMaterial = invalid, Shapes = shapes });
     });
 
     /// <summary>Lets users carry the object, undo that and delete it. It stays where it is let go.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Runtime.Player;
 
 namespace Content;
 
@@ -7,12 +8,12 @@ namespace Content;
 internal static class SprayCanModel
 {
     public const float CanRadius = 0.032f;
-    public const float CanHeight = 0.2f;
+    public const float CanHeight = SprayCanRig.Height;
 
     /// <summary>The height of the dock's underside, below the middle of the docked can.</summary>
     public const float DockBottom = -0.1f;
 
-    public const float BaseRadius = 0.095f;
+    public const float BaseRadius = SprayCanRig.DockRadius;
     public const float BaseHeight = 0.016f;
     public const float CupRadius = 0.044f;
     public const float CupHeight = 0.052f;

@@ -106,7 +106,9 @@ public sealed class PlaceableContentDocument : Component, IPlacementPointer, ISe
         if (Interactor is NearFarInteractor interactor)
         {
             _dragInteractor = interactor;
-            _previewGhost.BeginDrag(row.Guid, row.Asset.PlacementSize, row.Asset.PlacementSnapDirection, this);
+            var asset = row.Asset;
+            _previewGhost.BeginDrag(
+                row.Guid, asset.PlacementSize, asset.PlacementShape, asset.PlacementSnapDirection, this);
             MarkAsDragged(row.Button);
         }
     }

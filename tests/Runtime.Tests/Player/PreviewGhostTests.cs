@@ -107,7 +107,8 @@ public sealed class PreviewGhostTests : IDisposable
     private void Drag(Vector3Int snapDirection, Vector3 at)
     {
         _pointer.Target = at;
-        _ghost.BeginDrag(_rig.Store(new SerializedObjectAsset { Name = "Item" }), Size, snapDirection, _pointer);
+        _ghost.BeginDrag(
+            _rig.Store(new SerializedObjectAsset { Name = "Item" }), Size, PlacementShape.Box, snapDirection, _pointer);
         _rig.Engine.Step();
     }
 

@@ -70,7 +70,8 @@ public sealed class LibraryTests : IDisposable
     [Theory]
     [InlineData("Ruler")]
     [InlineData("Measurement probe")]
-    public void ADroppedToolRestsOnTheFloorWhereItIsDroppedAtItsRealSize(string tool)
+    [InlineData("Spray can")]
+    public void ADroppedToolRestsOnTheFloorWhereItIsDroppedAtItsRealSizeAndShape(string tool)
     {
         LoadShowroom();
         _user.Run(() =>
@@ -81,7 +82,10 @@ public sealed class LibraryTests : IDisposable
             Engine.SetPressed(true);
             Engine.AimAt(FreeFloor);
             Engine.Advance(0.3);
-            var ghost = Scene.Main.FindAll<PreviewGhost>().Single().Transform.LocalScale;
+            var preview = Scene.Main.FindAll<PreviewGhost>().Single();
+            var ghost = preview.Transform.LocalScale;
+            var ghostReach = preview.SceneObject.Get<MeshFilter>().Mesh!.Positions
+                .Max(corner => (corner * ghost with { Y = 0 }).Length());
             Engine.SetPressed(false);
 
             Engine.StepUntil(() => Manager.SpawnedAssets.Count == 2 && IsLastApplied);
@@ -93,6 +97,15 @@ public sealed class LibraryTests : IDisposable
                 .Select(renderer => renderer.Bounds)
                 .Aggregate((all, next) => all.Including(next));
             Near.Equal(bounds.Size, ghost, 0.03f);
+
+            // Its shape too: a round tool is round while carried, and a box-shaped one reaches into the box's corners.
+            var reach = LastSpawned.FindAllInChildren<MeshRenderer>()
+                .Where(renderer => renderer is { Enabled: true, SceneObject.IsActiveInHierarchy: true }
+                    && renderer.SceneObject.FindInParents<Document>() is null)
+                .SelectMany(renderer => renderer.SceneObject.Get<MeshFilter>().Mesh!.Positions
+                    .Select(vertex => renderer.Transform.TransformPoint(vertex) - bounds.Center))
+                .Max(offset => (offset with { Y = 0 }).Length());
+            Assert.InRange(ghostReach - reach, -0.01f, 0.01f);
             Assert.InRange(Vector3.Distance(FreeFloor, bounds.Center with { Y = FreeFloor.Y }), 0, 0.05f);
             Assert.InRange(bounds.Min.Y - FreeFloor.Y, -0.005f, 0.03f);
         });

@@ -117,7 +117,7 @@ public sealed class RulerTests
             Assert.Equal(Metres(2 * HalfWidth), Visuals.Label.Text);
             sizes.Add(new Vector2(
                 Visuals.Line.Line.StartWidth / Vector3.Dot(A.Transform.Position - eye.Position, eye.Forward),
-                label.WorldScale.X / Vector3.Distance(label.Position, eye.Position)));
+                label.WorldScale.X / Vector3.Dot(label.Position - eye.Position, eye.Forward)));
         }
 
         Assert.All(sizes, size => Assert.Equal(0, Vector2.Distance(size / sizes[0], Vector2.One), 1e-3f));

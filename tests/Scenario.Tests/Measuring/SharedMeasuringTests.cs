@@ -1,8 +1,10 @@
 using Content;
 using Engine;
+using Engine.Graphics;
 using Engine.Networking;
 using Engine.Xr;
 using Harness;
+using Runtime.Alignment;
 using Runtime.Interfaces;
 using Runtime.Player;
 
@@ -85,6 +87,53 @@ public sealed class SharedMeasuringTests : IDisposable
     }
 
     [Fact]
+    public void TheReadingKeepsItsSizeOnTheScreenOfEveryPeerWhileTheRulerPassesBetweenThem()
+    {
+        ShareRuler();
+        _session.RunOnAll(() => WorldOrigin.Instance!.MoveHeadTo(new Vector3(0.3f, 1.4f, -1.5f)));
+        _session.Advance(0.3);
+        ReadingsKeepTheirSize("before anyone takes the ruler");
+
+        // She reaches for it while the host's user holds it, and takes it once he has let go.
+        Take(_host, () => A.Transform);
+        _session.Advance(0.3);
+        Take(_ada, () => B.Transform);
+        _host.Run(() => Device.Right.MoveTo(new Vector3(-0.5f, 1, 1)));
+        _session.Advance(0.3);
+        ReadingsKeepTheirSize("while the host's user keeps the ruler from a guest");
+        _host.Run(() => Device.Right.Release(HandButtons.Grip));
+        _ada.Run(() => Device.Right.Release(HandButtons.Grip));
+        _session.Advance(0.5);
+        Take(_ada, () => B.Transform);
+        WaitForOwner(_ada.ClientId);
+        _ada.Run(() => Device.Right.MoveTo(new Vector3(0.6f, 1.2f, 1)));
+        _session.WaitUntilAll(() => Vector3.Distance(B.Transform.Position, new Vector3(0.6f, 1.2f, 1)) < 0.01f);
+        ReadingsKeepTheirSize("while a guest holds the ruler");
+
+        // The host's user stands with the whole line by his right shoulder, and the reading slides in from beside it.
+        var along = new Vector3(1.4f, 1, 1);
+        _ada.Run(() => Device.Right.MoveTo(along));
+        _session.WaitUntilAll(() => Vector3.Distance(B.Transform.Position, along) < 0.01f);
+        _host.Run(() => WorldOrigin.Instance!.MoveHeadTo(new Vector3(-0.5f, 1.4f, 0.9f)));
+        _session.Advance(0.3);
+        ReadingsKeepTheirSize("while a guest holds the ruler beside the host's user");
+        _host.Run(() => WorldOrigin.Instance!.MoveHeadTo(new Vector3(0.3f, 1.4f, -1.5f)));
+
+        _ada.Run(() => Device.Right.Release(HandButtons.Grip));
+        WaitForOwner(NetworkManager.ServerClientId);
+        _session.Advance(0.3);
+        ReadingsKeepTheirSize("once the guest has let go");
+
+        Take(_host, () => A.Transform);
+        _host.Run(() => Device.Right.MoveTo(new Vector3(-0.8f, 1.3f, 1)));
+        _session.WaitUntilAll(() => Vector3.Distance(A.Transform.Position, new Vector3(-0.8f, 1.3f, 1)) < 0.01f);
+        ReadingsKeepTheirSize("while the host's user holds it again");
+        _host.Run(() => Device.Right.Release(HandButtons.Grip));
+        _session.Advance(0.3);
+        ReadingsKeepTheirSize("once the host's user has let go");
+    }
+
+    [Fact]
     public void LettingGoBeforeTheGrantArrivesStillFreesTheRuler()
     {
         ShareRuler();
@@ -116,6 +165,24 @@ public sealed class SharedMeasuringTests : IDisposable
         _ada.Kill();
         _host.WaitUntil(() => Probe.SceneObject.Get<NetworkObject>().IsOwner && ReadsTheRoomSideways());
     }
+
+    // A reading is as tall on the screen as its document would be at one metre, whatever its distance and wherever
+    // it stands in the view.
+    private void ReadingsKeepTheirSize(string when) => _session.RunOnAll(() =>
+    {
+        var (camera, label) = (Camera.Main!, Visuals.Label);
+        var eye = camera.Transform;
+        var extents = label.Face.Mesh!.Bounds.Extents.AsVector2();
+        var (top, bottom) = (new Vector3(0, extents.Y, 0), new Vector3(0, -extents.Y, 0));
+        var (high, low) = (label.Face.Transform.TransformPoint(top), label.Face.Transform.TransformPoint(bottom));
+        var pixels = camera.WorldToScreenPoint(high).Y - camera.WorldToScreenPoint(low).Y;
+
+        var atOneMetre = label.Document.Size!.Value.Y / DocumentQuad.PointsPerMetreAtOneMetre;
+        var expected = atOneMetre * Screen.Height / (2 * float.TanPi(camera.FieldOfView / 360));
+        Assert.True(
+            MathF.Abs(pixels / expected - 1) < 0.02f,
+            $"The reading is {pixels} pixels tall {when}, where {expected} are expected");
+    });
 
     private static bool ReadsTheRoomSideways() =>
         Readings.SequenceEqual([Metres(2 * HalfDepth), Metres(Height), Metres(2 * HalfWidth)]);

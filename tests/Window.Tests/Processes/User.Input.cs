@@ -105,18 +105,23 @@ internal sealed partial class User
                     return true;
                 }
 
-                var stroke = Vector2.Clamp(turn * PixelsPerDegree, -WindowSize * 0.8f, WindowSize * 0.8f);
-                var (from, to) = (InWindow((WindowSize - stroke) / 2), InWindow((WindowSize + stroke) / 2));
-                MoveCursor(from);
-                Press(MouseButton.Right);
-                _display.Send("mousemove", $"{to.X}", $"{to.Y}");
-                Release(MouseButton.Right);
-
-                // The program puts the cursor back where it vanished.
-                Repeat(() => _display.Cursor == from);
+                TurnHeadByPixels(Vector2.Clamp(turn * PixelsPerDegree, -WindowSize * 0.8f, WindowSize * 0.8f));
                 return false;
             },
             $"the head to face {point}");
+    }
+
+    /// <summary>Drags with the right button across the middle of the window, by so many pixels right and down.</summary>
+    public void TurnHeadByPixels(Vector2 stroke)
+    {
+        var (from, to) = (InWindow((WindowSize - stroke) / 2), InWindow((WindowSize + stroke) / 2));
+        MoveCursor(from);
+        Press(MouseButton.Right);
+        _display.Send("mousemove", $"{to.X}", $"{to.Y}");
+        Release(MouseButton.Right);
+
+        // The program puts the cursor back where it vanished.
+        Repeat(() => _display.Cursor == from);
     }
 
     /// <summary>Jumps to a point of the floor. Unlike walking, that ends in the same place at any frame rate.</summary>

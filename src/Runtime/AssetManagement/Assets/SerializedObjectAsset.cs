@@ -34,6 +34,9 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
     /// <summary>The size of the preview while the asset is dragged from the library.</summary>
     public virtual Vector3 PlacementSize => Vector3.One;
 
+    /// <summary>What the preview looks like within <see cref="PlacementSize"/>.</summary>
+    public virtual PlacementShape PlacementShape => PlacementShape.Box;
+
     public virtual Vector3Int PlacementSnapDirection => Down;
 
     /// <summary>The object's document: the one it was spawned from, brought up to date, or else a new one.</summary>

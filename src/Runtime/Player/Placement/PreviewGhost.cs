@@ -7,7 +7,7 @@ using Runtime.Utils;
 namespace Runtime.Player;
 
 /// <summary>
-/// The box that stands for a library item while it is dragged into the room. It shows whether the item fits, and has it
+/// The outline that stands for a library item while it is dragged into the room. It shows whether the item fits, and has it
 /// spawned when it is let go where it does.
 /// </summary>
 public sealed class PreviewGhost : Component
@@ -19,6 +19,7 @@ public sealed class PreviewGhost : Component
     private const float Clearance = 0.01f;
 
     private MeshRenderer _renderer = null!;
+    private MeshFilter _filter = null!;
     private Guid _guid;
     private Vector3 _size;
     private Vector3Int _snapDirection;
@@ -27,6 +28,9 @@ public sealed class PreviewGhost : Component
     public required Material ValidMaterial { get; init; }
 
     public required Material InvalidMaterial { get; init; }
+
+    /// <summary>Each fills a cube of edge 1 around the origin, as its shape would fill the item's box.</summary>
+    public required IReadOnlyDictionary<PlacementShape, Mesh> Shapes { get; init; }
 
     public bool IsDragging => SceneObject.IsActive;
 
@@ -47,16 +51,19 @@ public sealed class PreviewGhost : Component
         new(PhysicsUtils.GetCollisionMask(Layers.Placeable)) { IgnoreTriggers = true };
 
     /// <summary>Replaces a drag that is under way.</summary>
-    public void BeginDrag(Guid guid, Vector3 size, Vector3Int snapDirection, IPlacementPointer pointer)
+    public void BeginDrag(
+        Guid guid, Vector3 size, PlacementShape shape, Vector3Int snapDirection, IPlacementPointer pointer)
     {
         (_guid, _size, _snapDirection, _pointer) = (guid, size, snapDirection, pointer);
         Transform.LocalScale = size;
+        _filter.Mesh = Shapes[shape];
         SceneObject.IsActive = true;
     }
 
     protected override void OnAwake()
     {
         _renderer = SceneObject.Get<MeshRenderer>();
+        _filter = SceneObject.Get<MeshFilter>();
         _renderer.Enabled = false;
         SceneObject.IsActive = _pointer is not null;
     }

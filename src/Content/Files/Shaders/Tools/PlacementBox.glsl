@@ -1,4 +1,5 @@
-// A cube of edge 1 as tinted glass with bright edges, which keep their width on screen however it is scaled.
+// A shape within a cube of edge 1 as tinted glass with bright edges, which keep their width on screen however it is
+// scaled. Only a box's faces meet at its edges; a cylinder's show as its rims, and a sphere is glass alone.
 #include "Include/Common.inc"
 
 #pragma property _BaseColor color 1 1 1 1

@@ -18,6 +18,9 @@ public sealed class SerializedMeasurementObjectAsset : SerializedObjectAsset
             2 * RulerMeasurement.PointRadius,
             RulerMeasurement.PointThickness);
 
+    public override PlacementShape PlacementShape =>
+        MeasureTarget is null ? PlacementShape.Sphere : PlacementShape.Box;
+
     public override Task CopyDataFromAsync(SceneObject asset) =>
         Task.FromException(new NotImplementedException("A measuring tool cannot be saved from the scene."));
 

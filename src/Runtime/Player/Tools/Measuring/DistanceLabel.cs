@@ -81,7 +81,12 @@ public sealed class DistanceLabel : Component
         var eye = camera.Transform.Position;
         var anchor = ShownAnchor(camera, AnchorView) ?? ShownAnchor(camera, 1) ?? Anchor;
         var position = anchor + (eye - anchor).Normalized * Standoff;
-        var growth = MathF.Min(Vector3.Distance(position, eye) / ReferenceDistance, TextSizeMax);
+
+        // The face stands square to the view, so its image shrinks with its depth, not with its distance: grown with
+        // the distance, a reading beside the viewer, as at the edge of the view or slid in from beyond it, would
+        // fill the screen.
+        var depth = MathF.Max(Vector3.Dot(position - eye, camera.Transform.Forward), camera.NearClip);
+        var growth = MathF.Min(depth / ReferenceDistance, TextSizeMax);
         Transform.Pose = new Pose(position, Quaternion.LookRotation(camera.Transform.Forward));
         Transform.LocalScale = new Vector3(InitialScale * growth);
         if (Clearance(camera) is { } clearance)

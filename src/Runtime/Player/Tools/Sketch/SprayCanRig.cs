@@ -12,6 +12,12 @@ namespace Runtime.Player;
 /// </summary>
 public sealed class SprayCanRig : Component, IReplayable
 {
+    /// <summary>Of the dock's base, the widest part of the tool, in metres.</summary>
+    public const float DockRadius = 0.095f;
+
+    /// <summary>Of the can standing in its dock, from the dock's underside, in metres.</summary>
+    public const float Height = 0.2f;
+
     private const float CanPoseInterval = 0.05f;
 
     private static readonly PropertyId BaseColorId = "_BaseColor";
