@@ -194,7 +194,7 @@ public sealed class RulerTests
     });
 
     [Fact]
-    public void TheReadingStaysOnTheScreenWhileAnyOfItsLineIsThere() => Visit(() =>
+    public void TheReadingStaysOnTheScreenWhileAnyOfItsLineIsThereAndOnlyThen() => Visit(() =>
     {
         SpawnRuler();
         Screen.Resize(800, 600);
@@ -226,6 +226,12 @@ public sealed class RulerTests
                 Assert.True(IsOnScreen(pixel), $"A corner of the reading is at {pixel}, with the far end at {far}");
             }
         }
+
+        // A line wholly off to a side, ahead of the eye but out of the view, keeps its reading there.
+        Lead(A, eye.Position + eye.Right * 1.9f + eye.Forward * 0.3f);
+        Lead(B, eye.Position + eye.Right * 1.9f + eye.Forward * 0.8f);
+        var middle = label.Face.Transform.Position;
+        Assert.False(IsOnScreen(camera.WorldToScreenPoint(middle)), $"The reading of a line out of view is at {middle}");
 
         static bool IsOnScreen(Vector3 pixel) =>
             pixel.Z > 0 && pixel.X is >= 0 and <= 800 && pixel.Y is >= 0 and <= 600;

@@ -79,7 +79,8 @@ public sealed class DistanceLabel : Component
     public void FitTo(Camera camera)
     {
         var eye = camera.Transform.Position;
-        var anchor = ShownAnchor(camera, AnchorView) ?? ShownAnchor(camera, 1) ?? Anchor;
+        var shown = ShownAnchor(camera, AnchorView) ?? ShownAnchor(camera, 1);
+        var anchor = shown ?? Anchor;
         var position = anchor + (eye - anchor).Normalized * Standoff;
 
         // The face stands square to the view, so its image shrinks with its depth, not with its distance: grown with
@@ -89,7 +90,7 @@ public sealed class DistanceLabel : Component
         var growth = MathF.Min(depth / ReferenceDistance, TextSizeMax);
         Transform.Pose = new Pose(position, Quaternion.LookRotation(camera.Transform.Forward));
         Transform.LocalScale = new Vector3(InitialScale * growth);
-        if (Clearance(camera) is { } clearance)
+        if (Clearance(camera, slidesIn: shown is not null) is { } clearance)
         {
             Face.Transform.LocalPosition = clearance;
         }
@@ -148,7 +149,8 @@ public sealed class DistanceLabel : Component
     /// the viewer's up, and past the marks at the ends where the line's image is too short to hold it between them.
     /// Null while the whole line lies behind the near plane.
     /// </summary>
-    private Vector3? Clearance(Camera camera)
+    /// <param name="slidesIn">Whether some of the line is in view, so that its reading must be too.</param>
+    private Vector3? Clearance(Camera camera, bool slidesIn)
     {
         // On the image plane at unit depth, in the label's own right and up, which face the camera squarely.
         var (eye, forward, near) = (camera.Transform.Position, camera.Transform.Forward, camera.NearClip);
@@ -196,10 +198,12 @@ public sealed class DistanceLabel : Component
 
         _side = side;
 
-        // Where neither side is on the screen, as beside a line that leaves the view near its end, it slides in.
+        // Where neither side is on the screen, as beside a line that leaves the view near its end, it slides in; the
+        // reading of a line wholly out of view stays beside it, out of view too.
         var centre = middle + side * away;
         var room = Vector2.Max(view - half, Vector2.Zero);
-        var offset = (side * away + Vector2.Clamp(centre, -room, room) - centre) * depth / scale;
+        var slide = slidesIn ? Vector2.Clamp(centre, -room, room) - centre : Vector2.Zero;
+        var offset = (side * away + slide) * depth / scale;
         return new Vector3(offset.X, offset.Y, 0);
 
         Vector2 OnImage(Vector3 point)
