@@ -45,16 +45,23 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         SetMap(MaterialId.OrmMap, source.MetallicRoughnessTexture, "_ORM_MAP");
         SetMap(MaterialId.EmissionMap, source.EmissiveTexture, "_EMISSION_MAP");
         SetMap(MaterialId.BumpMap, source.NormalTexture, "_BUMP_MAP");
-        SetTiling(MaterialId.BaseMapSt, MaterialId.BaseMapRotation, source.BaseColorTiling, source.BaseColorRotation);
-        SetTiling(
-            MaterialId.OcclusionMapSt, MaterialId.OcclusionMapRotation, source.OcclusionTiling,
-            source.OcclusionRotation);
-        SetTiling(
-            MaterialId.OrmMapSt, MaterialId.OrmMapRotation, source.MetallicRoughnessTiling,
-            source.MetallicRoughnessRotation);
-        SetTiling(
-            MaterialId.EmissionMapSt, MaterialId.EmissionMapRotation, source.EmissiveTiling, source.EmissiveRotation);
-        SetTiling(MaterialId.BumpMapSt, MaterialId.BumpMapRotation, source.NormalTiling, source.NormalRotation);
+        SetPlacement(
+            (MaterialId.BaseMapSt, MaterialId.BaseMapRotation, MaterialId.BaseMapUvSet), source.BaseColorTiling,
+            source.BaseColorRotation, source.BaseColorSet);
+
+        // Occlusion says which coordinates it lies on through the switch above, which stored materials rely on.
+        SetPlacement(
+            (MaterialId.OcclusionMapSt, MaterialId.OcclusionMapRotation, null), source.OcclusionTiling,
+            source.OcclusionRotation, 0);
+        SetPlacement(
+            (MaterialId.OrmMapSt, MaterialId.OrmMapRotation, MaterialId.OrmMapUvSet), source.MetallicRoughnessTiling,
+            source.MetallicRoughnessRotation, source.MetallicRoughnessSet);
+        SetPlacement(
+            (MaterialId.EmissionMapSt, MaterialId.EmissionMapRotation, MaterialId.EmissionMapUvSet),
+            source.EmissiveTiling, source.EmissiveRotation, source.EmissiveSet);
+        SetPlacement(
+            (MaterialId.BumpMapSt, MaterialId.BumpMapRotation, MaterialId.BumpMapUvSet), source.NormalTiling,
+            source.NormalRotation, source.NormalSet);
         if (source.MetallicRoughnessTexture is null)
         {
             material.Properties.SetFloat(MaterialId.Roughness, source.Roughness);
@@ -69,17 +76,24 @@ public sealed class TemplateMaterialGenerator(IReadOnlyDictionary<int, float> em
         material.Properties.SetColor(MaterialId.EmissionColor, (Color)((Vector4)source.EmissiveColor.Srgb * strength));
         return material;
 
-        // Where all maps lie alike, the loader has moved the coordinates instead, and the template's tiling stays.
-        void SetTiling(PropertyId property, PropertyId turn, Vector4 tiling, float rotation)
+        // Where all maps lie alike, the loader has moved the coordinates instead, and the template's tiling stays. A
+        // map on the first coordinates that is neither tiled nor turned keeps the template's own values.
+        void SetPlacement(
+            (PropertyId Tiling, PropertyId Turn, PropertyId? Set) properties, Vector4 tiling, float rotation, int set)
         {
             if (tiling != GltfMaterial.Untiled)
             {
-                material.Properties.SetVector(property, tiling);
+                material.Properties.SetVector(properties.Tiling, tiling);
             }
 
             if (rotation != 0)
             {
-                material.Properties.SetFloat(turn, rotation);
+                material.Properties.SetFloat(properties.Turn, rotation);
+            }
+
+            if (set != 0 && properties.Set is { } chosen)
+            {
+                material.Properties.SetFloat(chosen, set);
             }
         }
 

@@ -149,6 +149,53 @@ public sealed class GltfExtensionTests : IDisposable
     }
 
     // Where a material's tiling and turn place a map, as the shaders do: scaled, turned anticlockwise, then moved.
+    [Theory]
+    [InlineData("base")]
+    [InlineData("metal")]
+    [InlineData("normal")]
+    [InlineData("emission")]
+    public void AMapOnTheSecondSetIsReadFromItBesideMapsOnTheFirst(string map)
+    {
+        var texture = _model.AddTexture(new Texture2D(2, 2));
+        var onSecond = $"{{ 'index': {texture}, 'texCoord': 1, 'extensions': "
+            + "{ 'KHR_texture_transform': { 'scale': [2, 4] } } }";
+        var material = _model.Add(
+            "materials",
+            $"{{ 'pbrMetallicRoughness': {{ 'baseColorTexture': {Of("base")}, 'metallicRoughnessTexture': "
+            + $"{Of("metal")} }}, 'normalTexture': {Of("normal")}, 'emissiveTexture': {Of("emission")} }}");
+        var attributes = new JsonObject
+        {
+            ["POSITION"] = _model.AddAccessor([0f, 0, 0, 1, 0, 0, 0, 1, 0], "VEC3", Float),
+            ["TEXCOORD_0"] = _model.AddAccessor([0f, 0, 1, 0, 0, 1], "VEC2", Float),
+            ["TEXCOORD_1"] = _model.AddAccessor([0.5f, 0.5f, 0.75f, 0.5f, 0.5f, 0.75f], "VEC2", Float),
+        };
+        AddPrimitive(attributes, material);
+        _model.AddNode("Part", mesh: 0);
+
+        var mesh = Load().FindInChildren<MeshRenderer>()!.Mesh!;
+
+        // Both sets reach the shader as the file has them, with v running upwards.
+        Assert.Contains(new Vector2(1, 1), mesh.Uv0);
+        Assert.Contains(new Vector2(0.75f, 0.5f), mesh.Uv1);
+        var loaded = Assert.Single(Loader.Materials);
+        Assert.Equal(
+            (Set("base"), Set("metal"), Set("normal"), Set("emission")),
+            (loaded.BaseColorSet, loaded.MetallicRoughnessSet, loaded.NormalSet, loaded.EmissiveSet));
+        Assert.All(
+            [loaded.BaseColorTexture, loaded.MetallicRoughnessTexture, loaded.NormalTexture, loaded.EmissiveTexture],
+            Assert.NotNull);
+        Assert.Equal(
+            (Tiling("base"), Tiling("metal"), Tiling("normal"), Tiling("emission")),
+            (loaded.BaseColorTiling, loaded.MetallicRoughnessTiling, loaded.NormalTiling, loaded.EmissiveTiling));
+        Assert.DoesNotContain(_engine.Log.Messages, message => message.Text.Contains("left out"));
+
+        string Of(string name) => name == map ? onSecond : $"{{ 'index': {texture} }}";
+        int Set(string name) => name == map ? 1 : 0;
+
+        // A scale of (2, 4) with v running upwards moves v down by all but one of its fourfold length.
+        Vector4 Tiling(string name) => name == map ? new(2, 4, 0, -3) : GltfMaterial.Untiled;
+    }
+
     private static Vector2 Placed(Vector2 uv, Vector4 tiling, float turn)
     {
         var (sin, cos) = MathF.SinCos(turn);

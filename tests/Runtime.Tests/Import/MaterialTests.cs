@@ -232,6 +232,79 @@ public sealed class MaterialTests : IDisposable
             Vector3.Distance(Vector3.Normalize(each.Rgb), Vector3.Normalize(seen.Rgb + new Vector3(1e-3f))));
     }
 
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 0, true)]
+    public void EachMapIsDrawnFromTheCoordinatesItNames(int baseSet, int emissionSet, bool atlas)
+    {
+        _rig.Processors.XAtlasEnabled = atlas;
+        _rig.Assets.Engine.OpenGraphics(Side, Side);
+
+        // The base is red on its left half, the emission green on its left and blue on its right; the second set is
+        // the first mirrored, so that a map read from the wrong set shows its other half.
+        _model.AddTexture(new Texture2D(2, 1).Fill((x, _) => x == 0 ? new Color(1, 0, 0) : Color.Black));
+        _model.AddTexture(new Texture2D(2, 1).Fill((x, _) => x == 0 ? new Color(0, 1, 0) : new Color(0, 0, 1)));
+        var material = _model.Add(
+            "materials",
+            $"{{ 'doubleSided': true, 'emissiveFactor': [1, 1, 1], 'emissiveTexture': {{ 'index': 1, "
+            + $"'texCoord': {emissionSet} }}, 'pbrMetallicRoughness': {{ 'baseColorTexture': {{ 'index': 0, "
+            + $"'texCoord': {baseSet} }} }} }}");
+        Vector2[] first = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
+        var quad = new Mesh
+        {
+            Positions = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
+            Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back],
+            Uv0 = first,
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        var mesh = _model.AddMesh(quad, material);
+        _model.Json["meshes"]![mesh]!["primitives"]![0]!["attributes"]!["TEXCOORD_1"] = _model.AddAccessor(
+            first.Select(uv => new Vector2(1 - uv.X, uv.Y)).ToArray(), "VEC2", 5126);
+        _model.AddNode("Picture", mesh: mesh);
+
+        var renderer = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!;
+
+        var corners = renderer.Mesh!.Positions.Select(renderer.Transform.TransformPoint).ToArray();
+        var centre = corners.Aggregate(Vector3.Zero, (sum, corner) => sum + corner) / corners.Length;
+        var camera = new SceneObject("Camera").Add(new Camera { IsOrthographic = true, OrthographicSize = 1 });
+        camera.Transform.Position = centre + (Vector3.Back * 3);
+        _rig.Assets.Engine.Step(2);
+        var picture = Screen.Capture();
+        var seen = new Dictionary<float, Color>();
+        foreach (var u in new[] { 0.25f, 0.75f })
+        {
+            var point = camera.WorldToScreenPoint(At(u));
+            seen[u] = picture.GetPixel((int)point.X, (int)point.Y);
+            var emission = seen[u].B - seen[u].G;
+            Assert.True(
+                ReadsLeft(u, emissionSet) ? emission < -0.5f : emission > 0.5f,
+                $"At u {u} the picture shows {seen[u]}.");
+
+            // The light that is estimated without a device reads the base map from the coordinates the shader does.
+            var ray = new Ray(At(u) + Vector3.Forward, Vector3.Back);
+            Near.Equal(
+                ReadsLeft(u, baseSet) ? new Color(1, 0, 0) : Color.Black, DirectionalSHProjector.SampleColor(ray),
+                0.02f);
+        }
+
+        var (red, dark) = ReadsLeft(0.25f, baseSet) ? (seen[0.25f], seen[0.75f]) : (seen[0.75f], seen[0.25f]);
+        Assert.True(red.R > dark.R + 0.2f, $"The red half shows {red}, the black half {dark}.");
+
+        // Whether the map's coordinates at the file's u of the first set lie on the map's left half.
+        static bool ReadsLeft(float u, int set) => (set == 0 ? u : 1 - u) < 0.5f;
+
+        // The point halfway up the quad where the first set's u is the one given.
+        Vector3 At(float u)
+        {
+            var vertex = (Vector2 uv) => corners[Array.FindIndex(
+                renderer.Mesh.Uv0, each => Vector2.Distance(each, uv) < 1e-4f)];
+            var bottom = Vector3.Lerp(vertex(new(0, 0)), vertex(new(1, 0)), u);
+            var top = Vector3.Lerp(vertex(new(0, 1)), vertex(new(1, 1)), u);
+            return Vector3.Lerp(bottom, top, 0.5f);
+        }
+    }
+
     private const int Side = 64;
 
     private Material Import(string members)

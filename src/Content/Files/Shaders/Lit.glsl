@@ -17,6 +17,9 @@
 #pragma property _OcclusionMap_Rotation float 0
 #pragma property _EmissionMap_Rotation float 0
 #pragma property _BumpMap_Rotation float 0
+#pragma property _OrmMap_UVSet float 0
+#pragma property _EmissionMap_UVSet float 0
+#pragma property _BumpMap_UVSet float 0
 #pragma keywords _ORM_MAP _OCCLUSION_MAP _EMISSION_MAP _BUMP_MAP _USE_UV2
 
 #pragma pass Forward
@@ -43,6 +46,9 @@ uniform float _OrmMap_Rotation;
 uniform float _OcclusionMap_Rotation;
 uniform float _EmissionMap_Rotation;
 uniform float _BumpMap_Rotation;
+uniform float _OrmMap_UVSet;
+uniform float _EmissionMap_UVSet;
+uniform float _BumpMap_UVSet;
 
 void main()
 {
@@ -50,16 +56,18 @@ void main()
     position = WorldPosition();
     normal = WorldNormal();
     bakedUv = Uv1;
+    // Occlusion keeps its switch for the second set, which stored materials and the bake rely on.
 #ifdef _USE_UV2
     vec2 occlusionSet = Uv1;
 #else
     vec2 occlusionSet = Uv0;
 #endif
     bumpAndOrmUv = vec4(
-        PlaceOnMap(Uv0, _BumpMap_ST, _BumpMap_Rotation), PlaceOnMap(Uv0, _OrmMap_ST, _OrmMap_Rotation));
+        PlaceOnMap(CoordinateSet(_BumpMap_UVSet), _BumpMap_ST, _BumpMap_Rotation),
+        PlaceOnMap(CoordinateSet(_OrmMap_UVSet), _OrmMap_ST, _OrmMap_Rotation));
     occlusionAndEmissionUv = vec4(
         PlaceOnMap(occlusionSet, _OcclusionMap_ST, _OcclusionMap_Rotation),
-        PlaceOnMap(Uv0, _EmissionMap_ST, _EmissionMap_Rotation));
+        PlaceOnMap(CoordinateSet(_EmissionMap_UVSet), _EmissionMap_ST, _EmissionMap_Rotation));
     gl_Position = ToClip(position);
 }
 #endif

@@ -68,6 +68,16 @@ public sealed class GltfMaterial
 
     public float NormalRotation { get; init; }
 
+    // Which of the mesh's texture coordinates each map is read from: 0 for the drawn ones, 1 for the second set,
+    // which reaches the shader as the file has it. Occlusion says so through OcclusionOnSecondSet.
+    public int BaseColorSet { get; init; }
+
+    public int MetallicRoughnessSet { get; init; }
+
+    public int EmissiveSet { get; init; }
+
+    public int NormalSet { get; init; }
+
     /// <summary>What the loader bakes into the coordinates of the geometry drawn with this material.</summary>
     internal GltfUvTransform UvTransform { get; init; } = GltfUvTransform.None;
 }

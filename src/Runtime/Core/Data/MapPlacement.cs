@@ -16,6 +16,10 @@ public static class MapPlacement
         (material.Properties.Has(tiling) ? material.Properties.GetVector(tiling) : Untiled,
             material.Properties.Has(rotation) ? material.Properties.GetFloat(rotation) : 0);
 
+    /// <summary>Which texture coordinates the map is read from; a material that does not say reads the first.</summary>
+    public static int SetOf(Material material, PropertyId set) =>
+        material.Properties.Has(set) && material.Properties.GetFloat(set) > 0.5f ? 1 : 0;
+
     /// <summary>Scales the coordinates, turns them anticlockwise about the origin, then moves them.</summary>
     public static Vector2 Apply(Vector2 uv, Vector4 tiling, float rotation)
     {

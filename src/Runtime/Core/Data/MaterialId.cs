@@ -32,6 +32,13 @@ public static class MaterialId
     public static readonly PropertyId OrmMapRotation = "_OrmMap_Rotation";
     public static readonly PropertyId BumpMapRotation = "_BumpMap_Rotation";
 
+    // Which texture coordinates each map is read from: 0 for the first set, 1 for the second. Stored materials from
+    // before the choice was kept have none and read the first, as they did then; occlusion keeps its own switch.
+    public static readonly PropertyId BaseMapUvSet = "_BaseMap_UVSet";
+    public static readonly PropertyId EmissionMapUvSet = "_EmissionMap_UVSet";
+    public static readonly PropertyId OrmMapUvSet = "_OrmMap_UVSet";
+    public static readonly PropertyId BumpMapUvSet = "_BumpMap_UVSet";
+
     // Per-object lighting as spherical harmonics.
     public static readonly PropertyId SHAr = "_SHAr";
     public static readonly PropertyId SHAg = "_SHAg";

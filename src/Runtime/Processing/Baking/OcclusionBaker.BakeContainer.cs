@@ -87,6 +87,7 @@ public sealed partial class OcclusionBaker
             var (tiling, rotation) = MapPlacement.Of(material, MaterialId.BumpMapSt, MaterialId.BumpMapRotation);
             commands.SetGlobalVector(MaterialId.BumpMapSt, tiling);
             commands.SetGlobalFloat(MaterialId.BumpMapRotation, rotation);
+            commands.SetGlobalFloat(MaterialId.BumpMapUvSet, MapPlacement.SetOf(material, MaterialId.BumpMapUvSet));
             foreach (var entry in Renderers.Where(entry => entry.Bake))
             {
                 commands.DrawRenderer(entry.Renderer, InternalMaterial, entry.SubmeshIndex, ShaderPassPosition);

@@ -28,7 +28,8 @@ public sealed class DirectionalSHProjector
     {
         Vector4 color = material.Properties.Has(MaterialId.BaseColor) ? material.Color : Color.White;
         var uv = MapPlacement.Place(
-            material, MaterialId.BaseMapSt, MaterialId.BaseMapRotation, hit.TextureCoordinate(0));
+            material, MaterialId.BaseMapSt, MaterialId.BaseMapRotation,
+            hit.TextureCoordinate(MapPlacement.SetOf(material, MaterialId.BaseMapUvSet)));
         color *= Sample(material, MaterialId.BaseMap, uv);
         if (material.HasKeyword(Keywords.Transparent))
         {

@@ -22,12 +22,13 @@ VARYING vec2 uv;
 // The normal map lies where the material's own shader puts it.
 uniform vec4 _BumpMap_ST;
 uniform float _BumpMap_Rotation;
+uniform float _BumpMap_UVSet;
 
 void main()
 {
     position = WorldPosition();
     normal = WorldNormal();
-    uv = PlaceOnMap(Uv0, _BumpMap_ST, _BumpMap_Rotation);
+    uv = PlaceOnMap(CoordinateSet(_BumpMap_UVSet), _BumpMap_ST, _BumpMap_Rotation);
 #ifdef _USE_UV2
     gl_Position = vec4(Uv1 * 2.0 - 1.0, 0.0, 1.0);
 #else

@@ -101,33 +101,39 @@ internal sealed class GltfMaterialReader
         var (surface, normal) = (source.FindChannel("MetallicRoughness"), source.FindChannel("Normal"));
         var occlusion = source.FindChannel("Occlusion");
 
-        // Every map is drawn with one set of coordinates, that of the base colour where there is one; shading laid
-        // out on another set would come out as stains. Occlusion is the exception: exporters bake it onto a second
-        // set of its own, which the mesh carries beside the drawn one, and the shader can read it from there.
+        // A map is read from the mesh's drawn coordinates or from its second set, which the loader passes on as the
+        // file has it. The drawn set is the first set where a map lies, or the only one that the maps use, so that
+        // maps on both of the first two sets are each read from their own. A map on a set beyond those, or on a
+        // second set that the meshes lack, would come out as stains and is left out.
         Schema.MaterialChannel?[] channels = [baseColor, surface, normal, occlusion, emissive];
         var withImage = channels.OfType<Schema.MaterialChannel>()
             .Where(channel => ImageOf(channel) is not null)
             .Select(channel => (Channel: channel, Transform: TransformOf(channel)))
             .ToList();
         var mapped = withImage.Where(map => IsFinite(map.Transform)).ToList();
-        var drawn = mapped.Count > 0 ? mapped[0].Transform : GltfUvTransform.None;
-        var kept = mapped.Where(map => map.Transform.Set == drawn.Set).ToList();
+        var drawnSet = mapped.Any(map => map.Transform.Set == 0) ? 0 : mapped.Select(map => map.Transform.Set)
+            .FirstOrDefault();
+        var drawn = mapped.Where(map => map.Transform.Set == drawnSet).Select(map => map.Transform).FirstOrDefault(
+            GltfUvTransform.None with { Set = drawnSet });
         var hasSecondSet = HaveSecondSet(source);
-        var occlusionOnSecondSet = drawn.Set != SecondSet && hasSecondSet && mapped.Any(map =>
-            map.Channel.Key == occlusion?.Key && map.Transform.Set == SecondSet);
-        foreach (var (channel, transform) in withImage.Where(map => kept.All(each => each.Channel.Key != map.Channel.Key)
-            && !(occlusionOnSecondSet && map.Channel.Key == occlusion?.Key)))
+        var onSecondSet = mapped.Where(map => drawnSet != SecondSet && hasSecondSet && map.Transform.Set == SecondSet)
+            .Select(map => map.Channel.Key)
+            .ToHashSet();
+        var kept = mapped.Where(map => map.Transform.Set == drawnSet || onSecondSet.Contains(map.Channel.Key))
+            .ToList();
+        var left = withImage.Where(map => kept.All(each => each.Channel.Key != map.Channel.Key));
+        foreach (var (channel, transform) in left)
         {
             Log.Warning($"The {MapName(channel)} map of material '{source.Name}' is left out: " + transform switch
             {
                 _ when !IsFinite(transform) => "its texture transform is not a number.",
-                { Set: SecondSet } when !hasSecondSet => $"it lies on texture coordinates {SecondSet}, which its "
-                    + "meshes lack.",
-                _ => $"it lies on texture coordinates {transform.Set}, and the material is drawn with {drawn.Set}.",
+                { Set: SecondSet } => $"it lies on texture coordinates {SecondSet}, which its meshes lack.",
+                _ => $"it lies on texture coordinates {transform.Set}, and the material is drawn with {drawnSet}"
+                    + (hasSecondSet && drawnSet != SecondSet ? $" and {SecondSet}." : "."),
             });
         }
 
-        var shared = kept.All(map => map.Transform == drawn);
+        var shared = kept.Where(map => map.Transform.Set == drawnSet).All(map => map.Transform == drawn);
         var transmission = float.Clamp01(source.FindChannel("Transmission")?.GetFactor("TransmissionFactor") ?? 0);
         var color = ColorOf(baseColor, Color.White);
         if (transmission > 0 && source.FindChannel("VolumeThickness")?.GetFactor("ThicknessFactor") > 0
@@ -162,8 +168,8 @@ internal sealed class GltfMaterialReader
             Metallic = float.Clamp01(surface?.GetFactor("MetallicFactor") ?? 1),
             Transmission = transmission,
             BaseColorTexture = Kept(baseColor),
-            OcclusionTexture = occlusionOnSecondSet ? TextureOf(occlusion, IsSrgb(occlusion)) : Kept(occlusion),
-            OcclusionOnSecondSet = occlusionOnSecondSet,
+            OcclusionTexture = Kept(occlusion),
+            OcclusionOnSecondSet = SetOf(occlusion) == SecondSet,
             MetallicRoughnessTexture = Kept(surface),
             EmissiveTexture = Kept(emissive),
             NormalTexture = Kept(normal),
@@ -178,15 +184,24 @@ internal sealed class GltfMaterialReader
             MetallicRoughnessRotation = PlacementOf(surface).Rotation,
             EmissiveRotation = PlacementOf(emissive).Rotation,
             NormalRotation = PlacementOf(normal).Rotation,
+            BaseColorSet = SetOf(baseColor),
+            MetallicRoughnessSet = SetOf(surface),
+            EmissiveSet = SetOf(emissive),
+            NormalSet = SetOf(normal),
         };
 
         // What the shader does to a map's coordinates on top of what the loader did to the mesh's. The second set
-        // reaches the shader as the file has it, so occlusion there keeps its own transform whatever the others do.
+        // reaches the shader as the file has it, so a map there keeps its own transform whatever the others do.
         GltfUvTransform PlacementOf(Schema.MaterialChannel? channel) =>
-            (shared && !(occlusionOnSecondSet && channel?.Key == occlusion?.Key)
+            (shared && SetOf(channel) != SecondSet
                 ? null
-                : mapped.Where(map => map.Channel.Key == channel?.Key).Select(map => (GltfUvTransform?)map.Transform)
+                : kept.Where(map => map.Channel.Key == channel?.Key).Select(map => (GltfUvTransform?)map.Transform)
                     .FirstOrDefault()) ?? GltfUvTransform.None;
+
+        // Which of the mesh's coordinates the shader reads the map from.
+        int SetOf(Schema.MaterialChannel? channel) => channel is { } given && onSecondSet.Contains(given.Key)
+            ? SecondSet
+            : 0;
 
         Texture2D? Kept(Schema.MaterialChannel? channel) =>
             kept.Any(map => map.Channel.Key == channel?.Key) ? TextureOf(channel, IsSrgb(channel)) : null;
