@@ -45,9 +45,9 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         const float Shut = 8;
 
         _user.TeleportTo(BeforeTheDoor);
-        DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
+        _user.DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
         _user.TeleportTo(new Vector3(1.8f, 0, 0.9f));
-        DragHandle("Bedroom", 0.5f, () => OpeningOf("Bedroom") > Opened);
+        _user.DragHandle("Bedroom", 0.5f, () => OpeningOf("Bedroom") > Opened);
         Picture("headset");
 
         _user.TeleportTo(BeforeTheDoor);
@@ -65,8 +65,8 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         }
 
         Assert.True(_user.Get(() => CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive) is false);
-        DragHandle("Bathroom", 0, () => OpeningOf("Bathroom") < Shut);
-        DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
+        _user.DragHandle("Bathroom", 0, () => OpeningOf("Bathroom") < Shut);
+        _user.DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
         Picture("flat");
         Assert.Null(_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject.Name));
     }
@@ -80,10 +80,10 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
         // Walking at a wall and at the dining table, each well within reach of the keys.
         _user.TeleportTo(new Vector3(2, 0, -1.8f));
-        Walk(towards: new Vector3(2, 1.65f, SouthWall));
+        _user.Walk(towards: new Vector3(2, 1.65f, SouthWall));
         Assert.InRange(_user.Get(() => Eye.Z), SouthWall + 0.1f, -2.8f);
         _user.TeleportTo(new Vector3(TableMiddle, 0, -1.1f));
-        Walk(towards: new Vector3(TableMiddle, 1.65f, 2));
+        _user.Walk(towards: new Vector3(TableMiddle, 1.65f, 2));
         Assert.InRange(_user.Get(() => Eye.Z), -0.6f, TableEdge - 0.1f);
         Picture("walked");
 
@@ -149,31 +149,7 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
     private static Vector3 Eye => XrOrigin.Current!.Head.Position;
 
-    /// <summary>Faces the point and holds the key for walking forward for long enough to have got there.</summary>
-    private void Walk(Vector3 towards)
-    {
-        const int Milliseconds = 2500;
 
-        _user.LookAt(towards with { Y = _user.Get(() => Eye.Y) });
-        _user.Press(Key.W);
-        Thread.Sleep(Milliseconds);
-        _user.Release(Key.W);
-    }
-
-    /// <summary>Takes the door by its handle, and draws the cursor to where the handle stands at that share.</summary>
-    private void DragHandle(string door, float share, Func<bool> isDone)
-    {
-        var handle = _user.Get(() => HandleOf(door));
-        _user.LookAt(handle);
-        _user.PointAt(() => Sight.Of(handle, DoorNamed(door)));
-        _user.Press();
-        _user.WaitUntil(() => IsHeld(DoorNamed(door)));
-        var target = _user.Get(() => OpenedHandleOf(door, share));
-        _user.PointAt(target);
-        _user.WaitUntil(isDone);
-        _user.Release();
-        _user.WaitUntil(() => !IsHeld(DoorNamed(door)));
-    }
 
     private void Picture(string name)
     {

@@ -85,11 +85,11 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 
         InTheFlatView(false);
         _user.TeleportTo(BeforeTheDoor);
-        DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
+        _user.DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
         // Round by the bathroom's wall, clear of what the other walks leave in the living room.
         _user.TeleportTo(new Vector3(2.2f, 0, -0.4f));
         _user.TeleportTo(new Vector3(1.8f, 0, 0.9f));
-        DragHandle("Bedroom", 0.5f, () => OpeningOf("Bedroom") > Opened);
+        _user.DragHandle("Bedroom", 0.5f, () => OpeningOf("Bedroom") > Opened);
         Picture("door-headset");
         GuestSeesTheDoorsAsTheHostLeftThem();
 
@@ -110,9 +110,9 @@ internal sealed class FurnishingWalk(HostAndGuest users)
             Assert.Equal(selected, _user.Get(() => Selected));
         }
 
-        DragHandle("Bathroom", 0, () => OpeningOf("Bathroom") < Shut);
+        _user.DragHandle("Bathroom", 0, () => OpeningOf("Bathroom") < Shut);
         GuestSeesTheDoorsAsTheHostLeftThem();
-        DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
+        _user.DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
         Picture("door-flat");
         Assert.Equal(selected, _user.Get(() => Selected));
         GuestSeesTheDoorsAsTheHostLeftThem();
@@ -128,10 +128,10 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 
         // Walking at a wall and at the dining table, each well within reach of the keys.
         _user.TeleportTo(new Vector3(2, 0, -1.8f));
-        Walk(towards: new Vector3(2, 1.65f, SouthWall));
+        _user.Walk(towards: new Vector3(2, 1.65f, SouthWall));
         Assert.InRange(_user.Get(() => Eye.Z), SouthWall + 0.1f, -2.8f);
         _user.TeleportTo(new Vector3(TableMiddle, 0, -1.1f));
-        Walk(towards: new Vector3(TableMiddle, 1.65f, 2));
+        _user.Walk(towards: new Vector3(TableMiddle, 1.65f, 2));
         Assert.InRange(_user.Get(() => Eye.Z), -0.6f, TableEdge - 0.1f);
         Picture("walked");
 
@@ -514,31 +514,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         }
     }
 
-    /// <summary>Faces the point and holds the key for walking forward for long enough to have got there.</summary>
-    private void Walk(Vector3 towards)
-    {
-        const int Milliseconds = 2500;
 
-        _user.LookAt(towards with { Y = _user.Get(() => Eye.Y) });
-        _user.Press(Key.W);
-        Thread.Sleep(Milliseconds);
-        _user.Release(Key.W);
-    }
-
-    /// <summary>Takes the door by its handle, and draws the cursor to where the handle stands at that share.</summary>
-    private void DragHandle(string door, float share, Func<bool> isDone)
-    {
-        var handle = _user.Get(() => HandleOf(door));
-        _user.LookAt(handle);
-        _user.PointAt(() => Sight.Of(handle, DoorNamed(door)));
-        _user.Press();
-        _user.WaitUntil(() => IsHeld(DoorNamed(door)));
-        var target = _user.Get(() => OpenedHandleOf(door, share));
-        _user.PointAt(target);
-        _user.WaitUntil(isDone);
-        _user.Release();
-        _user.WaitUntil(() => !IsHeld(DoorNamed(door)));
-    }
 
     private void Picture(string name) => _user.SavePicture(Path.Combine(users.Pictures, $"{name}.png"));
 }
