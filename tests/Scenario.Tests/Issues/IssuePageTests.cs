@@ -219,6 +219,9 @@ public sealed class IssuePageTests : IDisposable
         _session.StartApplication("Ada").Run(() =>
         {
             OpenPage();
+
+            // The page starts an empty archive when it finds none, and writes it behind the test's back otherwise.
+            WaitUntilSaved();
             foreach (var original in cases)
             {
                 File.WriteAllBytes(BcfPage.ArchivePath, File.ReadAllBytes(original));
