@@ -166,26 +166,8 @@ public sealed class MaterialTests : IDisposable
         _model.AddTexture(new Texture2D(2, 2).Fill((x, y) => quarters[x + (2 * (1 - y))]));
         _model.AddTexture(new Texture2D(1, 1).Fill((_, _) => new Color(0.5f, 0.5f, 1)));
         var material = _model.Add("materials", $"{{ 'doubleSided': true, {members} }}");
-        var quad = new Mesh
-        {
-            Positions = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
-            Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back],
-            Uv0 = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)],
-            Indices = [0, 1, 2, 0, 2, 3],
-        };
-        var mesh = _model.AddMesh(quad, material);
-        _model.Json["meshes"]![mesh]!["primitives"]![0]!["attributes"]!["TEXCOORD_1"] =
-            _model.AddAccessor(quad.Uv0, "VEC2", 5126);
-        _model.AddNode("Picture", mesh: mesh);
-
-        var renderer = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!;
-
-        var corners = renderer.Mesh!.Positions.Select(renderer.Transform.TransformPoint).ToArray();
-        var centre = corners.Aggregate(Vector3.Zero, (sum, corner) => sum + corner) / corners.Length;
-        var camera = new SceneObject("Camera").Add(new Camera { IsOrthographic = true, OrthographicSize = 1 });
-        camera.Transform.Position = centre + (Vector3.Back * 3);
-        _rig.Assets.Engine.Step(2);
-        var picture = Screen.Capture();
+        Vector2[] first = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
+        var (renderer, corners, camera, picture) = PictureOfAQuad(material, first, first);
         var (lit, shaded) = (new List<float>(), new List<float>());
         foreach (var (u, v) in new[] { (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) })
         {
@@ -222,7 +204,7 @@ public sealed class MaterialTests : IDisposable
         Vector3 At(Vector2 file)
         {
             var vertex = (Vector2 uv) => corners[Array.FindIndex(
-                renderer.Mesh.Uv0, each => Vector2.Distance(each, new Vector2(uv.X, 1 - uv.Y)) < 1e-4f)];
+                renderer.Mesh!.Uv0, each => Vector2.Distance(each, new Vector2(uv.X, 1 - uv.Y)) < 1e-4f)];
             var bottom = Vector3.Lerp(vertex(new(0, 0)), vertex(new(1, 0)), file.X);
             var top = Vector3.Lerp(vertex(new(0, 1)), vertex(new(1, 1)), file.X);
             return Vector3.Lerp(bottom, top, file.Y);
@@ -251,26 +233,8 @@ public sealed class MaterialTests : IDisposable
             + $"'texCoord': {emissionSet} }}, 'pbrMetallicRoughness': {{ 'baseColorTexture': {{ 'index': 0, "
             + $"'texCoord': {baseSet} }} }} }}");
         Vector2[] first = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
-        var quad = new Mesh
-        {
-            Positions = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
-            Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back],
-            Uv0 = first,
-            Indices = [0, 1, 2, 0, 2, 3],
-        };
-        var mesh = _model.AddMesh(quad, material);
-        _model.Json["meshes"]![mesh]!["primitives"]![0]!["attributes"]!["TEXCOORD_1"] = _model.AddAccessor(
-            first.Select(uv => new Vector2(1 - uv.X, uv.Y)).ToArray(), "VEC2", 5126);
-        _model.AddNode("Picture", mesh: mesh);
-
-        var renderer = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!;
-
-        var corners = renderer.Mesh!.Positions.Select(renderer.Transform.TransformPoint).ToArray();
-        var centre = corners.Aggregate(Vector3.Zero, (sum, corner) => sum + corner) / corners.Length;
-        var camera = new SceneObject("Camera").Add(new Camera { IsOrthographic = true, OrthographicSize = 1 });
-        camera.Transform.Position = centre + (Vector3.Back * 3);
-        _rig.Assets.Engine.Step(2);
-        var picture = Screen.Capture();
+        var (renderer, corners, camera, picture) = PictureOfAQuad(
+            material, first, [.. first.Select(uv => new Vector2(1 - uv.X, uv.Y))]);
         var seen = new Dictionary<float, Color>();
         foreach (var u in new[] { 0.25f, 0.75f })
         {
@@ -298,7 +262,7 @@ public sealed class MaterialTests : IDisposable
         Vector3 At(float u)
         {
             var vertex = (Vector2 uv) => corners[Array.FindIndex(
-                renderer.Mesh.Uv0, each => Vector2.Distance(each, uv) < 1e-4f)];
+                renderer.Mesh!.Uv0, each => Vector2.Distance(each, uv) < 1e-4f)];
             var bottom = Vector3.Lerp(vertex(new(0, 0)), vertex(new(1, 0)), u);
             var top = Vector3.Lerp(vertex(new(0, 1)), vertex(new(1, 1)), u);
             return Vector3.Lerp(bottom, top, 0.5f);
@@ -311,5 +275,31 @@ public sealed class MaterialTests : IDisposable
     {
         _model.AddNode("Box", mesh: _model.AddBox(material: _model.Add("materials", $"{{ {members} }}")));
         return _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!.Materials[0]!;
+    }
+
+    // A unit quad of the material with both sets of coordinates, imported, spawned and pictured square on from the
+    // front.
+    private (MeshRenderer Renderer, Vector3[] Corners, Camera Camera, Texture2D Picture) PictureOfAQuad(
+        int material, Vector2[] first, Vector2[] second)
+    {
+        var quad = new Mesh
+        {
+            Positions = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
+            Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back],
+            Uv0 = first,
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        var mesh = _model.AddMesh(quad, material);
+        _model.Json["meshes"]![mesh]!["primitives"]![0]!["attributes"]!["TEXCOORD_1"] =
+            _model.AddAccessor(second, "VEC2", 5126);
+        _model.AddNode("Picture", mesh: mesh);
+
+        var renderer = _rig.Assets.Spawn(_rig.Import(_model).Guid).FindInChildren<MeshRenderer>()!;
+        var corners = renderer.Mesh!.Positions.Select(renderer.Transform.TransformPoint).ToArray();
+        var centre = corners.Aggregate(Vector3.Zero, (sum, corner) => sum + corner) / corners.Length;
+        var camera = new SceneObject("Camera").Add(new Camera { IsOrthographic = true, OrthographicSize = 1 });
+        camera.Transform.Position = centre + (Vector3.Back * 3);
+        _rig.Assets.Engine.Step(2);
+        return (renderer, corners, camera, Screen.Capture());
     }
 }
