@@ -109,13 +109,17 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
                 | (ulong)(ushort)item.Material.InstanceId << 16 | bits >> 16;
     }
 
+    private bool IsSmallAndFar(float pixels, float distance) =>
+        DetailCulling.IsEnabled && !_view.IsOrthographic && distance > DetailCulling.NearestDistance
+        && pixels < _view.Height * DetailCulling.SmallestShareOfHeight;
+
     private void Add(
         Mesh mesh, in Matrix4x4 toWorld, in Bounds bounds, ReadOnlySpan<Material?> materials, int firstSubMesh,
         Renderer? renderer)
     {
         var nearest = MathF.Max(Vector3.Distance(bounds.ClosestPoint(_view.Position), _view.Position), NearestDistance);
         var pixels = _view.PixelsOf(bounds.Size.Length(), nearest);
-        if (pixels < SmallestPixels)
+        if (pixels < SmallestPixels || (renderer is not null && IsSmallAndFar(pixels, nearest)))
         {
             return;
         }
