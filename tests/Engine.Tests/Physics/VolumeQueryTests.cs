@@ -94,6 +94,11 @@ public sealed class VolumeQueryTests : IDisposable
 
         Assert.True(chair.SweepTest(Vector3.Down, out hit, 0.2f));
         Assert.Equal(0, hit.Distance);
+
+        // Sweeping from somewhere else leaves the chair where it is.
+        Assert.True(chair.SweepTest(Vector3.Down, out hit, 0.2f, offset: Vector3.Up * 0.1f));
+        Assert.Equal(0.097f, hit.Distance, 1e-4f);
+        Assert.Equal(-0.003f, chair.Position.Y);
     }
 
     [Theory]

@@ -124,59 +124,6 @@ public sealed class FlatViewTests
         });
     }
 
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(0, 1)]
-    [InlineData(0, -1)]
-    public void AChairDraggedByOneArrowMovesAlongItAloneAndStaysWhereItIsLetGo(float x, float z)
-    {
-        using var session = new TestSession();
-        var ada = session.Host(session.StartApplication("Ada"));
-        ada.Run(async () =>
-        {
-            Enter();
-            SampleAssets.Spawn(await StoreAsync());
-        });
-        ada.WaitUntil(() => SampleAssets.HasSettled && SampleAssets.IsLastApplied);
-        var axis = new Vector3(x, 0, z);
-        var (start, released) = ada.Get(() =>
-        {
-            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
-            User.Tap(Key.Tab);
-            View.Camera!.Transform.Position = ChairStart + new Vector3(-1.5f, 1.5f, -2.5f);
-            View.Camera.Transform.LookAt(ChairStart);
-            View.SwitchCamera(View.Camera);
-            User.Step();
-            User.PointAt(ChairStart);
-            User.Click();
-            User.Advance(0.5);
-            var start = Chair.Transform.Position;
-            var tip = View.Selector.Gizmo.Transform.TransformPoint(Vector3.Abs(axis) * 1.6f);
-            var way = View.Camera.WorldToScreenPoint(tip + axis).AsVector2()
-                - View.Camera.WorldToScreenPoint(tip).AsVector2();
-            User.PointAt(tip);
-            User.Press(MouseButton.Left);
-            User.MoveMouseBy(0, 1);
-            User.MoveMouseBy(way.X / 4, way.Y / 4);
-            User.Advance(0.3);
-            User.MoveMouseBy(way.X / 4, way.Y / 4);
-            User.Advance(1);
-            var released = Chair.Transform.Position;
-            User.Release(MouseButton.Left);
-            return (start, released);
-        });
-
-        var rest = ada.Get(() =>
-        {
-            User.Advance(2);
-            return Chair.Transform.Position;
-        });
-        Assert.InRange(Vector3.Dot(rest - start, axis), 0.1f, 2);
-        var across = Vector3.One - Vector3.Abs(axis) - Vector3.UnitY;
-        Near.Equal(start * across, rest * across, 0.005f);
-        Near.Equal(released, rest, 0.005f);
-    }
-
     [Fact]
     public void AUserWhoStartsFlatArrivesAboveTheWaypointAndWorksTheMenuInBothViews()
     {

@@ -37,7 +37,7 @@ public sealed class DoorsAndFurnitureInTwoSizesTests(HostsAndGuests users) : ICl
     public void GoingBackToAnIssueLandsTheEyeOnItsViewpoint() => users.OnEverySize(pair =>
         new FurnishingWalk(pair).GoingBackToAnIssueLandsTheEyeOnItsViewpoint(isFiledInTheHeadset: pair.IsSmall));
 
-    [Fact(Skip = "On the rug the armchair slides back 1.5 cm along the blue arrow and rises 4 mm when let go.")]
+    [Fact]
     public void AnArmchairOnTheRugFollowsOneArrowAlone() =>
         users.OnEverySize(pair => new FurnishingWalk(pair).AnArmchairOnTheRugFollowsOneArrowAlone());
 }

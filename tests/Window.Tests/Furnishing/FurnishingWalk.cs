@@ -201,8 +201,16 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         InTheFlatView(false);
         _user.TeleportTo(new Vector3(0.6f, 0, 1.1f));
         InTheFlatView(true);
+        // Along x it runs into the coffee table, and stops there.
         foreach (var axis in new[] { Vector3.Right, Vector3.Forward, Vector3.Up })
         {
+            // A scene keeps its furniture on its surface, and the toolbar's switch says to turn that off to lift it.
+            if (axis == Vector3.Up)
+            {
+                _user.ClickOn("Toolbar/EnableContinuousSnap");
+                _user.WaitUntil(() => !Piece("Armchair").Get<Placeable>().EnableContinuousSnap);
+            }
+
             DragAlongOneArrow(() => Piece("Armchair"), axis, $"armchair-along-{NameOf(axis)}");
         }
 
@@ -432,6 +440,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         const int Steps = 3;
 
         var start = AtRest(_user, thing);
+        var facing = _user.Get(() => thing().Transform.Rotation);
         if (!_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject == thing()))
         {
             _user.LookAt(start);
@@ -453,16 +462,19 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         }
 
         _user.WaitUntil(() => Vector3.Dot(thing().Transform.Position - start, axis) > 0.05f);
-        var held = _user.Get(() => thing().Transform.Position);
+        var held = _user.Get(() => thing().Transform.Pose);
         _user.Release();
         var rest = AtRest(_user, thing);
         Picture(picture);
 
-        // While held and once at rest, it has left the line of its arrow in neither of the other directions.
-        var onTheLine = start + (axis * Vector3.Dot(held - start, axis));
-        Near.Equal(onTheLine, held, 0.005f);
+        // While held and once at rest, it has left the line of its arrow in neither of the other directions, nor
+        // turned.
+        var onTheLine = start + (axis * Vector3.Dot(held.Position - start, axis));
+        Near.Equal(onTheLine, held.Position, 0.005f);
         Near.Equal(start + (axis * Vector3.Dot(rest - start, axis)), rest, 0.005f);
-        Near.Equal(held, rest, 0.005f);
+        Near.Equal(held.Position, rest, 0.005f);
+        Near.Equal(facing, held.Rotation, SameDegrees);
+        Near.Equal(facing, _user.Get(() => thing().Transform.Rotation), SameDegrees);
     }
 
     private void GuestSeesTheSame(Func<SceneObject> thing)

@@ -124,10 +124,12 @@ public sealed partial class Rigidbody : Component
     /// The first thing that would stop the body's solid colliders, were they moved in the direction. What they overlap
     /// already is hit, at no distance, only if they head into it.
     /// </summary>
-    public bool SweepTest(Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    /// <param name="offset">Where the colliders start from, as a shift from where they are.</param>
+    public bool SweepTest(
+        Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, Vector3 offset = default)
     {
         (hit, direction) = (default, direction.Normalized);
-        if (_world is null || direction == Vector3.Zero || !direction.AllFinite)
+        if (_world is null || direction == Vector3.Zero || !direction.AllFinite || !offset.AllFinite)
         {
             return false;
         }
@@ -136,7 +138,8 @@ public sealed partial class Rigidbody : Component
         foreach (var collider in Colliders)
         {
             if (collider.IsSolid
-                && PhysicsQuery.Sweep(collider.Hull, direction, maxDistance, collider.Obstacles, this, out var nearer))
+                && PhysicsQuery.Sweep(
+                    collider.Hull.Moved(offset), direction, maxDistance, collider.Obstacles, this, out var nearer))
             {
                 (hit, maxDistance) = (nearer, nearer.Distance);
             }

@@ -69,7 +69,7 @@ public sealed class CameraGizmo : Component
 
         _replayCheckpointRunner?.RunActionIfNotDoneYet();
         var usage = Handles.Keys.FirstOrDefault(key => Handles[key] == handle, Usage.TranslateXZ);
-        _drag = new GizmoDrag(usage, camera, Transform, _target.Destination);
+        _drag = new GizmoDrag(usage, camera, Transform, _target);
         PlaceableMovedBy(_drag)?.OnFirstSelectEntered();
         CursorManager.SetVisibility(this, CursorManager.State.Confined);
         CaptureCursor(true);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Runtime.Data;
+using Runtime.Interfaces;
 using Usage = Runtime.Player.CameraGizmo.Usage;
 
 namespace Runtime.Player;
@@ -11,6 +12,7 @@ internal sealed class GizmoDrag
     private readonly Camera _camera;
     private readonly Transform _gizmo;
     private readonly Destination _destination;
+    private readonly RigidbodyRepresentation? _body;
 
     private Vector2 _mousePosition;
     private Vector2 _mouseDelta;
@@ -18,9 +20,10 @@ internal sealed class GizmoDrag
     // On the screen: along the dragged axis, or for a turn from the cursor to the centre.
     private Vector2 _direction;
 
-    public GizmoDrag(Usage usage, Camera camera, Transform gizmo, Destination destination)
+    public GizmoDrag(Usage usage, Camera camera, Transform gizmo, IClickable target)
     {
-        (Usage, _camera, _gizmo, _destination) = (usage, camera, gizmo, destination);
+        (Usage, _camera, _gizmo, _destination) = (usage, camera, gizmo, target.Destination);
+        _body = target as RigidbodyRepresentation;
         _mousePosition = CursorManager.Position;
         _direction = IsTurn
             ? ToCentre
@@ -88,7 +91,12 @@ internal sealed class GizmoDrag
     {
         var depth = _camera.WorldToScreenPoint(_gizmo.Position).Z;
         var metresPerPixel = depth * Clock.FixedDeltaTime * GameSettings.Sensitivity;
-        _gizmo.Position += _camera.Transform.TransformDirection(new Vector3(_mouseDelta, 0)) * Freedom * metresPerPixel;
+        var wanted = _gizmo.Position
+            + (_camera.Transform.TransformDirection(new Vector3(_mouseDelta, 0)) * Freedom * metresPerPixel);
+
+        // Along one arrow the object, and the arrow with it, stops short of what is in its way. Pushed on, it would
+        // turn against the obstacle and slide along it, off its line, and turn back and slide again once let go.
+        _gizmo.Position = Usage != Usage.TranslateXZ && _body is { } body ? body.ClearWayTo(wanted) : wanted;
         _destination.Position = _gizmo.Position;
     }
 

@@ -22,6 +22,9 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
     // Tilts the look ahead off the floor that the object slides on.
     private const float LookAheadLift = 0.01f;
 
+    // How far short of what is in its way an object stops that is sent there in a straight line.
+    private const float ShortOfTouching = SnapToDirection.AllowedSnapPenetration;
+
     private const float StrayMetres = 0.1f;
     private const float StrayDegrees = 5;
     private const float LongestStraySeconds = 1;
@@ -90,6 +93,34 @@ public sealed partial class RigidbodyRepresentation : NetworkComponent, IClickab
                 Destination.TriggerTeleport();
             }
         }
+    }
+
+    /// <summary>
+    /// The point on the straight way from where the object is to the one given beyond which it would run into
+    /// something, or that point itself. An edge that it would step over on its way across a floor, such as a rug's,
+    /// is not in its way.
+    /// </summary>
+    public Vector3 ClearWayTo(Vector3 point)
+    {
+        var (start, way) = (_rigidbody.Position, point - _rigidbody.Position);
+        var (length, direction) = (way.Length(), way.Normalized);
+        if (direction == Vector3.Zero)
+        {
+            return point;
+        }
+
+        // Seen from a step up, a rug or a threshold lies below the object's way, and a table stands in it.
+        var clear = length;
+        var lift = Vector3.ProjectOnPlane(Vector3.Up, direction) * SnapToDirection.LowEdge;
+        foreach (var body in SweepTestRigidbodies)
+        {
+            if (!body.IsDestroyed && body.SweepTest(direction, out var hit, clear, lift))
+            {
+                clear = MathF.Max(0, hit.Distance - ShortOfTouching);
+            }
+        }
+
+        return clear < length ? start + (direction * clear) : point;
     }
 
     public void Focus()

@@ -15,6 +15,12 @@ public sealed class SnapToDirection : Component, INotifyAssetDataApplied
     /// <summary>How deep, in metres, the object may be in the surface; also the gap that a snap leaves.</summary>
     public const float AllowedSnapPenetration = 0.002f;
 
+    /// <summary>
+    /// The highest edge, in metres, that a snapped object steps over rather than stops at, such as a rug's. No higher
+    /// surface is found ahead, since the search starts this far back.
+    /// </summary>
+    public const float LowEdge = BackOff;
+
     // The search starts this far back, so that an object that touches its surface already still finds it.
     private const float BackOff = 0.02f;
     private const float ReachPerExtent = 0.2f;
