@@ -5,10 +5,13 @@ internal readonly record struct MotionSample(double Time, Pose Pose, Vector3 Sca
 {
     private const double Millisecond = 0.001;
 
+    /// <summary>Whether every reader takes the sample in: a pose of numbers, and a scale that can be undone.</summary>
+    public bool IsShowable => Pose.AllFinite && Scale.IsInvertible;
+
     public static MotionSample Read(MessageReader reader) => new(
         reader.ReadPacked() * Millisecond,
         new Pose(reader.ReadVector3(), reader.ReadQuaternion().Normalized),
-        reader.ReadBool() ? reader.ReadVector3() : Vector3.One);
+        reader.ReadBool() ? reader.ReadScale() : Vector3.One);
 
     public static MotionSample Lerp(MotionSample from, MotionSample to, double time)
     {

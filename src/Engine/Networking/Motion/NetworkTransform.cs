@@ -20,9 +20,9 @@ public sealed partial class NetworkTransform : NetworkComponent
     private MotionSample Current => new(Clock.RealTime, Transform.LocalPose, Transform.LocalScale);
 
     // A server that is still playing a motion back tells a newcomer where that motion ends. A pose that is not a
-    // number, which no reader takes, goes as the parent's own, as its placement does.
+    // number, or a scale without an inverse, which no reader takes, goes as the parent's own, as its placement does.
     internal override void WriteSpawnState(MessageWriter writer) =>
-        writer.Write((_playback.Goal ?? Current) is { Pose.AllFinite: true, Scale.AllFinite: true } sample
+        writer.Write((_playback.Goal ?? Current) is { IsShowable: true } sample
             ? sample
             : new MotionSample(Clock.RealTime, Pose.Identity, Vector3.One));
 
@@ -69,7 +69,7 @@ public sealed partial class NetworkTransform : NetworkComponent
 
     private void OnTick()
     {
-        if (!HasAuthority || Current is not { Pose.AllFinite: true, Scale.AllFinite: true } current)
+        if (!HasAuthority || Current is not { IsShowable: true } current)
         {
             return;
         }
