@@ -4,7 +4,7 @@ using Schema = SharpGLTF.Schema2;
 namespace Engine.Geometry;
 
 /// <summary>Converts the nodes and lights of a parsed model's default scene.</summary>
-internal sealed class GltfSceneReader
+internal sealed class GltfSceneReader(GltfBudget budget)
 {
     // In metres. Far beyond any survey coordinate, and small enough for products of distances to stay finite.
     private const float FarthestPlace = 1e9f;
@@ -21,7 +21,7 @@ internal sealed class GltfSceneReader
     // Each instance becomes an object of its own, which costs far more than a triangle.
     private const int MostInstances = 100_000;
 
-    private readonly GltfMeshReader _meshes = new();
+    private readonly GltfMeshReader _meshes = new(budget);
     private int _instanceCount;
 
     public GltfModel Read(Schema.ModelRoot root)
