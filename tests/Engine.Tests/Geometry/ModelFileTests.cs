@@ -239,6 +239,23 @@ public sealed class ModelFileTests : IDisposable
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, (64 << 20) + (4L * strip.Length));
     }
 
+    [Fact]
+    public void ManyNodesThatShowOneMeshAreCountedForWhatTheImportMakesOfEach()
+    {
+        var sphere = new MeshBuilder().Sphere(0.5f, 400).Build();
+        var mesh = _model.AddMesh(sphere);
+        var copy = (sphere.VertexCount * GltfBudget.ImportBytesPerShownVertex)
+            + (sphere.Indices.Length / 3 * GltfBudget.ImportBytesPerShownTriangle);
+        for (var i = 0; i < (GltfModel.MostImportBytes / copy) + 2; i++)
+        {
+            _model.AddNode($"Sphere {i}", mesh: mesh, at: new Vector3(i, 0, 0));
+        }
+
+        var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
+
+        Assert.EndsWith("once the copies that its instances show are counted.", reason);
+    }
+
     private static string MakePipe(string path)
     {
         using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!)

@@ -10,7 +10,8 @@ namespace Engine.Geometry;
 /// The costs after the reading were measured as the peaks of window imports, in units of 10^9 bytes, less the 0.46
 /// of a model of two triangles: 2.25 for two images of 8192 by 8192; 4.00 for 3.6 million triangles of 10.8 million
 /// vertices and 2.47 for 6.3 million triangles of 3.15 million vertices; and 3.24 for the two images with 0.74
-/// million triangles of 2.2 million textured vertices. Each cost is rounded up from what fits all of them.
+/// million triangles of 2.2 million textured vertices; and 2.55 for 300 instances of one mesh of 22,500 vertices and
+/// 44,400 triangles. Each cost is rounded up from what fits all of them.
 /// </remarks>
 internal sealed class GltfBudget
 {
@@ -19,6 +20,12 @@ internal sealed class GltfBudget
 
     /// <summary>What an import takes for a triangle: its indices in every copy, its levels of detail and colliders.</summary>
     public const long ImportBytesPerTriangle = 200;
+
+    /// <summary>What an import takes for a vertex that an instance of a mesh shows beyond the mesh's first.</summary>
+    public const long ImportBytesPerShownVertex = 160;
+
+    /// <summary>What an import takes for a triangle that an instance of a mesh shows beyond the mesh's first.</summary>
+    public const long ImportBytesPerShownTriangle = 80;
 
     /// <summary>What an import takes for a pixel of an image: its decodings, their smaller levels and its upload.</summary>
     public const long ImportBytesPerPixel = 14;
