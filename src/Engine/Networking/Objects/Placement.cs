@@ -4,9 +4,8 @@ namespace Engine.Networking;
 internal readonly record struct Placement(ulong ParentId, Pose Pose, Vector3 Scale) : INetworkSerializable<Placement>
 {
     /// <summary>
-    /// An object whose pose is not a number, or whose scale cannot be undone, is placed where its parent stands: every
-    /// reader refuses such a placement, and the object would be missing on every other peer rather than merely
-    /// misplaced.
+    /// An object whose pose is not a number is placed where its parent stands: every reader refuses such a number,
+    /// and the object would be missing on every other peer rather than merely misplaced.
     /// </summary>
     public static Placement Of(NetworkObject networkObject)
     {
@@ -14,7 +13,7 @@ internal readonly record struct Placement(ulong ParentId, Pose Pose, Vector3 Sca
         var placement = SpawnedParentOf(networkObject) is { } parent
             ? new Placement(parent.Id, transform.LocalPose, transform.LocalScale)
             : new Placement(0, transform.Pose, transform.Parent is null ? transform.LocalScale : transform.WorldScale);
-        return placement is { Pose.AllFinite: true, Scale.IsInvertible: true }
+        return placement is { Pose.AllFinite: true, Scale.AllFinite: true }
             ? placement
             : placement with { Pose = Pose.Identity, Scale = Vector3.One };
     }
@@ -23,7 +22,7 @@ internal readonly record struct Placement(ulong ParentId, Pose Pose, Vector3 Sca
         networkObject.SceneObject.Parent?.Find<NetworkObject>() is { IsSpawned: true } parent ? parent : null;
 
     public static Placement Read(MessageReader reader) =>
-        new(reader.ReadPacked(), reader.ReadPose(), reader.ReadScale());
+        new(reader.ReadPacked(), reader.ReadPose(), reader.ReadVector3());
 
     public void Write(MessageWriter writer)
     {
