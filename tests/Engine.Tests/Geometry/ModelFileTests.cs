@@ -203,10 +203,57 @@ public sealed class ModelFileTests : IDisposable
         var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
 
         Assert.Equal(
-            "The model needs more than 1792 MB of memory, the most that one import may hold, once what its "
+            "The model needs more than 2304 MB of memory, the most that one import may take, once what its "
             + "compressed data unpacks to are counted.",
             reason);
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, Beside + (64 << 20));
+    }
+
+    [Fact]
+    public void TrianglesThatWouldTakeTheImportPastItsBudgetAreRefusedBeforeTheyAreRead()
+    {
+        // A strip of byte indices over three vertices: a few megabytes that describe millions of triangles, each of
+        // which the import would hold many times over.
+        var strip = new byte[(GltfModel.MostImportBytes / GltfBudget.ImportBytesPerTriangle) + 3];
+        for (var i = 0; i < strip.Length; i++)
+        {
+            strip[i] = (byte)(i % 3);
+        }
+
+        var positions = _model.AddAccessor([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], "VEC3", 5126);
+        var indices = _model.AddAccessor(strip, "SCALAR", 5121);
+        var mesh = _model.Add("meshes", $$"""
+            { 'primitives': [{ 'attributes': { 'POSITION': {{positions}} }, 'indices': {{indices}}, 'mode': 5 }] }
+            """);
+        _model.AddNode("Strip", mesh: mesh);
+
+        var allocated = GC.GetTotalAllocatedBytes();
+        var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
+
+        Assert.Equal(
+            "The model needs more than 2304 MB of memory, the most that one import may take, once its triangles are "
+            + "counted.",
+            reason);
+
+        // The file is copied a few times on its way in; the triangles' corners alone would be twelve bytes a triangle.
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, (64 << 20) + (4L * strip.Length));
+    }
+
+    [Fact]
+    public void ManyNodesThatShowOneMeshAreCountedForWhatTheImportMakesOfEach()
+    {
+        var sphere = new MeshBuilder().Sphere(0.5f, 400).Build();
+        var mesh = _model.AddMesh(sphere);
+        var copy = (sphere.VertexCount * GltfBudget.ImportBytesPerShownVertex)
+            + (sphere.Indices.Length / 3 * GltfBudget.ImportBytesPerShownTriangle);
+        for (var i = 0; i < (GltfModel.MostImportBytes / copy) + 2; i++)
+        {
+            _model.AddNode($"Sphere {i}", mesh: mesh, at: new Vector3(i, 0, 0));
+        }
+
+        var reason = Assert.Throws<InvalidDataException>(() => Load(_model.ToGlb())).Message;
+
+        Assert.EndsWith("once the copies that its instances show are counted.", reason);
     }
 
     private static string MakePipe(string path)

@@ -10,6 +10,9 @@ namespace Engine.Tests.Networking;
 
 public sealed class HostileClientTests : IDisposable
 {
+    // The reliable call that says where an owner's motion comes to rest.
+    private const uint RestCallId = 2;
+
     private readonly TestSession _session = new();
     private readonly Peer _host;
     private readonly Peer _honest;
@@ -115,6 +118,43 @@ public sealed class HostileClientTests : IDisposable
             .Count(message => message.Text.StartsWith("Dropped a message from client", StringComparison.Ordinal)));
         Assert.InRange(drops, PeerWarnings.MaxPerWindow, windows * PeerWarnings.MaxPerWindow);
         AssertTheHonestClientIsServed();
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(-0f, 1f, 1f)]
+    [InlineData(1f, 1f, 1e-39f)]
+    public void AnOwnersMotionToAScaleWithoutAnInverseIsShownNowhere(float x, float y, float z)
+    {
+        const string Refusal = "which has no inverse";
+        var hostile = _session.Join(_session.NewPeer("hostile"));
+        var owner = hostile.Get(() => Network.LocalClientId);
+        _host.Run(() => Spawn(Head, owner));
+        hostile.WaitUntil(() => Has("Head") && The("Head").IsOwner);
+
+        // An honest change first, so that the scale that every peer shows is not the one that they start with.
+        var grown = new Vector3(2);
+        hostile.Run(() => The("Head").Transform.LocalScale = grown);
+        _host.WaitUntil(() => The("Head").Transform.LocalScale == grown);
+        _honest.WaitUntil(() => The("Head").Transform.LocalScale == grown);
+
+        hostile.Run(() =>
+        {
+            var transform = The("Head").SceneObject.Get<NetworkTransform>();
+            using var message = new OutgoingMessage(MessageKind.Call);
+            ObjectTable.WriteComponent(message.Writer, transform);
+            message.Writer.WriteUInt32(RestCallId);
+            message.Writer.WritePacked(NetworkManager.ServerClientId);
+            new MotionSample(Clock.RealTime + 1, Pose.Identity, new Vector3(x, y, z)).Write(message.Writer);
+            Network.Session!.Links[0].Send(message.Bytes);
+        });
+        _host.WaitForLog(Refusal);
+        _session.Advance(1);
+
+        Assert.Equal(grown, _host.Get(() => The("Head").Transform.LocalScale));
+        Assert.Equal(grown, _honest.Get(() => The("Head").Transform.LocalScale));
+        Assert.Equal(0, _honest.CountInLog(Refusal));
     }
 
     /// <summary>The drops that the log names, and those that it counted in its summaries.</summary>

@@ -17,6 +17,9 @@ public static class WireTap
         return recorder;
     }
 
+    /// <summary>The name of a recorded message's kind, such as "Call".</summary>
+    public static string KindOf(byte[] message) => $"{(MessageKind)message[0]}";
+
     /// <summary>Sends the bytes to the server as one message of the client's reliable stream.</summary>
     public static void SendToServer(ReadOnlySpan<byte> message)
     {

@@ -66,6 +66,23 @@ public sealed class UndoTests : IDisposable
         Assert.Equal(3, _object.Transform.Position.X);
     }
 
+    [Fact]
+    public void PastItsBoundTheHistoryForgetsItsOldestStates()
+    {
+        const int Beyond = 10;
+        for (var x = 0; x < ClickableUndoHistory.MostStates + Beyond; x++)
+        {
+            Record(x);
+        }
+
+        for (var i = 0; i < ClickableUndoHistory.MostStates + Beyond; i++)
+        {
+            _history.Undo();
+        }
+
+        Assert.Equal(Beyond, _object.Transform.Position.X);
+    }
+
     private void Record(float x, float degrees = 0)
     {
         _object.Transform.Pose = new Pose(Vector3.Right * x, Quaternion.Euler(0, degrees, 0));

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Networking;
 using Harness;
 using Runtime.Alignment;
 using Runtime.Data;
@@ -85,6 +86,21 @@ public sealed class LocationTests : IDisposable
         {
             Assert.InRange(peer.CountInLog("Owner of location"), 2, 2 * LinesPerPeer);
         }
+    }
+
+    [Fact]
+    public void ANameOfAWholeMessageIsCutInThePlaceAndInTheHostsLog()
+    {
+        var ada = _session.HostIn("office", "Ada");
+        var ben = _session.JoinIn("site", "Ben");
+        var name = new string('x', 1 << 20);
+
+        ben.Run(() => Here.SendReceiveLocationNameOnServerRpc(name));
+
+        _session.WaitUntilAll(() => Location.Locations[1].Name.Value.Length > 0);
+        var line = ada.Get(() => Peer.Engine.Log.Messages.Last(message => message.Text.Contains("was named")).Text);
+        Assert.InRange(line.Length, 1, NetworkManager.LongestLineAboutAClient);
+        Assert.StartsWith("xxx", ben.Get(() => Here.Name.Value));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using CsCheck;
 using Engine;
 using Harness;
 using Runtime.Alignment;
+using Runtime.Logging;
 using Runtime.Player;
 using Scenario.Tests.Assets;
 using Scenario.Tests.Objects;
@@ -45,6 +46,7 @@ public sealed class MutatedMessageTests : IDisposable
     public void TheHostOutlastsMutantsOfWhatItsGuestsSend()
     {
         var real = RecordRealSession();
+        Assert.Superset(new HashSet<string> { "Hello", "Change", "Call", "Named" }, real.Select(WireTap.KindOf).ToHashSet());
         var seconds = double.TryParse(Environment.GetEnvironmentVariable(SecondsVariable), out var set)
             ? set
             : DefaultSeconds;
@@ -122,7 +124,9 @@ public sealed class MutatedMessageTests : IDisposable
         }
     }
 
-    /// <summary>What the guests send while one joins again, carries, sprays, undoes and names its place.</summary>
+    /// <summary>
+    /// What the guests send while one joins again, carries, sprays, undoes, names its place and relays its log.
+    /// </summary>
     private List<byte[]> RecordRealSession()
     {
         List<byte[]> real = [];
@@ -153,6 +157,12 @@ public sealed class MutatedMessageTests : IDisposable
             Location.ClientLocation!.SendChangeLocationOwnerOnServerRpc(0);
         });
         Session.WaitUntilAll(() => Location.ClientLocation!.Name.Value == "Showroom");
+
+        // A guest that reads the others' logs has every other peer send it theirs.
+        _room.Ada.Run(() => RemoteLogBridge.Instance!.RequestLogs = true);
+        _room.Ada.WaitUntil(() => RemoteLogBridge.Instance!.RequestLogs);
+        ben.Run(() => Log.Info("A line for the others"));
+        _room.Ada.WaitForLog("A line for the others");
         _room.Host.Run(() => tap.Value.Dispose());
         return real;
     }

@@ -24,6 +24,11 @@ public static class VectorExtensions
 
         public bool AllFinite => float.IsFinite(vector.X) && float.IsFinite(vector.Y) && float.IsFinite(vector.Z);
 
+        /// <summary>
+        /// Whether the vector, as a scale, can be undone: finite, and no factor so near zero that its inverse is not.
+        /// </summary>
+        public bool IsInvertible => vector.AllFinite && Vector3.One / vector is { AllFinite: true };
+
         public float MaxComponent => MathF.Max(vector.X, MathF.Max(vector.Y, vector.Z));
 
         public float MinComponent => MathF.Min(vector.X, MathF.Min(vector.Y, vector.Z));

@@ -24,4 +24,8 @@ public static class Log
     }
 
     public static void Write(LogMessage message) => MessageLogged?.Invoke(message);
+
+    /// <summary>The text, or as much of it as the bound allows, with a mark where it was cut.</summary>
+    public static string Shorten(string? text, int longest) =>
+        text is null ? "" : text.Length <= longest ? text : string.Concat(text.AsSpan(0, longest - 1), "…");
 }

@@ -14,12 +14,13 @@ public sealed class GltfModel
     internal GltfModel(string sceneName, IReadOnlyList<GltfNode> roots) => (SceneName, _roots) = (sceneName, roots);
 
     /// <summary>
-    /// The most that the reading of one model may hold at once, which keeps an import of the worst file within 3 GB:
-    /// the model's bytes and its files (at most <see cref="GltfFile.MostBytes"/>), what its compressed data unpacks
-    /// to, and its decoded images with their smaller levels. Each of them alone may come near its own bound, but not
-    /// all of them at once.
+    /// The most that the import of one model may take, which keeps a window import of the worst file that is let in
+    /// under 3 GB (3 * 10^9 bytes, or 2.79 GiB), with the program's own 0.46 * 10^9 bytes before it: the model's bytes
+    /// and its files (at most <see cref="GltfFile.MostBytes"/>), what its compressed data unpacks to, its decoded
+    /// images, and what the import makes of its vertices, triangles and pictures. Each of them alone may come near its
+    /// own bound, but not all of them at once.
     /// </summary>
-    public const long MostHeldBytes = 1792L << 20;
+    public const long MostImportBytes = 2304L << 20;
 
     // What a reading held, at least this much, is let go of at once.
     private const long CollectAfterBytes = 64L << 20;
@@ -72,7 +73,7 @@ public sealed class GltfModel
         file = null!;
         ReleaseWhatWasRead(size);
         await document.FetchResourcesAsync(downloads);
-        var model = await Task.Run(() => new GltfSceneReader().Read(document.Parse()));
+        var model = await Task.Run(() => new GltfSceneReader(document.Budget).Read(document.Parse()));
         return (model, document.IgnoredExtensions, document.StillParts, document.HeldBytes);
     }
 

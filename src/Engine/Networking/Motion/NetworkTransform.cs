@@ -20,14 +20,15 @@ public sealed partial class NetworkTransform : NetworkComponent
     private MotionSample Current => new(Clock.RealTime, Transform.LocalPose, Transform.LocalScale);
 
     // A server that is still playing a motion back tells a newcomer where that motion ends. A pose that is not a
-    // number, which no reader takes, goes as the parent's own, as its placement does.
+    // number, which no reader takes, goes as the parent's own, as its placement does. A scale without an inverse goes
+    // as it is: a newcomer shows what the server has, and what reacts to it, such as a waypoint, says so in words.
     internal override void WriteSpawnState(MessageWriter writer) =>
         writer.Write((_playback.Goal ?? Current) is { Pose.AllFinite: true, Scale.AllFinite: true } sample
             ? sample
             : new MotionSample(Clock.RealTime, Pose.Identity, Vector3.One));
 
     internal override void ReadSpawnState(MessageReader reader) =>
-        (_, Transform.LocalPose, Transform.LocalScale) = reader.Read<MotionSample>();
+        (_, Transform.LocalPose, Transform.LocalScale) = MotionSample.ReadPlaced(reader);
 
     protected internal override void OnNetworkSpawn()
     {
@@ -69,7 +70,7 @@ public sealed partial class NetworkTransform : NetworkComponent
 
     private void OnTick()
     {
-        if (!HasAuthority || Current is not { Pose.AllFinite: true, Scale.AllFinite: true } current)
+        if (!HasAuthority || Current is not { IsShowable: true } current)
         {
             return;
         }

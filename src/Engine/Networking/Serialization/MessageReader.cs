@@ -55,6 +55,17 @@ public sealed class MessageReader(ReadOnlyMemory<byte> message)
 
     public Pose ReadPose() => new(ReadVector3(), ReadQuaternion());
 
+    /// <summary>
+    /// A scale that can be undone. Without an inverse, an object's colliders and normals would turn into numbers that
+    /// are not numbers on every peer that took it in; a mirror, by a negative factor, is a scale like any other.
+    /// </summary>
+    public Vector3 ReadScale() => new(ReadFactor(), ReadFactor(), ReadFactor());
+
+    /// <summary>One factor of a scale that can be undone, as <see cref="ReadScale"/>.</summary>
+    public float ReadFactor() => ReadSingle() is var factor && float.IsFinite(1 / factor)
+        ? factor
+        : throw new MalformedMessageException($"it gives an object the scale factor {factor}, which has no inverse");
+
     public Guid ReadGuid() => ReadRaw<Guid>();
 
     public ulong ReadPacked(ulong max = ulong.MaxValue)

@@ -11,6 +11,12 @@ public class NetworkManager : Component
     /// <summary>The id of the server, and of the host's own client.</summary>
     public const ulong ServerClientId = 0;
 
+    /// <summary>
+    /// The longest line about what a client sent, in characters. A line often quotes it, such as a name, and a few
+    /// lines of a whole message each would fill the log however few of them are let through.
+    /// </summary>
+    public const int LongestLineAboutAClient = 1 << 10;
+
     private static readonly Dictionary<ulong, NetworkObject> NoObjects = [];
     private static readonly int StepsPerSecond = (int)Math.Round(1 / Clock.FixedDeltaTime);
 
@@ -143,14 +149,14 @@ public class NetworkManager : Component
 
     /// <summary>
     /// Logs what a client sent, unless it has had its share of such lines lately; then the log says later how many
-    /// were kept back.
+    /// were kept back. A line longer than <see cref="LongestLineAboutAClient"/> is cut.
     /// </summary>
     public void WarnAbout(ulong clientId, string text, LogLevel level = LogLevel.Warning)
     {
         var lines = level == LogLevel.Information ? Session?.Notes : Session?.Warnings;
         if (lines?.Admit(clientId) != false)
         {
-            Log.Write(new LogMessage(text, "", level));
+            Log.Write(new LogMessage(Log.Shorten(text, LongestLineAboutAClient), "", level));
         }
     }
 

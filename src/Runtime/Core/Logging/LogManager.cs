@@ -44,8 +44,8 @@ public sealed class LogManager : Component
 
     private void SaveLogToHistory(LogMessage message) =>
         KeepLatest(LogHistory.Append(new LogEntry(
-            RemoteLogBridge.Shorten(message.Text, LongestEntryText),
-            RemoteLogBridge.Shorten(message.StackTrace, LongestEntryText),
+            Log.Shorten(message.Text, LongestEntryText),
+            Log.Shorten(message.StackTrace, LongestEntryText),
             message.Level)));
 
     private void KeepLatest(IEnumerable<LogEntry> entries) => LogHistory = [.. entries.TakeLast(MaxLogHistory)];

@@ -109,7 +109,7 @@ public sealed partial class RemoteLogBridge : NetworkComponent
     private void SendLogMessageToServerRpc(string? text, string? stackTrace, LogLevel level, CallContext call)
     {
         var origin = call.Sender == NetworkManager.ServerClientId ? "Server" : "Client";
-        var (shortText, shortTrace) = (Shorten(text, LongestText), Shorten(stackTrace, LongestStackTrace));
+        var (shortText, shortTrace) = (Log.Shorten(text, LongestText), Log.Shorten(stackTrace, LongestStackTrace));
         foreach (var clientId in _clientIdsRequestingLogs)
         {
             if (clientId != call.Sender)
@@ -123,12 +123,8 @@ public sealed partial class RemoteLogBridge : NetworkComponent
     [RemoteCall(559450707, To = Recipients.Named, From = Senders.Server)]
     private void SendLogMessageToTargetRpc(string? text, string? stackTrace, LogLevel level)
     {
-        var trace = string.IsNullOrWhiteSpace(stackTrace) ? "" : $"{Shorten(stackTrace, LongestStackTrace).Trim()}\n";
+        var trace = string.IsNullOrWhiteSpace(stackTrace) ? "" : $"{Log.Shorten(stackTrace, LongestStackTrace).Trim()}\n";
         var prefix = ForwardedPrefix.Length + $"Client {ulong.MaxValue}: ".Length;
-        Log.Write(new LogMessage($"{Shorten(text, prefix + LongestText).Trim()}\n{trace}", "", level));
+        Log.Write(new LogMessage($"{Log.Shorten(text, prefix + LongestText).Trim()}\n{trace}", "", level));
     }
-
-    /// <summary>The text, or as much of it as the bound allows, with a mark where it was cut.</summary>
-    public static string Shorten(string? text, int longest) =>
-        text is null ? "" : text.Length <= longest ? text : string.Concat(text.AsSpan(0, longest - 1), "…");
 }

@@ -2,9 +2,15 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Runtime.History;
 
-/// <summary>A list of states with a cursor on the current one.</summary>
+/// <summary>A list of states with a cursor on the current one; the oldest are forgotten past a bound.</summary>
 public class UndoHistory<T>
 {
+    /// <summary>
+    /// The most states kept. Far more steps than anyone takes back, and a bound on what a peer that adds states as
+    /// fast as it can makes the server hold.
+    /// </summary>
+    public const int MostStates = 1024;
+
     private readonly List<T> _history = [];
     private int _index;
 
@@ -14,6 +20,11 @@ public class UndoHistory<T>
         if (_index < _history.Count - 1)
         {
             _history.RemoveRange(_index + 1, _history.Count - 1 - _index);
+        }
+
+        if (_history.Count == MostStates)
+        {
+            _history.RemoveAt(0);
         }
 
         _history.Add(item);

@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using Engine.Graphics;
 using Harness;
+using Microsoft.Data.Sqlite;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 
@@ -146,6 +147,48 @@ public sealed class DamagedDiskTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedDatabaseTakesItsLogAlongWhileAnotherProgramHoldsIt()
+    {
+        var database = _folder["AssetStore/assets.db"];
+        var log = new Dictionary<string, byte[]>();
+        StoreNoise(count: 200, first: 0);
+        StoreNoise(count: 20, first: 200, whileOpen: () =>
+        {
+            // What a crash leaves: the latest documents are still only in the log.
+            foreach (var companion in new[] { "-wal", "-shm" })
+            {
+                log[companion] = File.ReadAllBytes(database + companion);
+            }
+        });
+        var pages = File.ReadAllBytes(database).Length / PageSize;
+        File.WriteAllBytes(database, Flipped(File.ReadAllBytes(database), pages: [pages / 3, pages / 2]));
+        foreach (var (companion, bytes) in log)
+        {
+            File.WriteAllBytes(database + companion, bytes);
+        }
+
+        // A second program on the same folder keeps the log open, so that closing the store's own connection neither
+        // folds the log into the damaged file nor deletes it: it is still there when the file is moved.
+        var holder = new SqliteConnectionStringBuilder { DataSource = database, Pooling = false };
+        using var other = new SqliteConnection(holder.ToString());
+        other.Open();
+        using (var read = other.CreateCommand())
+        {
+            read.CommandText = "SELECT count(*) FROM sqlite_schema";
+            read.ExecuteScalar();
+        }
+
+        using var rig = new AssetRig(_folder.Path);
+
+        var setAside = Assert.Single(Directory.GetFiles(_folder["AssetStore/Damaged"], "*.db"));
+        Assert.Equal(log["-wal"], File.ReadAllBytes(setAside + "-wal"));
+        Assert.True(File.Exists(setAside + "-shm"));
+        Assert.Empty(rig.Engine.Run(rig.Manager.GetAllSerializedAssetGuidsAsync));
+        rig.Store(new SerializedObjectGroupAsset { Name = "After" });
+        Assert.Single(rig.Engine.Run(rig.Manager.GetAllSerializedAssetGuidsAsync));
+    }
+
+    [Fact]
     public void AStoreThatCannotBeOpenedAtAllIsReplacedByOneInMemoryWithAPlainError()
     {
         File.WriteAllText(_folder["AssetStore"], "A file where the store's folder belongs.");
@@ -170,6 +213,14 @@ public sealed class DamagedDiskTests : IDisposable
 
         Assert.False(File.Exists(leftover));
         Assert.True(Directory.Exists(Path.Combine(Blobs, "Temporary")));
+    }
+
+    private void StoreNoise(int count, int first, Action? whileOpen = null)
+    {
+        using var rig = new AssetRig(_folder.Path);
+        rig.Run(() => Task.WhenAll(Enumerable.Range(first, count).Select(i =>
+            rig.Manager.UpdateAssetAsync(Documents.Holding(Documents.Inline(Documents.Noise(10_000, i)))))));
+        whileOpen?.Invoke();
     }
 
     private static byte[] Flipped(byte[] bytes, int[] pages)

@@ -80,19 +80,21 @@ internal sealed class GltfDocument
     /// <summary>The extensions that the model uses and the readers do not, in the file's order.</summary>
     public IReadOnlyList<string> IgnoredExtensions { get; private set; } = [];
 
-    /// <summary>What the model's reading holds so far.</summary>
     /// <summary>What the reading has held so far: the files, the unpacked data and the decoded images.</summary>
     public long HeldBytes => Budget.Held;
 
-    private GltfBudget Budget { get; } = new();
+    /// <summary>What the reading, and the import that follows it, may still take.</summary>
+    public GltfBudget Budget { get; } = new();
 
     public ModelRoot Parse()
     {
         // The images are counted from their headers before anything is unpacked, so that a model refused for their
         // sake has not taken the memory of its compressed data first. Each is counted once, as the readers decode
-        // each image once in each colour space that its maps need.
-        var pixels = Each("images").Sum(PixelsOf);
+        // each image once in each colour space that its maps need. Pixels past the images' own bound are left to it,
+        // which refuses them before any is decoded, in words that name that bound.
+        var pixels = Math.Min(Each("images").Sum(PixelsOf), GltfMaterialReader.MostPixels);
         Budget.Take(pixels * DecodedBytesPerPixel, "the pixels of its decoded images");
+        Budget.Reserve(pixels * (GltfBudget.ImportBytesPerPixel - DecodedBytesPerPixel), "its images");
 
         // Strict validation refuses many usable files; the readers check what they rely on.
         using (var decompressor = new GltfDecompressor(_json, BufferAt, AddBuffer, Budget))

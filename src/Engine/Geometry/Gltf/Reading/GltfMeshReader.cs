@@ -10,9 +10,12 @@ internal sealed class GltfMeshReader
     private const int MostTriangles = 20_000_000;
     private const int LongestAccessorWithoutData = 1 << 20;
 
+    private readonly GltfBudget _budget;
     private readonly GltfMaterialReader _materials = new();
     private readonly Dictionary<Schema.Mesh, (Mesh, GltfMaterial?[])?> _read = [];
     private int _triangleCount;
+
+    public GltfMeshReader(GltfBudget budget) => _budget = budget;
 
     public int SkippedPrimitives { get; private set; }
 
@@ -51,11 +54,12 @@ internal sealed class GltfMeshReader
     }
 
     // Without normals every face is flat, which takes three vertices of its own.
-    private static Mesh ReadPrimitive(Schema.MeshPrimitive primitive, int[] corners, GltfUvTransform uvTransform)
+    private Mesh ReadPrimitive(Schema.MeshPrimitive primitive, int[] corners, GltfUvTransform uvTransform)
     {
         var (vertices, indices) = AttributeOf(primitive, "NORMAL") is null
             ? (corners, [.. Enumerable.Range(0, corners.Length)])
             : Compact(corners);
+        _budget.Reserve(vertices.LongLength * GltfBudget.ImportBytesPerVertex, "its vertices");
         var part = new Mesh
         {
             Positions = Gather("POSITION", accessor => accessor.AsVector3Array(), ToPosition),
@@ -162,8 +166,10 @@ internal sealed class GltfMeshReader
 
         var order = Verified(primitive.IndexAccessor)?.AsIndicesArray();
         var count = order?.Count ?? positions.Count;
-        var corners = new List<int>();
         var stride = primitive.DrawPrimitiveType == Schema.PrimitiveType.TRIANGLES ? 3 : 1;
+        var triangles = count < 3 ? 0 : ((count - 3L) / stride) + 1;
+        _budget.Reserve(triangles * GltfBudget.ImportBytesPerTriangle, "its triangles");
+        var corners = new List<int>();
         for (var i = 0; i + 2 < count; i += stride)
         {
             if (++_triangleCount > MostTriangles)

@@ -4,7 +4,7 @@ using Schema = SharpGLTF.Schema2;
 namespace Engine.Geometry;
 
 /// <summary>Converts the nodes and lights of a parsed model's default scene.</summary>
-internal sealed class GltfSceneReader
+internal sealed class GltfSceneReader(GltfBudget budget)
 {
     // In metres. Far beyond any survey coordinate, and small enough for products of distances to stay finite.
     private const float FarthestPlace = 1e9f;
@@ -21,7 +21,8 @@ internal sealed class GltfSceneReader
     // Each instance becomes an object of its own, which costs far more than a triangle.
     private const int MostInstances = 100_000;
 
-    private readonly GltfMeshReader _meshes = new();
+    private readonly GltfMeshReader _meshes = new(budget);
+    private readonly HashSet<Mesh> _shown = [];
     private int _instanceCount;
 
     public GltfModel Read(Schema.ModelRoot root)
@@ -65,6 +66,17 @@ internal sealed class GltfSceneReader
         }
     }
 
+    // The first showing of a mesh is counted with the mesh. The import joins and bakes what each further one shows
+    // into meshes of their own, so that a small file of many instances would take as much as one of many meshes.
+    private void Show(Mesh mesh, int times)
+    {
+        var copies = _shown.Add(mesh) ? times - 1 : times;
+        var triangles = Enumerable.Range(0, mesh.SubMeshCount).Sum(subMesh => (long)mesh.GetIndices(subMesh).Length) / 3;
+        var bytes = (mesh.VertexCount * GltfBudget.ImportBytesPerShownVertex)
+            + (triangles * GltfBudget.ImportBytesPerShownTriangle);
+        budget.Reserve(copies * bytes, "the copies that its instances show");
+    }
+
     private static (LightKind, Color, float) ReadLight(Schema.PunctualLight light)
     {
         var (kind, brightest) = light.LightType switch
@@ -98,6 +110,8 @@ internal sealed class GltfSceneReader
             throw new InvalidDataException($"The model has more than {MostInstances} instances.");
         }
 
+        Show(shape.Mesh, instancing.Count);
+
         var instances = new List<GltfNode>(instancing.Count);
         for (var index = 0; index < instancing.Count; index++)
         {
@@ -117,6 +131,11 @@ internal sealed class GltfSceneReader
         var shape = source.Mesh is { } mesh ? _meshes.Read(mesh) : null;
         var toWorld = Matrix4x4.Compose(pose.Position, pose.Rotation, scale) * parentToWorld;
         var instances = shape is null ? [] : ReadInstances(source, name, shape.Value, toWorld);
+        if (shape is { } shown && instances.Count == 0)
+        {
+            Show(shown.Mesh, times: 1);
+        }
+
         VerifyReach(name, instances.Count > 0 ? null : shape?.Mesh, toWorld);
         var node = new GltfNode(name, pose, scale)
         {

@@ -7,7 +7,7 @@ public readonly record struct CanPose(Vector3 Position, Quaternion Rotation, flo
     : INetworkSerializable<CanPose>
 {
     public static CanPose Read(MessageReader reader) =>
-        new(reader.ReadVector3(), reader.ReadQuaternion(), reader.ReadSingle());
+        new(reader.ReadVector3(), reader.ReadQuaternion(), reader.ReadFactor());
 
     public void Write(MessageWriter writer)
     {
