@@ -39,6 +39,33 @@ public sealed class DrawingTests : Stage
         Assert.All([4, 5, 11], x => Assert.Equal(Color.White, picture.GetPixel(x, Size - 3)));
     }
 
+    // A pattern of single black and white pixels seen from afar is the mean of its light, half of white. The device's
+    // own levels hold it only where every edge halves evenly; those made ahead hold it at any size, and pixels changed
+    // after they were made do not show the old ones.
+    [Theory]
+    [InlineData(false, false, 64, 32)]
+    [InlineData(true, false, 64, 32)]
+    [InlineData(true, false, 37, 23)]
+    [InlineData(true, true, 37, 23)]
+    public void AFinePatternFarAwayShowsItsMeanLight(bool isPrepared, bool changesAfterwards, int width, int height)
+    {
+        var picture = new Texture2D(width, height, hasMips: true)
+            .Fill((x, y) => (x + y) % 2 == 0 ? Color.White : Color.Black);
+        if (isPrepared)
+        {
+            picture.PrepareSmallerLevels();
+        }
+
+        if (changesAfterwards)
+        {
+            picture.Fill((_, _) => Color.White);
+        }
+
+        Quad(new Material(Shader.Unlit) { Texture = picture }, size: 0.125f);
+        var expected = changesAfterwards ? Color.White : new Color(0.5f, 0.5f, 0.5f).Srgb;
+        Near.Equal(expected, Seen(), 3f / 255);
+    }
+
     [Theory]
     [InlineData(AntiAliasing.None, false)]
     [InlineData(AntiAliasing.Fast, true)]

@@ -112,6 +112,7 @@ internal sealed unsafe class GpuTexture : GpuObject
     private void Upload(Texture2D texture)
     {
         var changed = texture.TakeChangedRows();
+        var smallerLevels = texture.TakeSmallerLevels();
         var (first, end) = _version < 0 ? (0, texture.Height) : changed;
         var (channels, type) = LayoutOf(texture.Format);
         _version = texture.Version;
@@ -119,9 +120,23 @@ internal sealed unsafe class GpuTexture : GpuObject
         Device.Gl.TexSubImage2D(
             Target, 0, 0, first, (uint)texture.Width, (uint)(end - first), channels, type,
             texture.Data[(first * texture.RowBytes)..]);
-        if (_hasMips)
+        if (!_hasMips)
+        {
+            return;
+        }
+
+        if (smallerLevels is null || (first, end) != (0, texture.Height))
         {
             Device.Gl.GenerateMipmap(Target);
+            return;
+        }
+
+        var (width, height) = (texture.Width, texture.Height);
+        for (var level = 1; level <= smallerLevels.Length; level++)
+        {
+            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            Device.Gl.TexSubImage2D<byte>(
+                Target, level, 0, 0, (uint)width, (uint)height, channels, type, smallerLevels[level - 1]);
         }
     }
 

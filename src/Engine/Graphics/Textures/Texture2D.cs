@@ -8,6 +8,7 @@ public sealed class Texture2D : Texture
     private readonly byte[] _data;
     private (int First, int End) _changedRows;
     private (int Version, Color Color)? _mean;
+    private (int Version, byte[][] Levels)? _smallerLevels;
 
     public Texture2D(
         int width, int height, TextureFormat format = TextureFormat.Rgba32, bool hasMips = false, bool isSrgb = true)
@@ -15,6 +16,20 @@ public sealed class Texture2D : Texture
     {
         _data = new byte[checked(width * height * format.BytesPerPixel)];
         HasMips = hasMips;
+    }
+
+    private Texture2D(byte[] pixels, int width, int height, TextureFormat format, bool hasMips, bool isSrgb)
+        : base(width, height, format, isSrgb)
+    {
+        if (pixels.Length != (long)width * height * format.BytesPerPixel)
+        {
+            throw new ArgumentException(
+                $"{pixels.Length} bytes do not fit {width} by {height} pixels of {format}.", nameof(pixels));
+        }
+
+        _data = pixels;
+        HasMips = hasMips;
+        MarkChanged(0, height);
     }
 
     public bool HasMips { get; }
@@ -29,6 +44,27 @@ public sealed class Texture2D : Texture
 
     /// <summary>Roughly the mean of the pixels, as an sRGB colour.</summary>
     internal Color MeanColor => (_mean?.Version == Version ? _mean : _mean = (Version, EstimateMean())).Value.Color;
+
+    /// <summary>
+    /// A texture that keeps the array it is given, bottom row first, instead of a copy: a large picture is then held
+    /// once while it loads, not twice. The caller must not use the array afterwards.
+    /// </summary>
+    public static Texture2D Adopting(
+        byte[] pixels, int width, int height, TextureFormat format, bool hasMips = false, bool isSrgb = true) =>
+        new(pixels, width, height, format, hasMips, isSrgb);
+
+    /// <summary>
+    /// Works out the smaller levels on the calling thread, which may be any before the texture is first drawn, so that
+    /// the thread that draws copies them instead of making them. Software drivers make them slowly, and at the start
+    /// a scene's textures all arrive at once. The levels are let go once uploaded, or if the pixels change first.
+    /// </summary>
+    public void PrepareSmallerLevels()
+    {
+        if (HasMips && MipChain.CanBuild(Format))
+        {
+            _smallerLevels = (Version, MipChain.Build(_data, Width, Height, Format, IsSrgb));
+        }
+    }
 
     /// <summary>Replaces all pixels; the bytes must be exactly as many as <see cref="Data"/> has.</summary>
     public void SetData(ReadOnlySpan<byte> data)
@@ -132,6 +168,13 @@ public sealed class Texture2D : Texture
         Color Row(int row) => Color.Lerp(At(x, row), At(x + 1, row), point.X - x);
 
         Color At(int column, int row) => GetPixel(Wrapped(column, Width), Wrapped(row, Height));
+    }
+
+    /// <summary>The levels that were prepared for the pixels as they are, once; null when there are none.</summary>
+    internal byte[][]? TakeSmallerLevels()
+    {
+        (var prepared, _smallerLevels) = (_smallerLevels, null);
+        return prepared is { } levels && levels.Version == Version ? levels.Levels : null;
     }
 
     /// <summary>The rows that changed since this was last called.</summary>
