@@ -111,9 +111,9 @@ internal sealed unsafe class GpuTexture : GpuObject
 
     private void Upload(Texture2D texture)
     {
+        var isFirst = _version < 0;
         var changed = texture.TakeChangedRows();
-        var smallerLevels = texture.TakeSmallerLevels();
-        var (first, end) = _version < 0 ? (0, texture.Height) : changed;
+        var (first, end) = isFirst ? (0, texture.Height) : changed;
         var (channels, type) = LayoutOf(texture.Format);
         _version = texture.Version;
         Device.State.EditTexture(this);
@@ -125,18 +125,18 @@ internal sealed unsafe class GpuTexture : GpuObject
             return;
         }
 
-        if (smallerLevels is null || (first, end) != (0, texture.Height))
+        // A software driver makes the levels on this thread, one small drawing after another, and slowly; at the start
+        // a whole scene's textures arrive at once. Later changes are few, and mostly touch some rows.
+        if (isFirst && MipChain.CanBuild(texture.Format))
+        {
+            MipChain.Build(
+                texture.Pixels, texture.Width, texture.Height, texture.Format, texture.IsSrgb,
+                (level, width, height, pixels) => Device.Gl.TexSubImage2D(
+                    Target, level, 0, 0, (uint)width, (uint)height, channels, type, pixels));
+        }
+        else
         {
             Device.Gl.GenerateMipmap(Target);
-            return;
-        }
-
-        var (width, height) = (texture.Width, texture.Height);
-        for (var level = 1; level <= smallerLevels.Length; level++)
-        {
-            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-            Device.Gl.TexSubImage2D<byte>(
-                Target, level, 0, 0, (uint)width, (uint)height, channels, type, smallerLevels[level - 1]);
         }
     }
 

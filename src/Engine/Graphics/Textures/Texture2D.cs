@@ -8,7 +8,6 @@ public sealed class Texture2D : Texture
     private readonly byte[] _data;
     private (int First, int End) _changedRows;
     private (int Version, Color Color)? _mean;
-    private (int Version, byte[][] Levels)? _smallerLevels;
 
     public Texture2D(
         int width, int height, TextureFormat format = TextureFormat.Rgba32, bool hasMips = false, bool isSrgb = true)
@@ -52,19 +51,6 @@ public sealed class Texture2D : Texture
     public static Texture2D Adopting(
         byte[] pixels, int width, int height, TextureFormat format, bool hasMips = false, bool isSrgb = true) =>
         new(pixels, width, height, format, hasMips, isSrgb);
-
-    /// <summary>
-    /// Works out the smaller levels on the calling thread, which may be any before the texture is first drawn, so that
-    /// the thread that draws copies them instead of making them. Software drivers make them slowly, and at the start
-    /// a scene's textures all arrive at once. The levels are let go once uploaded, or if the pixels change first.
-    /// </summary>
-    public void PrepareSmallerLevels()
-    {
-        if (HasMips && MipChain.CanBuild(Format))
-        {
-            _smallerLevels = (Version, MipChain.Build(_data, Width, Height, Format, IsSrgb));
-        }
-    }
 
     /// <summary>Replaces all pixels; the bytes must be exactly as many as <see cref="Data"/> has.</summary>
     public void SetData(ReadOnlySpan<byte> data)
@@ -170,12 +156,8 @@ public sealed class Texture2D : Texture
         Color At(int column, int row) => GetPixel(Wrapped(column, Width), Wrapped(row, Height));
     }
 
-    /// <summary>The levels that were prepared for the pixels as they are, once; null when there are none.</summary>
-    internal byte[][]? TakeSmallerLevels()
-    {
-        (var prepared, _smallerLevels) = (_smallerLevels, null);
-        return prepared is { } levels && levels.Version == Version ? levels.Levels : null;
-    }
+    /// <summary>The array behind <see cref="Data"/>, for those that must share it among threads.</summary>
+    internal byte[] Pixels => _data;
 
     /// <summary>The rows that changed since this was last called.</summary>
     internal (int First, int End) TakeChangedRows()

@@ -62,9 +62,6 @@ public sealed class SerializedTextureAsset : SerializedAsset, ISerializedAsset<T
 
         var texture = Texture2D.Adopting(pixels, Width, Height, Format, MipChain, IsSRGB);
         (texture.Wrap, texture.IsFiltered) = (Wrap, IsFiltered);
-        // The levels would otherwise be made by the thread that draws, and a scene's textures arrive all at once.
-        await Task.Run(texture.PrepareSmallerLevels);
-
         return texture;
     }
 }
