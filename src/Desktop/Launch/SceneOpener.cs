@@ -26,7 +26,12 @@ internal static class SceneOpener
     public static async Task<SceneObject> OpenSampleAsync()
     {
         var path = ContentFiles.PathOf(SampleFile);
-        var hash = Convert.ToHexStringLower(SHA256.HashData(await File.ReadAllBytesAsync(path)));
+        string hash;
+        await using (var file = File.OpenRead(path))
+        {
+            hash = Convert.ToHexStringLower(await SHA256.HashDataAsync(file));
+        }
+
         if ((await Assets.FindImportedSceneAsync(hash) ?? await FindSampleImportedEarlierAsync(hash)) is { } stored)
         {
             Assets.RequestSpawningAssetWithGuid(stored, Vector3.Zero, Quaternion.Identity);

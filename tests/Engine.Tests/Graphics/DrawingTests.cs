@@ -39,6 +39,27 @@ public sealed class DrawingTests : Stage
         Assert.All([4, 5, 11], x => Assert.Equal(Color.White, picture.GetPixel(x, Size - 3)));
     }
 
+    // A pattern of single black and white pixels seen from afar is the mean of its light, half of white, at any size:
+    // the device's own levels hold it only where every edge halves evenly. Pixels changed after the first upload
+    // reach the smaller levels too.
+    [Theory]
+    [InlineData(64, 32, false)]
+    [InlineData(37, 23, false)]
+    [InlineData(255, 1, false)]
+    [InlineData(37, 23, true)]
+    public void AFinePatternFarAwayShowsItsMeanLight(int width, int height, bool changesAfterwards)
+    {
+        var picture = new Texture2D(width, height, hasMips: true)
+            .Fill((x, y) => (x + y) % 2 == 0 ? Color.White : Color.Black);
+        Quad(new Material(Shader.Unlit) { Texture = picture }, size: 0.125f);
+        Near.Equal(new Color(0.5f, 0.5f, 0.5f).Srgb, Seen(), 3f / 255);
+        if (changesAfterwards)
+        {
+            picture.Fill((_, _) => Color.White);
+            Near.Equal(Color.White, Seen(), 3f / 255);
+        }
+    }
+
     [Theory]
     [InlineData(AntiAliasing.None, false)]
     [InlineData(AntiAliasing.Fast, true)]

@@ -111,15 +111,30 @@ internal sealed unsafe class GpuTexture : GpuObject
 
     private void Upload(Texture2D texture)
     {
+        var isFirst = _version < 0;
         var changed = texture.TakeChangedRows();
-        var (first, end) = _version < 0 ? (0, texture.Height) : changed;
+        var (first, end) = isFirst ? (0, texture.Height) : changed;
         var (channels, type) = LayoutOf(texture.Format);
         _version = texture.Version;
         Device.State.EditTexture(this);
         Device.Gl.TexSubImage2D(
             Target, 0, 0, first, (uint)texture.Width, (uint)(end - first), channels, type,
             texture.Data[(first * texture.RowBytes)..]);
-        if (_hasMips)
+        if (!_hasMips)
+        {
+            return;
+        }
+
+        // A software driver makes the levels on this thread, one small drawing after another, and slowly; at the start
+        // a whole scene's textures arrive at once. Later changes are few, and mostly touch some rows.
+        if (isFirst && MipChain.CanBuild(texture.Format))
+        {
+            MipChain.Build(
+                texture.Pixels, texture.Width, texture.Height, texture.Format, texture.IsSrgb,
+                (level, width, height, pixels) => Device.Gl.TexSubImage2D(
+                    Target, level, 0, 0, (uint)width, (uint)height, channels, type, pixels));
+        }
+        else
         {
             Device.Gl.GenerateMipmap(Target);
         }

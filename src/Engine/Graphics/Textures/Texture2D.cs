@@ -17,6 +17,20 @@ public sealed class Texture2D : Texture
         HasMips = hasMips;
     }
 
+    private Texture2D(byte[] pixels, int width, int height, TextureFormat format, bool hasMips, bool isSrgb)
+        : base(width, height, format, isSrgb)
+    {
+        if (pixels.Length != (long)width * height * format.BytesPerPixel)
+        {
+            throw new ArgumentException(
+                $"{pixels.Length} bytes do not fit {width} by {height} pixels of {format}.", nameof(pixels));
+        }
+
+        _data = pixels;
+        HasMips = hasMips;
+        MarkChanged(0, height);
+    }
+
     public bool HasMips { get; }
 
     /// <summary>The pixels of the largest level, bottom row first, without padding.</summary>
@@ -29,6 +43,14 @@ public sealed class Texture2D : Texture
 
     /// <summary>Roughly the mean of the pixels, as an sRGB colour.</summary>
     internal Color MeanColor => (_mean?.Version == Version ? _mean : _mean = (Version, EstimateMean())).Value.Color;
+
+    /// <summary>
+    /// A texture that keeps the array it is given, bottom row first, instead of a copy: a large picture is then held
+    /// once while it loads, not twice. The caller must not use the array afterwards.
+    /// </summary>
+    public static Texture2D Adopting(
+        byte[] pixels, int width, int height, TextureFormat format, bool hasMips = false, bool isSrgb = true) =>
+        new(pixels, width, height, format, hasMips, isSrgb);
 
     /// <summary>Replaces all pixels; the bytes must be exactly as many as <see cref="Data"/> has.</summary>
     public void SetData(ReadOnlySpan<byte> data)
@@ -133,6 +155,9 @@ public sealed class Texture2D : Texture
 
         Color At(int column, int row) => GetPixel(Wrapped(column, Width), Wrapped(row, Height));
     }
+
+    /// <summary>The array behind <see cref="Data"/>, for those that must share it among threads.</summary>
+    internal byte[] Pixels => _data;
 
     /// <summary>The rows that changed since this was last called.</summary>
     internal (int First, int End) TakeChangedRows()

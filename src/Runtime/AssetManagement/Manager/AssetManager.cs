@@ -55,7 +55,11 @@ public sealed partial class AssetManager : Component, IAssetManager
             _builtInAssetSource = BuiltInAssets;
         }
 
-        _sweep = new BlobSweep(_localAssetCollection, _localAssetCollection, _builtInAssetSource);
+        _sweep = new BlobSweep(
+            _localAssetCollection,
+            () => IsLoadingSpawnedAssets || WaitingAssets > 0,
+            _localAssetCollection,
+            _builtInAssetSource);
         IAssetManager.Instance = this;
         WaitingObjects = 0;
         ConnectPortal();

@@ -9,7 +9,11 @@ namespace Runtime.AssetManagement;
 /// One pass that deletes the blobs to which no document refers. The store stays in use meanwhile, so whoever writes
 /// to it tells the sweep first.
 /// </summary>
-internal sealed class BlobSweep(IBlobCollection blobs, params IAssetSource[] sources)
+/// <param name="isLoading">
+/// While it holds, the sweep reads no further document. Reading them all takes the store's one connection, and the
+/// memory of every document, at the very time that the start's scene needs them.
+/// </param>
+internal sealed class BlobSweep(IBlobCollection blobs, Func<bool> isLoading, params IAssetSource[] sources)
 {
     private const int ItemsPerFrame = 100;
 
@@ -56,7 +60,7 @@ internal sealed class BlobSweep(IBlobCollection blobs, params IAssetSource[] sou
                     await Wait.NextFrame(cancellation);
                 }
 
-                cancellation.ThrowIfCancellationRequested();
+                await Wait.Until(() => !isLoading(), cancellation);
                 if (await source.GetSerializedAssetBytesByGuidAsync(guid) is { } bytes)
                 {
                     Spare(SerializedAssetBson.DocumentFromBytes(bytes));

@@ -142,7 +142,8 @@ public sealed class SerializedMeshAsset : SerializedAsset, ISerializedAsset<Mesh
                 throw Invalid($"submesh {subMesh} cannot take {count} of the {indices.Length - offset} indices left");
             }
 
-            mesh.SetIndices(subMesh, indices[offset..(offset + count)]);
+            // A sub-mesh that takes every index keeps the array read for it, not a second copy.
+            mesh.SetIndices(subMesh, count == indices.Length ? indices : indices[offset..(offset + count)]);
             offset += count;
         }
     }

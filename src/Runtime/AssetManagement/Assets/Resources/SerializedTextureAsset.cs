@@ -60,8 +60,8 @@ public sealed class SerializedTextureAsset : SerializedAsset, ISerializedAsset<T
                 $"Texture asset {Guid}: {pixels.Length} bytes do not fit {Width} by {Height} pixels of {Format}.");
         }
 
-        var texture = new Texture2D(Width, Height, Format, MipChain, IsSRGB) { Wrap = Wrap, IsFiltered = IsFiltered };
-        texture.SetData(pixels);
+        var texture = Texture2D.Adopting(pixels, Width, Height, Format, MipChain, IsSRGB);
+        (texture.Wrap, texture.IsFiltered) = (Wrap, IsFiltered);
         return texture;
     }
 }
