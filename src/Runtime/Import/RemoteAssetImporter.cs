@@ -75,7 +75,7 @@ public sealed partial class RemoteAssetImporter : NetworkComponent
         }
     }
 
-    private string GuestKey(ulong clientId) => Network.AddressOf(clientId) ?? $"client {clientId}";
+    private string GuestKey(ulong clientId) => PeerOrigin.Of(Network.AddressOf(clientId)) ?? $"client {clientId}";
 
     private string? RefusalFor(string guest)
     {

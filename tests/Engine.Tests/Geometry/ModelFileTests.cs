@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Geometry;
 using Engine.Graphics;
@@ -255,6 +256,43 @@ public sealed class ModelFileTests : IDisposable
 
         Assert.EndsWith("once the copies that its instances show are counted.", reason);
     }
+
+    // Nine megabytes of empty nodes made a tree of gigabytes before anything was counted, and an object each after.
+    [Fact]
+    public void EmptyNodesThatWouldTakeTheImportPastItsBudgetAreRefusedBeforeTheirTreeIsBuilt()
+    {
+        var count = (GltfModel.MostImportBytes / (GltfBudget.ImportBytesPerJsonValue + GltfBudget.ImportBytesPerNode)) + 1;
+        var file = Encoding.UTF8.GetBytes(
+            $$"""{"asset":{"version":"2.0"},"scenes":[{}],"nodes":[{{string.Join(',', Enumerable.Repeat("{}", (int)count))}}]}""");
+
+        var allocated = GC.GetTotalAllocatedBytes();
+        var reason = Assert.Throws<InvalidDataException>(() => Load(file)).Message;
+
+        Assert.EndsWith("once its nodes are counted.", reason);
+        Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, (64 << 20) + (4L * file.Length));
+    }
+
+    // A building's worth of nodes, each with a name and a place, is let in.
+    [Fact]
+    public void ABuildingOfFiftyThousandNodesFitsTheBudget()
+    {
+        var box = _model.AddBox();
+        for (var i = 0; i < 50_000; i++)
+        {
+            _model.AddNode($"Part {i}", mesh: box, at: new Vector3(i % 100, 0, i / 100));
+        }
+
+        Assert.Equal(50_001, Load(_model.ToGlb()).Transform.Children.Count);
+    }
+
+    // Text is counted for the copies that decoding a data address makes, and every value for its place in the tree.
+    [Theory]
+    [InlineData("""{"nodes":[{},{"children":[0]}],"scenes":[{"nodes":[1]}]}""", 10, 2, 0)]
+    [InlineData("""{"nodes":[],"buffers":[{"uri":"data:,abc"}]}""", 5, 0, 9)]
+    [InlineData("""{"extras":[{"nodes":[{}]}],"nodes":[]}""", 6, 0, 0)]
+    [InlineData("""{"nodes":[{}],""", 3, 1, 0)]
+    public void TheJsonIsCountedBeforeItIsParsed(string json, long values, long nodes, long textBytes) =>
+        Assert.Equal(new GltfJsonCensus(values, nodes, textBytes), GltfJsonCensus.Of(Encoding.UTF8.GetBytes(json)));
 
     private static string MakePipe(string path)
     {

@@ -102,7 +102,7 @@ public sealed class DeviceWorkTests : Stage
     {
         Quad(Material.Unlit(Red with { A = 0.5f }));
         Camera.BackgroundColor = Color.Clear;
-        var still = ImageCodec.Decode(ImageCodec.EncodePng(Camera.Capture(32, 16)));
+        var still = ImageCodec.Decode(ImageCodec.EncodePng(Camera.Capture(32, 16)), mostPixels: 1 << 20);
         Assert.Equal(Color.Clear, still.GetPixel(10, 8));
         Near.Equal(Red with { A = 0.5f }, still.GetPixel(16, 8));
     }

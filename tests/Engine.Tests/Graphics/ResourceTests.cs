@@ -60,10 +60,12 @@ public sealed class ResourceTests
     {
         var texture = new Texture2D(32, 32).Fill((x, y) => new Color(x / 32f, y / 32f, 0.5f, x < 16 ? 1 : 0.2f));
         var png = ImageCodec.EncodePng(texture);
-        Assert.Equal(texture.Data, ImageCodec.Decode(png).Data);
-        Near.Equal(texture.GetPixel(4, 28), ImageCodec.Decode(ImageCodec.EncodeJpeg(texture)).GetPixel(4, 28), 0.05f);
-        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(png.AsSpan(0, png.Length / 2)));
-        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode("not a picture"u8));
+        const long most = 32 * 32;
+        Assert.Equal(texture.Data, ImageCodec.Decode(png, most).Data);
+        Near.Equal(texture.GetPixel(4, 28), ImageCodec.Decode(ImageCodec.EncodeJpeg(texture), most).GetPixel(4, 28), 0.05f);
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(png, most - 1));
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(png.AsSpan(0, png.Length / 2), most));
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode("not a picture"u8, most));
     }
 
     [Fact]

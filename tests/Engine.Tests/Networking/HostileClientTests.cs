@@ -85,6 +85,31 @@ public sealed class HostileClientTests : IDisposable
         AssertTheHonestClientIsServed();
     }
 
+    // Each connection is cut off with a line, so one that comes back again and again would fill the log.
+    [Fact]
+    public void AStrangerThatReconnectsAndSendsGarbageAgainAndAgainWritesABoundedNumberOfLines()
+    {
+        const int Attempts = 4 * PeerWarnings.MaxPerWindow;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < Attempts; i++)
+        {
+            var stranger =
+                new NetManager(new EventBasedNetListener()) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
+            stranger.Start("127.0.0.1", "::1", 0);
+            var server = stranger.Connect("127.0.0.1", _session.Port, UdpSocket.ProtocolKey);
+            _session.StepUntil(() => server.ConnectionState == ConnectionState.Connected);
+
+            server.Send([0xFF, 0xFF, 0xFF, 0xFF, 0x07], 0, DeliveryMethod.ReliableOrdered);
+
+            _session.StepUntil(() => server.ConnectionState == ConnectionState.Disconnected);
+            stranger.Stop();
+        }
+
+        var windows = 1 + (int)(clock.ElapsedMilliseconds / PeerWarnings.WindowMilliseconds);
+        Assert.InRange(_host.CountInLog("Closed the connection to client"), 1, windows * PeerWarnings.MaxPerWindow);
+        AssertTheHonestClientIsServed();
+    }
+
     [Fact]
     public void AClientThatReconnectsAfterEveryFewDropsGetsNoMoreLines()
     {

@@ -44,6 +44,8 @@ public static class WireTap
         public void OnBulkMessage(Link link, uint name, ReadOnlyMemory<byte> payload) =>
             inner.OnBulkMessage(link, name, payload);
 
+        public void WarnAbout(Link link, string text) => inner.WarnAbout(link, text);
+
         public void OnClosed(Link? link, DisconnectReason reason, string explanation) =>
             inner.OnClosed(link, reason, explanation);
 

@@ -92,7 +92,7 @@ public sealed class PhotoTests : IDisposable
 
         var bytes = File.ReadAllBytes(path);
         Assert.Equal(firstByte, bytes[0]);
-        Near.Equal(Red, ImageCodec.Decode(bytes).GetPixel(31, 15), 0.02f);
+        Near.Equal(Red, ImageCodec.Decode(bytes, mostPixels: 1 << 20).GetPixel(31, 15), 0.02f);
     }
 
     [Fact]

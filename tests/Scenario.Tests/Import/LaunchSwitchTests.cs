@@ -30,7 +30,7 @@ public sealed class LaunchSwitchTests : IDisposable
 
         Assert.Equal(0, RunToItsEnd(Launch()));
 
-        var picture = ImageCodec.Decode(File.ReadAllBytes(_folder["picture.png"]));
+        var picture = ImageCodec.Decode(File.ReadAllBytes(_folder["picture.png"]), mostPixels: 1 << 24);
         var (columns, rows) = (Enumerable.Range(0, picture.Width), Enumerable.Range(0, picture.Height));
         Assert.InRange(columns.Count(x => IsRed(x, picture.Height / 2)), picture.Width / 3, picture.Width);
         Assert.DoesNotContain(columns, x => IsRed(x, 0) || IsRed(x, picture.Height - 1));

@@ -246,6 +246,17 @@ public sealed class JoinPageTests : IDisposable
             "FoldoutRooms");
         ada.WaitUntil(() => RoomRows == "Cellar:|Attic:|:|Roof:Villa (222222)");
 
+        // A room without a usable port is left out alone.
+        Refresh(
+            """
+            [{ "name": "Cellar", "address": "127.0.0.1", "port": null },
+             { "name": "Attic", "address": "127.0.0.1", "port": "upstairs" },
+             { "name": "Roof", "address": "127.0.0.1", "port": 1, "projectId": "aaaaaaaaaaaaaaaaaa222222" }]
+            """,
+            "FoldoutRooms");
+        ada.WaitUntil(() => RoomRows == "Roof:Villa (222222)");
+        Assert.Equal(1, ada.CountInLog("Left out 2 of the lobby's rooms that cannot be read"));
+
         void Refresh(string? answer, string view)
         {
             rooms = answer;

@@ -22,6 +22,14 @@ public static class GltfFile
     public static string ReadJson(byte[] file) =>
         Encoding.UTF8.GetString(IsGlb(file) ? ReadJsonChunk(file) : file).TrimStart('\uFEFF').TrimEnd('\0', ' ');
 
+    /// <summary>The bytes of a file's JSON text, without the mark that may start it.</summary>
+    /// <exception cref="InvalidDataException">The container is damaged or of another version.</exception>
+    internal static ReadOnlySpan<byte> ReadJsonBytes(byte[] file)
+    {
+        ReadOnlySpan<byte> json = IsGlb(file) ? ReadJsonChunk(file) : file;
+        return json.StartsWith(Encoding.UTF8.Preamble) ? json[Encoding.UTF8.Preamble.Length..] : json;
+    }
+
     /// <summary>The buffer that a GLB carries after its JSON; empty when there is none.</summary>
     /// <remarks>
     /// A buffer without a file asks for it even in a plain JSON model, where a compressed model's stand-in for its

@@ -21,12 +21,15 @@ public static class ImageCodec
     }
 
     /// <summary>Reads a picture as <see cref="TextureFormat.Rgba32"/> with straight alpha.</summary>
-    /// <param name="mostPixels">A larger picture is refused from its header, before memory is taken for it.</param>
+    /// <param name="mostPixels">
+    /// A larger picture is refused from its header, before memory is taken for it. It has no default, since a small
+    /// file can claim gigabytes of pixels: each caller names what its pictures need.
+    /// </param>
     /// <exception cref="InvalidDataException">
     /// The bytes are not a whole picture of a size that a texture can have.
     /// </exception>
     public static Texture2D Decode(
-        ReadOnlySpan<byte> file, bool hasMips = false, bool isSrgb = true, long mostPixels = long.MaxValue)
+        ReadOnlySpan<byte> file, long mostPixels, bool hasMips = false, bool isSrgb = true)
     {
         using var data = SKData.CreateCopy(file);
         using var codec = SKCodec.Create(data)

@@ -32,7 +32,7 @@ internal sealed class PeerWarnings(int maxPerWindow, string kind)
     {
         if (address is not null)
         {
-            _addresses[peer] = address;
+            _addresses[peer] = PeerOrigin.Of(address)!;
         }
     }
 

@@ -82,6 +82,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     public override bool MakeRoom(string address)
     {
         var now = Environment.TickCount64;
+        address = PeerOrigin.Of(address)!;
         var fromThere = _applicants.Count(applicant => applicant.Address == address);
         if (fromThere >= MaxApplicantsPerAddress)
         {
@@ -194,7 +195,11 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         }
         catch (Exception exception)
         {
-            Log.Exception(exception);
+            if (Warnings.Admit(applicant.Link.ClientId))
+            {
+                Log.Exception(exception);
+            }
+
             approval = Approval.Refused("The server could not check the request.");
         }
 
@@ -283,7 +288,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     {
         public Link Link => link;
 
-        public string? Address { get; } = link.Address;
+        public string? Address { get; } = PeerOrigin.Of(link.Address);
 
         public long OpenedAt => openedAt;
 

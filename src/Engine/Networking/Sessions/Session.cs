@@ -75,6 +75,14 @@ internal abstract class Session : ILinkListener
 
     public abstract void OnClosed(Link? link, DisconnectReason reason, string explanation);
 
+    public void WarnAbout(Link link, string text)
+    {
+        if (Warnings.Admit(link.ClientId))
+        {
+            Log.Warning(Log.Shorten(text, NetworkManager.LongestLineAboutAClient));
+        }
+    }
+
     public void OnMessage(Link link, ReadOnlyMemory<byte> message) =>
         Read(link.ClientId, message, (Session: this, Link: link), static (reader, from) =>
             from.Session.Handle(from.Link, reader.ReadEnum<MessageKind>(), reader));
@@ -99,9 +107,14 @@ internal abstract class Session : ILinkListener
         {
             Log.Warning($"Dropped a message from client {sender}: {exception.Message}.");
         }
-        catch (Exception exception)
+        catch (Exception exception) when (Warnings.Admit(sender))
         {
+            // A fault of our own, but what a peer sends can set it off again and again.
             Log.Exception(exception);
+        }
+        catch (Exception)
+        {
+            // Counted, and told later in one line.
         }
 
         (reader.Rest, reader.IsLasting) = (default, false);

@@ -14,6 +14,12 @@ internal interface ILinkListener
 
     void OnBulkMessage(Link link, uint name, ReadOnlyMemory<byte> payload);
 
+    /// <summary>
+    /// Writes a warning about what the link's peer did, within the bound on lines about one peer: a stranger can
+    /// cause one with every connection it opens.
+    /// </summary>
+    void WarnAbout(Link link, string text);
+
     /// <summary>The link is null when none ever came about.</summary>
     void OnClosed(Link? link, DisconnectReason reason, string explanation);
 }

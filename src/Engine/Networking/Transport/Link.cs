@@ -270,7 +270,7 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
     // The listener hears of it at the next poll, not in the middle of whatever noticed.
     private void Fail(string explanation)
     {
-        Log.Warning($"Closed the connection to client {ClientId}. {explanation}");
+        socket.Listener.WarnAbout(this, $"Closed the connection to client {ClientId}. {explanation}");
         _failure = (DisconnectReason.ProtocolError, explanation);
         IsOpen = false;
         peer.Disconnect();

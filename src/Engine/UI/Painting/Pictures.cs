@@ -7,6 +7,9 @@ namespace Engine.UI;
 /// <summary>The textures that interfaces show.</summary>
 internal static class Pictures
 {
+    // Interfaces show icons and backdrops; a content file larger than this is a mistake, not a picture to load.
+    private const long MostPicturePixels = 4096 * 4096;
+
     private static readonly Dictionary<string, Texture2D> Loaded = [];
     private static readonly ConditionalWeakTable<Texture2D, Copy> Copies = [];
 
@@ -14,7 +17,7 @@ internal static class Pictures
     public static Texture2D Load(string path) =>
         Loaded.TryGetValue(path, out var texture) && !texture.IsDestroyed
             ? texture
-            : Loaded[path] = ImageCodec.Decode(ContentFiles.ReadBytes(path));
+            : Loaded[path] = ImageCodec.Decode(ContentFiles.ReadBytes(path), MostPicturePixels);
 
     /// <summary>The painter's copy of a texture, made anew when its pixels have changed.</summary>
     public static SKImage ImageOf(Texture2D texture)

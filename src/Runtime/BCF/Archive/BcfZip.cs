@@ -103,7 +103,7 @@ public class BcfZip : IDisposable
             using var stream = OpenEntry(name);
             using var bytes = new MemoryStream();
             stream?.CopyTo(bytes);
-            return stream is null ? null : ImageCodec.Decode(bytes.ToArray(), mostPixels: MostSnapshotPixels);
+            return stream is null ? null : ImageCodec.Decode(bytes.ToArray(), MostSnapshotPixels);
         }
         catch (InvalidDataException)
         {

@@ -91,9 +91,9 @@ public sealed partial class JoinPage
         try
         {
             if (await SendAsync(HttpMethod.Get, "/lobby/get-rooms", ErrorSource.GetRooms, GetRoomsTimeout) is { } answer
-                && TryDeserializeRequestBody<List<Room?>>(answer, ErrorSource.GetRooms, out var rooms))
+                && TryDeserializeRequestBody<List<JsonElement>>(answer, ErrorSource.GetRooms, out var rooms))
             {
-                DisplayRooms(rooms ?? []);
+                DisplayRooms(ReadRooms(rooms ?? []));
             }
         }
         finally
@@ -190,6 +190,30 @@ public sealed partial class JoinPage
             value = default;
             return false;
         }
+    }
+
+    // One room that cannot be read, such as one without a port, costs only its own row, and one line for them all.
+    private static List<Room?> ReadRooms(List<JsonElement> answer)
+    {
+        var (rooms, unreadable) = (new List<Room?>(answer.Count), new List<string>());
+        foreach (var element in answer)
+        {
+            try
+            {
+                rooms.Add(PortalJson.Read<Room>(element.GetRawText()));
+            }
+            catch (JsonException exception)
+            {
+                unreadable.Add(exception.Message);
+            }
+        }
+
+        if (unreadable.Count > 0)
+        {
+            Log.Warning($"Left out {unreadable.Count} of the lobby's rooms that cannot be read: {unreadable[0]}");
+        }
+
+        return rooms;
     }
 
     private void DisplayRooms(List<Room?> rooms)

@@ -12,6 +12,12 @@ namespace Engine.Geometry;
 /// vertices and 2.47 for 6.3 million triangles of 3.15 million vertices; and 3.24 for the two images with 0.74
 /// million triangles of 2.2 million textured vertices; and 2.55 for 300 instances of one mesh of 22,500 vertices and
 /// 44,400 triangles. Each cost is rounded up from what fits all of them.
+/// <para>
+/// The JSON's costs were measured the same way, less the 0.42 of a model of one empty node: 1.10 for 3 million empty
+/// values that are no nodes (9 MB of file); 0.67 for 300,000 empty nodes that the scene shows, and more than 3.2 for
+/// 3 million, stopped after ten minutes; and 1.85 for a data address of 200 MB of text that holds 150 MB, of which
+/// the file and the decoded bytes are counted as they are.
+/// </para>
 /// </remarks>
 internal sealed class GltfBudget
 {
@@ -29,6 +35,15 @@ internal sealed class GltfBudget
 
     /// <summary>What an import takes for a pixel of an image: its decodings, their smaller levels and its upload.</summary>
     public const long ImportBytesPerPixel = 14;
+
+    /// <summary>What an import takes for a value of the model's JSON: its tree, the parser's objects and their copies.</summary>
+    public const long ImportBytesPerJsonValue = 400;
+
+    /// <summary>What an import takes for a node beyond its JSON: the scene object that it becomes, with its parts.</summary>
+    public const long ImportBytesPerNode = 1500;
+
+    /// <summary>What the reading holds for a byte of the JSON's texts: its copies while a data address is decoded.</summary>
+    public const long ReadingBytesPerTextByte = 8;
 
     private long _held;
     private long _reserved;

@@ -52,6 +52,7 @@ internal sealed class GltfDocument
 
         Budget.Take(file.Length, "the model's own bytes");
         _reader = new GltfResources(location, GltfFile.MostBytes - file.Length);
+        CountJson(GltfJsonCensus.Of(GltfFile.ReadJsonBytes(file)));
         _json = JsonNode.Parse(GltfFile.ReadJson(file))!.AsObject();
         VerifyExtensions();
         VerifyHierarchy();
@@ -66,6 +67,16 @@ internal sealed class GltfDocument
                 ? Register(uri)
                 : binaryChunk ??= Add(GltfFile.ReadBinaryChunk(file));
         }
+    }
+
+    // A tree of JSON takes many times what its text does, and a node becomes an object of the scene, so a small file of
+    // empty values could take gigabytes before anything else is counted. Texts are cheap in the tree, but a data
+    // address is held as text several times over while it is decoded.
+    private void CountJson(GltfJsonCensus census)
+    {
+        Budget.Take(census.TextBytes * GltfBudget.ReadingBytesPerTextByte, "the texts of its JSON");
+        Budget.Reserve(census.Values * GltfBudget.ImportBytesPerJsonValue, "the values of its JSON");
+        Budget.Reserve(census.Nodes * GltfBudget.ImportBytesPerNode, "its nodes");
     }
 
     public async Task FetchResourcesAsync(IGltfDownloadProvider downloads)
@@ -293,6 +304,7 @@ internal sealed class GltfDocument
     {
         if (GltfResources.TryDecodeData(reference, out var data))
         {
+            Budget.Take(data.Length, "the data that its addresses hold");
             return Add(data);
         }
 

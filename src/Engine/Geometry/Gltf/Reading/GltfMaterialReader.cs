@@ -265,7 +265,7 @@ internal sealed class GltfMaterialReader
 
         try
         {
-            return ImageCodec.Decode(image.Content.Content.Span, hasMips: true, isSrgb, MostImagePixels);
+            return ImageCodec.Decode(image.Content.Content.Span, MostImagePixels, hasMips: true, isSrgb);
         }
         catch (InvalidDataException exception)
         {
