@@ -27,8 +27,8 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 
     /// <summary>
     /// Pictures the closed front door in each view from a few poses a pixel of head movement apart, and measures how
-    /// much of each edge a seam runs along: the threshold's, and the foot and sides of the leaf. One that comes and goes
-    /// between poses flickers. The sides of the leaf must show none.
+    /// much of each edge a seam runs along: the threshold's, and the foot and sides of the leaf. None may show one, nor
+    /// one that comes and goes between poses, which flickers.
     /// </summary>
     /// <returns>For each edge in each view, the most that a seam ran along in any pose.</returns>
     public Dictionary<string, float> DoorEdgesDoNotFlicker()
@@ -70,8 +70,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
                     var key = $"{edge.Name} in the {view}";
                     (seams.TryGetValue(key, out var shares) ? shares : seams[key] = []).Add(share);
                     Assert.True(
-                        !edge.Name.Contains("side", StringComparison.Ordinal) || share <= MostSeam,
-                        $"A seam runs along {share:P1} of the {key}, in {Path.GetFileName(path)}");
+                        share <= MostSeam, $"A seam runs along {share:P1} of the {key}, in {Path.GetFileName(path)}");
                 }
             }
         }
