@@ -12,8 +12,6 @@ public sealed class DoorsAndFurnitureInTwoSizesTests(HostsAndGuests users) : ICl
     public void DoorsOpenByTheirHandlesInBothViewsAndTheGuestSeesThem() =>
         users.OnEverySize(pair => new FurnishingWalk(pair).DoorsOpenByTheirHandlesInBothViewsAndTheGuestSeesThem());
 
-    // The foot of the leaf still shows a dotted light line over the threshold in the sun; it is measured and
-    // written out here, and only its flickering fails.
     [Fact]
     public void DoorEdgesDoNotFlicker() => users.OnEverySize(pair =>
     {

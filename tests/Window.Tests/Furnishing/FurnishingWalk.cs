@@ -26,10 +26,11 @@ internal sealed class FurnishingWalk(HostAndGuest users)
     private static Vector3 Eye => XrOrigin.Current!.Head.Position;
 
     /// <summary>
-    /// Pictures the closed front door from a few poses a pixel of head movement apart, and measures how much of each
-    /// edge a seam runs along: one that comes and goes between poses flickers. The sides of the leaf must show none.
+    /// Pictures the closed front door in each view from a few poses a pixel of head movement apart, and measures how
+    /// much of each edge a seam runs along: the threshold's, and the foot and sides of the leaf. None may show one, nor
+    /// one that comes and goes between poses, which flickers.
     /// </summary>
-    /// <returns>For each edge, the most that a seam ran along in any pose.</returns>
+    /// <returns>For each edge in each view, the most that a seam ran along in any pose.</returns>
     public Dictionary<string, float> DoorEdgesDoNotFlicker()
     {
         // Wood grain and the smoothing of an edge stay well below this.
@@ -40,30 +41,37 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 
         InTheFlatView(false);
         _user.TeleportTo(new Vector3(0.45f, 0, -2.3f));
-        _user.LookAt(new Vector3(0.45f, 0.5f, -3.4f));
         var seams = new Dictionary<string, List<float>>();
-        for (var pose = 0; pose < Poses; pose++)
+        foreach (var isFlat in new[] { false, true })
         {
-            // The head turns by a pixel or so between pictures, which changes every depth a little.
-            if (pose > 0)
+            // The flat view's camera starts where the head is.
+            InTheFlatView(false);
+            _user.LookAt(new Vector3(0.45f, 0.5f, -3.4f));
+            InTheFlatView(isFlat);
+            var view = isFlat ? "flat view" : "headset";
+            for (var pose = 0; pose < Poses; pose++)
             {
-                _user.TurnHeadByPixels(pose % 2 == 0 ? new Vector2(1, 0) : new Vector2(0, 1));
-            }
+                // The head turns by a pixel or so between pictures, which changes every depth a little.
+                if (pose > 0)
+                {
+                    _user.TurnHeadByPixels(pose % 2 == 0 ? new Vector2(1, 0) : new Vector2(0, 1));
+                }
 
-            // The pointer's ray is drawn too, and is kept to the floor near the hand.
-            _user.PointAt(new Vector3(0.8f, 0, -2.9f));
+                // The headset's pointer draws its ray too, which is kept to the floor near the hand.
+                _user.PointAt(new Vector3(0.8f, 0, -2.9f));
 
-            var edges = _user.Get(() => FrontDoorEdges);
-            var path = Path.Combine(users.Pictures, $"front-door-{pose}.png");
-            _user.SavePicture(path);
-            using var picture = SkiaSharp.SKBitmap.Decode(path);
-            foreach (var edge in edges)
-            {
-                var share = SeamShare(picture, edge.From, edge.To, SeamLuminance);
-                (seams.TryGetValue(edge.Name, out var shares) ? shares : seams[edge.Name] = []).Add(share);
-                Assert.True(
-                    !edge.Name.Contains("side", StringComparison.Ordinal) || share <= MostSeam,
-                    $"A seam runs along {share:P1} of the {edge.Name}, in {Path.GetFileName(path)}");
+                var edges = _user.Get(() => FrontDoorEdges);
+                var path = Path.Combine(users.Pictures, $"front-door-{(isFlat ? "flat" : "headset")}-{pose}.png");
+                _user.SavePicture(path);
+                using var picture = SkiaSharp.SKBitmap.Decode(path);
+                foreach (var edge in edges)
+                {
+                    var share = SeamShare(picture, edge.From, edge.To, SeamLuminance);
+                    var key = $"{edge.Name} in the {view}";
+                    (seams.TryGetValue(key, out var shares) ? shares : seams[key] = []).Add(share);
+                    Assert.True(
+                        share <= MostSeam, $"A seam runs along {share:P1} of the {key}, in {Path.GetFileName(path)}");
+                }
             }
         }
 

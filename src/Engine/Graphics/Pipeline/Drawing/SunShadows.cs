@@ -11,8 +11,11 @@ internal sealed class SunShadows(int size) : IDisposable
     // The map's edges snap to a grid of this many metres, so that small movements leave it where it is.
     private const float EdgeStep = 2;
 
+    // Surfaces keep from shadowing themselves by looking up their shadow a little way off, along their normal; the
+    // depth offset is only a slight help on top. Pushed back by more, the shadow of something steep and thin, such as a
+    // door's leaf, falls short of what it stands just above, and the sun leaks under its foot as a dotted line.
     internal static readonly PassState CasterState =
-        PassState.Opaque with { Cull = PassState.Culling.Off, Offset = 1.5f };
+        PassState.Opaque with { Cull = PassState.Culling.Off, Offset = 0.5f };
 
     private readonly RenderTexture _settledMap = NewMap(size);
     private readonly RenderTexture _combinedMap = NewMap(size);
