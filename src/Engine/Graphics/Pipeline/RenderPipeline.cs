@@ -7,7 +7,11 @@ namespace Engine.Graphics;
 public static class RenderPipeline
 {
     private static readonly List<Camera> FrameCameras = [];
-    private static readonly List<SceneObject> Warming = [];
+    private static readonly List<Renderer> Warming = [];
+
+    // Warming goes on over as many frames as it needs, each spending about this on it.
+    private static readonly TimeSpan WarmingPerFrame = TimeSpan.FromMilliseconds(20);
+
     private static int _expiredDraws;
 
     static RenderPipeline()
@@ -34,11 +38,12 @@ public static class RenderPipeline
         FrameDraws.Add(new FrameDraw(mesh, toWorld, material, subMesh, layer));
 
     /// <summary>
-    /// Has the graphics driver prepare, at the end of this frame, what it needs to draw the renderers beneath the
-    /// object, hidden ones included, so that they do not stall the frame in which they first appear. This costs as much
-    /// as that stall would, so it belongs behind a loading, before what is warmed is shown.
+    /// Has the graphics driver prepare, from the end of this frame on and a little in each frame, what it needs to draw
+    /// the renderers beneath the object, hidden ones included, so that they do not stall the frame in which they first
+    /// appear. This costs as much as those stalls would, so it belongs behind a loading, before what is warmed is shown.
     /// </summary>
-    public static void WarmUp(SceneObject root) => Warming.Add(root);
+    public static void WarmUp(SceneObject root) =>
+        Warming.AddRange(root.FindAllInChildren<Renderer>(includeInactive: true));
 
     /// <summary>Joins the frame loop, which is the static constructor's work.</summary>
     internal static void Start()
@@ -145,14 +150,13 @@ public static class RenderPipeline
 
     private static void WarmWaiting()
     {
-        Warming.RemoveAll(static root => root.IsDestroyed);
+        Warming.RemoveAll(static renderer => renderer.IsDestroyed);
         if (Warming.Count > 0 && GraphicsDevice.Current is { } device)
         {
             using var scope = device.Enter();
-            device.Warmup.Warm(Warming, Screen.BackBuffer, Camera.Main?.AntiAliasing ?? AntiAliasing.Fast);
+            device.Warmup.Warm(
+                Warming, Screen.BackBuffer, Camera.Main?.AntiAliasing ?? AntiAliasing.Fast, WarmingPerFrame);
         }
-
-        Warming.Clear();
     }
 
     private static void EndFrame()

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine.Graphics;
 
 /// <summary>
@@ -21,35 +23,48 @@ internal sealed class ShaderWarmup(Device device)
     /// <summary>The draws that warming has made since the device opened.</summary>
     public int Draws { get; private set; }
 
-    /// <summary>Warms the renderers beneath the objects as a camera that draws into the screen would draw them.</summary>
-    public void Warm(IReadOnlyList<SceneObject> roots, RenderTexture screen, AntiAliasing antiAliasing)
+    /// <summary>
+    /// Warms renderers from the front of the list, as a camera that draws into the screen would draw them, and takes
+    /// them off it, until the time is spent; at least one, so that warming always moves on.
+    /// </summary>
+    /// <remarks>
+    /// On a busy machine a first use can take a second or more, and all of a start's renderers at once would stop the
+    /// frame loop for long enough that a guest's link, which is served there, is taken for one that says nothing.
+    /// </remarks>
+    public void Warm(List<Renderer> waiting, RenderTexture screen, AntiAliasing antiAliasing, TimeSpan time)
     {
-
+        var started = Stopwatch.GetTimestamp();
         var samples = screen.Samples > 1 || antiAliasing == AntiAliasing.Best
             || (antiAliasing == AntiAliasing.Fast && !device.IsSoftware) ? CameraRenderer.Samples : 1;
-        var renderers = roots.SelectMany(root => root.FindAllInChildren<Renderer>(includeInactive: true)).ToList();
-        var (targets, featureSets) = (device.Targets, FeatureSetsOf(roots[0].Scene, screen.IsSrgb));
+        var (targets, featureSets) = (device.Targets, FeatureSetsOf(waiting[0].SceneObject.Scene, screen.IsSrgb));
         targets.Bind(
             targets.Scratch(Pixel, Pixel, screen.Format, samples),
             targets.Scratch(Pixel, Pixel, TextureFormat.Depth, samples));
         device.Drawer.BeginView(FrameUniforms.For(Matrix4x4.Identity, Vector3.Zero));
-        foreach (var renderer in renderers)
+        var count = 0;
+        do
         {
-            WarmInView(renderer, featureSets);
+            WarmInView(waiting[count++], featureSets);
         }
+        while (count < waiting.Count && Stopwatch.GetElapsedTime(started) < time);
 
         if ((featureSets[0] & ShaderFeatures.SunShadows) != 0)
         {
             targets.Bind(null, targets.Scratch(Pixel, Pixel, TextureFormat.Depth));
             device.Drawer.Forget();
-            foreach (var renderer in renderers)
+            for (var i = 0; i < count; i++)
             {
-                WarmInShadow(renderer);
+                WarmInShadow(waiting[i]);
             }
         }
 
+        waiting.RemoveRange(0, count);
+        if (waiting.Count == 0)
+        {
+            _drawn.Clear();
+        }
+
         // The next camera sets up its own view; nothing drawn here may stand in for its state.
-        _drawn.Clear();
         device.Drawer.Forget();
     }
 
