@@ -1,3 +1,5 @@
+using Engine.Networking;
+
 namespace Portal;
 
 /// <summary>Sign-in and sign-out, the user and the user's projects.</summary>
@@ -16,7 +18,7 @@ internal sealed class AccountEndpoints(
     private async Task SignInAsync(HttpContext http)
     {
         var code = await http.ReadJsonAsync<string>();
-        if (limiter.Attempt(http.RemoteAddress, () => codes.Redeem(code)) is not { } userId)
+        if (limiter.Attempt(PeerOrigin.Of(http.RemoteAddress)!, () => codes.Redeem(code)) is not { } userId)
         {
             standingCode.Renew();
             throw new Refusal(StatusCodes.Status401Unauthorized, "The code is wrong, used up or expired.");

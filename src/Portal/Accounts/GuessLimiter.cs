@@ -1,6 +1,6 @@
 namespace Portal;
 
-/// <summary>Allows each address a few wrong codes a minute.</summary>
+/// <summary>Allows each address, or each network of addresses that one machine may have, a few wrong codes a minute.</summary>
 internal sealed class GuessLimiter(TimeProvider time)
 {
     private const int AllowedMisses = 5;

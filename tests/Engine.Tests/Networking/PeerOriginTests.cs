@@ -10,10 +10,12 @@ public sealed class PeerOriginTests
     [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
     [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
     [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
-    [InlineData("fe80::1%3", "fe80::/64")]
+    [InlineData("fe80::1%3", "fe80::1%3")]
+    [InlineData("fd12:3456:789a:1::5", "fd12:3456:789a:1::5")]
+    [InlineData("::1", "::1")]
     [InlineData("not an address", "not an address")]
     [InlineData(null, null)]
-    public void AnIpv6AddressCountsByItsNetworkAndAMappedOneByItsIpv4Address(string? address, string? origin) =>
+    public void AnIpv6AddressCountsByItsNetworkUnlessItIsLocalAndAMappedOneByItsIpv4Address(string? address, string? origin) =>
         Assert.Equal(origin, PeerOrigin.Of(address));
 
     // A machine that takes a fresh address of its /64 for every connection still shares one window's lines.

@@ -75,13 +75,7 @@ internal abstract class Session : ILinkListener
 
     public abstract void OnClosed(Link? link, DisconnectReason reason, string explanation);
 
-    public void WarnAbout(Link link, string text)
-    {
-        if (Warnings.Admit(link.ClientId))
-        {
-            Log.Warning(Log.Shorten(text, NetworkManager.LongestLineAboutAClient));
-        }
-    }
+    public void WarnAbout(Link link, string text) => Manager.WarnAbout(link.ClientId, text);
 
     public void OnMessage(Link link, ReadOnlyMemory<byte> message) =>
         Read(link.ClientId, message, (Session: this, Link: link), static (reader, from) =>
@@ -105,7 +99,8 @@ internal abstract class Session : ILinkListener
         }
         catch (MalformedMessageException exception)
         {
-            Log.Warning($"Dropped a message from client {sender}: {exception.Message}.");
+            Log.Warning(Log.Shorten(
+                $"Dropped a message from client {sender}: {exception.Message}.", NetworkManager.LongestLineAboutAClient));
         }
         catch (Exception exception) when (Warnings.Admit(sender))
         {
