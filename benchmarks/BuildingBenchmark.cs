@@ -191,9 +191,11 @@ internal sealed class BuildingBenchmark : IBenchmark
 
         var memory = new MemoryWatch();
         var culled = await WalkBothAsync(eye, bounds, memory);
-        OcclusionCulling.IsEnabled = false;
+        (OcclusionCulling.IsEnabled, DetailCulling.IsEnabled) = (false, false);
         var frustumOnly = await WalkBothAsync(eye, bounds, memory);
         OcclusionCulling.IsEnabled = true;
+        var withDetail = await WalkBothAsync(eye, bounds, memory);
+        DetailCulling.IsEnabled = true;
         merged.IsMerged = false;
         var unmerged = await WalkBothAsync(eye, bounds, memory);
         merged.IsMerged = true;
@@ -206,8 +208,13 @@ internal sealed class BuildingBenchmark : IBenchmark
         const string Against = "culling against drawing all in the frustum";
         report.AtLeast($"inside, {Against}", culled.Inside / frustumOnly.Inside, 1.5, "times");
         report.AtLeast($"outside, {Against}", culled.Outside / frustumOnly.Outside, 1.5, "times");
+        report.Note("inside, small far things drawn", withDetail.Inside, "frames/s");
+        report.Note("outside, small far things drawn", withDetail.Outside, "frames/s");
         (string, Walk)[] walks =
-            [("culled", culled), ("all in the frustum", frustumOnly), ("culled, not joined", unmerged)];
+        [
+            ("culled", culled), ("all in the frustum", frustumOnly), ("small far things drawn", withDetail),
+            ("culled, not joined", unmerged),
+        ];
         foreach (var (what, walk) in walks)
         {
             report.Note($"draws in a frame inside, {what}", walk.InsideDraws, "");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Desktop;
 using Engine;
 using Engine.Graphics;
@@ -18,7 +19,7 @@ namespace Benchmarks;
 /// The longest frame while a user does something in the demo, and in the second after, beside the median of quiet
 /// frames of the same run: a user feels the worst frame, not the typical one.
 /// </summary>
-internal sealed class HitchBenchmark : IBenchmark
+internal sealed partial class HitchBenchmark : IBenchmark
 {
     private const string Port = "27779";
     private const double SettlingSeconds = 5;
@@ -41,11 +42,25 @@ internal sealed class HitchBenchmark : IBenchmark
     private const int PhotoHeight = 720;
     private const int NoiseLevels = 8;
 
+    // The driver reads its own environment, which a change through .NET's does not reach.
+    private const string ShaderCacheVariable = "MESA_SHADER_CACHE_DIR";
+
+    // The longest frame, since the measuring began, that drew with a shader variant and pass state for the first time.
+    private static double _longestFirstUse;
+
     public string Name => "hitch";
 
     public void Run(Report report)
     {
         using var folder = new TemporaryFolder();
+
+        // A driver that keeps compiled shaders between runs would hide what their first use costs a new user.
+        using var cache = new TemporaryFolder();
+        if (SetEnvironment(ShaderCacheVariable, cache.Path, overwrite: 1) != 0)
+        {
+            throw new InvalidOperationException($"{ShaderCacheVariable} cannot be set.");
+        }
+
         string[] arguments = ["--demo", "--data", folder.Path, "--port", Port];
         DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report));
     }
@@ -55,6 +70,7 @@ internal sealed class HitchBenchmark : IBenchmark
         var dense = await StoreDensePieceAsync();
         await Wait.RealSeconds(SettlingSeconds);
 
+        report.Note("the machine's load over the last minute", WaitForCore.LoadAverage(), "");
         var quiet = await TimeFramesAsync(QuietFrames);
         var median = quiet.Order().ElementAt(quiet.Count / 2);
         report.Note("median quiet frame", median, "ms");
@@ -75,6 +91,10 @@ internal sealed class HitchBenchmark : IBenchmark
 
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
+
+        report.AtMost(
+            "the first use of a shader variant, cold cache: longest / median", _longestFirstUse / median, MostHitch, "");
+        report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
     }
 
     private static async Task<Guid> StoreDensePieceAsync()
@@ -233,13 +253,24 @@ internal sealed class HitchBenchmark : IBenchmark
                 after = Stopwatch.StartNew();
             }
 
-            var start = clock.Elapsed.TotalMilliseconds;
-            await Wait.EndOfFrame();
-            GraphicsDevice.Finish();
-            longest = Math.Max(longest, clock.Elapsed.TotalMilliseconds - start);
+            longest = Math.Max(longest, await TimeFrameAsync(clock));
         }
 
         return longest;
+    }
+
+    private static async Task<double> TimeFrameAsync(Stopwatch clock)
+    {
+        var (start, variants) = (clock.Elapsed.TotalMilliseconds, GraphicsDevice.VariantCount);
+        await Wait.EndOfFrame();
+        GraphicsDevice.Finish();
+        var time = clock.Elapsed.TotalMilliseconds - start;
+        if (GraphicsDevice.VariantCount != variants)
+        {
+            _longestFirstUse = Math.Max(_longestFirstUse, time);
+        }
+
+        return time;
     }
 
     private static async Task<List<double>> TimeFramesAsync(int frames)
@@ -248,12 +279,12 @@ internal sealed class HitchBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         for (var frame = 0; frame < frames; frame++)
         {
-            var start = clock.Elapsed.TotalMilliseconds;
-            await Wait.EndOfFrame();
-            GraphicsDevice.Finish();
-            times.Add(clock.Elapsed.TotalMilliseconds - start);
+            times.Add(await TimeFrameAsync(clock));
         }
 
         return times;
     }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
 }

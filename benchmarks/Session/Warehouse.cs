@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
+using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
 
@@ -48,10 +49,17 @@ internal static class Warehouse
     {
         Assets.RequestSpawningAssetWithGuid(stored[0], Vector3.Zero, Quaternion.Identity);
         await Wait.Until(() => Assets is { SpawnedAssets.Count: 1, IsLoadingSpawnedAssets: false });
+        // The server looks for only a few of one guest's assets at once and turns the rest down, so the chairs are
+        // asked for a few at a time, as a user would place them.
         for (var i = 0; i < ChairCount; i++)
         {
             var place = new Vector3(i % ChairsPerRow * Spacing, ChairHeight / 2 + 0.002f, i / ChairsPerRow * Spacing);
             Assets.RequestSpawningAssetWithGuid(stored[1 + i % Kinds], place, Quaternion.Identity);
+            if ((i + 1) % NetworkAssetSpawner.MostSearchesPerGuest == 0 || i + 1 == ChairCount)
+            {
+                var asked = i + 2;
+                await Wait.Until(() => Assets.SpawnedAssets.Count >= asked);
+            }
         }
 
         await Wait.Until(() => IsComplete);

@@ -1,4 +1,6 @@
 using Content;
+using Engine;
+using Engine.Graphics;
 using Engine.UI;
 using Runtime.Alignment;
 using Runtime.AssetManagement.Bson;
@@ -61,5 +63,12 @@ internal static class StartupStages
         ImageEffectsPage.Init();
         CursorManager.Init();
         ExtendedNetworkManager.OnAfterSceneLoaded();
+
+        // The menu, the tools and the rest that start hidden are drawn once unseen while the scene loads, rather than
+        // each stalling the frame in which it is first shown.
+        foreach (var root in Scene.Main.Roots)
+        {
+            RenderPipeline.WarmUp(root);
+        }
     }
 }

@@ -15,6 +15,10 @@ public static class MeshOptimizerLods
     private const float Tiny = 0.000001f;
     private const float LeastSlope = 0.01f;
 
+    // The stand-in is seen only until the proper levels come, so it goes down to its number of triangles however far
+    // that takes it from the surface, up to the size of the mesh.
+    private const float SketchError = 1;
+
     /// <summary>The simplifier's option bits.</summary>
     [Flags]
     public enum SimplifyOptions
@@ -40,11 +44,22 @@ public static class MeshOptimizerLods
     /// the simplifier fails, which is logged as a warning. The task ends when the levels are written or given up.
     /// </summary>
     /// <param name="simplify">Must read only arrays that nobody writes into meanwhile.</param>
-    public static Task AttachLevelsAsync(Mesh mesh, Func<LodLevels> simplify)
+    /// <param name="sketch">
+    /// Makes a coarse stand-in quickly, which is written into the mesh first, to spare the frames that would draw it
+    /// whole while the proper levels are made.
+    /// </param>
+    public static Task AttachLevelsAsync(Mesh mesh, Func<LodLevels> simplify, Func<LodLevels>? sketch = null)
     {
         var (version, done) = (mesh.Version, new TaskCompletionSource());
         Task.Run(async () =>
         {
+            // The stand-in takes a small part of a level's time, so it does not wait its turn behind others' levels.
+            if (sketch is not null)
+            {
+                await Task.Run(sketch).ContinueWith(
+                    made => MainThread.Post(() => AttachSketch(mesh, version, made)), TaskScheduler.Default);
+            }
+
             await Simplifying.WaitAsync();
             try
             {
@@ -93,6 +108,40 @@ public static class MeshOptimizerLods
 
         mesh.LodCurve = ComputeSelectionCurve(levels, mesh.Bounds);
         return levels.LodCount;
+    }
+
+    /// <summary>
+    /// A single coarse level for each sub-mesh, welded without regard to its surface, with its error; the full
+    /// detail alone where that does not shrink it enough. It touches only the arrays, so any thread may call it.
+    /// </summary>
+    public static LodLevels SketchLevel(Vector3[] positions, int[][] subMeshes, LodSettings? settings = null)
+    {
+        settings ??= new LodSettings();
+        using var simplifier = new MeshSimplifier(positions, [], []);
+        var reduction = MathF.Pow(settings.ReductionPerLod, settings.MaxLodCount - 1);
+        var levels = Array.ConvertAll(subMeshes, full =>
+        {
+            (List<int[]> Indices, List<float> Errors) level = ([full], [0]);
+            var (indices, error) = simplifier.SimplifySloppy(full, (int)(reduction * full.Length) / 3 * 3, SketchError);
+            if (indices.Length > 0 && indices.Length <= LeastReduction * full.Length)
+            {
+                level.Indices.Add(indices);
+                level.Errors.Add(error);
+            }
+
+            return level;
+        });
+        return new LodLevels(
+            [.. levels.Select(each => each.Indices)], [.. levels.Select(each => each.Errors)], simplifier.MeasureErrorScale());
+    }
+
+    // A stand-in that could not be made only leaves the mesh whole a little longer, and never replaces proper levels.
+    private static void AttachSketch(Mesh mesh, int version, Task<LodLevels> made)
+    {
+        if (made.IsCompletedSuccessfully && !mesh.IsDestroyed && mesh.Version == version && mesh.LodCount == 1)
+        {
+            ApplyLevels(mesh, made.Result);
+        }
     }
 
     private static void Attach(Mesh mesh, int version, Task<LodLevels> made, TaskCompletionSource done)

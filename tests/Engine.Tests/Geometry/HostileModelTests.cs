@@ -72,6 +72,26 @@ public sealed class HostileModelTests : IDisposable
         Assert.True(loaded > 0 && refused > 0, $"{loaded} loaded and {refused} refused.");
     }
 
+    [Theory]
+    [InlineData("Box.glb")]
+    [InlineData("escape.bin")]
+    [InlineData("zero.bin")]
+    public void ADescriptorLeftOpenInACaseFailsTheCase(string planted)
+    {
+        // The model itself, the file outside that a link in its folder names, and the device that another names.
+        var model = Prepare(TestData.PathOf("gltf/Box/Box.glb"));
+        var path = Path.Combine(Path.GetDirectoryName(model)!, planted);
+        var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        using (File.OpenRead(path))
+        {
+            var failure = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => Check(model, kind: 0, new Random(1)));
+            Assert.Contains(target, failure.Message);
+        }
+
+        // Closed again, the same case passes, so the failure was the planted descriptor's and nothing is left open.
+        Check(model, kind: 0, new Random(1));
+    }
+
     // Each model gets a folder of its own copy, beside which lies a file that nothing may read.
     private string Prepare(string path)
     {

@@ -80,6 +80,42 @@ public sealed class OcclusionCullingTests : IDisposable
         Assert.True(inFrustum > hidden + 6, $"{inFrustum} renderers were in view.");
     }
 
+    [Fact]
+    public void WallsHideTheRoomsBehindThemFromALightProbesCubeAndChangeNoPixelOfIt()
+    {
+        // A probe's cube has fewer pixels a side than the depth picture has cells.
+        const int CubeSize = 32;
+        var cube = new RenderTexture(CubeSize, CubeSize, TextureFormat.RgbaHalf) { IsCube = true };
+        _camera.Transform.Pose = new Pose(new(0.5f, 1, 0.5f), Quaternion.Identity);
+        var hidden = new HashSet<string>();
+        foreach (var face in Enum.GetValues<CubeFace>())
+        {
+            var culled = FacePicture(isCulling: true);
+            hidden.UnionWith(OcclusionCulling.LastHidden.Where(renderer => !renderer.IsDestroyed)
+                .Select(renderer => renderer.SceneObject.Name));
+            var whole = FacePicture(isCulling: false);
+            Assert.True(culled.AsSpan().SequenceEqual(whole), $"Culling changed the cube's face {face}.");
+
+            byte[] FacePicture(bool isCulling)
+            {
+                (OcclusionCulling.IsEnabled, OcclusionCulling.ListsRenderers) = (isCulling, true);
+                try
+                {
+                    _camera.Render(cube, face);
+                    return cube.ReadPixels(TextureFormat.RgbaHalf, face).Data.ToArray();
+                }
+                finally
+                {
+                    (OcclusionCulling.IsEnabled, OcclusionCulling.ListsRenderers) = (true, false);
+                }
+            }
+        }
+
+        Assert.Contains("Behind the north wall", hidden);
+        Assert.Contains("Behind the east wall", hidden);
+        Assert.DoesNotContain("Table", hidden);
+    }
+
     private byte[] Picture(bool isCulling)
     {
         var wasCulling = OcclusionCulling.IsEnabled;

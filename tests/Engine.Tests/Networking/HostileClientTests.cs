@@ -131,24 +131,42 @@ public sealed class HostileClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData(8)]
-    [InlineData(ServerSession.MaxLinks / 2)]
-    public void AGuestJoinsWhileSilentConnectionsFloodTheHost(int perFrame)
+    [InlineData(8, 16)]
+    [InlineData(ServerSession.MaxLinks / 2, 16)]
+    [InlineData(8, int.MaxValue)]
+    [InlineData(ServerSession.MaxLinks / 2, int.MaxValue)]
+    public void AGuestJoinsWhileSilentConnectionsFloodTheHost(int perFrame, int addresses)
     {
         // More than the session has places for, opened a few a frame or all at once, before and while the guest
-        // knocks, from other addresses of this machine.
+        // knocks, from a few other addresses of this machine or each from one of its own, so that no address is more
+        // crowded than the guest's. The guest's approval waits until more newcomers than there are places for them
+        // have arrived since it said who it is.
         const int Flood = 2 * ServerSession.MaxLinks;
-        const int Addresses = 16;
+        const int NewcomersDuringApproval = 2 * ServerSession.MaxApplicants;
         var strangers = new List<NetManager>();
         var sincePump = Stopwatch.StartNew();
+        var strangersAtHello = new TaskCompletionSource<int>();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _host.Run(() => Network.Approve = async _ =>
+        {
+            strangersAtHello.TrySetResult(strangers.Count);
+            await release.Task;
+            return Approval.Granted;
+        });
         try
         {
             Peer? guest = null;
             _session.StepUntil(() =>
             {
-                for (var i = 0; i < perFrame && strangers.Count < Flood; i++)
+                for (var i = 0; i < perFrame && (strangers.Count < Flood || !release.Task.IsCompleted); i++)
                 {
-                    strangers.Add(OpenSilentConnection($"127.0.0.{2 + (strangers.Count % Addresses)}"));
+                    strangers.Add(OpenSilentConnection(StrangersAddress(strangers.Count % addresses)));
+                }
+
+                if (strangersAtHello.Task.IsCompletedSuccessfully
+                    && strangers.Count - strangersAtHello.Task.Result > NewcomersDuringApproval)
+                {
+                    release.TrySetResult();
                 }
 
                 PumpAll();
@@ -158,9 +176,9 @@ public sealed class HostileClientTests : IDisposable
                 }
 
                 return guest?.Get(() => Network.IsConnectedClient || !Network.IsListening) == true
-                    && strangers.Count == Flood;
+                    && strangers.Count >= Flood;
             });
-            Assert.True(guest!.Get(() => Network.IsConnectedClient));
+            Assert.True(guest!.Get(() => Network.IsConnectedClient), guest.Get(() => Network.DisconnectExplanation));
             Assert.InRange(strangers.Count(IsConnected), 1, ServerSession.MaxApplicants);
             _host.WaitUntil(() => Network.ConnectedClientIds.Count == 3);
             AssertTheHonestClientIsServed();
@@ -193,6 +211,9 @@ public sealed class HostileClientTests : IDisposable
     }
 
     private static bool IsConnected(NetManager stranger) => stranger.ConnectedPeersCount > 0;
+
+    // Loopback addresses other than the guests' own.
+    private static string StrangersAddress(int index) => $"127.0.{1 + (index / 250)}.{2 + (index % 250)}";
 
     private NetManager OpenSilentConnection(string address)
     {
@@ -269,7 +290,7 @@ public sealed class HostileClientTests : IDisposable
             strangers.ForEach(stranger => stranger.Stop());
         }
 
-        NetManager Open(int index) => OpenSilentConnection($"127.0.{1 + (index / 250)}.{2 + (index % 250)}");
+        NetManager Open(int index) => OpenSilentConnection(StrangersAddress(index));
 
         void PumpAll() => Pump(strangers, sincePump);
     }

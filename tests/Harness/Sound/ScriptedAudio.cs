@@ -57,20 +57,39 @@ public sealed class ScriptedAudio : IAudioDevice
 
     private sealed class Speaker : IDisposable
     {
+        private const int Channels = 2;
+
         private readonly Action _play;
         private long _position = Now;
 
+        // All that fell due in a frame is asked for at once, as a real device asks for a buffer. The mixer reads the
+        // pitch and gains once a call, and the main thread changes them only between frames, so what is heard is the
+        // same as frame by frame, for a small part of the cost.
         public Speaker(ScriptedAudio device, SampleSource source)
         {
-            var frame = new float[2];
+            var block = Array.Empty<float>();
             _play = () =>
             {
-                for (; _position < Now; _position++)
+                var frames = (int)(Now - _position);
+                if (frames <= 0)
                 {
-                    source(frame);
-                    device.Left.Add(frame[0]);
-                    device.Right.Add(frame[1]);
+                    return;
                 }
+
+                if (block.Length < Channels * frames)
+                {
+                    block = new float[Channels * frames];
+                }
+
+                var samples = block.AsSpan(0, Channels * frames);
+                source(samples);
+                for (var i = 0; i < samples.Length; i += Channels)
+                {
+                    device.Left.Add(samples[i]);
+                    device.Right.Add(samples[i + 1]);
+                }
+
+                _position += frames;
             };
             FrameLoop.Subscribe(FramePhase.Present, _play);
         }

@@ -44,6 +44,49 @@ public sealed class MeshOptimizerLodsTests : IDisposable
             Assert.Equal(changesMeanwhile ? 1 : Levels(full), mesh.LodCount);
         });
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACoarseStandInComesFirstAndTheProperLevelsReplaceIt(bool standInFails) => _engine.Run(async () =>
+    {
+        var mesh = new MeshBuilder().Sphere(1, segments: 64).Build();
+        var full = mesh.Indices;
+        using var gate = new ManualResetEventSlim();
+        var arrived = MeshOptimizerLods.AttachLevelsAsync(
+            mesh,
+            () =>
+            {
+                gate.Wait();
+                return MeshOptimizerLods.SimplifyLevels(mesh.Positions, mesh.Normals, mesh.Uv0, [full], Settings);
+            },
+            () => standInFails
+                ? throw new InvalidOperationException("out of memory")
+                : MeshOptimizerLods.SketchLevel(mesh.Positions, [full], Settings));
+
+        await Task.Delay(TimeSpan.FromMilliseconds(300));
+        Assert.False(arrived.IsCompleted);
+        if (!standInFails)
+        {
+            Assert.Equal(2, mesh.LodCount);
+            Assert.InRange(mesh.GetIndices(0, 1).Length, 3, full.Length / 8);
+            Assert.All(mesh.GetIndices(0, 1).Chunk(3), triangle => Assert.InRange(
+                (triangle.Aggregate(Vector3.Zero, (sum, corner) => sum + mesh.Positions[corner]) / 3).Length(),
+                0.5f,
+                1));
+            Assert.Equal(mesh.LodCount - 1, mesh.LodCurve.LevelAt(1, mesh.LodCount));
+        }
+        else
+        {
+            Assert.Equal(1, mesh.LodCount);
+        }
+
+        gate.Set();
+        await arrived;
+        Assert.Equal(full, mesh.Indices);
+        Assert.Equal(Levels(full, segments: 64), mesh.LodCount);
+        Assert.DoesNotContain(_engine.Log.Messages, message => message.IsFailure || message.Text.Contains("levels"));
+    });
+
     [Fact]
     public void AFailingSimplifierLeavesTheMeshWholeWithOneWarning() => _engine.Run(async () =>
     {
@@ -90,9 +133,9 @@ public sealed class MeshOptimizerLodsTests : IDisposable
     }
 
     // What the simplifier makes of the sphere when nothing else is going on.
-    private static int Levels(int[] indices)
+    private static int Levels(int[] indices, int segments = 32)
     {
-        var sphere = new MeshBuilder().Sphere(1, segments: 32).Build();
+        var sphere = new MeshBuilder().Sphere(1, segments: segments).Build();
         var levels = MeshOptimizerLods.SimplifyLevels(sphere.Positions, sphere.Normals, sphere.Uv0, [indices], Settings);
         return levels.LodCount;
     }

@@ -53,6 +53,29 @@ public sealed class MouseDraggingTests : IDisposable
         Near.Equal(Quaternion.Euler(0, 45, 0), Named("Door").Transform.Rotation, degrees: 5);
     });
 
+    // Seen from across the room, the handle's way lies nearly level with the eye: the cursor must still bring it home.
+    [Fact]
+    public void ADoorSeenFromAfarShutsWhenItsHandleIsPulledToWhereItStandsShut() => _user.Run(() =>
+    {
+        const float Degrees = 45;
+        var handleOnLeaf = new Vector3(0.35f, -0.4f, -0.02f);
+        var door = Named("Door").Transform;
+        var (shut, hinge) = (door.TransformPoint(handleOnLeaf), door.TransformPoint(new Vector3(-0.4f, 0, 0)));
+        var simulator = (DesktopSimulator)XrSystem.Device!;
+        simulator.Head = simulator.Head with { Position = new Vector3(-3.5f, 1.2f, -2) };
+
+        Hold(shut);
+        Drag(hinge + Quaternion.Euler(0, Degrees, 0) * (shut - hinge));
+        Engine.Release(MouseButton.Left);
+        Engine.Step(2);
+        Near.Equal(Quaternion.Euler(0, Degrees, 0), door.Rotation, degrees: 5);
+
+        Hold(door.TransformPoint(handleOnLeaf));
+        Drag(shut);
+        Engine.Release(MouseButton.Left);
+        Near.Equal(Quaternion.Identity, door.Rotation, degrees: 2);
+    });
+
     [Fact]
     public void AGhostShowsWhereALiftedChairWouldLandWhileTheFloorIsInReach() => _user.Run(() =>
     {

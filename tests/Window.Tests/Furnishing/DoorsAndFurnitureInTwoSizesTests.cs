@@ -8,7 +8,7 @@ namespace Window.Tests;
 /// </summary>
 public sealed class DoorsAndFurnitureInTwoSizesTests(HostsAndGuests users) : IClassFixture<HostsAndGuests>
 {
-    [Fact(Skip = "In the flat view the bathroom door, dragged shut by its handle, stops short of 8 degrees.")]
+    [Fact]
     public void DoorsOpenByTheirHandlesInBothViewsAndTheGuestSeesThem() =>
         users.OnEverySize(pair => new FurnishingWalk(pair).DoorsOpenByTheirHandlesInBothViewsAndTheGuestSeesThem());
 

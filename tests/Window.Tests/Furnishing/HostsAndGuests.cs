@@ -15,7 +15,7 @@ public sealed class HostsAndGuests : IDisposable
 
     public HostsAndGuests()
     {
-        Child.Run(Repository.PathOf("run.sh"), ["--version"]);
+        Repository.BuildPrograms();
         try
         {
             // One after the other, since each host imports the sample, which takes the whole machine.

@@ -46,5 +46,25 @@ public sealed class MeshSimplifier : IDisposable
         return simplified;
     }
 
+    /// <summary>
+    /// Welds nearby vertices without regard to the surface's topology or attributes: coarser and far faster than
+    /// <see cref="Simplify"/>, for a stand-in while the proper levels are made.
+    /// </summary>
+    public (int[] Indices, float Error) SimplifySloppy(ReadOnlySpan<int> indices, int targetCount, float maxError)
+    {
+        TriangleList.Verify(indices, _vertexCount);
+        var error = _module.Allocate(sizeof(float));
+        var source = _module.Put(indices);
+        var result = _module.Allocate(indices.Length * sizeof(int));
+        var count = _module.Call<int>(
+            "meshopt_simplifySloppy",
+            result, source, indices.Length,
+            _positions, _vertexCount, PositionStride,
+            NoVertexLock, targetCount, maxError, error);
+        var simplified = (_module.View<int>(result, count).ToArray(), _module.View<float>(error, 1)[0]);
+        _module.Invoke("sbrk", error - _module.Call<int>("sbrk", 0));
+        return simplified;
+    }
+
     public void Dispose() => _module.Dispose();
 }

@@ -28,6 +28,7 @@ internal sealed class Device
         Programs = new ProgramCache(this);
         Drawer = new MeshDrawer(this);
         Cameras = new CameraRenderer(this);
+        Warmup = new ShaderWarmup(this);
     }
 
     public IGraphicsContext Context { get; }
@@ -55,6 +56,8 @@ internal sealed class Device
     public MeshDrawer Drawer { get; }
 
     public CameraRenderer Cameras { get; }
+
+    public ShaderWarmup Warmup { get; }
 
     public List<GpuReadback> PendingReadbacks { get; } = [];
 

@@ -29,6 +29,12 @@ public static class GraphicsDevice
     /// <summary>The triangles drawn since the device was opened.</summary>
     public static long TriangleCount => Current?.Drawer.TriangleCount ?? 0;
 
+    /// <summary>
+    /// The pairs of shader variant and pass state drawn with since the device was opened. A software device compiles
+    /// code for each pair at its first draw.
+    /// </summary>
+    public static int VariantCount => Current?.Drawer.VariantCount ?? 0;
+
     internal static Device? Current { get; private set; }
 
     public static void Open(IGraphicsContext context)

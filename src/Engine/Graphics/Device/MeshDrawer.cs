@@ -10,6 +10,7 @@ internal sealed unsafe class MeshDrawer
 
     private readonly Device _device;
     private readonly GpuBuffer _frame;
+    private readonly HashSet<(GpuProgram, PassState)> _variants = [];
     private (Material? Material, PropertyBlock? Overrides, int Pass, ShaderFeatures Features) _inUse;
     private GpuProgram? _program;
     private bool _isViewMirrored;
@@ -26,6 +27,8 @@ internal sealed unsafe class MeshDrawer
     public long DrawCount { get; private set; }
 
     public long TriangleCount { get; private set; }
+
+    public int VariantCount => _variants.Count;
 
     /// <param name="isMirrored">Whether the projection flips the picture.</param>
     public void BeginView(in FrameUniforms frame, bool isMirrored = false)
@@ -44,13 +47,19 @@ internal sealed unsafe class MeshDrawer
         PassState? state = null)
     {
         var variant = material.Variant;
-        _device.State.Apply(state ?? variant.States[pass]);
+        var applied = state ?? variant.States[pass];
+        _device.State.Apply(applied);
         if (_inUse == (material, overrides, pass, features))
         {
             return;
         }
 
         var program = _device.Programs.ForPass(variant, pass, features);
+        if (program is not null)
+        {
+            _variants.Add((program, applied));
+        }
+
         if (program != _program || _inUse.Material is null)
         {
             _lampsInUse = null;
@@ -93,6 +102,24 @@ internal sealed unsafe class MeshDrawer
             _unflushedDraws = 0;
             _device.Gl.Flush();
         }
+    }
+
+    /// <summary>Draws the first triangle of the sub-mesh with the material in use; false if there is none to draw.</summary>
+    public bool DrawFirstTriangle(Mesh mesh, int subMesh)
+    {
+        const int Corners = 3;
+        var (first, count) = GpuMesh.Bind(_device, mesh).RangeOf(subMesh, 0);
+        if (_program is null || count < Corners)
+        {
+            return false;
+        }
+
+        var toWorld = Matrix4x4.Identity;
+        _device.State.SetMirrored(_isViewMirrored);
+        _device.Gl.UniformMatrix4(_program.ObjectToWorld, 1, false, (float*)&toWorld);
+        _device.Gl.DrawElements(
+            PrimitiveType.Triangles, Corners, DrawElementsType.UnsignedInt, (void*)((nint)first * sizeof(int)));
+        return true;
     }
 
     /// <summary>Covers the viewport with a material whose shader passes positions through.</summary>

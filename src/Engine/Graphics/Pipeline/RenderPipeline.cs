@@ -7,6 +7,7 @@ namespace Engine.Graphics;
 public static class RenderPipeline
 {
     private static readonly List<Camera> FrameCameras = [];
+    private static readonly List<SceneObject> Warming = [];
     private static int _expiredDraws;
 
     static RenderPipeline()
@@ -31,6 +32,13 @@ public static class RenderPipeline
     /// <summary>Shows a sub-mesh to the cameras of the main scene for this frame only. It casts no shadow.</summary>
     public static void DrawMesh(Mesh mesh, in Matrix4x4 toWorld, Material material, int subMesh = 0, int layer = 0) =>
         FrameDraws.Add(new FrameDraw(mesh, toWorld, material, subMesh, layer));
+
+    /// <summary>
+    /// Has the graphics driver prepare, at the end of this frame, what it needs to draw the renderers beneath the
+    /// object, hidden ones included, so that they do not stall the frame in which they first appear. This costs as much
+    /// as that stall would, so it belongs behind a loading, before what is warmed is shown.
+    /// </summary>
+    public static void WarmUp(SceneObject root) => Warming.Add(root);
 
     /// <summary>Joins the frame loop, which is the static constructor's work.</summary>
     internal static void Start()
@@ -131,6 +139,20 @@ public static class RenderPipeline
         {
             ScreenCaptures.Fail("The graphics device has closed.");
         }
+
+        WarmWaiting();
+    }
+
+    private static void WarmWaiting()
+    {
+        Warming.RemoveAll(static root => root.IsDestroyed);
+        if (Warming.Count > 0 && GraphicsDevice.Current is { } device)
+        {
+            using var scope = device.Enter();
+            device.Warmup.Warm(Warming, Screen.BackBuffer, Camera.Main?.AntiAliasing ?? AntiAliasing.Fast);
+        }
+
+        Warming.Clear();
     }
 
     private static void EndFrame()
@@ -149,6 +171,7 @@ public static class RenderPipeline
         (BeforeCameraRender, DrawsUnwatched, _expiredDraws) = (null, false, 0);
         FrameCameras.Clear();
         FrameDraws.Clear();
+        Warming.Clear();
         Renderers.Clear();
         Renderers.Add(new RendererSetup());
     }

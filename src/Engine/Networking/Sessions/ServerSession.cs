@@ -39,10 +39,14 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     private readonly List<Applicant> _applicants = [];
     private ulong _lastClientId;
 
+    // Counts the polls of the socket, so that a link can tell whether it has had a chance to speak.
+    private long _polls;
+
     public override bool HasLocalClient => isHost;
 
     public override void Poll()
     {
+        _polls++;
         base.Poll();
         var now = Environment.TickCount64;
         for (var i = _applicants.Count - 1; i >= 0; i--)
@@ -61,19 +65,27 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
     /// <summary>
     /// A newcomer gets in while there is room. An address that already has its share of waiting links makes way for
     /// the newcomer from among its own, the silent ones first. When the session is full, the address with the most
-    /// waiting links makes way, whether or not they have said who they are; the newcomer's own when none has more. So
-    /// a flood from elsewhere pushes out itself and not a real guest whose link waits for its first message or its
-    /// approval. A flood from as many addresses as there are places leaves one link to each, and then the link that
-    /// is latest at its step makes way, and of those that are on time the oldest: a real guest keeps its place while
-    /// it says who it is and is approved, unless more newcomers than there are places arrive meanwhile.
+    /// waiting links makes way; the newcomer's own when none has more. So a flood from elsewhere pushes out itself and
+    /// not a real guest whose link waits for its first message or its approval. A flood from as many addresses as
+    /// there are places leaves one link to each, and then the link that is latest at its step makes way, and of those
+    /// that are on time the oldest.
     /// </summary>
+    /// <remarks>
+    /// A newcomer has said nothing yet, so it never pushes out a link that has said who it is and whose approval is
+    /// still within <see cref="PromptApprovalMilliseconds"/>: however many strangers arrive meanwhile, a real guest
+    /// keeps its place from its hello to its approval. Only a link whose approval has taken longer than a real one
+    /// does gives way to a newcomer, or links that say hello and are never answered would hold their places until the
+    /// admission deadline. Nor does a newcomer push out a link that opened in the same poll, before its first message
+    /// could arrive: a burst larger than the places turns its last away, not a guest that knocked first. When every
+    /// waiting link is such a guest, the newcomer is turned away.
+    /// </remarks>
     public override bool MakeRoom(string address)
     {
+        var now = Environment.TickCount64;
         var fromThere = _applicants.Count(applicant => applicant.Address == address);
         if (fromThere >= MaxApplicantsPerAddress)
         {
-            MakeWay(address);
-            return true;
+            return MakeWay(address, now);
         }
 
         if (_applicants.Count < MaxApplicants && Links.Count + _applicants.Count < MaxLinks)
@@ -81,26 +93,25 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
             return true;
         }
 
-        var crowded = _applicants.GroupBy(static applicant => applicant.Address).MaxBy(static group => group.Count());
+        var yielding = _applicants.Where(applicant => applicant.MayGiveWay(now, _polls)).ToList();
+        var crowded = yielding.GroupBy(static applicant => applicant.Address).MaxBy(static group => group.Count());
         if (crowded is null)
         {
             return false;
         }
 
-        if (crowded.Count() > Math.Max(fromThere, 1))
+        var yieldingFromThere = yielding.Count(applicant => applicant.Address == address);
+        if (crowded.Count() > Math.Max(yieldingFromThere, 1))
         {
-            MakeWay(crowded.Key);
-        }
-        else if (fromThere > 0)
-        {
-            MakeWay(address);
-        }
-        else
-        {
-            var now = Environment.TickCount64;
-            GiveWay(_applicants.MaxBy(applicant => (applicant.LatenessAt(now), now - applicant.OpenedAt))!);
+            return MakeWay(crowded.Key, now);
         }
 
+        if (yieldingFromThere > 0)
+        {
+            return MakeWay(address, now);
+        }
+
+        GiveWay(yielding.MaxBy(applicant => (applicant.LatenessAt(now), now - applicant.OpenedAt))!);
         return true;
     }
 
@@ -109,7 +120,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         link.ClientId = ++_lastClientId;
         Warnings.Bind(link.ClientId, link.Address);
         Notes.Bind(link.ClientId, link.Address);
-        _applicants.Add(new Applicant(link, Environment.TickCount64));
+        _applicants.Add(new Applicant(link, Environment.TickCount64, _polls));
     }
 
     public override void OnClosed(Link? link, DisconnectReason reason, string explanation)
@@ -209,10 +220,20 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         applicant.Link.Drop("The connection said nothing.");
     }
 
-    // The oldest silent link from the address goes, or else the oldest that waits for its approval.
-    private void MakeWay(string? address) => GiveWay(
-        _applicants.Find(applicant => applicant.Address == address && !applicant.HasAsked)
-        ?? _applicants.Find(applicant => applicant.Address == address)!);
+    // The oldest silent link from the address goes, or else the oldest whose approval is late; false if none may.
+    private bool MakeWay(string? address, long now)
+    {
+        var applicant = _applicants
+            .Where(applicant => applicant.Address == address && applicant.MayGiveWay(now, _polls))
+            .OrderBy(static applicant => applicant.HasAsked)
+            .FirstOrDefault();
+        if (applicant is not null)
+        {
+            GiveWay(applicant);
+        }
+
+        return applicant is not null;
+    }
 
     private void GiveWay(Applicant applicant)
     {
@@ -258,7 +279,7 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         Broadcast(message.Bytes);
     }
 
-    private sealed class Applicant(Link link, long openedAt)
+    private sealed class Applicant(Link link, long openedAt, long openedInPoll)
     {
         public Link Link => link;
 
@@ -270,6 +291,13 @@ internal sealed class ServerSession(NetworkManager manager, UdpSocket socket, bo
         public long? AskedAt { get; set; }
 
         public bool HasAsked => AskedAt is not null;
+
+        /// <summary>
+        /// Whether a newcomer, which has not said who it is, may take this link's place: not while the link has had
+        /// no chance to speak, since it opened in the poll that is under way, nor while its approval is on time.
+        /// </summary>
+        public bool MayGiveWay(long now, long poll) =>
+            openedInPoll < poll && (!HasAsked || LatenessAt(now) > 0);
 
         /// <summary>How long past its prompt time the link has been at its present step, or zero.</summary>
         public long LatenessAt(long now) => Math.Max(

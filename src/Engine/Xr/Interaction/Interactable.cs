@@ -45,6 +45,12 @@ public class Interactable : Component
     /// </summary>
     public Vector3 SlideNormal { get; set; }
 
+    /// <summary>
+    /// Whether a joint guides this along a path of its own, as it does a door. A cursor then drags it to exactly where
+    /// its ray meets the slide surface, however flat that is seen, since the joint bounds how far it can go.
+    /// </summary>
+    public bool IsGuided { get; set; }
+
     /// <summary>Whether a hand that carries a tool can still reach this, as it must the tool's own stand.</summary>
     public bool TakesTools { get; set; }
 

@@ -4,6 +4,11 @@ namespace Engine.Xr;
 /// Gives a cursor the depth that it lacks. What it holds keeps its height above a surface instead of its distance from
 /// the eye, so that moving the mouse up pushes a chair away over the floor, and moving it down pulls a door open.
 /// </summary>
+/// <remarks>
+/// A surface seen at a grazing angle is taken as steeper than it is, so that a pixel is not worth metres; the held point
+/// then leaves the surface and falls short of where the ray meets it. What a joint guides is spared that: its path is
+/// bounded anyway, and a door pulled to where its handle stands shut must reach it.
+/// </remarks>
 internal sealed class CursorSlide
 {
     // A surface that is seen at a flatter angle counts as tilted towards the eye, or a pixel would be worth metres.
@@ -27,10 +32,11 @@ internal sealed class CursorSlide
     public bool IsOn(Vector3 normal) => normal == _normal || Vector3.Dot(normal, _normal) > SameSurfaceCosine;
 
     /// <summary>Begins where the ray last was. A normal of zero stands for no surface, and never stretches.</summary>
-    public void Begin(Vector3 normal)
+    /// <param name="isExact">Whether the held point stays where the ray meets the surface, however flat it is seen.</param>
+    public void Begin(Vector3 normal, bool isExact = false)
     {
         _normal = normal;
-        _tilt = MathF.Max(0, FlattestGripDegrees - DegreesOntoSurface);
+        _tilt = isExact ? 0 : MathF.Max(0, FlattestGripDegrees - DegreesOntoSurface);
         (_steepnessAtGrip, Stretch) = (Steepness, 1);
     }
 

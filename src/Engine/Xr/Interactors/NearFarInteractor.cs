@@ -92,16 +92,16 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
         var longest = MathF.Max(FarCaster.CastDistance / Scale, _holdDistance);
         _holdDistance = Math.Clamp(wanted, MathF.Min(ShortestHold, _holdDistance), longest);
         _holdHeading += RotateInput * DegreesPerSecond * Clock.DeltaTime;
-        Slide(Tracking == HandTracking.Cursor ? Selected!.SlideNormal : Vector3.Zero);
+        Slide(Tracking == HandTracking.Cursor ? Selected!.SlideNormal : Vector3.Zero, Selected!.IsGuided);
         PlaceAttachOnRay();
     }
 
-    private void Slide(Vector3 normal)
+    private void Slide(Vector3 normal, bool isGuided)
     {
         if (!_slide.IsOn(normal))
         {
             _holdDistance *= _slide.Stretch;
-            _slide.Begin(normal);
+            _slide.Begin(normal, isExact: isGuided);
         }
 
         _slide.Follow(RayOrigin.Forward);

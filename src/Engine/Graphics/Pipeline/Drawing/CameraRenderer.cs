@@ -6,7 +6,8 @@ namespace Engine.Graphics;
 /// </summary>
 internal sealed class CameraRenderer
 {
-    private const int Samples = 4;
+    /// <summary>The samples of a multisampled picture.</summary>
+    public const int Samples = 4;
 
     // A software device transforms vertices on one thread, so it trades more detail for speed.
     private const float LodErrorPixels = 1;

@@ -10,7 +10,6 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     private const float OccluderPixels = 250;
     private const float OccluderAreaPerTriangle = 1000;
     private const int LastQueue = 0x1FFF;
-    private const float SmallestCulledHeight = 120;
 
     private readonly List<DrawItem> _items = [];
     private readonly List<ulong> _keys = [];
@@ -25,8 +24,7 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     public void Collect(Scene scene, LayerMask layers, in View view)
     {
         _view = view;
-        // A small picture, such as a face of a light probe's cube, has fewer pixels than the depth picture has cells.
-        var culls = OcclusionCulling.IsEnabled && !view.IsOrthographic && view.Height >= SmallestCulledHeight;
+        var culls = OcclusionCulling.IsEnabled && !view.IsOrthographic;
         if (culls)
         {
             _occlusion.Begin(view);
@@ -111,13 +109,17 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
                 | (ulong)(ushort)item.Material.InstanceId << 16 | bits >> 16;
     }
 
+    private bool IsSmallAndFar(float pixels, float distance) =>
+        DetailCulling.IsEnabled && !_view.IsOrthographic && distance > DetailCulling.NearestDistance
+        && pixels < _view.Height * DetailCulling.SmallestShareOfHeight;
+
     private void Add(
         Mesh mesh, in Matrix4x4 toWorld, in Bounds bounds, ReadOnlySpan<Material?> materials, int firstSubMesh,
         Renderer? renderer)
     {
         var nearest = MathF.Max(Vector3.Distance(bounds.ClosestPoint(_view.Position), _view.Position), NearestDistance);
         var pixels = _view.PixelsOf(bounds.Size.Length(), nearest);
-        if (pixels < SmallestPixels)
+        if (pixels < SmallestPixels || (renderer is not null && IsSmallAndFar(pixels, nearest)))
         {
             return;
         }

@@ -7,7 +7,10 @@ namespace Engine.Graphics;
 /// </summary>
 internal sealed class OcclusionBuffer
 {
+    /// <summary>The most cells across; a picture with fewer pixels gets one cell for each of them.</summary>
     public const int Width = 256;
+
+    /// <summary>The most cells up the picture.</summary>
     public const int Height = 144;
 
     // Nothing nearer than this is drawn into the buffer, and a box that reaches it is always seen.
@@ -23,6 +26,8 @@ internal sealed class OcclusionBuffer
     private readonly Vector4[] _clipped = new Vector4[4];
     private Matrix4x4 _viewProjection;
     private bool _isMirrored;
+    private int _width = Width;
+    private int _height = Height;
 
     /// <summary>Whether anything has been drawn into the buffer since it was last cleared.</summary>
     public bool IsEmpty { get; private set; } = true;
@@ -30,9 +35,16 @@ internal sealed class OcclusionBuffer
     /// <summary>The triangles drawn since it was last cleared, for measuring.</summary>
     public int TriangleCount { get; private set; }
 
-    public void Clear(in Matrix4x4 viewProjection, bool isMirrored)
+    /// <summary>Empties the buffer for a picture of that many pixels.</summary>
+    /// <remarks>
+    /// A cell finer than a pixel would be wrong: a thin wall can cover the centres of cells and miss those of the
+    /// pixels, which then show what is behind it. A small picture, such as a face of a light probe's cube, therefore
+    /// gets a cell for each pixel, centred where the pixels are.
+    /// </remarks>
+    public void Clear(in Matrix4x4 viewProjection, bool isMirrored, int pixelsAcross, int pixelsUp)
     {
-        Array.Clear(_nearest);
+        (_width, _height) = (Math.Clamp(pixelsAcross, 1, Width), Math.Clamp(pixelsUp, 1, Height));
+        _nearest.AsSpan(0, _width * _height).Clear();
         (_viewProjection, _isMirrored, IsEmpty, TriangleCount) = (viewProjection, isMirrored, true, 0);
     }
 
@@ -78,7 +90,7 @@ internal sealed class OcclusionBuffer
         // One more cell on every side, since a surface may cover a cell's centre and not all of the cell.
         var (left, bottom) = (Math.Max((int)MathF.Floor(min.X) - 1, 0), Math.Max((int)MathF.Floor(min.Y) - 1, 0));
         var (right, top) =
-            (Math.Min((int)MathF.Floor(max.X) + 1, Width - 1), Math.Min((int)MathF.Floor(max.Y) + 1, Height - 1));
+            (Math.Min((int)MathF.Floor(max.X) + 1, _width - 1), Math.Min((int)MathF.Floor(max.Y) + 1, _height - 1));
         if (left > right || bottom > top)
         {
             return false;
@@ -88,7 +100,7 @@ internal sealed class OcclusionBuffer
         var needed = 1 / MathF.Max((nearest - DepthMargin) / (1 + RelativeMargin), NearestDepth);
         for (var y = bottom; y <= top; y++)
         {
-            var row = _nearest.AsSpan(y * Width + left, right - left + 1);
+            var row = _nearest.AsSpan(y * _width + left, right - left + 1);
             foreach (var cell in row)
             {
                 if (cell < needed)
@@ -101,8 +113,8 @@ internal sealed class OcclusionBuffer
         return true;
     }
 
-    private static Vector2 ToCells(Vector4 clip) =>
-        new((clip.X / clip.W * 0.5f + 0.5f) * Width, (clip.Y / clip.W * 0.5f + 0.5f) * Height);
+    private Vector2 ToCells(Vector4 clip) =>
+        new((clip.X / clip.W * 0.5f + 0.5f) * _width, (clip.Y / clip.W * 0.5f + 0.5f) * _height);
 
     // What lies nearer than the near plane is cut off, which leaves a triangle or a quadrilateral.
     private void DrawClipped(Vector4 a, Vector4 b, Vector4 c, bool isTwoSided)
@@ -150,8 +162,8 @@ internal sealed class OcclusionBuffer
 
         var (left, bottom) = (Math.Max((int)MathF.Ceiling(Min(pa.X, pb.X, pc.X) - 0.5f), 0),
             Math.Max((int)MathF.Ceiling(Min(pa.Y, pb.Y, pc.Y) - 0.5f), 0));
-        var (right, top) = (Math.Min((int)MathF.Floor(Max(pa.X, pb.X, pc.X) - 0.5f), Width - 1),
-            Math.Min((int)MathF.Floor(Max(pa.Y, pb.Y, pc.Y) - 0.5f), Height - 1));
+        var (right, top) = (Math.Min((int)MathF.Floor(Max(pa.X, pb.X, pc.X) - 0.5f), _width - 1),
+            Math.Min((int)MathF.Floor(Max(pa.Y, pb.Y, pc.Y) - 0.5f), _height - 1));
         if (left > right || bottom > top)
         {
             return;
@@ -163,7 +175,7 @@ internal sealed class OcclusionBuffer
         var inverseArea = 1 / area;
         for (var y = bottom; y <= top; y++)
         {
-            var row = _nearest.AsSpan(y * Width, Width);
+            var row = _nearest.AsSpan(y * _width, _width);
             for (var x = left; x <= right; x++)
             {
                 var centre = new Vector2(x + 0.5f, y + 0.5f);

@@ -15,6 +15,10 @@ internal sealed class OcclusionCuller
     private const float SmallestOccluder = 1.2f;
     private const float FewestOccluderPixels = 48;
 
+    // In a picture less than about 720 pixels high, such as a face of a light probe's cube, an occluder need only be
+    // this share of its height.
+    private const float FewestOccluderShare = 1 / 15f;
+
     // Enough for the walls of the rooms around a viewer and the façades in view, at well under a millisecond.
     private const int MostTrianglesPerView = 6000;
 
@@ -32,7 +36,7 @@ internal sealed class OcclusionCuller
     {
         _view = view;
         _candidates.Clear();
-        _buffer.Clear(view.ViewProjection, view.IsMirrored);
+        _buffer.Clear(view.ViewProjection, view.IsMirrored, (int)view.Width, (int)view.Height);
     }
 
     public void Offer(Renderer renderer, Mesh mesh, in Matrix4x4 toWorld, in Bounds bounds) =>
@@ -41,7 +45,7 @@ internal sealed class OcclusionCuller
     /// <summary>Draws the occluders and marks what they hide.</summary>
     public void Finish()
     {
-        ChooseOccluders();
+        ChooseOccluders(MathF.Min(FewestOccluderPixels, _view.Height * FewestOccluderShare));
         var triangles = 0;
         foreach (var index in _occluders)
         {
@@ -110,7 +114,7 @@ internal sealed class OcclusionCuller
     }
 
     // The nearest first, since they hide the most and let the buffer skip what lies behind them.
-    private void ChooseOccluders()
+    private void ChooseOccluders(float fewestPixels)
     {
         _occluders.Clear();
         _distances.Clear();
@@ -121,7 +125,7 @@ internal sealed class OcclusionCuller
             var size = bounds.Size.Length();
             var distance = Vector3.Distance(bounds.ClosestPoint(_view.Position), _view.Position);
             if (size >= SmallestOccluder && TrianglesOf(mesh) <= MostTrianglesPerOccluder
-                && _view.PixelsOf(size, MathF.Max(distance, size)) >= FewestOccluderPixels)
+                && _view.PixelsOf(size, MathF.Max(distance, size)) >= fewestPixels)
             {
                 _occluders.Add(i);
                 _distances.Add(distance);

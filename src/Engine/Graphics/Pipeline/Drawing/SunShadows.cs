@@ -11,7 +11,7 @@ internal sealed class SunShadows(int size) : IDisposable
     // The map's edges snap to a grid of this many metres, so that small movements leave it where it is.
     private const float EdgeStep = 2;
 
-    private static readonly PassState CasterState =
+    internal static readonly PassState CasterState =
         PassState.Opaque with { Cull = PassState.Culling.Off, Offset = 1.5f };
 
     private readonly RenderTexture _settledMap = NewMap(size);
@@ -77,7 +77,7 @@ internal sealed class SunShadows(int size) : IDisposable
     private static RenderTexture NewMap(int size) =>
         new(size, size, TextureFormat.Depth) { BelongsToPipeline = true };
 
-    private static bool Casts(Material? material) =>
+    internal static bool Casts(Material? material) =>
         material is { IsDestroyed: false, Variant.ShadowPass: >= 0, Queue: <= RenderQueue.LastOpaque };
 
     /// <summary>The box in the light's space that holds the casters near the viewer, if there are any.</summary>

@@ -30,7 +30,7 @@ internal readonly struct View
         IsMirrored = face is not null;
         IsOrthographic = camera.IsOrthographic && face is null;
         _pixelsPerMetre = MathF.Abs(projection.M22) * area.Height / 2;
-        Height = area.Height;
+        (Width, Height) = (area.Width, area.Height);
     }
 
     public Vector3 Position { get; }
@@ -42,6 +42,9 @@ internal readonly struct View
     public bool IsMirrored { get; }
 
     public bool IsOrthographic { get; }
+
+    /// <summary>The width of the picture in pixels.</summary>
+    public float Width { get; }
 
     /// <summary>The height of the picture in pixels.</summary>
     public float Height { get; }

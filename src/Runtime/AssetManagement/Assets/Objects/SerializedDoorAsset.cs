@@ -40,7 +40,9 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
     /// <summary>Hangs the door on the joint. Only the server simulates it; a client shows what it is told.</summary>
     private protected static void FinalizeDoorInit(SceneObject obj, InstantiateMethod method, Joint joint)
     {
-        obj.Get<Interactable>().SlideNormal = MovesLevel(obj.Transform, joint) ? Vector3.Up : Vector3.Zero;
+        var interactable = obj.Get<Interactable>();
+        interactable.SlideNormal = MovesLevel(obj.Transform, joint) ? Vector3.Up : Vector3.Zero;
+        interactable.IsGuided = true;
         var body = obj.Get<Rigidbody>();
         if (obj.Parent?.FindInParents<Rigidbody>() is { } carrier)
         {

@@ -18,6 +18,10 @@ public sealed class SerializedMeshAsset : SerializedAsset, ISerializedAsset<Mesh
         UvWeight = 0.5f,
     };
 
+    // A software device takes a good part of a frame to draw a mesh of this many triangles whole, so it is given a coarse
+    // stand-in within a few frames, while its proper levels take a second or more.
+    private const int DenseTriangles = 50_000;
+
     [BsonElement]
     public BlobRef<Vector3> Vertices { get; set; } = BlobRef<Vector3>.Empty;
 
@@ -104,8 +108,11 @@ public sealed class SerializedMeshAsset : SerializedAsset, ISerializedAsset<Mesh
     {
         var (positions, normals, uvs) = (mesh.Positions, mesh.Normals, mesh.Uv0);
         int[][] subMeshes = [.. Enumerable.Range(0, mesh.SubMeshCount).Select(i => mesh.GetIndices(i))];
+        var isDense = subMeshes.Sum(indices => (long)indices.Length) / 3 >= DenseTriangles;
         return MeshOptimizerLods.AttachLevelsAsync(
-            mesh, () => MeshOptimizerLods.SimplifyLevels(positions, normals, uvs, subMeshes, LodSettings));
+            mesh,
+            () => MeshOptimizerLods.SimplifyLevels(positions, normals, uvs, subMeshes, LodSettings),
+            isDense ? () => MeshOptimizerLods.SketchLevel(positions, subMeshes, LodSettings) : null);
     }
 
     private static ushort PageOf(Vector2 coordinate) => ushort.CreateSaturating(MathF.Round(coordinate.X));

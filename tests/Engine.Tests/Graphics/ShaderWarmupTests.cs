@@ -1,0 +1,33 @@
+using Engine.Graphics;
+
+namespace Engine.Tests.Graphics;
+
+public sealed class ShaderWarmupTests : Stage
+{
+    [Fact]
+    public void AWarmedHiddenRendererShowsNothingUntilShownAndThenCompilesNothingNew()
+    {
+        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
+        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
+        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
+        Quad(Material.Unlit(Red), size: 2);
+        var before = Screen.Capture().Data.ToArray();
+
+        var textured = new Material(Shader.Lit, Keywords.DoubleSided)
+        {
+            Texture = new Texture2D(2, 2).Fill((x, _) => x == 0 ? Green : Blue),
+        };
+        var hidden = Quad(textured, position: new Vector3(0, 0, -1));
+        hidden.SceneObject.IsActive = false;
+        var variants = GraphicsDevice.VariantCount;
+        RenderPipeline.WarmUp(hidden.SceneObject);
+        Engine.Step();
+        Assert.True(GraphicsDevice.VariantCount > variants, "warming drew nothing");
+        Assert.Equal(before, Screen.Capture().Data.ToArray());
+
+        variants = GraphicsDevice.VariantCount;
+        hidden.SceneObject.IsActive = true;
+        Assert.NotEqual(before, Screen.Capture().Data.ToArray());
+        Assert.Equal(variants, GraphicsDevice.VariantCount);
+    }
+}
