@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static System.FormattableString;
 
 namespace Engine.Graphics;
 
@@ -18,7 +19,8 @@ internal sealed class ShaderWarmup(Device device)
 {
     private const int Pixel = 1;
 
-    private readonly HashSet<(Material, Mesh, int SubMesh, ShaderFeatures, int Pass, PassState?)> _drawn = [];
+    private readonly HashSet<(int Variant, int Pass, ShaderFeatures, PassState?, int Layout, string Textures)> _drawn =
+        [];
 
     /// <summary>The draws that warming has made since the device opened.</summary>
     public int Draws { get; private set; }
@@ -148,10 +150,38 @@ internal sealed class ShaderWarmup(Device device)
         PropertyBlock? overrides)
     {
         features &= material.Shader.UsedFeatures;
-        if (_drawn.Add((material, mesh, subMesh, features, pass, state)))
+
+        // Each mesh and texture that a warming draw reads is copied to the device and stays there, so of the draws
+        // that the driver would prepare the same code for, only the first is made.
+        var key = (material.Variant.Id, pass, features, state, LayoutOf(mesh), TextureKindsOf(material, overrides));
+        if (!_drawn.Contains(key))
         {
             device.Drawer.Use(material, pass, features, overrides, state);
-            Draws += device.Drawer.DrawFirstTriangle(mesh, subMesh) ? 1 : 0;
+            if (device.Drawer.DrawFirstTriangle(mesh, subMesh))
+            {
+                _drawn.Add(key);
+                Draws++;
+            }
         }
+    }
+
+    // The vertex channels that a draw of the mesh reads; the driver's code for it depends on no more of the mesh.
+    private static int LayoutOf(Mesh mesh) =>
+        (mesh.Uv0.Length == mesh.VertexCount ? 1 : 0)
+        | (mesh.Uv1.Length == mesh.VertexCount ? 2 : 0)
+        | (mesh.Colors.Length == mesh.VertexCount ? 4 : 0);
+
+    // How each texture that the draw binds is read, on which the driver's sampling code depends; not its pixels.
+    private static string TextureKindsOf(Material material, PropertyBlock? overrides)
+    {
+        var ids = material.Properties.List(PropertyKind.Texture).Union(overrides?.List(PropertyKind.Texture) ?? []);
+        return string.Join(';', ids.OrderBy(static id => id.Value).Select(id =>
+        {
+            var given = overrides?.Has(id) == true ? overrides.GetTexture(id) : material.Properties.GetTexture(id);
+            return given is not { IsDestroyed: false } texture
+                ? Invariant($"{id.Value} none")
+                : Invariant($"{id.Value} {texture.GetType().Name} {texture.Format} {texture.IsSrgb}")
+                    + Invariant($" {texture.Wrap} {texture.IsFiltered}");
+        }));
     }
 }
