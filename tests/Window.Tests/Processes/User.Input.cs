@@ -131,6 +131,12 @@ internal sealed partial class User
     {
         const float CloseEnoughMetres = 0.3f;
 
+        // The floor underfoot is out of sight, and there is nowhere to go anyway.
+        if (Get(() => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor)) < CloseEnoughMetres)
+        {
+            return;
+        }
+
         LookAt(floor);
         PointAt(floor);
         Tap(Key.T);
