@@ -4,8 +4,9 @@ using Harness;
 namespace Engine.Tests.Graphics;
 
 /// <summary>
-/// A room of thick walls with a doorway to the south, boxes in it and around it, and a picture that hangs on its north
-/// wall. What the walls hide may be left out, but never anything that shows.
+/// A room of thick walls with a doorway to the south, boxes in it and around it, a picture that hangs on its north
+/// wall, and a marker behind that wall that is drawn through everything. What the walls hide may be left out, but never
+/// anything that shows.
 /// </summary>
 public sealed class OcclusionCullingTests : IDisposable
 {
@@ -43,6 +44,13 @@ public sealed class OcclusionCullingTests : IDisposable
         // Just past the corner where the north and east walls meet, which shows from some places and not others.
         Box("Round the corner", new(outer + 0.02f, 0, Half + 0.3f), new(Half + 1.5f, 1, Half + 1.5f), 0xFFFF00);
         Box("Outside the door", new(-0.3f, 0, -7), new(0.3f, 1.2f, -6.4f), 0xFF00FF);
+
+        // As a measurement's reading is, behind the wall that it shows through.
+        var marker = new SceneObject("Drawn through the north wall");
+        marker.Transform.Position = new Vector3(-0.5f, 1.5f, 5.5f);
+        marker.AddMesh(
+            new MeshBuilder().Box(new Vector3(0.6f, 0.3f, 0.05f)).Build(),
+            Material.Unlit(Color.FromRgb(0x00FFFF), Keywords.OnTop));
     }
 
     public static TheoryData<string, Vector3, Vector3> Places => new()

@@ -16,11 +16,10 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 {
     private const float Close = 0.06f;
 
-    // What the guest shows of something that the host has let go, once the last report has come.
+    // Within this, a point of the ruler that nobody drags stays where it was.
     private const float SameMetres = 0.01f;
-    private const float SameDegrees = 1;
 
-    private readonly User _user = Settled(users.Host);
+    private readonly User _user = users.Host.Settled();
     private readonly User _guest = users.Guest;
 
     private static Vector3 Eye => XrOrigin.Current!.Head.Position;
@@ -39,15 +38,15 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         const float MostChange = 0.03f;
         const int Poses = 3;
 
-        InTheFlatView(false);
+        _user.InTheFlatView(false);
         _user.TeleportTo(new Vector3(0.45f, 0, -2.3f));
         var seams = new Dictionary<string, List<float>>();
         foreach (var isFlat in new[] { false, true })
         {
             // The flat view's camera starts where the head is.
-            InTheFlatView(false);
+            _user.InTheFlatView(false);
             _user.LookAt(new Vector3(0.45f, 0.5f, -3.4f));
-            InTheFlatView(isFlat);
+            _user.InTheFlatView(isFlat);
             var view = isFlat ? "flat view" : "headset";
             for (var pose = 0; pose < Poses; pose++)
             {
@@ -91,7 +90,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         const float Opened = 25;
         const float Shut = 8;
 
-        InTheFlatView(false);
+        _user.InTheFlatView(false);
         _user.TeleportTo(BeforeTheDoor);
         _user.DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
         // Round by the bathroom's wall, clear of what the other walks leave in the living room.
@@ -102,7 +101,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         GuestSeesTheDoorsAsTheHostLeftThem();
 
         _user.TeleportTo(BeforeTheDoor);
-        InTheFlatView(true);
+        _user.InTheFlatView(true);
 
         // A click on the leaf or on the handle leaves the selection as it was, and the door too: it never selects the
         // building that the door belongs to.
@@ -132,7 +131,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         const float TableEdge = -0.07f;
         const float TableMiddle = -1.85f;
 
-        InTheFlatView(false);
+        _user.InTheFlatView(false);
 
         // Walking at a wall and at the dining table, each well within reach of the keys.
         _user.TeleportTo(new Vector3(2, 0, -1.8f));
@@ -161,7 +160,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 
     public void FurnitureAndToolsLandWhereDroppedAndFollowTheHandOrOneArrowAlone()
     {
-        InTheFlatView(false);
+        _user.InTheFlatView(false);
         _user.TeleportTo(new Vector3(0.2f, 0, -1.6f));
         MainRoadTests.TakeFromTheLibrary(_user, "Built-In", "Ruler", RulerPlace, 0);
         Near.Equal(RulerPlace, _user.Get(() => Placed("Ruler")!.Transform.Position) with { Y = 0 }, Close);
@@ -185,20 +184,20 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         _user.WaitUntil(() => Placed("Chair")!.Transform.Position.X > start.X + 0.3f);
         var carried = _user.Get(() => Placed("Chair")!.Transform.Position);
         _user.Release();
-        var landed = AtRest(_user, () => Placed("Chair")!);
+        var landed = _user.AtRest(() => Placed("Chair")!);
         Near.Equal(carried with { Y = landed.Y }, landed, 0.005f);
         Picture("carried");
-        GuestSeesTheSame(() => Placed("Chair")!);
+        _guest.SeesAs(_user, () => Placed("Chair")!);
 
         // In the flat view the gizmo's arrows move it along one axis and no other. It is left raised, out of the way
         // of the other walks.
-        InTheFlatView(true);
+        _user.InTheFlatView(true);
         foreach (var axis in new[] { Vector3.Forward, Vector3.Right, Vector3.Up })
         {
             DragAlongOneArrow(() => Placed("Chair")!, axis, $"chair-along-{NameOf(axis)}");
         }
 
-        GuestSeesTheSame(() => Placed("Chair")!);
+        _guest.SeesAs(_user, () => Placed("Chair")!);
     }
 
     /// <summary>The gizmo's arrows move a piece of the sample that stands on the rug along one axis and no other.</summary>
@@ -206,9 +205,9 @@ internal sealed class FurnishingWalk(HostAndGuest users)
     {
         // Only the headset jumps; the flat view's camera starts where the head is. From across the corner of the rug
         // none of the armchair's arrows points at the eye.
-        InTheFlatView(false);
+        _user.InTheFlatView(false);
         _user.TeleportTo(new Vector3(0.6f, 0, 1.1f));
-        InTheFlatView(true);
+        _user.InTheFlatView(true);
         // Along x it runs into the coffee table, and stops there.
         foreach (var axis in new[] { Vector3.Right, Vector3.Forward, Vector3.Up })
         {
@@ -222,7 +221,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
             DragAlongOneArrow(() => Piece("Armchair"), axis, $"armchair-along-{NameOf(axis)}");
         }
 
-        GuestSeesTheSame(() => Piece("Armchair"));
+        _guest.SeesAs(_user, () => Piece("Armchair"));
     }
 
     /// <summary>
@@ -234,14 +233,14 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         const float CloseEnoughDegrees = 2;
         var elsewhere = new Vector3(-1.2f, 0, -1.6f);
 
-        InTheFlatView(!isFiledInTheHeadset);
+        _user.InTheFlatView(!isFiledInTheHeadset);
         if (isFiledInTheHeadset)
         {
             _user.TeleportTo(new Vector3(2.2f, 0, -0.4f));
             _user.LookAt(new Vector3(3, 1, -1.2f));
         }
 
-        ShowTheMenu();
+        _user.ShowTheMenu();
         _user.ClickOn("Navbar/issues");
         _user.WaitUntil(() => MenuInput.FindShown("AddIssue") is not null);
 
@@ -269,14 +268,14 @@ internal sealed class FurnishingWalk(HostAndGuest users)
             _user.TeleportTo(elsewhere);
         }
 
-        InTheFlatView(isFiledInTheHeadset);
+        _user.InTheFlatView(isFiledInTheHeadset);
         if (!isFiledInTheHeadset)
         {
             _user.TeleportTo(elsewhere);
         }
 
         Assert.True(_user.Get(() => Vector3.Distance(Camera.Main!.Transform.Position, viewpoint.Position)) > 0.5f);
-        ShowTheMenu();
+        _user.ShowTheMenu();
         if (_user.Get(() => MenuInput.FindShown("Jump") is null))
         {
             _user.ClickOn("EntryTitle");
@@ -306,8 +305,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
             const float AboveTheDoor = 2.4f;
             const float Inset = 0.03f;
 
-            var leaf = DoorNamed("Front").FindAllInChildren<Renderer>()
-                .Select(renderer => renderer.Bounds).Aggregate((all, next) => all.Including(next));
+            var leaf = DrawnBounds(DoorNamed("Front"));
             var eye = Camera.Main!.Transform.Position;
             var across = new Vector3(leaf.Center.X, AboveTheDoor, eye.Z);
             Assert.True(PhysicsQuery.Raycast(new Ray(across, Vector3.Back), out var wall));
@@ -425,54 +423,17 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 
     private static string NameOf(Vector3 axis) => axis == Vector3.Right ? "x" : axis == Vector3.Up ? "y" : "z";
 
-    /// <summary>A piece of the sample's furniture.</summary>
-    private static SceneObject Piece(string name) =>
-        Scene.Main.FindAll<Placeable>().Single(piece => piece.SceneObject.Name.Contains(name)).SceneObject;
-
-    private static bool IsResting(SceneObject thing) =>
-        thing.Get<Rigidbody>() is var body && (body.IsSleeping || body.LinearVelocity.Length() < 0.001f);
-
-    /// <summary>Where the thing comes to rest, as this user's program shows it.</summary>
-    private static Vector3 AtRest(User user, Func<SceneObject> thing)
-    {
-        user.WaitUntil(() => IsResting(thing()));
-        return user.Get(() => thing().Transform.Position);
-    }
-
     /// <summary>Selects the thing, drags the arrow of the axis beyond its head in small steps, and lets it go.</summary>
     private void DragAlongOneArrow(Func<SceneObject> thing, Vector3 axis, string picture)
     {
-        // Along the arrow's grip, short of its head, which may lie under the selection's toolbar.
-        const float Grip = 1.3f;
-        const float Beyond = 2f;
-        const int Steps = 3;
-
-        var start = AtRest(_user, thing);
+        var start = _user.AtRest(thing);
         var facing = _user.Get(() => thing().Transform.Rotation);
-        if (!_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject == thing()))
-        {
-            _user.LookAt(start);
-            _user.PointAt(() => Sight.Of(start, thing()));
-            _user.Click();
-            _user.WaitUntil(() => IClickable.Selection != null
-                && IClickable.Selection.OwnerComponent.SceneObject == thing()
-                && CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive);
-        }
-
-        var (grip, beyond) = _user.Get(() => (
-            CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(axis * Grip),
-            CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(axis * Beyond)));
-        _user.PointAt(grip);
-        _user.Press();
-        for (var step = 1; step <= Steps; step++)
-        {
-            _user.PointAt(Vector3.Lerp(grip, beyond, step / (float)Steps));
-        }
-
+        _user.SelectInTheFlatView(thing, start);
+        _user.DrawTheArrow(axis);
         _user.WaitUntil(() => Vector3.Dot(thing().Transform.Position - start, axis) > 0.05f);
         var held = _user.Get(() => thing().Transform.Pose);
         _user.Release();
-        var rest = AtRest(_user, thing);
+        var rest = _user.AtRest(thing);
         Picture(picture);
 
         // While held and once at rest, it has left the line of its arrow in neither of the other directions, nor
@@ -481,56 +442,16 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         Near.Equal(onTheLine, held.Position, 0.005f);
         Near.Equal(start + (axis * Vector3.Dot(rest - start, axis)), rest, 0.005f);
         Near.Equal(held.Position, rest, 0.005f);
-        Near.Equal(facing, held.Rotation, SameDegrees);
-        Near.Equal(facing, _user.Get(() => thing().Transform.Rotation), SameDegrees);
-    }
-
-    private void GuestSeesTheSame(Func<SceneObject> thing)
-    {
-        var pose = _user.Get(() => thing().Transform.Pose);
-        _guest.Repeat(() => _guest.Get(() => thing().Transform.Pose) is var seen
-            && Vector3.Distance(seen.Position, pose.Position) < SameMetres
-            && Quaternion.Angle(seen.Rotation, pose.Rotation) < SameDegrees);
+        Near.Equal(facing, held.Rotation, Routines.SameDegrees);
+        Near.Equal(facing, _user.Get(() => thing().Transform.Rotation), Routines.SameDegrees);
     }
 
     private void GuestSeesTheDoorsAsTheHostLeftThem()
     {
         foreach (var door in new[] { "Bathroom", "Bedroom" })
         {
-            _user.WaitUntil(() => IsResting(DoorNamed(door)));
-            GuestSeesTheSame(() => DoorNamed(door));
-        }
-    }
-
-    /// <summary>Lets go of whatever a walk before this one left held, had it failed halfway.</summary>
-    private static User Settled(User user)
-    {
-        foreach (var button in new[] { MouseButton.Left, MouseButton.Right })
-        {
-            if (user.Get(() => Mouse.Control(button).IsPressed))
-            {
-                user.Release(button);
-            }
-        }
-
-        return user;
-    }
-
-    private void ShowTheMenu()
-    {
-        if (!_user.Get(() => Documents.IsMenuShown))
-        {
-            _user.Tap(Key.M);
-            _user.WaitUntil(() => Documents.IsMenuShown);
-        }
-    }
-
-    private void InTheFlatView(bool isFlat)
-    {
-        if (_user.Get(() => FlatViewSwitch.Instance!.IsFlat) != isFlat)
-        {
-            _user.Tap(Key.Tab);
-            _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat == isFlat);
+            _user.AtRest(() => DoorNamed(door));
+            _guest.SeesAs(_user, () => DoorNamed(door));
         }
     }
 

@@ -12,11 +12,12 @@ internal sealed class HostAndGuest : IDisposable
 
     private readonly TemporaryFolder _folder = new();
 
-    public HostAndGuest(int width, int height)
+    /// <param name="walk">Names the folder of artifacts/walk in which their pictures and logs are kept.</param>
+    public HostAndGuest(int width, int height, string walk)
     {
         Size = $"{width}x{height}";
         IsSmall = width < LargeWidth;
-        Pictures = Directory.CreateDirectory(Repository.PathOf($"artifacts/walk/doors/{Size}")).FullName;
+        Pictures = Directory.CreateDirectory(Repository.PathOf($"artifacts/walk/{walk}/{Size}")).FullName;
         Array.ForEach(Directory.GetFiles(Pictures), File.Delete);
 
         // The guest can only join once the host is listening.

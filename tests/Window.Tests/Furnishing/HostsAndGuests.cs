@@ -5,15 +5,21 @@ namespace Window.Tests;
 /// <summary>
 /// A host and a guest in the smallest window that the program promises to work in, and another two full screen on a
 /// common monitor. The walks share them, one after the other, since starting the programs costs more than most walks,
-/// and each walk goes in both sizes at once.
+/// and each walk goes in both sizes at once. Their pictures are kept in artifacts/walk/doors, or in the folder that a
+/// class of walks of its own names.
 /// </summary>
-public sealed class HostsAndGuests : IDisposable
+public class HostsAndGuests : IDisposable
 {
     private static readonly (int Width, int Height)[] Sizes = [(800, 600), (1920, 1080)];
 
     private readonly HostAndGuest?[] _pairs = new HostAndGuest?[Sizes.Length];
 
     public HostsAndGuests()
+        : this("doors")
+    {
+    }
+
+    protected HostsAndGuests(string walk)
     {
         Repository.BuildPrograms();
         try
@@ -21,7 +27,7 @@ public sealed class HostsAndGuests : IDisposable
             // One after the other, since each host imports the sample, which takes the whole machine.
             for (var index = 0; index < Sizes.Length; index++)
             {
-                _pairs[index] = new HostAndGuest(Sizes[index].Width, Sizes[index].Height);
+                _pairs[index] = new HostAndGuest(Sizes[index].Width, Sizes[index].Height, walk);
             }
         }
         catch
@@ -58,6 +64,7 @@ public sealed class HostsAndGuests : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         foreach (var pair in _pairs)
         {
             pair?.Dispose();

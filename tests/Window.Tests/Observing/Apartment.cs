@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 using Engine.Physics;
 using Engine.UI;
 using Engine.Xr;
@@ -113,6 +114,14 @@ internal static class Apartment
     public static SceneObject? Placed(string name) => Assets.SpawnedAssets
         .Select(entry => Assets.TryGetSpawnedAssetObject(entry.ObjectId, out var placed) ? placed : null)
         .SingleOrDefault(placed => placed?.Name == name && !Assets.IsLoadingSpawnedAssets);
+
+    /// <summary>A piece of the sample's furniture.</summary>
+    public static SceneObject Piece(string name) =>
+        Scene.Main.FindAll<Placeable>().Single(piece => piece.SceneObject.Name.Contains(name)).SceneObject;
+
+    /// <summary>The box round all that is drawn of the thing.</summary>
+    public static Bounds DrawnBounds(SceneObject thing) => thing.FindAllInChildren<Renderer>()
+        .Select(renderer => renderer.Bounds).Aggregate((all, next) => all.Including(next));
 
     /// <summary>The library's tile for a group or a piece.</summary>
     public static Element? Tile(string name) => MenuInput.FindShown("Rows")?.Children

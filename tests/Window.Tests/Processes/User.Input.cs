@@ -112,28 +112,49 @@ internal sealed partial class User
     }
 
     /// <summary>Drags with the right button across the middle of the window, by so many pixels right and down.</summary>
-    public void TurnHeadByPixels(Vector2 stroke)
-    {
-        var (from, to) = (InWindow((WindowSize - stroke) / 2), InWindow((WindowSize + stroke) / 2));
-        MoveCursor(from);
-        Press(MouseButton.Right);
-        _display.Send("mousemove", $"{to.X}", $"{to.Y}");
-        Release(MouseButton.Right);
+    public void TurnHeadByPixels(Vector2 stroke) => HoldAndDrag(MouseButton.Right, stroke);
 
-        // The program puts the cursor back where it vanished.
-        Repeat(() => _display.Cursor == from);
-    }
+    /// <summary>Holds the button and drags across the middle of the window, by so many pixels right and down.</summary>
+    /// <param name="whileHeld">Done at the end of the stroke, before the button is let go.</param>
+    public void HoldAndDrag(MouseButton button, Vector2 stroke, Action? whileHeld = null) =>
+        HoldAndDrag(() => Press(button), () => Release(button), stroke, whileHeld);
+
+    /// <inheritdoc cref="HoldAndDrag(MouseButton, Vector2, Action?)"/>
+    public void HoldAndDrag(Key key, Vector2 stroke, Action? whileHeld = null) =>
+        HoldAndDrag(() => Press(key), () => Release(key), stroke, whileHeld);
+
+    /// <summary>Moves the cursor to a pixel of the window, which need not show anything there.</summary>
+    public void MoveCursorTo(Vector2 pixel) => MoveCursor(pixel);
 
     /// <summary>Jumps to a point of the floor. Unlike walking, that ends in the same place at any frame rate.</summary>
     public void TeleportTo(Vector3 floor)
     {
         const float CloseEnoughMetres = 0.3f;
 
+        // The floor underfoot is out of sight, and there is nowhere to go anyway.
+        if (Get(() => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor)) < CloseEnoughMetres)
+        {
+            return;
+        }
+
         LookAt(floor);
         PointAt(floor);
         Tap(Key.T);
         WaitUntil(
             () => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor) < CloseEnoughMetres);
+    }
+
+    private void HoldAndDrag(Action press, Action release, Vector2 stroke, Action? whileHeld)
+    {
+        var (from, to) = (InWindow((WindowSize - stroke) / 2), InWindow((WindowSize + stroke) / 2));
+        MoveCursor(from);
+        press();
+        _display.Send("mousemove", $"{to.X}", $"{to.Y}");
+        whileHeld?.Invoke();
+        release();
+
+        // The program hides the cursor while it drags, and puts it back where it vanished.
+        Repeat(() => _display.Cursor == from);
     }
 
     private Vector2 InWindow(Vector2 pixel) =>
@@ -171,7 +192,12 @@ internal sealed partial class User
 
     private void Send(string command, MouseButton button, bool isPressed)
     {
-        _display.Send(command, button == MouseButton.Left ? "1" : "3");
+        _display.Send(command, button switch
+        {
+            MouseButton.Left => "1",
+            MouseButton.Middle => "2",
+            _ => "3",
+        });
         WaitUntil(() => Mouse.Control(button).IsPressed == isPressed, $"{command} {button}");
     }
 }

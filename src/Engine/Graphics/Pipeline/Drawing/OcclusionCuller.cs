@@ -79,7 +79,7 @@ internal sealed class OcclusionCuller
         OcclusionCulling.Kept.Clear();
         foreach (ref var candidate in CollectionsMarshal.AsSpan(_candidates))
         {
-            candidate.IsHidden = _buffer.Hides(candidate.Bounds);
+            candidate.IsHidden = !DrawsThroughEverything(candidate.Renderer) && _buffer.Hides(candidate.Bounds);
             hidden += candidate.IsHidden ? 1 : 0;
             if (lists)
             {
@@ -101,6 +101,20 @@ internal sealed class OcclusionCuller
     private static bool IsSolid(Material material) =>
         !material.IsDestroyed && material.Variant.IsSolid && material.Queue <= RenderQueue.LastOpaque
         && material.Variant.States[0] is { Cull: not PassState.Culling.Front, WritesDepth: true };
+
+    // Whatever skips the depth test, such as a measurement's reading, shows through the walls that would hide it.
+    private static bool DrawsThroughEverything(Renderer renderer)
+    {
+        foreach (var material in renderer.MaterialArray)
+        {
+            if (material is { IsDestroyed: false } && material.Variant.States[0].DepthTest == PassState.Test.Off)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static int TrianglesOf(Mesh mesh)
     {

@@ -1,0 +1,134 @@
+using Engine;
+using Engine.Physics;
+using Engine.UI;
+using Engine.Windowing;
+using Harness;
+using Runtime.Interfaces;
+using Runtime.Player;
+
+namespace Window.Tests;
+
+/// <summary>What the walks do in the same way: change views, open the menu, select and wait for a piece to settle.</summary>
+internal static class Routines
+{
+    // What another program shows of something that has been let go, once the last report has come.
+    private const float SameMetres = 0.01f;
+    public const float SameDegrees = 1;
+
+    /// <summary>Goes into the flat-screen view or back into the headset with the key that the controls page names.</summary>
+    public static void InTheFlatView(this User user, bool isFlat)
+    {
+        if (user.Get(() => FlatViewSwitch.Instance!.IsFlat) != isFlat)
+        {
+            user.Tap(Key.Tab);
+            user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat == isFlat);
+        }
+    }
+
+    public static void ShowTheMenu(this User user)
+    {
+        if (!user.Get(() => Documents.IsMenuShown))
+        {
+            user.Tap(Key.M);
+            user.WaitUntil(() => Documents.IsMenuShown);
+        }
+    }
+
+    /// <summary>Lets go of whatever a walk before this one left held or open, had it failed halfway.</summary>
+    public static User Settled(this User user)
+    {
+        foreach (var button in new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle })
+        {
+            if (user.Get(() => Mouse.Control(button).IsPressed))
+            {
+                user.Release(button);
+            }
+        }
+
+        foreach (var key in new[] { Key.Space, Key.Shift, Key.Control })
+        {
+            if (user.Get(() => Keyboard.Control(key).IsPressed))
+            {
+                user.Release(key);
+            }
+        }
+
+        if (user.Get(() => Documents.IsMenuShown))
+        {
+            user.Tap(Key.M);
+            user.WaitUntil(() => !Documents.IsMenuShown);
+        }
+
+        if (user.Get(() => MenuInput.FindShown("Rows") is not null))
+        {
+            user.Tap(Key.L);
+            user.WaitUntil(() => MenuInput.FindShown("Rows") is null);
+        }
+
+        return user;
+    }
+
+    /// <summary>Where the thing comes to rest, as this user's program shows it.</summary>
+    public static Vector3 AtRest(this User user, Func<SceneObject> thing)
+    {
+        user.WaitUntil(() => IsResting(thing()));
+        return user.Get(() => thing().Transform.Position);
+    }
+
+    /// <summary>Waits for the other program to show the thing where this one shows it.</summary>
+    public static void SeesAs(this User other, User user, Func<SceneObject> thing)
+    {
+        var pose = user.Get(() => thing().Transform.Pose);
+        other.Repeat(() => other.Get(() => thing().Transform.Pose) is var seen
+            && Vector3.Distance(seen.Position, pose.Position) < SameMetres
+            && Quaternion.Angle(seen.Rotation, pose.Rotation) < SameDegrees);
+    }
+
+    /// <summary>Clicks the thing where the point of it shows, in the flat view, unless it is selected already.</summary>
+    public static void SelectInTheFlatView(this User user, Func<SceneObject> thing, Vector3 point)
+    {
+        if (user.Get(() => IsSelected(thing())))
+        {
+            return;
+        }
+
+        user.LookAt(point);
+        user.PointAt(() => Sight.Of(point, thing()));
+        user.Click();
+        user.WaitUntil(() => IsSelected(thing()) && CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive);
+    }
+
+    /// <summary>
+    /// Presses the gizmo's arrow along the axis on its grip, since its head may lie under the selection's toolbar, and
+    /// draws it beyond its head in small steps; the button stays down.
+    /// </summary>
+    public static void DrawTheArrow(this User user, Vector3 axis)
+    {
+        const float Beyond = 2f;
+        const int Steps = 3;
+
+        var (grip, beyond) = user.Get(() => (
+            GripOf(axis), CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(axis * Beyond)));
+        user.PointAt(grip);
+        user.Press();
+        for (var step = 1; step <= Steps; step++)
+        {
+            user.PointAt(Vector3.Lerp(grip, beyond, step / (float)Steps));
+        }
+    }
+
+    /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
+    public static Vector3 GripOf(Vector3 axis)
+    {
+        const float Grip = 1.3f;
+
+        return CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(axis * Grip);
+    }
+
+    public static bool IsSelected(SceneObject thing) =>
+        IClickable.Selection is { } selection && selection.OwnerComponent.SceneObject == thing;
+
+    // A turn settles too, or a piece let go mid-turn would be taken for one at rest.
+    private static bool IsResting(SceneObject thing) => thing.Get<Rigidbody>() is var body
+        && (body.IsSleeping || (body.LinearVelocity.Length() < 0.001f && body.AngularVelocity.Length() < 0.01f));
+}
