@@ -52,6 +52,9 @@ public sealed class MutatedMessageTests : IDisposable
             : DefaultSeconds;
         var linesBefore = _room.Host.Get(() => Peer.Engine.Log.Messages.Count);
         Array.ForEach(GuestsErrors, _room.Host.AllowInLog);
+
+        // Whoever reads the others' logs is shown what a guest says in its own, an error included, under its name.
+        _room.Ada.AllowInLog("From Client ");
         var (sent, rejoined) = (0L, 0);
 
         Mutants(real).Array[PerFrame].Sample(
