@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Runtime.Data;
 using Runtime.Data.Documents;
 using Runtime.Utils;
+using HttpStatusCode = System.Net.HttpStatusCode;
 
 namespace Runtime.Tests.Core;
 
@@ -49,8 +50,14 @@ public sealed class PortalDocumentTests
         });
         var request = engine.Run(() => new WebRequest(HttpMethod.Get, server.Address).SendAsync());
 
-        Assert.Equal(message, Assert.Throws<HttpRequestException>(request.EnsureSuccess).Message);
+        var failure = Assert.Throws<HttpRequestException>(request.EnsureSuccess);
+        Assert.Equal((message, HttpStatusCode.NotFound), (failure.Message, failure.StatusCode));
         engine.Log.Allow("Trace");
+        if (message.EndsWith(NoProblemDetails))
+        {
+            engine.Log.Expect($"GET / answered HTTP/1.1 404 Not Found: {body}");
+        }
+
         Assert.Equal(body.Contains("Trace") ? 1 : 0, engine.Log.Count("Trace"));
     }
 }

@@ -159,18 +159,24 @@ public sealed class IssuePageTests : IDisposable
         }
     }
 
+    // A stamp written in one language is read in the next once the page is opened again, as the due date is.
     [Theory]
-    [InlineData(Language.EnglishUnitedStates, "en-US")]
-    [InlineData(Language.German, "de-DE")]
-    public void ACommentIsStampedAsTheSelectedLanguageWritesTime(Language language, string culture) =>
+    [InlineData(Language.EnglishUnitedStates, "en-US", Language.German, "de-DE")]
+    [InlineData(Language.German, "de-DE", Language.EnglishUnitedStates, "en-US")]
+    public void ACommentIsStampedAsTheSelectedLanguageWritesTime(
+        Language first, string firstCulture, Language then, string thenCulture) =>
         _session.StartOnIssuePage(isFlat: true).Run(() =>
         {
-            GameSettings.Language = language;
+            GameSettings.Language = first;
             Photograph("AddIssue", First);
             Ui.TypeInto("CommentInput", "Measured 76 cm.");
             var comment = Assert.Single(Stored()[0].Topic.Comments);
-            var stamp = comment.Date.ToLocalTime().ToString("g", CultureInfo.GetCultureInfo(culture));
-            Assert.Equal([$"{comment.Author} {stamp}"], Texts("Byline"));
+            Assert.Equal([Stamp(comment, firstCulture)], Texts("Byline"));
+
+            GameSettings.Language = then;
+            Menu.GoTo("Settings", "language");
+            OpenPage();
+            Assert.Equal([Stamp(comment, thenCulture)], Texts("Byline"));
         });
 
     [Fact]
@@ -287,6 +293,9 @@ public sealed class IssuePageTests : IDisposable
         });
 
     // Every coordinate of every stored camera becomes NaN.
+    private static string Stamp(Comment comment, string culture) =>
+        $"{comment.Author} {comment.Date.ToLocalTime().ToString("g", CultureInfo.GetCultureInfo(culture))}";
+
     private static void SpoilViewpoints(string path)
     {
         using var archive = ZipFile.Open(path, ZipArchiveMode.Update);

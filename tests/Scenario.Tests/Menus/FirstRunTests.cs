@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Harness;
+using Microsoft.AspNetCore.Http;
 using Mirendo.SharedUI.TextFieldComponent;
 using Runtime.Data;
 using Runtime.Portal;
@@ -101,6 +102,28 @@ public sealed class FirstRunTests : IDisposable
             Engine.SavePictures(Messages.Top!, "wizard-unreachable");
             Engine.ClickOn("SignIn/Back");
             Engine.WaitForShown("Wizard/Language");
+        });
+    }
+
+    // The code is not to blame when the portal fails on its side, and the log keeps what the portal said.
+    [Fact]
+    public void APortalThatFailsOnItsSideIsNotBlamedOnTheCode()
+    {
+        const string Body = """{"error": "database is locked"}""";
+        using var portal = new LoopbackServer(http =>
+        {
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            http.Response.ContentType = "application/json";
+            return http.Response.WriteAsync(Body);
+        });
+        Start(portal.Address.ToString()).Run(() =>
+        {
+            Engine.Log.Allow("500 Internal Server Error");
+            Engine.ClickOn("Language/Next");
+            Engine.TypeInto("SignIn/Code", "ABCD-EFGH");
+            Engine.StepUntil(() => Help("Wizard").Kind == HelpBoxKind.Error);
+            Assert.Equal(Localization.Get("SignIn", "internalError"), Help("Wizard").Text);
+            Engine.Log.Expect($"POST /otp answered HTTP/1.1 500 Internal Server Error: {Body}");
         });
     }
 

@@ -13,6 +13,7 @@ internal sealed class IssueView : IDisposable
     private readonly TextField _commentInput;
     private readonly Dictionary<string, (Texture2D Texture, Element Element)> _loadedSnapshots = [];
     private readonly List<(TextField Field, Func<string?> Read)> _fields = [];
+    private readonly List<(Label Byline, Comment Comment)> _bylines = [];
     private string? _viewpointToReferenceInComment;
 
     public IssueView(BcfPage page, Markup markup)
@@ -75,7 +76,12 @@ internal sealed class IssueView : IDisposable
         }
     }
 
-    public void ShowFields() => _fields.ForEach(each => each.Field.SetValueWithoutNotify(each.Read() ?? ""));
+    /// <summary>Shows the fields as stored, and every date as the selected language writes it.</summary>
+    public void ShowFields()
+    {
+        _fields.ForEach(each => each.Field.SetValueWithoutNotify(each.Read() ?? ""));
+        _bylines.ForEach(each => each.Byline.Text = each.Comment.Header);
+    }
 
     public void Dispose()
     {
@@ -153,7 +159,9 @@ internal sealed class IssueView : IDisposable
 
         var item = Root.Get("CommentList").Add(_page.CommentTemplate.Instantiate());
         item.DataSource = comment;
-        item.Get<Label>("Byline").Text = comment.Header;
+        var byline = item.Get<Label>("Byline");
+        byline.Text = comment.Header;
+        _bylines.Add((byline, comment));
     }
 
     private void ReferTo(string? viewpoint)

@@ -3,6 +3,7 @@ using Engine.UI;
 using Runtime.Data.Documents;
 using Runtime.Portal;
 using Runtime.Utils;
+using HttpStatusCode = System.Net.HttpStatusCode;
 
 namespace Runtime.SharedUI;
 
@@ -111,11 +112,13 @@ public class LoginPage : Page
         {
             return await PortalSession.Current.ExchangeCodeAsync(Token);
         }
-        // Whatever kept the code from the portal, the user is told that it did not get there.
+        // A portal that failed on its side is not the code's fault; whatever else kept the code from the portal, the
+        // user is told to check it.
         catch (Exception exception) when (exception is not OperationCanceledException)
         {
             Log.Exception(exception);
-            ShowHelp("webError", HelpBoxKind.Error);
+            var isPortalsFault = exception is HttpRequestException { StatusCode: >= HttpStatusCode.InternalServerError };
+            ShowHelp(isPortalsFault ? "internalError" : "webError", HelpBoxKind.Error);
             return null;
         }
     }
