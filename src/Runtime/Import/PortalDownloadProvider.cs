@@ -70,7 +70,10 @@ public sealed class PortalDownloadProvider : IGltfDownloadProvider
         var isImportFirstToEnd = ImportEndsBy < downloadEndsBy;
         var endBy = isImportFirstToEnd ? ImportEndsBy!.Value : downloadEndsBy;
         await PortalConnection.SendAbortingOnStallAsync(request, CancellationToken.None, endBy);
-        if (request.Result == WebRequestResult.Success)
+
+        // The watch over the time looks once a frame, so a download can end past its time between two looks; it is
+        // refused all the same, or how long an import may take would hang on how busy the frame is.
+        if (request.Result == WebRequestResult.Success && configuration.Time.GetUtcNow() < endBy)
         {
             return request.ResponseBody;
         }

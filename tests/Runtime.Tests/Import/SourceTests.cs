@@ -125,10 +125,12 @@ public sealed class SourceTests : IDisposable
         _rig.Log.Expect("endless.gltf cannot be imported. A part of the model, ");
     }
 
-    // Each answer goes on without a pause long enough to count as a stall: the drip never ends, and the slow answers
-    // end within a download's minute but take more than the import's 70 seconds together.
+    // Each answer goes on without a pause long enough to count as a stall: the drip never ends, the slow answers
+    // end within a download's minute but take more than the import's 70 seconds together, and the late one ends
+    // past its minute before a frame has looked at the time.
     [Theory]
     [InlineData("{portal}drip", "drip: It took longer than 1 min, the most that one download may take.")]
+    [InlineData("{portal}late", "late: It took longer than 1 min, the most that one download may take.")]
     [InlineData("{portal}slow/model.gltf", "slow/data.bin: The import's downloads took longer than 1.2 min")]
     public void ADownloadThatNeverStallsButNeverEndsIsCutOffInWords(string source, string reason)
     {
@@ -161,6 +163,10 @@ public sealed class SourceTests : IDisposable
                     await AnswerSlowlyAsync(context, [(byte)' '], parts: 1);
                 }
 
+                break;
+            case "late":
+                _time.Advance(TimeSpan.FromMinutes(2));
+                await context.Response.Body.WriteAsync(_model.ToGltf(_bufferUri));
                 break;
             case "model.gltf":
                 await context.Response.Body.WriteAsync(_model.ToGltf(_bufferUri));
