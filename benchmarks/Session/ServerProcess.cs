@@ -21,7 +21,7 @@ internal sealed class ServerProcess : IDisposable
     public ServerProcess(string portal)
     {
         string[] arguments = [Switch, "--port", $"{Port}", "--portal", portal, "--data", _folder.Path];
-        _process = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, arguments)
+        _process = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, [.. OwnAssembly(), .. arguments])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -63,6 +63,12 @@ internal sealed class ServerProcess : IDisposable
             watch.Restart();
         }
     }
+
+    // Run through the shared host, this process names its assembly first, and so must the server's.
+    private static string[] OwnAssembly() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
+            ? [typeof(ServerProcess).Assembly.Location]
+            : [];
 
     /// <summary>
     /// The share of its ticks that the server has kept since the last call, the cores it used, and the share of the time
