@@ -67,6 +67,83 @@ public sealed class MotionTests
         });
     }
 
+    // A head that turns in place leaves its position out of all but the moves that carry every part.
+    [Fact]
+    public void AMoveCarriesOnlyThePartsThatHaveChanged()
+    {
+        const int Frames = 2 * NetworkTransform.TicksBetweenWholeMoves;
+        const int PositionBytes = 12;
+        using var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var owner = session.Join(session.NewPeer("owner"));
+        host.Run(() => Spawn(Head, owner: 1));
+        session.WaitUntilAll(() => Has("Head"));
+        owner.Run(() => The("Head").Transform.Position = Vector3.One);
+        session.Step(2 * NetworkTransform.TicksAfterChange);
+
+        var turning = BytesSentWhile(moves: false);
+        var walking = BytesSentWhile(moves: true);
+
+        var leftOut = Frames - 2 - NetworkTransform.TicksAfterChange;
+        Assert.True(walking - turning >= leftOut * PositionBytes, $"{walking} bytes walking, {turning} turning");
+        session.WaitUntilAll(() => The("Head").Transform.Position == new Vector3(1 + Frames, 1, 1));
+
+        long BytesSentWhile(bool moves)
+        {
+            var before = owner.Get(() => Network.Transport.BytesSent);
+            for (var i = 0; i < Frames; i++)
+            {
+                var degrees = i;
+                owner.Run(() =>
+                {
+                    var head = The("Head").Transform;
+                    head.Rotation = Quaternion.Euler(0, degrees, 0);
+                    head.Position += moves ? Vector3.Right : Vector3.Zero;
+                });
+                session.Step();
+            }
+
+            return owner.Get(() => Network.Transport.BytesSent) - before;
+        }
+    }
+
+    [Fact]
+    public void APartLostOnABadLineArrivesWhileTheObjectGoesOnMoving()
+    {
+        using var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var owner = session.Join(session.NewPeer("owner"));
+        var line = session.Relay();
+        session.Join(session.NewPeer("watcher"), line);
+        host.Run(() => Spawn(Head, owner: 1));
+        session.WaitUntilAll(() => Has("Head"));
+        var turned = Quaternion.Euler(0, 30, 0);
+
+        line.Loss = 1;
+        owner.Run(() => The("Head").Transform.Rotation = turned);
+        for (var i = 0; i < 2 * NetworkTransform.TicksAfterChange; i++)
+        {
+            MoveOn();
+        }
+
+        // The head never stops, so no peer is sent a rest, which would carry every part.
+        line.Loss = 0;
+        session.BeginJoin(session.NewPeer("late"));
+        for (var i = 0; !session.Peers.All(peer => peer.Get(() => Has("Head") && IsTurned(The("Head").Transform))); i++)
+        {
+            Assert.True(i < 4 * NetworkTransform.TicksBetweenWholeMoves, "The turn never arrived.");
+            MoveOn();
+        }
+
+        void MoveOn()
+        {
+            owner.Run(() => The("Head").Transform.Position += Vector3.Right * 0.01f);
+            session.Step();
+        }
+
+        bool IsTurned(Transform head) => Math.Abs(Quaternion.Dot(head.Rotation, turned)) > 0.99999f;
+    }
+
     [Fact]
     public void TicksKeepTheirRateInTheFramesThatStepPhysics()
     {
