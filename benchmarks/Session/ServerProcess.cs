@@ -37,7 +37,9 @@ internal sealed class ServerProcess : IDisposable
         using var log = new LogWatcher();
         var options = LaunchOptions.Parse(arguments);
         Application.Start(options.DataPath!, arguments, isDedicatedServer: true);
-        NetworkManager.Created += manager => manager.Transport.ListensOnLoopbackOnly = true;
+        // As patient with a client as the clients are with it: on a busy machine a client's thread may wait long.
+        NetworkManager.Created += manager =>
+            (manager.Transport.ListensOnLoopbackOnly, manager.Transport.DisconnectTimeout) = (true, TestEngine.Patience);
         Startup.Load(options);
 
         var (watch, ticks, busy, waiting) = (Stopwatch.StartNew(), 0, TimeSpan.Zero, new WaitForCore());
