@@ -37,13 +37,8 @@ public sealed class MotionTests
     [Fact]
     public void AnOwnersMotionEndsInTheSamePlaceEverywhereEvenOverABadLine()
     {
-        using var session = new TestSession();
-        var host = session.Host(session.NewPeer("host"));
-        var owner = session.Join(session.NewPeer("owner"));
-        var line = session.Relay();
-        session.Join(session.NewPeer("watcher"), line);
-        host.Run(() => Spawn(Head, owner: 1));
-        session.WaitUntilAll(() => Has("Head"));
+        var (session, owner, line) = ShareAHeadOverABadLine();
+        using var disposal = session;
 
         line.Loss = 1;
         for (var i = 1; i <= 20; i++)
@@ -110,13 +105,8 @@ public sealed class MotionTests
     [Fact]
     public void APartLostOnABadLineArrivesWhileTheObjectGoesOnMoving()
     {
-        using var session = new TestSession();
-        var host = session.Host(session.NewPeer("host"));
-        var owner = session.Join(session.NewPeer("owner"));
-        var line = session.Relay();
-        session.Join(session.NewPeer("watcher"), line);
-        host.Run(() => Spawn(Head, owner: 1));
-        session.WaitUntilAll(() => Has("Head"));
+        var (session, owner, line) = ShareAHeadOverABadLine();
+        using var disposal = session;
         var turned = Quaternion.Euler(0, 30, 0);
 
         line.Loss = 1;
@@ -189,5 +179,18 @@ public sealed class MotionTests
 
         client.WaitUntil(() => Vector3.Distance(The("Ball").Transform.Position, rest) < 1e-3f);
         Assert.True(client.Get(() => The("Ball").SceneObject.Get<Rigidbody>().IsKinematic));
+    }
+
+    // A host, the head's owner, and a watcher on a line that the test can cut.
+    private static (TestSession Session, Peer Owner, UdpRelay Line) ShareAHeadOverABadLine()
+    {
+        var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var owner = session.Join(session.NewPeer("owner"));
+        var line = session.Relay();
+        session.Join(session.NewPeer("watcher"), line);
+        host.Run(() => Spawn(Head, owner: 1));
+        session.WaitUntilAll(() => Has("Head"));
+        return (session, owner, line);
     }
 }
