@@ -72,9 +72,11 @@ internal sealed partial class Client : IDisposable
         _thread.Join();
     }
 
-    // Frames at the application's rate, each followed by the continuations that it made due, and then sleep until the
-    // next is due. The application's own loop goes on running continuations for as long as they keep coming, up to
-    // most of a frame, which on a device of its own costs nothing; here 64 clients share the cores with the server.
+    // Frames at the application's rate. Between two of them the thread waits on its queue of continuations, as the
+    // application's own loop does, and runs each as it comes, such as the store's answers while joining: asleep, it
+    // would leave each of them for the next frame, and a join of 500 objects would take a frame for every await. What
+    // a frame made due runs for at most a slice, and the next frame is never put off for more of them: here 64
+    // clients share the cores with the server.
     private static void RunFrames(ConcurrentQueue<Action> errands)
     {
         var period = (long)(Stopwatch.Frequency / FrameLoop.TargetFrameRate);
@@ -87,7 +89,7 @@ internal sealed partial class Client : IDisposable
             (previous, due) = (start, Math.Max(due + period, Stopwatch.GetTimestamp() - period));
             if (Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due) is { Ticks: > 0 } rest)
             {
-                Thread.Sleep(rest);
+                MainThread.RunFor(rest, whileBusy: TimeSpan.Zero);
             }
         }
     }

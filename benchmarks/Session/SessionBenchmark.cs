@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Engine;
 using Harness;
 
@@ -11,13 +12,20 @@ namespace Benchmarks;
 /// </summary>
 internal sealed class SessionBenchmark : IBenchmark
 {
-    private const int WarmUpLaps = 4;
+    private const int WarmUpLaps = 2;
+    private const int LeastWarmUps = 2;
+    private const int MostWarmUps = 12;
+
+    // Each client is a copy of the code of its own, compiled and then compiled again, hotter, by the runtime's
+    // background compiler; on its own device that happens once, in its first seconds. The clients warm up until the
+    // compiler has gone quiet, so that what is measured is what their traffic costs.
+    private const double QuietCompilerShare = 0.02;
     private const int MeasuredLaps = 4;
     private const double SecondsToTakeHold = 2;
     private const double SecondsToSettle = 3;
 
     private static readonly int[] ClientCounts = [8, 16, 32, 64];
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(20);
 
     public string Name => "session";
 
@@ -56,11 +64,13 @@ internal sealed class SessionBenchmark : IBenchmark
             }
 
             await Task.WhenAll(joining);
-            await TakePartAsync(clients, WarmUpLaps);
+            report.Note($"{count} clients: warm-up laps", WarmUpLaps * await WarmUpAsync(clients), "");
             server.TakeFigures();
             var (watch, busy, paused) = (Stopwatch.StartNew(), Environment.CpuUsage.TotalTime, GC.GetTotalPauseDuration());
+            var compiling = JitInfo.GetCompilationTime();
             var seen = await TakePartAsync(clients, MeasuredLaps);
             var (tickShare, cores, serverWaited) = server.TakeFigures();
+            var compiled = (JitInfo.GetCompilationTime() - compiling) / watch.Elapsed;
 
             report.Note(
                 $"{count} clients: each receives", Math.Round(seen.Average(one => one.ReceivedPerSecond)), "B/s");
@@ -78,11 +88,27 @@ internal sealed class SessionBenchmark : IBenchmark
             report.Note($"{count} clients: the server waited for a core", 100 * serverWaited, "%");
             report.Note($"{count} clients: a client waited for a core", 100 * seen.Average(one => one.MainThread.Waited), "%");
             report.Note($"{count} clients: all clients stood still to collect garbage", 100 * collected, "%");
+            report.Note($"{count} clients: the clients' code was being compiled", 100 * compiled, "% of a core");
             ReportMotion(report, seen);
         }
 
         report.AtMost("farthest that any object ends from the first client's", await SpreadAsync(clients), 1, "mm");
         report.AtMost("a late joiner with the assets is complete", await RejoinAsync(clients, server.Port), 5, "s");
+    }
+
+    /// <summary>Returns how many rounds of laps it took.</summary>
+    private static async Task<int> WarmUpAsync(List<Client> clients)
+    {
+        for (var rounds = 1; ; rounds++)
+        {
+            var (watch, compiling) = (Stopwatch.StartNew(), JitInfo.GetCompilationTime());
+            await TakePartAsync(clients, WarmUpLaps);
+            var share = (JitInfo.GetCompilationTime() - compiling) / watch.Elapsed;
+            if ((rounds >= LeastWarmUps && share < QuietCompilerShare) || rounds == MostWarmUps)
+            {
+                return rounds;
+            }
+        }
     }
 
     private static Task<Attendee.Observations[]> TakePartAsync(IEnumerable<Client> clients, int laps)
