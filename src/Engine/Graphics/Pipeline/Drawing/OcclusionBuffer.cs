@@ -61,6 +61,9 @@ internal sealed class OcclusionBuffer
         }
     }
 
+    /// <summary>The reciprocal of the nearest depth drawn into a cell, or zero where nothing was.</summary>
+    internal float NearestAt(int x, int y) => _nearest[y * _width + x];
+
     /// <summary>True only if the box is certainly behind what has been drawn, wherever it could show.</summary>
     public bool Hides(in Bounds bounds)
     {
@@ -171,22 +174,74 @@ internal sealed class OcclusionBuffer
 
         TriangleCount++;
         IsEmpty = false;
-        var (ia, ib, ic) = (1 / a.W, 1 / b.W, 1 / c.W);
+
+        // Along a row the weights of the corners are linear in x, so each row's run of covered cells is found from
+        // them at once rather than cell by cell. Its ends are checked cell by cell, as the centre test would, so that
+        // rounding never widens a run; within it, the depth follows by one addition a cell.
         var inverseArea = 1 / area;
+        var (toB, toC) = (pc - pb, pa - pc);
+        var (slopeA, slopeB) = (-toB.Y * inverseArea, -toC.Y * inverseArea);
+        var slopeC = -slopeA - slopeB;
+        var (ia, ib, ic) = (1 / a.W, 1 / b.W, 1 / c.W);
+        var depthSlope = slopeA * ia + slopeB * ib + slopeC * ic;
         for (var y = bottom; y <= top; y++)
         {
-            var row = _nearest.AsSpan(y * _width, _width);
-            for (var x = left; x <= right; x++)
+            var centreY = y + 0.5f;
+            var startA = (toB.X * (centreY - pb.Y) + toB.Y * pb.X) * inverseArea;
+            var startB = (toC.X * (centreY - pc.Y) + toC.Y * pc.X) * inverseArea;
+            var startC = 1 - startA - startB;
+            var (from, to) = (float.NegativeInfinity, float.PositiveInfinity);
+            if (!Narrow(startA, slopeA, ref from, ref to) || !Narrow(startB, slopeB, ref from, ref to)
+                || !Narrow(startC, slopeC, ref from, ref to))
             {
-                var centre = new Vector2(x + 0.5f, y + 0.5f);
-                var (wa, wb) = (Cross(pc - pb, centre - pb) * inverseArea, Cross(pa - pc, centre - pc) * inverseArea);
-                var wc = 1 - wa - wb;
-                if (wa >= 0 && wb >= 0 && wc >= 0)
-                {
-                    row[x] = MathF.Max(row[x], wa * ia + wb * ib + wc * ic);
-                }
+                continue;
+            }
+
+            var first = (int)Math.Clamp(MathF.Ceiling(from - 0.5f), left, right + 1);
+            var last = (int)Math.Clamp(MathF.Floor(to - 0.5f), left - 1, right);
+            while (first <= last && !Covers(pa, pb, pc, inverseArea, new Vector2(first + 0.5f, centreY)))
+            {
+                first++;
+            }
+
+            while (last >= first && !Covers(pa, pb, pc, inverseArea, new Vector2(last + 0.5f, centreY)))
+            {
+                last--;
+            }
+
+            var row = _nearest.AsSpan(y * _width, _width);
+            var depth = startA * ia + startB * ib + startC * ic + depthSlope * (first + 0.5f);
+            for (var x = first; x <= last; x++, depth += depthSlope)
+            {
+                row[x] = MathF.Max(row[x], depth);
             }
         }
+    }
+
+    // Keeps the part of [from, to] where start + slope * x is not negative; false if none is left.
+    private static bool Narrow(float start, float slope, ref float from, ref float to)
+    {
+        if (slope > 0)
+        {
+            from = MathF.Max(from, -start / slope);
+        }
+        else if (slope < 0)
+        {
+            to = MathF.Min(to, -start / slope);
+        }
+        else if (start < 0)
+        {
+            return false;
+        }
+
+        return from <= to;
+    }
+
+    // Whether a cell's centre lies in the triangle, by the weights of its corners.
+    private static bool Covers(Vector2 pa, Vector2 pb, Vector2 pc, float inverseArea, Vector2 centre)
+    {
+        var (wa, wb) = (Cross(pc - pb, centre - pb) * inverseArea, Cross(pa - pc, centre - pc) * inverseArea);
+        return wa >= 0 && wb >= 0 && 1 - wa - wb >= 0;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
