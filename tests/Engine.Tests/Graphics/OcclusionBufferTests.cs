@@ -6,6 +6,7 @@ namespace Engine.Tests.Graphics;
 /// <summary>
 /// The coarse depth picture fills a row's run of cells at once. Cell by cell, a centre inside the triangle is covered
 /// and holds the depth there; the run may differ from that only where a centre lies on an edge and rounding decides.
+/// A box is hidden only where all of it that can be in view lies behind what was drawn.
 /// </summary>
 public sealed class OcclusionBufferTests
 {
@@ -50,6 +51,23 @@ public sealed class OcclusionBufferTests
                 }
             }
         }, iter: 300);
+    }
+
+    // A floor under the viewer, and boxes beneath it that reach behind the viewer, as the storey below does.
+    [Theory]
+    [InlineData(-6, -4, 5, true)]
+    [InlineData(-6, -4, 30, false)]
+    [InlineData(-6, -1, 5, false)]
+    [InlineData(-6, 1, 5, false)]
+    public void AFloorHidesWhatIsBelowItEvenWhereThatReachesBehindTheViewer(
+        float bottom, float top, float far, bool isHidden)
+    {
+        var buffer = new OcclusionBuffer();
+        buffer.Clear(Perspective, isMirrored: false, 1280, 720);
+        Vector3[] floor = [new(-5, -1.6f, -5), new(5, -1.6f, -5), new(5, -1.6f, 20), new(-5, -1.6f, 20)];
+        buffer.Draw(floor, [0, 1, 2, 0, 2, 3], Matrix4x4.Identity, isTwoSided: true);
+
+        Assert.Equal(isHidden, buffer.Hides(new Bounds(new(-1, bottom, -2), new(1, top, far))));
     }
 
     // The depth at the cell's centre, and the least weight of a corner there, negative outside the triangle.

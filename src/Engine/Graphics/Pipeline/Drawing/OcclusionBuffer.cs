@@ -21,6 +21,9 @@ internal sealed class OcclusionBuffer
     private const float DepthMargin = 0.1f;
     private const float RelativeMargin = 0.01f;
 
+    // Eight corners of a box and the twelve places where its edges may cross a depth.
+    private const int MostSliceCorners = 20;
+
     // Each cell keeps the reciprocal of the nearest depth, which is linear across the screen; zero means empty.
     private readonly float[] _nearest = new float[Width * Height];
     private readonly Vector4[] _clipped = new Vector4[4];
@@ -72,22 +75,32 @@ internal sealed class OcclusionBuffer
             return false;
         }
 
-        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        var nearest = float.MaxValue;
+        Span<Vector4> corners = stackalloc Vector4[8];
+        var (nearestCorner, farthestCorner) = (float.MaxValue, float.MinValue);
         for (var corner = 0; corner < 8; corner++)
         {
             var point = new Vector3(
                 (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
                 (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
                 (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            var clip = Vector4.Transform(point, _viewProjection);
-            if (!(clip.W > NearestDepth))
-            {
-                return false;
-            }
+            corners[corner] = Vector4.Transform(point, _viewProjection);
+            (nearestCorner, farthestCorner) =
+                (MathF.Min(nearestCorner, corners[corner].W), MathF.Max(farthestCorner, corners[corner].W));
+        }
 
-            var cell = ToCells(clip);
-            (min, max, nearest) = (Vector2.Min(min, cell), Vector2.Max(max, cell), MathF.Min(nearest, clip.W));
+        // A box that reaches behind the viewer, such as the storey below, may still show only from some depth on.
+        // Only what lies that deep is tested then, and it counts as being at that depth.
+        var nearest = nearestCorner > NearestDepth ? nearestCorner : VisibleFrom(corners, farthestCorner);
+        if (!(nearest > NearestDepth))
+        {
+            return false;
+        }
+
+        Span<Vector4> part = stackalloc Vector4[MostSliceCorners];
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var clip in part[..Slice(corners, nearest, isDeeper: true, part)])
+        {
+            (min, max) = (Vector2.Min(min, ToCells(clip)), Vector2.Max(max, ToCells(clip)));
         }
 
         // One more cell on every side, since a surface may cover a cell's centre and not all of the cell.
@@ -114,6 +127,65 @@ internal sealed class OcclusionBuffer
         }
 
         return true;
+    }
+
+    // The greatest depth nearer than which none of the box is in view, or the nearest depth if it may be there.
+    private static float VisibleFrom(ReadOnlySpan<Vector4> corners, float farthest)
+    {
+        const int Steps = 12;
+        var (lower, upper) = (2 * NearestDepth, farthest);
+        if (!IsOutOfView(corners, lower))
+        {
+            return NearestDepth;
+        }
+
+        for (var step = 0; step < Steps; step++)
+        {
+            var middle = (lower + upper) / 2;
+            (lower, upper) = IsOutOfView(corners, middle) ? (middle, upper) : (lower, middle);
+        }
+
+        return lower;
+    }
+
+    // Whether the part of the box nearer than the depth lies wholly beyond one side of the view, or before it.
+    private static bool IsOutOfView(ReadOnlySpan<Vector4> corners, float depth)
+    {
+        Span<Vector4> part = stackalloc Vector4[MostSliceCorners];
+        var (left, right, below, above, nearer) = (true, true, true, true, true);
+        foreach (var clip in part[..Slice(corners, depth, isDeeper: false, part)])
+        {
+            (left, right) = (left && clip.X < -clip.W, right && clip.X > clip.W);
+            (below, above) = (below && clip.Y < -clip.W, above && clip.Y > clip.W);
+            nearer &= clip.W < NearestDepth;
+        }
+
+        return left || right || below || above || nearer;
+    }
+
+    // The corners of the part of a box on one side of a depth: its own corners there, and where its edges cross it.
+    private static int Slice(ReadOnlySpan<Vector4> corners, float depth, bool isDeeper, Span<Vector4> part)
+    {
+        var count = 0;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var from = corners[corner];
+            if ((from.W >= depth) == isDeeper)
+            {
+                part[count++] = from;
+            }
+
+            for (var axis = 1; axis < 8; axis <<= 1)
+            {
+                var to = corners[corner | axis];
+                if ((corner & axis) == 0 && (from.W < depth) != (to.W < depth))
+                {
+                    part[count++] = Vector4.Lerp(from, to, (depth - from.W) / (to.W - from.W));
+                }
+            }
+        }
+
+        return count;
     }
 
     private Vector2 ToCells(Vector4 clip) =>
