@@ -40,13 +40,7 @@ public sealed class CullingPictureTests : IDisposable
         var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Samples/Apartment.glb"));
         var apartment = new ModelLoader(_engine).Load(file, new Uri("file:///Apartment.glb"));
 
-        var eye = new SceneObject("Eye").Add(new Camera { AntiAliasing = AntiAliasing.None });
-        eye.Transform.Pose = new Pose(Eye, Quaternion.LookRotation(LooksAt - Eye, Vector3.Up));
-        var (hidden, kept, culled) = SeenFromTheEye(eye);
-        OcclusionCulling.IsEnabled = false;
-        var (_, _, whole) = SeenFromTheEye(eye);
-        OcclusionCulling.IsEnabled = true;
-        Assert.True(culled.AsSpan().SequenceEqual(whole), "Culling changed what the eye sees.");
+        var (eye, hidden, kept) = LookFrom(Eye);
 
         var names = hidden.Select(renderer => renderer.SceneObject.Name).ToHashSet();
         Assert.Contains("Bath", names);
@@ -78,14 +72,7 @@ public sealed class CullingPictureTests : IDisposable
             }
         }
 
-        var eyeAt = Eye + new Vector3(0, EyeStorey * plan.Size.Y, 0);
-        var eye = new SceneObject("Eye").Add(new Camera { AntiAliasing = AntiAliasing.None });
-        eye.Transform.Pose = new Pose(eyeAt, Quaternion.LookRotation(LooksAt - Eye, Vector3.Up));
-        var (hidden, kept, culled) = SeenFromTheEye(eye);
-        OcclusionCulling.IsEnabled = false;
-        var (_, _, whole) = SeenFromTheEye(eye);
-        OcclusionCulling.IsEnabled = true;
-        Assert.True(culled.AsSpan().SequenceEqual(whole), "Culling changed what the eye sees.");
+        var (eye, hidden, kept) = LookFrom(Eye + new Vector3(0, EyeStorey * plan.Size.Y, 0));
 
         // The floor hides every room of the storey below. The ceiling hides most of the one above: the test of a box
         // takes its nearest corner for all of it, so a piece seen just past the ceiling, where the far walls show, may
@@ -158,6 +145,19 @@ public sealed class CullingPictureTests : IDisposable
     }
 
     private static Material Flat(uint rgb) => Material.Unlit(Color.FromRgb(rgb));
+
+    // An eye there, looking the same way as in the apartment, and what it leaves out; culling may change no pixel.
+    private (Camera Eye, List<Renderer> Hidden, List<Renderer> Kept) LookFrom(Vector3 position)
+    {
+        var eye = new SceneObject("Eye").Add(new Camera { AntiAliasing = AntiAliasing.None });
+        eye.Transform.Pose = new Pose(position, Quaternion.LookRotation(LooksAt - Eye, Vector3.Up));
+        var (hidden, kept, culled) = SeenFromTheEye(eye);
+        OcclusionCulling.IsEnabled = false;
+        var (_, _, whole) = SeenFromTheEye(eye);
+        OcclusionCulling.IsEnabled = true;
+        Assert.True(culled.AsSpan().SequenceEqual(whole), "Culling changed what the eye sees.");
+        return (eye, hidden, kept);
+    }
 
     private (List<Renderer> Hidden, List<Renderer> Kept, byte[] Picture) SeenFromTheEye(Camera eye)
     {
