@@ -19,7 +19,8 @@ namespace Benchmarks;
 /// The longest frame while a user does something in the demo, and in the second after, beside the median of quiet
 /// frames of the same run: a user feels the worst frame, not the typical one.
 /// </summary>
-internal sealed partial class HitchBenchmark : IBenchmark
+/// <param name="warms">Whether the renderers are warmed; without, the first use of each kind of draw shows.</param>
+internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 {
     private const string Port = "27779";
     private const double SettlingSeconds = 5;
@@ -45,10 +46,16 @@ internal sealed partial class HitchBenchmark : IBenchmark
     // The driver reads its own environment, which a change through .NET's does not reach.
     private const string ShaderCacheVariable = "MESA_SHADER_CACHE_DIR";
 
-    // The longest frame, since the measuring began, that drew with a shader variant and pass state for the first time.
+    // The longest frame, since the scene stood ready, that made a kind of draw for the first time.
     private static double _longestFirstUse;
+    private static int _firstUses;
 
-    public string Name => "hitch";
+    public HitchBenchmark()
+        : this(warms: true)
+    {
+    }
+
+    public string Name => warms ? "hitch" : "hitch-unwarmed";
 
     public void Run(Report report)
     {
@@ -62,13 +69,20 @@ internal sealed partial class HitchBenchmark : IBenchmark
         }
 
         string[] arguments = ["--demo", "--data", folder.Path, "--port", Port];
-        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report));
+        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report), () =>
+        {
+            RenderPipeline.WarmsUp = warms;
+            GraphicsDevice.RecordsDrawKinds = true;
+        });
     }
 
-    private static async Task MeasureAsync(Report report)
+    private async Task MeasureAsync(Report report)
     {
+        // What the driver prepares before this is part of the loading; from here on the user is at work.
+        await Wait.Until(() => !RenderPipeline.IsWarmingUp);
+        report.Note("kinds of draw made while loading", GraphicsDevice.DrawKindCount, "");
         var dense = await StoreDensePieceAsync();
-        await Wait.RealSeconds(SettlingSeconds);
+        await TimeWhileAsync(_ => false, SettlingSeconds);
 
         report.Note("the machine's load over the last minute", WaitForCore.LoadAverage(), "");
         var quiet = await TimeFramesAsync(QuietFrames);
@@ -92,8 +106,14 @@ internal sealed partial class HitchBenchmark : IBenchmark
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
 
+        var selecting = await TimeActionAsync(SelectSomething);
+        report.AtMost("selecting a piece: longest / median", selecting / median, MostHitch, "");
+
+        report.Note("kinds of draw first made since loading", _firstUses, "");
+        var warming = warms ? "warmed" : "not warmed";
         report.AtMost(
-            "the first use of a shader variant, cold cache: longest / median", _longestFirstUse / median, MostHitch, "");
+            $"the first use of a kind of draw, cold cache, {warming}: longest / median",
+            _longestFirstUse / median, MostHitch, "");
         report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
     }
 
@@ -111,7 +131,7 @@ internal sealed partial class HitchBenchmark : IBenchmark
     {
         var navbar = NavbarDocument.Instance!;
         navbar.SceneObject.Get<DocumentInteractable>().Show();
-        await Wait.RealSeconds(AftermathSeconds);
+        await TimeWhileAsync(_ => false);
         var (worst, longest) = ("", 0.0);
         foreach (var (group, pages) in navbar.PageGroups.Select(group => group.Pages).Index())
         {
@@ -229,6 +249,15 @@ internal sealed partial class HitchBenchmark : IBenchmark
             || spawned.FindInChildren<MeshFilter>()?.Mesh is not { LodCount: > 1 });
     }
 
+    // Selection draws the piece again, highlighted.
+    private static void SelectSomething()
+    {
+        var manager = IAssetManager.Current;
+        var piece = manager.SpawnedAssets.Select(entry => manager.TryGetSpawnedAssetObject(entry.ObjectId, out var spawned)
+            ? spawned.FindInChildren<GrabNetworkedClickable>() : null).First(clickable => clickable is not null);
+        IClickable.Selection = piece;
+    }
+
     /// <summary>The longest frame from the one in which the action runs to a second after, in milliseconds.</summary>
     private static Task<double> TimeActionAsync(Action action) => TimeWhileAsync(frame =>
     {
@@ -241,12 +270,12 @@ internal sealed partial class HitchBenchmark : IBenchmark
     });
 
     /// <summary>The longest frame while the action goes on and for a second after it, in milliseconds.</summary>
-    private static async Task<double> TimeWhileAsync(Func<int, bool> goesOn)
+    private static async Task<double> TimeWhileAsync(Func<int, bool> goesOn, double aftermath = AftermathSeconds)
     {
         var (longest, frame) = (0.0, 0);
         var clock = Stopwatch.StartNew();
         var after = (Stopwatch?)null;
-        while (after is null || after.Elapsed.TotalSeconds < AftermathSeconds)
+        while (after is null || after.Elapsed.TotalSeconds < aftermath)
         {
             if (after is null && !goesOn(frame++))
             {
@@ -261,13 +290,14 @@ internal sealed partial class HitchBenchmark : IBenchmark
 
     private static async Task<double> TimeFrameAsync(Stopwatch clock)
     {
-        var (start, variants) = (clock.Elapsed.TotalMilliseconds, GraphicsDevice.VariantCount);
+        var (start, kinds) = (clock.Elapsed.TotalMilliseconds, GraphicsDevice.DrawKindCount);
         await Wait.EndOfFrame();
         GraphicsDevice.Finish();
         var time = clock.Elapsed.TotalMilliseconds - start;
-        if (GraphicsDevice.VariantCount != variants)
+        if (GraphicsDevice.DrawKindCount != kinds)
         {
             _longestFirstUse = Math.Max(_longestFirstUse, time);
+            _firstUses += GraphicsDevice.DrawKindCount - kinds;
         }
 
         return time;
