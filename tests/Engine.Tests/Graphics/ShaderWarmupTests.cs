@@ -77,9 +77,24 @@ public sealed class ShaderWarmupTests : Stage
         RenderPipeline.DrawsUnwatched = true;
         var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
         sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
+        var room = new SceneObject("Room");
         var shown = Quad(new Material(Shader.Lit), size: 2);
+        shown.Transform.SetParent(room.Transform);
+
+        // The room's lamps are all switched off while it is warmed. These are the numbers of lamps that shaders are
+        // made for.
+        const int Few = 3, Many = 8;
+        var lamps = new List<Light>();
+        for (var i = 0; i < Many; i++)
+        {
+            var kind = i == 0 ? LightKind.Spot : LightKind.Point;
+            var lamp = room.AddChild("Lamp", new Vector3(i / 4f - 1, 0, -1)).Add(new Light { Range = 20, Kind = kind });
+            lamp.Enabled = false;
+            lamps.Add(lamp);
+        }
+
         var highlight = Material.Unlit(Red);
-        RenderPipeline.WarmUp(shown.SceneObject);
+        RenderPipeline.WarmUp(room);
         RenderPipeline.WarmUp(overMeshes: highlight);
         while (RenderPipeline.IsWarmingUp)
         {
@@ -88,17 +103,6 @@ public sealed class ShaderWarmupTests : Stage
 
         var warmed = GraphicsDevice.DrawKinds;
         GraphicsDevice.RecordsDrawKinds = true;
-        // The numbers of lamps that shaders are made for.
-        const int Few = 3, Many = 8;
-        var lamps = new List<Light>();
-        for (var i = 0; i < Many; i++)
-        {
-            var kind = i == 0 ? LightKind.Spot : LightKind.Point;
-            var lamp = new SceneObject("Lamp").Add(new Light { Range = 20, Kind = kind });
-            lamp.Transform.Position = new Vector3(i / 4f - 1, 0, -1);
-            lamp.Enabled = false;
-            lamps.Add(lamp);
-        }
 
         // No lamps, then one spot, then a few points, then all of them.
         foreach (var lit in new[] { 0, 1, Few + 1, Many })

@@ -16,6 +16,9 @@ public static class RenderPipeline
 
     private static int _expiredDraws;
 
+    // The lamps of what has been warmed, switched on or not, and of the scene; a lamp switched off is not forgotten.
+    private static ShaderFeatures _lamps;
+
     static RenderPipeline()
     {
         FrameLoop.Subscribe(FramePhase.Input, BeginFrame);
@@ -56,6 +59,7 @@ public static class RenderPipeline
         if (WarmsUp && GraphicsDevice.IsOpen)
         {
             Warming.AddRange(root.FindAllInChildren<Renderer>(includeInactive: true));
+            _lamps |= ShaderWarmup.LampsOf(root.FindAllInChildren<Light>(includeInactive: true));
         }
     }
 
@@ -180,10 +184,11 @@ public static class RenderPipeline
 
     private static void WarmWaiting()
     {
-        // A sun that comes or goes, or starts to cast shadows, changes what every renderer draws with.
-        if (GraphicsDevice.Current is { Warmup.WarmedFor: { } warmedFor }
-            && ShaderWarmup.CommonFeaturesOf(Scene.Main, Screen.BackBuffer.IsSrgb) != warmedFor
-            && Warming.Count == 0)
+        // A sun that comes or goes, or starts to cast shadows, or a new kind of lamp, changes what every renderer draws
+        // with.
+        var features = ShaderWarmup.FeaturesOf(Scene.Main, Screen.BackBuffer.IsSrgb) | _lamps;
+        _lamps = features & ShaderFeatures.Lighting & ~(ShaderFeatures.Sun | ShaderFeatures.SunShadows);
+        if (GraphicsDevice.Current is { Warmup.WarmedFor: { } warmedFor } && warmedFor != features)
         {
             foreach (var root in Scene.Main.Roots)
             {
@@ -197,7 +202,7 @@ public static class RenderPipeline
         {
             using var scope = device.Enter();
             device.Warmup.Warm(
-                Warming, WarmedOverMeshes, Screen.BackBuffer, ScreenSampleCounts(device), WarmingPerFrame);
+                Warming, WarmedOverMeshes, Screen.BackBuffer, ScreenSampleCounts(device), features, WarmingPerFrame);
         }
     }
 
@@ -235,7 +240,7 @@ public static class RenderPipeline
 
     private static void Reset()
     {
-        (BeforeCameraRender, DrawsUnwatched, _expiredDraws, WarmsUp) = (null, false, 0, true);
+        (BeforeCameraRender, DrawsUnwatched, _expiredDraws, WarmsUp, _lamps) = (null, false, 0, true, 0);
         FrameCameras.Clear();
         FrameDraws.Clear();
         Warming.Clear();

@@ -12,21 +12,14 @@ namespace Engine.Graphics;
 /// each combination of program, pass state, target formats, vertex layout and texture kinds at the first draw that
 /// needs it, hundreds of milliseconds each with a cold cache. Only a draw with the same combination prepares it, so
 /// this draws for real, where nobody sees it. A renderer is warmed with every number of lamps that a shader is made
-/// for, with and without spots, since which lamps reach it depends on where it will stand and on lamps that may be
-/// switched on or placed later; and with the sun as the scene has it, warmed again when that changes.
+/// for, with and without spots, once the scene holds such lamps, switched on or not, since which of them reach it
+/// depends on where it will stand; and with the sun as the scene has it. All is warmed again when either changes.
 /// </remarks>
 internal sealed class ShaderWarmup(Device device)
 {
     private const int Pixel = 1;
 
-    private static readonly ShaderFeatures[] LampSets =
-    [
-        ShaderFeatures.None,
-        ShaderFeatures.FewLamps,
-        ShaderFeatures.FewLamps | ShaderFeatures.SpotLamps,
-        ShaderFeatures.ManyLamps,
-        ShaderFeatures.ManyLamps | ShaderFeatures.SpotLamps,
-    ];
+    private const ShaderFeatures Lamps = ShaderFeatures.FewLamps | ShaderFeatures.ManyLamps;
 
     // Kept for as long as the device, so that what was warmed once, or drawn since, is not drawn again.
     private readonly HashSet<DrawKind> _drawn = [];
@@ -34,20 +27,40 @@ internal sealed class ShaderWarmup(Device device)
     /// <summary>The draws that warming has made since the device opened.</summary>
     public int Draws { get; private set; }
 
-    /// <summary>The features, other than lamps, with which the renderers warmed so far were drawn.</summary>
+    /// <summary>The features for which the renderers warmed so far were drawn, as <see cref="FeaturesOf"/> gives them.</summary>
     public ShaderFeatures? WarmedFor { get; private set; }
 
-    /// <summary>What every renderer of the scene draws with, lamps apart, into a target of that kind.</summary>
-    public static ShaderFeatures CommonFeaturesOf(Scene scene, bool isSrgbTarget)
+    /// <summary>
+    /// The sun's features as the scene has them, and the kinds of lamp that it holds switched on: any lamp stands for
+    /// every number of lamps, and a spot for spots.
+    /// </summary>
+    public static ShaderFeatures FeaturesOf(Scene scene, bool isSrgbTarget)
     {
-        var common = isSrgbTarget ? ShaderFeatures.None : ShaderFeatures.LinearTarget;
+        var features = isSrgbTarget ? ShaderFeatures.None : ShaderFeatures.LinearTarget;
         var lights = scene.GetService<SceneContents>().Lights;
         if (lights.Find(light => light.Kind == LightKind.Directional) is { } sun)
         {
-            common |= ShaderFeatures.Sun | (sun.CastsShadows ? ShaderFeatures.SunShadows : 0);
+            features |= ShaderFeatures.Sun | (sun.CastsShadows ? ShaderFeatures.SunShadows : 0);
         }
 
-        return common;
+        return features | LampsOf(lights);
+    }
+
+    /// <summary>The lamp features that the lights can bring, as <see cref="FeaturesOf"/> gives them.</summary>
+    public static ShaderFeatures LampsOf(IEnumerable<Light> lights)
+    {
+        var features = ShaderFeatures.None;
+        foreach (var light in lights)
+        {
+            features |= light.Kind switch
+            {
+                LightKind.Directional => ShaderFeatures.None,
+                LightKind.Spot => Lamps | ShaderFeatures.SpotLamps,
+                _ => Lamps,
+            };
+        }
+
+        return features;
     }
 
     /// <summary>
@@ -60,14 +73,14 @@ internal sealed class ShaderWarmup(Device device)
     /// </remarks>
     /// <param name="overMeshes">Materials drawn over the renderers' meshes, warmed with each of them.</param>
     /// <param name="sampleCounts">Those of the cameras that draw into the screen.</param>
+    /// <param name="features">What to warm for, as <see cref="FeaturesOf"/> gives it.</param>
     public void Warm(
         List<Renderer> waiting, List<Material> overMeshes, RenderTexture screen, IReadOnlyList<int> sampleCounts,
-        TimeSpan time)
+        ShaderFeatures features, TimeSpan time)
     {
         var started = Stopwatch.GetTimestamp();
-        var common = CommonFeaturesOf(waiting[0].SceneObject.Scene, screen.IsSrgb);
-        var (targets, featureSets) = (device.Targets, Array.ConvertAll(LampSets, lamps => common | lamps));
-        WarmedFor = common;
+        var (targets, featureSets) = (device.Targets, FeatureSetsFor(features));
+        WarmedFor = features;
         device.Drawer.BeginView(FrameUniforms.For(Matrix4x4.Identity, Vector3.Zero));
         var count = 0;
         do
@@ -98,6 +111,24 @@ internal sealed class ShaderWarmup(Device device)
 
         // The next camera sets up its own view; nothing drawn here may stand in for its state.
         device.Drawer.Forget();
+    }
+
+    // Which lamps reach a renderer depends on where it stands, and whether a spot is among them on where the view is.
+    private static ShaderFeatures[] FeatureSetsFor(ShaderFeatures features)
+    {
+        var common = features & ~(Lamps | ShaderFeatures.SpotLamps);
+        List<ShaderFeatures> sets = [common];
+        if ((features & Lamps) != 0)
+        {
+            sets.AddRange([common | ShaderFeatures.FewLamps, common | ShaderFeatures.ManyLamps]);
+        }
+
+        if ((features & ShaderFeatures.SpotLamps) != 0)
+        {
+            sets.AddRange([sets[1] | ShaderFeatures.SpotLamps, sets[2] | ShaderFeatures.SpotLamps]);
+        }
+
+        return [.. sets];
     }
 
     private void WarmInView(Renderer renderer, List<Material> overMeshes, ShaderFeatures[] featureSets)
