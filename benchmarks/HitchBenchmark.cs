@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Desktop;
 using Engine;
@@ -22,7 +23,7 @@ namespace Benchmarks;
 /// <param name="warms">Whether the renderers are warmed; without, the first use of each kind of draw shows.</param>
 internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 {
-    private const string Port = "27779";
+    private const int FirstPort = 27779;
     private const double SettlingSeconds = 5;
     private const int QuietFrames = 120;
     private const double AftermathSeconds = 1;
@@ -50,6 +51,9 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     private static double _longestFirstUse;
     private static int _firstUses;
 
+    // Both forms can run at once.
+    private static int _port = FirstPort;
+
     public HitchBenchmark()
         : this(warms: true)
     {
@@ -68,7 +72,8 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
             throw new InvalidOperationException($"{ShaderCacheVariable} cannot be set.");
         }
 
-        string[] arguments = ["--demo", "--data", folder.Path, "--port", Port];
+        _port = FirstPort + (warms ? 0 : 1);
+        string[] arguments = ["--demo", "--data", folder.Path, "--port", _port.ToString(CultureInfo.InvariantCulture)];
         DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report), () =>
         {
             RenderPipeline.WarmsUp = warms;
@@ -99,9 +104,10 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
         report.AtMost("taking an issue's photo and storing it: longest / median", photo / median, MostHitch, "");
 
-        var (page, longestPage) = await OpenPagesAsync();
+        var (page, longestPage, painted, pages) = await OpenPagesAsync();
         report.AtMost(
             $"opening each page of the menu, at worst {page}: longest / median", longestPage / median, MostHitch, "");
+        report.AtLeast($"pages of the menu that painted at least half their area, of {pages}", painted, pages, "");
 
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
@@ -126,24 +132,32 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         return guid;
     }
 
-    // Each page as a user first opens it from the menu, which builds, lays out and paints it.
-    private static async Task<(string Page, double Longest)> OpenPagesAsync()
+    // Each page as a user first opens it from the menu, which builds, lays out and paints it. A page counts as painted
+    // when the pixels painted while it opened cover at least half of it: one shown from an earlier picture would paint
+    // next to nothing, and its frame would flatter the figure.
+    private static async Task<(string Page, double Longest, int Painted, int Pages)> OpenPagesAsync()
     {
+        const double LeastShare = 0.5;
         var navbar = NavbarDocument.Instance!;
+        var panel = navbar.SceneObject.Get<Engine.UI.Document>().Panel;
         navbar.SceneObject.Get<DocumentInteractable>().Show();
         await TimeWhileAsync(_ => false);
-        var (worst, longest) = ("", 0.0);
+        var (worst, longest, painted, count) = ("", 0.0, 0, 0);
         foreach (var (group, pages) in navbar.PageGroups.Select(group => group.Pages).Index())
         {
             foreach (var (index, page) in pages.Index().Where(each => each.Item.Page is not null))
             {
+                var pixels = panel.PaintedPixels;
                 var opening = await TimeActionAsync(() => navbar.AddPage(group, index));
                 (worst, longest) = opening > longest ? (page.Page!.GetType().Name, opening) : (worst, longest);
+                var area = page.PageInstance!.Layout.Width * page.PageInstance.Layout.Height * panel.Scale * panel.Scale;
+                painted += panel.PaintedPixels - pixels >= LeastShare * area ? 1 : 0;
+                count++;
             }
         }
 
         navbar.SceneObject.Get<DocumentInteractable>().Hide();
-        return (worst, longest);
+        return (worst, longest, painted, count);
     }
 
     // The edits that the issue page makes when a comment is sent and when a field loses the focus.
