@@ -386,8 +386,9 @@ internal sealed class KeysWalk(HostAndGuest users)
 
         _user.Release(Key.F);
         _user.WaitUntil(() => !Can.SketchTool.IsSpraying && Paint.Length > 0);
+        // The guest's program may still be loading the can that the host took from the library.
         var paint = _user.Get(() => Paint);
-        _guest.WaitUntil(() => Paint.Length >= paint.Length);
+        _guest.WaitUntil(() => Placed("Spray can") is not null && Paint.Length >= paint.Length);
         Assert.Equal(paint, _guest.Get(() => Paint));
         Picture("headset-sprayed");
         _user.Tap(Key.G);
