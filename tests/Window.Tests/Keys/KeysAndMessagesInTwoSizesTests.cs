@@ -11,13 +11,13 @@ public sealed class KeysAndMessagesInTwoSizesTests(KeyWalkers users) : IClassFix
     public void EveryKeyOfTheFlatViewDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheFlatViewDoesWhatThePageSays());
 
-    // At 1920 x 1080 the run is measured while the stride still turns round, at 2.3 m/s against 1.8 walking; at
-    // 800 x 600 the fingertip's key over a group of the menu did not open it, which is yet to be told apart from a fault.
-    [Fact(Skip = "The walk of the headset's keys does not yet pass in either size.")]
+    // Every key up to the spray can's trigger does what the page says at both sizes; then the guest's look at the
+    // paint ends in a null inside its program, though the can is placed there, which is yet to be told apart.
+    [Fact(Skip = "The guest's look at the host's paint fails inside the guest's program at both sizes.")]
     public void EveryKeyOfTheHeadsetDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheHeadsetDoesWhatThePageSays());
 
-    [Fact(Skip = "Now and then the flat view's \"Connecting\" message is not yet drawn when its picture is taken, at both sizes.")]
+    [Fact]
     public void EveryKindOfMessageOpensInsideTheWindowFacingTheUserInBothViews() =>
         users.OnEverySize(pair => new MessagesWalk(pair).EveryMessageOpensInsideTheWindowFacingTheUser());
 
