@@ -51,7 +51,7 @@ internal sealed class Attendee(int index)
         await Wait.Until(() => Stopwatch.GetTimestamp() >= start);
 
         var chairs = Enumerable.Range(0, Movers).Select(i => Warehouse.Chair(i).Transform).ToArray();
-        var (made, shown) = (new List<long>(), Array.ConvertAll(chairs, _ => new List<long>()));
+        var (made, shown) = (new List<long>(), Array.ConvertAll(chairs, _ => new List<Turn>()));
         var lowest = Array.ConvertAll(chairs, chair => Vector3.Dot(chair.Position, Legs[0]));
         var (received, sent) = (Peer.Network.Transport.BytesReceived, Peer.Network.Transport.BytesSent);
         var (legs, seconds, samples, voiced) = (laps * Legs.Length, 0.0, 0, 0);
@@ -112,7 +112,7 @@ internal sealed class Attendee(int index)
                 return;
             }
 
-            shown[chair].Add(now);
+            shown[chair].Add(new Turn(now, shown[chair].Count % Legs.Length));
             lowest[chair] = Vector3.Dot(chairs[chair].Position, Legs[shown[chair].Count % Legs.Length]);
         }
     }
@@ -138,17 +138,51 @@ internal sealed class Attendee(int index)
         return chair.Transform.Position;
     }
 
+    /// <summary>
+    /// The delay of each leg of every mover's square as each other client saw it. A leg pairs with the first turn
+    /// that way which a client saw once the mover had made it, and not with the turn of the same ordinal: a turn seen
+    /// where there was none, or one missed, would shift every pair after it. A leg that a client never saw counts as
+    /// one that never arrived.
+    /// </summary>
+    public static IEnumerable<double> Delays(Observations[] seen) =>
+        from mover in Enumerable.Range(0, Math.Min(Movers, seen.Length))
+        from other in seen
+        where !ReferenceEquals(other, seen[mover])
+        from leg in Enumerable.Range(0, other.Legs)
+        select DelayOf(leg, seen[mover].Made, other.Shown[mover]);
+
+    private static double DelayOf(int leg, List<long> made, List<Turn> shown)
+    {
+        if (leg >= made.Count)
+        {
+            return double.PositiveInfinity;
+        }
+
+        foreach (var turn in shown)
+        {
+            if (turn.Leg == leg % Legs.Length && turn.At >= made[leg])
+            {
+                return Stopwatch.GetElapsedTime(made[leg], turn.At).TotalMilliseconds;
+            }
+        }
+
+        return double.PositiveInfinity;
+    }
+
+    /// <summary>When a client had drawn a chair a stride out on a new leg, and which of the square's four it was.</summary>
+    public readonly record struct Turn(long At, int Leg);
+
     /// <param name="Made">
     /// When this user's hand, if it carries a chair, set that chair a stride out on each new leg.
     /// </param>
-    /// <param name="Shown">For each moved chair, when this client had drawn it a stride out on each new leg.</param>
+    /// <param name="Shown">For each moved chair, the turns that this client had drawn it make.</param>
     /// <param name="VoicedShare">The share of the speaker's samples that were not silence.</param>
     /// <param name="MainThread">
     /// The shares of the time that this client's main thread ran, and was ready but waited for a core.
     /// </param>
     public sealed record Observations(
         List<long> Made,
-        List<long>[] Shown,
+        List<Turn>[] Shown,
         int Legs,
         double ReceivedPerSecond,
         double SentPerSecond,

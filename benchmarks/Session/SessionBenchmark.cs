@@ -120,17 +120,7 @@ internal sealed class SessionBenchmark : IBenchmark
 
     private static void ReportMotion(Report report, Attendee.Observations[] seen)
     {
-        // A turn that a client never saw counts as one that never arrived.
-        var delays = (
-            from mover in Enumerable.Range(0, Attendee.Movers)
-            from other in seen
-            where !ReferenceEquals(other, seen[mover])
-            from leg in Enumerable.Range(0, other.Legs)
-            let made = seen[mover].Made
-            let shown = other.Shown[mover]
-            select leg < Math.Min(made.Count, shown.Count)
-                ? Stopwatch.GetElapsedTime(made[leg], shown[leg]).TotalMilliseconds
-                : double.PositiveInfinity).Order().ToArray();
+        var delays = Attendee.Delays(seen).Order().ToArray();
 
         var label = $"{seen.Length} clients";
         report.Note($"{label}: a move reaches the others, soonest", delays[0], "ms");
