@@ -2,6 +2,7 @@ using Engine.Xr;
 using Harness;
 using Runtime.Data;
 using Runtime.SharedUI;
+using Runtime.Voice;
 
 namespace Benchmarks;
 
@@ -15,5 +16,12 @@ internal sealed class Attendee(int index)
         ScriptedAudio.Install().Hertz = 300 + 100 * index;
         (GameSettings.UserName, GameSettings.LocationIdSuffix) = ($"User {index}", $"{index}");
         MessageManager.Current.SkipsPrompts = true;
+    }
+
+    /// <summary>The user talks from now on, each with a tone of their own.</summary>
+    public static Task<bool> TalkAsync()
+    {
+        new VoiceSource().VoiceRecording = true;
+        return Task.FromResult(true);
     }
 }

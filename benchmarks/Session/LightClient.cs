@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Engine;
 using Engine.Networking;
+using Harness;
 using Runtime.Avatars;
 
 namespace Benchmarks;
@@ -34,15 +35,16 @@ internal sealed class LightClient : IDisposable
     private readonly int _index;
     private readonly UdpTransport _settings;
     private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private UdpSocket _socket = null!;
     private readonly MessageWriter _writer = new();
     private readonly Thread _thread;
     private readonly Lock _figuresLock = new();
+
     // The newest move that has arrived of each part of another user, by the time that its mover wrote.
     private readonly Dictionary<ulong, double> _othersParts = [];
     private readonly List<ulong> _ownParts = [];
     private readonly string _name;
     private readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private UdpSocket _socket = null!;
     private Link? _server;
     private ulong _localId;
     private bool _isDisposed;
@@ -57,8 +59,8 @@ internal sealed class LightClient : IDisposable
         {
             Address = "127.0.0.1",
             Port = port,
-            ConnectTimeout = Harness.TestEngine.Patience,
-            DisconnectTimeout = Harness.TestEngine.Patience,
+            ConnectTimeout = TestEngine.Patience,
+            DisconnectTimeout = TestEngine.Patience,
         };
         _thread = new Thread(Run) { IsBackground = true, Name = _name };
         _thread.Start();
@@ -214,7 +216,7 @@ internal sealed class LightClient : IDisposable
 
         lock (_figuresLock)
         {
-            _figures = _figures with { Moves = _figures.Moves + _ownParts.Count };
+            _figures.Moves += _ownParts.Count;
         }
     }
 
@@ -286,7 +288,7 @@ internal sealed class LightClient : IDisposable
             }
 
             Count(now - written);
-            _figures = _figures with { Heard = _figures.Heard + 1, Lost = _figures.Lost + Math.Max(0, lost) };
+            (_figures.Heard, _figures.Lost) = (_figures.Heard + 1, _figures.Lost + Math.Max(0, lost));
         }
 
         void Count(double delay) =>
@@ -315,12 +317,12 @@ internal sealed class LightClient : IDisposable
     {
         public int[] Delays { get; init; } = new int[(int)(LongestDelayMilliseconds / DelayStep) + 1];
 
-        public long Moves { get; init; }
+        public long Moves { get; set; }
 
         /// <summary>How many moves of others arrived, and how many of them a sender's ticks say were lost before.</summary>
-        public long Heard { get; init; }
+        public long Heard { get; set; }
 
-        public long Lost { get; init; }
+        public long Lost { get; set; }
 
         public long Sent { get; init; }
 

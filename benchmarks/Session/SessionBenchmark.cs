@@ -7,9 +7,10 @@ namespace Benchmarks;
 
 /// <summary>
 /// A server and up to 64 clients on the loopback address, with 500 placed objects. Two clients are the whole
-/// application, which furnishes the session, checks that it agrees with the server and joins late; the others are
-/// light clients, each a user's traffic, whose head and hands move on every tick. A move has reached another client
-/// when its socket has delivered it there, and the delay runs from the time that the mover wrote into it.
+/// application: they furnish the session, talk, check that they agree on where everything is and join late. The others
+/// are light clients, each a user's traffic, whose head and hands move on every tick; they neither talk nor hear a
+/// voice, which goes only to users in a place, and a light client asks for none. A move has reached another client
+/// when its socket has delivered it there, and the delay runs from the tick that its mover wrote into it.
 /// </summary>
 internal sealed class SessionBenchmark : IBenchmark
 {
@@ -51,6 +52,7 @@ internal sealed class SessionBenchmark : IBenchmark
         clients.Add(start());
         await clients[1].JoinAsync(server.Port, isFurnished: true);
         var layout = new LightClient.AvatarLayout(await clients[0].GetAsync(LightClient.DescribeAsync));
+        await Task.WhenAll(clients.Select(client => client.GetAsync(Attendee.TalkAsync)));
 
         foreach (var count in ClientCounts)
         {
