@@ -21,7 +21,7 @@ public sealed class KeysAndMessagesInTwoSizesTests(KeyWalkers users) : IClassFix
     public void EveryKindOfMessageOpensInsideTheWindowFacingTheUserInBothViews() =>
         users.OnEverySize(pair => new MessagesWalk(pair).EveryMessageOpensInsideTheWindowFacingTheUser());
 
-    [Fact(Skip = "The press on the sofa's vertical arrow misses it at both sizes; why is not yet found.")]
+    [Fact]
     public void AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem() =>
         users.OnEverySize(pair =>
             new DragBlockerWalk(pair).AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem());
