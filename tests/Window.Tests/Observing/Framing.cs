@@ -30,7 +30,7 @@ internal static class Framing
             user.Repeat(() =>
             {
                 user.SavePicture(path);
-                darkness = Darkness(path, seen);
+                darkness = Darkness(path, window, seen);
                 var isShown = darkness.All(share => share.Inside > share.Outside + DarkerByAtLeast);
                 if (!isShown && !File.Exists(early))
                 {
@@ -73,10 +73,11 @@ internal static class Framing
     }
 
     /// <summary>The share of dark pixels inside each document, and in the rest of the window around them all.</summary>
-    private static (float Inside, float Outside)[] Darkness(string path, SeenDocument[] seen)
+    // The picture is of the whole screen, of which the window is the top left.
+    private static (float Inside, float Outside)[] Darkness(string path, Vector2 window, SeenDocument[] seen)
     {
         using var picture = SKBitmap.Decode(path);
-        var outside = DarkShare(picture, Vector2.Zero, new Vector2(picture.Width, picture.Height), except: seen);
+        var outside = DarkShare(picture, Vector2.Zero, window, except: seen);
         return [.. seen.Select(document => (DarkShare(picture, document.Min, document.Max, except: []), outside))];
     }
 
