@@ -189,7 +189,23 @@ internal sealed class BuildingBenchmark : IBenchmark
         report.Note("static parts joined", merged.Count.Parts, "renderers");
         report.Note("into", merged.Count.Meshes, "meshes");
 
+        // The walks are compared with one another, so all of them are taken once the lighting is done; while it still
+        // runs, one walk says what a frame costs meanwhile.
         var memory = new MemoryWatch();
+        if (!PlaceableLighting.IsSceneLit)
+        {
+            var whileLighting = await WalkBothAsync(eye, bounds, memory);
+            report.Note("inside, while the furniture is being lit", whileLighting.Inside, "frames/s");
+            report.Note("outside, while the furniture is being lit", whileLighting.Outside, "frames/s");
+            lighting.Restart();
+            while (!PlaceableLighting.IsSceneLit && lighting.Elapsed.TotalSeconds < MostLightingSeconds)
+            {
+                await Wait.NextFrame();
+            }
+
+            report.Note("lit when the measured walks began", PlaceableLighting.IsSceneLit ? 1 : 0, "");
+        }
+
         var culled = await WalkBothAsync(eye, bounds, memory);
         (OcclusionCulling.IsEnabled, DetailCulling.IsEnabled) = (false, false);
         var frustumOnly = await WalkBothAsync(eye, bounds, memory);

@@ -11,12 +11,14 @@ namespace Benchmarks;
 /// <summary>Runs the demo in this process, in a window where there is a display, and measures it once lit.</summary>
 internal static class DemoInProcess
 {
-    public static void Run(string dataFolder, string[] arguments, Func<Task> measure)
+    /// <param name="beforeLoad">Runs once the device is open, before the start scene is built.</param>
+    public static void Run(string dataFolder, string[] arguments, Func<Task> measure, Action? beforeLoad = null)
     {
         using var log = new LogWatcher();
         Application.Start(dataFolder, arguments);
         _ = Window.HasDisplay ? Window.Open(Application.ProductName) : Window.OpenOffscreen();
         RenderPipeline.DrawsUnwatched = true;
+        beforeLoad?.Invoke();
         Startup.Load(LaunchOptions.Parse(arguments));
         RealFrames.RunUntilDone(WhenLitAsync(measure));
     }

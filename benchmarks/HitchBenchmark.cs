@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Desktop;
 using Engine;
@@ -19,9 +20,10 @@ namespace Benchmarks;
 /// The longest frame while a user does something in the demo, and in the second after, beside the median of quiet
 /// frames of the same run: a user feels the worst frame, not the typical one.
 /// </summary>
-internal sealed partial class HitchBenchmark : IBenchmark
+/// <param name="warms">Whether the renderers are warmed; without, the first use of each kind of draw shows.</param>
+internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 {
-    private const string Port = "27779";
+    private const int FirstPort = 27779;
     private const double SettlingSeconds = 5;
     private const int QuietFrames = 120;
     private const double AftermathSeconds = 1;
@@ -45,10 +47,19 @@ internal sealed partial class HitchBenchmark : IBenchmark
     // The driver reads its own environment, which a change through .NET's does not reach.
     private const string ShaderCacheVariable = "MESA_SHADER_CACHE_DIR";
 
-    // The longest frame, since the measuring began, that drew with a shader variant and pass state for the first time.
+    // The longest frame, since the scene stood ready, that made a kind of draw for the first time.
     private static double _longestFirstUse;
+    private static int _firstUses;
 
-    public string Name => "hitch";
+    // Both forms can run at once.
+    private static int _port = FirstPort;
+
+    public HitchBenchmark()
+        : this(warms: true)
+    {
+    }
+
+    public string Name => warms ? "hitch" : "hitch-unwarmed";
 
     public void Run(Report report)
     {
@@ -61,14 +72,22 @@ internal sealed partial class HitchBenchmark : IBenchmark
             throw new InvalidOperationException($"{ShaderCacheVariable} cannot be set.");
         }
 
-        string[] arguments = ["--demo", "--data", folder.Path, "--port", Port];
-        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report));
+        _port = FirstPort + (warms ? 0 : 1);
+        string[] arguments = ["--demo", "--data", folder.Path, "--port", _port.ToString(CultureInfo.InvariantCulture)];
+        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report), () =>
+        {
+            RenderPipeline.WarmsUp = warms;
+            GraphicsDevice.RecordsDrawKinds = true;
+        });
     }
 
-    private static async Task MeasureAsync(Report report)
+    private async Task MeasureAsync(Report report)
     {
+        // What the driver prepares before this is part of the loading; from here on the user is at work.
+        await Wait.Until(() => !RenderPipeline.IsWarmingUp);
+        report.Note("kinds of draw made while loading", GraphicsDevice.DrawKindCount, "");
         var dense = await StoreDensePieceAsync();
-        await Wait.RealSeconds(SettlingSeconds);
+        await TimeWhileAsync(_ => false, SettlingSeconds);
 
         report.Note("the machine's load over the last minute", WaitForCore.LoadAverage(), "");
         var quiet = await TimeFramesAsync(QuietFrames);
@@ -85,15 +104,22 @@ internal sealed partial class HitchBenchmark : IBenchmark
         report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
         report.AtMost("taking an issue's photo and storing it: longest / median", photo / median, MostHitch, "");
 
-        var (page, longestPage) = await OpenPagesAsync();
+        var (page, longestPage, painted, pages) = await OpenPagesAsync();
         report.AtMost(
             $"opening each page of the menu, at worst {page}: longest / median", longestPage / median, MostHitch, "");
+        report.AtLeast($"pages of the menu that painted at least half their area, of {pages}", painted, pages, "");
 
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
 
+        var selecting = await TimeActionAsync(SelectSomething);
+        report.AtMost("selecting a piece: longest / median", selecting / median, MostHitch, "");
+
+        report.Note("kinds of draw first made since loading", _firstUses, "");
+        var warming = warms ? "warmed" : "not warmed";
         report.AtMost(
-            "the first use of a shader variant, cold cache: longest / median", _longestFirstUse / median, MostHitch, "");
+            $"the first use of a kind of draw, cold cache, {warming}: longest / median",
+            _longestFirstUse / median, MostHitch, "");
         report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
     }
 
@@ -106,24 +132,32 @@ internal sealed partial class HitchBenchmark : IBenchmark
         return guid;
     }
 
-    // Each page as a user first opens it from the menu, which builds, lays out and paints it.
-    private static async Task<(string Page, double Longest)> OpenPagesAsync()
+    // Each page as a user first opens it from the menu, which builds, lays out and paints it. A page counts as painted
+    // when the pixels painted while it opened cover at least half of it: one shown from an earlier picture would paint
+    // next to nothing, and its frame would flatter the figure.
+    private static async Task<(string Page, double Longest, int Painted, int Pages)> OpenPagesAsync()
     {
+        const double LeastShare = 0.5;
         var navbar = NavbarDocument.Instance!;
+        var panel = navbar.SceneObject.Get<Engine.UI.Document>().Panel;
         navbar.SceneObject.Get<DocumentInteractable>().Show();
-        await Wait.RealSeconds(AftermathSeconds);
-        var (worst, longest) = ("", 0.0);
+        await TimeWhileAsync(_ => false);
+        var (worst, longest, painted, count) = ("", 0.0, 0, 0);
         foreach (var (group, pages) in navbar.PageGroups.Select(group => group.Pages).Index())
         {
             foreach (var (index, page) in pages.Index().Where(each => each.Item.Page is not null))
             {
+                var pixels = panel.PaintedPixels;
                 var opening = await TimeActionAsync(() => navbar.AddPage(group, index));
                 (worst, longest) = opening > longest ? (page.Page!.GetType().Name, opening) : (worst, longest);
+                var area = page.PageInstance!.Layout.Width * page.PageInstance.Layout.Height * panel.Scale * panel.Scale;
+                painted += panel.PaintedPixels - pixels >= LeastShare * area ? 1 : 0;
+                count++;
             }
         }
 
         navbar.SceneObject.Get<DocumentInteractable>().Hide();
-        return (worst, longest);
+        return (worst, longest, painted, count);
     }
 
     // The edits that the issue page makes when a comment is sent and when a field loses the focus.
@@ -229,6 +263,15 @@ internal sealed partial class HitchBenchmark : IBenchmark
             || spawned.FindInChildren<MeshFilter>()?.Mesh is not { LodCount: > 1 });
     }
 
+    // Selection draws the piece again, highlighted.
+    private static void SelectSomething()
+    {
+        var manager = IAssetManager.Current;
+        var piece = manager.SpawnedAssets.Select(entry => manager.TryGetSpawnedAssetObject(entry.ObjectId, out var spawned)
+            ? spawned.FindInChildren<GrabNetworkedClickable>() : null).First(clickable => clickable is not null);
+        IClickable.Selection = piece;
+    }
+
     /// <summary>The longest frame from the one in which the action runs to a second after, in milliseconds.</summary>
     private static Task<double> TimeActionAsync(Action action) => TimeWhileAsync(frame =>
     {
@@ -241,12 +284,12 @@ internal sealed partial class HitchBenchmark : IBenchmark
     });
 
     /// <summary>The longest frame while the action goes on and for a second after it, in milliseconds.</summary>
-    private static async Task<double> TimeWhileAsync(Func<int, bool> goesOn)
+    private static async Task<double> TimeWhileAsync(Func<int, bool> goesOn, double aftermath = AftermathSeconds)
     {
         var (longest, frame) = (0.0, 0);
         var clock = Stopwatch.StartNew();
         var after = (Stopwatch?)null;
-        while (after is null || after.Elapsed.TotalSeconds < AftermathSeconds)
+        while (after is null || after.Elapsed.TotalSeconds < aftermath)
         {
             if (after is null && !goesOn(frame++))
             {
@@ -261,13 +304,14 @@ internal sealed partial class HitchBenchmark : IBenchmark
 
     private static async Task<double> TimeFrameAsync(Stopwatch clock)
     {
-        var (start, variants) = (clock.Elapsed.TotalMilliseconds, GraphicsDevice.VariantCount);
+        var (start, kinds) = (clock.Elapsed.TotalMilliseconds, GraphicsDevice.DrawKindCount);
         await Wait.EndOfFrame();
         GraphicsDevice.Finish();
         var time = clock.Elapsed.TotalMilliseconds - start;
-        if (GraphicsDevice.VariantCount != variants)
+        if (GraphicsDevice.DrawKindCount != kinds)
         {
             _longestFirstUse = Math.Max(_longestFirstUse, time);
+            _firstUses += GraphicsDevice.DrawKindCount - kinds;
         }
 
         return time;

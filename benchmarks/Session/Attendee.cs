@@ -1,37 +1,15 @@
-using System.Diagnostics;
-using Engine;
 using Engine.Xr;
 using Harness;
-using Runtime.Alignment;
 using Runtime.Data;
 using Runtime.SharedUI;
-using Runtime.SpatialUI;
 using Runtime.Voice;
 
 namespace Benchmarks;
 
-/// <summary>
-/// What one client's user does and sees: all look about, the first few carry a chair round a square, and the very
-/// first talk as well. It runs inside that client.
-/// </summary>
+/// <summary>How one whole client's user is set up. It runs inside that client.</summary>
 internal sealed class Attendee(int index)
 {
-    public const int Movers = 8;
-    public const int Talkers = 4;
-
-    private const double LegSeconds = 0.61;
-    private const float LegMetres = 0.4f;
-
-    // Well above the jitter of a sliding body, which would pass for a turn and flatter the delay.
-    private const float LeastStride = 1e-3f;
-
-    private static readonly Vector3[] Legs = [Vector3.Right, Vector3.Forward, Vector3.Left, Vector3.Back];
-
-    private static ScriptedDevice Device => (ScriptedDevice)XrSystem.Device!;
-
-    private static ScriptedAudio Audio => ScriptedAudio.Current;
-
-    /// <summary>Every user is in a place of their own, so that each hears every voice.</summary>
+    /// <summary>Every user is in a place of their own, under a name of their own.</summary>
     public void Prepare()
     {
         ScriptedDevice.Install();
@@ -40,118 +18,10 @@ internal sealed class Attendee(int index)
         MessageManager.Current.SkipsPrompts = true;
     }
 
-    /// <summary>Takes part for that many laps from the given timestamp on, and lets go at the end.</summary>
-    public async Task<Observations> TakePartAsync(long start, int laps)
+    /// <summary>The user talks from now on, each with a tone of their own.</summary>
+    public static Task<bool> TalkAsync()
     {
-        MessageManager.Current.Clear();
-        NavbarDocument.Instance!.SceneObject.Get<DocumentInteractable>().Hide();
-        Presence.Instance!.ShowVirtualWorld();
-        new VoiceSource().VoiceRecording = index < Talkers;
-        var grip = index < Movers ? await GrabAsync() : default;
-        await Wait.Until(() => Stopwatch.GetTimestamp() >= start);
-
-        var chairs = Enumerable.Range(0, Movers).Select(i => Warehouse.Chair(i).Transform).ToArray();
-        var (made, shown) = (new List<long>(), Array.ConvertAll(chairs, _ => new List<long>()));
-        var lowest = Array.ConvertAll(chairs, chair => Vector3.Dot(chair.Position, Legs[0]));
-        var (received, sent) = (Peer.Network.Transport.BytesReceived, Peer.Network.Transport.BytesSent);
-        var (legs, seconds, samples, voiced) = (laps * Legs.Length, 0.0, 0, 0);
-        var waiting = new WaitForCore();
-        Audio.Left.Clear();
-        Audio.Right.Clear();
-        while ((seconds = Stopwatch.GetElapsedTime(start).TotalSeconds) < (legs + 1) * LegSeconds)
-        {
-            Device.Head = Device.Head with { Rotation = Quaternion.Euler(0, 40 * (float)Math.Sin(seconds + index), 0) };
-            if (index < Movers)
-            {
-                var legsGone = Math.Clamp(seconds / LegSeconds - (double)index / Movers, 0, legs);
-                Device.Right.MoveTo(grip + PointOnSquare(legsGone));
-                while (made.Count < legs && (legsGone - made.Count) * LegMetres > LeastStride)
-                {
-                    made.Add(Stopwatch.GetTimestamp());
-                }
-            }
-
-            // What the frame has drawn is what its user sees.
-            await Wait.EndOfFrame();
-            var now = Stopwatch.GetTimestamp();
-            for (var i = 0; i < Movers; i++)
-            {
-                if (i != index && shown[i].Count < legs)
-                {
-                    See(i, now);
-                }
-            }
-
-            samples += Audio.Left.Count;
-            voiced += Audio.Left.Count(sample => sample != 0);
-            Audio.Left.Clear();
-            Audio.Right.Clear();
-            await Wait.NextFrame();
-        }
-
-        Device.Right.Release(HandButtons.Grip);
-        new VoiceSource().VoiceRecording = false;
-        return new Observations(
-            made,
-            shown,
-            legs,
-            (Peer.Network.Transport.BytesReceived - received) / seconds,
-            (Peer.Network.Transport.BytesSent - sent) / seconds,
-            (double)voiced / Math.Max(1, samples),
-            waiting.TakeShares());
-
-        // A copy has set out on the next leg once it has gone a stride that way from the farthest back that it has been
-        // since its last turn. Two legs before, it went the other way, and a copy that trails its mover has not quite
-        // come back that far when the turn is made: a stride counted from the corner would be counted too soon.
-        void See(int chair, long now)
-        {
-            var along = Vector3.Dot(chairs[chair].Position, Legs[shown[chair].Count % Legs.Length]);
-            if (along <= lowest[chair] + LeastStride)
-            {
-                lowest[chair] = Math.Min(lowest[chair], along);
-                return;
-            }
-
-            shown[chair].Add(now);
-            lowest[chair] = Vector3.Dot(chairs[chair].Position, Legs[shown[chair].Count % Legs.Length]);
-        }
+        new VoiceSource().VoiceRecording = true;
+        return Task.FromResult(true);
     }
-
-    private static Vector3 PointOnSquare(double legsGone)
-    {
-        var (point, leg) = (Vector3.Zero, (int)legsGone % Legs.Length);
-        for (var i = 0; i < leg; i++)
-        {
-            point += Legs[i];
-        }
-
-        return LegMetres * (point + (float)(legsGone % 1) * Legs[leg]);
-    }
-
-    private async Task<Vector3> GrabAsync()
-    {
-        var chair = Warehouse.Chair(index);
-        Device.Right.MoveTo(chair.Transform.Position);
-        await Wait.Until(() => chair.Get<Interactable>().IsHovered);
-        Device.Right.Press(HandButtons.Grip);
-        await Wait.Until(() => chair.Get<Interactable>().IsSelected);
-        return chair.Transform.Position;
-    }
-
-    /// <param name="Made">
-    /// When this user's hand, if it carries a chair, set that chair a stride out on each new leg.
-    /// </param>
-    /// <param name="Shown">For each moved chair, when this client had drawn it a stride out on each new leg.</param>
-    /// <param name="VoicedShare">The share of the speaker's samples that were not silence.</param>
-    /// <param name="MainThread">
-    /// The shares of the time that this client's main thread ran, and was ready but waited for a core.
-    /// </param>
-    public sealed record Observations(
-        List<long> Made,
-        List<long>[] Shown,
-        int Legs,
-        double ReceivedPerSecond,
-        double SentPerSecond,
-        double VoicedShare,
-        (double Ran, double Waited) MainThread);
 }

@@ -36,7 +36,7 @@ internal sealed partial class Client : IDisposable
         _peer = session.AddPeer($"client {index}");
         _errands.Enqueue(() => _peer.Run(() =>
         {
-            _ = SetPriority(WhichThread, CallingThread, Niceness);
+            Yield();
             Startup.Load(new LaunchOptions { Portal = new Uri(portal) });
             new Attendee(index).Prepare();
         }));
@@ -72,9 +72,11 @@ internal sealed partial class Client : IDisposable
         _thread.Join();
     }
 
-    // Frames at the application's rate, each followed by the continuations that it made due, and then sleep until the
-    // next is due. The application's own loop goes on running continuations for as long as they keep coming, up to
-    // most of a frame, which on a device of its own costs nothing; here 64 clients share the cores with the server.
+    // Frames at the application's rate. Between two of them the thread waits on its queue of continuations, as the
+    // application's own loop does, and runs each as it comes, such as the store's answers while joining: asleep, it
+    // would leave each of them for the next frame, and a join of 500 objects would take a frame for every await. What
+    // a frame made due runs for at most a slice, and the next frame is never put off for more of them: here the
+    // clients share the cores with the server.
     private static void RunFrames(ConcurrentQueue<Action> errands)
     {
         var period = (long)(Stopwatch.Frequency / FrameLoop.TargetFrameRate);
@@ -87,10 +89,13 @@ internal sealed partial class Client : IDisposable
             (previous, due) = (start, Math.Max(due + period, Stopwatch.GetTimestamp() - period));
             if (Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due) is { Ticks: > 0 } rest)
             {
-                Thread.Sleep(rest);
+                MainThread.RunFor(rest, whileBusy: TimeSpan.Zero);
             }
         }
     }
+
+    /// <summary>Lets the server go ahead of the calling thread, and of the threads that it starts from now on.</summary>
+    public static void Yield() => _ = SetPriority(WhichThread, CallingThread, Niceness);
 
     [LibraryImport("libc", EntryPoint = "setpriority")]
     private static partial int SetPriority(int which, int who, int priority);

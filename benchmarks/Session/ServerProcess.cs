@@ -21,7 +21,7 @@ internal sealed class ServerProcess : IDisposable
     public ServerProcess(string portal)
     {
         string[] arguments = [Switch, "--port", $"{Port}", "--portal", portal, "--data", _folder.Path];
-        _process = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, arguments)
+        _process = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, [.. OwnAssembly(), .. arguments])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -37,7 +37,9 @@ internal sealed class ServerProcess : IDisposable
         using var log = new LogWatcher();
         var options = LaunchOptions.Parse(arguments);
         Application.Start(options.DataPath!, arguments, isDedicatedServer: true);
-        NetworkManager.Created += manager => manager.Transport.ListensOnLoopbackOnly = true;
+        // As patient with a client as the clients are with it: on a busy machine a client's thread may wait long.
+        NetworkManager.Created += manager =>
+            (manager.Transport.ListensOnLoopbackOnly, manager.Transport.DisconnectTimeout) = (true, TestEngine.Patience);
         Startup.Load(options);
 
         var (watch, ticks, busy, waiting) = (Stopwatch.StartNew(), 0, TimeSpan.Zero, new WaitForCore());
@@ -63,6 +65,12 @@ internal sealed class ServerProcess : IDisposable
             watch.Restart();
         }
     }
+
+    // Run through the shared host, this process names its assembly first, and so must the server's.
+    private static string[] OwnAssembly() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
+            ? [typeof(ServerProcess).Assembly.Location]
+            : [];
 
     /// <summary>
     /// The share of its ticks that the server has kept since the last call, the cores it used, and the share of the time

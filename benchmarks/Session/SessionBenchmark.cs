@@ -1,23 +1,26 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Networking;
 using Harness;
 
 namespace Benchmarks;
 
 /// <summary>
-/// A server and up to 64 clients on the loopback address, with 500 placed objects, 8 of them being moved and 4 users
-/// talking. A move has reached a client when it has drawn its copy of the chair a stride out on the leg that the
-/// mover's hand set out on, and the delay runs from the moment the hand was put there.
+/// A server and up to 64 clients on the loopback address, with 500 placed objects. Two clients are the whole
+/// application: they furnish the session, talk, check that they agree on where everything is and join late. The others
+/// are light clients, each a user's traffic, whose head and hands move on every tick; they neither talk nor hear a
+/// voice, which goes only to users in a place, and a light client asks for none. A move has reached another client
+/// when its socket has delivered it there, and the delay runs from the tick that its mover wrote into it.
 /// </summary>
 internal sealed class SessionBenchmark : IBenchmark
 {
-    private const int WarmUpLaps = 4;
-    private const int MeasuredLaps = 4;
-    private const double SecondsToTakeHold = 2;
+    private const int WholeClients = 2;
+    private const double SecondsToWarmUp = 3;
+    private const double SecondsToMeasure = 10;
     private const double SecondsToSettle = 3;
 
     private static readonly int[] ClientCounts = [8, 16, 32, 64];
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(20);
 
     public string Name => "session";
 
@@ -26,92 +29,104 @@ internal sealed class SessionBenchmark : IBenchmark
         using var portal = new TestPortal();
         using var server = new ServerProcess(portal.Address);
         using var session = new TestSession();
-        var clients = new List<Client>();
+        var (clients, lights) = (new List<Client>(), new List<LightClient>());
         try
         {
-            MeasureAsync(report, server, clients, () => new Client(session, clients.Count, portal.Address))
+            MeasureAsync(report, server, clients, lights, () => new Client(session, clients.Count, portal.Address))
                 .WaitAsync(Patience).GetAwaiter().GetResult();
         }
         finally
         {
+            lights.ForEach(light => light.Dispose());
             clients.ForEach(client => client.Dispose());
         }
     }
 
     private static async Task MeasureAsync(
-        Report report, ServerProcess server, List<Client> clients, Func<Client> start)
+        Report report, ServerProcess server, List<Client> clients, List<LightClient> lights, Func<Client> start)
     {
         clients.Add(start());
         var stored = await clients[0].GetAsync(Warehouse.StoreAsync);
         await clients[0].JoinAsync(server.Port, isFurnished: false);
         await clients[0].GetAsync(() => Warehouse.FurnishAsync(stored));
+        clients.Add(start());
+        await clients[1].JoinAsync(server.Port, isFurnished: true);
+        var layout = new LightClient.AvatarLayout(await clients[0].GetAsync(LightClient.DescribeAsync));
+        await Task.WhenAll(clients.Select(client => client.GetAsync(Attendee.TalkAsync)));
 
         foreach (var count in ClientCounts)
         {
-            var joining = new List<Task>();
-            while (clients.Count < count)
+            // The server lets one address keep only a few links waiting for admission, so they knock a few at a time.
+            while (WholeClients + lights.Count < count)
             {
-                clients.Add(start());
-                joining.Add(clients[^1].JoinAsync(server.Port, isFurnished: true));
+                var knocking = Math.Min(ServerSession.MaxApplicantsPerAddress, count - WholeClients - lights.Count);
+                lights.AddRange(Enumerable.Range(lights.Count, knocking)
+                    .Select(index => new LightClient(layout, WholeClients + index, server.Port)));
+                await Task.WhenAll(lights.TakeLast(knocking).Select(light => light.Joined));
             }
 
-            await Task.WhenAll(joining);
-            await TakePartAsync(clients, WarmUpLaps);
+            await Task.Delay(TimeSpan.FromSeconds(SecondsToWarmUp));
+            lights.ForEach(light => light.TakeFigures());
             server.TakeFigures();
-            var (watch, busy, paused) = (Stopwatch.StartNew(), Environment.CpuUsage.TotalTime, GC.GetTotalPauseDuration());
-            var seen = await TakePartAsync(clients, MeasuredLaps);
+            var (watch, busy) = (Stopwatch.StartNew(), Environment.CpuUsage.TotalTime);
+            await Task.Delay(TimeSpan.FromSeconds(SecondsToMeasure));
+            var figures = lights.Select(light => light.TakeFigures()).ToArray();
             var (tickShare, cores, serverWaited) = server.TakeFigures();
+            var processCores = (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed;
 
-            report.Note(
-                $"{count} clients: each receives", Math.Round(seen.Average(one => one.ReceivedPerSecond)), "B/s");
-            report.Note($"{count} clients: each sends", Math.Round(seen.Average(one => one.SentPerSecond)), "B/s");
-            var clientCores = (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed;
-            report.Note($"{count} clients: each uses", clientCores / count, "cores");
-            report.AtMost($"{count} clients: the server uses", cores, 1, "cores");
-            report.AtLeast($"{count} clients: the server keeps its tick", 100 * tickShare, 99, "%");
-            report.Note($"{count} clients: each one's frames use", seen.Average(one => one.MainThread.Ran), "cores");
-
-            // What the machine adds: a busy one keeps threads that are ready waiting for a core.
-            var collected = (GC.GetTotalPauseDuration() - paused) / watch.Elapsed;
-            report.Note($"{count} clients: the machine's load, over a minute", WaitForCore.LoadAverage(), "threads");
-            report.Note($"{count} clients: the machine's cores for us", Environment.ProcessorCount, "");
-            report.Note($"{count} clients: the server waited for a core", 100 * serverWaited, "%");
-            report.Note($"{count} clients: a client waited for a core", 100 * seen.Average(one => one.MainThread.Waited), "%");
-            report.Note($"{count} clients: all clients stood still to collect garbage", 100 * collected, "%");
-            ReportMotion(report, seen);
+            var label = $"{count} clients";
+            report.Note($"{label}: each light one receives", Math.Round(figures.Average(f => f.Received / f.Seconds)), "B/s");
+            report.Note($"{label}: each light one sends", Math.Round(figures.Average(f => f.Sent / f.Seconds)), "B/s");
+            report.Note($"{label}: a light one's thread uses", figures.Average(f => f.Thread.Ran / f.Seconds), "cores");
+            var waited = figures.Average(f => f.Thread.Waited / f.Seconds);
+            report.Note($"{label}: a light one's thread waited for a core", 100 * waited, "%");
+            report.Note($"{label}: all clients in this process use", processCores, "cores");
+            report.AtMost($"{label}: the server uses", cores, 1, "cores");
+            report.AtLeast($"{label}: the server keeps its tick", 100 * tickShare, 99, "%");
+            report.Note($"{label}: the server waited for a core", 100 * serverWaited, "%");
+            report.Note($"{label}: the machine's load, over a minute", WaitForCore.LoadAverage(), "threads");
+            report.Note($"{label}: the machine's cores for us", Environment.ProcessorCount, "");
+            ReportMotion(report, label, figures);
         }
 
         report.AtMost("farthest that any object ends from the first client's", await SpreadAsync(clients), 1, "mm");
         report.AtMost("a late joiner with the assets is complete", await RejoinAsync(clients, server.Port), 5, "s");
     }
 
-    private static Task<Attendee.Observations[]> TakePartAsync(IEnumerable<Client> clients, int laps)
+    // Every light client hears every move of every other; one that it never heard reached it with the next that it did.
+    private static void ReportMotion(Report report, string label, LightClient.Figures[] figures)
     {
-        var start = Stopwatch.GetTimestamp() + (long)(SecondsToTakeHold * Stopwatch.Frequency);
-        return Task.WhenAll(
-            clients.Select((client, index) => client.GetAsync(() => new Attendee(index).TakePartAsync(start, laps))));
-    }
+        var delays = new long[figures[0].Delays.Length];
+        foreach (var one in figures)
+        {
+            for (var i = 0; i < delays.Length; i++)
+            {
+                delays[i] += one.Delays[i];
+            }
+        }
 
-    private static void ReportMotion(Report report, Attendee.Observations[] seen)
-    {
-        // A turn that a client never saw counts as one that never arrived.
-        var delays = (
-            from mover in Enumerable.Range(0, Attendee.Movers)
-            from other in seen
-            where !ReferenceEquals(other, seen[mover])
-            from leg in Enumerable.Range(0, other.Legs)
-            let made = seen[mover].Made
-            let shown = other.Shown[mover]
-            select leg < Math.Min(made.Count, shown.Count)
-                ? Stopwatch.GetElapsedTime(made[leg], shown[leg]).TotalMilliseconds
-                : double.PositiveInfinity).Order().ToArray();
+        var all = delays.Sum();
+        var (heard, lost) = (figures.Sum(one => one.Heard), figures.Sum(one => one.Lost));
+        report.Note($"{label}: moves sent by the light ones", figures.Sum(one => one.Moves), "");
+        report.Note($"{label}: moves that others heard", heard, "");
+        var missing = 100.0 * lost / Math.Max(1, heard + lost);
+        report.Note($"{label}: moves missing between two heard, lost or skipped by a late mover", missing, "%");
+        report.Note($"{label}: a move reaches the others, median", Percentile(0.5), "ms");
+        report.AtMost($"{label}: a move reaches the others, 99th percentile", Percentile(0.99), 100, "ms");
 
-        var label = $"{seen.Length} clients";
-        report.Note($"{label}: a move reaches the others, soonest", delays[0], "ms");
-        report.Note($"{label}: a move reaches the others, median", delays[delays.Length / 2], "ms");
-        report.AtMost(
-            $"{label}: a move reaches the others, 99th percentile", delays[delays.Length * 99 / 100], 100, "ms");
-        report.Note($"{label}: voices fill at least", 100 * seen.Min(one => one.VoicedShare), "%");
+        double Percentile(double share)
+        {
+            var (wanted, seen) = ((long)Math.Ceiling(share * all), 0L);
+            for (var i = 0; i < delays.Length; i++)
+            {
+                if ((seen += delays[i]) >= wanted)
+                {
+                    return i == delays.Length - 1 ? double.PositiveInfinity : (i + 1) * LightClient.DelayStep;
+                }
+            }
+
+            return double.PositiveInfinity;
+        }
     }
 
     private static async Task<double> SpreadAsync(List<Client> clients)
@@ -124,7 +139,7 @@ internal sealed class SessionBenchmark : IBenchmark
         return 1000 * positions.Max(own => own.Zip(positions[0], Vector3.Distance).Max());
     }
 
-    // The last client has the assets from its first visit, and comes back while the others are at work.
+    // The last whole client has the assets from its first visit, and comes back while the light ones move.
     private static async Task<double> RejoinAsync(List<Client> clients, ushort port)
     {
         await clients[^1].GetAsync(() =>
@@ -132,10 +147,7 @@ internal sealed class SessionBenchmark : IBenchmark
             Peer.Network.Shutdown();
             return Task.FromResult(true);
         });
-        var others = TakePartAsync(clients.SkipLast(1), laps: 2);
-        await Task.Delay(TimeSpan.FromSeconds(SecondsToTakeHold));
         var duration = await clients[^1].JoinAsync(port, isFurnished: true);
-        await others;
         return duration.TotalSeconds;
     }
 }

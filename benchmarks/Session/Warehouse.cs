@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Networking;
 using Engine.Physics;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
@@ -24,9 +25,12 @@ internal static class Warehouse
 
     /// <summary>The same chair on every client.</summary>
     public static SceneObject Chair(int index) =>
-        Assets.TryGetSpawnedAssetObject(Assets.SpawnedAssets[index + 1].ObjectId, out var chair)
+        index + 1 < Assets.SpawnedAssets.Count
+        && Assets.TryGetSpawnedAssetObject(Assets.SpawnedAssets[index + 1].ObjectId, out var chair)
             ? chair
-            : throw new InvalidOperationException($"Chair {index} is not here.");
+            : throw new InvalidOperationException(
+                $"Chair {index} is not here, among {Assets.SpawnedAssets.Count} assets, on a client that is"
+                + (NetworkManager.Instance?.IsConnectedClient == true ? " in the session." : " out of the session."));
 
     public static Vector3[] Positions() =>
         [.. Enumerable.Range(0, ChairCount).Select(i => Chair(i).Transform.Position)];

@@ -8,6 +8,10 @@ internal static class DedicatedServer
 {
     private const string EveryInterface = "0.0.0.0";
 
+    // A server draws nothing, and most of its frame is passing on what the clients sent. A move waits for the next
+    // frame to be passed on, so at twice a device's rate it waits half as long; physics keeps its own steps.
+    private const double FrameRate = 120;
+
     public static async Task StartAsync(ushort port, PortalLink portal)
     {
         try
@@ -18,6 +22,7 @@ internal static class DedicatedServer
                 await portal.SignInAsync();
             }
 
+            FrameLoop.TargetFrameRate = FrameRate;
             var network = NetworkManager.Instance!;
             (network.Transport.Address, network.Transport.Port) = (EveryInterface, port);
             if (!network.StartServer())

@@ -6,6 +6,7 @@ using Engine.Windowing;
 using Harness;
 using Runtime.Player;
 using Runtime.SharedUI;
+using Runtime.SpatialUI;
 using static Window.Tests.Apartment;
 using File = System.IO.File;
 
@@ -25,6 +26,13 @@ public sealed class DocumentsInViewTests : IDisposable
     private const float Steep = 60;
     private const float CloseEnoughMetres = 0.05f;
     private const float CloseEnoughDegrees = 2;
+    private const float SquareDegrees = 0.5f;
+
+    // Side by side, two documents may share an edge.
+    private const float OverlapPixels = 1;
+
+    // Of the reading's part under the menu that may differ with the reading drawn, as the menu's own animation does.
+    private const float HiddenShare = 0.02f;
 
     private static readonly string Pictures = Repository.PathOf("artifacts/documents");
 
@@ -60,10 +68,115 @@ public sealed class DocumentsInViewTests : IDisposable
         _user.Tap(Key.Tab);
         _user.WaitUntil(() => !FlatViewSwitch.Instance!.IsFlat);
         GoThere(filedInTheFlatView, "flat-issue-from-headset");
+        ARulersToolbarAndReading();
         TestContext.Current.TestOutputHelper!.WriteLine($"The walk took {clock.Elapsed.TotalSeconds:F0} s.");
 
         _user.Quit();
         Assert.DoesNotContain(" error: ", _user.Output);
+    }
+
+    /// <summary>
+    /// In each size and view, a ruler's point is selected at the window's edge, and then seen behind the library: its
+    /// toolbar faces the user inside the window, clear of the library; and the menu hides the ruler's reading.
+    /// </summary>
+    private void ARulersToolbarAndReading()
+    {
+        _user.Tap(Key.M);
+        _user.WaitUntil(() => !Documents.IsMenuShown);
+        _user.TeleportTo(new Vector3(0.2f, 0, -1.6f));
+        MainRoadTests.TakeFromTheLibrary(_user, "Built-In", "Ruler", RulerPlace, 0);
+        foreach (var (width, height) in new[] { (Small, SmallHeight), (Large, LargeHeight) })
+        {
+            _user.ResizeWindow(width, height);
+            foreach (var isFlat in new[] { false, true })
+            {
+                _user.InTheFlatView(isFlat);
+                var stage = $"{(isFlat ? "flat" : "headset")}-{width}";
+                TheToolbarAtTheEdgeAndByTheLibrary(stage, isFlat);
+                TheMenuHidesTheReading(stage);
+            }
+        }
+    }
+
+    private void TheToolbarAtTheEdgeAndByTheLibrary(string stage, bool isFlat)
+    {
+        const float EdgeShare = 0.9f;
+
+        var point = _user.Get(() => RulerPoint(false).Transform.Position);
+        _user.LookAt(point);
+        _user.LookAt(_user.Get(() =>
+        {
+            var camera = Camera.Main!;
+            var angle = MathF.Atan(camera.Aspect * float.TanPi(camera.FieldOfView / 360) * EdgeShare);
+            var eye = camera.Transform.Position;
+            return eye + (Quaternion.CreateFromAxisAngle(Vector3.Up, -angle) * (point - eye));
+        }));
+        _user.PointAt(() => Sight.Of(RulerPoint(false).Transform.Position, RulerPoint(false)));
+        if (isFlat)
+        {
+            _user.Click();
+        }
+        else
+        {
+            _user.Tap(Key.F);
+        }
+
+        _user.WaitUntil(() => Routines.IsSelected(RulerPoint(false)) && Documents.IsToolbarShown);
+        AllInside($"{stage}-toolbar-at-the-edge");
+        ToolbarFacesTheUser(stage);
+
+        // Turned so that the point lies behind the middle of the library, which is carried along.
+        _user.Tap(Key.L);
+        _user.WaitUntil(() => MenuInput.FindShown("Rows") is not null);
+        _user.LookAt(_user.Get(() =>
+        {
+            var camera = Camera.Main!;
+            var eye = camera.Transform.Pose;
+            var library = ViewFit.SeenArea(eye, Documents.LibraryObject, camera.NearClip).Center;
+            var seen = eye.Rotation * Vector3.Normalize(new Vector3(library, 1));
+            var way = RulerPoint(false).Transform.Position - eye.Position;
+            return eye.Position + (Quaternion.FromTo(seen, way.Normalized) * eye.Rotation * Vector3.Forward * way.Length());
+        }));
+        AllInside($"{stage}-toolbar-by-the-library");
+        ToolbarFacesTheUser(stage);
+        var (toolbar, library) = _user.Get(() => (Documents.Named("Toolbar"), Documents.Named("Library")));
+        var (least, most) = (Vector2.Max(toolbar.Min, library.Min), Vector2.Min(toolbar.Max, library.Max));
+        Assert.False(
+            most.X - least.X > OverlapPixels && most.Y - least.Y > OverlapPixels,
+            $"At {stage} the toolbar from {toolbar.Min} to {toolbar.Max} lies behind the library to {library.Max}");
+        _user.Tap(Key.L);
+        _user.WaitUntil(() => MenuInput.FindShown("Rows") is null);
+    }
+
+    private void ToolbarFacesTheUser(string stage)
+    {
+        var turn = _user.Get(() => Documents.ToolbarTurn);
+        Assert.True(turn < SquareDegrees, $"At {stage} the toolbar is turned {turn:F1} degrees from the view");
+    }
+
+    /// <summary>The menu opens over the reading; a picture without the reading's face shows none of it was drawn.</summary>
+    private void TheMenuHidesTheReading(string stage)
+    {
+        var (a, b) = _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Span);
+        _user.LookAt((a + b) / 2);
+        _user.Tap(Key.M);
+        _user.WaitUntil(() => Documents.IsMenuShown);
+        AllInside($"{stage}-menu-over-the-reading");
+        var (reading, menu) = _user.Get(() => (Documents.MeasurementReading.Reading, Documents.Named("Navigation bar")));
+        var covered = new SeenDocument(
+            "Covered reading", Vector2.Max(reading.Min, menu.Min), Vector2.Min(reading.Max, menu.Max), true);
+        Assert.True(
+            covered.Max.X > covered.Min.X && covered.Max.Y > covered.Min.Y,
+            $"At {stage} the menu from {menu.Min} to {menu.Max} does not pass over the reading at {reading.Min}");
+
+        var shown = SavePicture($"{stage}-reading-under-the-menu");
+        _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Face.Enabled = false);
+        var hidden = SavePicture($"{stage}-reading-under-the-menu-without-it");
+        _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Face.Enabled = true);
+        var drawn = ReadingWalk.ChangedShare(shown, hidden, covered);
+        Assert.True(drawn < HiddenShare, $"At {stage} {drawn:P0} of the reading shows over the menu");
+        _user.Tap(Key.M);
+        _user.WaitUntil(() => !Documents.IsMenuShown);
     }
 
     private Pose FileAnIssueLookingDown()

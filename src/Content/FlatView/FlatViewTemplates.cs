@@ -2,6 +2,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.UI;
 using Engine.Windowing;
+using Mirendo.SharedUI;
 using Runtime;
 using Runtime.Player;
 
@@ -40,7 +41,7 @@ public static class FlatViewTemplates
 
     private static Template Cursor { get; } = new("Gizmo cursor", root =>
     {
-        root.Add(new Document { IsOnScreen = true, Order = CursorOrder });
+        root.Add(new Document { IsOnScreen = true, Order = CursorOrder, Theme = Theme.Sheet });
         root.Add<GizmoCursor>();
     });
 

@@ -36,6 +36,33 @@ public static class ViewFit
         return (share, slide);
     }
 
+    /// <summary>
+    /// Where a document is seen from the eye, as tangents like those given to <see cref="Of"/>; empty while it shows
+    /// nothing or reaches behind the eye.
+    /// </summary>
+    public static Rect SeenArea(Pose eye, SceneObject document, float nearest)
+    {
+        var area = ShownArea(document);
+        if (area is not { Width: > 0, Height: > 0 })
+        {
+            return default;
+        }
+
+        var (least, most) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var corner in (ReadOnlySpan<Vector2>)[area.Position, area.Max, new(area.X, area.Max.Y), new(area.Max.X, area.Y)])
+        {
+            var seen = eye.InverseTransformPoint(document.Transform.TransformPoint(new Vector3(corner, 0)));
+            if (seen.Z <= nearest)
+            {
+                return default;
+            }
+
+            (least, most) = (Vector2.Min(least, seen.AsVector2() / seen.Z), Vector2.Max(most, seen.AsVector2() / seen.Z));
+        }
+
+        return new Rect(least, most - least);
+    }
+
     /// <summary>What a document's quad shows, in its own plane and units; empty while it shows nothing.</summary>
     public static Rect ShownArea(SceneObject document)
     {

@@ -16,6 +16,9 @@ public sealed class ToolbarDocument : Component
     private const float FirstSurfaceSize = 32;
 
     private readonly ToolbarPlacement _placement = new();
+    private DocumentInteractable[] _others = [];
+    private Rect[] _covers = [];
+    private FittedScale _scale;
     private Document _uiDocument = null!;
     private DocumentInteractable _interactable = null!;
     private TextComponent _nameLabel = null!;
@@ -33,6 +36,8 @@ public sealed class ToolbarDocument : Component
     {
         (_uiDocument, _interactable) = (SceneObject.Get<Document>(), SceneObject.Get<DocumentInteractable>());
         _camera = Camera.Main!;
+        _others = [.. Scene.Main.FindAll<DocumentInteractable>().Where(other => other != _interactable)];
+        _covers = new Rect[_others.Length];
 
         var root = _uiDocument.Root;
         var propertyRows = root.Get("PropertyRows");
@@ -99,9 +104,37 @@ public sealed class ToolbarDocument : Component
         var size = _inspectable.SceneObject.Find<Placeable>()?.Size
             ?? SceneObjectUtils.GetApproximateCombinedWorldMeshRendererBounds(selected.SceneObject).Size;
         var scale = Transform.Parent?.WorldScale.X ?? 1;
-        var surface = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y) * scale;
-        Transform.Pose = _placement.Beside(selected.Transform.Position, size, _camera, PinDistance * scale, surface);
+        var (distance, own) = (PinDistance * scale, _scale.OwnOf(Transform));
+        var surface = new Vector2(own.X, own.Y) * scale;
+        var covers = Covers(distance);
+        var (pose, share) = _placement.Beside(selected.Transform.Position, size, _camera, distance, surface, covers);
+        Transform.Pose = pose;
+        _scale.Show(Transform, share);
         return true;
+    }
+
+    /// <summary>
+    /// Where the shown documents that are drawn over the toolbar are seen: those in a later queue, and those nearer to
+    /// the eye, as the carried library is, which come later within it.
+    /// </summary>
+    private ReadOnlySpan<Rect> Covers(float distance)
+    {
+        var eye = _camera.Transform.Pose;
+        var queue = SceneObject.Get<Renderer>().Material!.Queue;
+        var count = 0;
+        foreach (var other in _others)
+        {
+            if (other is { IsDestroyed: false, Visible: true }
+                && other.SceneObject.Find<Renderer>()?.Material is { } material
+                && (material.Queue > queue
+                    || (material.Queue == queue && Vector3.Distance(other.Transform.Position, eye.Position) < distance))
+                && ViewFit.SeenArea(eye, other.SceneObject, _camera.NearClip) is { Width: > 0 } seen)
+            {
+                _covers[count++] = seen;
+            }
+        }
+
+        return _covers.AsSpan(0, count);
     }
 
     private void ApplySurfaceSize(Vector2 size)

@@ -4,21 +4,15 @@ using Engine.Graphics;
 namespace Runtime.SpatialUI;
 
 /// <summary>
-/// Finds the toolbar's place: its lower left corner is seen at the object's upper right one. Where the view ends too
-/// soon for that, as a window's often does, it changes sides and slides into the view.
+/// Finds the toolbar's place: square to the line of sight like every document, with its lower left corner seen at the
+/// object's upper right one. Where the view ends too soon for that, as a window's often does, it changes sides and is
+/// fitted into the view by the rule that every document keeps (see <see cref="ViewFit"/>); and it moves aside from a
+/// document that would be drawn over it.
 /// </summary>
 internal sealed class ToolbarPlacement
 {
-    private const float ShortestDirection = 1e-5f;
-
-    // In radians. The other side must be this much better, or the toolbar would flicker between the two.
+    // In tangents of the view. The other side must be this much better, or the toolbar would flicker between the two.
     private const float SideHysteresis = 0.06f;
-
-    // As a share of the half view.
-    private const float UsableView = 0.96f;
-
-    // Sliding turns the quad, which moves its corners again, by less each time.
-    private const int SlideSteps = 3;
 
     private const float Right = 1;
 
@@ -28,81 +22,80 @@ internal sealed class ToolbarPlacement
     public void Reset() => _side = Right;
 
     /// <param name="size">Of the object, in metres.</param>
-    /// <param name="surface">Of the toolbar, in metres.</param>
-    public Pose Beside(Vector3 pivot, Vector3 size, Camera camera, float distance, Vector2 surface)
+    /// <param name="distance">Of the toolbar's plane from the eye, along the line of sight.</param>
+    /// <param name="surface">Of the toolbar, in metres, before it is fitted.</param>
+    /// <param name="covers">Where documents that are drawn over the toolbar are seen, as tangents.</param>
+    /// <returns>Its pose, and the share of its size that it keeps to fit in the view.</returns>
+    public (Pose Pose, float Share) Beside(
+        Vector3 pivot, Vector3 size, Camera camera, float distance, Vector2 surface, ReadOnlySpan<Rect> covers)
     {
-        var eye = camera.Transform.Position;
-        var right = DirectionOf(Vector3.Cross(Vector3.Up, pivot - eye));
-        var (top, reach) = (pivot + Vector3.Up * size.Y / 2, right * MathF.Max(size.X, size.Z) / 2);
-        var view = new View(camera, distance, surface);
-        if (view.Contains(pivot) && Overhang(-_side) + SideHysteresis < Overhang(_side))
+        var eye = camera.Transform.Pose;
+        var spread = ViewFit.Spread(camera);
+        var top = eye.InverseTransformPoint(pivot + Vector3.Up * size.Y / 2);
+
+        // A point behind the eye is seen at the edge of the near plane, far out of the view, and so is its toolbar.
+        var depth = MathF.Max(top.Z, camera.NearClip);
+        var (corner, reach) = (top.AsVector2() / depth, MathF.Max(size.X, size.Z) / 2 / depth);
+        var extent = surface / distance;
+        // An object on the screen, even within the margin that documents keep, may have its toolbar on either side.
+        if (IsInView(eye.InverseTransformPoint(pivot), camera.NearClip, spread / ViewFit.UsableView)
+            && Moved(-_side, covers) + SideHysteresis < Moved(_side, covers))
         {
             _side = -_side;
         }
 
-        return view.PoseAlong(view.SlideIn(DirectionAt(_side), _side, Vector2.UnitX), _side);
+        var (placed, share) = Placed(_side, covers);
+        var middle = placed.Center * distance;
+        return (new Pose(eye.TransformPoint(new Vector3(middle, distance)), eye.Rotation), share);
 
-        // The height is settled first: a corner far above the view also seems to lie beside it.
-        Vector3 DirectionAt(float side) => view.SlideIn(DirectionOf(top + side * reach - eye), side, Vector2.UnitY);
+        Rect Beside(float side) =>
+            new(new Vector2(side == Right ? corner.X + reach : corner.X - reach - extent.X, corner.Y), extent);
 
-        float Overhang(float side) => MathF.Abs(view.Overhang(DirectionAt(side), side).X);
+        // How far the toolbar is from where it belongs.
+        float Moved(float side, ReadOnlySpan<Rect> covers) =>
+            Vector2.Distance(Placed(side, covers).Area.Center, Beside(side).Center);
+
+        (Rect Area, float Share) Placed(float side, ReadOnlySpan<Rect> covers)
+        {
+            var wanted = Beside(side);
+            var (share, slide) = ViewFit.Of(wanted, spread);
+            var shrunk = new Rect(wanted.Position * share, wanted.Size * share);
+
+            // It slides by no more than its own size, so that it leaves the view with its object.
+            slide = Vector2.Clamp(slide, -shrunk.Size, shrunk.Size);
+            return (Uncovered(shrunk with { X = shrunk.X + slide.X, Y = shrunk.Y + slide.Y }, covers, spread), share);
+        }
     }
 
-    private static Vector3 DirectionOf(Vector3 way) =>
-        way.Length() > ShortestDirection ? Vector3.Normalize(way) : Vector3.Zero;
+    private static bool IsInView(Vector3 seen, float nearest, Vector2 spread) =>
+        seen.Z > nearest && MathF.Abs(seen.X / seen.Z) <= spread.X && MathF.Abs(seen.Y / seen.Z) <= spread.Y;
 
-    private readonly struct View(Camera camera, float distance, Vector2 surface)
+    /// <summary>
+    /// Moves the area sideways out of each cover that it overlaps, to the nearer side that keeps it in the view. It
+    /// stays where it is where neither side does.
+    /// </summary>
+    private static Rect Uncovered(Rect area, ReadOnlySpan<Rect> covers, Vector2 spread)
     {
-        private readonly Pose _eye = camera.Transform.Pose;
-
-        // The tangents of half the view's width and height.
-        private readonly Vector2 _spread =
-            new Vector2(camera.Aspect, 1) * float.TanPi(camera.FieldOfView / 360) * UsableView;
-
-        public bool Contains(Vector3 point) => Overhang(point) == Vector2.Zero;
-
-        public Pose PoseAlong(Vector3 direction, float side)
+        foreach (var cover in covers)
         {
-            var rotation = direction == Vector3.Zero ? Quaternion.Identity : Quaternion.LookRotation(direction);
-            var toMiddle = rotation * new Vector3(side * surface.X / 2, surface.Y / 2, 0);
-            return new Pose(_eye.Position + direction * distance + toMiddle, rotation);
-        }
-
-        /// <summary>Slides by no more than the toolbar's size, so that it leaves the view with its object.</summary>
-        public Vector3 SlideIn(Vector3 direction, float side, Vector2 axis)
-        {
-            var farthest = new Vector2(MathF.Atan2(surface.X, distance), MathF.Atan2(surface.Y, distance));
-            var (slide, slid) = (Vector2.Zero, direction);
-            for (var step = 0; step < SlideSteps; step++)
+            if (!area.Overlaps(cover))
             {
-                slide = Vector2.Clamp(slide - axis * Overhang(slid, side), -farthest, farthest);
-                slid = Quaternion.CreateFromAxisAngle(_eye.Rotation * Vector3.Up, slide.X)
-                    * (Quaternion.CreateFromAxisAngle(_eye.Rotation * Vector3.Right, -slide.Y) * direction);
+                continue;
             }
 
-            return slid;
-        }
-
-        /// <summary>The angles by which the toolbar reaches beyond the view, to the right and upwards.</summary>
-        public Vector2 Overhang(Vector3 direction, float side)
-        {
-            var pose = PoseAlong(direction, side);
-            var (least, most) = (Vector2.Zero, Vector2.Zero);
-            foreach (var corner in (ReadOnlySpan<Vector2>)[new(-1, -1), new(-1, 1), new(1, -1), new(1, 1)])
+            var (toRight, toLeft) = (cover.Max.X - area.X, cover.X - area.Max.X);
+            var fitsRight = cover.Max.X + area.Width <= spread.X;
+            var fitsLeft = cover.X - area.Width >= -spread.X;
+            var shift = (fitsRight, fitsLeft) switch
             {
-                var overhang = Overhang(pose.Position + pose.Rotation * new Vector3(corner * surface / 2, 0));
-                (least, most) = (Vector2.Min(least, overhang), Vector2.Max(most, overhang));
-            }
-
-            return least + most;
+                (true, true) => MathF.Abs(toRight) <= MathF.Abs(toLeft) ? toRight : toLeft,
+                (true, false) => toRight,
+                (false, true) => toLeft,
+                _ => 0,
+            };
+            area = area with { X = area.X + shift };
         }
 
-        private Vector2 Overhang(Vector3 point)
-        {
-            var seen = Quaternion.Inverse(_eye.Rotation) * (point - _eye.Position);
-            var angles = new Vector2(MathF.Atan2(seen.X, seen.Z), MathF.Atan2(seen.Y, seen.Z));
-            var limits = new Vector2(MathF.Atan(_spread.X), MathF.Atan(_spread.Y));
-            return angles - Vector2.Clamp(angles, -limits, limits);
-        }
+        return area;
     }
 }

@@ -7,11 +7,13 @@ public sealed class ShaderWarmupTests : Stage
     [Fact]
     public void AWarmedHiddenRendererShowsNothingUntilShownAndThenCompilesNothingNew()
     {
+        GraphicsDevice.RecordsDrawKinds = true;
         var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
         sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
         new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
         Quad(Material.Unlit(Red), size: 2);
         var before = Screen.Capture().Data.ToArray();
+        DrawnInAFrame();
 
         var textured = new Material(Shader.Lit, Keywords.DoubleSided)
         {
@@ -19,24 +21,25 @@ public sealed class ShaderWarmupTests : Stage
         };
         var hidden = Quad(textured, position: new Vector3(0, 0, -1));
         hidden.SceneObject.IsActive = false;
-        var variants = GraphicsDevice.VariantCount;
+        var variants = GraphicsDevice.DrawKindCount;
         RenderPipeline.WarmUp(hidden.SceneObject);
         Engine.Step();
-        Assert.True(GraphicsDevice.VariantCount > variants, "warming drew nothing");
+        Assert.True(GraphicsDevice.DrawKindCount > variants, "warming drew nothing");
         Assert.Equal(before, Screen.Capture().Data.ToArray());
 
-        variants = GraphicsDevice.VariantCount;
+        var warmed = GraphicsDevice.DrawKinds;
         hidden.SceneObject.IsActive = true;
+        Assert.Empty(DrawnInAFrame().Except(warmed));
         Assert.NotEqual(before, Screen.Capture().Data.ToArray());
-        Assert.Equal(variants, GraphicsDevice.VariantCount);
     }
 
     [Fact]
     public void HiddenRenderersThatDrawAlikeAreWarmedOnceAndAllThenCompileNothingNew()
     {
+        GraphicsDevice.RecordsDrawKinds = true;
         new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
         Quad(Material.Unlit(Red), size: 2);
-        Screen.Capture();
+        DrawnInAFrame();
 
         // Four quads that differ only in their pixels, and one whose texture is read without blending, which the
         // driver samples with other code.
@@ -62,9 +65,74 @@ public sealed class ShaderWarmupTests : Stage
         const int MeshAndTexture = 2;
         Assert.Equal(2 * MeshAndTexture, GraphicsDevice.ObjectCount - objects);
 
-        var variants = GraphicsDevice.VariantCount;
+        var warmed = GraphicsDevice.DrawKinds;
         hidden.IsActive = true;
-        Screen.Capture();
-        Assert.Equal(variants, GraphicsDevice.VariantCount);
+        Assert.Empty(DrawnInAFrame().Except(warmed));
+    }
+
+    [Fact]
+    public void ARendererWarmedInTheDarkDrawsNothingNewUnderLampsSwitchedOnLaterOrWhenHighlighted()
+    {
+        GraphicsDevice.RecordsDrawKinds = true;
+        RenderPipeline.DrawsUnwatched = true;
+        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
+        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
+        var room = new SceneObject("Room");
+        var shown = Quad(new Material(Shader.Lit), size: 2);
+        shown.Transform.SetParent(room.Transform);
+
+        // The room's lamps are all switched off while it is warmed. These are the numbers of lamps that shaders are
+        // made for.
+        const int Few = 3, Many = 8;
+        var lamps = new List<Light>();
+        for (var i = 0; i < Many; i++)
+        {
+            var kind = i == 0 ? LightKind.Spot : LightKind.Point;
+            var lamp = room.AddChild("Lamp", new Vector3(i / 4f - 1, 0, -1)).Add(new Light { Range = 20, Kind = kind });
+            lamp.Enabled = false;
+            lamps.Add(lamp);
+        }
+
+        var highlight = Material.Unlit(Red);
+        RenderPipeline.WarmUp(room);
+        RenderPipeline.WarmUp(overMeshes: highlight);
+        while (RenderPipeline.IsWarmingUp)
+        {
+            Engine.Step();
+        }
+
+        var warmed = GraphicsDevice.DrawKinds;
+        GraphicsDevice.RecordsDrawKinds = true;
+
+        // No lamps, then one spot, then a few points, then all of them.
+        foreach (var lit in new[] { 0, 1, Few + 1, Many })
+        {
+            for (var i = 0; i < lamps.Count; i++)
+            {
+                lamps[i].Enabled = i < lit;
+            }
+
+            Engine.Step();
+        }
+
+        lamps[0].Enabled = false;
+        Engine.Step();
+        RenderPipeline.DrawMesh(shown.SceneObject.Get<MeshFilter>().Mesh!, shown.Transform.LocalToWorld, highlight);
+        Engine.Step();
+
+        var drawn = GraphicsDevice.DrawKinds;
+        Assert.Empty(drawn.Except(warmed));
+
+        // Each number of lamps, with spots and without, has a program of its own, and the highlight one more.
+        const int Programs = 5 + 1;
+        Assert.InRange(drawn.Select(static kind => kind.Split(',')[0]).Distinct().Count(), Programs, int.MaxValue);
+    }
+
+    // The kinds of draw that a frame of the screen makes, without a capture's own samples.
+    private HashSet<string> DrawnInAFrame()
+    {
+        RenderPipeline.DrawsUnwatched = true;
+        Engine.Step();
+        return [.. GraphicsDevice.DrawKinds];
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Text;
 using Engine.Networking;
 using Harness;
 using LiteNetLib;
@@ -82,6 +83,29 @@ public sealed class HostileClientTests : IDisposable
         _session.StepUntil(() => server.ConnectionState == ConnectionState.Disconnected);
         stranger.Stop();
         Assert.Equal(1, _host.CountInLog("stream is broken"));
+        AssertTheHonestClientIsServed();
+    }
+
+    // A client from before moves left out the parts that had not changed speaks another form, and is told so in words.
+    [Fact]
+    public void AClientOfAnEarlierVersionIsToldSoAndLetNoFurther()
+    {
+        var events = new EventBasedNetListener();
+        var explanation = "";
+        events.PeerDisconnectedEvent += (_, info) => explanation =
+            info.AdditionalData.IsNull ? "(none)" : Encoding.UTF8.GetString(info.AdditionalData.GetRemainingBytesSpan());
+        var stranger = new NetManager(events) { ChannelsCount = Link.ChannelCount, IPv6Enabled = false };
+        stranger.Start("127.0.0.1", "::1", 0);
+
+        stranger.Connect("127.0.0.1", _session.Port, "engine/1");
+
+        _session.StepUntil(() =>
+        {
+            stranger.PollEvents();
+            return explanation != "";
+        });
+        stranger.Stop();
+        Assert.Equal("The server runs another version.", explanation);
         AssertTheHonestClientIsServed();
     }
 

@@ -37,13 +37,8 @@ public sealed class MotionTests
     [Fact]
     public void AnOwnersMotionEndsInTheSamePlaceEverywhereEvenOverABadLine()
     {
-        using var session = new TestSession();
-        var host = session.Host(session.NewPeer("host"));
-        var owner = session.Join(session.NewPeer("owner"));
-        var line = session.Relay();
-        session.Join(session.NewPeer("watcher"), line);
-        host.Run(() => Spawn(Head, owner: 1));
-        session.WaitUntilAll(() => Has("Head"));
+        var (session, owner, line) = ShareAHeadOverABadLine();
+        using var disposal = session;
 
         line.Loss = 1;
         for (var i = 1; i <= 20; i++)
@@ -65,6 +60,78 @@ public sealed class MotionTests
             Near.Equal(Quaternion.Euler(0, 20, 0), The("Head").Transform.Rotation);
             Assert.Equal(new Vector3(2), The("Head").Transform.LocalScale);
         });
+    }
+
+    // A head that turns in place leaves its position out of all but the moves that carry every part.
+    [Fact]
+    public void AMoveCarriesOnlyThePartsThatHaveChanged()
+    {
+        const int Frames = 2 * NetworkTransform.TicksBetweenWholeMoves;
+        const int PositionBytes = 12;
+        using var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var owner = session.Join(session.NewPeer("owner"));
+        host.Run(() => Spawn(Head, owner: 1));
+        session.WaitUntilAll(() => Has("Head"));
+        owner.Run(() => The("Head").Transform.Position = Vector3.One);
+        session.Step(2 * NetworkTransform.TicksAfterChange);
+
+        var turning = BytesSentWhile(moves: false);
+        var walking = BytesSentWhile(moves: true);
+
+        var leftOut = Frames - 2 - NetworkTransform.TicksAfterChange;
+        Assert.True(walking - turning >= leftOut * PositionBytes, $"{walking} bytes walking, {turning} turning");
+        session.WaitUntilAll(() => The("Head").Transform.Position == new Vector3(1 + Frames, 1, 1));
+
+        long BytesSentWhile(bool moves)
+        {
+            var before = owner.Get(() => Network.Transport.BytesSent);
+            for (var i = 0; i < Frames; i++)
+            {
+                var degrees = i;
+                owner.Run(() =>
+                {
+                    var head = The("Head").Transform;
+                    head.Rotation = Quaternion.Euler(0, degrees, 0);
+                    head.Position += moves ? Vector3.Right : Vector3.Zero;
+                });
+                session.Step();
+            }
+
+            return owner.Get(() => Network.Transport.BytesSent) - before;
+        }
+    }
+
+    [Fact]
+    public void APartLostOnABadLineArrivesWhileTheObjectGoesOnMoving()
+    {
+        var (session, owner, line) = ShareAHeadOverABadLine();
+        using var disposal = session;
+        var turned = Quaternion.Euler(0, 30, 0);
+
+        line.Loss = 1;
+        owner.Run(() => The("Head").Transform.Rotation = turned);
+        for (var i = 0; i < 2 * NetworkTransform.TicksAfterChange; i++)
+        {
+            MoveOn();
+        }
+
+        // The head never stops, so no peer is sent a rest, which would carry every part.
+        line.Loss = 0;
+        session.BeginJoin(session.NewPeer("late"));
+        for (var i = 0; !session.Peers.All(peer => peer.Get(() => Has("Head") && IsTurned(The("Head").Transform))); i++)
+        {
+            Assert.True(i < 4 * NetworkTransform.TicksBetweenWholeMoves, "The turn never arrived.");
+            MoveOn();
+        }
+
+        void MoveOn()
+        {
+            owner.Run(() => The("Head").Transform.Position += Vector3.Right * 0.01f);
+            session.Step();
+        }
+
+        bool IsTurned(Transform head) => Math.Abs(Quaternion.Dot(head.Rotation, turned)) > 0.99999f;
     }
 
     [Fact]
@@ -112,5 +179,18 @@ public sealed class MotionTests
 
         client.WaitUntil(() => Vector3.Distance(The("Ball").Transform.Position, rest) < 1e-3f);
         Assert.True(client.Get(() => The("Ball").SceneObject.Get<Rigidbody>().IsKinematic));
+    }
+
+    // A host, the head's owner, and a watcher on a line that the test can cut.
+    private static (TestSession Session, Peer Owner, UdpRelay Line) ShareAHeadOverABadLine()
+    {
+        var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var owner = session.Join(session.NewPeer("owner"));
+        var line = session.Relay();
+        session.Join(session.NewPeer("watcher"), line);
+        host.Run(() => Spawn(Head, owner: 1));
+        session.WaitUntilAll(() => Has("Head"));
+        return (session, owner, line);
     }
 }

@@ -51,6 +51,25 @@ public sealed class ShadowTests : IDisposable
     }
 
     [Fact]
+    public void ThePlaneOfAPieceAtRestFindsTheSurfaceBelowWhenWhatItStoodOnIsTakenAway()
+    {
+        Props.Floor();
+        var table = Props.Place(new BoxCollider(), new Vector3(0, 0.25f, 0));
+        var plane = AddShadow(Quaternion.LookRotation(Vector3.Down, Vector3.Forward)).Renderer!.Transform;
+        _piece.Transform.Position = new Vector3(0, 1.25f, 0);
+        _engine.Step();
+        Assert.Equal(0.75f, plane.Position.Y, 3);
+
+        table.SceneObject.Transform.Position = new Vector3(5, 0.25f, 0);
+        for (var frame = 0; frame < Shadow.RestingFrames; frame++)
+        {
+            _engine.Step();
+        }
+
+        Assert.Equal(0, plane.Position.Y, 3);
+    }
+
+    [Fact]
     public void ThePlaneOfAPictureHeldAskewLiesFlatOnTheWall()
     {
         Props.Wall(x: 1);

@@ -7,12 +7,16 @@ using Runtime.Rendering.Merging;
 namespace Runtime.Tests.Rendering;
 
 /// <summary>
-/// A room of walls in two finishes, one wall placed mirrored, a box that has a body and so can move, and a lamp shade
-/// with light of its own on its renderer. Joining must draw the same triangles in the same materials.
+/// A room of walls and a floor, skirtings and trims in two finishes along them, one skirting placed mirrored, a box
+/// that has a body and so can move, and a lamp shade with light of its own on its renderer. Joining must draw the same
+/// triangles in the same materials, and leave the walls and the floor to hide what is behind them.
 /// </summary>
 public sealed class StaticMeshMergerTests : IDisposable
 {
     private const int Size = 96;
+
+    private static readonly Vector3 Skirting = new(0.18f, 0.04f, 1);
+    private static readonly Vector3 Trim = new(0.15f);
 
     private readonly TestEngine _engine = new TestEngine().OpenGraphics(Size, Size);
     private readonly SceneObject _root = new("Scene");
@@ -22,12 +26,17 @@ public sealed class StaticMeshMergerTests : IDisposable
     public StaticMeshMergerTests()
     {
         _root.Transform.Position = new Vector3(0.5f, 0, 0.25f);
-        // All within one cell of the grid, so that each finish makes one joined mesh.
         Part("North wall", new(2, 1.3f, 3.5f), Quaternion.Identity, Vector3.One, _plaster);
         Part("East wall", new(3.5f, 1.3f, 2), Quaternion.Euler(0, 90, 0), Vector3.One, _plaster);
-        Part("West wall, mirrored", new(0.5f, 1.3f, 2), Quaternion.Euler(0, 270, 0), new(-1, 1, 1), _plaster);
         Part("Floor", new(2, 0, 2), Quaternion.Euler(90, 0, 0), Vector3.One, _tiles);
-        Part("Splashback", new(2.5f, 1, 3.4f), Quaternion.Identity, new(0.3f), _tiles);
+
+        // All within one cell of the grid, so that each finish makes one joined mesh.
+        Part("North skirting", new(2, 0.05f, 3.4f), Quaternion.Identity, Skirting, _plaster);
+        Part("East skirting", new(3.4f, 0.05f, 2), Quaternion.Euler(0, 90, 0), Skirting, _plaster);
+        var mirrored = Skirting * new Vector3(-1, 1, 1);
+        Part("West skirting, mirrored", new(0.6f, 0.05f, 2), Quaternion.Euler(0, 270, 0), mirrored, _plaster);
+        Part("Splashback", new(2.5f, 1, 3.4f), Quaternion.Identity, Trim, _tiles);
+        Part("Tile trim", new(3.4f, 1, 2.5f), Quaternion.Euler(0, 90, 0), Trim, _tiles);
         Part("Crate", new(1, 0.5f, 1), Quaternion.Euler(0, 20, 0), new(0.2f), _plaster).SceneObject.Add<Rigidbody>();
         Part("Shade", new(2, 2, 2), Quaternion.Identity, new(0.1f), _plaster).Overrides.SetFloat("_Roughness", 1);
         var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
@@ -49,8 +58,8 @@ public sealed class StaticMeshMergerTests : IDisposable
             Assert.Equal(before[material], triangles);
         }
 
-        Assert.True(_root.FindChild("Crate")!.Get<MeshRenderer>().Enabled);
-        Assert.True(_root.FindChild("Shade")!.Get<MeshRenderer>().Enabled);
+        string[] alone = ["North wall", "East wall", "Floor", "Crate", "Shade"];
+        Assert.All(alone, name => Assert.True(_root.FindChild(name)!.Get<MeshRenderer>().Enabled, name));
         Assert.All(_root.FindAllInChildren<MeshCollider>(), collider => Assert.True(collider.Enabled));
     }
 

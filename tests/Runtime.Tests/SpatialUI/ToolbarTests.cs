@@ -55,9 +55,11 @@ public sealed class ToolbarTests : SpatialTest
         Rig.LocalScale = new Vector3(rigScale);
         Select(new Vector3(0, -1, 16), new Vector3(2, 1, 4));
 
-        var toAnchor = new Vector3(2, -0.5f, 16).Normalized;
-        Near.Equal(Head.Position + toAnchor * rigScale, _toolbar.Transform.TransformPoint(new(-0.5f, -0.5f, 0)));
-        Near.Equal(Quaternion.LookRotation(toAnchor), _toolbar.Transform.Rotation, degrees: 0.1f);
+        // Square to the line of sight, a metre of the rig ahead, on the way to the object's corner.
+        var toAnchor = new Vector3(2, -0.5f, 16);
+        Near.Equal(
+            Head.Position + toAnchor * (rigScale / toAnchor.Z), _toolbar.Transform.TransformPoint(new(-0.5f, -0.5f, 0)));
+        Near.Equal(Head.Rotation, _toolbar.Transform.Rotation, degrees: 0.1f);
     }
 
     [Theory]

@@ -1,8 +1,10 @@
 using Engine;
+using Engine.Graphics;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
 using Runtime.AssetManagement.Assets;
+using Runtime.Avatars;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.SpatialUI;
@@ -79,6 +81,36 @@ public sealed class FlatViewTests
             ada.WaitUntil(() => Quaternion.Angle(before.Rotation, Chair.Transform.Rotation) > 5
                 || Vector3.Distance(before.Position, Chair.Transform.Position) > 0.1f);
         }
+    }
+
+    // In the flat view a user has a cursor, not hands: neither the rig's hands nor the avatar's that stand for them
+    // are drawn there. The others' avatars are drawn as they are.
+    [Fact]
+    public void TheFlatViewDrawsTheOthersHandsButNotTheUsersOwn()
+    {
+        using var room = new ShowroomSession();
+        var (own, ownDrawn, othersDrawn) = room.Ada.Get(() =>
+        {
+            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
+            User.Tap(Key.Tab);
+            User.Step();
+            var camera = View.Camera!;
+            var hands = Scene.Main.FindAll<HandRepresentation>();
+            SceneObject[] ownHands =
+            [
+                .. Scene.Main.FindAll<SimulatedHandVisual>().Select(visual => visual.SceneObject),
+                .. hands.Where(hand => hand.IsOwner).Select(hand => hand.SceneObject),
+            ];
+            return (ownHands.Length, ownHands.Count(IsDrawn), hands.Count(hand => !hand.IsOwner && IsDrawn(hand.SceneObject)));
+
+            bool IsDrawn(SceneObject part) => part.FindAllInChildren<Renderer>()
+                .Any(renderer => renderer.IsActiveAndEnabled && camera.CullingMask.Contains(renderer.SceneObject.Layer));
+        });
+
+        // Two of the rig's, and the two that the others are shown; two for each of the host and Ben.
+        Assert.Equal(4, own);
+        Assert.Equal(0, ownDrawn);
+        Assert.Equal(4, othersDrawn);
     }
 
     [Fact]

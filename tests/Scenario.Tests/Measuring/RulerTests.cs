@@ -1,10 +1,13 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Windowing;
+using Engine.Xr;
 using Harness;
 using Runtime.Alignment;
 using Runtime.Interfaces;
 using Runtime.Player;
+using Runtime.SharedUI;
+using Runtime.SpatialUI;
 
 using static Scenario.Tests.Measuring.KnownRoom;
 
@@ -235,6 +238,104 @@ public sealed class RulerTests
 
         static bool IsOnScreen(Vector3 pixel) =>
             pixel.Z > 0 && pixel.X is >= 0 and <= 800 && pixel.Y is >= 0 and <= 600;
+    });
+
+    [Fact]
+    public void WhatShowsThroughTheSceneIsDrawnUnderEveryDocumentWhilePointsAreEdited() => Visit(() =>
+    {
+        SpawnRuler();
+        Lead(A, new Vector3(-1, 1, 0));
+        Lead(B, new Vector3(1, 1, 0));
+        foreach (var selection in new IClickable?[] { null, B })
+        {
+            IClickable.Selection = selection;
+            Peer.Engine.Step(2);
+            var renderers = Scene.Main.FindAll<Renderer>();
+            var documents = renderers
+                .Where(renderer => renderer.SceneObject.FindInParents<DocumentInteractable>() is not null)
+                .SelectMany(renderer => renderer.Materials)
+                .Min(material => material!.Queue);
+            var throughTheScene = renderers
+                .Where(renderer => renderer.Enabled
+                    && renderer.SceneObject.FindInParents<DocumentInteractable>() is null)
+                .SelectMany(renderer => renderer.Materials.Select(material => (renderer.SceneObject.Name, material)))
+                .Where(pair => pair.material?.HasKeyword(Keywords.OnTop) == true)
+                .ToList();
+
+            Assert.Contains(throughTheScene, pair => pair.material == Visuals.Label.Face.Material);
+            Assert.All(throughTheScene, pair => Assert.True(
+                pair.material!.Queue < documents,
+                $"{pair.Name} is drawn in the queue {pair.material.Queue}, over documents from {documents} on"));
+        }
+    });
+
+    [Theory]
+    [InlineData(40, 0.97f, -0.6f, false)]
+    [InlineData(0, 0.95f, 0.9f, false)]
+    [InlineData(-35, -0.97f, 0.5f, false)]
+    [InlineData(30, -0.3f, 0, true)]
+    public void APointsToolbarFacesTheUserInsideTheWindowAndClearOfTheLibrary(
+        float pitch, float across, float up, bool underTheLibrary) => Visit(() =>
+    {
+        const float Depth = 1.5f;
+        const float SquareDegrees = 0.5f;
+
+        SpawnRuler();
+        Screen.Resize(800, 600);
+        WorldOrigin.Instance!.MoveHeadTo(new Vector3(0, 1.5f, -2.9f));
+        var simulator = (DesktopSimulator)XrSystem.Device!;
+        var radians = float.DegreesToRadians(pitch);
+        simulator.Head = simulator.Head with
+        {
+            Rotation = Quaternion.LookRotation(new Vector3(0, -MathF.Sin(radians), MathF.Cos(radians))),
+        };
+        Peer.Engine.Step(2);
+        var camera = Camera.Main!;
+        var library = Scene.Main.FindAll<PlaceableContentDocument>().Single().SceneObject;
+        if (underTheLibrary)
+        {
+            library.Get<DocumentInteractable>().Show();
+            Peer.Engine.Step(3);
+        }
+
+        // The point sits at that share of the half view, or straight behind the middle of the library.
+        var eye = camera.Transform.Pose;
+        var spread = new Vector2(camera.Aspect, 1) * float.TanPi(camera.FieldOfView / 360);
+        var seen = underTheLibrary ? ViewFit.SeenArea(eye, library, camera.NearClip).Center : new(across, up);
+        var way = underTheLibrary ? new Vector3(seen, 1) : new Vector3(seen * spread, 1);
+        Lead(A, eye.TransformPoint(new Vector3(way.X - 0.4f, way.Y, 1) * Depth));
+        Lead(B, eye.TransformPoint(way * Depth));
+        IClickable.Selection = B;
+        Peer.Engine.Step(3);
+
+        var toolbar = Scene.Main.FindAll<ToolbarDocument>().Single().SceneObject;
+        Assert.True(toolbar.Get<DocumentInteractable>().Visible);
+        var turn = Quaternion.Inverse(camera.Transform.Rotation) * toolbar.Transform.Rotation;
+        Assert.True(
+            float.RadiansToDegrees(2 * MathF.Acos(MathF.Min(1, MathF.Abs(turn.W)))) < SquareDegrees,
+            $"The toolbar is turned by {turn} from the view");
+        var corners = Corners(toolbar);
+        Assert.All(corners, pixel => Assert.True(
+            pixel.Z > 0 && pixel.X is >= 0 and <= 800 && pixel.Y is >= 0 and <= 600,
+            $"A corner of the toolbar is at {pixel}"));
+        if (underTheLibrary)
+        {
+            var (bar, cover) = (Bounds(corners), Bounds(Corners(library)));
+            Assert.False(bar.Overlaps(cover), $"The toolbar at {bar} lies behind the library at {cover}");
+        }
+
+        Vector3[] Corners(SceneObject document) =>
+        [
+            .. document.Get<MeshFilter>().Mesh!.Positions
+                .Select(corner => camera.WorldToScreenPoint(document.Transform.TransformPoint(corner))),
+        ];
+
+        static Rect Bounds(Vector3[] pixels)
+        {
+            var (least, most) = (pixels.Select(pixel => pixel.AsVector2()).Aggregate(Vector2.Min),
+                pixels.Select(pixel => pixel.AsVector2()).Aggregate(Vector2.Max));
+            return new Rect(least, most - least);
+        }
     });
 
     // Comes from inside the room and stays for a few frames, as a hand would; beyond a wall, straight at that wall.

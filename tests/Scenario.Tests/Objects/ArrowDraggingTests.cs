@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Graphics;
+using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
@@ -93,6 +95,37 @@ public sealed class ArrowDraggingTests : IDisposable
         StayedOnTheLineAndWhereItWasLetGo(Vector3.Back, raised, held, rest);
     }
 
+    // Kept on its surface, the chair cannot follow its up arrow: the arrow is grey, and a press on it says why and moves
+    // neither the chair nor the gizmo. Once the chair no longer keeps to its surface, the same drag lifts it.
+    [Fact]
+    public void AChairKeptOnItsSurfaceStaysWithItsGreyUpArrowWhichSaysWhy()
+    {
+        const float Metres = 0.3f;
+
+        var (start, held, rest) = DragByItsArrow(Vector3.Up, Metres, whileHeld: gizmo =>
+        {
+            Assert.False(gizmo.Dragging);
+            Assert.Equal(Localization.Get("MainMenu", "keptOnSurface"), gizmo.Hint);
+            Assert.True(IsGrey(gizmo, CameraGizmo.Usage.TranslateY));
+            Assert.False(IsGrey(gizmo, CameraGizmo.Usage.TranslateX));
+            Near.Equal(Chair.Transform.Position, gizmo.Transform.Position, OnTheLine);
+        });
+        Near.Equal(start.Position, held.Position, OnTheLine);
+        Near.Equal(start.Position, rest.Position, OnTheLine);
+
+        _user.Run(() => Chair.Get<Placeable>().EnableContinuousSnap = false);
+        (_, held, _) = DragByItsArrow(Vector3.Up, Metres, whileHeld: gizmo =>
+        {
+            Assert.True(gizmo.Dragging);
+            Assert.Null(gizmo.Hint);
+            Assert.False(IsGrey(gizmo, CameraGizmo.Usage.TranslateY));
+        });
+        Assert.InRange(held.Position.Y - start.Position.Y, Metres / 2, 2 * Metres);
+
+        static bool IsGrey(CameraGizmo gizmo, CameraGizmo.Usage arrow) =>
+            gizmo.Handles[arrow].SceneObject.Get<Renderer>().HasOverrides;
+    }
+
     private static void Place(string name, Pose pose)
     {
         var destination = Named(name).Get<RigidbodyRepresentation>().Destination;
@@ -109,15 +142,23 @@ public sealed class ArrowDraggingTests : IDisposable
         Near.Equal(held.Rotation, rest.Rotation, SameDegrees);
     }
 
-    /// <summary>Selects the chair, drags the arrow of the axis about so far in small moves, and lets go.</summary>
-    private (Pose Start, Pose Held, Pose AtRest) DragByItsArrow(Vector3 axis, float metres)
+    /// <summary>
+    /// Selects the chair in the flat view, drags the arrow of the axis about so far in small moves, looks at the gizmo
+    /// while it is held there, and lets go.
+    /// </summary>
+    private (Pose Start, Pose Held, Pose AtRest) DragByItsArrow(
+        Vector3 axis, float metres, Action<CameraGizmo>? whileHeld = null)
     {
         const int Moves = 8;
 
         var (start, held) = _user.Get(() =>
         {
-            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
-            User.Tap(Key.Tab);
+            if (CameraView.Instance is null)
+            {
+                XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
+                User.Tap(Key.Tab);
+            }
+
             var chair = Chair.Transform.Position;
             View.Camera!.Transform.Position = chair + new Vector3(-1.5f, 1.8f, -2.5f);
             View.Camera.Transform.LookAt(chair);
@@ -145,6 +186,7 @@ public sealed class ArrowDraggingTests : IDisposable
             }
 
             User.Advance(1);
+            whileHeld?.Invoke(View.Selector.Gizmo);
             return (start, Chair.Transform.Pose);
         });
 

@@ -11,17 +11,19 @@ public sealed class KeysAndMessagesInTwoSizesTests(KeyWalkers users) : IClassFix
     public void EveryKeyOfTheFlatViewDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheFlatViewDoesWhatThePageSays());
 
-    // At 1920 x 1080 the run is measured while the stride still turns round, at 2.3 m/s against 1.8 walking; at
-    // 800 x 600 the fingertip's key over a group of the menu did not open it, which is yet to be told apart from a fault.
-    [Fact(Skip = "The walk of the headset's keys does not yet pass in either size.")]
+    // Every key up to the spray can's trigger does what the page says at both sizes; then the guest's look at the
+    // paint ends in a null inside its program, though the can is placed there, which is yet to be told apart.
+    [Fact(Skip = "The guest's look at the host's paint fails inside the guest's program at both sizes.")]
     public void EveryKeyOfTheHeadsetDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheHeadsetDoesWhatThePageSays());
 
-    [Fact(Skip = "Now and then the flat view's \"Connecting\" message is not yet drawn when its picture is taken, at both sizes.")]
+    [Fact]
     public void EveryKindOfMessageOpensInsideTheWindowFacingTheUserInBothViews() =>
         users.OnEverySize(pair => new MessagesWalk(pair).EveryMessageOpensInsideTheWindowFacingTheUser());
 
-    [Fact(Skip = "The press on the sofa's vertical arrow misses it at both sizes; why is not yet found.")]
+    // It passes on its own at both sizes, but in a run of the whole class the walks after it waited in vain for Q to
+    // lower the eye and for a jump, which is yet to be told apart as what the walk leaves behind or a fault.
+    [Fact(Skip = "The walks after it in the class wait in vain for the keys Q and T.")]
     public void AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem() =>
         users.OnEverySize(pair =>
             new DragBlockerWalk(pair).AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem());

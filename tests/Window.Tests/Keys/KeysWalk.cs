@@ -20,8 +20,6 @@ internal sealed class KeysWalk(HostAndGuest users)
 {
     // Enough to tell a turn from the settling of a piece that has been let go.
     private const float Turn = 15;
-    private const float SameMetres = 0.01f;
-    private const float SameDegrees = 1;
 
     // The page promises a run and a faster flight, and these keep well clear of a busy machine's uneven frames.
     private const float FasterAtLeast = 1.5f;
@@ -30,6 +28,10 @@ internal sealed class KeysWalk(HostAndGuest users)
     private const float AboveTheRoof = 6;
 
     private static readonly Vector3 Standing = new(0.2f, 0, -1.6f);
+
+    // Clear floor from the kitchen's counter to the armchair, beside wherever a chair was placed: a run back towards
+    // the counter slid along it at half its speed.
+    private static readonly Vector3 RunningFrom = new(-0.3f, 0, -1.1f);
 
     private readonly User _user = users.Host.Settled();
     private readonly User _guest = users.Guest;
@@ -72,11 +74,9 @@ internal sealed class KeysWalk(HostAndGuest users)
     /// <summary>The headset's keys work on pieces of the sample, whatever the flat view's walk has done.</summary>
     public void EveryKeyOfTheHeadsetDoesWhatThePageSays()
     {
-        // The guest stands behind the host, out of the way of what the host points at.
+        // The guest shares the host's room, which only its crown moves: it goes wherever the host jumps.
         _user.InTheFlatView(false);
         _guest.InTheFlatView(false);
-        _guest.TeleportTo(BeforeTheDoor);
-        _user.TeleportTo(Standing);
         ShiftRuns();
         TheArrowsLookAround();
         GripHoldsAndLetsGo();
@@ -114,7 +114,7 @@ internal sealed class KeysWalk(HostAndGuest users)
         _user.WaitUntil(() => MenuInput.FindShown("Rows") is null);
         AtRest();
         Assert.InRange(
-            MathF.Abs(float.DeltaAngle(turned, _user.Get(() => ChairYaw))), 0, SameDegrees * 2);
+            MathF.Abs(float.DeltaAngle(turned, _user.Get(() => ChairYaw))), 0, Routines.SameDegrees * 2);
         GuestSeesTheChair();
         Picture("flat-placed-turned");
     }
@@ -179,10 +179,10 @@ internal sealed class KeysWalk(HostAndGuest users)
         GuestSeesTheChair();
 
         Strike(Key.Control, Key.Z);
-        _user.WaitUntil(() => MathF.Abs(float.DeltaAngle(before, ChairYaw)) < SameDegrees);
+        _user.WaitUntil(() => MathF.Abs(float.DeltaAngle(before, ChairYaw)) < Routines.SameDegrees);
         GuestSeesTheChair();
         Strike(Key.Control, Key.Y);
-        _user.WaitUntil(() => MathF.Abs(float.DeltaAngle(turned, ChairYaw)) < SameDegrees);
+        _user.WaitUntil(() => MathF.Abs(float.DeltaAngle(turned, ChairYaw)) < Routines.SameDegrees);
         GuestSeesTheChair();
 
         // The move of an arrow is undone and done again too, and the guest sees each. A move that neither turns the
@@ -198,10 +198,10 @@ internal sealed class KeysWalk(HostAndGuest users)
         var moved = AtRest();
         GuestSeesTheChair();
         Strike(Key.Control, Key.Z);
-        _user.WaitUntil(() => Vector3.Distance(Chair.Transform.Position, start) < SameMetres);
+        _user.WaitUntil(() => Vector3.Distance(Chair.Transform.Position, start) < Routines.SameMetres);
         GuestSeesTheChair();
         Strike(Key.Control, Key.Y);
-        _user.WaitUntil(() => Vector3.Distance(Chair.Transform.Position, moved) < SameMetres);
+        _user.WaitUntil(() => Vector3.Distance(Chair.Transform.Position, moved) < Routines.SameMetres);
         GuestSeesTheChair();
         Picture("flat-undone-and-redone");
     }
@@ -232,7 +232,7 @@ internal sealed class KeysWalk(HostAndGuest users)
         }
 
         Assert.True(_user.Get(() => MenuInput.FindShown("Rows") is null), "The palm's menu came up.");
-        Near.Equal(chair, _user.Get(() => Chair.Transform.Position), SameMetres);
+        Near.Equal(chair, _user.Get(() => Chair.Transform.Position), Routines.SameMetres);
     }
 
     /// <summary>With the chair selected and in the middle of the view, Space and the middle button go round it.</summary>
@@ -248,18 +248,22 @@ internal sealed class KeysWalk(HostAndGuest users)
         var round = _user.Get(() => Eye);
         Assert.True(Vector3.Distance(start.Position, round.Position) > Moved, "Space did not move the view.");
         Assert.InRange(
-            Vector3.Distance(round.Position, chair) - Vector3.Distance(start.Position, chair), -SameMetres, SameMetres);
+            Vector3.Distance(round.Position, chair) - Vector3.Distance(start.Position, chair),
+            -Routines.SameMetres,
+            Routines.SameMetres);
         Picture("flat-orbited");
 
         // The same stroke the other way with the middle button goes back where the orbit began.
         _user.HoldAndDrag(MouseButton.Middle, new Vector2(-Pixels, 0));
-        Near.Equal(start.Position, _user.Get(() => Eye.Position), SameMetres * 2);
+        Near.Equal(start.Position, _user.Get(() => Eye.Position), Routines.SameMetres * 2);
     }
 
+    // A step back, and then a run the other way, into the room.
     private void ShiftRuns()
     {
-        _user.LookAt(Standing + new Vector3(0, 1.65f, 3));
-        var (walking, running) = SpeedsThereAndBack(Key.W, Key.S);
+        _user.TeleportTo(RunningFrom);
+        _user.LookAt(RunningFrom + new Vector3(0, 1.65f, 3));
+        var (walking, running) = SpeedsThereAndBack(Key.S, Key.W);
         Assert.True(running > walking * FasterAtLeast, $"Shift runs at {running} m/s, against {walking} walking.");
         _user.TeleportTo(Standing);
     }
@@ -333,10 +337,12 @@ internal sealed class KeysWalk(HostAndGuest users)
         _user.ShowTheMenu();
         var group = _user.Get(() => MenuInput.FindShown("Navbar/Settings") is { IsChecked: true }) ? "Session" : "Settings";
         _user.PointAt(() => Sight.Of(MenuInput.FindShown($"Navbar/{group}")), group);
+        // The fingertip holds the button down, and it clicks once the finger draws back, as any press does.
         _user.Press(Key.P);
-        _user.WaitUntil(() => MenuInput.FindShown($"Navbar/{group}") is { IsChecked: true });
+        _user.WaitUntil(() => MenuInput.FindShown($"Navbar/{group}") is Button { IsPressed: true });
         Picture("headset-poked");
         _user.Release(Key.P);
+        _user.WaitUntil(() => MenuInput.FindShown($"Navbar/{group}") is { IsChecked: true });
         _user.Tap(Key.M);
         _user.WaitUntil(() => !Documents.IsMenuShown);
     }
@@ -380,8 +386,9 @@ internal sealed class KeysWalk(HostAndGuest users)
 
         _user.Release(Key.F);
         _user.WaitUntil(() => !Can.SketchTool.IsSpraying && Paint.Length > 0);
+        // The guest's program may still be loading the can that the host took from the library.
         var paint = _user.Get(() => Paint);
-        _guest.WaitUntil(() => Paint.Length >= paint.Length);
+        _guest.WaitUntil(() => Placed("Spray can") is not null && Paint.Length >= paint.Length);
         Assert.Equal(paint, _guest.Get(() => Paint));
         Picture("headset-sprayed");
         _user.Tap(Key.G);
@@ -400,6 +407,11 @@ internal sealed class KeysWalk(HostAndGuest users)
             _user.WaitUntil(() => Vector3.Distance(WorldOrigin.Instance!.Destination.Position, before) > Moved);
             ScaleWithTheWheel();
         });
+
+        // The guest shares the host's room, which the world moves under them as well.
+        var moved = _user.Get(() => WorldOrigin.Instance!.Destination.Position);
+        _guest.WaitUntil(
+            () => Vector3.Distance(WorldOrigin.Instance!.Destination.Position, moved) < Routines.SameMetres);
     }
 
     // The world is never shown larger than life, so the wheel shrinks it one way and brings it back the other.
@@ -448,18 +460,27 @@ internal sealed class KeysWalk(HostAndGuest users)
         return (plain, withShift);
     }
 
-    /// <summary>Metres a second along the way given, or along the way that it goes, once it has got going there.</summary>
+    /// <summary>
+    /// Metres a second along the way given, or along the way that it goes, once the speed has settled there: a key
+    /// pressed while the stride still turns round from the other way would be measured halfway to its speed. Only
+    /// frames are waited for, since on a busy machine a frame of a run may take most of a metre.
+    /// </summary>
     private (float Speed, Vector3 Way) Speed(Vector3? direction)
     {
-        const float GetGoing = 0.05f;
-        const float Measured = 0.3f;
+        // Two frames on end whose speeds differ by less than this share are taken as steady.
+        const float Steady = 0.03f;
 
-        var start = _user.Get(() => Eye.Position);
-        _user.WaitUntil(() => Along(Eye.Position - start, direction) > GetGoing);
-        var (from, since) = _user.Get(() => (Eye.Position, Clock.Time));
-        _user.WaitUntil(() => Along(Eye.Position - from, direction) > Measured);
-        var (to, until) = _user.Get(() => (Eye.Position, Clock.Time));
-        return (Along(to - from, direction) / (float)(until - since), Vector3.Normalize(to - from));
+        var (last, lastTime) = _user.Get(() => (Eye.Position, Clock.Time));
+        var (current, way) = (0f, Vector3.Zero);
+        _user.Repeat(() =>
+        {
+            var (now, time) = _user.Get(() => (Eye.Position, Clock.Time));
+            var previous = current;
+            current = Along(now - last, direction) / (float)(time - lastTime);
+            (way, last, lastTime) = (now - last, now, time);
+            return current > 0 && MathF.Abs(current - previous) < Steady * current;
+        });
+        return (current, Vector3.Normalize(way));
 
         static float Along(Vector3 moved, Vector3? way) => way is { } known ? Vector3.Dot(moved, known) : moved.Length();
     }

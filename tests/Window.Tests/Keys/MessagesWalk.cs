@@ -45,7 +45,8 @@ internal sealed class MessagesWalk(HostAndGuest users)
             {
                 var stage = $"{users.Size} {(isFlat ? "flat" : "headset")} {name}";
                 _user.Get(() => Present(name));
-                _user.WaitUntil(() => Prompt == name);
+                // Its document is made and painted in the frames after, which the picture must not come before.
+                _user.WaitUntil(() => Prompt == name && Documents.Shown.Any(document => document.Name == name));
                 var picture = $"message-{_pictures++:D2}-{stage.Replace(' ', '-')}.png";
                 Framing.AllInside(_user, Path.Combine(users.Pictures, picture), stage);
                 var angle = _user.Get(() => FacingAngle);

@@ -92,7 +92,8 @@ internal sealed class ReadingWalk(HostAndGuest users)
         }
     }
 
-    private static float ChangedShare(string shown, string hidden, SeenDocument reading)
+    /// <summary>The share of the pixels in the reading's rectangle that differ between the two pictures.</summary>
+    internal static float ChangedShare(string shown, string hidden, SeenDocument reading)
     {
         using var first = SKBitmap.Decode(shown);
         using var second = SKBitmap.Decode(hidden);

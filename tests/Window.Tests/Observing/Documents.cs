@@ -64,6 +64,17 @@ internal static class Documents
         }
     }
 
+    public static SceneObject LibraryObject => Scene.Main.FindAll<PlaceableContentDocument>().Single().SceneObject;
+
+    public static bool IsToolbarShown => Shown.Any(document => document.Name == "Toolbar");
+
+    /// <summary>The shown document of that name, as the eye sees its quad.</summary>
+    public static SeenDocument Named(string name) => Shown.Single(document => document.Name == name);
+
+    /// <summary>In degrees: how far the toolbar is turned from standing square to the line of sight.</summary>
+    public static float ToolbarTurn => Quaternion.Angle(
+        Camera.Main!.Transform.Rotation, Scene.Main.FindAll<ToolbarDocument>().Single().Transform.Rotation);
+
     private static bool Within(Vector2 point, Rect area) =>
         point.X <= area.Max.X + 0.5f && point.Y <= area.Max.Y + 0.5f;
 

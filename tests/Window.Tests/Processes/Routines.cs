@@ -11,8 +11,8 @@ namespace Window.Tests;
 /// <summary>What the walks do in the same way: change views, open the menu, select and wait for a piece to settle.</summary>
 internal static class Routines
 {
-    // What another program shows of something that has been let go, once the last report has come.
-    private const float SameMetres = 0.01f;
+    // The same place and turn, in one program, or as another shows something let go once the last report has come.
+    public const float SameMetres = 0.01f;
     public const float SameDegrees = 1;
 
     /// <summary>Goes into the flat-screen view or back into the headset with the key that the controls page names.</summary>

@@ -30,10 +30,28 @@ public static class GraphicsDevice
     public static long TriangleCount => Current?.Drawer.TriangleCount ?? 0;
 
     /// <summary>
-    /// The pairs of shader variant and pass state drawn with since the device was opened. A software device compiles
-    /// code for each pair at its first draw.
+    /// Whether the device notes each kind of draw that it makes, warming included, as <see cref="DrawKindCount"/>
+    /// counts them; for measuring. Setting it starts the count again.
     /// </summary>
-    public static int VariantCount => Current?.Drawer.VariantCount ?? 0;
+    public static bool RecordsDrawKinds
+    {
+        get => Current?.Drawer.RecordsKinds ?? false;
+        set
+        {
+            using var scope = Enter();
+            scope.Device.Drawer.RecordsKinds = value;
+        }
+    }
+
+    /// <summary>
+    /// The kinds of draw made since <see cref="RecordsDrawKinds"/> was set. A software device compiles code for each
+    /// kind of draw at the first one: program, pass state, vertex channels, texture kinds and target.
+    /// </summary>
+    public static int DrawKindCount => Current?.Drawer.Kinds.Count ?? 0;
+
+    /// <summary>Each kind of draw counted by <see cref="DrawKindCount"/>, described.</summary>
+    public static IReadOnlySet<string> DrawKinds =>
+        Current?.Drawer.Kinds.Select(static kind => kind.ToString()).ToHashSet() ?? [];
 
     internal static Device? Current { get; private set; }
 

@@ -10,12 +10,14 @@ internal sealed unsafe class MeshDrawer
 
     private readonly Device _device;
     private readonly GpuBuffer _frame;
-    private readonly HashSet<(GpuProgram, PassState)> _variants = [];
+    private readonly HashSet<DrawKind> _kinds = [];
     private (Material? Material, PropertyBlock? Overrides, int Pass, ShaderFeatures Features) _inUse;
     private GpuProgram? _program;
     private bool _isViewMirrored;
     private ulong? _lampsInUse;
     private int _unflushedDraws;
+    private PassState _state;
+    private string _textures = "";
 
     public MeshDrawer(Device device)
     {
@@ -28,7 +30,19 @@ internal sealed unsafe class MeshDrawer
 
     public long TriangleCount { get; private set; }
 
-    public int VariantCount => _variants.Count;
+    /// <summary>Whether each kind of draw made is noted, which costs a little in each draw; for measuring.</summary>
+    public bool RecordsKinds
+    {
+        get;
+        set
+        {
+            (field, _inUse) = (value, default);
+            _kinds.Clear();
+        }
+    }
+
+    /// <summary>The kinds of draw made since <see cref="RecordsKinds"/> was set.</summary>
+    public IReadOnlySet<DrawKind> Kinds => _kinds;
 
     /// <param name="isMirrored">Whether the projection flips the picture.</param>
     public void BeginView(in FrameUniforms frame, bool isMirrored = false)
@@ -49,16 +63,14 @@ internal sealed unsafe class MeshDrawer
         var variant = material.Variant;
         var applied = state ?? variant.States[pass];
         _device.State.Apply(applied);
+        _state = applied;
         if (_inUse == (material, overrides, pass, features))
         {
             return;
         }
 
         var program = _device.Programs.ForPass(variant, pass, features);
-        if (program is not null)
-        {
-            _variants.Add((program, applied));
-        }
+        _textures = RecordsKinds ? DrawKind.TexturesOf(material, overrides) : "";
 
         if (program != _program || _inUse.Material is null)
         {
@@ -87,6 +99,7 @@ internal sealed unsafe class MeshDrawer
             return;
         }
 
+        Record(mesh);
         var facing = Vector3.Dot(Vector3.Cross(toWorld.X.AsVector3(), toWorld.Y.AsVector3()), toWorld.Z.AsVector3());
         _device.State.SetMirrored(facing < 0 != _isViewMirrored);
         _device.Gl.UniformMatrix4(_program.ObjectToWorld, 1, false, (float*)&toWorld);
@@ -114,12 +127,22 @@ internal sealed unsafe class MeshDrawer
             return false;
         }
 
+        Record(mesh);
         var toWorld = Matrix4x4.Identity;
         _device.State.SetMirrored(_isViewMirrored);
         _device.Gl.UniformMatrix4(_program.ObjectToWorld, 1, false, (float*)&toWorld);
         _device.Gl.DrawElements(
             PrimitiveType.Triangles, Corners, DrawElementsType.UnsignedInt, (void*)((nint)first * sizeof(int)));
         return true;
+    }
+
+    private void Record(Mesh mesh)
+    {
+        if (RecordsKinds)
+        {
+            var (target, samples) = _device.Targets.Bound;
+            _kinds.Add(new DrawKind(_program!.Name, _state, DrawKind.LayoutOf(mesh), _textures, target, samples));
+        }
     }
 
     /// <summary>Covers the viewport with a material whose shader passes positions through.</summary>

@@ -14,6 +14,9 @@ internal sealed class RenderTargets(Device device)
     private readonly uint _readFramebuffer = device.Gl.GenFramebuffer();
     private readonly Dictionary<ScratchKey, (RenderTexture Texture, long Frame)> _scratch = [];
 
+    /// <summary>The format and samples of what is drawn into: the colour texture's, or the depth's where there is none.</summary>
+    public (TextureFormat Format, int Samples) Bound { get; private set; }
+
     /// <summary>A texture with no defined content; the same one for the same arguments.</summary>
     /// <param name="slot">Tells apart textures of one kind that are needed at the same time.</param>
     public RenderTexture Scratch(int width, int height, TextureFormat format, int samples = 1, int slot = 0)
@@ -51,6 +54,7 @@ internal sealed class RenderTargets(Device device)
             secondColor is null ? GLEnum.None : GLEnum.ColorAttachment1,
         ]);
         var any = color ?? depth!;
+        Bound = (any.Format, any.StoredSamples);
         SetViewport(new Rect(0, 0, any.Width, any.Height));
     }
 

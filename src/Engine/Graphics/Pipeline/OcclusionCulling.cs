@@ -8,6 +8,13 @@ public static class OcclusionCulling
 {
     public static bool IsEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Whether a renderer is drawn into the coarse depth picture when it is near and large on the screen, as walls,
+    /// floors and doors are; whatever joins such surfaces into larger meshes should leave them as they are.
+    /// </summary>
+    public static bool MayHide(MeshRenderer renderer) =>
+        renderer.Mesh is { } mesh && OcclusionCuller.MayHide(renderer, mesh);
+
     /// <summary>What the last view left out, of the renderers that it found in its frustum.</summary>
     public static (int Hidden, int InFrustum) LastView { get; internal set; }
 

@@ -8,11 +8,16 @@ public static class RenderPipeline
 {
     private static readonly List<Camera> FrameCameras = [];
     private static readonly List<Renderer> Warming = [];
+    private static readonly List<Material> WarmedOverMeshes = [];
+    private static readonly List<int> SampleCounts = [];
 
     // Warming goes on over as many frames as it needs, each spending about this on it.
     private static readonly TimeSpan WarmingPerFrame = TimeSpan.FromMilliseconds(20);
 
     private static int _expiredDraws;
+
+    // The lamps of what has been warmed, switched on or not, and of the scene; a lamp switched off is not forgotten.
+    private static ShaderFeatures _lamps;
 
     static RenderPipeline()
     {
@@ -31,6 +36,12 @@ public static class RenderPipeline
     /// <summary>Whether the screen is drawn in every frame even though nobody watches; for measuring.</summary>
     public static bool DrawsUnwatched { get; set; }
 
+    /// <summary>Whether <see cref="WarmUp"/> does its work; off only to measure what warming saves.</summary>
+    public static bool WarmsUp { get; set; } = true;
+
+    /// <summary>Whether renderers are waiting to be warmed.</summary>
+    public static bool IsWarmingUp => Warming.Count > 0;
+
     internal static List<FrameDraw> FrameDraws { get; } = [];
 
     /// <summary>Shows a sub-mesh to the cameras of the main scene for this frame only. It casts no shadow.</summary>
@@ -42,8 +53,31 @@ public static class RenderPipeline
     /// the renderers beneath the object, hidden ones included, so that they do not stall the frame in which they first
     /// appear. This costs as much as those stalls would, so it belongs behind a loading, before what is warmed is shown.
     /// </summary>
-    public static void WarmUp(SceneObject root) =>
-        Warming.AddRange(root.FindAllInChildren<Renderer>(includeInactive: true));
+    public static void WarmUp(SceneObject root)
+    {
+        // Without a device there is nothing to prepare, and a server would hold on to every renderer it ever loaded.
+        if (WarmsUp && GraphicsDevice.IsOpen)
+        {
+            Warming.AddRange(root.FindAllInChildren<Renderer>(includeInactive: true));
+            _lamps |= ShaderWarmup.LampsOf(root.FindAllInChildren<Light>(includeInactive: true));
+        }
+    }
+
+    /// <summary>
+    /// Has the driver prepare a material that is drawn, with <see cref="DrawMesh"/>, over the meshes of the main
+    /// scene's renderers, such as a highlight: it is warmed with each of them from now on, those there now included.
+    /// </summary>
+    public static void WarmUp(Material overMeshes)
+    {
+        if (WarmsUp && GraphicsDevice.IsOpen && !WarmedOverMeshes.Contains(overMeshes))
+        {
+            WarmedOverMeshes.Add(overMeshes);
+            foreach (var root in Scene.Main.Roots)
+            {
+                WarmUp(root);
+            }
+        }
+    }
 
     /// <summary>Joins the frame loop, which is the static constructor's work.</summary>
     internal static void Start()
@@ -150,13 +184,47 @@ public static class RenderPipeline
 
     private static void WarmWaiting()
     {
+        // A sun that comes or goes, or starts to cast shadows, or a new kind of lamp, changes what every renderer draws
+        // with.
+        var features = ShaderWarmup.FeaturesOf(Scene.Main, Screen.BackBuffer.IsSrgb) | _lamps;
+        _lamps = features & ShaderFeatures.Lighting & ~(ShaderFeatures.Sun | ShaderFeatures.SunShadows);
+        if (GraphicsDevice.Current is { Warmup.WarmedFor: { } warmedFor } && warmedFor != features)
+        {
+            foreach (var root in Scene.Main.Roots)
+            {
+                WarmUp(root);
+            }
+        }
+
         Warming.RemoveAll(static renderer => renderer.IsDestroyed);
+        WarmedOverMeshes.RemoveAll(static material => material.IsDestroyed);
         if (Warming.Count > 0 && GraphicsDevice.Current is { } device)
         {
             using var scope = device.Enter();
             device.Warmup.Warm(
-                Warming, Screen.BackBuffer, Camera.Main?.AntiAliasing ?? AntiAliasing.Fast, WarmingPerFrame);
+                Warming, WarmedOverMeshes, Screen.BackBuffer, ScreenSampleCounts(device), features, WarmingPerFrame);
         }
+    }
+
+    // Each camera that draws into the screen may draw with samples of its own; the flat view and the headset's do.
+    private static List<int> ScreenSampleCounts(Device device)
+    {
+        SampleCounts.Clear();
+        foreach (var camera in Camera.All)
+        {
+            var samples = CameraRenderer.SamplesFor(Screen.BackBuffer, camera.AntiAliasing, device.IsSoftware);
+            if (camera.Target is null && !SampleCounts.Contains(samples))
+            {
+                SampleCounts.Add(samples);
+            }
+        }
+
+        if (SampleCounts.Count == 0)
+        {
+            SampleCounts.Add(CameraRenderer.SamplesFor(Screen.BackBuffer, AntiAliasing.Fast, device.IsSoftware));
+        }
+
+        return SampleCounts;
     }
 
     private static void EndFrame()
@@ -172,10 +240,11 @@ public static class RenderPipeline
 
     private static void Reset()
     {
-        (BeforeCameraRender, DrawsUnwatched, _expiredDraws) = (null, false, 0);
+        (BeforeCameraRender, DrawsUnwatched, _expiredDraws, WarmsUp, _lamps) = (null, false, 0, true, 0);
         FrameCameras.Clear();
         FrameDraws.Clear();
         Warming.Clear();
+        WarmedOverMeshes.Clear();
         Renderers.Clear();
         Renderers.Add(new RendererSetup());
     }

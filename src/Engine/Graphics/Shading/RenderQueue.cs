@@ -13,6 +13,9 @@ public static class RenderQueue
     /// <summary>From here on things are drawn after edges have been smoothed, so text stays sharp.</summary>
     public const int Interface = 3500;
 
-    /// <summary>For what shows on top of the world.</summary>
+    /// <summary>
+    /// For what shows on top of the world: documents, and after them what points at them. What shows through the
+    /// scene without being a document, as a measurement's reading, comes before this, so that a document hides it.
+    /// </summary>
     public const int Overlay = 4000;
 }

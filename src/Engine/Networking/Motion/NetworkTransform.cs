@@ -4,10 +4,26 @@ namespace Engine.Networking;
 /// Carries its object's local pose and scale from the peer that moves it to all others, where it moves smoothly. While
 /// it moves it is sent unreliably on every tick; where it comes to rest is sent once, reliably, and then nothing.
 /// </summary>
+/// <remarks>
+/// A move carries only the parts that have changed lately, such as the rotation of a head that turns in place; the
+/// others take the rest from the newest sample that they have. A part that has changed goes on being sent for a few
+/// ticks, and now and then a move carries every part, so that a lost packet heals while the object goes on moving.
+/// Where it comes to rest is always sent whole.
+/// </remarks>
 public sealed partial class NetworkTransform : NetworkComponent
 {
+    /// <summary>How many ticks a part is sent for after its last change.</summary>
+    internal const int TicksAfterChange = 5;
+
+    /// <summary>A move carries every part once in so many ticks, at a phase of the object's own.</summary>
+    internal const int TicksBetweenWholeMoves = 25;
+
+    private static readonly MotionParts[] Parts = [MotionParts.Position, MotionParts.Rotation, MotionParts.Scale];
+
     private readonly MotionPlayback _playback = new();
+    private readonly int[] _changedAt = new int[Parts.Length];
     private MotionSample _sent;
+    private int _ticks;
     private Transform? _parent;
     private bool _isMoving;
 
@@ -32,7 +48,8 @@ public sealed partial class NetworkTransform : NetworkComponent
 
     protected internal override void OnNetworkSpawn()
     {
-        (_sent, _parent) = (Current, Transform.Parent);
+        (_sent, _parent, _ticks) = (Current, Transform.Parent, Random.Shared.Next(TicksBetweenWholeMoves));
+        Array.Fill(_changedAt, int.MinValue / 2);
         Network.Ticked += OnTick;
     }
 
@@ -44,8 +61,10 @@ public sealed partial class NetworkTransform : NetworkComponent
         {
             _playback.Stop(forgetClock: true);
 
-            // The peers stopped at different points of the last owner's motion; the new owner's is the one that counts.
+            // The peers stopped at different points of the last owner's motion; the new owner's is the one that counts,
+            // all of it.
             _isMoving = true;
+            Array.Fill(_changedAt, _ticks);
         }
     }
 
@@ -75,28 +94,42 @@ public sealed partial class NetworkTransform : NetworkComponent
             return;
         }
 
-        var hasMoved = current.Pose != _sent.Pose || current.Scale != _sent.Scale;
-        if (hasMoved)
+        _ticks++;
+        var changed = current.DifferencesFrom(_sent);
+        if (changed != MotionParts.None)
         {
-            SendMoveRpc(current);
+            SendMoveRpc(MotionUpdate.Of(current, RecentlyChanged(changed)));
         }
         else if (_isMoving)
         {
             SendRestRpc(current);
         }
 
-        (_sent, _isMoving) = (current, hasMoved);
+        (_sent, _isMoving) = (current, changed != MotionParts.None);
+    }
+
+    private MotionParts RecentlyChanged(MotionParts changed)
+    {
+        var parts = MotionParts.None;
+        for (var i = 0; i < Parts.Length; i++)
+        {
+            _changedAt[i] = (changed & Parts[i]) != 0 ? _ticks : _changedAt[i];
+            parts |= _ticks - _changedAt[i] < TicksAfterChange ? Parts[i] : MotionParts.None;
+        }
+
+        return _ticks % TicksBetweenWholeMoves == 0 ? MotionParts.All : parts;
     }
 
     [RemoteCall(1, To = Recipients.Others, From = Senders.Owner, Delivery = Delivery.Unreliable)]
-    private void MoveRpc(MotionSample sample, CallContext call) => Receive(sample, call.Sender);
+    private void MoveRpc(MotionUpdate update, CallContext call) =>
+        Receive(update.Over(_playback.Goal ?? Current), call.Sender);
 
     [RemoteCall(2, To = Recipients.Others, From = Senders.Owner)]
     private void RestRpc(MotionSample sample, CallContext call) => Receive(sample, call.Sender);
 
     private void Receive(MotionSample sample, ulong sender)
     {
-        if (sender == AuthorityId)
+        if (sender == AuthorityId && sample.IsShowable)
         {
             _playback.Add(sample, Transform, 1.0 / Network.TickRate);
         }

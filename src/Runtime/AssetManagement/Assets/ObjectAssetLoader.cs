@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Graphics;
 using Engine.Networking;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
@@ -149,6 +150,10 @@ public sealed partial class ObjectAssetLoader : NetworkComponent
         if (isApplied)
         {
             IsAssetDataApplied = true;
+
+            // What it draws now was prepared by its first frame; what it comes to draw later, under lamps that reach
+            // it or are switched on, in the sun's shadow, is prepared in the frames that follow.
+            RenderPipeline.WarmUp(SceneObject);
             foreach (var listener in SceneObject.FindAll<INotifyAssetDataApplied>())
             {
                 Callbacks.Invoke(listener.OnAssetDataApplied);

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
+using Engine.UI;
 using Engine.Xr;
+using Runtime.Data;
 using Runtime.Interfaces;
 using Runtime.Utils;
 using Utils;
@@ -22,11 +24,20 @@ public sealed class CameraGizmo : Component
     // Time for the object to arrive where it was sent, so that the checkpoint holds the pose in which it rests.
     private const float CheckpointSeconds = 0.8f;
 
+    // Long enough to read why a pressed arrow does not move.
+    private const float HintSeconds = 4;
+
+    private static readonly Usage[] Arrows = [Usage.TranslateX, Usage.TranslateY, Usage.TranslateZ];
+
+    // An arrow that would only pull a piece off the surface that it keeps to.
+    private static readonly Color HeldArrowColor = Color.FromRgb(0x8E9299);
+
     private IClickable? _target;
     private GizmoDrag? _drag;
     private GizmoCursor _cursor = null!;
     private DelayedActionRunner? _replayCheckpointRunner;
     private float _rotationSpeed;
+    private TimeSince _hintShown;
 
     public enum Usage
     {
@@ -49,6 +60,9 @@ public sealed class CameraGizmo : Component
 
     public bool Dragging => _drag is not null;
 
+    /// <summary>What the words beside the cursor say about a pressed handle that does not move, or null.</summary>
+    public string? Hint => _cursor.Hint;
+
     private SceneObject? TargetObject =>
         _target?.OwnerComponent is { IsDestroyed: false, SceneObject: { IsBeingDestroyed: false } alive }
             ? alive
@@ -67,8 +81,16 @@ public sealed class CameraGizmo : Component
             return;
         }
 
-        _replayCheckpointRunner?.RunActionIfNotDoneYet();
         var usage = Handles.Keys.FirstOrDefault(key => Handles[key] == handle, Usage.TranslateXZ);
+        if (IsHeldToSurface(usage))
+        {
+            _cursor.ShowHint(CursorManager.Position, Localization.Get("MainMenu", "keptOnSurface"));
+            _hintShown = 0;
+            return;
+        }
+
+        _cursor.HideHint();
+        _replayCheckpointRunner?.RunActionIfNotDoneYet();
         _drag = new GizmoDrag(usage, camera, Transform, _target);
         PlaceableMovedBy(_drag)?.OnFirstSelectEntered();
         CursorManager.SetVisibility(this, CursorManager.State.Confined);
@@ -159,6 +181,11 @@ public sealed class CameraGizmo : Component
         return nearest.Handle;
     }
 
+    // Keeping to its surface, a chair would not follow its up arrow, and the arrow would leave it behind.
+    private bool IsHeldToSurface(Usage usage) => Arrows.Contains(usage)
+        && TargetObject?.Find<Placeable>() is { } placeable
+        && placeable.IsHeldAlong(Handles[usage].Up);
+
     private Placeable? PlaceableMovedBy(GizmoDrag drag) =>
         drag.Usage == Usage.TranslateXZ ? TargetObject?.Find<Placeable>() : null;
 
@@ -178,6 +205,7 @@ public sealed class CameraGizmo : Component
         Transform.LocalScale =
             new Vector3(target.AdaptScale ? LargestExtentOf(target.OwnerComponent.SceneObject) : SmallestSize);
         ShowCircles(target);
+        ShowArrows();
         SceneObject.IsActive = true;
         App.Update += ReadInput;
     }
@@ -190,9 +218,32 @@ public sealed class CameraGizmo : Component
         Handles[Usage.RotateX].SceneObject.IsActive = Handles[Usage.RotateZ].SceneObject.IsActive = mayTilt;
     }
 
+    // An arrow that cannot move the piece is grey, and says why when it is pressed.
+    private void ShowArrows()
+    {
+        foreach (var usage in Arrows)
+        {
+            var overrides = Handles[usage].SceneObject.Get<Renderer>().Overrides;
+            if (IsHeldToSurface(usage))
+            {
+                overrides.SetColor(MaterialId.BaseColor, HeldArrowColor);
+            }
+            else
+            {
+                overrides.Clear();
+            }
+        }
+
+        if (_hintShown > HintSeconds || Dragging)
+        {
+            _cursor.HideHint();
+        }
+    }
+
     private void Hide()
     {
         EndUse();
+        _cursor.HideHint();
         _target = null;
         SceneObject.IsActive = false;
         App.Update -= ReadInput;
@@ -208,6 +259,7 @@ public sealed class CameraGizmo : Component
 
         _drag?.MoveCursor(CursorManager.Delta);
         ShowCircles(target);
+        ShowArrows();
         if (target.AllowRotation)
         {
             TurnByKeys(target);

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Graphics;
 using Engine.Networking;
 using Engine.Physics;
@@ -15,6 +16,9 @@ namespace Runtime.Player;
 /// </summary>
 public sealed partial class Placeable : NetworkComponent
 {
+    // An axis this close to the way to the surface would only pull the object off it, and the snap pulls it back.
+    private const float LeastHeldCosine = 0.9f;
+
     private readonly Replicated<bool> _enableContinuousSnap = new(false, WriteAccess.Owner);
     private Interactable _interactable = null!;
     private SnapToDirection _snapToDirection = null!;
@@ -42,6 +46,13 @@ public sealed partial class Placeable : NetworkComponent
             }
         }
     }
+
+    /// <summary>
+    /// Whether the object, kept on its surface, cannot be moved along the axis: a chair upwards, a picture off its
+    /// wall.
+    /// </summary>
+    public bool IsHeldAlong(Vector3 axis) => EnableContinuousSnap
+        && MathF.Abs(Vector3.Dot(axis.Normalized, _snapToDirection.WorldDirection)) > LeastHeldCosine;
 
     /// <summary>A hand or the mouse has taken hold of the object.</summary>
     public void OnFirstSelectEntered()

@@ -14,6 +14,7 @@ public sealed class SelectionHighlighter : Component
 
     protected override void OnEnable()
     {
+        RenderPipeline.WarmUp(overMeshes: HighlightMaterial);
         IClickable.SelectionChanged += OnSelectionChanged;
         OnSelectionChanged(null, IClickable.Selection);
     }

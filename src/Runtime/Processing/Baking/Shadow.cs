@@ -18,8 +18,17 @@ public sealed class Shadow : Component, IShadow
     private const float VerticalCosine = 0.999f;
     private const float LeastSquaredHeading = 0.001f;
 
+    /// <summary>
+    /// A piece at rest looks again in one frame of so many, each piece in its own, for whatever has moved beneath it.
+    /// </summary>
+    public const int RestingFrames = 30;
+
+    private static int _nextTurn;
+
     private Vector3 _localSize;
     private Quaternion _shadowLocalRotation;
+    private (Pose Pose, Vector3 Scale) _followed;
+    private int _framesAtRest = _nextTurn++ % RestingFrames;
 
     /// <summary>A renderer whose name marks it as a shadow, with a flat mesh in its x-y plane.</summary>
     public required Template RendererTemplate { get; init; }
@@ -50,14 +59,14 @@ public sealed class Shadow : Component, IShadow
         _localSize = size;
         _shadowLocalRotation = Transform.Rotation.Inverted * plane.Transform.Rotation;
         Follow();
-        App.LateUpdate -= Follow;
-        App.LateUpdate += Follow;
+        App.LateUpdate -= FollowOnceMoved;
+        App.LateUpdate += FollowOnceMoved;
         return true;
     }
 
     internal static bool IsVertical(Vector3 direction) => MathF.Abs(direction.Y) > VerticalCosine;
 
-    protected override void OnDestroy() => App.LateUpdate -= Follow;
+    protected override void OnDestroy() => App.LateUpdate -= FollowOnceMoved;
 
     private static Quaternion FacingWall(Vector3 wallNormal, Vector3 otherwise)
     {
@@ -65,8 +74,19 @@ public sealed class Shadow : Component, IShadow
         return Quaternion.LookRotation(inwards.LengthSquared() < LeastSquaredHeading ? otherwise : inwards);
     }
 
+    // The plane moves with its piece, so a piece that stands still need not look for its surface in every frame: a
+    // ray for each of the 1,680 pieces of a block of flats cost 30 ms a frame.
+    private void FollowOnceMoved()
+    {
+        if ((Transform.Pose, Transform.WorldScale) != _followed || ++_framesAtRest % RestingFrames == 0)
+        {
+            Follow();
+        }
+    }
+
     private void Follow()
     {
+        _followed = (Transform.Pose, Transform.WorldScale);
         if (Renderer is not { IsDestroyed: false } plane)
         {
             return;

@@ -11,8 +11,8 @@ namespace Runtime.Rendering.Merging;
 /// cell of a coarse grid, so that a building costs hundreds of draws rather than thousands. The parts themselves
 /// stay as they are, with their colliders, names and documents; only their renderers are switched off. What can move
 /// (placeables, doors and whatever has a body) is left alone, and so are meshes with levels of detail, which a joined
-/// mesh could not keep. Parts join only with parts whose renderers override the same values, such as their ambient
-/// light.
+/// mesh could not keep, and so are the large, simple surfaces that hide what is behind them. Parts join only with
+/// parts whose renderers override the same values, such as their ambient light.
 /// </summary>
 public static class StaticMeshMerger
 {
@@ -34,7 +34,10 @@ public static class StaticMeshMerger
         var overrides = new List<PropertyBlock>();
         foreach (var renderer in root.FindAllInChildren<MeshRenderer>())
         {
-            if (!IsStatic(renderer, root) || renderer.Mesh is not { } mesh)
+            // Walls, floors and ceilings hide the rooms behind them only while each is a renderer of its own: in a
+            // cell's joined mesh they would be too many triangles to draw into the coarse depth picture, and inside
+            // a building that cost more draws than joining saved.
+            if (!IsStatic(renderer, root) || renderer.Mesh is not { } mesh || OcclusionCulling.MayHide(renderer))
             {
                 continue;
             }

@@ -29,14 +29,19 @@ internal sealed class CameraRenderer
         _items = new DrawList(_lamps, device.IsSoftware ? SoftwareLodErrorPixels : LodErrorPixels);
     }
 
+    /// <summary>The samples with which a camera draws the world into the target.</summary>
+    public static int SamplesFor(RenderTexture target, AntiAliasing antiAliasing, bool isSoftware) =>
+        target.Samples > 1 || antiAliasing == AntiAliasing.Best || (antiAliasing == AntiAliasing.Fast && !isSoftware)
+            ? Samples
+            : 1;
+
     public void Render(Camera camera, RenderTexture target, CubeFace? face, AntiAliasing antiAliasing)
     {
         var whole = new Rect(0, 0, target.Width, target.Height);
         var area = face is null ? camera.PixelRectIn(target.Width, target.Height) : whole;
         var setup =
             RenderPipeline.Renderers[camera.RendererIndex < RenderPipeline.Renderers.Count ? camera.RendererIndex : 0];
-        var isMultisampled = target.Samples > 1 || antiAliasing == AntiAliasing.Best
-            || (antiAliasing == AntiAliasing.Fast && !_device.IsSoftware);
+        var isMultisampled = SamplesFor(target, antiAliasing, _device.IsSoftware) > 1;
         var isSmoothed = !isMultisampled && antiAliasing == AntiAliasing.Fast && target.IsSrgb;
 
         var (targets, width, height, samples) =

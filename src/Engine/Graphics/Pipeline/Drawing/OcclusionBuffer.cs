@@ -21,6 +21,9 @@ internal sealed class OcclusionBuffer
     private const float DepthMargin = 0.1f;
     private const float RelativeMargin = 0.01f;
 
+    // Eight corners of a box and the twelve places where its edges may cross a depth.
+    private const int MostSliceCorners = 20;
+
     // Each cell keeps the reciprocal of the nearest depth, which is linear across the screen; zero means empty.
     private readonly float[] _nearest = new float[Width * Height];
     private readonly Vector4[] _clipped = new Vector4[4];
@@ -61,6 +64,9 @@ internal sealed class OcclusionBuffer
         }
     }
 
+    /// <summary>The reciprocal of the nearest depth drawn into a cell, or zero where nothing was.</summary>
+    internal float NearestAt(int x, int y) => _nearest[y * _width + x];
+
     /// <summary>True only if the box is certainly behind what has been drawn, wherever it could show.</summary>
     public bool Hides(in Bounds bounds)
     {
@@ -69,22 +75,32 @@ internal sealed class OcclusionBuffer
             return false;
         }
 
-        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        var nearest = float.MaxValue;
+        Span<Vector4> corners = stackalloc Vector4[8];
+        var (nearestCorner, farthestCorner) = (float.MaxValue, float.MinValue);
         for (var corner = 0; corner < 8; corner++)
         {
             var point = new Vector3(
                 (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
                 (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
                 (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            var clip = Vector4.Transform(point, _viewProjection);
-            if (!(clip.W > NearestDepth))
-            {
-                return false;
-            }
+            corners[corner] = Vector4.Transform(point, _viewProjection);
+            (nearestCorner, farthestCorner) =
+                (MathF.Min(nearestCorner, corners[corner].W), MathF.Max(farthestCorner, corners[corner].W));
+        }
 
-            var cell = ToCells(clip);
-            (min, max, nearest) = (Vector2.Min(min, cell), Vector2.Max(max, cell), MathF.Min(nearest, clip.W));
+        // A box that reaches behind the viewer, such as the storey below, may still show only from some depth on.
+        // Only what lies that deep is tested then, and it counts as being at that depth.
+        var nearest = nearestCorner > NearestDepth ? nearestCorner : VisibleFrom(corners, farthestCorner);
+        if (!(nearest > NearestDepth))
+        {
+            return false;
+        }
+
+        Span<Vector4> part = stackalloc Vector4[MostSliceCorners];
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var clip in part[..Slice(corners, nearest, isDeeper: true, part)])
+        {
+            (min, max) = (Vector2.Min(min, ToCells(clip)), Vector2.Max(max, ToCells(clip)));
         }
 
         // One more cell on every side, since a surface may cover a cell's centre and not all of the cell.
@@ -111,6 +127,65 @@ internal sealed class OcclusionBuffer
         }
 
         return true;
+    }
+
+    // The greatest depth nearer than which none of the box is in view, or the nearest depth if it may be there.
+    private static float VisibleFrom(ReadOnlySpan<Vector4> corners, float farthest)
+    {
+        const int Steps = 12;
+        var (lower, upper) = (2 * NearestDepth, farthest);
+        if (!IsOutOfView(corners, lower))
+        {
+            return NearestDepth;
+        }
+
+        for (var step = 0; step < Steps; step++)
+        {
+            var middle = (lower + upper) / 2;
+            (lower, upper) = IsOutOfView(corners, middle) ? (middle, upper) : (lower, middle);
+        }
+
+        return lower;
+    }
+
+    // Whether the part of the box nearer than the depth lies wholly beyond one side of the view, or before it.
+    private static bool IsOutOfView(ReadOnlySpan<Vector4> corners, float depth)
+    {
+        Span<Vector4> part = stackalloc Vector4[MostSliceCorners];
+        var (left, right, below, above, nearer) = (true, true, true, true, true);
+        foreach (var clip in part[..Slice(corners, depth, isDeeper: false, part)])
+        {
+            (left, right) = (left && clip.X < -clip.W, right && clip.X > clip.W);
+            (below, above) = (below && clip.Y < -clip.W, above && clip.Y > clip.W);
+            nearer &= clip.W < NearestDepth;
+        }
+
+        return left || right || below || above || nearer;
+    }
+
+    // The corners of the part of a box on one side of a depth: its own corners there, and where its edges cross it.
+    private static int Slice(ReadOnlySpan<Vector4> corners, float depth, bool isDeeper, Span<Vector4> part)
+    {
+        var count = 0;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var from = corners[corner];
+            if ((from.W >= depth) == isDeeper)
+            {
+                part[count++] = from;
+            }
+
+            for (var axis = 1; axis < 8; axis <<= 1)
+            {
+                var to = corners[corner | axis];
+                if ((corner & axis) == 0 && (from.W < depth) != (to.W < depth))
+                {
+                    part[count++] = Vector4.Lerp(from, to, (depth - from.W) / (to.W - from.W));
+                }
+            }
+        }
+
+        return count;
     }
 
     private Vector2 ToCells(Vector4 clip) =>
@@ -171,22 +246,74 @@ internal sealed class OcclusionBuffer
 
         TriangleCount++;
         IsEmpty = false;
-        var (ia, ib, ic) = (1 / a.W, 1 / b.W, 1 / c.W);
+
+        // Along a row the weights of the corners are linear in x, so each row's run of covered cells is found from
+        // them at once rather than cell by cell. Its ends are checked cell by cell, as the centre test would, so that
+        // rounding never widens a run; within it, the depth follows by one addition a cell.
         var inverseArea = 1 / area;
+        var (toB, toC) = (pc - pb, pa - pc);
+        var (slopeA, slopeB) = (-toB.Y * inverseArea, -toC.Y * inverseArea);
+        var slopeC = -slopeA - slopeB;
+        var (ia, ib, ic) = (1 / a.W, 1 / b.W, 1 / c.W);
+        var depthSlope = slopeA * ia + slopeB * ib + slopeC * ic;
         for (var y = bottom; y <= top; y++)
         {
-            var row = _nearest.AsSpan(y * _width, _width);
-            for (var x = left; x <= right; x++)
+            var centreY = y + 0.5f;
+            var startA = (toB.X * (centreY - pb.Y) + toB.Y * pb.X) * inverseArea;
+            var startB = (toC.X * (centreY - pc.Y) + toC.Y * pc.X) * inverseArea;
+            var startC = 1 - startA - startB;
+            var (from, to) = (float.NegativeInfinity, float.PositiveInfinity);
+            if (!Narrow(startA, slopeA, ref from, ref to) || !Narrow(startB, slopeB, ref from, ref to)
+                || !Narrow(startC, slopeC, ref from, ref to))
             {
-                var centre = new Vector2(x + 0.5f, y + 0.5f);
-                var (wa, wb) = (Cross(pc - pb, centre - pb) * inverseArea, Cross(pa - pc, centre - pc) * inverseArea);
-                var wc = 1 - wa - wb;
-                if (wa >= 0 && wb >= 0 && wc >= 0)
-                {
-                    row[x] = MathF.Max(row[x], wa * ia + wb * ib + wc * ic);
-                }
+                continue;
+            }
+
+            var first = (int)Math.Clamp(MathF.Ceiling(from - 0.5f), left, right + 1);
+            var last = (int)Math.Clamp(MathF.Floor(to - 0.5f), left - 1, right);
+            while (first <= last && !Covers(pa, pb, pc, inverseArea, new Vector2(first + 0.5f, centreY)))
+            {
+                first++;
+            }
+
+            while (last >= first && !Covers(pa, pb, pc, inverseArea, new Vector2(last + 0.5f, centreY)))
+            {
+                last--;
+            }
+
+            var row = _nearest.AsSpan(y * _width, _width);
+            var depth = startA * ia + startB * ib + startC * ic + depthSlope * (first + 0.5f);
+            for (var x = first; x <= last; x++, depth += depthSlope)
+            {
+                row[x] = MathF.Max(row[x], depth);
             }
         }
+    }
+
+    // Keeps the part of [from, to] where start + slope * x is not negative; false if none is left.
+    private static bool Narrow(float start, float slope, ref float from, ref float to)
+    {
+        if (slope > 0)
+        {
+            from = MathF.Max(from, -start / slope);
+        }
+        else if (slope < 0)
+        {
+            to = MathF.Min(to, -start / slope);
+        }
+        else if (start < 0)
+        {
+            return false;
+        }
+
+        return from <= to;
+    }
+
+    // Whether a cell's centre lies in the triangle, by the weights of its corners.
+    private static bool Covers(Vector2 pa, Vector2 pb, Vector2 pc, float inverseArea, Vector2 centre)
+    {
+        var (wa, wb) = (Cross(pc - pb, centre - pb) * inverseArea, Cross(pa - pc, centre - pc) * inverseArea);
+        return wa >= 0 && wb >= 0 && 1 - wa - wb >= 0;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -98,6 +98,14 @@ internal sealed class OcclusionCuller
         _distances.Clear();
     }
 
+    /// <summary>Whether the renderer's surface is large, simple and solid enough to be drawn into the buffer.</summary>
+    public static bool MayHide(Renderer renderer, Mesh mesh) =>
+        IsOccluderShape(mesh, renderer.Bounds)
+        && renderer.MaterialArray.Any(material => material is not null && IsSolid(material));
+
+    private static bool IsOccluderShape(Mesh mesh, in Bounds bounds) =>
+        bounds.Size.Length() >= SmallestOccluder && TrianglesOf(mesh) <= MostTrianglesPerOccluder;
+
     private static bool IsSolid(Material material) =>
         !material.IsDestroyed && material.Variant.IsSolid && material.Queue <= RenderQueue.LastOpaque
         && material.Variant.States[0] is { Cull: not PassState.Culling.Front, WritesDepth: true };
@@ -138,7 +146,7 @@ internal sealed class OcclusionCuller
             var (bounds, mesh) = (candidate.Bounds, candidate.Mesh);
             var size = bounds.Size.Length();
             var distance = Vector3.Distance(bounds.ClosestPoint(_view.Position), _view.Position);
-            if (size >= SmallestOccluder && TrianglesOf(mesh) <= MostTrianglesPerOccluder
+            if (IsOccluderShape(mesh, bounds)
                 && _view.PixelsOf(size, MathF.Max(distance, size)) >= fewestPixels)
             {
                 _occluders.Add(i);

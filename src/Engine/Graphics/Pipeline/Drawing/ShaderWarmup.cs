@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using static System.FormattableString;
 
 namespace Engine.Graphics;
 
@@ -12,18 +11,57 @@ namespace Engine.Graphics;
 /// Linking a program is the small part of a first use: a software device generates the machine code of a shader for
 /// each combination of program, pass state, target formats, vertex layout and texture kinds at the first draw that
 /// needs it, hundreds of milliseconds each with a cold cache. Only a draw with the same combination prepares it, so
-/// this draws for real, where nobody sees it. What is drawn after warming is every feature set that the scene's
-/// lights can give a renderer, since which lamps reach it depends on where it will stand.
+/// this draws for real, where nobody sees it. A renderer is warmed with every number of lamps that a shader is made
+/// for, with and without spots, once the scene holds such lamps, switched on or not, since which of them reach it
+/// depends on where it will stand; and with the sun as the scene has it. All is warmed again when either changes.
 /// </remarks>
 internal sealed class ShaderWarmup(Device device)
 {
     private const int Pixel = 1;
 
-    private readonly HashSet<(int Variant, int Pass, ShaderFeatures, PassState?, int Layout, string Textures)> _drawn =
-        [];
+    private const ShaderFeatures Lamps = ShaderFeatures.FewLamps | ShaderFeatures.ManyLamps;
+
+    // Kept for as long as the device, so that what was warmed once, or drawn since, is not drawn again.
+    private readonly HashSet<DrawKind> _drawn = [];
 
     /// <summary>The draws that warming has made since the device opened.</summary>
     public int Draws { get; private set; }
+
+    /// <summary>The features for which the renderers warmed so far were drawn, as <see cref="FeaturesOf"/> gives them.</summary>
+    public ShaderFeatures? WarmedFor { get; private set; }
+
+    /// <summary>
+    /// The sun's features as the scene has them, and the kinds of lamp that it holds switched on: any lamp stands for
+    /// every number of lamps, and a spot for spots.
+    /// </summary>
+    public static ShaderFeatures FeaturesOf(Scene scene, bool isSrgbTarget)
+    {
+        var features = isSrgbTarget ? ShaderFeatures.None : ShaderFeatures.LinearTarget;
+        var lights = scene.GetService<SceneContents>().Lights;
+        if (lights.Find(light => light.Kind == LightKind.Directional) is { } sun)
+        {
+            features |= ShaderFeatures.Sun | (sun.CastsShadows ? ShaderFeatures.SunShadows : 0);
+        }
+
+        return features | LampsOf(lights);
+    }
+
+    /// <summary>The lamp features that the lights can bring, as <see cref="FeaturesOf"/> gives them.</summary>
+    public static ShaderFeatures LampsOf(IEnumerable<Light> lights)
+    {
+        var features = ShaderFeatures.None;
+        foreach (var light in lights)
+        {
+            features |= light.Kind switch
+            {
+                LightKind.Directional => ShaderFeatures.None,
+                LightKind.Spot => Lamps | ShaderFeatures.SpotLamps,
+                _ => Lamps,
+            };
+        }
+
+        return features;
+    }
 
     /// <summary>
     /// Warms renderers from the front of the list, as a camera that draws into the screen would draw them, and takes
@@ -33,20 +71,29 @@ internal sealed class ShaderWarmup(Device device)
     /// On a busy machine a first use can take a second or more, and all of a start's renderers at once would stop the
     /// frame loop for long enough that a guest's link, which is served there, is taken for one that says nothing.
     /// </remarks>
-    public void Warm(List<Renderer> waiting, RenderTexture screen, AntiAliasing antiAliasing, TimeSpan time)
+    /// <param name="overMeshes">Materials drawn over the renderers' meshes, warmed with each of them.</param>
+    /// <param name="sampleCounts">Those of the cameras that draw into the screen.</param>
+    /// <param name="features">What to warm for, as <see cref="FeaturesOf"/> gives it.</param>
+    public void Warm(
+        List<Renderer> waiting, List<Material> overMeshes, RenderTexture screen, IReadOnlyList<int> sampleCounts,
+        ShaderFeatures features, TimeSpan time)
     {
         var started = Stopwatch.GetTimestamp();
-        var samples = screen.Samples > 1 || antiAliasing == AntiAliasing.Best
-            || (antiAliasing == AntiAliasing.Fast && !device.IsSoftware) ? CameraRenderer.Samples : 1;
-        var (targets, featureSets) = (device.Targets, FeatureSetsOf(waiting[0].SceneObject.Scene, screen.IsSrgb));
-        targets.Bind(
-            targets.Scratch(Pixel, Pixel, screen.Format, samples),
-            targets.Scratch(Pixel, Pixel, TextureFormat.Depth, samples));
+        var (targets, featureSets) = (device.Targets, FeatureSetsFor(features));
+        WarmedFor = features;
         device.Drawer.BeginView(FrameUniforms.For(Matrix4x4.Identity, Vector3.Zero));
         var count = 0;
         do
         {
-            WarmInView(waiting[count++], featureSets);
+            foreach (var samples in sampleCounts)
+            {
+                targets.Bind(
+                    targets.Scratch(Pixel, Pixel, screen.Format, samples),
+                    targets.Scratch(Pixel, Pixel, TextureFormat.Depth, samples));
+                WarmInView(waiting[count], overMeshes, featureSets);
+            }
+
+            count++;
         }
         while (count < waiting.Count && Stopwatch.GetElapsedTime(started) < time);
 
@@ -61,36 +108,30 @@ internal sealed class ShaderWarmup(Device device)
         }
 
         waiting.RemoveRange(0, count);
-        if (waiting.Count == 0)
-        {
-            _drawn.Clear();
-        }
 
         // The next camera sets up its own view; nothing drawn here may stand in for its state.
         device.Drawer.Forget();
     }
 
-    private static List<ShaderFeatures> FeatureSetsOf(Scene scene, bool isSrgbTarget)
+    // Which lamps reach a renderer depends on where it stands, and whether a spot is among them on where the view is.
+    private static ShaderFeatures[] FeatureSetsFor(ShaderFeatures features)
     {
-        var lights = scene.GetService<SceneContents>().Lights;
-        var common = isSrgbTarget ? ShaderFeatures.None : ShaderFeatures.LinearTarget;
-        if (lights.Find(light => light.Kind == LightKind.Directional) is { } sun)
-        {
-            common |= ShaderFeatures.Sun | (sun.CastsShadows ? ShaderFeatures.SunShadows : 0);
-        }
-
-        var spots = lights.Exists(light => light.Kind == LightKind.Spot) ? ShaderFeatures.SpotLamps : 0;
+        var common = features & ~(Lamps | ShaderFeatures.SpotLamps);
         List<ShaderFeatures> sets = [common];
-        if (lights.Exists(light => light.Kind != LightKind.Directional))
+        if ((features & Lamps) != 0)
         {
-            sets.Add(common | ShaderFeatures.FewLamps | spots);
-            sets.Add(common | ShaderFeatures.ManyLamps | spots);
+            sets.AddRange([common | ShaderFeatures.FewLamps, common | ShaderFeatures.ManyLamps]);
         }
 
-        return sets;
+        if ((features & ShaderFeatures.SpotLamps) != 0)
+        {
+            sets.AddRange([sets[1] | ShaderFeatures.SpotLamps, sets[2] | ShaderFeatures.SpotLamps]);
+        }
+
+        return [.. sets];
     }
 
-    private void WarmInView(Renderer renderer, List<ShaderFeatures> featureSets)
+    private void WarmInView(Renderer renderer, List<Material> overMeshes, ShaderFeatures[] featureSets)
     {
         foreach (var (mesh, subMesh, material) in PartsOf(renderer))
         {
@@ -105,6 +146,10 @@ internal sealed class ShaderWarmup(Device device)
             {
                 var features = renderer.ReceivesShadows ? set : set & ~ShaderFeatures.SunShadows;
                 Draw(material, mesh, subMesh, features, pass: 0, state: null, renderer.OverridesIfAny);
+                foreach (var over in overMeshes)
+                {
+                    Draw(over, mesh, subMesh, set, pass: 0, state: null, overrides: null);
+                }
             }
         }
     }
@@ -149,39 +194,25 @@ internal sealed class ShaderWarmup(Device device)
         Material material, Mesh mesh, int subMesh, ShaderFeatures features, int pass, PassState? state,
         PropertyBlock? overrides)
     {
-        features &= material.Shader.UsedFeatures;
-
         // Each mesh and texture that a warming draw reads is copied to the device and stays there, so of the draws
         // that the driver would prepare the same code for, only the first is made.
-        var key = (material.Variant.Id, pass, features, state, LayoutOf(mesh), TextureKindsOf(material, overrides));
-        if (!_drawn.Contains(key))
+        if (device.Programs.ForPass(material.Variant, pass, features) is not { } program)
+        {
+            return;
+        }
+
+        var (target, samples) = device.Targets.Bound;
+        var kind = new DrawKind(
+            program.Name, state ?? material.Variant.States[pass], DrawKind.LayoutOf(mesh),
+            DrawKind.TexturesOf(material, overrides), target, samples);
+        if (!_drawn.Contains(kind))
         {
             device.Drawer.Use(material, pass, features, overrides, state);
             if (device.Drawer.DrawFirstTriangle(mesh, subMesh))
             {
-                _drawn.Add(key);
+                _drawn.Add(kind);
                 Draws++;
             }
         }
-    }
-
-    // The vertex channels that a draw of the mesh reads; the driver's code for it depends on no more of the mesh.
-    private static int LayoutOf(Mesh mesh) =>
-        (mesh.Uv0.Length == mesh.VertexCount ? 1 : 0)
-        | (mesh.Uv1.Length == mesh.VertexCount ? 2 : 0)
-        | (mesh.Colors.Length == mesh.VertexCount ? 4 : 0);
-
-    // How each texture that the draw binds is read, on which the driver's sampling code depends; not its pixels.
-    private static string TextureKindsOf(Material material, PropertyBlock? overrides)
-    {
-        var ids = material.Properties.List(PropertyKind.Texture).Union(overrides?.List(PropertyKind.Texture) ?? []);
-        return string.Join(';', ids.OrderBy(static id => id.Value).Select(id =>
-        {
-            var given = overrides?.Has(id) == true ? overrides.GetTexture(id) : material.Properties.GetTexture(id);
-            return given is not { IsDestroyed: false } texture
-                ? Invariant($"{id.Value} none")
-                : Invariant($"{id.Value} {texture.GetType().Name} {texture.Format} {texture.IsSrgb}")
-                    + Invariant($" {texture.Wrap} {texture.IsFiltered}");
-        }));
     }
 }

@@ -10,9 +10,6 @@ public sealed class DistanceLabel : Component
     /// <summary>From this many metres away, a label has the scale that its template gave it.</summary>
     public const float ReferenceDistance = 10;
 
-    // Over the toolbar, but under messages.
-    private const int OnTopQueue = RenderQueue.Overlay + 1;
-
     // Of the label's height: the strip of the screen between the reading and what it measures.
     private const float GapShare = 0.25f;
 
@@ -27,8 +24,6 @@ public sealed class DistanceLabel : Component
     private const float AnchorView = 0.8f;
 
     private Label _label = null!;
-    private Material _material = null!;
-    private int _queue;
     private float _metres = float.NaN;
     private Vector2 _side = Vector2.UnitY;
 
@@ -58,13 +53,6 @@ public sealed class DistanceLabel : Component
     public (Vector3 Start, Vector3 End) Span { get; private set; }
 
     public string Text => _label.Text;
-
-    /// <summary>Whether the label shows over menus too. It always shows through walls and furniture.</summary>
-    public bool IsOverMenus
-    {
-        get => _material.Queue == OnTopQueue;
-        set => _material.Queue = value ? OnTopQueue : _queue;
-    }
 
     /// <param name="anchor">A point of the line, which the label stands beside.</param>
     public void Show(float metres, Vector3 anchor, Vector3 start, Vector3 end)
@@ -99,11 +87,10 @@ public sealed class DistanceLabel : Component
     protected override void OnAwake()
     {
         (InitialScale, _label) = (Transform.LocalScale.X, Document.Root.Get<Label>("Distance"));
-        _material = Face.Material!;
-        _queue = _material.Queue;
 
-        // Furniture in front of a line would hide the reading of a line that is plainly in view.
-        _material.SetKeyword(Keywords.OnTop, true);
+        // Furniture in front of a line would hide the reading of a line that is plainly in view. Its queue still comes
+        // before the documents', so that a document, which is nearer, hides it.
+        Face.Material!.SetKeyword(Keywords.OnTop, true);
     }
 
     private static Vector2 HalfView(Camera camera) =>

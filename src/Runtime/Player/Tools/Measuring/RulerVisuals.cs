@@ -27,15 +27,9 @@ public sealed class RulerVisuals : Component
     public override int ExecutionOrder => 1;
 
     /// <summary>Shows the guides for this point, unless they are shown for one already.</summary>
-    public void SetActivePoint(RulerMeasurePoint point)
-    {
-        _activePoint ??= point;
+    public void SetActivePoint(RulerMeasurePoint point) => _activePoint ??= point;
 
-        // The toolbar of a selected point often lies just where the reading is.
-        Label.IsOverMenus = true;
-    }
-
-    public void RemoveActivePoint() => (_activePoint, Label.IsOverMenus) = (null, false);
+    public void RemoveActivePoint() => _activePoint = null;
 
     protected override void OnAwake()
     {

@@ -1,0 +1,87 @@
+using CsCheck;
+using Engine.Graphics;
+
+namespace Engine.Tests.Graphics;
+
+/// <summary>
+/// The coarse depth picture fills a row's run of cells at once. Cell by cell, a centre inside the triangle is covered
+/// and holds the depth there; the run may differ from that only where a centre lies on an edge and rounding decides.
+/// A box is hidden only where all of it that can be in view lies behind what was drawn.
+/// </summary>
+public sealed class OcclusionBufferTests
+{
+    private const int Width = OcclusionBuffer.Width;
+    private const int Height = OcclusionBuffer.Height;
+    private const float OnTheEdge = 1e-4f;
+
+    // Rounding in a thin sliver; the buffer's margin for depth is a hundredth.
+    private const float DepthTolerance = 1e-3f;
+
+    // The depth is z, and x and y run from -z to z across the picture.
+    private static readonly Matrix4x4 Perspective = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 1, 0, 0, 0, 0);
+
+    private static readonly Gen<Vector3> Corners = Gen.Select(Gen.Float[-1.4f, 1.4f], Gen.Float[-1.4f, 1.4f],
+        Gen.Float[0.5f, 30]).Select((x, y, z) => new Vector3(x * z, y * z, z));
+
+    [Fact]
+    public void ARunCoversTheCellsWhoseCentresATriangleCoversAtTheirDepth()
+    {
+        var triangles = Gen.Select(Corners, Corners, Corners)
+            .Where((a, b, c) => MathF.Abs(Cross(ToCells(b) - ToCells(a), ToCells(c) - ToCells(a))) > 1e-2f);
+        triangles.Sample((a, b, c) =>
+        {
+            var buffer = new OcclusionBuffer();
+            buffer.Clear(Perspective, isMirrored: false, 1280, 720);
+            buffer.Draw([a, b, c], [0, 1, 2], Matrix4x4.Identity, isTwoSided: true);
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    var (nearest, weakest) = CellByCell(a, b, c, x, y);
+                    var drawn = buffer.NearestAt(x, y);
+                    if (drawn == 0)
+                    {
+                        Assert.True(weakest < OnTheEdge, $"Cell {x}, {y} was missed, {weakest} inside.");
+                    }
+                    else
+                    {
+                        Assert.True(weakest > -OnTheEdge, $"Cell {x}, {y} was covered, {weakest} outside.");
+                        Assert.Equal(nearest, drawn, nearest * DepthTolerance);
+                    }
+                }
+            }
+        }, iter: 300);
+    }
+
+    // A floor under the viewer, and boxes beneath it that reach behind the viewer, as the storey below does.
+    [Theory]
+    [InlineData(-6, -4, 5, true)]
+    [InlineData(-6, -4, 30, false)]
+    [InlineData(-6, -1, 5, false)]
+    [InlineData(-6, 1, 5, false)]
+    public void AFloorHidesWhatIsBelowItEvenWhereThatReachesBehindTheViewer(
+        float bottom, float top, float far, bool isHidden)
+    {
+        var buffer = new OcclusionBuffer();
+        buffer.Clear(Perspective, isMirrored: false, 1280, 720);
+        Vector3[] floor = [new(-5, -1.6f, -5), new(5, -1.6f, -5), new(5, -1.6f, 20), new(-5, -1.6f, 20)];
+        buffer.Draw(floor, [0, 1, 2, 0, 2, 3], Matrix4x4.Identity, isTwoSided: true);
+
+        Assert.Equal(isHidden, buffer.Hides(new Bounds(new(-1, bottom, -2), new(1, top, far))));
+    }
+
+    // The depth at the cell's centre, and the least weight of a corner there, negative outside the triangle.
+    private static (float Nearest, float Weakest) CellByCell(Vector3 a, Vector3 b, Vector3 c, int x, int y)
+    {
+        var (pa, pb, pc, centre) = (ToCells(a), ToCells(b), ToCells(c), new Vector2(x + 0.5f, y + 0.5f));
+        var area = Cross(pb - pa, pc - pa);
+        var (wa, wb) = (Cross(pc - pb, centre - pb) / area, Cross(pa - pc, centre - pc) / area);
+        var wc = 1 - wa - wb;
+        return (wa / a.Z + wb / b.Z + wc / c.Z, MathF.Min(wa, MathF.Min(wb, wc)));
+    }
+
+    private static Vector2 ToCells(Vector3 point) =>
+        new((point.X / point.Z * 0.5f + 0.5f) * Width, (point.Y / point.Z * 0.5f + 0.5f) * Height);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}
