@@ -136,9 +136,17 @@ public sealed class PlaceableProcessorTests : IDisposable
     public void TheWorkLeavesNothingBehindAndNeverShowsInTheObjectList()
     {
         var guid = Store(Furniture.Stand("Placeable_A", Material.Lit(Color.White)));
-        Inspectable.Registered += _ => Assert.Fail("A copy was listed.");
-
-        Array.ForEach(AllProcessors(), processor => Process(processor, guid));
+        // The event outlives the test, and the other tests in the process list objects of their own.
+        Action<Inspectable> listed = _ => Assert.Fail("A copy was listed.");
+        Inspectable.Registered += listed;
+        try
+        {
+            Array.ForEach(AllProcessors(), processor => Process(processor, guid));
+        }
+        finally
+        {
+            Inspectable.Registered -= listed;
+        }
 
         Assert.Equal([Scene.Main], Scene.All);
         Assert.Empty(Scene.Main.FindAll<MeshRenderer>());
