@@ -113,9 +113,15 @@ public sealed class TypingAndDeletingTests : IDisposable
     {
         _ada.ClickOn("Navbar/Session");
         _ada.ClickOn("Navbar/library");
-        _ada.ClickOn("DeleteAllAssets");
+        _ada.PointAt(() => Sight.Of(MenuInput.FindShown("DeleteAllAssets")), "the button");
+        var resting = _ada.Get(() => Sight.PlaceOf(MenuInput.FindShown("DeleteAllAssets")!));
+        _ada.Click();
         _ada.WaitUntil(() => ((Label)MenuInput.FindShown("DeleteAllAssetsNote")!).Text
             == Localization.Get("MainMenu", "deleteEverythingNothing"));
+
+        // The answer is longer than the note that it replaces, and moves nothing.
+        var answered = _ada.Get(() => Sight.PlaceOf(MenuInput.FindShown("DeleteAllAssets")!));
+        Assert.True(answered.IsWhere(resting), $"The button was {resting}, and then {answered}.");
         Assert.False(_ada.Get(() => Page.Find<LibraryPage>()!.IsAskingToDelete));
         Assert.Equal(
             _ada.Get(() => Localization.Get("MainMenu", "libraryDelete")),

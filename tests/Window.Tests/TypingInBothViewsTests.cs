@@ -16,8 +16,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// A user of the demo types with both keyboards in the flat view of a large and a small window, and in the headset in
-/// the small one; tries the keys of the controls page that are not walked elsewhere in both views; and then deletes
-/// what the demo stored. What the user sees is pictured in artifacts/typing-views.
+/// the small one, and tries the keys of the controls page that are not walked elsewhere in both views. What the user
+/// sees is pictured in artifacts/typing-views.
 /// </summary>
 public sealed class TypingInBothViewsTests : IDisposable
 {
@@ -39,7 +39,7 @@ public sealed class TypingInBothViewsTests : IDisposable
     }
 
     [Fact]
-    public void BothKeyboardsTypeInEitherViewAtEitherSizeAndDeletingAStoredSceneAsksFirst()
+    public void BothKeyboardsTypeInEitherViewAtEitherSize()
     {
         Repository.BuildPrograms();
         Directory.CreateDirectory(Pictures);
@@ -72,12 +72,6 @@ public sealed class TypingInBothViewsTests : IDisposable
         _user.Tap(Key.Tab);
         _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
         TheFlatViewsKeysDoWhatTheControlsPageSays();
-        _user.Tap(Key.Tab);
-        _user.WaitUntil(() => !FlatViewSwitch.Instance!.IsFlat);
-        _user.Tap(Key.M);
-        _user.WaitUntil(() => Documents.IsMenuShown);
-
-        DeletingTheDemosSceneAsksFirst();
         _user.Quit();
         Assert.DoesNotContain(" error: ", _user.Output);
     }
@@ -257,35 +251,6 @@ public sealed class TypingInBothViewsTests : IDisposable
         _user.Press(key);
         _user.WaitUntil(condition);
         _user.Release(key);
-    }
-
-    private void DeletingTheDemosSceneAsksFirst()
-    {
-        _user.ClickOn("Navbar/Session");
-        _user.ClickOn("Navbar/library");
-        _user.ClickOn("DeleteAllAssets");
-        _user.WaitUntil(() => Page.Find<LibraryPage>()!.IsAskingToDelete);
-        Assert.NotEqual(
-            _user.Get(() => Localization.Get("MainMenu", "deleteEverythingNothing")),
-            _user.Get(() => ((Label)MenuInput.FindShown("DeleteAllAssetsNote")!).Text));
-        AllInside("headset-small-delete-asked");
-
-        // A press that follows the first at once is refused as part of a double click; that is for a test with a clock
-        // of its own, since here a busy machine may take longer than that between two clicks.
-        Thread.Sleep(TimeSpan.FromSeconds(1));
-        _user.Click();
-        _user.WaitUntil(() => !Page.Find<LibraryPage>()!.IsAskingToDelete);
-        _user.Tap(Key.L);
-        _user.WaitUntil(() => MenuInput.FindShown("Rows") is not null);
-
-        // The library opens in the collection that it showed last.
-        if (_user.Get(() => MenuInput.FindShown("Library/Back") is not null))
-        {
-            _user.ClickOn("Library/Back");
-        }
-
-        _user.WaitUntil(() => Tile("Apartment") == null && Tile("Built-In") != null);
-        AllInside("headset-small-deleted");
     }
 
     private static Pose Eye => Camera.Main!.Transform.Pose;

@@ -4,6 +4,7 @@ using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
+using Mirendo.SharedUI.ListCell;
 using MongoDB.Bson;
 using Runtime.AssetManagement.Assets;
 using Runtime.Player;
@@ -205,6 +206,41 @@ public sealed class LibraryTests : IDisposable
         Engine.ClickOn(WaitForTile("Mitgeliefert"));
         WaitForTile("Mensch");
     });
+
+    // The second press goes where the first found the button, so neither the answer to an empty store nor the
+    // question about a full one may move it, in any language.
+    [Theory]
+    [InlineData("Settings", "help", "ButtonClearLocalAssets", "en-GB")]
+    [InlineData("Settings", "help", "ButtonClearLocalAssets", "de")]
+    [InlineData("Session", "library", "DeleteAllAssets", "en-GB")]
+    [InlineData("Session", "library", "DeleteAllAssets", "de")]
+    public void WhatThePressSaysLeavesTheButtonWhereItWas(string group, string page, string button, string locale) =>
+        _user.Run(() =>
+        {
+            Localization.SelectedLocale = Localization.Locales.Single(each => each.Code == locale);
+            Engine.Tap(Key.M);
+            Menu.Open();
+            Menu.GoTo(group, page);
+            var (resting, note) = (Engine.WaitForShown(button).PanelBounds, NoteBeside(button));
+
+            Engine.ClickOn(button);
+            Engine.StepUntil(() => NoteBeside(button) != note);
+            Engine.Step(2);
+            Assert.Equal(resting, Engine.WaitForShown(button).PanelBounds);
+
+            Engine.Run(StoreShowroomAsync);
+            var label = ((Button)Engine.WaitForShown(button)).Text;
+            Engine.ClickOn(button);
+            Engine.StepUntil(() => ((Button)Engine.WaitForShown(button)).Text != label);
+            Engine.Step(2);
+            Assert.Equal(resting, Engine.WaitForShown(button).PanelBounds);
+            Menu.SavePictures($"page-{page}-asking");
+        });
+
+    // The help page's note is the secondary line of the cell that holds the button; the library's stands apart.
+    private static string NoteBeside(string button) => button == "DeleteAllAssets"
+        ? ((Label)Engine.WaitForShown("DeleteAllAssetsNote")).Text
+        : ((ListCell)Engine.WaitForShown("ClearLocalAssets")).SecondaryText ?? "";
 
     private void LoadShowroom()
     {

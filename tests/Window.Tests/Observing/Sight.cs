@@ -38,6 +38,12 @@ internal static class Sight
         return aim with { IsReached = aim.IsReached && isHovered };
     }
 
+    public static SeenElement PlaceOf(Element element) => new(
+        element.PanelBounds.Position,
+        element.PanelBounds.Size,
+        PixelOf(MenuInput.WorldPointOf(element, Vector2.Zero)),
+        PixelOf(MenuInput.WorldPointOf(element, Vector2.One)));
+
     /// <param name="point">A point of the world.</param>
     /// <param name="holder">The object that the ray must have found there, if it matters.</param>
     public static Aim Of(Vector3 point, SceneObject? holder = null)

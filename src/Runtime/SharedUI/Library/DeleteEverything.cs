@@ -18,6 +18,7 @@ namespace Runtime.SharedUI;
 internal sealed class DeleteEverything
 {
     private const string Table = "MainMenu";
+    private const string ConfirmKey = "deleteEverythingConfirm";
 
     // The second press of a double click is no decision.
     private const double DeliberationSeconds = 0.6;
@@ -35,6 +36,8 @@ internal sealed class DeleteEverything
     {
         (_button, _note, _noteProperty, _restingKeys) = (button, note, noteProperty, restingKeys);
         button.Clicked += () => PressAsync().PrintExceptionsOnFaulted();
+        var caption = button.Get<Label>("center-label");
+        caption.On<StyleResolvedEvent>(_ => KeepRoomForEveryCaption(caption));
     }
 
     /// <summary>Whether the warning is up, waiting for the second press.</summary>
@@ -46,6 +49,21 @@ internal sealed class DeleteEverything
         _askedAt = double.NaN;
         _button.SetBinding(nameof(Button.Text), new LocalizedString(Table, _restingKeys.Button));
         _note.SetBinding(_noteProperty, new LocalizedString(Table, _restingKeys.Note));
+    }
+
+    // A button as wide as its caption would grow under the cursor when the first press gives it the longer one. Its
+    // caption keeps the room of the widest that it may show, in any language, so the second press finds it in place
+    // and a change of language between the presses leaves its size as it was.
+    private void KeepRoomForEveryCaption(Label caption)
+    {
+        var table = Localization.Tables.First(each => each.Name == Table);
+        var widest = Localization.Locales
+            .SelectMany(locale => new[] { _restingKeys.Button, ConfirmKey }.Select(key => table.Find(key, locale) ?? key))
+            .Max(text => caption.MeasureText(text).X);
+        if (caption.Style.MinWidth != widest)
+        {
+            caption.Style.MinWidth = widest;
+        }
     }
 
     // A scene or library is safe once a group of the portal holds it and all that it needs. What cannot be checked, the
@@ -102,7 +120,7 @@ internal sealed class DeleteEverything
                 ("scenes", scenes),
                 ("libraries", libraries),
                 ("lost", notOnPortal)));
-            _button.SetBinding(nameof(Button.Text), new LocalizedString(Table, "deleteEverythingConfirm"));
+            _button.SetBinding(nameof(Button.Text), new LocalizedString(Table, ConfirmKey));
             _askedAt = Clock.Time;
         }
         finally
