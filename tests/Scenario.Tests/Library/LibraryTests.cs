@@ -234,7 +234,7 @@ public sealed class LibraryTests : IDisposable
             Engine.StepUntil(() => ((Button)Engine.WaitForShown(button)).Text != label);
             Engine.Step(2);
             Assert.Equal(resting, Engine.WaitForShown(button).PanelBounds);
-            Menu.SavePictures($"page-{page}-asking");
+            Menu.SavePictures($"page-{page}-question");
         });
 
     // The help page's note is the secondary line of the cell that holds the button; the library's stands apart.
