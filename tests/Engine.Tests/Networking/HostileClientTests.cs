@@ -186,7 +186,7 @@ public sealed class HostileClientTests : IDisposable
         var grown = new Vector3(2);
         hostile.Run(() => The("Head").Transform.LocalScale = grown);
         _host.WaitUntil(() => The("Head").Transform.LocalScale == grown);
-        _honest.WaitUntil(() => The("Head").Transform.LocalScale == grown);
+        _honest.WaitUntil(() => Has("Head") && The("Head").Transform.LocalScale == grown);
 
         hostile.Run(() =>
         {
