@@ -76,6 +76,39 @@ public sealed class MouseDraggingTests : IDisposable
         Near.Equal(Quaternion.Identity, door.Rotation, degrees: 2);
     });
 
+    // A sliding door seen nearly along its way: the cursor creeps sideways, a few pixels at a time, to where the handle
+    // would show once slid, and the handle follows it there. Frames of seconds stand for a machine that is busy.
+    [Theory]
+    [InlineData(0.4, 1)]
+    [InlineData(0.4, 20)]
+    [InlineData(2, 1)]
+    public void ASlidingDoorFollowsAHandleDraggedSlowlyAcrossTheScreen(double secondsEach, int framesEach) =>
+        _user.Run(() =>
+        {
+            const float Slid = 0.3f;
+            const float StepPixels = 4;
+            var slider = Named("Slider").Transform;
+            var start = slider.Position;
+            var handle = slider.TransformPoint(new Vector3(-0.3f, -0.3f, -0.02f));
+            var simulator = (DesktopSimulator)XrSystem.Device!;
+            simulator.Head = simulator.Head with { Position = new Vector3(1.2f, 1.1f, 0.9f) };
+
+            Hold(handle);
+            Engine.Step(framesEach, secondsEach / framesEach);
+            var camera = Camera.Main!;
+            var wanted = camera.WorldToScreenPoint(handle + Vector3.Right * Slid).X - camera.WorldToScreenPoint(handle).X;
+            Assert.True(wanted > 2 * StepPixels, $"The handle's way crosses only {wanted} pixels of the screen");
+            for (var moved = 0f; moved < wanted; moved += StepPixels)
+            {
+                Engine.MoveMouseBy(MathF.Min(StepPixels, wanted - moved), 0);
+                Engine.Step(framesEach, secondsEach / framesEach);
+            }
+
+            Engine.Advance(1.5);
+            Engine.Release(MouseButton.Left);
+            Near.Equal(start + Vector3.Right * Slid, slider.Position, 0.05f);
+        });
+
     [Fact]
     public void AGhostShowsWhereALiftedChairWouldLandWhileTheFloorIsInReach() => _user.Run(() =>
     {

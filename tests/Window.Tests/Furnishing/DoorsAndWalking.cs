@@ -21,16 +21,32 @@ internal static class DoorsAndWalking
         user.Release(Key.W);
     }
 
-    /// <summary>Takes the door by its handle, and draws the cursor to where the handle stands at that share.</summary>
+    /// <summary>Takes the door by its handle, and draws the cursor slowly to where the handle stands at that share.</summary>
     public static void DragHandle(this User user, string door, float share, Func<bool> isDone)
     {
+        const int RestMilliseconds = 2000;
+        const float StepPixels = 15;
+        const int StepMilliseconds = 400;
+
         var handle = user.Get(() => HandleOf(door));
         user.LookAt(handle);
         user.PointAt(() => Sight.Of(handle, DoorNamed(door)));
         user.Press();
         user.WaitUntil(() => IsHeld(DoorNamed(door)));
+
+        // As a person does: rests on the press, then creeps a few pixels at a time towards where the handle would show
+        // at that share.
+        Thread.Sleep(RestMilliseconds);
         var target = user.Get(() => OpenedHandleOf(door, share));
-        user.PointAt(target);
+        var start = user.Get(() => Sight.Cursor);
+        var stroke = user.Get(() => Sight.Of(target)).Pixel - start;
+        for (var moved = 0f; moved < stroke.Length();)
+        {
+            moved = MathF.Min(moved + StepPixels, stroke.Length());
+            user.MoveCursorTo(start + (stroke.Normalized * moved));
+            Thread.Sleep(StepMilliseconds);
+        }
+
         user.WaitUntil(isDone);
         user.Release();
         user.WaitUntil(() => !IsHeld(DoorNamed(door)));

@@ -62,7 +62,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
                 var edges = _user.Get(() => FrontDoorEdges);
                 var path = Path.Combine(users.Pictures, $"front-door-{(isFlat ? "flat" : "headset")}-{pose}.png");
                 _user.SavePicture(path);
-                using var picture = SkiaSharp.SKBitmap.Decode(path);
+                using var picture = Pictures.Open(path);
                 foreach (var edge in edges)
                 {
                     var share = SeamShare(picture, edge.From, edge.To, SeamLuminance);
@@ -362,17 +362,8 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         return seams / (float)all;
     }
 
-    private static float? Luminance(SkiaSharp.SKBitmap picture, Vector2 pixel)
-    {
-        var (x, y) = ((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
-        if (x < 0 || y < 0 || x >= picture.Width || y >= picture.Height)
-        {
-            return null;
-        }
-
-        var color = picture.GetPixel(x, y);
-        return ((0.2126f * color.Red) + (0.7152f * color.Green) + (0.0722f * color.Blue)) / 255;
-    }
+    private static float? Luminance(SkiaSharp.SKBitmap picture, Vector2 pixel) =>
+        picture.LuminanceAt((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
 
     /// <summary>
     /// The host drags point A while the guest grips point B: the host keeps the ruler, and point A follows them, until

@@ -3,7 +3,6 @@ using Engine.Graphics;
 using Engine.Physics;
 using Engine.Windowing;
 using Runtime.Player;
-using SkiaSharp;
 using static Window.Tests.Apartment;
 
 namespace Window.Tests;
@@ -95,21 +94,23 @@ internal sealed class ReadingWalk(HostAndGuest users)
     /// <summary>The share of the pixels in the reading's rectangle that differ between the two pictures.</summary>
     internal static float ChangedShare(string shown, string hidden, SeenDocument reading)
     {
-        using var first = SKBitmap.Decode(shown);
-        using var second = SKBitmap.Decode(hidden);
+        using var first = Pictures.Open(shown);
+        using var second = Pictures.Open(hidden);
         var (changed, all) = (0, 0);
         for (var y = (int)MathF.Ceiling(reading.Min.Y); y < (int)reading.Max.Y; y++)
         {
             for (var x = (int)MathF.Ceiling(reading.Min.X); x < (int)reading.Max.X; x++)
             {
-                var difference = MathF.Abs(Luminance(first.GetPixel(x, y)) - Luminance(second.GetPixel(x, y)));
+                if (first.LuminanceAt(x, y) is not { } before || second.LuminanceAt(x, y) is not { } after)
+                {
+                    continue;
+                }
+
+                var difference = MathF.Abs(before - after);
                 (changed, all) = (changed + (difference > ChangedLuminance ? 1 : 0), all + 1);
             }
         }
 
         return all == 0 ? 0 : changed / (float)all;
     }
-
-    private static float Luminance(SKColor color) =>
-        ((0.2126f * color.Red) + (0.7152f * color.Green) + (0.0722f * color.Blue)) / 255;
 }

@@ -76,7 +76,7 @@ internal static class Framing
     // The picture is of the whole screen, of which the window is the top left.
     private static (float Inside, float Outside)[] Darkness(string path, Vector2 window, SeenDocument[] seen)
     {
-        using var picture = SKBitmap.Decode(path);
+        using var picture = Pictures.Open(path);
         var outside = DarkShare(picture, Vector2.Zero, window, except: seen);
         return [.. seen.Select(document => (DarkShare(picture, document.Min, document.Max, except: []), outside))];
     }
@@ -97,8 +97,11 @@ internal static class Framing
                     continue;
                 }
 
-                var color = picture.GetPixel(x, y);
-                var luminance = ((0.2126f * color.Red) + (0.7152f * color.Green) + (0.0722f * color.Blue)) / 255;
+                if (picture.LuminanceAt(x, y) is not { } luminance)
+                {
+                    continue;
+                }
+
                 (dark, all) = (dark + (luminance < DarkLuminance ? 1 : 0), all + 1);
             }
         }

@@ -55,8 +55,16 @@ internal sealed class Display : IDisposable
         var dump = File.ReadAllBytes(Path.Combine(_folder, "Xvfb_screen0")).AsSpan();
         var pixels = dump[(BinaryPrimitives.ReadInt32BigEndian(dump)
             + BinaryPrimitives.ReadInt32BigEndian(dump[ColorCountOffset..]) * BytesPerColor)..];
-        using var picture =
-            SKImage.FromPixelCopy(new SKImageInfo(_width, _height, SKColorType.Bgra8888, SKAlphaType.Opaque), pixels);
+
+        // The copy below reads as many pixels as the size says, whatever the dump holds.
+        var info = new SKImageInfo(_width, _height, SKColorType.Bgra8888, SKAlphaType.Opaque);
+        if (pixels.Length < info.BytesSize)
+        {
+            throw new InvalidDataException(
+                $"The screen's dump holds {pixels.Length} bytes of pixels, not the {info.BytesSize} of {_width} x {_height}.");
+        }
+
+        using var picture = SKImage.FromPixelCopy(info, pixels);
         using var png = picture.Encode();
         File.WriteAllBytes(path, png.ToArray());
     }

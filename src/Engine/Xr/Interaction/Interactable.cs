@@ -51,6 +51,13 @@ public class Interactable : Component
     /// </summary>
     public bool IsGuided { get; set; }
 
+    /// <summary>
+    /// The world direction of the straight line along which a joint guides this, as it does a sliding door; null where
+    /// its path is not straight. A cursor then holds it where its ray passes closest to that line, so that a drag across
+    /// the screen moves it along its way even when the way runs off into the view.
+    /// </summary>
+    public Func<Vector3>? StraightPath { get; set; }
+
     /// <summary>Whether a hand that carries a tool can still reach this, as it must the tool's own stand.</summary>
     public bool TakesTools { get; set; }
 

@@ -12,6 +12,9 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
     private const float DistanceFactorPerNotch = 1.08f;
     private const float ShortestHold = 0.3f;
 
+    // A ray within this sine of running along a straight path says nothing about where on the path it points.
+    private const float LeastSineToPath = 0.02f;
+
     private readonly Vector3[] _points = new Vector3[2];
     private readonly CursorSlide _slide = new();
     private Transform? _attach;
@@ -22,6 +25,10 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
     // In the units of the hand's own space, so that a hold survives a change of the rig's scale.
     private float _holdDistance;
     private float _holdHeading;
+
+    // Where a held thing on a straight path was taken, in its own space, and the ray's direction when last followed.
+    private Vector3 _gripOnPath;
+    private Vector3 _followedForward;
 
     public required CurveCaster FarCaster { get; init; }
 
@@ -72,6 +79,7 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
             (_holdDistance, _holdHeading) = (Vector3.Distance(_points[0], _points[1]) / Scale, 0);
             _slide.Follow(RayOrigin.Forward);
             _slide.Begin(Vector3.Zero);
+            (_gripOnPath, _followedForward) = (Hovered!.Transform.InverseTransformPoint(_points[1]), RayOrigin.Forward);
             PlaceAttachOnRay();
         }
     }
@@ -92,8 +100,35 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
         var longest = MathF.Max(FarCaster.CastDistance / Scale, _holdDistance);
         _holdDistance = Math.Clamp(wanted, MathF.Min(ShortestHold, _holdDistance), longest);
         _holdHeading += RotateInput * DegreesPerSecond * Clock.DeltaTime;
-        Slide(Tracking == HandTracking.Cursor ? Selected!.SlideNormal : Vector3.Zero, Selected!.IsGuided);
+        var path = Tracking == HandTracking.Cursor ? Selected!.StraightPath : null;
+        Slide(Tracking == HandTracking.Cursor && path is null ? Selected!.SlideNormal : Vector3.Zero, Selected!.IsGuided);
+
+        // Only a turn of the ray moves the hold to the path, so that the wheel still pushes and pulls along the ray.
+        if (path is not null && RayOrigin.Forward != _followedForward)
+        {
+            _holdDistance = DistanceClosestTo(path(), longest) ?? _holdDistance;
+        }
+
+        _followedForward = RayOrigin.Forward;
         PlaceAttachOnRay();
+    }
+
+    /// <summary>
+    /// How far along the ray, in the hand's units, it passes closest to the held thing's straight path; the joint then
+    /// brings the thing to the path's nearest point, which is the one the cursor covers.
+    /// </summary>
+    private float? DistanceClosestTo(Vector3 direction, float longest)
+    {
+        var ray = RayOrigin.Forward;
+        var along = Vector3.Dot(ray, direction);
+        if (1 - (along * along) < LeastSineToPath * LeastSineToPath)
+        {
+            return null;
+        }
+
+        var fromPath = RayOrigin.Position - Selected!.Transform.TransformPoint(_gripOnPath);
+        var distance = ((along * Vector3.Dot(direction, fromPath)) - Vector3.Dot(ray, fromPath)) / (1 - (along * along));
+        return Math.Clamp(distance / Scale, MathF.Min(ShortestHold, _holdDistance), longest);
     }
 
     private void Slide(Vector3 normal, bool isGuided)

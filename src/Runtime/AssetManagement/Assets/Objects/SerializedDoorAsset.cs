@@ -43,6 +43,12 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
         var interactable = obj.Get<Interactable>();
         interactable.SlideNormal = MovesLevel(obj.Transform, joint) ? Vector3.Up : Vector3.Zero;
         interactable.IsGuided = true;
+        if (joint is SliderJoint)
+        {
+            // A slider keeps the door's bearing, so its axis in the door's own space holds wherever the door has gone.
+            interactable.StraightPath = () => obj.Transform.TransformDirection(joint.Axis).Normalized;
+        }
+
         var body = obj.Get<Rigidbody>();
         if (obj.Parent?.FindInParents<Rigidbody>() is { } carrier)
         {
