@@ -82,7 +82,7 @@ internal sealed class SessionBenchmark : IBenchmark
             await Task.Delay(TimeSpan.FromSeconds(SecondsToMeasure));
             var figures = lights.Select(light => light.TakeFigures()).ToArray();
             drops = DatagramDrops.Read() - drops;
-            var (tickShare, cores, serverWaited) = server.TakeFigures();
+            var (tickShare, cores, serverWaited, serverOvertaken) = server.TakeFigures();
             var processCores = (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed;
 
             var label = $"{count} clients";
@@ -104,7 +104,7 @@ internal sealed class SessionBenchmark : IBenchmark
             report.Note($"{label}: datagrams dropped for a full receive buffer, on the machine", drops.ReceiveBufferFull, "");
             report.Note($"{label}: datagrams dropped for a full send buffer, on the machine", drops.SendBufferFull, "");
             report.Note($"{label}: packets dropped for a core's full queue, on the machine", drops.QueueFull, "");
-            ReportMotion(report, label, figures);
+            ReportMotion(report, label, figures, serverOvertaken);
         }
 
         report.AtMost("farthest that any object ends from the first client's", await SpreadAsync(clients), 1, "mm");
@@ -115,7 +115,8 @@ internal sealed class SessionBenchmark : IBenchmark
         figures.Select(f => count(f) / f.Seconds).DefaultIfEmpty(0).Average();
 
     // Every light client hears every move of every other; one that it never heard reached it with the next that it did.
-    private static void ReportMotion(Report report, string label, LightClient.Figures[] figures)
+    private static void ReportMotion(
+        Report report, string label, LightClient.Figures[] figures, long serverOvertaken)
     {
         var delays = new long[figures[0].Delays.Length];
         foreach (var one in figures)
@@ -133,6 +134,9 @@ internal sealed class SessionBenchmark : IBenchmark
         var (expected, overtaken) = (Math.Max(1, heard + lost), figures.Sum(one => one.Overtaken));
         report.Note($"{label}: moves missing between two heard, all told", 100.0 * lost / expected, "%");
         report.Note($"{label}: of them, came after a newer one of their part and dropped", 100.0 * overtaken / expected, "%");
+        // A move that the server dropped is missed by every other light client; nearly all of them are light ones.
+        var atServer = serverOvertaken * (figures.Length - 1);
+        report.Note($"{label}: of them, came to the server after a newer one and dropped", 100.0 * atServer / expected, "%");
         var skipped = figures.Sum(one => one.Skipped) * (figures.Length - 1);
         report.Note($"{label}: of them, never made by a mover late for its tick", 100.0 * skipped / expected, "%");
         report.Note($"{label}: a move reaches the others, median", Percentile(0.5), "ms");
