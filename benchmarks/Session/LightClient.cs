@@ -3,15 +3,20 @@ using System.Reflection;
 using Engine;
 using Engine.Networking;
 using Harness;
+using Runtime.Alignment;
 using Runtime.Avatars;
+using Runtime.Data;
+using Runtime.Voice;
 
 namespace Benchmarks;
 
 /// <summary>
 /// A user's traffic without the rest of the application: it joins through the engine's own socket and messages, asks
-/// for a head and two hands as the application does, and moves them on every tick, but draws, simulates, plays and
-/// decodes nothing. Each move carries the time at which it was made on a clock that all light clients in the process
-/// share, so a move of another user is timed from when it was made to when the socket delivers it here.
+/// for a head and two hands as the application does, and moves them on every tick; it reports a place of its own, as
+/// a user far from the others does, so that it hears every voice, and while it talks it sends its voice as the
+/// program's recorder does. It draws, simulates, plays and decodes nothing. Each move carries the time at which it
+/// was made on a clock that all light clients in the process share, so a move of another user is timed from when it
+/// was made to when the socket delivers it here.
 /// </summary>
 internal sealed class LightClient : IDisposable
 {
@@ -32,6 +37,9 @@ internal sealed class LightClient : IDisposable
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<ulong, bool> LightIds = [];
 
     private readonly AvatarLayout _layout;
+    private readonly PlaceLayout _place;
+    private readonly SpokenVoice _voice;
+    private readonly MessageWriter _voicePayload = new();
     private readonly int _index;
     private readonly UdpTransport _settings;
     private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -42,19 +50,23 @@ internal sealed class LightClient : IDisposable
     // The newest move that has arrived of each part of another user, by the time that its mover wrote.
     private readonly Dictionary<ulong, double> _othersParts = [];
     private readonly List<ulong> _ownParts = [];
+    private readonly HashSet<uint> _othersVoices = [];
     private readonly string _name;
     private readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private UdpSocket _socket = null!;
     private Link? _server;
     private ulong _localId;
+    private uint _voiceName;
+    private volatile bool _isTalking;
     private bool _isDisposed;
     private int _ticks;
     private Figures _figures = new();
     private string? _lost;
 
-    public LightClient(AvatarLayout layout, int index, ushort port)
+    public LightClient(AvatarLayout layout, PlaceLayout place, int index, ushort port)
     {
-        (_layout, _index, _name) = (layout, index, $"light client {index}");
+        (_layout, _place, _index, _name) = (layout, place, index, $"light client {index}");
+        _voice = new SpokenVoice(place.Bitrate);
         _settings = new UdpTransport
         {
             Address = "127.0.0.1",
@@ -69,6 +81,29 @@ internal sealed class LightClient : IDisposable
 
     /// <summary>Ends once the server has spawned this user's head and hands.</summary>
     public Task Joined => _joined.Task;
+
+    /// <summary>Whether the user talks, from the next tick on.</summary>
+    public bool IsTalking
+    {
+        get => _isTalking;
+        set => _isTalking = value;
+    }
+
+    /// <summary>The mean size of a frame of this user's voice, in bytes.</summary>
+    public double VoicePacketBytes => _voice.MeanPacketBytes;
+
+    /// <summary>Reads where the whole client in which it runs reports its place, and how its voice is encoded.</summary>
+    public static async Task<(ulong, ulong, uint, int)> DescribePlaceAsync()
+    {
+        var network = NetworkManager.Instance!;
+        await Wait.Until(() => Location.ClientLocation is not null);
+        var creator = network.SpawnedObjects.Values.Single(spawned => spawned.Components.Any(c => c is LocationCreator));
+        return (
+            creator.Id,
+            (ulong)Array.FindIndex(creator.Components, component => component is LocationCreator),
+            CallId(typeof(LocationCreator), "ReceiveClientLocationIdOnServerRpc"),
+            (int)GameSettings.VoiceBitrate);
+    }
 
     /// <summary>Reads the layout from the whole client in which it runs, once that client is in a session.</summary>
     public static async Task<(uint, ulong, uint, uint[], ulong, uint)> DescribeAsync()
@@ -95,9 +130,10 @@ internal sealed class LightClient : IDisposable
         bool IsOwnPart(NetworkObject spawned) => spawned.OwnerClientId == network.LocalClientId
             && spawned.Components.Any(component => component is BaseRepresentation);
 
-        static uint CallId(Type type, string method) => type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)!
-            .GetCustomAttribute<RemoteCallAttribute>()!.Id;
     }
+
+    private static uint CallId(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)!.GetCustomAttribute<RemoteCallAttribute>()!.Id;
 
     /// <summary>What a user's program sends to ask for a representation, and a target of its own for each.</summary>
     public static byte[] SpawnRequest(AvatarLayout layout, ulong playerId, ulong clientId, int part) =>
@@ -171,9 +207,18 @@ internal sealed class LightClient : IDisposable
             }
 
             _socket.Poll();
-            Tick(tick * TickSeconds);
+            var isMoving = Tick(tick * TickSeconds);
             _socket.Flush();
-            tick = Math.Max(tick + 1, Math.Floor(Now() / TickSeconds));
+            var next = Math.Max(tick + 1, Math.Floor(Now() / TickSeconds));
+            if (isMoving && next > tick + 1)
+            {
+                lock (_figuresLock)
+                {
+                    _figures.Skipped += (long)(next - tick - 1) * _ownParts.Count;
+                }
+            }
+
+            tick = next;
 
             // Once a second: reading the kernel's sums is itself a system call.
             if (Now() >= nextReading)
@@ -187,12 +232,12 @@ internal sealed class LightClient : IDisposable
         }
     }
 
-    // The head turns and the hands sway, so every part changes on every tick, as a user's do.
-    private void Tick(double time)
+    // The head turns and the hands sway, so every part changes on every tick, as a user's do. Returns whether it moved.
+    private bool Tick(double time)
     {
         if (_server is null || _ownParts.Count < _layout.PartHashes.Length)
         {
-            return;
+            return false;
         }
 
         _ticks++;
@@ -214,10 +259,38 @@ internal sealed class LightClient : IDisposable
             _server.Send(_writer.Written, Delivery.Unreliable);
         }
 
+        var voice = Speak(time);
         lock (_figuresLock)
         {
             _figures.Moves += _ownParts.Count;
+            _figures.VoiceSent += voice;
         }
+
+        return true;
+    }
+
+    // The recorder sends each frame of the microphone as a message of its own, reliably, as soon as it is full.
+    private int Speak(double time)
+    {
+        if (!_isTalking)
+        {
+            _voice.Stop();
+            return 0;
+        }
+
+        var frames = 0;
+        foreach (var packet in _voice.TakeDue(time))
+        {
+            new OpusMessage(1, packet).WriteTo(_voicePayload);
+            _writer.Clear();
+            _writer.WriteEnum(MessageKind.Named);
+            _writer.WriteUInt32(_voiceName);
+            _writer.WriteBytes(_voicePayload.Written);
+            _server!.Send(_writer.Written);
+            frames++;
+        }
+
+        return frames;
     }
 
     private void Receive(Link link, ReadOnlyMemory<byte> message)
@@ -236,6 +309,13 @@ internal sealed class LightClient : IDisposable
             case MessageKind.Call:
                 OnCall(reader);
                 break;
+            case MessageKind.Named when _othersVoices.Contains(reader.ReadUInt32()):
+                lock (_figuresLock)
+                {
+                    _figures.VoiceHeard++;
+                }
+
+                break;
         }
     }
 
@@ -243,12 +323,27 @@ internal sealed class LightClient : IDisposable
     {
         var (id, hash, owner) = (reader.ReadPacked(), reader.ReadUInt32(), reader.ReadPacked());
         var (_, isPlayerObject) = (reader.ReadByte(), reader.ReadBool());
-        if (isPlayerObject && owner == _localId && hash == _layout.PlayerHash)
+        if (isPlayerObject && owner != _localId)
+        {
+            _othersVoices.Add(NameHash.Of(OpusMessage.Decode(id)));
+        }
+        else if (isPlayerObject && owner == _localId && hash == _layout.PlayerHash)
         {
             for (var part = 0; part < _layout.PartHashes.Length; part++)
             {
                 _server!.Send(SpawnRequest(_layout, id, _localId, part));
             }
+
+            // The address that the portal echoes, and a suffix of its own: one user to a place.
+            _voiceName = NameHash.Of(OpusMessage.Retransmit(id));
+            _server!.Send(Compose(writer =>
+            {
+                writer.WritePacked(_place.CreatorId);
+                writer.WritePacked(_place.CreatorIndex);
+                writer.WriteUInt32(_place.ReportCall);
+                writer.WritePacked(NetworkManager.ServerClientId);
+                writer.WriteOptional($"127.0.0.1{_index}", static (writer, place) => writer.WriteString(place));
+            }));
         }
         else if (Array.IndexOf(_layout.PartHashes, hash) >= 0)
         {
@@ -276,10 +371,21 @@ internal sealed class LightClient : IDisposable
         }
 
         // A move is sent without a resend, and a lost one reaches the others with the next that arrives, which carries
-        // the part on from where it was. A move that comes after a newer one is late, and counted as it comes.
+        // the part on from where it was. One that comes after a newer one of its part was counted lost when the newer
+        // one came, and the program drops it, as it does here.
         var (now, written) = (Now(), MotionUpdate.Read(reader).Time);
-        var lost = double.IsNaN(newest) || written <= newest ? 0 : (int)Math.Round((written - newest) / TickSeconds) - 1;
-        _othersParts[id] = double.IsNaN(newest) ? written : Math.Max(newest, written);
+        if (!double.IsNaN(newest) && written <= newest)
+        {
+            lock (_figuresLock)
+            {
+                _figures.Overtaken++;
+            }
+
+            return;
+        }
+
+        var lost = double.IsNaN(newest) ? 0 : (int)Math.Round((written - newest) / TickSeconds) - 1;
+        _othersParts[id] = written;
         lock (_figuresLock)
         {
             for (var missed = 1; missed <= lost; missed++)
@@ -310,6 +416,18 @@ internal sealed class LightClient : IDisposable
         }
     }
 
+    /// <summary>Where a user's program reports its place, and the bitrate at which it encodes its voice.</summary>
+    /// <param name="CreatorId">The object that groups users into places.</param>
+    /// <param name="CreatorIndex">Where that object keeps the part that takes the reports.</param>
+    /// <param name="ReportCall">The call that reports a user's place.</param>
+    public sealed record PlaceLayout(ulong CreatorId, ulong CreatorIndex, uint ReportCall, int Bitrate)
+    {
+        public PlaceLayout((ulong, ulong, uint, int) read)
+            : this(read.Item1, read.Item2, read.Item3, read.Item4)
+        {
+        }
+    }
+
     /// <summary>What a light client did and saw between two readings.</summary>
     /// <param name="Delays">How many moves of others arrived after each delay, in bins of <see cref="DelayStep"/>.</param>
     /// <param name="Moves">How many moves it sent.</param>
@@ -319,10 +437,21 @@ internal sealed class LightClient : IDisposable
 
         public long Moves { get; set; }
 
+        /// <summary>How many moves it never made, for it woke too late for their ticks.</summary>
+        public long Skipped { get; set; }
+
+        /// <summary>How many frames of its own voice it sent, and of others' it heard.</summary>
+        public long VoiceSent { get; set; }
+
+        public long VoiceHeard { get; set; }
+
         /// <summary>How many moves of others arrived, and how many of them a sender's ticks say were lost before.</summary>
         public long Heard { get; set; }
 
         public long Lost { get; set; }
+
+        /// <summary>How many moves of others came after a newer one of their part, and were dropped.</summary>
+        public long Overtaken { get; set; }
 
         public long Sent { get; init; }
 

@@ -42,7 +42,7 @@ internal sealed class ServerProcess : IDisposable
             (manager.Transport.ListensOnLoopbackOnly, manager.Transport.DisconnectTimeout) = (true, TestEngine.Patience);
         Startup.Load(options);
 
-        var (watch, ticks, busy, waiting) = (Stopwatch.StartNew(), 0, TimeSpan.Zero, new WaitForCore());
+        var (watch, ticks, busy, waiting, overtaken) = (Stopwatch.StartNew(), 0, TimeSpan.Zero, new WaitForCore(), 0L);
         NetworkManager.Instance!.Ticked += () => ticks++;
         new Thread(() =>
         {
@@ -60,8 +60,9 @@ internal sealed class ServerProcess : IDisposable
             var share = ticks / watch.Elapsed.TotalSeconds / NetworkManager.Instance!.TickRate;
             var cores = (Environment.CpuUsage.TotalTime - busy) / watch.Elapsed;
             var (_, waited) = waiting.TakeShares();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{share} {cores} {waited}"));
-            (ticks, busy) = (0, Environment.CpuUsage.TotalTime);
+            var dropped = NetworkManager.Instance.Transport.Overtaken - overtaken;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{share} {cores} {waited} {dropped}"));
+            (ticks, busy, overtaken) = (0, Environment.CpuUsage.TotalTime, overtaken + dropped);
             watch.Restart();
         }
     }
@@ -73,15 +74,16 @@ internal sealed class ServerProcess : IDisposable
             : [];
 
     /// <summary>
-    /// The share of its ticks that the server has kept since the last call, the cores it used, and the share of the time
-    /// that its main thread was ready but waited for a core.
+    /// The share of its ticks that the server has kept since the last call, the cores it used, the share of the time
+    /// that its main thread was ready but waited for a core, and the moves that it dropped because a newer one of
+    /// their part had come first.
     /// </summary>
-    public (double TickShare, double Cores, double WaitedShare) TakeFigures()
+    public (double TickShare, double Cores, double WaitedShare, long Overtaken) TakeFigures()
     {
         _process.StandardInput.WriteLine();
         var figures = _process.StandardOutput.ReadLine()?.Split(' ')
             ?? throw new InvalidOperationException("The server has ended.");
-        return (Parse(figures[0]), Parse(figures[1]), Parse(figures[2]));
+        return (Parse(figures[0]), Parse(figures[1]), Parse(figures[2]), long.Parse(figures[3], CultureInfo.InvariantCulture));
 
         static double Parse(string text) => double.Parse(text, CultureInfo.InvariantCulture);
     }

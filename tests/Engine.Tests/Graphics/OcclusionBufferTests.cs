@@ -27,7 +27,7 @@ public sealed class OcclusionBufferTests
     public void ARunCoversTheCellsWhoseCentresATriangleCoversAtTheirDepth()
     {
         var triangles = Gen.Select(Corners, Corners, Corners)
-            .Where((a, b, c) => MathF.Abs(Cross(ToCells(b) - ToCells(a), ToCells(c) - ToCells(a))) > 1e-2f);
+            .Where((a, b, c) => Math.Abs(Cross(ToCells(b), ToCells(a), ToCells(c), ToCells(a))) > 1e-2);
         triangles.Sample((a, b, c) =>
         {
             var buffer = new OcclusionBuffer();
@@ -70,18 +70,22 @@ public sealed class OcclusionBufferTests
         Assert.Equal(isHidden, buffer.Hides(new Bounds(new(-1, bottom, -2), new(1, top, far))));
     }
 
-    // The depth at the cell's centre, and the least weight of a corner there, negative outside the triangle.
+    // The depth at the cell's centre, and the least weight of a corner there, negative outside the triangle. The
+    // depth is reckoned in double precision, since in a sliver the weights are large and the sum in floats is itself
+    // off by a part in a thousand.
     private static (float Nearest, float Weakest) CellByCell(Vector3 a, Vector3 b, Vector3 c, int x, int y)
     {
-        var (pa, pb, pc, centre) = (ToCells(a), ToCells(b), ToCells(c), new Vector2(x + 0.5f, y + 0.5f));
-        var area = Cross(pb - pa, pc - pa);
-        var (wa, wb) = (Cross(pc - pb, centre - pb) / area, Cross(pa - pc, centre - pc) / area);
+        var (pa, pb, pc, centre) = (ToCells(a), ToCells(b), ToCells(c), (X: x + 0.5, Y: y + 0.5));
+        var area = Cross(pb, pa, pc, pa);
+        var (wa, wb) = (Cross(pc, pb, centre, pb) / area, Cross(pa, pc, centre, pc) / area);
         var wc = 1 - wa - wb;
-        return (wa / a.Z + wb / b.Z + wc / c.Z, MathF.Min(wa, MathF.Min(wb, wc)));
+        return ((float)((wa / a.Z) + (wb / b.Z) + (wc / c.Z)), (float)Math.Min(wa, Math.Min(wb, wc)));
     }
 
-    private static Vector2 ToCells(Vector3 point) =>
-        new((point.X / point.Z * 0.5f + 0.5f) * Width, (point.Y / point.Z * 0.5f + 0.5f) * Height);
+    private static double Cross((double X, double Y) to, (double X, double Y) from, (double X, double Y) point,
+        (double X, double Y) origin) =>
+        ((to.X - from.X) * (point.Y - origin.Y)) - ((to.Y - from.Y) * (point.X - origin.X));
 
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+    private static (double X, double Y) ToCells(Vector3 point) =>
+        (((double)point.X / point.Z * 0.5 + 0.5) * Width, ((double)point.Y / point.Z * 0.5 + 0.5) * Height);
 }

@@ -181,6 +181,40 @@ public sealed class MotionTests
         Assert.True(client.Get(() => The("Ball").SceneObject.Get<Rigidbody>().IsKinematic));
     }
 
+    // A packet that overtakes another on the way makes the other one older only for the objects that the newer one
+    // moves: of those the older pulse is dropped, and of every other object it still arrives. The host sends one pulse
+    // a frame, to each object in turn, so that a packet mostly carries one.
+    [Theory]
+    [InlineData("Box")]
+    [InlineData("Box Room")]
+    public void AnOvertakenPacketLosesOnlyWhatANewerOneReplaced(string names)
+    {
+        const int Frames = 60;
+        var objects = names.Split(' ');
+        using var session = new TestSession();
+        var host = session.Host(session.NewPeer("host"));
+        var line = session.Relay();
+        var watcher = session.Join(session.NewPeer("watcher"), line);
+        host.Run(() => Array.ForEach(objects, name => Spawn(name == "Box" ? Box : Room)));
+        watcher.WaitUntil(() => objects.All(Has));
+        line.Overtakes = true;
+
+        for (var frame = 1; frame <= Frames; frame++)
+        {
+            var (name, x) = (objects[frame % objects.Length], frame);
+            host.Run(() => The(name).SendPulseRpc(new Pose(new Vector3(x, 0, 0), Quaternion.Identity)));
+            session.Step();
+        }
+
+        // Each pulse either arrives or is counted as overtaken by a newer one of its object.
+        watcher.WaitUntil(
+            () => objects.Select(name => The(name).Pulses.Count).Sum() + Network.Transport.Overtaken == Frames);
+        var arrived = watcher.Get(() => objects.Select(name => The(name).Pulses.ToArray()).ToArray());
+        Assert.All(arrived, pulses => Assert.Equal(pulses.Order(), pulses));
+        var (least, most) = objects.Length == 1 ? (1, Frames - 1) : (Frames * 3 / 4, Frames);
+        Assert.InRange(arrived.Sum(pulses => pulses.Length), least, most);
+    }
+
     // A host, the head's owner, and a watcher on a line that the test can cut.
     private static (TestSession Session, Peer Owner, UdpRelay Line) ShareAHeadOverABadLine()
     {

@@ -21,6 +21,9 @@ internal sealed partial class Probe : NetworkComponent
 
     public Pose LastPulse { get; private set; }
 
+    /// <summary>Where each pulse that arrived put its pose, in the order of arrival.</summary>
+    public List<float> Pulses { get; } = [];
+
     public object?[] Arguments { get; private set; } = [];
 
     public string State => $"{Name} {NetworkObjectId} of {OwnerClientId} under {SceneObject.Parent?.Name} at "
@@ -70,7 +73,11 @@ internal sealed partial class Probe : NetworkComponent
     public void CommandRpc() => Events.Add("command");
 
     [RemoteCall(10, To = Recipients.Others, From = Senders.Everyone, Delivery = Delivery.Unreliable)]
-    public void PulseRpc(Pose pose) => LastPulse = pose;
+    public void PulseRpc(Pose pose)
+    {
+        LastPulse = pose;
+        Pulses.Add(pose.Position.X);
+    }
 
     [RemoteCall(0xFFFFFFFF, To = Recipients.Others, From = Senders.Everyone)]
     public void MixedRpc(long big, int small, string text, string? none, Guid[] ids, byte[] bytes, LogLevel level) =>

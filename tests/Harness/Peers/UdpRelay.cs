@@ -5,7 +5,7 @@ using System.Net.Sockets;
 namespace Harness;
 
 /// <summary>
-/// Stands between one client and a server on the loopback address, and loses and delays their datagrams.
+/// Stands between one client and a server on the loopback address, and loses, delays and swaps their datagrams.
 /// </summary>
 public sealed class UdpRelay : IDisposable
 {
@@ -34,6 +34,9 @@ public sealed class UdpRelay : IDisposable
 
     public int DelayMilliseconds { get; set; }
 
+    /// <summary>Each second datagram of a direction overtakes the one before it.</summary>
+    public bool Overtakes { get; set; }
+
     public void Dispose()
     {
         _isDisposed = true;
@@ -59,16 +62,33 @@ public sealed class UdpRelay : IDisposable
         var random = new Random(Seed: 1);
         var buffer = new byte[LargestDatagram];
         EndPoint? client = null;
+        var overtaken = new (byte[] Bytes, EndPoint To, long Due)?[2];
         while (true)
         {
             EndPoint from = _server;
             var length = _socket.ReceiveFrom(buffer, ref from);
             var isFromServer = from.Equals(_server);
             client = isFromServer ? client : from;
-            if (client is not null && random.NextDouble() >= Loss)
+            if (client is null || random.NextDouble() < Loss)
             {
-                _held.Add(
-                    (buffer[..length], isFromServer ? client : _server, Environment.TickCount64 + DelayMilliseconds));
+                continue;
+            }
+
+            var datagram = (buffer[..length], isFromServer ? client : _server, Environment.TickCount64 + DelayMilliseconds);
+            var direction = isFromServer ? 1 : 0;
+            if (!Overtakes)
+            {
+                _held.Add(datagram);
+            }
+            else if (overtaken[direction] is { } earlier)
+            {
+                _held.Add(datagram);
+                _held.Add(earlier);
+                overtaken[direction] = null;
+            }
+            else
+            {
+                overtaken[direction] = datagram;
             }
         }
     }

@@ -32,7 +32,8 @@ internal sealed class CallRouter(Session session)
         }
     }
 
-    public void Receive(ulong from, MessageReader reader)
+    /// <param name="number">The number of the unreliable packet that brought the call, or 0.</param>
+    public void Receive(ulong from, MessageReader reader, uint number)
     {
         // A call can always cross its object's despawn, and an unreliable one can overtake the spawn.
         if (session.Objects.ReadComponent(reader) is not { } component)
@@ -43,6 +44,14 @@ internal sealed class CallRouter(Session session)
         var id = reader.ReadUInt32();
         var call = component.FindCall(id) ?? throw new MalformedMessageException($"{component} has no call {id:X8}");
         var peer = reader.ReadPacked();
+
+        // A call that another of its kind has overtaken is older than what its object has already taken in.
+        if (call.Delivery == Delivery.Unreliable && !component.IsNewest(id, from, number))
+        {
+            session.Socket.Traffic.CountOvertaken();
+            return;
+        }
+
         if (session.IsServer)
         {
             Relay(new Route(component, call, from, peer), reader);

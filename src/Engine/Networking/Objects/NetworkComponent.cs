@@ -7,6 +7,7 @@ namespace Engine.Networking;
 public abstract class NetworkComponent : Component
 {
     private NetworkObject? _spawnedOn;
+    private Dictionary<uint, (ulong Sender, uint Number)>? _newestUnreliable;
 
     public NetworkObject NetworkObject => _spawnedOn
         ?? SceneObject.FindInParents<NetworkObject>()
@@ -90,6 +91,28 @@ public abstract class NetworkComponent : Component
     }
 
     internal RemoteCall? FindCall(uint id) => DescribeCall(id);
+
+    /// <summary>
+    /// Whether an unreliable call came in a later packet than the last of its kind here; only numbers from one sender
+    /// compare. A call that came reliably, numbered 0, is always taken.
+    /// </summary>
+    internal bool IsNewest(uint call, ulong sender, uint number)
+    {
+        if (number == 0)
+        {
+            return true;
+        }
+
+        _newestUnreliable ??= [];
+        if (_newestUnreliable.TryGetValue(call, out var newest) && newest.Sender == sender
+            && (int)(number - newest.Number) <= 0)
+        {
+            return false;
+        }
+
+        _newestUnreliable[call] = (sender, number);
+        return true;
+    }
 
     internal void HandleCall(uint id, MessageReader arguments, CallContext context, bool run) =>
         ReceiveCall(id, arguments, context, run);

@@ -124,7 +124,7 @@ internal abstract class Session : ILinkListener
                 Objects.ReceiveChange(link.ClientId, reader);
                 break;
             case MessageKind.Call:
-                Calls.Receive(link.ClientId, reader);
+                Calls.Receive(link.ClientId, reader, link.UnreliableNumber);
                 break;
             case MessageKind.Named:
                 Manager.Messages.Deliver(this, link.ClientId, reader.ReadUInt32(), reader.Rest);

@@ -17,6 +17,7 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
 
     private const byte MainChannel = 0;
     private const int MaxLengthBytes = 5;
+    private const int SequenceBytes = sizeof(uint);
     private const int PacketsInFlight = NetConstants.DefaultWindowSize;
     private const int LargestIdleBuffer = 256 << 10;
 
@@ -26,6 +27,7 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
     private const int MaxStrangerMessageBytes = 16 << 10;
 
     private readonly MessageWriter _unreliable = new();
+    private readonly MessageWriter _numbered = new();
     private readonly BulkSender _bulkSender = new(peer);
     private readonly BulkReceiver _bulkReceiver = new();
     private readonly MessageReader _reader = new(default);
@@ -33,6 +35,7 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
     private MessageWriter _incoming = new();
     private long _messagesSent;
     private long _messagesReceived;
+    private uint _unreliableSent;
     private long? _hangUpAt;
     private bool _isLeaving;
     private (DisconnectReason Reason, string Explanation)? _failure;
@@ -48,6 +51,12 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
 
     public bool HasBacklog { get; private set; }
 
+    /// <summary>
+    /// The number of the unreliable packet whose messages are being handed on, which tells which of two such messages
+    /// is newer; 0 while a reliable one is.
+    /// </summary>
+    public uint UnreliableNumber { get; private set; }
+
     private int MaxOutgoingBytes => socket.IsServer ? MaxServerMessageBytes : MaxClientMessageBytes;
 
     private int MaxIncomingBytes =>
@@ -61,7 +70,8 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
             return;
         }
 
-        var room = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - MaxLengthBytes - message.Length;
+        var room = peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable) - SequenceBytes - MaxLengthBytes
+            - message.Length;
         if (delivery == Delivery.Reliable || room < 0)
         {
             Frame(_outgoing, message);
@@ -155,8 +165,10 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
                     _incoming.WriteBytes(packet.Span);
                     Recycle(ref _incoming, Deliver(_incoming.Memory, isReliable: true));
                     break;
-                case (MainChannel, DeliveryMethod.Sequenced):
-                    Deliver(packet, isReliable: false);
+                case (MainChannel, DeliveryMethod.Unreliable):
+                    _reader.Rest = packet;
+                    UnreliableNumber = _reader.ReadUInt32();
+                    Deliver(packet[SequenceBytes..], isReliable: false);
                     break;
                 case (BulkChannel, DeliveryMethod.ReliableOrdered) when IsTrusted:
                     _bulkReceiver.Receive(packet);
@@ -169,6 +181,10 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
         {
             // A stream that has lost its framing cannot find the next message.
             Fail($"The peer's stream is broken: {exception.Message}.");
+        }
+        finally
+        {
+            UnreliableNumber = 0;
         }
     }
 
@@ -258,11 +274,18 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
         }
     }
 
+    // The library's sequenced delivery drops a packet that another has overtaken, and with it the moves of every
+    // object in it, although each of them is newer than anything else of that object. Packets overtake each other
+    // even on the loopback of a busy machine: with 64 peers, one move in seven was lost so. Plain datagrams are
+    // numbered here instead, and the receiver compares the numbers of one object's calls of one kind only.
     private void FlushUnreliable()
     {
         if (_unreliable.Length > 0)
         {
-            peer.Send(_unreliable.Written, MainChannel, DeliveryMethod.Sequenced);
+            _numbered.Clear();
+            _numbered.WriteUInt32(++_unreliableSent);
+            _numbered.WriteBytes(_unreliable.Written);
+            peer.Send(_numbered.Written, MainChannel, DeliveryMethod.Unreliable);
             _unreliable.Clear();
         }
     }

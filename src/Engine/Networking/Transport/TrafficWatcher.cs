@@ -17,6 +17,7 @@ internal sealed class TrafficWatcher() : PacketLayerBase(0)
     private int _fullDatagrams;
     private long _bytesSent;
     private long _bytesReceived;
+    private long _overtaken;
     private volatile bool _hasBacklog;
 
     public NetManager? Manager { get; set; }
@@ -24,6 +25,9 @@ internal sealed class TrafficWatcher() : PacketLayerBase(0)
     public long BytesSent => Interlocked.Read(ref _bytesSent);
 
     public long BytesReceived => Interlocked.Read(ref _bytesReceived);
+
+    /// <summary>Unreliable calls dropped because a newer one of their kind had come first.</summary>
+    public long Overtaken => Interlocked.Read(ref _overtaken);
 
     /// <summary>Packets are waiting for acknowledgements to make room for them.</summary>
     public bool HasBacklog
@@ -46,4 +50,7 @@ internal sealed class TrafficWatcher() : PacketLayerBase(0)
     public override void ProcessOutBoundPacket(
         ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
         Interlocked.Add(ref _bytesSent, length);
+
+    /// <summary>Counts an unreliable call that came after a newer one of its kind, and was dropped.</summary>
+    public void CountOvertaken() => Interlocked.Increment(ref _overtaken);
 }

@@ -11,7 +11,7 @@ namespace Engine.Networking;
 /// </summary>
 internal sealed class UdpSocket
 {
-    public const string ProtocolKey = "engine/2";
+    public const string ProtocolKey = "engine/3";
 
     private const int KnockMilliseconds = 250;
     private const int IdleUpdateMilliseconds = 10;

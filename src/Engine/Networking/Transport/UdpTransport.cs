@@ -43,6 +43,9 @@ public sealed class UdpTransport : Component
 
     public long BytesReceived => _socket?.Traffic.BytesReceived ?? 0;
 
+    /// <summary>Unreliable calls dropped because a newer one of their kind to their object had come first.</summary>
+    public long Overtaken => _socket?.Traffic.Overtaken ?? 0;
+
     /// <summary>Returns null when the port cannot be bound.</summary>
     internal UdpSocket? Listen()
     {

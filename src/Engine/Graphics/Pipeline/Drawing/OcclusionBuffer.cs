@@ -249,13 +249,16 @@ internal sealed class OcclusionBuffer
 
         // Along a row the weights of the corners are linear in x, so each row's run of covered cells is found from
         // them at once rather than cell by cell. Its ends are checked cell by cell, as the centre test would, so that
-        // rounding never widens a run; within it, the depth follows by one addition a cell.
+        // rounding never widens a run; within it, the depth follows by one addition a cell. The depth is reckoned
+        // from the first corner's, by weights taken at the run's first cell: in a sliver the weights change by
+        // hundreds a cell, and a sum of the depths by weights taken at the row's start lost a third of a percent.
         var inverseArea = 1 / area;
         var (toB, toC) = (pc - pb, pa - pc);
         var (slopeA, slopeB) = (-toB.Y * inverseArea, -toC.Y * inverseArea);
         var slopeC = -slopeA - slopeB;
-        var (ia, ib, ic) = (1 / a.W, 1 / b.W, 1 / c.W);
-        var depthSlope = slopeA * ia + slopeB * ib + slopeC * ic;
+        var ia = 1 / a.W;
+        var (fromAToB, fromAToC) = ((1 / b.W) - ia, (1 / c.W) - ia);
+        var depthSlope = slopeB * fromAToB + slopeC * fromAToC;
         for (var y = bottom; y <= top; y++)
         {
             var centreY = y + 0.5f;
@@ -281,8 +284,14 @@ internal sealed class OcclusionBuffer
                 last--;
             }
 
+            if (first > last)
+            {
+                continue;
+            }
+
             var row = _nearest.AsSpan(y * _width, _width);
-            var depth = startA * ia + startB * ib + startC * ic + depthSlope * (first + 0.5f);
+            var (weightB, weightC) = Weights(pa, pb, pc, inverseArea, new Vector2(first + 0.5f, centreY));
+            var depth = ia + (weightB * fromAToB) + (weightC * fromAToC);
             for (var x = first; x <= last; x++, depth += depthSlope)
             {
                 row[x] = MathF.Max(row[x], depth);
@@ -315,6 +324,10 @@ internal sealed class OcclusionBuffer
         var (wa, wb) = (Cross(pc - pb, centre - pb) * inverseArea, Cross(pa - pc, centre - pc) * inverseArea);
         return wa >= 0 && wb >= 0 && 1 - wa - wb >= 0;
     }
+
+    // The weights of the second and third corners at a point, each from the edge across from it.
+    private static (float B, float C) Weights(Vector2 pa, Vector2 pb, Vector2 pc, float inverseArea, Vector2 point) =>
+        (Cross(pa - pc, point - pc) * inverseArea, Cross(pb - pa, point - pa) * inverseArea);
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
