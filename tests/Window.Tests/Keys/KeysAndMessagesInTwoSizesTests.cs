@@ -19,10 +19,7 @@ public sealed class KeysAndMessagesInTwoSizesTests(KeyWalkers users) : IClassFix
     public void EveryKindOfMessageOpensInsideTheWindowFacingTheUserInBothViews() =>
         users.OnEverySize(pair => new MessagesWalk(pair).EveryMessageOpensInsideTheWindowFacingTheUser());
 
-    // It passes at both sizes, as do the walks before it, but at 1920 x 1080 the walk after it found the eye neither
-    // sinking with Q nor, in the next walk, rising with E: the body is held both ways, as inside something; what it
-    // leaves behind is yet to be found.
-    [Fact(Skip = "After it, at the large size, the eye neither sinks with Q nor rises with E in the walks that follow.")]
+    [Fact]
     public void AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem() =>
         users.OnEverySize(pair =>
             new DragBlockerWalk(pair).AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem());
