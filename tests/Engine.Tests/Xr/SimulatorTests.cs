@@ -80,6 +80,25 @@ public sealed class SimulatorTests : IDisposable
     }
 
     [Fact]
+    public void ABodyThatStandsInsideSomethingWalksOutOfItAndIsStoppedAgainOnceClear()
+    {
+        _simulator.BodyLayer = 0;
+        Props.Place(new BoxCollider { Size = new Vector3(1.2f, 2.5f, 1.2f) }, new Vector3(0, 1.25f, 0));
+        Props.Place(new BoxCollider { Size = new Vector3(10, 3, 0.1f) }, new Vector3(0, 1.5f, 3.05f));
+
+        _engine.Press(Key.W);
+        _engine.Advance(3);
+        _engine.Release(Key.W);
+        Assert.InRange(_simulator.Head.Position.Z, 3 - UserBody.Radius - 0.05f, 3 - UserBody.Radius);
+
+        // Walking back, the body is stopped by the cupboard that it stood in.
+        _engine.Press(Key.S);
+        _engine.Advance(3);
+        _engine.Release(Key.S);
+        Assert.InRange(_simulator.Head.Position.Z, 0.6f + UserBody.Radius, 0.6f + UserBody.Radius + 0.05f);
+    }
+
+    [Fact]
     public void TheLeftButtonClicksMenusAndHoldsThingsWhichAStillClickAlsoActivates()
     {
         var menu = RecordingInteractable.At(Aside, isMenu: true);

@@ -109,6 +109,45 @@ public sealed class MouseDraggingTests : IDisposable
             Near.Equal(start + Vector3.Right * Slid, slider.Position, 0.05f);
         });
 
+    // A hinged door seen nearly edge-on: from close to the plane of its shut leaf, and with the eye level with the
+    // handle, so that the level plane at the handle's height is seen along itself. The cursor creeps, a few pixels at a
+    // time, to where the handle shows once opened, and the leaf follows it there without jumping past it.
+    [Theory]
+    [InlineData(-0.5f, 1.3f, 1.85f)]
+    [InlineData(-1.1f, 0.6f, 0.4f)]
+    [InlineData(-0.5f, 0.6f, 1.9f)]
+    public void AHingedDoorSeenEdgeOnSwingsWithAHandleDraggedSlowly(float x, float y, float z) => _user.Run(() =>
+    {
+        const float Degrees = 45;
+        const float StepPixels = 4;
+        const float MostDegreesAStep = 10;
+        var door = Named("Door").Transform;
+        var (shut, hinge) = (door.TransformPoint(new Vector3(0.35f, -0.4f, -0.02f)), door.TransformPoint(new Vector3(-0.4f, 0, 0)));
+        var opened = hinge + (Quaternion.Euler(0, Degrees, 0) * (shut - hinge));
+        var simulator = (DesktopSimulator)XrSystem.Device!;
+        simulator.Head = simulator.Head with { Position = new Vector3(x, y, z) };
+
+        Hold(shut);
+        Engine.Advance(0.4);
+        var camera = Camera.Main!;
+        var stroke = camera.WorldToScreenPoint(opened).AsVector2() - camera.WorldToScreenPoint(shut).AsVector2();
+        Assert.True(stroke.Length() > 4 * StepPixels, $"The handle's way crosses only {stroke.Length()} pixels");
+        var swung = 0f;
+        for (var moved = 0f; moved < stroke.Length(); moved += StepPixels)
+        {
+            var step = stroke.Normalized * MathF.Min(StepPixels, stroke.Length() - moved);
+            Engine.MoveMouseBy(step.X, step.Y);
+            Engine.Advance(0.4);
+            var now = Quaternion.Angle(Quaternion.Identity, door.Rotation);
+            Assert.True(MathF.Abs(now - swung) < MostDegreesAStep, $"The door jumped from {swung}° to {now}°");
+            swung = now;
+        }
+
+        Engine.Advance(1.5);
+        Engine.Release(MouseButton.Left);
+        Near.Equal(Quaternion.Euler(0, Degrees, 0), door.Rotation, degrees: 5);
+    });
+
     [Fact]
     public void AGhostShowsWhereALiftedChairWouldLandWhileTheFloorIsInReach() => _user.Run(() =>
     {

@@ -13,6 +13,10 @@ public sealed class DoorsAndFurnitureInTwoSizesTests(HostsAndGuests users) : ICl
         users.OnEverySize(pair => new FurnishingWalk(pair).DoorsOpenByTheirHandlesInBothViewsAndTheGuestSeesThem());
 
     [Fact]
+    public void AHingedDoorSeenEdgeOnFollowsItsHandleInBothViews() =>
+        users.OnEverySize(pair => new FurnishingWalk(pair).AHingedDoorSeenEdgeOnFollowsItsHandleInBothViews());
+
+    [Fact]
     public void DoorEdgesDoNotFlicker() => users.OnEverySize(pair =>
     {
         foreach (var (edge, share) in new FurnishingWalk(pair).DoorEdgesDoNotFlicker())

@@ -125,6 +125,33 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         GuestSeesTheDoorsAsTheHostLeftThem();
     }
 
+    /// <summary>
+    /// Stands nearly in the plane of the bathroom's shut leaf, beyond its handle on the side that it opens to, with the
+    /// eye lowered to the handle's height, so that the level plane at the handle is seen along itself; the handle is then
+    /// dragged open and shut again, in each view.
+    /// </summary>
+    public void AHingedDoorSeenEdgeOnFollowsItsHandleInBothViews()
+    {
+        const float Opened = 25;
+        const float Shut = 8;
+
+        foreach (var isFlat in new[] { false, true })
+        {
+            _user.InTheFlatView(false);
+            _user.TeleportTo(_user.Get(() => EdgeOnOf("Bathroom")));
+            _user.Get(() => LowerTheEyeTo(HandleOf("Bathroom").Y));
+            _user.InTheFlatView(isFlat);
+            var view = isFlat ? "flat" : "headset";
+            _user.DragHandle("Bathroom", 0.5f, () => OpeningOf("Bathroom") > Opened);
+            Picture($"door-edge-on-{view}-opened");
+            _user.DragHandle("Bathroom", 0, () => OpeningOf("Bathroom") < Shut);
+            Picture($"door-edge-on-{view}-shut");
+        }
+
+        _user.InTheFlatView(false);
+        GuestSeesTheDoorsAsTheHostLeftThem();
+    }
+
     public void WalkingStopsAtWallsAndFurnitureAndAJumpNeverLandsInThem()
     {
         const float SouthWall = -3.384f;

@@ -7,14 +7,11 @@ namespace Window.Tests;
 /// </summary>
 public sealed class KeysAndMessagesInTwoSizesTests(KeyWalkers users) : IClassFixture<KeyWalkers>
 {
-    // Now and then, after the other walks of the class, it waits in vain for a jump with T; why is yet to be found.
-    [Fact(Skip = "At times it waits in vain for a jump after the other walks of the class.")]
+    [Fact]
     public void EveryKeyOfTheFlatViewDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheFlatViewDoesWhatThePageSays());
 
-    // Every key up to the spray can's trigger does what the page says at both sizes; then the guest's look at the
-    // paint ends in a null inside its program, though the can is placed there, which is yet to be told apart.
-    [Fact(Skip = "The guest's look at the host's paint fails inside the guest's program at both sizes.")]
+    [Fact]
     public void EveryKeyOfTheHeadsetDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheHeadsetDoesWhatThePageSays());
 
@@ -22,9 +19,7 @@ public sealed class KeysAndMessagesInTwoSizesTests(KeyWalkers users) : IClassFix
     public void EveryKindOfMessageOpensInsideTheWindowFacingTheUserInBothViews() =>
         users.OnEverySize(pair => new MessagesWalk(pair).EveryMessageOpensInsideTheWindowFacingTheUser());
 
-    // It passes on its own at both sizes, but in a run of the whole class the walks after it waited in vain for Q to
-    // lower the eye and for a jump, which is yet to be told apart as what the walk leaves behind or a fault.
-    [Fact(Skip = "The walks after it in the class wait in vain for the keys Q and T.")]
+    [Fact]
     public void AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem() =>
         users.OnEverySize(pair =>
             new DragBlockerWalk(pair).AGizmoDragAcrossTheMenuAndTheLibraryNeitherHoversNorPressesThem());

@@ -48,9 +48,6 @@ internal sealed class KeysWalk(HostAndGuest users)
 
     private static float PoufYaw => Pouf.Transform.Rotation.EulerAngles.Y;
 
-    private static bool IsToolbarShown =>
-        Scene.Main.FindAll<ToolbarDocument>().Any(bar => bar.SceneObject.Get<DocumentInteractable>().Visible);
-
     /// <summary>Which hands hold the thing, in order.</summary>
     private static Handedness[] HandsOn(SceneObject thing) =>
     [
@@ -209,10 +206,10 @@ internal sealed class KeysWalk(HostAndGuest users)
     /// <summary>The key hides the toolbar, as the page says, and leaves it hidden until something else is selected.</summary>
     private void TheToolbarKeyHidesTheSelectionsToolbar(string view)
     {
-        _user.WaitUntil(() => IsToolbarShown);
+        _user.WaitUntil(() => Routines.IsToolbarUp);
         Picture($"{view}-toolbar");
         _user.Tap(Key.O);
-        _user.WaitUntil(() => !IsToolbarShown);
+        _user.WaitUntil(() => !Routines.IsToolbarUp);
         Picture($"{view}-toolbar-hidden");
     }
 
@@ -321,9 +318,11 @@ internal sealed class KeysWalk(HostAndGuest users)
         _user.AtRest(() => Pouf);
     }
 
-    // Another piece than the flat view's walk may have left selected.
+    // Another piece than the flat view's walk may have left selected. The pouf, just held, is selected too, and its
+    // toolbar may stand between the eye and the armchair.
     private void TheTriggerSelectsAndTheToolbarKeyHidesItsToolbar()
     {
+        _user.PutTheToolbarAway();
         var armchair = _user.Get(() => DrawnBounds(Piece("Armchair")).Center);
         _user.LookAt(armchair);
         _user.PointAt(() => Sight.Of(armchair, Piece("Armchair")));
@@ -386,9 +385,11 @@ internal sealed class KeysWalk(HostAndGuest users)
 
         _user.Release(Key.F);
         _user.WaitUntil(() => !Can.SketchTool.IsSpraying && Paint.Length > 0);
-        // The guest's program may still be loading the can that the host took from the library.
+        // The guest's program may still be loading the can that the host took from the library. Only the count goes
+        // into the guest's program: an array that a question captures reaches it as null.
         var paint = _user.Get(() => Paint);
-        _guest.WaitUntil(() => Placed("Spray can") is not null && Paint.Length >= paint.Length);
+        var samples = paint.Length;
+        _guest.WaitUntil(() => Placed("Spray can") is not null && Paint.Length >= samples);
         Assert.Equal(paint, _guest.Get(() => Paint));
         Picture("headset-sprayed");
         _user.Tap(Key.G);

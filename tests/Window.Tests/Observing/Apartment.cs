@@ -71,6 +71,32 @@ internal static class Apartment
     public static Vector3 HandleOf(string door) =>
         DoorNamed(door).Transform.TransformPoint(DoorNamed(door).Get<GrabNetworkedClickable>().LocalHandlePosition);
 
+    /// <summary>
+    /// A point of the floor a little off the plane of the door's shut leaf, on the side that it opens to, and beyond its
+    /// handle, from where the leaf is seen nearly along itself.
+    /// </summary>
+    public static Vector3 EdgeOnOf(string door)
+    {
+        const float Beyond = 1.2f;
+        const float Off = 0.4f;
+
+        var leaf = DoorNamed(door).Transform;
+        var (handle, opened) = (HandleOf(door), OpenedHandleOf(door, 1));
+        var hinge = leaf.TransformPoint(((HingeJoint)leaf.SceneObject.Get<Joint>()).Anchor);
+        var along = (handle - hinge with { Y = handle.Y }).Normalized;
+        var side = Vector3.Cross(Vector3.Cross(along, opened - handle), along).Normalized;
+        return (handle + (along * Beyond) + (side * Off)) with { Y = XrOrigin.Current!.Transform.Position.Y };
+    }
+
+    /// <summary>Crouches, as somebody does to look along a handle, in the simulated headset.</summary>
+    public static bool LowerTheEyeTo(float height)
+    {
+        var simulator = (DesktopSimulator)XrSystem.Device!;
+        var room = XrOrigin.Current!.Transform;
+        simulator.Head = simulator.Head with { Position = simulator.Head.Position with { Y = height - room.Position.Y } };
+        return true;
+    }
+
     /// <summary>How far the door has opened: degrees for a hinge, centimetres for a slide.</summary>
     public static float OpeningOf(string door) => DoorNamed(door).Get<Joint>() switch
     {

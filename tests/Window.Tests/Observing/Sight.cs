@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Physics;
 using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
+using Runtime;
 
 namespace Window.Tests;
 
@@ -51,6 +53,18 @@ internal static class Sight
         var pixel = PixelOf(point);
         var isHovered = holder?.FindAllInChildren<Interactable>().Any(part => part.IsHovered) ?? true;
         return new Aim(pixel, isHovered && Vector2.Distance(pixel, Cursor) < CloseEnoughPixels);
+    }
+
+    /// <summary>Whether a wall or a piece of furniture lies on the line from the eye to the point.</summary>
+    public static bool IsHidden(Vector3 point)
+    {
+        // The point itself lies on a surface, which the line must not be taken to meet.
+        const float ShortOfThePoint = 0.05f;
+
+        var eye = Eye.Transform.Position;
+        var way = point - eye;
+        var solids = new QueryFilter(LayerMask.Of(Layers.Default, Layers.Placeable)) { IgnoreTriggers = true };
+        return PhysicsQuery.Raycast(new Ray(eye, way.Normalized), out _, way.Length() - ShortOfThePoint, solids);
     }
 
     /// <summary>The degrees by which the head must turn right and down to face the point.</summary>

@@ -2,9 +2,11 @@ using Engine;
 using Engine.Physics;
 using Engine.UI;
 using Engine.Windowing;
+using Engine.Xr;
 using Harness;
 using Runtime.Interfaces;
 using Runtime.Player;
+using Runtime.SpatialUI;
 
 namespace Window.Tests;
 
@@ -65,7 +67,50 @@ internal static class Routines
             user.WaitUntil(() => MenuInput.FindShown("Rows") is null);
         }
 
+        user.PutTheToolbarAway();
+        user.StandUp();
         return user;
+    }
+
+    /// <summary>
+    /// Whether the toolbar of a selected piece is up, in either view, whether or not it is in sight. In the headset it
+    /// can stand between the eye and whatever a walk aims at next.
+    /// </summary>
+    public static bool IsToolbarUp =>
+        Scene.Main.FindAll<ToolbarDocument>().Any(bar => bar.SceneObject.Get<DocumentInteractable>().Visible);
+
+    /// <summary>Hides the selection's toolbar with the key for it, until something else is selected.</summary>
+    public static void PutTheToolbarAway(this User user)
+    {
+        if (user.Get(() => IsToolbarUp))
+        {
+            user.Tap(Key.O);
+            user.WaitUntil(() => !IsToolbarUp);
+        }
+    }
+
+    /// <summary>
+    /// Brings the eye back to a standing height above the room's floor with the headset's keys, in whichever view the
+    /// user is: a walk that crouched behind a table, or flew, would leave the next one aiming its jumps at the table top.
+    /// </summary>
+    public static void StandUp(this User user)
+    {
+        const float Standing = 1.65f;
+        const float CloseEnoughMetres = 0.2f;
+
+        var below = user.Get(() => Standing - EyeHeight);
+        if (MathF.Abs(below) < CloseEnoughMetres)
+        {
+            return;
+        }
+
+        var wasFlat = user.Get(() => FlatViewSwitch.Instance!.IsFlat);
+        user.InTheFlatView(false);
+        var key = below > 0 ? Key.E : Key.Q;
+        user.Press(key);
+        user.WaitUntil(() => (Standing - EyeHeight) * below <= 0);
+        user.Release(key);
+        user.InTheFlatView(wasFlat);
     }
 
     /// <summary>Where the thing comes to rest, as this user's program shows it.</summary>
@@ -124,6 +169,10 @@ internal static class Routines
 
         return CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(axis * Grip);
     }
+
+    /// <summary>Of the eye over the floor of the room, in the room's metres.</summary>
+    public static float EyeHeight =>
+        XrOrigin.Current!.Transform.InverseTransformPoint(XrOrigin.Current.Head.Position).Y;
 
     public static bool IsSelected(SceneObject thing) =>
         IClickable.Selection is { } selection && selection.OwnerComponent.SceneObject == thing;

@@ -138,10 +138,36 @@ internal sealed partial class User
         }
 
         LookAt(floor);
+        var hasRisen = RiseOverWhatHides(floor);
         PointAt(floor);
         Tap(Key.T);
         WaitUntil(
             () => Vector3.Distance(XrOrigin.Current!.Head.Position with { Y = floor.Y }, floor) < CloseEnoughMetres);
+        if (hasRisen)
+        {
+            this.StandUp();
+        }
+    }
+
+    /// <summary>
+    /// Rises with the headset's key, as on tiptoe, while a table or a chair stands between the eye and the floor that
+    /// the jump is aimed at, since the jump would go to the furniture. Says whether the eye rose.
+    /// </summary>
+    private bool RiseOverWhatHides(Vector3 floor)
+    {
+        // Under the ceiling of the sample.
+        const float HighestEye = 2.4f;
+
+        if (!Get(() => Sight.IsHidden(floor)))
+        {
+            return false;
+        }
+
+        Press(Key.E);
+        WaitUntil(() => !Sight.IsHidden(floor) || Routines.EyeHeight > HighestEye);
+        Release(Key.E);
+        LookAt(floor);
+        return true;
     }
 
     private void HoldAndDrag(Action press, Action release, Vector2 stroke, Action? whileHeld)

@@ -58,6 +58,13 @@ public class Interactable : Component
     /// </summary>
     public Func<Vector3>? StraightPath { get; set; }
 
+    /// <summary>
+    /// The world line about which a joint turns this, as it does a hinged door; null where it does not turn. Where the
+    /// cursor sees the surface that it slides on edge-on, it holds this where its ray meets the circle that the grip
+    /// turns on.
+    /// </summary>
+    public Func<Ray>? TurningAxis { get; set; }
+
     /// <summary>Whether a hand that carries a tool can still reach this, as it must the tool's own stand.</summary>
     public bool TakesTools { get; set; }
 

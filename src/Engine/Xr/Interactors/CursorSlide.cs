@@ -29,6 +29,12 @@ internal sealed class CursorSlide
     private float Steepness =>
         MathF.Sin(float.DegreesToRadians(Math.Clamp(DegreesOntoSurface + _tilt, HorizonDegrees, 90)));
 
+    /// <summary>
+    /// Whether the surface is seen too flat, or from beneath, to say where along the ray the held point lies; the slide
+    /// then keeps the point's distance from the eye.
+    /// </summary>
+    public bool IsSeenEdgeOn => _normal != Vector3.Zero && DegreesOntoSurface + _tilt < HorizonDegrees;
+
     public bool IsOn(Vector3 normal) => normal == _normal || Vector3.Dot(normal, _normal) > SameSurfaceCosine;
 
     /// <summary>Begins where the ray last was. A normal of zero stands for no surface, and never stretches.</summary>

@@ -26,7 +26,8 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
     private float _holdDistance;
     private float _holdHeading;
 
-    // Where a held thing on a straight path was taken, in its own space, and the ray's direction when last followed.
+    // Where a held thing on a straight or turning path was taken, in its own space, and the ray's direction when last
+    // followed.
     private Vector3 _gripOnPath;
     private Vector3 _followedForward;
 
@@ -100,13 +101,22 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
         var longest = MathF.Max(FarCaster.CastDistance / Scale, _holdDistance);
         _holdDistance = Math.Clamp(wanted, MathF.Min(ShortestHold, _holdDistance), longest);
         _holdHeading += RotateInput * DegreesPerSecond * Clock.DeltaTime;
-        var path = Tracking == HandTracking.Cursor ? Selected!.StraightPath : null;
-        Slide(Tracking == HandTracking.Cursor && path is null ? Selected!.SlideNormal : Vector3.Zero, Selected!.IsGuided);
+        var isCursor = Tracking == HandTracking.Cursor;
+        var path = isCursor ? Selected!.StraightPath : null;
+        var axis = isCursor ? Selected!.TurningAxis : null;
+        Slide(isCursor && path is null ? Selected!.SlideNormal : Vector3.Zero, Selected!.IsGuided);
 
         // Only a turn of the ray moves the hold to the path, so that the wheel still pushes and pulls along the ray.
-        if (path is not null && RayOrigin.Forward != _followedForward)
+        if (RayOrigin.Forward != _followedForward)
         {
-            _holdDistance = DistanceClosestTo(path(), longest) ?? _holdDistance;
+            if (path is not null)
+            {
+                _holdDistance = DistanceClosestTo(path(), longest) ?? _holdDistance;
+            }
+            else if (axis is not null && _slide.IsSeenEdgeOn)
+            {
+                _holdDistance = DistanceOntoTurn(axis(), longest) ?? _holdDistance;
+            }
         }
 
         _followedForward = RayOrigin.Forward;
@@ -129,6 +139,33 @@ public sealed class NearFarInteractor : DirectInteractor, IRayProvider
         var fromPath = RayOrigin.Position - Selected!.Transform.TransformPoint(_gripOnPath);
         var distance = ((along * Vector3.Dot(direction, fromPath)) - Vector3.Dot(ray, fromPath)) / (1 - (along * along));
         return Math.Clamp(distance / Scale, MathF.Min(ShortestHold, _holdDistance), longest);
+    }
+
+    /// <summary>
+    /// How far along the ray, in the hand's units, it meets the circle that the grip turns on, on the side nearest the
+    /// held point; or passes closest to it, where it misses. A surface seen edge-on says nothing about depth, while the
+    /// circle does: the door then follows the handle instead of holding the handle's distance from the eye.
+    /// </summary>
+    private float? DistanceOntoTurn(Ray axis, float longest)
+    {
+        static Vector3 Across(Vector3 vector, Vector3 axis) => vector - (axis * Vector3.Dot(vector, axis));
+
+        var grip = Across(Selected!.Transform.TransformPoint(_gripOnPath) - axis.Origin, axis.Direction);
+        var from = Across(RayOrigin.Position - axis.Origin, axis.Direction);
+        var ray = Across(RayOrigin.Forward, axis.Direction);
+        var squared = ray.LengthSquared();
+        if (squared < LeastSineToPath * LeastSineToPath)
+        {
+            return null;
+        }
+
+        // The roots of |from + t ray| = |grip|; where the ray misses the circle, the one double root nearest it.
+        var (half, rest) = (Vector3.Dot(from, ray) / squared, (from.LengthSquared() - grip.LengthSquared()) / squared);
+        var spread = MathF.Sqrt(MathF.Max(0, (half * half) - rest));
+        var held = _holdDistance * _slide.Stretch * Scale;
+        var (near, far) = (-half - spread, -half + spread);
+        var distance = near > 0 && MathF.Abs(near - held) <= MathF.Abs(far - held) ? near : far;
+        return Math.Clamp(distance / (_slide.Stretch * Scale), MathF.Min(ShortestHold, _holdDistance), longest);
     }
 
     private void Slide(Vector3 normal, bool isGuided)

@@ -45,7 +45,15 @@ public static class UserBody
 
         for (var sphere = 0; sphere < Spheres; sphere++)
         {
-            var ray = new Ray(feet + Vector3.Up * (HeightOf(sphere, eyeHeight) * scale), Vector3.Normalize(step));
+            // A sphere that is inside something already, where a piece was put down on the user or a drop left them,
+            // would stop every step, the one out included; it stops nothing until it is clear.
+            var centre = feet + Vector3.Up * (HeightOf(sphere, eyeHeight) * scale);
+            if (PhysicsQuery.CheckSphere(centre, (Radius - Skin) * scale, filter))
+            {
+                continue;
+            }
+
+            var ray = new Ray(centre, Vector3.Normalize(step));
             if (PhysicsQuery.SphereCast(ray, Radius * scale, out var hit, reach, filter)
                 && Vector3.Dot(hit.Normal, step) < 0)
             {

@@ -48,6 +48,11 @@ public abstract class SerializedDoorAsset : SerializedObjectAsset
             // A slider keeps the door's bearing, so its axis in the door's own space holds wherever the door has gone.
             interactable.StraightPath = () => obj.Transform.TransformDirection(joint.Axis).Normalized;
         }
+        else if (joint is HingeJoint hinge)
+        {
+            interactable.TurningAxis = () =>
+                new Ray(obj.Transform.TransformPoint(hinge.Anchor), obj.Transform.TransformDirection(hinge.Axis));
+        }
 
         var body = obj.Get<Rigidbody>();
         if (obj.Parent?.FindInParents<Rigidbody>() is { } carrier)
