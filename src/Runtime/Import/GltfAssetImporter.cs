@@ -151,7 +151,7 @@ public sealed class GltfAssetImporter(string? source, string? name)
     private async Task<Guid> StoreTreeAsync(SceneObject importRoot)
     {
         importRoot.Name = Path.GetFileNameWithoutExtension(name) ?? importRoot.Name;
-        new ApplyTransformationsDownToMeshRenderers().ProcessScene(importRoot);
+        await new ApplyTransformationsDownToMeshRenderers().ProcessSceneAsync(importRoot);
         MovePoseIntoChildren(importRoot.Transform);
         new CenterObjectsProcessor().ProcessScene(importRoot);
         new CreateMeshCollidersFromMeshFiltersProcessor().ProcessScene(importRoot);
