@@ -20,9 +20,9 @@ public static class AvatarPictures
         Photograph([(headId, accessoryId)], hairColor, size);
 
     /// <summary>
-    /// Draws every head with every accessory that suits it once, unseen, so that the avatar page, which draws them all
-    /// as it opens, does not wait for the driver. The portraits are drawn in a studio of their own, into a picture
-    /// unlike the screen, so nothing that the main scene's warming draws stands in for them.
+    /// Draws every head with every accessory that suits it once, unseen, so that the avatar page, which draws them a
+    /// few a frame as it opens, does not wait for the driver. The portraits are drawn in a studio of their own, into a
+    /// picture unlike the screen, so nothing that the main scene's warming draws stands in for them.
     /// </summary>
     public static void WarmUp()
     {
