@@ -51,6 +51,15 @@ public sealed class PropertyBlock
 
     public void SetBuffer(PropertyId id, ComputeBuffer? value) => Set(id, new(PropertyKind.Buffer, Reference: value));
 
+    /// <summary>Takes the property out, so that it reads as it would had it never been set.</summary>
+    public void Remove(PropertyId id)
+    {
+        if (TryGet(id, out var value) && _values.Remove(id.Value) && value.Kind == PropertyKind.Texture)
+        {
+            TextureVersion++;
+        }
+    }
+
     public void Clear()
     {
         _values.Clear();

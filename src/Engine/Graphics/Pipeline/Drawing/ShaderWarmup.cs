@@ -144,7 +144,8 @@ internal sealed class ShaderWarmup(Device device)
 
             foreach (var set in featureSets)
             {
-                var features = renderer.ReceivesShadows ? set : set & ~ShaderFeatures.SunShadows;
+                var features = (renderer.ReceivesShadows ? set : set & ~ShaderFeatures.SunShadows)
+                    | ShaderFeaturesExtensions.For(mesh);
                 Draw(material, mesh, subMesh, features, pass: 0, state: null, renderer.OverridesIfAny);
                 foreach (var over in overMeshes)
                 {
