@@ -235,6 +235,8 @@ internal sealed class BuildingBenchmark : IBenchmark
         {
             report.Note($"draws in a frame inside, {what}", walk.InsideDraws, "");
             report.Note($"draws in a frame outside, {what}", walk.OutsideDraws, "");
+            report.Note($"triangles in a frame inside, {what}", walk.InsideTriangles, "");
+            report.Note($"triangles in a frame outside, {what}", walk.OutsideTriangles, "");
         }
 
         report.Note("inside, culled, static parts not joined", unmerged.Inside, "frames/s");
@@ -253,14 +255,15 @@ internal sealed class BuildingBenchmark : IBenchmark
     private static async Task<Walk> WalkBothAsync(SceneObject eye, Bounds bounds, MemoryWatch memory)
     {
         var offset = new Vector3(WalkedPair * PairPitch, WalkedStorey * StoreyHeight + EyeHeight, 0);
-        var draws = GraphicsDevice.DrawCount;
+        var (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
         var inside = await TimeFramesAsync(WalkFrames, memory, frame =>
         {
             var (eyeAt, target) = Along(Inside, (float)frame / (WalkFrames - 1));
             eye.Transform.Pose = new Pose(eyeAt + offset, Quaternion.LookRotation(target - eyeAt, Vector3.Up));
         });
         var insideDraws = (GraphicsDevice.DrawCount - draws) / (double)WalkFrames;
-        draws = GraphicsDevice.DrawCount;
+        var insideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)WalkFrames;
+        (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
         var outside = await TimeFramesAsync(OrbitFrames, memory, frame =>
         {
             const float Arc = 100;
@@ -270,10 +273,11 @@ internal sealed class BuildingBenchmark : IBenchmark
             eye.Transform.Pose = new Pose(bounds.Center - direction * Vector3.Forward * distance, direction);
         });
         var outsideDraws = (GraphicsDevice.DrawCount - draws) / (double)OrbitFrames;
+        var outsideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)OrbitFrames;
         var (rateInside, rateOutside) = (FramesPerSecond(inside.Whole), FramesPerSecond(outside.Whole));
         return new Walk(
             rateInside, rateOutside, insideDraws, outsideDraws, Median(inside.Whole), Median(outside.Whole),
-            Median(inside.HandedOver), Median(outside.HandedOver));
+            Median(inside.HandedOver), Median(outside.HandedOver), insideTriangles, outsideTriangles);
     }
 
     // Far enough that every corner of the box is inside the view, with a margin.
@@ -331,7 +335,7 @@ internal sealed class BuildingBenchmark : IBenchmark
 
     /// <summary>
     /// The 5th percentiles of the frame rates, the draws in a frame, the median frames in ms, and the median ms until
-    /// a frame was handed over.
+    /// a frame was handed over, and the triangles in a frame.
     /// </summary>
     private readonly record struct Walk(
         double Inside,
@@ -341,5 +345,7 @@ internal sealed class BuildingBenchmark : IBenchmark
         double InsideMedian,
         double OutsideMedian,
         double InsideSubmit,
-        double OutsideSubmit);
+        double OutsideSubmit,
+        double InsideTriangles,
+        double OutsideTriangles);
 }

@@ -7,6 +7,8 @@ public sealed class PropertyBlock
 
     internal bool IsEmpty => _values.Count == 0;
 
+    internal int Count => _values.Count;
+
     /// <summary>Changes whenever a texture slot is filled or emptied, which calls for another variant.</summary>
     internal int TextureVersion { get; private set; }
 
@@ -76,6 +78,9 @@ public sealed class PropertyBlock
 
         TextureVersion++;
     }
+
+    /// <summary>The property that got its first value after as many others had theirs.</summary>
+    internal PropertyId IdAt(int index) => _values.GetAt(index).Value.Id;
 
     internal bool TryGet(PropertyId id, out PropertyValue value)
     {
