@@ -311,8 +311,9 @@ internal sealed class BuildingBenchmark : IBenchmark
         return 1000 / sorted[(int)Math.Ceiling((1 - Percentile) * (sorted.Length - 1))];
     }
 
-    // Each frame whole, and up to when the main thread has handed it to the device: the rest is the device's filling
-    // that had not kept pace with the handing over.
+    // Each frame whole, and up to when the main thread has handed it to the device. The handing over holds the frame's
+    // updates and the vertices, which a software device works on in this thread, and any wait at a flush for its
+    // filling threads to take more; the rest is filling that had not kept pace.
     private static async Task<(List<double> Whole, List<double> HandedOver)> TimeFramesAsync(
         int frames, MemoryWatch memory, Action<int> place)
     {
