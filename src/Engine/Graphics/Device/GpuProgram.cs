@@ -55,8 +55,15 @@ internal sealed unsafe class GpuProgram
     public void UseOtherOverrides(PropertyBlock? previous, PropertyBlock? overrides, PropertyBlock properties)
     {
         _device.State.UseProgram(Name);
-        UploadSetIn(previous, overrides, properties);
         UploadSetIn(overrides, overrides, properties);
+
+        // Renderers lit alike set the same properties in the same order, and then each that the last one set has just
+        // had its new value; only when they differ can one of the last one's be left to undo.
+        if (previous is not null && (overrides is null || !overrides.SetsTheSameAs(previous)))
+        {
+            UploadSetIn(previous, overrides, properties);
+        }
+
         BindBuffers(overrides, properties);
     }
 

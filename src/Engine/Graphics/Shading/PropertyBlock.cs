@@ -82,6 +82,25 @@ public sealed class PropertyBlock
     /// <summary>The property that got its first value after as many others had theirs.</summary>
     internal PropertyId IdAt(int index) => _values.GetAt(index).Value.Id;
 
+    /// <summary>Whether the other block sets the same properties as this one, first set in the same order.</summary>
+    internal bool SetsTheSameAs(PropertyBlock other)
+    {
+        if (other.Count != Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            if (IdAt(i) != other.IdAt(i))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     internal bool TryGet(PropertyId id, out PropertyValue value)
     {
         var isThere = _values.TryGetValue(id.Value, out var entry);
