@@ -235,6 +235,8 @@ internal sealed class BuildingBenchmark : IBenchmark
         {
             report.Note($"draws in a frame inside, {what}", walk.InsideDraws, "");
             report.Note($"draws in a frame outside, {what}", walk.OutsideDraws, "");
+            report.Note($"triangles in a frame inside, {what}", walk.InsideTriangles, "");
+            report.Note($"triangles in a frame outside, {what}", walk.OutsideTriangles, "");
         }
 
         report.Note("inside, culled, static parts not joined", unmerged.Inside, "frames/s");
@@ -243,19 +245,25 @@ internal sealed class BuildingBenchmark : IBenchmark
         report.Note("median frame inside, not joined", unmerged.InsideMedian, "ms");
         report.Note("median frame outside, joined", culled.OutsideMedian, "ms");
         report.Note("median frame outside, not joined", unmerged.OutsideMedian, "ms");
+        foreach (var (what, walk) in walks)
+        {
+            report.Note($"median ms handing a frame over inside, {what}", walk.InsideSubmit, "ms");
+            report.Note($"median ms handing a frame over outside, {what}", walk.OutsideSubmit, "ms");
+        }
     }
 
     private static async Task<Walk> WalkBothAsync(SceneObject eye, Bounds bounds, MemoryWatch memory)
     {
         var offset = new Vector3(WalkedPair * PairPitch, WalkedStorey * StoreyHeight + EyeHeight, 0);
-        var draws = GraphicsDevice.DrawCount;
+        var (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
         var inside = await TimeFramesAsync(WalkFrames, memory, frame =>
         {
             var (eyeAt, target) = Along(Inside, (float)frame / (WalkFrames - 1));
             eye.Transform.Pose = new Pose(eyeAt + offset, Quaternion.LookRotation(target - eyeAt, Vector3.Up));
         });
         var insideDraws = (GraphicsDevice.DrawCount - draws) / (double)WalkFrames;
-        draws = GraphicsDevice.DrawCount;
+        var insideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)WalkFrames;
+        (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
         var outside = await TimeFramesAsync(OrbitFrames, memory, frame =>
         {
             const float Arc = 100;
@@ -265,8 +273,11 @@ internal sealed class BuildingBenchmark : IBenchmark
             eye.Transform.Pose = new Pose(bounds.Center - direction * Vector3.Forward * distance, direction);
         });
         var outsideDraws = (GraphicsDevice.DrawCount - draws) / (double)OrbitFrames;
-        var (rateInside, rateOutside) = (FramesPerSecond(inside), FramesPerSecond(outside));
-        return new Walk(rateInside, rateOutside, insideDraws, outsideDraws, Median(inside), Median(outside));
+        var outsideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)OrbitFrames;
+        var (rateInside, rateOutside) = (FramesPerSecond(inside.Whole), FramesPerSecond(outside.Whole));
+        return new Walk(
+            rateInside, rateOutside, insideDraws, outsideDraws, Median(inside.Whole), Median(outside.Whole),
+            Median(inside.HandedOver), Median(outside.HandedOver), insideTriangles, outsideTriangles);
     }
 
     // Far enough that every corner of the box is inside the view, with a margin.
@@ -300,30 +311,42 @@ internal sealed class BuildingBenchmark : IBenchmark
         return 1000 / sorted[(int)Math.Ceiling((1 - Percentile) * (sorted.Length - 1))];
     }
 
-    private static async Task<List<double>> TimeFramesAsync(int frames, MemoryWatch memory, Action<int> place)
+    // Each frame whole, and up to when the main thread has handed it to the device. The handing over holds the frame's
+    // updates and the vertices, which a software device works on in this thread, and any wait at a flush for its
+    // filling threads to take more; the rest is filling that had not kept pace.
+    private static async Task<(List<double> Whole, List<double> HandedOver)> TimeFramesAsync(
+        int frames, MemoryWatch memory, Action<int> place)
     {
-        var times = new List<double>(frames);
+        var (times, handedOver) = (new List<double>(frames), new List<double>(frames));
         for (var frame = 0; frame < frames; frame++)
         {
             place(frame);
             var watch = Stopwatch.StartNew();
             await Wait.EndOfFrame();
+            handedOver.Add(watch.Elapsed.TotalMilliseconds);
             GraphicsDevice.Finish();
             times.Add(watch.Elapsed.TotalMilliseconds);
             memory.Sample();
         }
 
-        return times;
+        return (times, handedOver);
     }
 
     private static double Median(List<double> milliseconds) => milliseconds.Order().ElementAt(milliseconds.Count / 2);
 
-    /// <summary>The 5th percentiles of the frame rates, the draws in a frame, and the median frames in ms.</summary>
+    /// <summary>
+    /// The 5th percentiles of the frame rates, the draws in a frame, the median frames in ms, and the median ms until
+    /// a frame was handed over, and the triangles in a frame.
+    /// </summary>
     private readonly record struct Walk(
         double Inside,
         double Outside,
         double InsideDraws,
         double OutsideDraws,
         double InsideMedian,
-        double OutsideMedian);
+        double OutsideMedian,
+        double InsideSubmit,
+        double OutsideSubmit,
+        double InsideTriangles,
+        double OutsideTriangles);
 }

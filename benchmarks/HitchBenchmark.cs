@@ -8,6 +8,7 @@ using Engine.Windowing;
 using Harness;
 using Runtime.AssetManagement.Assets;
 using Runtime.BCF;
+using Runtime.Import;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.Rendering;
@@ -44,6 +45,9 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     private const int PhotoHeight = 720;
     private const int NoiseLevels = 8;
 
+    // The guest stands for a user of another device, so it takes the place of the first who is not the host.
+    private const int GuestIndex = 1;
+
     // The driver reads its own environment, which a change through .NET's does not reach.
     private const string ShaderCacheVariable = "MESA_SHADER_CACHE_DIR";
 
@@ -74,14 +78,14 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 
         _port = FirstPort + (warms ? 0 : 1);
         string[] arguments = ["--demo", "--data", folder.Path, "--port", _port.ToString(CultureInfo.InvariantCulture)];
-        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report), () =>
+        DemoInProcess.Run(folder.Path, arguments, () => MeasureAsync(report, folder.Path), () =>
         {
             RenderPipeline.WarmsUp = warms;
             GraphicsDevice.RecordsDrawKinds = true;
         });
     }
 
-    private async Task MeasureAsync(Report report)
+    private async Task MeasureAsync(Report report, string folder)
     {
         // What the driver prepares before this is part of the loading; from here on the user is at work.
         await Wait.Until(() => !RenderPipeline.IsWarmingUp);
@@ -120,6 +124,13 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         report.AtMost(
             $"the first use of a kind of draw, cold cache, {warming}: longest / median",
             _longestFirstUse / median, MostHitch, "");
+
+        // Last, since the model takes the place of the apartment.
+        var (importing, moves) = await ImportWhileAGuestWalksAsync(folder);
+        report.Note("moves of the guest's head and hands meanwhile", moves, "");
+        report.AtMost(
+            $"importing {ImportBenchmark.Nodes:N0} parts while a guest walks: longest / median",
+            importing / median, MostHitch, "");
         report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
     }
 
@@ -249,6 +260,36 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         });
         tool.SetSpraying(false);
         return (longest, strokes);
+    }
+
+    // A guest in the session moves its head and hands on every tick, which the host takes in and passes on, while the
+    // host imports a model of many parts as the menu does. The action lasts until the model stands in the scene.
+    private static async Task<(double Longest, long Moves)> ImportWhileAGuestWalksAsync(string folder)
+    {
+        var file = Path.Combine(folder, "Parts.glb");
+        await System.IO.File.WriteAllBytesAsync(file, ImportBenchmark.Building(ImportBenchmark.Nodes));
+        var layout = new LightClient.AvatarLayout(await LightClient.DescribeAsync());
+        using var guest = new LightClient(layout, GuestIndex, (ushort)_port);
+        await guest.Joined;
+        guest.TakeFigures();
+
+        var (importer, imported) = (RemoteAssetImporter.Instance!, (Guid?)null);
+        importer.OwnImportEnded += Note;
+        var longest = await TimeWhileAsync(frame =>
+        {
+            if (frame == 0)
+            {
+                importer.RequestImport(file, Path.GetFileNameWithoutExtension(file));
+            }
+
+            return imported is null || IAssetManager.Current.IsLoadingSpawnedAssets;
+        });
+        importer.OwnImportEnded -= Note;
+        return imported == Guid.Empty
+            ? throw new InvalidOperationException("The model was not imported.")
+            : (longest, guest.TakeFigures().Moves);
+
+        void Note(Guid guid) => imported = guid;
     }
 
     // The action lasts until the piece stands in the scene with its levels of detail.

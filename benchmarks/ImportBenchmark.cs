@@ -14,7 +14,7 @@ namespace Benchmarks;
 /// <summary>How long a host takes to import models and to load them again, in the real frame loop.</summary>
 internal sealed class ImportBenchmark : IBenchmark
 {
-    private const int Nodes = 1_000;
+    public const int Nodes = 1_000;
     private const int NodesPerStorey = 100;
 
     public string Name => "import";
@@ -48,7 +48,7 @@ internal sealed class ImportBenchmark : IBenchmark
     }
 
     // Every node has a mesh of its own, of 250 triangles, as in a building that was exported part by part.
-    private static byte[] Building(int nodes)
+    public static byte[] Building(int nodes)
     {
         var model = new TestModel();
         var material = model.Add("materials", "{}");

@@ -70,5 +70,10 @@ internal static class StartupStages
         {
             RenderPipeline.WarmUp(root);
         }
+
+        if (RenderPipeline.WarmsUp)
+        {
+            AvatarPictures.WarmUp();
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Geometry;
 using Engine.Graphics;
+using Engine.Physics;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
@@ -151,9 +152,14 @@ public sealed class GltfAssetImporter(string? source, string? name)
     private async Task<Guid> StoreTreeAsync(SceneObject importRoot)
     {
         importRoot.Name = Path.GetFileNameWithoutExtension(name) ?? importRoot.Name;
-        new ApplyTransformationsDownToMeshRenderers().ProcessScene(importRoot);
+        await new ApplyTransformationsDownToMeshRenderers().ProcessSceneAsync(importRoot);
         MovePoseIntoChildren(importRoot.Transform);
         new CenterObjectsProcessor().ProcessScene(importRoot);
+
+        // The colliders take in their meshes at the next step of the import scene's physics, which for a model of many
+        // parts would stall that frame; as on loading, the meshes' trees are built on workers first.
+        await Task.WhenAll(importRoot.FindAllInChildren<MeshFilter>(includeInactive: true)
+            .Select(filter => filter.Mesh).OfType<Mesh>().Distinct().Select(MeshCollider.PrepareAsync));
         new CreateMeshCollidersFromMeshFiltersProcessor().ProcessScene(importRoot);
 
         var guid = await IAssetManager.Current

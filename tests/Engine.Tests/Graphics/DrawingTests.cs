@@ -121,6 +121,33 @@ public sealed class DrawingTests : Stage
         Assert.Equal([Green, Red, Blue], [Seen(-0.6f), Seen(), Seen(0.6f)]);
     }
 
+    // Drawn nearest first (the camera looks straight on, so depth moves nothing on the screen), each renderer after one
+    // of the same material: one that sets as many other properties must still undo the last one's colour, and one that
+    // sets the same properties as the last must show its own values.
+    [Fact]
+    public void EachRendererOfAMaterialShowsItsOwnOverridesWhateverTheLastOneSet()
+    {
+        var shared = Material.Unlit(Red);
+        (float X, (string Name, Color Value)[] Overrides)[] quads =
+        [
+            (-0.2f, [("_BaseMap_ST", new Color(1, 1, 0, 0)), ("_BaseColor", Green)]),
+            (0.35f, [("_BaseMap_Rotation", Color.Black), ("_Cutoff", Color.Black)]),
+            (-0.65f, [("_BaseMap_Rotation", Color.Black), ("_BaseColor", Blue)]),
+            (0.85f, [("_BaseMap_Rotation", Color.Black), ("_BaseColor", Green)]),
+        ];
+        const float Deeper = 0.2f;
+        foreach (var (i, (x, overrides)) in quads.Index())
+        {
+            var quad = Quad(shared, 0.25f, new Vector3(x, 0, i * Deeper));
+            foreach (var (name, value) in overrides)
+            {
+                quad.Overrides.SetVector(name, value);
+            }
+        }
+
+        Assert.Equal([Green, Red, Blue, Green], quads.Select(quad => Seen(quad.X)));
+    }
+
     [Fact]
     public void AOneFrameDrawLastsOneFrameAndLinesCanBeFittedToTheCamera()
     {

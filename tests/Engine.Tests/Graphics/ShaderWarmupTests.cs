@@ -4,6 +4,9 @@ namespace Engine.Tests.Graphics;
 
 public sealed class ShaderWarmupTests : Stage
 {
+    // A caster's shadow is warmed in the frame in which its last kind in view is made.
+    private const int ShadowKinds = 1;
+
     [Fact]
     public void AWarmedHiddenRendererShowsNothingUntilShownAndThenCompilesNothingNew()
     {
@@ -23,7 +26,7 @@ public sealed class ShaderWarmupTests : Stage
         hidden.SceneObject.IsActive = false;
         var variants = GraphicsDevice.DrawKindCount;
         RenderPipeline.WarmUp(hidden.SceneObject);
-        Engine.Step();
+        WarmAll();
         Assert.True(GraphicsDevice.DrawKindCount > variants, "warming drew nothing");
         Assert.Equal(before, Screen.Capture().Data.ToArray());
 
@@ -56,11 +59,7 @@ public sealed class ShaderWarmupTests : Stage
         var objects = GraphicsDevice.ObjectCount;
         RenderPipeline.WarmUp(hidden);
 
-        // Warming takes at least one renderer a frame, and as many more as the frame has time for.
-        for (var frame = 0; frame < hidden.Transform.Children.Count; frame++)
-        {
-            Engine.Step();
-        }
+        WarmAll();
 
         const int MeshAndTexture = 2;
         Assert.Equal(2 * MeshAndTexture, GraphicsDevice.ObjectCount - objects);
@@ -96,10 +95,7 @@ public sealed class ShaderWarmupTests : Stage
         var highlight = Material.Unlit(Red);
         RenderPipeline.WarmUp(room);
         RenderPipeline.WarmUp(overMeshes: highlight);
-        while (RenderPipeline.IsWarmingUp)
-        {
-            Engine.Step();
-        }
+        WarmAll();
 
         var warmed = GraphicsDevice.DrawKinds;
         GraphicsDevice.RecordsDrawKinds = true;
@@ -126,6 +122,42 @@ public sealed class ShaderWarmupTests : Stage
         // Each number of lamps, with spots and without, has a program of its own, and the highlight one more.
         const int Programs = 5 + 1;
         Assert.InRange(drawn.Select(static kind => kind.Split(',')[0]).Distinct().Count(), Programs, int.MaxValue);
+    }
+
+    [Fact]
+    public void AFrameWithNoTimeToSpareMakesOneNewKindOfDrawAndTheRendererWaitsForTheRest()
+    {
+        GraphicsDevice.RecordsDrawKinds = true;
+        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
+        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
+        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
+        Quad(Material.Unlit(Red), size: 2);
+        DrawnInAFrame();
+
+        // Its depth, then no lamps, a few and many, in view; and its shadow.
+        var hidden = Quad(new Material(Shader.Lit), position: new Vector3(0, 0, -1));
+        hidden.SceneObject.IsActive = false;
+        RenderPipeline.WarmingPerFrame = TimeSpan.Zero;
+        RenderPipeline.WarmUp(hidden.SceneObject);
+        var (frames, before) = (0, GraphicsDevice.DrawKindCount);
+        for (var kinds = before; RenderPipeline.IsWarmingUp; kinds = GraphicsDevice.DrawKindCount, frames++)
+        {
+            Engine.Step();
+            Assert.InRange(GraphicsDevice.DrawKindCount - kinds, 0, 1 + ShadowKinds);
+        }
+
+        Assert.InRange(frames, 3, int.MaxValue);
+        var warmed = GraphicsDevice.DrawKinds;
+        hidden.SceneObject.IsActive = true;
+        Assert.Empty(DrawnInAFrame().Except(warmed));
+    }
+
+    private void WarmAll()
+    {
+        while (RenderPipeline.IsWarmingUp)
+        {
+            Engine.Step();
+        }
     }
 
     // The kinds of draw that a frame of the screen makes, without a capture's own samples.

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Physics;
 using Harness;
 using Runtime.AssetManagement.Assets;
 using Runtime.Import;
@@ -46,6 +47,35 @@ public sealed class PipelineTests : IDisposable
 
         Near.Equal(new Vector3(-5, 2, 8.66025f), beam.Position, 1e-3f);
         Near.Equal(new Vector3(-1, 0, 1.73205f), beam.TransformVector(Vector3.Forward), 1e-3f);
+    }
+
+    // The colliders' meshes are prepared on workers before the colliders are added; each part must still collide
+    // where it is drawn once spawned.
+    [Fact]
+    public void EveryPartOfTheSpawnedSceneCollidesWhereItStands()
+    {
+        var beam = _model.AddBox(1, 1, 4);
+        for (var storey = 0; storey < 2; storey++)
+        {
+            var group = _model.AddNode($"Storey {storey}", at: new(0, 3 * storey, 0));
+            for (var part = 0; part < 3; part++)
+            {
+                _model.AddNode($"Beam {storey} {part}", group, beam, at: new(3 * part, 0, 0));
+            }
+        }
+
+        var scene = _rig.Assets.Spawn(_rig.Import(_model).Guid);
+
+        var parts = scene.FindAllInChildren<MeshRenderer>();
+        Assert.Equal(6, parts.Count);
+        foreach (var part in parts)
+        {
+            var top = SceneObjectUtils.GetExactCombinedMeshRendererBounds(part.SceneObject, localSpace: false).Center
+                + Vector3.Up * 0.5f;
+            Assert.True(PhysicsQuery.Raycast(new Ray(top + Vector3.Up, Vector3.Down), out var hit, 2), part.SceneObject.Name);
+            Assert.Same(part.SceneObject, hit.Collider.SceneObject);
+            Near.Equal(top, hit.Point, 1e-3f);
+        }
     }
 
     [Theory]

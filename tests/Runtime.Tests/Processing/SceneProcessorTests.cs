@@ -31,6 +31,29 @@ public sealed class SceneProcessorTests : IDisposable
         }
     }
 
+    // The import finds the turns off the main thread; the tree must end as the one-piece pass leaves it.
+    [Fact]
+    public void StraighteningOffTheMainThreadLeavesTheSameTree()
+    {
+        for (var seed = 0; seed < 50; seed++)
+        {
+            var (inline, offThread) = (RandomTree(new Random(seed)), RandomTree(new Random(seed)));
+
+            new ApplyTransformationsDownToMeshRenderers().ProcessScene(inline);
+            _engine.Run(() => new ApplyTransformationsDownToMeshRenderers().ProcessSceneAsync(offThread));
+
+            Assert.Equal(StateOf(inline), StateOf(offThread));
+        }
+
+        static List<(Pose, Vector3, string)> StateOf(SceneObject root) =>
+        [
+            .. root.SelfAndDescendants(includeInactive: true).Select(member => (
+                member.Transform.LocalPose,
+                member.Transform.LocalScale,
+                string.Join(' ', member.Find<MeshFilter>()?.Mesh?.Positions ?? []))),
+        ];
+    }
+
     [Fact]
     public void AGroupTakesItsAxesAndPivotFromWhatItHolds()
     {

@@ -7,9 +7,10 @@ using Runtime.Rendering.Merging;
 namespace Runtime.Tests.Rendering;
 
 /// <summary>
-/// A room of walls and a floor, skirtings and trims in two finishes along them, one skirting placed mirrored, a box
-/// that has a body and so can move, and a lamp shade with light of its own on its renderer. Joining must draw the same
-/// triangles in the same materials, and leave the walls and the floor to hide what is behind them.
+/// A room of walls and a floor, skirtings and trims in two finishes along them, one skirting placed mirrored, each lit
+/// where it stands with an ambient light of its own, a box that has a body and so can move, and a lamp shade whose
+/// renderer overrides its finish. Joining must draw the same triangles in the same materials and light, and leave the
+/// walls and the floor to hide what is behind them.
 /// </summary>
 public sealed class StaticMeshMergerTests : IDisposable
 {
@@ -30,13 +31,16 @@ public sealed class StaticMeshMergerTests : IDisposable
         Part("East wall", new(3.5f, 1.3f, 2), Quaternion.Euler(0, 90, 0), Vector3.One, _plaster);
         Part("Floor", new(2, 0, 2), Quaternion.Euler(90, 0, 0), Vector3.One, _tiles);
 
-        // All within one cell of the grid, so that each finish makes one joined mesh.
-        Part("North skirting", new(2, 0.05f, 3.4f), Quaternion.Identity, Skirting, _plaster);
-        Part("East skirting", new(3.4f, 0.05f, 2), Quaternion.Euler(0, 90, 0), Skirting, _plaster);
+        // All within one cell of the grid, so that each finish makes one joined mesh, though no two pieces have the
+        // same light.
+        LitApart(Part("North skirting", new(2, 0.05f, 3.4f), Quaternion.Identity, Skirting, _plaster), 0xFF5040);
+        LitApart(Part("East skirting", new(3.4f, 0.05f, 2), Quaternion.Euler(0, 90, 0), Skirting, _plaster), 0x40FF50);
         var mirrored = Skirting * new Vector3(-1, 1, 1);
-        Part("West skirting, mirrored", new(0.6f, 0.05f, 2), Quaternion.Euler(0, 270, 0), mirrored, _plaster);
-        Part("Splashback", new(2.5f, 1, 3.4f), Quaternion.Identity, Trim, _tiles);
-        Part("Tile trim", new(3.4f, 1, 2.5f), Quaternion.Euler(0, 90, 0), Trim, _tiles);
+        LitApart(
+            Part("West skirting, mirrored", new(0.6f, 0.05f, 2), Quaternion.Euler(0, 270, 0), mirrored, _plaster),
+            0x5040FF);
+        LitApart(Part("Splashback", new(2.5f, 1, 3.4f), Quaternion.Identity, Trim, _tiles), 0xFFE040);
+        LitApart(Part("Tile trim", new(3.4f, 1, 2.5f), Quaternion.Euler(0, 90, 0), Trim, _tiles), 0x40E0FF);
         Part("Crate", new(1, 0.5f, 1), Quaternion.Euler(0, 20, 0), new(0.2f), _plaster).SceneObject.Add<Rigidbody>();
         Part("Shade", new(2, 2, 2), Quaternion.Identity, new(0.1f), _plaster).Overrides.SetFloat("_Roughness", 1);
         var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
@@ -74,10 +78,11 @@ public sealed class StaticMeshMergerTests : IDisposable
         {
             _root.Transform.Position = place;
             _engine.Step();
-            var joined = Picture(merged, isMerged: true);
-            var parts = Picture(merged, isMerged: false);
+            var (joined, joinedDraws) = Picture(merged, isMerged: true);
+            var (parts, partsDraws) = Picture(merged, isMerged: false);
             var differing = Differing(joined, parts);
             Assert.True(differing < Size, $"{differing} pixels differ with the scene at {place}.");
+            Assert.True(joinedDraws < partsDraws, $"{joinedDraws} draws joined, {partsDraws} apart.");
         }
 
         _root.IsActive = false;
@@ -91,11 +96,12 @@ public sealed class StaticMeshMergerTests : IDisposable
 
         static bool IsJoined(MeshRenderer renderer) => renderer.SceneObject.Name.StartsWith("Scene: ");
 
-        byte[] Picture(MergedStaticParts merged, bool isMerged)
+        (byte[] Pixels, long Draws) Picture(MergedStaticParts merged, bool isMerged)
         {
             merged.IsMerged = isMerged;
+            var draws = GraphicsDevice.DrawCount;
             camera.Render(target);
-            return target.ReadPixels().Data.ToArray();
+            return (target.ReadPixels().Data.ToArray(), GraphicsDevice.DrawCount - draws);
         }
     }
 
@@ -156,6 +162,10 @@ public sealed class StaticMeshMergerTests : IDisposable
         var start = Enumerable.Range(0, 3).MinBy(i => (corners[i].X, corners[i].Y, corners[i].Z));
         return string.Join(" ", Enumerable.Range(0, 3).Select(i => corners[(start + i) % 3]));
     }
+
+    private static void LitApart(MeshRenderer part, uint rgb) =>
+        AmbientProbe.Gradient(Color.FromRgb((rgb >> 1) & 0x7F7F7F), Color.FromRgb(rgb), Color.White)
+            .WriteTo(part.Overrides);
 
     private MeshRenderer Part(string name, Vector3 position, Quaternion rotation, Vector3 scale, Material material)
     {

@@ -34,6 +34,26 @@ public sealed class AvatarPictureTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AfterTheWarmUpNoPortraitMakesAKindOfDrawOfItsOwn()
+    {
+        GraphicsDevice.RecordsDrawKinds = true;
+        AvatarPictures.WarmUp();
+        var warmed = GraphicsDevice.DrawKinds;
+        Assert.NotEmpty(warmed);
+
+        for (var head = 0; head < AvatarHeads.HeadCount; head++)
+        {
+            foreach (var accessory in Enumerable.Range(AvatarHeads.NoAccessory, AvatarHeads.AccessoryCount + 1)
+                .Where(accessory => AvatarHeads.Suits(head, accessory)))
+            {
+                AvatarPictures.Draw(head, accessory, Green, Size)!.Destroy();
+            }
+        }
+
+        Assert.Empty(GraphicsDevice.DrawKinds.Except(warmed));
+    }
+
     [Theory]
     [InlineData(0.12f, 1, false)]
     [InlineData(0.6f, 1, true)]

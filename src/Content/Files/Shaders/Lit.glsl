@@ -37,6 +37,14 @@ VARYING vec2 bakedUv;
 VARYING vec4 bumpAndOrmUv;
 VARYING vec4 occlusionAndEmissionUv;
 
+// A mesh that joins parts lights each of them as it was lit on its own: seven vectors of ambient light a part, in a
+// table that each vertex indexes. They are the same over a triangle, so the vertices pass them on unblended.
+#if defined(PART_LIGHTS) && defined(PASS_Forward)
+#define AMBIENT_OF_PARTS
+const int VectorsOfALight = 7;
+flat VARYING vec4 partLight[VectorsOfALight];
+#endif
+
 #ifdef VERTEX
 uniform vec4 _OrmMap_ST;
 uniform vec4 _OcclusionMap_ST;
@@ -50,9 +58,22 @@ uniform float _OrmMap_UVSet;
 uniform float _EmissionMap_UVSet;
 uniform float _BumpMap_UVSet;
 
+#ifdef AMBIENT_OF_PARTS
+layout(std430) readonly buffer _PartLights
+{
+    vec4 PartLightTable[];
+};
+#endif
+
 void main()
 {
     PassSurface();
+#ifdef AMBIENT_OF_PARTS
+    for (int i = 0; i < VectorsOfALight; i++)
+    {
+        partLight[i] = PartLightTable[Part * VectorsOfALight + i];
+    }
+#endif
     position = WorldPosition();
     normal = WorldNormal();
     bakedUv = Uv1;

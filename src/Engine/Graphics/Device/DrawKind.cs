@@ -13,7 +13,8 @@ internal readonly record struct DrawKind(
     public static int LayoutOf(Mesh mesh) =>
         (mesh.Uv0.Length == mesh.VertexCount ? 1 : 0)
         | (mesh.Uv1.Length == mesh.VertexCount ? 2 : 0)
-        | (mesh.Colors.Length == mesh.VertexCount ? 4 : 0);
+        | (mesh.Colors.Length == mesh.VertexCount ? 4 : 0)
+        | (mesh.Parts.Length == mesh.VertexCount ? 8 : 0);
 
     /// <summary>How each texture that a draw binds is read, on which the driver's sampling code depends; not its pixels.</summary>
     public static string TexturesOf(Material material, PropertyBlock? overrides)

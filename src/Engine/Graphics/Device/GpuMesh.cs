@@ -30,6 +30,7 @@ internal sealed unsafe class GpuMesh : GpuObject
         Uv0,
         Uv1,
         Color,
+        Part,
     }
 
     /// <summary>Binds the mesh's copy on the device, which is made or brought up to date first.</summary>
@@ -100,7 +101,8 @@ internal sealed unsafe class GpuMesh : GpuObject
         }
 
         var (gl, count, offset) = (Device.Gl, mesh.VertexCount, (nint)0);
-        var size = 2 * RoomFor(sizeof(Vector3)) + SizeOf(mesh.Uv0) + SizeOf(mesh.Uv1) + SizeOf(mesh.Colors);
+        var size = 2 * RoomFor(sizeof(Vector3)) + SizeOf(mesh.Uv0) + SizeOf(mesh.Uv1) + SizeOf(mesh.Colors)
+            + SizeOf(mesh.Parts);
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vertices);
         gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)size, null, BufferUsageARB.StaticDraw);
         Upload(Channel.Position, mesh.Positions);
@@ -108,13 +110,15 @@ internal sealed unsafe class GpuMesh : GpuObject
         Upload(Channel.Uv0, mesh.Uv0);
         Upload(Channel.Uv1, mesh.Uv1);
         Upload(Channel.Color, mesh.Colors);
+        Upload(Channel.Part, mesh.Parts, isInteger: true);
 
         nint RoomFor(int stride) => Math.Max((nint)count * stride, LeastChannelBytes);
 
         nint SizeOf<T>(T[] values)
             where T : unmanaged => values.Length == count ? RoomFor(sizeof(T)) : 0;
 
-        void Upload<T>(Channel channel, T[] values)
+        // An index stays an integer on its way into the shader, where it picks an entry of a table.
+        void Upload<T>(Channel channel, T[] values, bool isInteger = false)
             where T : unmanaged
         {
             if (values.Length != count)
@@ -125,7 +129,15 @@ internal sealed unsafe class GpuMesh : GpuObject
 
             gl.BufferSubData<T>(BufferTargetARB.ArrayBuffer, offset, values);
             gl.EnableVertexAttribArray((uint)channel);
-            gl.VertexAttribPointer((uint)channel, sizeof(T) / sizeof(float), GLEnum.Float, false, 0, (void*)offset);
+            if (isInteger)
+            {
+                gl.VertexAttribIPointer((uint)channel, sizeof(T) / sizeof(int), GLEnum.Int, 0, (void*)offset);
+            }
+            else
+            {
+                gl.VertexAttribPointer((uint)channel, sizeof(T) / sizeof(float), GLEnum.Float, false, 0, (void*)offset);
+            }
+
             offset += RoomFor(sizeof(T));
         }
     }

@@ -11,6 +11,7 @@ internal sealed unsafe class GpuProgram
     private readonly Device _device;
     private readonly GL _gl;
     private readonly List<Uniform> _uniforms = [];
+    private readonly Dictionary<int, Uniform> _uniformsById = [];
     private readonly List<PropertyId> _buffers = [];
 
     public GpuProgram(Device device, uint name, PropertyBlock? declared)
@@ -43,6 +44,43 @@ internal sealed unsafe class GpuProgram
             Upload(uniform, Find(uniform.Id, overrides, properties));
         }
 
+        BindBuffers(overrides, properties);
+    }
+
+    /// <summary>
+    /// Like <see cref="Use"/> right after it was called with the same material properties and other overrides: only
+    /// what either block of overrides sets can differ, which spares a scene of many renderers, each with light of its
+    /// own, a search through every uniform in every draw.
+    /// </summary>
+    public void UseOtherOverrides(PropertyBlock? previous, PropertyBlock? overrides, PropertyBlock properties)
+    {
+        _device.State.UseProgram(Name);
+        UploadSetIn(overrides, overrides, properties);
+
+        // Renderers lit alike set the same properties in the same order, and then each that the last one set has just
+        // had its new value; only when they differ can one of the last one's be left to undo.
+        if (previous is not null && (overrides is null || !overrides.SetsTheSameAs(previous)))
+        {
+            UploadSetIn(previous, overrides, properties);
+        }
+
+        BindBuffers(overrides, properties);
+    }
+
+    private void UploadSetIn(PropertyBlock? block, PropertyBlock? overrides, PropertyBlock properties)
+    {
+        for (var i = 0; i < (block?.Count ?? 0); i++)
+        {
+            var id = block!.IdAt(i);
+            if (_uniformsById.TryGetValue(id.Value, out var uniform))
+            {
+                Upload(uniform, Find(id, overrides, properties));
+            }
+        }
+    }
+
+    private void BindBuffers(PropertyBlock? overrides, PropertyBlock properties)
+    {
         for (var i = 0; i < _buffers.Count; i++)
         {
             var buffer = Find(_buffers[i], overrides, properties).Reference as ComputeBuffer
@@ -82,7 +120,9 @@ internal sealed unsafe class GpuProgram
             }
 
             var isColor = declared is not null && declared.TryGet(name, out var value) && value.IsColor;
-            _uniforms.Add(new Uniform(name, location, (GLEnum)type, unit, isColor));
+            var uniform = new Uniform(name, location, (GLEnum)type, unit, isColor);
+            _uniforms.Add(uniform);
+            _uniformsById[uniform.Id.Value] = uniform;
         }
     }
 

@@ -77,8 +77,19 @@ internal sealed unsafe class MeshDrawer
             _lampsInUse = null;
         }
 
+        // Like materials are drawn one after another, and many renderers override a few values of their own.
+        var isLikeTheLast = program is not null && program == _program && _inUse.Material == material
+            && _inUse.Pass == pass && _inUse.Features == features;
+        var previous = _inUse.Overrides;
         (_inUse, _program) = ((material, overrides, pass, features), program);
-        program?.Use(overrides, material.Properties);
+        if (isLikeTheLast)
+        {
+            program!.UseOtherOverrides(previous, overrides, material.Properties);
+        }
+        else
+        {
+            program?.Use(overrides, material.Properties);
+        }
     }
 
     public void SetLamps(LampList lamps, ulong chosen)

@@ -37,6 +37,12 @@ public sealed class Mesh : Resource
     public Vector2[] Uv2 { get; set => Change(ref field, value); } = [];
 
     /// <summary>
+    /// For a mesh that joins several parts, the part that each vertex belongs to: its entry in the table of the parts'
+    /// ambient light that the renderer gives the shader, so that each part is lit as it was on its own.
+    /// </summary>
+    public int[] Parts { get; set => Change(ref field, value); } = [];
+
+    /// <summary>
     /// The indices of all sub-meshes in order, at full detail. Setting them leaves a single sub-mesh.
     /// </summary>
     public int[] Indices

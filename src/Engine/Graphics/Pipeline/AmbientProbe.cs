@@ -35,13 +35,47 @@ public readonly record struct AmbientProbe(
         return this with { Ar = Ar + axis * light.R, Ag = Ag + axis * light.G, Ab = Ab + axis * light.B };
     }
 
+    /// <summary>How many vectors a shader reads.</summary>
+    public const int VectorCount = 7;
+
+    /// <summary>The light that the properties "_SHAr" to "_SHCr" hold, if they hold all of it.</summary>
+    public static bool TryReadFrom(PropertyBlock properties, out AmbientProbe probe)
+    {
+        probe = default;
+        if (!Ids.All(properties.Has))
+        {
+            return false;
+        }
+
+        Vector4 Read(int i) => properties.GetVector(Ids[i]);
+        probe = new AmbientProbe(Read(0), Read(1), Read(2), Read(3), Read(4), Read(5), Read(6));
+        return true;
+    }
+
+    /// <summary>Takes the properties "_SHAr" to "_SHCr" out, so that the globals show through.</summary>
+    public static void RemoveFrom(PropertyBlock properties)
+    {
+        foreach (var id in Ids)
+        {
+            properties.Remove(id);
+        }
+    }
+
     /// <summary>Sets the properties "_SHAr" to "_SHCr".</summary>
     public void WriteTo(PropertyBlock properties)
     {
-        ReadOnlySpan<Vector4> vectors = [Ar, Ag, Ab, Br, Bg, Bb, C];
+        Span<Vector4> vectors = stackalloc Vector4[VectorCount];
+        CopyTo(vectors);
         for (var i = 0; i < vectors.Length; i++)
         {
             properties.SetVector(Ids[i], vectors[i]);
         }
+    }
+
+    /// <summary>Writes the vectors in the order of the properties, as a table of lights holds them.</summary>
+    public void CopyTo(Span<Vector4> vectors)
+    {
+        ReadOnlySpan<Vector4> own = [Ar, Ag, Ab, Br, Bg, Bb, C];
+        own.CopyTo(vectors);
     }
 }

@@ -12,7 +12,7 @@ public static class RenderPipeline
     private static readonly List<int> SampleCounts = [];
 
     // Warming goes on over as many frames as it needs, each spending about this on it.
-    private static readonly TimeSpan WarmingPerFrame = TimeSpan.FromMilliseconds(20);
+    private static readonly TimeSpan DefaultWarmingPerFrame = TimeSpan.FromMilliseconds(20);
 
     private static int _expiredDraws;
 
@@ -38,6 +38,9 @@ public static class RenderPipeline
 
     /// <summary>Whether <see cref="WarmUp"/> does its work; off only to measure what warming saves.</summary>
     public static bool WarmsUp { get; set; } = true;
+
+    /// <summary>The time that each frame gives warming; at least one new kind of draw is made in each.</summary>
+    internal static TimeSpan WarmingPerFrame { get; set; } = DefaultWarmingPerFrame;
 
     /// <summary>Whether renderers are waiting to be warmed.</summary>
     public static bool IsWarmingUp => Warming.Count > 0;
@@ -241,6 +244,7 @@ public static class RenderPipeline
     private static void Reset()
     {
         (BeforeCameraRender, DrawsUnwatched, _expiredDraws, WarmsUp, _lamps) = (null, false, 0, true, 0);
+        WarmingPerFrame = DefaultWarmingPerFrame;
         FrameCameras.Clear();
         FrameDraws.Clear();
         Warming.Clear();

@@ -7,6 +7,8 @@ public sealed class PropertyBlock
 
     internal bool IsEmpty => _values.Count == 0;
 
+    internal int Count => _values.Count;
+
     /// <summary>Changes whenever a texture slot is filled or emptied, which calls for another variant.</summary>
     internal int TextureVersion { get; private set; }
 
@@ -51,6 +53,15 @@ public sealed class PropertyBlock
 
     public void SetBuffer(PropertyId id, ComputeBuffer? value) => Set(id, new(PropertyKind.Buffer, Reference: value));
 
+    /// <summary>Takes the property out, so that it reads as it would had it never been set.</summary>
+    public void Remove(PropertyId id)
+    {
+        if (TryGet(id, out var value) && _values.Remove(id.Value) && value.Kind == PropertyKind.Texture)
+        {
+            TextureVersion++;
+        }
+    }
+
     public void Clear()
     {
         _values.Clear();
@@ -66,6 +77,28 @@ public sealed class PropertyBlock
         }
 
         TextureVersion++;
+    }
+
+    /// <summary>The property that got its first value after as many others had theirs.</summary>
+    internal PropertyId IdAt(int index) => _values.GetAt(index).Value.Id;
+
+    /// <summary>Whether the other block sets the same properties as this one, first set in the same order.</summary>
+    internal bool SetsTheSameAs(PropertyBlock other)
+    {
+        if (other.Count != Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            if (IdAt(i) != other.IdAt(i))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     internal bool TryGet(PropertyId id, out PropertyValue value)

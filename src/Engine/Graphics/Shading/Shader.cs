@@ -29,7 +29,9 @@ public sealed class Shader
     private Shader(ShaderSource source)
     {
         Source = source;
-        UsedFeatures = ShaderFeatures.LinearTarget | (source.Mentions("LAMP_COUNT") ? ShaderFeatures.Lighting : 0);
+        UsedFeatures = ShaderFeatures.LinearTarget
+            | (source.Mentions("LAMP_COUNT") ? ShaderFeatures.Lighting : 0)
+            | (source.Mentions("PART_LIGHTS") ? ShaderFeatures.PartLights : 0);
         foreach (var words in source.Pragmas)
         {
             Read(words);

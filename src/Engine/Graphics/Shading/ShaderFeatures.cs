@@ -11,5 +11,8 @@ internal enum ShaderFeatures
     FewLamps = 8,
     ManyLamps = 16,
     SpotLamps = 32,
+
+    /// <summary>The mesh joins parts, each with its own ambient light, which its vertices pick from a table.</summary>
+    PartLights = 64,
     Lighting = Sun | SunShadows | FewLamps | ManyLamps | SpotLamps,
 }

@@ -11,7 +11,12 @@ internal static class ShaderFeaturesExtensions
         (ShaderFeatures.FewLamps, $"LAMP_COUNT {LampList.Few}"),
         (ShaderFeatures.ManyLamps, $"LAMP_COUNT {LampList.Many}"),
         (ShaderFeatures.SpotLamps, "SPOT_LAMPS"),
+        (ShaderFeatures.PartLights, "PART_LIGHTS"),
     ];
+
+    /// <summary>What the mesh itself calls for in a shader that draws it.</summary>
+    public static ShaderFeatures For(Mesh mesh) =>
+        mesh.VertexCount > 0 && mesh.Parts.Length == mesh.VertexCount ? ShaderFeatures.PartLights : ShaderFeatures.None;
 
     extension(ShaderFeatures features)
     {

@@ -18,11 +18,58 @@ public sealed class ApplyTransformationsDownToMeshRenderers : ISceneProcessor
     {
         if (IsGroup(root))
         {
-            var placements = root.SelfAndDescendants(includeInactive: true)
-                .ToDictionary(obj => obj, obj => obj.Transform.LocalToWorld);
-            Straighten(root, placements);
+            var placements = PlacementsIn(root);
+            Straighten(root, placements, FootprintsOf(root, placements).ToDictionary(group => group.Key, YawOf));
         }
     }
+
+    /// <summary>
+    /// Does the same, but finds the groups' turns, which take the hull of every vertex that they hold, off the main
+    /// thread: for a model of many parts that is most of the work. The turns depend only on the first placements, so
+    /// the tree is not touched until they are known.
+    /// </summary>
+    public async Task ProcessSceneAsync(SceneObject root)
+    {
+        if (IsGroup(root))
+        {
+            var placements = PlacementsIn(root);
+            var footprints = FootprintsOf(root, placements);
+            var yaws = await Task.Run(() => footprints.ToDictionary(group => group.Key, YawOf));
+            Straighten(root, placements, yaws);
+        }
+    }
+
+    private static Dictionary<SceneObject, Matrix4x4> PlacementsIn(SceneObject root) =>
+        root.SelfAndDescendants(includeInactive: true).ToDictionary(obj => obj, obj => obj.Transform.LocalToWorld);
+
+    // What each group's turn is found from, gathered on the main thread; a group that cannot be measured stays as
+    // it is.
+    private static Dictionary<SceneObject, Footprint> FootprintsOf(
+        SceneObject root, Dictionary<SceneObject, Matrix4x4> placements)
+    {
+        var footprints = new Dictionary<SceneObject, Footprint>();
+        foreach (var group in StraightenedGroups(root))
+        {
+            var renderers = group.FindAllInChildren<MeshRenderer>();
+            var count = renderers.Sum(renderer => (long)(renderer.Mesh?.VertexCount ?? 0));
+            if (count is < FewestVertices or > MostVertices)
+            {
+                Log.Info($"Object {group.Name} has {count} vertices and is not suitable for caliper method.");
+                footprints[group] = new([]);
+                continue;
+            }
+
+            footprints[group] = new(
+                [.. renderers.Select(renderer => (renderer.Mesh?.Positions ?? [], placements[renderer.SceneObject]))]);
+        }
+
+        return footprints;
+    }
+
+    // The groups that the straightening reaches, in its order: one inside a part is put back with the part.
+    private static IEnumerable<SceneObject> StraightenedGroups(SceneObject group) =>
+        group.Transform.Children.Where(child => IsGroup(child.SceneObject))
+            .SelectMany(child => StraightenedGroups(child.SceneObject)).Prepend(group);
 
     private static bool SceneObjectIsLikeEmpty(SceneObject obj) => obj is { Components: [], Transform.Children: [] };
 
@@ -31,16 +78,16 @@ public sealed class ApplyTransformationsDownToMeshRenderers : ISceneProcessor
     private static bool IsGroup(SceneObject obj) =>
         obj.Find<MeshRenderer>() is null && !SceneObjectIsLikeEmpty(obj) && !SceneObjectIsLight(obj);
 
-    private static void Straighten(SceneObject group, Dictionary<SceneObject, Matrix4x4> placements)
+    private static void Straighten(
+        SceneObject group, Dictionary<SceneObject, Matrix4x4> placements, Dictionary<SceneObject, float> yaws)
     {
         group.Transform.LocalScale = Vector3.One;
-        group.Transform.Pose = new Pose(
-            placements[group].Translation, Quaternion.Euler(0, YawOf(group, placements), 0));
+        group.Transform.Pose = new Pose(placements[group].Translation, Quaternion.Euler(0, yaws[group], 0));
         foreach (var child in group.Transform.Children)
         {
             if (IsGroup(child.SceneObject))
             {
-                Straighten(child.SceneObject, placements);
+                Straighten(child.SceneObject, placements, yaws);
             }
             else
             {
@@ -49,18 +96,15 @@ public sealed class ApplyTransformationsDownToMeshRenderers : ISceneProcessor
         }
     }
 
-    private static float YawOf(SceneObject group, Dictionary<SceneObject, Matrix4x4> placements)
+    private static float YawOf(KeyValuePair<SceneObject, Footprint> group)
     {
-        var renderers = group.FindAllInChildren<MeshRenderer>();
-        var count = renderers.Sum(renderer => (long)(renderer.Mesh?.VertexCount ?? 0));
-        if (count is < FewestVertices or > MostVertices)
+        if (group.Value.Parts.Count == 0)
         {
-            Log.Info($"Object {group.Name} has {count} vertices and is not suitable for caliper method.");
             return 0;
         }
 
-        var footprint = renderers.SelectMany(renderer => (renderer.Mesh?.Positions ?? [])
-            .Select(vertex => Vector3.Transform(vertex, placements[renderer.SceneObject]))
+        var footprint = group.Value.Parts.SelectMany(part => part.Positions
+            .Select(vertex => Vector3.Transform(vertex, part.Placement))
             .Select(point => new Vector2(point.X, point.Z)));
         return GeometryUtils.FindMinBoundingAngle(GeometryUtils.ConvexHull(footprint));
     }
@@ -89,4 +133,7 @@ public sealed class ApplyTransformationsDownToMeshRenderers : ISceneProcessor
             PutBack(child.SceneObject, placements);
         }
     }
+
+    // The vertices of every mesh that a group holds, each with the placement of its part in the world.
+    private readonly record struct Footprint(IReadOnlyList<(Vector3[] Positions, Matrix4x4 Placement)> Parts);
 }

@@ -9,7 +9,11 @@ namespace Runtime.Rendering.Merging;
 /// </summary>
 public sealed class MergedStaticParts : Component
 {
+    /// <summary>The storage block of the shader from which a joined mesh's vertices take their parts' light.</summary>
+    public static readonly PropertyId PartLights = "_PartLights";
+
     private readonly List<(SceneObject Holder, MeshRenderer[] Parts)> _merged = [];
+    private readonly List<ComputeBuffer> _lights = [];
 
     /// <summary>Whether the joined meshes are drawn in place of the parts; off only for measuring.</summary>
     public bool IsMerged
@@ -29,7 +33,26 @@ public sealed class MergedStaticParts : Component
     /// <summary>The joined renderers, for what needs to look at them.</summary>
     public IEnumerable<MeshRenderer> Renderers => _merged.Select(each => each.Holder.Get<MeshRenderer>());
 
-    internal void Add(Mesh mesh, Material material, int layer, IEnumerable<MeshRenderer> parts)
+    /// <summary>Puts the lights on the device, in the order of their indices, for joined meshes to share.</summary>
+    internal ComputeBuffer AddLights(IReadOnlyCollection<AmbientProbe> lights)
+    {
+        const int Stride = AmbientProbe.VectorCount * 16;
+        var vectors = new Vector4[Math.Max(lights.Count, 1) * AmbientProbe.VectorCount];
+        var index = 0;
+        foreach (var light in lights)
+        {
+            light.CopyTo(vectors.AsSpan(index++ * AmbientProbe.VectorCount, AmbientProbe.VectorCount));
+        }
+
+        var table = new ComputeBuffer(vectors.Length / AmbientProbe.VectorCount, Stride);
+        table.SetData<Vector4>(vectors);
+        _lights.Add(table);
+        return table;
+    }
+
+    /// <param name="lights">The table that the mesh's vertices index, if its parts bring their own light.</param>
+    internal void Add(
+        Mesh mesh, Material material, int layer, IEnumerable<MeshRenderer> parts, ComputeBuffer? lights = null)
     {
         var name = $"{SceneObject.Name}: {mesh.Name}";
         var holder = new SceneObject(name, Transform.Parent, SceneObject.Scene) { Layer = layer };
@@ -41,6 +64,13 @@ public sealed class MergedStaticParts : Component
         {
             renderer.Overrides.CopyFrom(first.Overrides);
         }
+
+        if (lights is not null)
+        {
+            AmbientProbe.RemoveFrom(renderer.Overrides);
+            renderer.Overrides.SetBuffer(PartLights, lights);
+        }
+
         _merged.Add((holder, [.. parts]));
         Follow();
     }
@@ -78,6 +108,8 @@ public sealed class MergedStaticParts : Component
         }
 
         _merged.Clear();
+        _lights.ForEach(table => table.Destroy());
+        _lights.Clear();
     }
 
     private void ShowHolders(bool isShown)

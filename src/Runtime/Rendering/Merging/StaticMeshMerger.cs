@@ -12,7 +12,8 @@ namespace Runtime.Rendering.Merging;
 /// stay as they are, with their colliders, names and documents; only their renderers are switched off. What can move
 /// (placeables, doors and whatever has a body) is left alone, and so are meshes with levels of detail, which a joined
 /// mesh could not keep, and so are the large, simple surfaces that hide what is behind them. Parts join only with
-/// parts whose renderers override the same values, such as their ambient light.
+/// parts whose renderers override the same values, apart from their own ambient light: a joined mesh carries the
+/// light of each of its parts in a table that its vertices index, since the light was measured where each part stands.
 /// </summary>
 public static class StaticMeshMerger
 {
@@ -32,6 +33,7 @@ public static class StaticMeshMerger
         var fromWorld = root.Transform.WorldToLocal;
         var groups = new Dictionary<GroupKey, List<Part>>();
         var overrides = new List<PropertyBlock>();
+        var lights = new Dictionary<AmbientProbe, int>();
         foreach (var renderer in root.FindAllInChildren<MeshRenderer>())
         {
             // Walls, floors and ceilings hide the rooms behind them only while each is a renderer of its own: in a
@@ -47,14 +49,15 @@ public static class StaticMeshMerger
             var cell = new Vector3Int(
                 (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Y / CellSize),
                 (int)MathF.Floor(centre.Z / CellSize));
+            var (kind, light) = (KindOf(renderer, overrides), LightOf(renderer, lights));
             var materials = renderer.Materials;
             for (var subMesh = 0; subMesh < mesh.SubMeshCount && subMesh < materials.Count; subMesh++)
             {
                 if (materials[subMesh] is { } material)
                 {
-                    var key = new GroupKey(material, renderer, cell, Layout.Of(mesh), KindOf(renderer, overrides));
+                    var key = new GroupKey(material, renderer, cell, Layout.Of(mesh), kind, light >= 0);
                     (groups.TryGetValue(key, out var parts) ? parts : groups[key] = []).Add(
-                        new Part(renderer, mesh, subMesh, toRoot));
+                        new Part(renderer, mesh, subMesh, toRoot, light));
                 }
             }
         }
@@ -65,11 +68,14 @@ public static class StaticMeshMerger
         var joined = groups.Values.Where(parts => parts.Count > 1)
             .SelectMany(parts => parts.Select(part => part.Renderer))
             .ToHashSet();
-        foreach (var (key, parts) in groups.Where(group => joined.Contains(group.Value[0].Renderer)))
+        var joining = groups.Where(group => joined.Contains(group.Value[0].Renderer)).ToList();
+        var table = joining.Any(group => group.Key.IsLitApart) ? merged.AddLights(lights.Keys) : null;
+        foreach (var (key, parts) in joining)
         {
             foreach (var batch in Batches(parts))
             {
-                merged.Add(Join(key, batch), key.Material, key.Layer, batch.Select(part => part.Renderer));
+                var renderers = batch.Select(part => part.Renderer);
+                merged.Add(Join(key, batch), key.Material, key.Layer, renderers, key.IsLitApart ? table : null);
             }
         }
 
@@ -99,7 +105,8 @@ public static class StaticMeshMerger
         return true;
     }
 
-    // Renderers whose overrides hold the same values get the same number; -1 is for none.
+    // Renderers whose overrides hold the same values, their own ambient light aside, get the same number; -1 is for
+    // none.
     private static int KindOf(MeshRenderer renderer, List<PropertyBlock> kinds)
     {
         if (!renderer.HasOverrides)
@@ -107,11 +114,30 @@ public static class StaticMeshMerger
             return -1;
         }
 
-        var index = kinds.FindIndex(kind => kind.HasSameValues(renderer.Overrides));
+        var rest = new PropertyBlock();
+        rest.CopyFrom(renderer.Overrides);
+        AmbientProbe.RemoveFrom(rest);
+        var index = kinds.FindIndex(kind => kind.HasSameValues(rest));
         if (index < 0)
         {
-            kinds.Add(renderer.Overrides);
+            kinds.Add(rest);
             index = kinds.Count - 1;
+        }
+
+        return index;
+    }
+
+    // The renderer's own ambient light, as its place in the table of lights; -1 if it takes the scene's.
+    private static int LightOf(MeshRenderer renderer, Dictionary<AmbientProbe, int> lights)
+    {
+        if (!renderer.HasOverrides || !AmbientProbe.TryReadFrom(renderer.Overrides, out var light))
+        {
+            return -1;
+        }
+
+        if (!lights.TryGetValue(light, out var index))
+        {
+            lights[light] = index = lights.Count;
         }
 
         return index;
@@ -145,9 +171,15 @@ public static class StaticMeshMerger
         var layout = key.Layout;
         var (positions, normals, colors) = (new List<Vector3>(), new List<Vector3>(), new List<Color>());
         var (uv0, uv1, uv2, indices) = (new List<Vector2>(), new List<Vector2>(), new List<Vector2>(), new List<int>());
-        foreach (var (_, mesh, subMesh, toRoot) in parts)
+        var lights = new List<int>();
+        foreach (var (_, mesh, subMesh, toRoot, light) in parts)
         {
             var first = positions.Count;
+            if (key.IsLitApart)
+            {
+                lights.AddRange(Enumerable.Repeat(light, mesh.VertexCount));
+            }
+
             positions.AddRange(mesh.Positions.Select(point => Vector3.Transform(point, toRoot)));
             if (layout.HasNormals)
             {
@@ -182,11 +214,12 @@ public static class StaticMeshMerger
             Uv0 = [.. uv0],
             Uv1 = [.. uv1],
             Uv2 = [.. uv2],
+            Parts = [.. lights],
             Indices = [.. indices],
         };
     }
 
-    private readonly record struct Part(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Matrix4x4 ToRoot);
+    private readonly record struct Part(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Matrix4x4 ToRoot, int Light);
 
     /// <summary>Which vertex attributes a mesh has; only meshes with the same ones can be joined.</summary>
     private readonly record struct Layout(bool HasNormals, bool HasColors, bool HasUv0, bool HasUv1, bool HasUv2)
@@ -196,15 +229,19 @@ public static class StaticMeshMerger
             mesh.Uv2.Length > 0);
     }
 
-    /// <summary>What parts must share to be drawn as one.</summary>
+    /// <summary>
+    /// What parts must share to be drawn as one. Parts lit apart bring their own ambient light; the others take the
+    /// scene's, which changes as the scene's does, so the two never join.
+    /// </summary>
     private readonly record struct GroupKey(
         Material Material, int Layer, LayerMask RenderingLayers, bool CastsShadows, bool ReceivesShadows,
-        Vector3Int Cell, Layout Layout, int Overrides)
+        Vector3Int Cell, Layout Layout, int Overrides, bool IsLitApart)
     {
-        public GroupKey(Material material, MeshRenderer renderer, Vector3Int cell, Layout layout, int overrides)
+        public GroupKey(
+            Material material, MeshRenderer renderer, Vector3Int cell, Layout layout, int overrides, bool isLitApart)
             : this(
                 material, renderer.SceneObject.Layer, renderer.RenderingLayers, renderer.CastsShadows,
-                renderer.ReceivesShadows, cell, layout, overrides)
+                renderer.ReceivesShadows, cell, layout, overrides, isLitApart)
         {
         }
     }

@@ -17,6 +17,12 @@ public sealed class AvatarPage : Page
     private const int PortraitPixels = 320;
     private const double SecondsBetweenPortraits = 0.1;
 
+    /// <summary>
+    /// The most portraits drawn in one frame. Each is a scene of its own drawn and read back, so the page opens with
+    /// empty tiles of their size and fills them a few a frame rather than stalling the frame in which it opens.
+    /// </summary>
+    public const int PortraitsPerFrame = 2;
+
     private static readonly TimeSpan RenameTimeout = TimeSpan.FromSeconds(10);
 
     // The wizard and the navigation bar each show a tree of this page, and both have to tell the truth.
@@ -26,6 +32,11 @@ public sealed class AvatarPage : Page
     private string _invalidUserName = "";
     private Texture2D? _portrait;
     private bool _isPortraitDue;
+
+    // The pictures still to draw, in the order in which the page shows them.
+    private readonly Queue<DuePicture> _duePictures = [];
+    private long _paintingFrame = -1;
+    private int _paintedThisFrame;
 
     /// <summary>Makes a square picture for the caller to own, or null without a graphics device.</summary>
     public delegate Texture2D? PortraitPainter(int headId, int accessoryId, Color hairColor, int pixels);
@@ -70,11 +81,37 @@ public sealed class AvatarPage : Page
 
     protected override void OnEnable() => Initialized.Add(SetUp);
 
-    private void AddChoice(Element collection, int headId, int accessoryId)
+    // The image keeps its size from the style sheet, so the row does not move when its picture comes.
+    private void AddChoice(Element collection, int headId, int accessoryId, Color hairColor)
     {
-        var picture = DrawPortrait(headId, accessoryId, GameSettings.HeadColor, ChoicePixels);
         var button = collection.Add(new Button().WithClass("avatar__choice"));
-        button.Add(new Image { Texture = picture, IsPickable = false });
+        var image = button.Add(new Image { IsPickable = false });
+        _duePictures.Enqueue(new DuePicture(image, headId, accessoryId, hairColor));
+    }
+
+    // The large portrait shares the budget with the choices.
+    private async Task WaitForRoomAsync()
+    {
+        while (_paintingFrame == Clock.FrameCount && _paintedThisFrame >= PortraitsPerFrame)
+        {
+            await Wait.NextFrame();
+        }
+
+        if (_paintingFrame != Clock.FrameCount)
+        {
+            (_paintingFrame, _paintedThisFrame) = (Clock.FrameCount, 0);
+        }
+
+        _paintedThisFrame++;
+    }
+
+    private async Task PaintChoicesAsync()
+    {
+        while (_duePictures.TryDequeue(out var due))
+        {
+            await WaitForRoomAsync();
+            due.Image.Texture = DrawPortrait(due.HeadId, due.AccessoryId, due.HairColor, ChoicePixels);
+        }
     }
 
     private bool IsAllowed(int accessoryButton) =>
@@ -84,14 +121,18 @@ public sealed class AvatarPage : Page
     private void SetUp(Element root)
     {
         var (heads, accessories) = (root.Get("HeadCollection"), root.Get("AccessoryCollection"));
+        var isPainting = _duePictures.Count > 0;
+
+        // The choices all wear the colour of the moment they were made, whatever the frame in which they are drawn.
+        var hairColor = GameSettings.HeadColor;
         for (var head = 0; head < AccessoryCombinations.Count; head++)
         {
-            AddChoice(heads, head, NoAccessory);
+            AddChoice(heads, head, NoAccessory, hairColor);
         }
 
         for (var accessory = 0; accessory < AccessoryCombinations[0].AllowedStates.Count - 1; accessory++)
         {
-            AddChoice(accessories, headId: 0, accessory);
+            AddChoice(accessories, headId: 0, accessory, hairColor);
         }
 
         var view = new View(
@@ -115,6 +156,10 @@ public sealed class AvatarPage : Page
         _views.Add(view);
         ShowChoices(view);
         RedrawPortraitAsync().PrintExceptionsOnFaulted();
+        if (!isPainting)
+        {
+            PaintChoicesAsync().PrintExceptionsOnFaulted();
+        }
     }
 
     // A drag in the colour picker changes the avatar every frame.
@@ -124,6 +169,7 @@ public sealed class AvatarPage : Page
         {
             _isPortraitDue = true;
             await Wait.Seconds(SecondsBetweenPortraits);
+            await WaitForRoomAsync();
             _isPortraitDue = false;
             var previous = _portrait;
             _portrait = DrawPortrait(
@@ -201,6 +247,8 @@ public sealed class AvatarPage : Page
 
     /// <summary>For each accessory button, whether its accessory may be worn with a head.</summary>
     public readonly record struct Combination(IReadOnlyList<bool> AllowedStates);
+
+    private sealed record DuePicture(Image Image, int HeadId, int AccessoryId, Color HairColor);
 
     private sealed record View(Button[] Heads, Button[] Accessories, ColorPicker Picker, Image Portrait);
 }

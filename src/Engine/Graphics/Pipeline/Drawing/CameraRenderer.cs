@@ -208,7 +208,7 @@ internal sealed class CameraRenderer
 
     private void Draw(in DrawItem item, Material material, PropertyBlock? overrides)
     {
-        var features = _features | _lamps.FeaturesFor(item.Lamps);
+        var features = _features | _lamps.FeaturesFor(item.Lamps) | ShaderFeaturesExtensions.For(item.Mesh);
         if (item.Renderer is { ReceivesShadows: false })
         {
             features &= ~ShaderFeatures.SunShadows;

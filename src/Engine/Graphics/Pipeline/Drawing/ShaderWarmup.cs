@@ -24,6 +24,14 @@ internal sealed class ShaderWarmup(Device device)
     // Kept for as long as the device, so that what was warmed once, or drawn since, is not drawn again.
     private readonly HashSet<DrawKind> _drawn = [];
 
+    // The current call's clock. A renderer can need a dozen kinds of draw, each of which may cost a software driver
+    // a hundred milliseconds or more, so the time is checked before each new kind rather than after each renderer.
+    private long _started;
+    private TimeSpan _time;
+    private int _newDraws;
+    private bool _defers;
+    private bool _deferred;
+
     /// <summary>The draws that warming has made since the device opened.</summary>
     public int Draws { get; private set; }
 
@@ -65,7 +73,8 @@ internal sealed class ShaderWarmup(Device device)
 
     /// <summary>
     /// Warms renderers from the front of the list, as a camera that draws into the screen would draw them, and takes
-    /// them off it, until the time is spent; at least one, so that warming always moves on.
+    /// them off it, until the time is spent. At least one new kind of draw is made, so that warming always moves on;
+    /// a renderer whose kinds are not all made stays first, and the next call goes on with the kinds that are left.
     /// </summary>
     /// <remarks>
     /// On a busy machine a first use can take a second or more, and all of a start's renderers at once would stop the
@@ -78,11 +87,12 @@ internal sealed class ShaderWarmup(Device device)
         List<Renderer> waiting, List<Material> overMeshes, RenderTexture screen, IReadOnlyList<int> sampleCounts,
         ShaderFeatures features, TimeSpan time)
     {
-        var started = Stopwatch.GetTimestamp();
+        (_started, _time, _newDraws) = (Stopwatch.GetTimestamp(), time, 0);
         var (targets, featureSets) = (device.Targets, FeatureSetsFor(features));
         WarmedFor = features;
         device.Drawer.BeginView(FrameUniforms.For(Matrix4x4.Identity, Vector3.Zero));
         var count = 0;
+        (_defers, _deferred) = (true, false);
         do
         {
             foreach (var samples in sampleCounts)
@@ -93,10 +103,12 @@ internal sealed class ShaderWarmup(Device device)
                 WarmInView(waiting[count], overMeshes, featureSets);
             }
 
-            count++;
+            count += _deferred ? 0 : 1;
         }
-        while (count < waiting.Count && Stopwatch.GetElapsedTime(started) < time);
+        while (!_deferred && count < waiting.Count && !IsSpent);
 
+        // A caster's shadow is one kind or two, so the renderers that were warmed in view are warmed in shadow whole.
+        _defers = false;
         if ((featureSets[0] & ShaderFeatures.SunShadows) != 0)
         {
             targets.Bind(null, targets.Scratch(Pixel, Pixel, TextureFormat.Depth));
@@ -112,6 +124,8 @@ internal sealed class ShaderWarmup(Device device)
         // The next camera sets up its own view; nothing drawn here may stand in for its state.
         device.Drawer.Forget();
     }
+
+    private bool IsSpent => Stopwatch.GetElapsedTime(_started) >= _time;
 
     // Which lamps reach a renderer depends on where it stands, and whether a spot is among them on where the view is.
     private static ShaderFeatures[] FeatureSetsFor(ShaderFeatures features)
@@ -144,7 +158,8 @@ internal sealed class ShaderWarmup(Device device)
 
             foreach (var set in featureSets)
             {
-                var features = renderer.ReceivesShadows ? set : set & ~ShaderFeatures.SunShadows;
+                var features = (renderer.ReceivesShadows ? set : set & ~ShaderFeatures.SunShadows)
+                    | ShaderFeaturesExtensions.For(mesh);
                 Draw(material, mesh, subMesh, features, pass: 0, state: null, renderer.OverridesIfAny);
                 foreach (var over in overMeshes)
                 {
@@ -205,14 +220,22 @@ internal sealed class ShaderWarmup(Device device)
         var kind = new DrawKind(
             program.Name, state ?? material.Variant.States[pass], DrawKind.LayoutOf(mesh),
             DrawKind.TexturesOf(material, overrides), target, samples);
-        if (!_drawn.Contains(kind))
+        if (_drawn.Contains(kind))
         {
-            device.Drawer.Use(material, pass, features, overrides, state);
-            if (device.Drawer.DrawFirstTriangle(mesh, subMesh))
-            {
-                _drawn.Add(kind);
-                Draws++;
-            }
+            return;
+        }
+
+        if (_defers && _newDraws > 0 && IsSpent)
+        {
+            _deferred = true;
+            return;
+        }
+
+        device.Drawer.Use(material, pass, features, overrides, state);
+        if (device.Drawer.DrawFirstTriangle(mesh, subMesh))
+        {
+            _drawn.Add(kind);
+            (Draws, _newDraws) = (Draws + 1, _newDraws + 1);
         }
     }
 }
