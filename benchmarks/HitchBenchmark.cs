@@ -269,7 +269,8 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         var file = Path.Combine(folder, "Parts.glb");
         await System.IO.File.WriteAllBytesAsync(file, ImportBenchmark.Building(ImportBenchmark.Nodes));
         var layout = new LightClient.AvatarLayout(await LightClient.DescribeAsync());
-        using var guest = new LightClient(layout, GuestIndex, (ushort)_port);
+        var place = new LightClient.PlaceLayout(await LightClient.DescribePlaceAsync());
+        using var guest = new LightClient(layout, place, GuestIndex, (ushort)_port);
         await guest.Joined;
         guest.TakeFigures();
 
