@@ -175,8 +175,11 @@ public sealed class DrawingTests : Stage
     }
 
     [Fact]
-    public void ASteadyFrameWithSmoothedEdgesAndOverlaysAllocatesNothing()
+    public void ASteadyFrameWithLightsSmoothedEdgesAndOverlaysAllocatesNothing()
     {
+        // Lights matter here: a frame walks the scene's lights, where an empty list costs nothing whatever the walk.
+        new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
+        new SceneObject("Lamp").Add(new Light { Range = 10 }).Transform.Position = new Vector3(0, 0, -1);
         Quad(Material.Lit(Red));
         Screen.Overlays.Add(new ScreenOverlay { Texture = new Texture2D(1, 1, isSrgb: false) });
         Screen.Overlays.Add(new ScreenOverlay { Texture = new Texture2D(1, 1, isSrgb: false) });

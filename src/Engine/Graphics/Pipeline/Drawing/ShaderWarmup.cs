@@ -55,7 +55,9 @@ internal sealed class ShaderWarmup(Device device)
     }
 
     /// <summary>The lamp features that the lights can bring, as <see cref="FeaturesOf"/> gives them.</summary>
-    public static ShaderFeatures LampsOf(IEnumerable<Light> lights)
+    /// <remarks>Taken as a list, since every frame asks this of the scene's lights and an interface's enumerator would
+    /// be allocated each time.</remarks>
+    public static ShaderFeatures LampsOf(List<Light> lights)
     {
         var features = ShaderFeatures.None;
         foreach (var light in lights)
