@@ -20,6 +20,9 @@ internal sealed class MessagesWalk(HostAndGuest users)
     // is its face is the document's business.
     private const float FacingDegrees = 10;
 
+    // Over the bathroom's door, where its wall meets the ceiling.
+    private static readonly Vector3 OverTheDoor = new(2.9f, 2.4f, -1.9f);
+
     /// <summary>Each message by name, with the button that dismisses it without doing anything more.</summary>
     private static readonly (string Name, string Button)[] Messages =
     [
@@ -38,9 +41,14 @@ internal sealed class MessagesWalk(HostAndGuest users)
 
     public void EveryMessageOpensInsideTheWindowFacingTheUser()
     {
+        // A message is told from the room by its darkness, so the room behind it must be light: the white wall over
+        // the bathroom's door and the ceiling, whatever the walk before left in view (a dark floor, dimmed behind a
+        // message, is not).
+        _user.TeleportTo(BeforeTheDoor);
         foreach (var isFlat in new[] { true, false })
         {
             _user.InTheFlatView(isFlat);
+            _user.LookAt(OverTheDoor);
             foreach (var (name, button) in Messages)
             {
                 var stage = $"{users.Size} {(isFlat ? "flat" : "headset")} {name}";

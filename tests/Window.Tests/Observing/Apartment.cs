@@ -73,7 +73,8 @@ internal static class Apartment
 
     /// <summary>
     /// A point of the floor a little off the plane of the door's shut leaf, on the side that it opens to, and beyond its
-    /// handle, from where the leaf is seen nearly along itself.
+    /// handle, from where the leaf is seen nearly along itself. It is reckoned from the shut leaf, however far the door
+    /// stands open now.
     /// </summary>
     public static Vector3 EdgeOnOf(string door)
     {
@@ -81,7 +82,7 @@ internal static class Apartment
         const float Off = 0.4f;
 
         var leaf = DoorNamed(door).Transform;
-        var (handle, opened) = (HandleOf(door), OpenedHandleOf(door, 1));
+        var (handle, opened) = (OpenedHandleOf(door, 0), OpenedHandleOf(door, 1));
         var hinge = leaf.TransformPoint(((HingeJoint)leaf.SceneObject.Get<Joint>()).Anchor);
         var along = (handle - hinge with { Y = handle.Y }).Normalized;
         var side = Vector3.Cross(Vector3.Cross(along, opened - handle), along).Normalized;
