@@ -87,6 +87,37 @@ public sealed class LightingTests : IDisposable
         guest.WaitUntil(() => Redness > 0.4f);
     }
 
+    [Fact]
+    public void AfterALoadThePiecesNearestTheViewerAreLitFirst()
+    {
+        var host = _session.Host(_session.StartApplication("Host"));
+        var viewer = host.Get(() => Camera.Main!.Transform.Position);
+
+        // Stored neither nearest nor farthest first, so that neither the order of the load nor its reverse passes.
+        float[] distances = [6, 1, 10, 3, 8];
+        host.Run(async () => SampleAssets.Spawn(await StoreCratesAsync(viewer, distances)));
+        _session.WaitUntilAll(() => SampleAssets.HasSettled && SampleAssets.IsLastApplied);
+
+        var litInTurn = new List<float>();
+        host.WaitUntil(
+            () =>
+            {
+                foreach (var crate in Scene.Main.FindAll<PlaceableLighting>())
+                {
+                    var distance = MathF.Round(Vector3.Distance(crate.Transform.Position, viewer));
+                    if (crate.Lighting != EngineSphericalHarmonicsL2.Uniform(Color.White) && !litInTurn.Contains(distance))
+                    {
+                        litInTurn.Add(distance);
+                    }
+                }
+
+                return litInTurn.Count == distances.Length;
+            },
+            "every crate lit");
+
+        Assert.Equal(distances.Order(), litInTurn);
+    }
+
 #if DEBUG
     [Fact]
     public void AFailedCapabilityTestIsReportedAndTheObjectsAreLitAllTheSame()
@@ -113,6 +144,20 @@ public sealed class LightingTests : IDisposable
         var crate = new MeshBuilder().Box(new Vector3(0.4f)).Build();
         room.AddChild("Placeable_Crate", InTheOpen).AddChild("Part").AddMesh(crate, Material.Lit(Color.White))
             .SceneObject.Add(new MeshCollider { Mesh = crate, IsConvex = true });
+        return await SampleAssets.StoreAsync<SerializedSceneAsset>(room);
+    }
+
+    // Crates at the given distances from the viewer, in a row at eye height.
+    private static async Task<Guid> StoreCratesAsync(Vector3 viewer, float[] distances)
+    {
+        var room = new SceneObject("Crates");
+        var crate = new MeshBuilder().Box(new Vector3(0.4f)).Build();
+        foreach (var distance in distances)
+        {
+            room.AddChild($"Placeable_Crate {distance}", viewer + distance * Vector3.Right).AddChild("Part")
+                .AddMesh(crate, Material.Lit(Color.White));
+        }
+
         return await SampleAssets.StoreAsync<SerializedSceneAsset>(room);
     }
 

@@ -6,15 +6,22 @@ using Runtime.Utils;
 
 namespace Runtime.Rendering;
 
-// All objects share one cube, and so take turns. What the user touched last comes first.
+// All objects share one cube, and so take turns. What someone touched comes first, the latest touch before the others;
+// then, as after a load, what stands nearest to the viewer, who would otherwise walk a building of hundreds of pieces
+// past unlit furniture while the far storeys were lit. The viewer is asked again for each turn, so the order follows
+// them as they walk.
 public sealed partial class PlaceableLighting
 {
-    private static readonly Stack<PlaceableLighting> Waiting = [];
+    private static readonly List<PlaceableLighting> Waiting = [];
 
     private static RenderTexture? _renderTexture;
     private static bool _isLoopRunning;
+    private static long _touches;
 
     private bool _requiresUpdate;
+
+    // The count of touches when someone last touched the object while it waited, or 0 for its first light.
+    private long _touch;
 
     static PlaceableLighting() => FrameLoop.Resetting += ResetStatics;
 
@@ -42,7 +49,7 @@ public sealed partial class PlaceableLighting
     public static void ResetStatics()
     {
         Waiting.Clear();
-        (_renderTexture, _isLoopRunning) = (null, false);
+        (_renderTexture, _isLoopRunning, _touches) = (null, false, 0);
     }
 
     private static async Task RenderWaitingAsync()
@@ -50,13 +57,13 @@ public sealed partial class PlaceableLighting
         _isLoopRunning = true;
         try
         {
-            while (Waiting.TryPop(out var lighting))
+            // A load has every piece ask in the same frame, the first of them before the others; the nearest is known
+            // only once they all have.
+            await Wait.NextFrame();
+            while (TakeNext() is { } lighting)
             {
-                if (lighting is { IsDestroyed: false, _requiresUpdate: true })
-                {
-                    lighting._requiresUpdate = false;
-                    await lighting.RenderAsync().PrintExceptionsOnFaultedAsync();
-                }
+                lighting._requiresUpdate = false;
+                await lighting.RenderAsync().PrintExceptionsOnFaultedAsync();
             }
         }
         finally
@@ -65,15 +72,45 @@ public sealed partial class PlaceableLighting
         }
     }
 
-    private void Enqueue()
+    private static PlaceableLighting? TakeNext()
+    {
+        Waiting.RemoveAll(static lighting => lighting is not { IsDestroyed: false, _requiresUpdate: true });
+        var viewer = Camera.Main?.Transform.Position ?? Vector3.Zero;
+        var (nextIndex, nextDistance) = (-1, float.PositiveInfinity);
+        for (var i = 0; i < Waiting.Count; i++)
+        {
+            var distance = Vector3.DistanceSquared(Waiting[i].Transform.Position, viewer);
+            if (nextIndex < 0 || Waiting[i]._touch > Waiting[nextIndex]._touch
+                || (Waiting[i]._touch == Waiting[nextIndex]._touch && distance < nextDistance))
+            {
+                (nextIndex, nextDistance) = (i, distance);
+            }
+        }
+
+        if (nextIndex < 0)
+        {
+            return null;
+        }
+
+        var next = Waiting[nextIndex];
+        Waiting.RemoveAt(nextIndex);
+        return next;
+    }
+
+    private void Enqueue(bool isTouched)
     {
         if (Disabled || !_hasCollectedRenderers)
         {
             return;
         }
 
-        _requiresUpdate = true;
-        Waiting.Push(this);
+        _touch = isTouched ? ++_touches : _requiresUpdate ? _touch : 0;
+        if (!_requiresUpdate)
+        {
+            _requiresUpdate = true;
+            Waiting.Add(this);
+        }
+
         if (!_isLoopRunning)
         {
             RenderWaitingAsync().PrintExceptionsOnFaulted();

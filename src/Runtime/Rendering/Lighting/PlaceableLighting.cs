@@ -54,7 +54,7 @@ public sealed partial class PlaceableLighting : NetworkComponent, INotifyAssetDa
             SendRequestRenderRpc(_localRequest);
         }
 
-        Enqueue();
+        Enqueue(isTouched: true);
         foreach (var nested in _nested)
         {
             if (nested is { IsDestroyed: false, IsActiveAndEnabled: true })
@@ -162,7 +162,7 @@ public sealed partial class PlaceableLighting : NetworkComponent, INotifyAssetDa
         _hasAskedForFirstLight = true;
         if (!TryApplyAnswer())
         {
-            Enqueue();
+            Enqueue(isTouched: false);
         }
     }
 
@@ -197,7 +197,7 @@ public sealed partial class PlaceableLighting : NetworkComponent, INotifyAssetDa
         _localRequest = current;
         if (!TryApplyAnswer())
         {
-            Enqueue();
+            Enqueue(isTouched: true);
         }
     }
 
