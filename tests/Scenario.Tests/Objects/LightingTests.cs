@@ -88,34 +88,34 @@ public sealed class LightingTests : IDisposable
     }
 
     [Fact]
-    public void AfterALoadThePiecesNearestTheViewerAreLitFirst()
+    public void AfterALoadThePiecesNearestTheViewerAreLitFirstANeighbourhoodAtATime()
     {
         var host = _session.Host(_session.StartApplication("Host"));
         var viewer = host.Get(() => Camera.Main!.Transform.Position);
 
-        // Stored neither nearest nor farthest first, so that neither the order of the load nor its reverse passes.
-        float[] distances = [6, 1, 10, 3, 8];
-        host.Run(async () => SampleAssets.Spawn(await StoreCratesAsync(viewer, distances)));
+        // Metres to the viewer's right, stored neither nearest nor farthest first, so that neither the order of the
+        // load nor its reverse passes. The one 20 m away is within a neighbourhood of the one 12 m away, which one
+        // shadow map serves, so it comes before the one 13 m away on the other side.
+        float[] offsets = [12, -2, 20, 1, -13];
+        host.Run(async () => SampleAssets.Spawn(await StoreCratesAsync(viewer, offsets)));
         _session.WaitUntilAll(() => SampleAssets.HasSettled && SampleAssets.IsLastApplied);
 
         var litInTurn = new List<float>();
-        host.WaitUntil(
-            () =>
+        host.WaitUntil(() =>
+        {
+            foreach (var crate in Scene.Main.FindAll<PlaceableLighting>())
             {
-                foreach (var crate in Scene.Main.FindAll<PlaceableLighting>())
+                var offset = MathF.Round(crate.Transform.Position.X - viewer.X);
+                if (crate.Lighting != EngineSphericalHarmonicsL2.Uniform(Color.White) && !litInTurn.Contains(offset))
                 {
-                    var distance = MathF.Round(Vector3.Distance(crate.Transform.Position, viewer));
-                    if (crate.Lighting != EngineSphericalHarmonicsL2.Uniform(Color.White) && !litInTurn.Contains(distance))
-                    {
-                        litInTurn.Add(distance);
-                    }
+                    litInTurn.Add(offset);
                 }
+            }
 
-                return litInTurn.Count == distances.Length;
-            },
-            "every crate lit");
+            return litInTurn.Count == offsets.Length;
+        });
 
-        Assert.Equal(distances.Order(), litInTurn);
+        Assert.Equal([1, -2, 12, 20, -13], litInTurn);
     }
 
 #if DEBUG
@@ -147,14 +147,14 @@ public sealed class LightingTests : IDisposable
         return await SampleAssets.StoreAsync<SerializedSceneAsset>(room);
     }
 
-    // Crates at the given distances from the viewer, in a row at eye height.
-    private static async Task<Guid> StoreCratesAsync(Vector3 viewer, float[] distances)
+    // Crates in a row through the viewer's eye, at the given metres to its right.
+    private static async Task<Guid> StoreCratesAsync(Vector3 viewer, float[] offsets)
     {
         var room = new SceneObject("Crates");
         var crate = new MeshBuilder().Box(new Vector3(0.4f)).Build();
-        foreach (var distance in distances)
+        foreach (var offset in offsets)
         {
-            room.AddChild($"Placeable_Crate {distance}", viewer + distance * Vector3.Right).AddChild("Part")
+            room.AddChild($"Placeable_Crate {offset}", viewer + offset * Vector3.Right).AddChild("Part")
                 .AddMesh(crate, Material.Lit(Color.White));
         }
 

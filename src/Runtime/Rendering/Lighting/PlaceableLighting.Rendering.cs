@@ -9,7 +9,9 @@ namespace Runtime.Rendering;
 // All objects share one cube, and so take turns. What someone touched comes first, the latest touch before the others;
 // then, as after a load, what stands nearest to the viewer, who would otherwise walk a building of hundreds of pieces
 // past unlit furniture while the far storeys were lit. The viewer is asked again for each turn, so the order follows
-// them as they walk.
+// them as they walk. Pieces are taken a neighbourhood at a time: those within half the shadows' reach of the one that
+// began it, which one shadow map for the cube serves, come before others, which are nearer the viewer by at most that
+// reach. Taken strictly by distance, turns went from storey to storey and side to side, and each drew the map again.
 public sealed partial class PlaceableLighting
 {
     private static readonly List<PlaceableLighting> Waiting = [];
@@ -17,6 +19,7 @@ public sealed partial class PlaceableLighting
     private static RenderTexture? _renderTexture;
     private static bool _isLoopRunning;
     private static long _touches;
+    private static Vector3? _neighbourhood;
 
     private bool _requiresUpdate;
 
@@ -49,7 +52,7 @@ public sealed partial class PlaceableLighting
     public static void ResetStatics()
     {
         Waiting.Clear();
-        (_renderTexture, _isLoopRunning, _touches) = (null, false, 0);
+        (_renderTexture, _isLoopRunning, _touches, _neighbourhood) = (null, false, 0, null);
     }
 
     private static async Task RenderWaitingAsync()
@@ -76,14 +79,16 @@ public sealed partial class PlaceableLighting
     {
         Waiting.RemoveAll(static lighting => lighting is not { IsDestroyed: false, _requiresUpdate: true });
         var viewer = Camera.Main?.Transform.Position ?? Vector3.Zero;
-        var (nextIndex, nextDistance) = (-1, float.PositiveInfinity);
+        var reach = SceneLighting.Of(Scene.Main).ShadowDistance / 2;
+        var (nextIndex, nextKey) = (-1, default((long Touch, bool IsNear, float Distance)));
         for (var i = 0; i < Waiting.Count; i++)
         {
-            var distance = Vector3.DistanceSquared(Waiting[i].Transform.Position, viewer);
-            if (nextIndex < 0 || Waiting[i]._touch > Waiting[nextIndex]._touch
-                || (Waiting[i]._touch == Waiting[nextIndex]._touch && distance < nextDistance))
+            var position = Waiting[i].Transform.Position;
+            var isNear = _neighbourhood is { } neighbourhood && Vector3.Distance(position, neighbourhood) <= reach;
+            var key = (Waiting[i]._touch, isNear, -Vector3.Distance(position, viewer));
+            if (nextIndex < 0 || key.CompareTo(nextKey) > 0)
             {
-                (nextIndex, nextDistance) = (i, distance);
+                (nextIndex, nextKey) = (i, key);
             }
         }
 
@@ -94,6 +99,7 @@ public sealed partial class PlaceableLighting
 
         var next = Waiting[nextIndex];
         Waiting.RemoveAt(nextIndex);
+        _neighbourhood = nextKey.IsNear ? _neighbourhood : next.Transform.Position;
         return next;
     }
 
