@@ -97,6 +97,33 @@ public sealed class LightingTests : Stage
         Assert.True(LightAt(0, -0.5f) > 0.3f);
     }
 
+    [Fact]
+    public void ACubeFaceSeesTheShadowsOfItsFrameAndACasterThatWentSinceIsLeftOut()
+    {
+        AddSun(degreesFromTheLeft: 45).CastsShadows = true;
+        var caster = Quad(Material.Lit(Color.White), 0.4f, new Vector3(-0.5f, 0, -0.5f));
+        var probe = new SceneObject("Probe").Add(new Camera { FieldOfView = 90 });
+        probe.Enabled = false;
+        var cube = new RenderTexture(Size, Size, TextureFormat.RgbaHalf) { IsCube = true };
+        Assert.InRange(WallSeenFrom(new Vector3(0, 0, -1)), 0, 0.05f);
+
+        // Elsewhere in the same frame, far enough for a map of its own: the caster sorted before it went is not drawn.
+        caster.SceneObject.DestroyImmediately();
+        _ = WallSeenFrom(new Vector3(15, 0, -1));
+        Engine.Step();
+        Assert.InRange(WallSeenFrom(new Vector3(0, 0, -1)), 0.3f, 1);
+
+        // The green of the middle of the face that looks along z, where the caster's shadow falls on the wall.
+        float WallSeenFrom(Vector3 position)
+        {
+            probe.Transform.Position = position;
+            probe.Render(cube, CubeFace.PositiveZ);
+            var pixels = cube.ReadPixels(TextureFormat.RgbaHalf, CubeFace.PositiveZ).Data;
+            var middle = 8 * (Size / 2 * Size + Size / 2);
+            return (float)BitConverter.ToHalf(pixels[(middle + 2)..]);
+        }
+    }
+
     private static Color Grey(float light) => new Color(light, light, light).Srgb;
 
     private static Light AddSun(float degreesFromTheLeft)

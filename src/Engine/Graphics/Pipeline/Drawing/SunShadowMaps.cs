@@ -10,7 +10,7 @@ internal sealed class SunShadowMaps : IDisposable
     private const int CubeSize = 512;
 
     private readonly SunShadows _forPictures = new(PictureSize);
-    private readonly SunShadows _forCubes = new(CubeSize);
+    private readonly SunShadows _forCubes = new(CubeSize, gathersOncePerFrame: true);
     private Vector3 _cubeCentre;
 
     public SunShadows UpdateFor(Device device, Light sun, LayerMask layers, in View view)

@@ -4,7 +4,12 @@ namespace Engine.Graphics;
 /// A shadow map of the sun. What stands still is drawn once and kept; what has moved lately is drawn over a
 /// copy of that, so that a walking avatar or a carried chair does not cost the whole building in every frame.
 /// </summary>
-internal sealed class SunShadows(int size) : IDisposable
+/// <remarks>
+/// Light probes draw the faces of their cubes several in a frame, and in a building going through every renderer again
+/// for each face cost as much as drawing it. A map for them sorts the casters once a frame, so that a face sees them as
+/// the first face of its frame did.
+/// </remarks>
+internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : IDisposable
 {
     private const int FramesUntilSettled = 150;
 
@@ -23,6 +28,8 @@ internal sealed class SunShadows(int size) : IDisposable
     private readonly List<MeshRenderer> _moving = [];
     private Matrix4x4 _viewProjection;
     private (int Settled, int Moving) _drawn;
+    private (long Frame, LayerMask Layers, Matrix4x4 ToLight) _gathered = (-1, default, default);
+    private (Bounds? Casters, (int Settled, int Moving) Fingerprints) _gatheredCasters;
     private Rect _overdrawn;
 
     /// <summary>Null when nothing casts a shadow.</summary>
@@ -40,7 +47,12 @@ internal sealed class SunShadows(int size) : IDisposable
     {
         var scene = sun.SceneObject.Scene;
         var toLight = Camera.ViewFrom(new Pose(Vector3.Zero, Quaternion.LookRotation(sun.Transform.Forward)));
-        var (casters, wanted) = Gather(scene, layers, toLight);
+        if (!gathersOncePerFrame || _gathered != (Clock.FrameCount, layers, toLight))
+        {
+            (_gathered, _gatheredCasters) = ((Clock.FrameCount, layers, toLight), Gather(scene, layers, toLight));
+        }
+
+        var (casters, wanted) = _gatheredCasters;
         var reach = SceneLighting.Of(scene).ShadowDistance;
         if (casters is null || Fit(casters.Value, Vector3.Transform(viewer, toLight), reach) is not { } box)
         {
@@ -141,12 +153,13 @@ internal sealed class SunShadows(int size) : IDisposable
         device.Drawer.BeginView(FrameUniforms.For(_viewProjection));
         foreach (var caster in casters)
         {
-            if (!frustum.MayContain(caster.Bounds))
+            // What was gathered earlier in the frame may have gone since.
+            if (caster is not { IsDestroyed: false, Mesh: { } mesh } || !frustum.MayContain(caster.Bounds))
             {
                 continue;
             }
 
-            var (mesh, materials) = (caster.Mesh!, caster.MaterialArray);
+            var materials = caster.MaterialArray;
             var lod = mesh.LodCurve.LevelAt(caster.Bounds.Size.Length() / Texel, mesh.LodCount);
             for (var i = 0; i < Math.Min(materials.Length, mesh.SubMeshCount); i++)
             {
