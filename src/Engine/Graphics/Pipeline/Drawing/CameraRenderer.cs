@@ -105,7 +105,10 @@ internal sealed class CameraRenderer
         SceneLighting.Of(scene).Ambient.WriteTo(Shader.Globals);
         _lamps.Collect(scene.GetService<SceneContents>().Lights, view);
 
-        _items.Collect(scene, layers, view);
+        var shadows = _lamps.Sun is { CastsShadows: true } shining
+            ? scene.GetService<SunShadowMaps>().GatheringFor(shining, layers, view)
+            : null;
+        _items.Collect(scene, layers, view, shadows);
         if (_lamps.Sun is { } sun)
         {
             _features |= ShaderFeatures.Sun;

@@ -21,7 +21,8 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
     public ref readonly DrawItem this[int index] => ref CollectionsMarshal.AsSpan(_items)[_order[index]];
 
-    public void Collect(Scene scene, LayerMask layers, in View view)
+    /// <summary>Sorts what the view sees, and offers every renderer of the layers to the sun's shadows, if given.</summary>
+    public void Collect(Scene scene, LayerMask layers, in View view, SunShadows? shadows = null)
     {
         _view = view;
         var culls = OcclusionCulling.IsEnabled && !view.IsOrthographic;
@@ -32,8 +33,13 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
-            if (layers.Contains(renderer.SceneObject.Layer)
-                && renderer.Bounds is var bounds
+            if (!layers.Contains(renderer.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            shadows?.Offer(renderer);
+            if (renderer.Bounds is var bounds
                 && view.Frustum.MayContain(bounds)
                 && renderer.MeshFor(view.Position, out var toWorld) is { } mesh)
             {

@@ -13,6 +13,22 @@ internal sealed class SunShadowMaps : IDisposable
     private readonly SunShadows _forCubes = new(CubeSize, gathersOncePerFrame: true);
     private Vector3 _cubeCentre;
 
+    /// <summary>
+    /// The map that the view will use, ready to be offered the view's renderers as they are sorted, if it wants them;
+    /// going through thousands of renderers once rather than twice spares the frame a few milliseconds in a building.
+    /// </summary>
+    public SunShadows? GatheringFor(Light sun, LayerMask layers, in View view)
+    {
+        var shadows = view.IsMirrored ? _forCubes : _forPictures;
+        if (!shadows.Wants(sun, layers))
+        {
+            return null;
+        }
+
+        shadows.BeginGathering(sun, layers);
+        return shadows;
+    }
+
     public SunShadows UpdateFor(Device device, Light sun, LayerMask layers, in View view)
     {
         if (!view.IsMirrored)

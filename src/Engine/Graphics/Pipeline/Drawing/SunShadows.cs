@@ -12,6 +12,7 @@ namespace Engine.Graphics;
 internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : IDisposable
 {
     private const int FramesUntilSettled = 150;
+    private const float CastersMargin = 0.05f;
 
     // The map's edges snap to a grid of this many metres, so that small movements leave it where it is.
     private const float EdgeStep = 2;
@@ -29,7 +30,9 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
     private Matrix4x4 _viewProjection;
     private (int Settled, int Moving) _drawn;
     private (long Frame, LayerMask Layers, Matrix4x4 ToLight) _gathered = (-1, default, default);
-    private (Bounds? Casters, (int Settled, int Moving) Fingerprints) _gatheredCasters;
+    private bool _isOffered;
+    private Bounds? _casters;
+    private (int Settled, int Moving) _fingerprints;
     private Rect _overdrawn;
 
     /// <summary>Null when nothing casts a shadow.</summary>
@@ -46,13 +49,24 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
     public void Update(Device device, Light sun, LayerMask layers, Vector3 viewer)
     {
         var scene = sun.SceneObject.Scene;
-        var toLight = Camera.ViewFrom(new Pose(Vector3.Zero, Quaternion.LookRotation(sun.Transform.Forward)));
-        if (!gathersOncePerFrame || _gathered != (Clock.FrameCount, layers, toLight))
+        var toLight = ToLight(sun);
+        var isCurrent = _gathered == (Clock.FrameCount, layers, toLight) && (gathersOncePerFrame || _isOffered);
+        _isOffered = false;
+        if (!isCurrent)
         {
-            (_gathered, _gatheredCasters) = ((Clock.FrameCount, layers, toLight), Gather(scene, layers, toLight));
+            BeginGathering(layers, toLight);
+            foreach (var candidate in scene.GetService<SceneContents>().Renderers)
+            {
+                if (layers.Contains(candidate.SceneObject.Layer))
+                {
+                    Offer(candidate);
+                }
+            }
+
+            _isOffered = false;
         }
 
-        var (casters, wanted) = _gatheredCasters;
+        var (casters, wanted) = (_casters?.Expanded(CastersMargin), _fingerprints);
         var reach = SceneLighting.Of(scene).ShadowDistance;
         if (casters is null || Fit(casters.Value, Vector3.Transform(viewer, toLight), reach) is not { } box)
         {
@@ -107,44 +121,52 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
             Vector3.Round(value / grid, MidpointRounding.ToNegativeInfinity) * grid;
     }
 
-    /// <summary>Sorts the casters into the two lists; returns their bounds and a fingerprint of each list.</summary>
-    private (Bounds? Casters, (int Settled, int Moving) Fingerprints) Gather(
-        Scene scene, LayerMask layers, in Matrix4x4 toLight)
+    /// <summary>
+    /// Whether the renderers of a view about to be drawn should be offered, so that the map need not go through them
+    /// again: a picture's map always, a cube's once a frame.
+    /// </summary>
+    public bool Wants(Light sun, LayerMask layers) =>
+        !gathersOncePerFrame || _gathered != (Clock.FrameCount, layers, ToLight(sun));
+
+    /// <summary>Begins sorting the casters into the two lists anew, for the view about to be drawn.</summary>
+    public void BeginGathering(Light sun, LayerMask layers) => BeginGathering(layers, ToLight(sun));
+
+    /// <summary>Sorts one renderer of the layers into the lists, and adds it to their bounds and fingerprints.</summary>
+    public void Offer(Renderer candidate)
     {
-        const float Margin = 0.05f;
-        var (all, settled, moving) = (default(Bounds?), 0, 0);
-        _settled.Clear();
-        _moving.Clear();
-        foreach (var candidate in scene.GetService<SceneContents>().Renderers)
+        if (candidate is not MeshRenderer { CastsShadows: true, Mesh: { } mesh } renderer)
         {
-            if (candidate is not MeshRenderer { CastsShadows: true, Mesh: { } mesh } renderer
-                || !layers.Contains(renderer.SceneObject.Layer))
-            {
-                continue;
-            }
-
-            var materials = 0;
-            foreach (var material in renderer.MaterialArray)
-            {
-                materials = 31 * materials + (Casts(material) ? material!.Variant.Id : 0);
-            }
-
-            var bounds = renderer.Bounds.Transformed(toLight);
-            if (materials == 0 || !bounds.Size.AllFinite)
-            {
-                continue;
-            }
-
-            // A sum does not depend on the order of the list, which changes as renderers leave it.
-            var isMoving = Clock.FrameCount - renderer.LastChangeFrame < FramesUntilSettled;
-            (isMoving ? ref moving : ref settled) +=
-                HashCode.Combine(
-                    renderer.InstanceId, renderer.Transform.Version, mesh.InstanceId, mesh.Version, materials);
-            (isMoving ? _moving : _settled).Add(renderer);
-            all = all?.Including(bounds) ?? bounds;
+            return;
         }
 
-        return (all?.Expanded(Margin), (settled, moving));
+        var materials = 0;
+        foreach (var material in renderer.MaterialArray)
+        {
+            materials = 31 * materials + (Casts(material) ? material!.Variant.Id : 0);
+        }
+
+        var bounds = renderer.Bounds.Transformed(_gathered.ToLight);
+        if (materials == 0 || !bounds.Size.AllFinite)
+        {
+            return;
+        }
+
+        // A sum does not depend on the order of the list, which changes as renderers leave it.
+        var isMoving = Clock.FrameCount - renderer.LastChangeFrame < FramesUntilSettled;
+        (isMoving ? ref _fingerprints.Moving : ref _fingerprints.Settled) +=
+            HashCode.Combine(renderer.InstanceId, renderer.Transform.Version, mesh.InstanceId, mesh.Version, materials);
+        (isMoving ? _moving : _settled).Add(renderer);
+        _casters = _casters?.Including(bounds) ?? bounds;
+    }
+
+    private static Matrix4x4 ToLight(Light sun) =>
+        Camera.ViewFrom(new Pose(Vector3.Zero, Quaternion.LookRotation(sun.Transform.Forward)));
+
+    private void BeginGathering(LayerMask layers, in Matrix4x4 toLight)
+    {
+        (_gathered, _isOffered, _casters, _fingerprints) = ((Clock.FrameCount, layers, toLight), true, null, default);
+        _settled.Clear();
+        _moving.Clear();
     }
 
     private void Draw(Device device, List<MeshRenderer> casters)
