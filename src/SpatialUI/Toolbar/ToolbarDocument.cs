@@ -147,8 +147,10 @@ public sealed class ToolbarDocument : Component
     {
         var eye = _camera.Transform.Pose;
         _readings.Clear();
-        foreach (var label in DistanceLabel.Shown)
+        var labels = DistanceLabel.Shown;
+        for (var i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             label.FitTo(_camera);
             if (ViewFit.SeenArea(eye, label.Face.SceneObject, _camera.NearClip) is { Width: > 0 } seen)
             {
