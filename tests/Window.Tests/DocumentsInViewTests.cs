@@ -77,7 +77,8 @@ public sealed class DocumentsInViewTests : IDisposable
 
     /// <summary>
     /// In each size and view, a ruler's point is selected at the window's edge, and then seen behind the library: its
-    /// toolbar faces the user inside the window, clear of the library; and the menu hides the ruler's reading.
+    /// toolbar faces the user inside the window, clear of the library; seen in the middle of the window, the toolbar
+    /// leaves the ruler's reading in sight; and the menu hides the reading.
     /// </summary>
     private void ARulersToolbarAndReading()
     {
@@ -140,12 +141,17 @@ public sealed class DocumentsInViewTests : IDisposable
         AllInside($"{stage}-toolbar-by-the-library");
         ToolbarFacesTheUser(stage);
         var (toolbar, library) = _user.Get(() => (Documents.Named("Toolbar"), Documents.Named("Library")));
-        var (least, most) = (Vector2.Max(toolbar.Min, library.Min), Vector2.Min(toolbar.Max, library.Max));
         Assert.False(
-            most.X - least.X > OverlapPixels && most.Y - least.Y > OverlapPixels,
+            Overlap(toolbar, library),
             $"At {stage} the toolbar from {toolbar.Min} to {toolbar.Max} lies behind the library to {library.Max}");
         _user.Tap(Key.L);
         _user.WaitUntil(() => MenuInput.FindShown("Rows") is null);
+    }
+
+    private static bool Overlap(SeenDocument one, SeenDocument other)
+    {
+        var (least, most) = (Vector2.Max(one.Min, other.Min), Vector2.Min(one.Max, other.Max));
+        return most.X - least.X > OverlapPixels && most.Y - least.Y > OverlapPixels;
     }
 
     private void ToolbarFacesTheUser(string stage)
@@ -159,6 +165,7 @@ public sealed class DocumentsInViewTests : IDisposable
     {
         var (a, b) = _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Span);
         _user.LookAt((a + b) / 2);
+        TheToolbarLeavesTheReadingInSight(stage);
         _user.Tap(Key.M);
         _user.WaitUntil(() => Documents.IsMenuShown);
         AllInside($"{stage}-menu-over-the-reading");
@@ -169,14 +176,36 @@ public sealed class DocumentsInViewTests : IDisposable
             covered.Max.X > covered.Min.X && covered.Max.Y > covered.Min.Y,
             $"At {stage} the menu from {menu.Min} to {menu.Max} does not pass over the reading at {reading.Min}");
 
-        var shown = SavePicture($"{stage}-reading-under-the-menu");
-        _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Face.Enabled = false);
-        var hidden = SavePicture($"{stage}-reading-under-the-menu-without-it");
-        _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Face.Enabled = true);
-        var drawn = ReadingWalk.ChangedShare(shown, hidden, covered);
+        var drawn = DrawnShare($"{stage}-reading-under-the-menu", covered);
         Assert.True(drawn < HiddenShare, $"At {stage} {drawn:P0} of the reading shows over the menu");
         _user.Tap(Key.M);
         _user.WaitUntil(() => !Documents.IsMenuShown);
+    }
+
+    /// <summary>With the point still selected, its toolbar lies beside the reading, which is drawn.</summary>
+    private void TheToolbarLeavesTheReadingInSight(string stage)
+    {
+        _user.WaitUntil(() => Documents.IsToolbarShown);
+        var (reading, toolbar) = _user.Get(() => (Documents.MeasurementReading.Reading, Documents.Named("Toolbar")));
+        Assert.False(
+            Overlap(toolbar, reading),
+            $"At {stage} the toolbar from {toolbar.Min} to {toolbar.Max} hides the reading at {reading.Min}");
+
+        var drawn = DrawnShare($"{stage}-reading-beside-the-toolbar", reading);
+        Assert.True(drawn > ReadingWalk.DrawnShare, $"At {stage} only {drawn:P0} of the reading is drawn");
+    }
+
+    /// <summary>
+    /// How much of that part of the window the ruler's reading changes: pictured with it, and again with only its face
+    /// switched off.
+    /// </summary>
+    private float DrawnShare(string stage, SeenDocument area)
+    {
+        var shown = SavePicture(stage);
+        _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Face.Enabled = false);
+        var hidden = SavePicture($"{stage}-without-it");
+        _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Face.Enabled = true);
+        return ReadingWalk.ChangedShare(shown, hidden, area);
     }
 
     private Pose FileAnIssueLookingDown()

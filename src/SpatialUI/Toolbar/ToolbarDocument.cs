@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
@@ -18,6 +19,7 @@ public sealed class ToolbarDocument : Component
     private readonly ToolbarPlacement _placement = new();
     private DocumentInteractable[] _others = [];
     private Rect[] _covers = [];
+    private readonly List<Rect> _readings = [];
     private FittedScale _scale;
     private Document _uiDocument = null!;
     private DocumentInteractable _interactable = null!;
@@ -106,8 +108,8 @@ public sealed class ToolbarDocument : Component
         var scale = Transform.Parent?.WorldScale.X ?? 1;
         var (distance, own) = (PinDistance * scale, _scale.OwnOf(Transform));
         var surface = new Vector2(own.X, own.Y) * scale;
-        var covers = Covers(distance);
-        var (pose, share) = _placement.Beside(selected.Transform.Position, size, _camera, distance, surface, covers);
+        var (pose, share) = _placement.Beside(
+            selected.Transform.Position, size, _camera, distance, surface, Covers(distance), Readings());
         Transform.Pose = pose;
         _scale.Show(Transform, share);
         return true;
@@ -135,6 +137,28 @@ public sealed class ToolbarDocument : Component
         }
 
         return _covers.AsSpan(0, count);
+    }
+
+    /// <summary>
+    /// Where the measurements' readings are seen. Each is fitted to the view first, as it will be when the view is
+    /// drawn, so that the toolbar keeps clear of where the reading is in this frame, not the last.
+    /// </summary>
+    private ReadOnlySpan<Rect> Readings()
+    {
+        var eye = _camera.Transform.Pose;
+        _readings.Clear();
+        var labels = DistanceLabel.Shown;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            label.FitTo(_camera);
+            if (ViewFit.SeenArea(eye, label.Face.SceneObject, _camera.NearClip) is { Width: > 0 } seen)
+            {
+                _readings.Add(seen);
+            }
+        }
+
+        return CollectionsMarshal.AsSpan(_readings);
     }
 
     private void ApplySurfaceSize(Vector2 size)

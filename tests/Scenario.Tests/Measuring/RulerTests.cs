@@ -338,6 +338,100 @@ public sealed class RulerTests
         }
     });
 
+    [Theory]
+    [InlineData(false, 800, 600)]
+    [InlineData(false, 1920, 1080)]
+    [InlineData(true, 800, 600)]
+    [InlineData(true, 1920, 1080)]
+    public void ASelectedRulersToolbarLeavesItsReadingInSight(bool flat, int width, int height) => Visit(() =>
+    {
+        SpawnRuler();
+        Screen.Resize(width, height);
+        if (flat)
+        {
+            FlatViewSwitch.Instance!.IsFlat = true;
+        }
+
+        var toolbar = Scene.Main.FindAll<ToolbarDocument>().Single().SceneObject;
+        var label = Visuals.Label;
+        foreach (var pitch in new[] { -40f, 0, 40 })
+        {
+            var camera = LookFrom(new Vector3(0, 1.5f, -2.9f), pitch, flat);
+            var eye = camera.Transform;
+
+            // Across the view below its middle, as one lying on a table; and on the floor ahead, seen from above.
+            var ahead = eye.Position + eye.Forward * 1.5f - eye.Up * 0.2f;
+            var floor = eye.Position + (eye.Forward with { Y = 0 }).Normalized * 1.2f;
+            (Vector3 A, Vector3 B)[] lines =
+            [
+                (ahead - eye.Right * 0.3f, ahead + eye.Right * 0.3f),
+                (ahead - eye.Right * 0.05f, ahead + eye.Right * 0.1f),
+                (floor with { Y = 0.07f } - eye.Right * 0.4f, floor with { Y = 0.07f } + eye.Right * 0.4f),
+            ];
+            foreach (var (a, b) in lines)
+            {
+                Lead(A, a);
+                Lead(B, b);
+                if (!IsOnScreen(camera.WorldToScreenPoint((A.Transform.Position + B.Transform.Position) / 2)))
+                {
+                    continue;
+                }
+
+                foreach (var point in new[] { A, B })
+                {
+                    IClickable.Selection = point;
+                    Peer.Engine.Step(3);
+                    var seen = $"{(flat ? "flat" : "headset")} {width} x {height}, pitch {pitch}, {point.Endpoint} of "
+                        + $"{A.Transform.Position} to {B.Transform.Position}";
+                    Assert.True(toolbar.Get<DocumentInteractable>().Visible, seen);
+                    var corners = label.Face.Mesh!.Bounds.Extents.AsVector2();
+                    var reading = OnScreen(
+                        [.. new[] { new Vector2(-1, -1), new(1, -1), new(1, 1), new(-1, 1) }
+                            .Select(corner => label.Face.Transform.TransformPoint(new Vector3(corner * corners, 0)))]);
+                    var bar = OnScreen(
+                        [.. toolbar.Get<MeshFilter>().Mesh!.Positions.Select(toolbar.Transform.TransformPoint)]);
+                    Assert.False(bar.Overlaps(reading), $"The toolbar at {bar} hides the reading at {reading}: {seen}");
+                    Assert.True(IsInside(bar) && IsInside(reading), $"{bar} or {reading} is off the screen: {seen}");
+                    IClickable.Selection = null;
+                    Peer.Engine.Step(2);
+                }
+            }
+
+            Rect OnScreen(Vector3[] points)
+            {
+                var pixels = points.Select(point => camera.WorldToScreenPoint(point).AsVector2()).ToArray();
+                var (least, most) = (pixels.Aggregate(Vector2.Min), pixels.Aggregate(Vector2.Max));
+                return new Rect(least, most - least);
+            }
+        }
+
+        bool IsOnScreen(Vector3 pixel) => pixel.Z > 0 && pixel.X >= 0 && pixel.X <= width && pixel.Y >= 0
+            && pixel.Y <= height;
+
+        bool IsInside(Rect area) => area.X >= 0 && area.Y >= 0 && area.Max.X <= width && area.Max.Y <= height;
+    });
+
+    /// <summary>Puts the eye there, looking along z and down by the pitch; returns the camera it sees with.</summary>
+    private static Camera LookFrom(Vector3 position, float pitch, bool flat)
+    {
+        var rotation = Quaternion.Euler(pitch, 0, 0);
+        if (flat)
+        {
+            var view = CameraView.Instance!;
+            view.Camera!.Transform.Pose = new Pose(position, rotation);
+            view.SwitchCamera(view.Camera);
+        }
+        else
+        {
+            WorldOrigin.Instance!.MoveHeadTo(position);
+            var simulator = (DesktopSimulator)XrSystem.Device!;
+            simulator.Head = simulator.Head with { Rotation = rotation };
+        }
+
+        Peer.Engine.Step(2);
+        return flat ? CameraView.Instance!.Camera! : Camera.Main!;
+    }
+
     // Comes from inside the room and stays for a few frames, as a hand would; beyond a wall, straight at that wall.
     private static void Lead(RulerMeasurePoint point, Vector3 target)
     {

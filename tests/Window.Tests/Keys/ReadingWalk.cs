@@ -23,7 +23,7 @@ internal sealed class ReadingWalk(HostAndGuest users)
     private const float EyeOverTheTable = 1.05f;
 
     // Of the reading's rectangle: how much of it must change when the reading is drawn, and by how much a pixel must.
-    private const float DrawnShare = 0.3f;
+    internal const float DrawnShare = 0.3f;
     private const float ChangedLuminance = 0.1f;
 
     private readonly User _user = users.Host.Settled();

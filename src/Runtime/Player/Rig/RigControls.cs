@@ -67,7 +67,8 @@ public static class RigControls
             ServesMenus = true,
         },
         VirtualWorld.On("virtualWorld", Key.V, "Show or hide the virtual world") with { ServesMenus = true },
-        new("liftHeadset", SimulatorCommand.LiftHeadset, [Key.B], "Hold to take the headset off"),
+        new("liftHeadset", SimulatorCommand.LiftHeadset, [Key.B],
+            "Hold to take the headset off; let go, and the virtual world stays hidden until you show it"),
     ];
 
     public static InputAction ShowNavigationBar() => NavigationBar.Action(nameof(ShowNavigationBar));

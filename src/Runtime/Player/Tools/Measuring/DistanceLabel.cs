@@ -23,6 +23,8 @@ public sealed class DistanceLabel : Component
     // that the reading itself stays on the screen whenever the line is.
     private const float AnchorView = 0.8f;
 
+    private static readonly List<DistanceLabel> ShownLabels = [];
+
     private Label _label = null!;
     private float _metres = float.NaN;
     private Vector2 _side = Vector2.UnitY;
@@ -44,6 +46,9 @@ public sealed class DistanceLabel : Component
 
     /// <summary>The label grows with its distance up to this many times its <see cref="InitialScale"/>.</summary>
     public float TextSizeMax { get; init; } = 3;
+
+    /// <summary>Every reading that is shown, for what is placed beside an object and must not hide one.</summary>
+    public static IReadOnlyList<DistanceLabel> Shown => ShownLabels;
 
     public float InitialScale { get; private set; }
 
@@ -92,6 +97,10 @@ public sealed class DistanceLabel : Component
         // before the documents', so that a document, which is nearer, hides it.
         Face.Material!.SetKeyword(Keywords.OnTop, true);
     }
+
+    protected override void OnEnable() => ShownLabels.Add(this);
+
+    protected override void OnDisable() => ShownLabels.Remove(this);
 
     private static Vector2 HalfView(Camera camera) =>
         new Vector2(camera.Aspect, 1) * float.TanPi(camera.FieldOfView / 360);
