@@ -1,10 +1,12 @@
 using Content;
 using Engine;
 using Engine.Networking;
+using Engine.UI;
 using Engine.Xr;
 using Harness;
 using Runtime.Interfaces;
 using Runtime.Player;
+using Runtime.SpatialUI;
 using Scenario.Tests.Assets;
 
 using static Scenario.Tests.Objects.Showroom;
@@ -30,6 +32,8 @@ public sealed class OutsideASessionTests : IDisposable
 
     private static TestEngine Engine => Peer.Engine;
 
+    private static Document Toolbar => Scene.Main.FindAll<ToolbarDocument>().Single().SceneObject.Get<Document>();
+
     public void Dispose() => _session.Dispose();
 
     [Fact]
@@ -51,6 +55,26 @@ public sealed class OutsideASessionTests : IDisposable
         replayable.Redo();
         Engine.Advance(0.5);
         Near.Equal(moved, Chair.Transform.Position, 0.01f);
+        IClickable.Selection = null;
+    });
+
+    [Fact]
+    public void TheToolbarsSwitchesAreOfferedAndSwitch() => _user.Run(() =>
+    {
+        IClickable.Selection = Chair.Get<RigidbodyRepresentation>();
+        Engine.Step(2);
+
+        // Nobody owns an object outside a session, so the switches that only an owner may use are this user's.
+        Engine.StepUntil(() => Engine.WaitForShown("Toolbar/EnableContinuousSnap").Enabled);
+        foreach (var toggle in Toolbar.Root.FindAll<Toggle>().ToList())
+        {
+            Assert.True(toggle.Enabled);
+            Engine.ClickOn(toggle);
+        }
+
+        Engine.Step(2);
+        Assert.True(Chair.Get<Placeable>().EnableContinuousSnap);
+        Assert.False(Chair.Get<GrabRepresentation>().LimitRotation.Value);
         IClickable.Selection = null;
     });
 
