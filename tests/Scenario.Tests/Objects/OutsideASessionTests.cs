@@ -94,6 +94,21 @@ public sealed class OutsideASessionTests : IDisposable
     });
 
     [Fact]
+    public void AJumpTakesTheUserWhereItIsAimed() => _user.Run(() =>
+    {
+        // Nobody else shares this room, so there is no location whose owner alone may move it.
+        var floor = new Vector3(1.5f, 0, -1);
+        Device.Right.AimAt(floor);
+        Device.Right.Press(HandButtons.Primary);
+        Engine.Step(2);
+        Device.Right.Release(HandButtons.Primary);
+        Engine.Step(3);
+
+        // The arc falls a little short of the point.
+        Near.Equal(floor, XrOrigin.Current!.GroundPosition, 0.6f);
+    });
+
+    [Fact]
     public void ARulerPointFollowsTheHand() => _user.Run(() =>
     {
         SampleAssets.Manager.RequestSpawningAssetWithGuid(

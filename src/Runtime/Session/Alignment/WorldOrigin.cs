@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Networking;
 using Engine.Physics;
 using Engine.Xr;
 using Runtime.Data;
@@ -25,8 +26,12 @@ public sealed class WorldOrigin : Component, IClickable
     /// <summary>Null where there is no user, as on a dedicated server.</summary>
     public static WorldOrigin? Instance { get; private set; }
 
-    /// <summary>Only the owner of a location moves it.</summary>
-    public static bool AllowedToTeleport => Location.ClientLocation is { IsLocationOwner: true };
+    /// <summary>
+    /// Only the owner of a location moves it. Outside a session there is no location, and the room is this user's
+    /// alone; in a session, until its location is known, nobody moves it.
+    /// </summary>
+    public static bool AllowedToTeleport =>
+        Location.ClientLocation is { IsLocationOwner: true } || (Location.ClientLocation is null && !IsInSession);
 
     /// <summary>Shown where a ray aims. It must not hang below this object, which the aim moves.</summary>
     public Transform? TeleportIndicator { get; init; }
@@ -74,6 +79,11 @@ public sealed class WorldOrigin : Component, IClickable
 
         if (Location.ClientLocation is not { } location)
         {
+            if (!IsInSession)
+            {
+                Commit();
+            }
+
             return;
         }
 
@@ -177,6 +187,8 @@ public sealed class WorldOrigin : Component, IClickable
     }
 
     // It is the user who is to land on the point, not the middle of their room.
+    private static bool IsInSession => NetworkManager.Instance is { IsListening: true };
+
     private static Vector3 FromUserToRoomOrigin(float newScale) => FromHeadToRoomOrigin(newScale) with { Y = 0 };
 
     private static Vector3 FromHeadToRoomOrigin(float newScale) =>
