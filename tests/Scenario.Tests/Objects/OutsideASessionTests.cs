@@ -59,6 +59,26 @@ public sealed class OutsideASessionTests : IDisposable
     });
 
     [Fact]
+    public void AChairKeptOnTheFloorGoesWhereItIsSentAndBackByUndo() => _user.Run(() =>
+    {
+        // Sent once, as the position field and an undo send it, and through the air: it stays on the floor all the way.
+        Chair.Get<Placeable>().EnableContinuousSnap = true;
+        IClickable.Selection = Chair.Get<RigidbodyRepresentation>();
+        Engine.Step();
+        var replayable = Chair.Get<IReplayable>();
+        var moved = ChairStart + new Vector3(-0.8f, 0, 0);
+        IClickable.Selection!.Destination.Position = moved + new Vector3(0, 0.5f, 0);
+        Engine.Advance(1.5);
+        Near.Equal(moved, Chair.Transform.Position, 0.01f);
+
+        replayable.Add();
+        replayable.Undo();
+        Engine.Advance(1.5);
+        Near.Equal(ChairStart, Chair.Transform.Position, 0.01f);
+        IClickable.Selection = null;
+    });
+
+    [Fact]
     public void TheToolbarsSwitchesAreOfferedAndSwitch() => _user.Run(() =>
     {
         IClickable.Selection = Chair.Get<RigidbodyRepresentation>();
