@@ -4,6 +4,7 @@ using Engine.Networking;
 using Engine.UI;
 using Engine.Xr;
 using Harness;
+using Runtime.Alignment;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.SpatialUI;
@@ -116,16 +117,19 @@ public sealed class OutsideASessionTests : IDisposable
     [Fact]
     public void AJumpTakesTheUserWhereItIsAimed() => _user.Run(() =>
     {
-        // Nobody else shares this room, so there is no location whose owner alone may move it.
-        var floor = new Vector3(1.5f, 0, -1);
-        Device.Right.AimAt(floor);
-        Device.Right.Press(HandButtons.Primary);
-        Engine.Step(2);
-        Device.Right.Release(HandButtons.Primary);
-        Engine.Step(3);
-
-        // The arc falls a little short of the point.
-        Near.Equal(floor, XrOrigin.Current!.GroundPosition, 0.6f);
+        // Nobody else shares this room, so there is no location whose owner alone may move it. The user stands away
+        // from the room's middle, and lands where the indicator stood all the same, twice over.
+        Device.Head = Device.Head with { Position = new Vector3(0.7f, 1.6f, -0.4f) };
+        foreach (var floor in new[] { new Vector3(1.5f, 0, -1), new Vector3(-1, 0, 0.5f) })
+        {
+            Device.Right.AimAt(floor);
+            Device.Right.Press(HandButtons.Primary);
+            Engine.Step(2);
+            var indicated = WorldOrigin.Instance!.TeleportIndicator!.Position;
+            Device.Right.Release(HandButtons.Primary);
+            Engine.Step(3);
+            Near.Equal(indicated, XrOrigin.Current!.GroundPosition, 0.01f);
+        }
     });
 
     [Fact]

@@ -189,11 +189,16 @@ public sealed class WorldOrigin : Component, IClickable
     // It is the user who is to land on the point, not the middle of their room.
     private static bool IsInSession => NetworkManager.Instance is { IsListening: true };
 
-    private static Vector3 FromUserToRoomOrigin(float newScale) => FromHeadToRoomOrigin(newScale) with { Y = 0 };
+    // Where the room lies and how large it is: as its location says, or outside a session as it was last committed.
+    private (Vector3 Position, float Scale)? RoomPlacement => Location.ClientLocation is { } location
+        ? (location.Position.Value, location.Scale.Value.X)
+        : IsInSession ? null : (_lastDestination.Position, _lastDestination.Scale.X);
 
-    private static Vector3 FromHeadToRoomOrigin(float newScale) =>
-        Camera.Main?.Transform is { Parent: not null } head && Location.ClientLocation is { } location
-            ? (location.Position.Value - head.Position) * (newScale / location.Scale.Value.X)
+    private Vector3 FromUserToRoomOrigin(float newScale) => FromHeadToRoomOrigin(newScale) with { Y = 0 };
+
+    private Vector3 FromHeadToRoomOrigin(float newScale) =>
+        Camera.Main?.Transform is { Parent: not null } head && RoomPlacement is var (position, scale)
+            ? (position - head.Position) * (newScale / scale)
             : Vector3.Zero;
 
     private void Follow(Location location)
