@@ -1,10 +1,13 @@
 using Content;
 using Engine;
 using Engine.Networking;
+using Engine.UI;
 using Engine.Xr;
 using Harness;
+using Runtime.Alignment;
 using Runtime.Interfaces;
 using Runtime.Player;
+using Runtime.SpatialUI;
 using Scenario.Tests.Assets;
 
 using static Scenario.Tests.Objects.Showroom;
@@ -29,6 +32,8 @@ public sealed class OutsideASessionTests : IDisposable
     }
 
     private static TestEngine Engine => Peer.Engine;
+
+    private static Document Toolbar => Scene.Main.FindAll<ToolbarDocument>().Single().SceneObject.Get<Document>();
 
     public void Dispose() => _session.Dispose();
 
@@ -55,6 +60,46 @@ public sealed class OutsideASessionTests : IDisposable
     });
 
     [Fact]
+    public void AChairKeptOnTheFloorGoesWhereItIsSentAndBackByUndo() => _user.Run(() =>
+    {
+        // Sent once, as the position field and an undo send it, and through the air: it stays on the floor all the way.
+        Chair.Get<Placeable>().EnableContinuousSnap = true;
+        IClickable.Selection = Chair.Get<RigidbodyRepresentation>();
+        Engine.Step();
+        var replayable = Chair.Get<IReplayable>();
+        var moved = ChairStart + new Vector3(-0.8f, 0, 0);
+        IClickable.Selection!.Destination.Position = moved + new Vector3(0, 0.5f, 0);
+        Engine.Advance(1.5);
+        Near.Equal(moved, Chair.Transform.Position, 0.01f);
+
+        replayable.Add();
+        replayable.Undo();
+        Engine.Advance(1.5);
+        Near.Equal(ChairStart, Chair.Transform.Position, 0.01f);
+        IClickable.Selection = null;
+    });
+
+    [Fact]
+    public void TheToolbarsSwitchesAreOfferedAndSwitch() => _user.Run(() =>
+    {
+        IClickable.Selection = Chair.Get<RigidbodyRepresentation>();
+        Engine.Step(2);
+
+        // Nobody owns an object outside a session, so the switches that only an owner may use are this user's.
+        Engine.StepUntil(() => Engine.WaitForShown("Toolbar/EnableContinuousSnap").Enabled);
+        foreach (var toggle in Toolbar.Root.FindAll<Toggle>().ToList())
+        {
+            Assert.True(toggle.Enabled);
+            Engine.ClickOn(toggle);
+        }
+
+        Engine.Step(2);
+        Assert.True(Chair.Get<Placeable>().EnableContinuousSnap);
+        Assert.False(Chair.Get<GrabRepresentation>().LimitRotation.Value);
+        IClickable.Selection = null;
+    });
+
+    [Fact]
     public void AHandCarriesAChairThatDropsWhereItIsLetGoAndOpensADoor() => _user.Run(() =>
     {
         // Let go in the air, it drops onto the floor, and the step is kept to be undone.
@@ -67,6 +112,24 @@ public sealed class OutsideASessionTests : IDisposable
 
         Carry(Named("Door").Transform.TransformPoint(new Vector3(0.28f, 0, -0.05f)), new Vector3(-0.2f, 0, -0.48f));
         Near.Equal(Quaternion.Euler(0, 45, 0), Named("Door").Transform.Rotation, degrees: 5);
+    });
+
+    [Fact]
+    public void AJumpTakesTheUserWhereItIsAimed() => _user.Run(() =>
+    {
+        // Nobody else shares this room, so there is no location whose owner alone may move it. The user stands away
+        // from the room's middle, and lands where the indicator stood all the same, twice over.
+        Device.Head = Device.Head with { Position = new Vector3(0.7f, 1.6f, -0.4f) };
+        foreach (var floor in new[] { new Vector3(1.5f, 0, -1), new Vector3(-1, 0, 0.5f) })
+        {
+            Device.Right.AimAt(floor);
+            Device.Right.Press(HandButtons.Primary);
+            Engine.Step(2);
+            var indicated = WorldOrigin.Instance!.TeleportIndicator!.Position;
+            Device.Right.Release(HandButtons.Primary);
+            Engine.Step(3);
+            Near.Equal(indicated, XrOrigin.Current!.GroundPosition, 0.01f);
+        }
     });
 
     [Fact]

@@ -121,10 +121,22 @@ public sealed partial class Placeable : NetworkComponent
 
         // The server keeps a client's destination as it came. Reports are rarer than steps, and the object would
         // stand still between them.
-        if (isOnSurface && (IsOwner || !IsSpawned))
+        if (isOnSurface && IsOwner)
         {
             _rigidbodyRepresentation.Destination.Position = _rigidbody.Position;
         }
+        else if (isOnSurface && !IsSpawned)
+        {
+            KeepDestinationOnSurface();
+        }
+    }
+
+    // Outside a session nothing reports, and a destination set once, by a field or an undo, must still be reached: it
+    // keeps its way along the surface and takes the body's height over it.
+    private void KeepDestinationOnSurface()
+    {
+        var (destination, across) = (_rigidbodyRepresentation.Destination, _snapToDirection.WorldDirection);
+        destination.Position += across * Vector3.Dot(_rigidbody.Position - destination.Position, across);
     }
 
     private void LetCursorSlide(bool isOnSurface) =>

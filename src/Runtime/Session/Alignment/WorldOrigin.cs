@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Networking;
 using Engine.Physics;
 using Engine.Xr;
 using Runtime.Data;
@@ -25,8 +26,12 @@ public sealed class WorldOrigin : Component, IClickable
     /// <summary>Null where there is no user, as on a dedicated server.</summary>
     public static WorldOrigin? Instance { get; private set; }
 
-    /// <summary>Only the owner of a location moves it.</summary>
-    public static bool AllowedToTeleport => Location.ClientLocation is { IsLocationOwner: true };
+    /// <summary>
+    /// Only the owner of a location moves it. Outside a session there is no location, and the room is this user's
+    /// alone; in a session, until its location is known, nobody moves it.
+    /// </summary>
+    public static bool AllowedToTeleport =>
+        Location.ClientLocation is { IsLocationOwner: true } || (Location.ClientLocation is null && !IsInSession);
 
     /// <summary>Shown where a ray aims. It must not hang below this object, which the aim moves.</summary>
     public Transform? TeleportIndicator { get; init; }
@@ -74,6 +79,11 @@ public sealed class WorldOrigin : Component, IClickable
 
         if (Location.ClientLocation is not { } location)
         {
+            if (!IsInSession)
+            {
+                Commit();
+            }
+
             return;
         }
 
@@ -177,11 +187,18 @@ public sealed class WorldOrigin : Component, IClickable
     }
 
     // It is the user who is to land on the point, not the middle of their room.
-    private static Vector3 FromUserToRoomOrigin(float newScale) => FromHeadToRoomOrigin(newScale) with { Y = 0 };
+    private static bool IsInSession => NetworkManager.Instance is { IsListening: true };
 
-    private static Vector3 FromHeadToRoomOrigin(float newScale) =>
-        Camera.Main?.Transform is { Parent: not null } head && Location.ClientLocation is { } location
-            ? (location.Position.Value - head.Position) * (newScale / location.Scale.Value.X)
+    // Where the room lies and how large it is: as its location says, or outside a session as it was last committed.
+    private (Vector3 Position, float Scale)? RoomPlacement => Location.ClientLocation is { } location
+        ? (location.Position.Value, location.Scale.Value.X)
+        : IsInSession ? null : (_lastDestination.Position, _lastDestination.Scale.X);
+
+    private Vector3 FromUserToRoomOrigin(float newScale) => FromHeadToRoomOrigin(newScale) with { Y = 0 };
+
+    private Vector3 FromHeadToRoomOrigin(float newScale) =>
+        Camera.Main?.Transform is { Parent: not null } head && RoomPlacement is var (position, scale)
+            ? (position - head.Position) * (newScale / scale)
             : Vector3.Zero;
 
     private void Follow(Location location)

@@ -155,10 +155,13 @@ public static class AppControlFactory
 
     private static void ApplyOwnerGate(Element control, Component component)
     {
+        // An object that is not spawned on the network is this user's alone, as its replicated state is: outside a
+        // session nobody owns it, and a switch that waited for an owner would stay off for good.
         if (component is NetworkComponent networked)
         {
             control.Schedule(
-                () => control.Enabled = networked is { IsDestroyed: false, IsOwner: true },
+                () => control.Enabled =
+                    networked is { IsDestroyed: false } && (networked.IsOwner || !networked.IsSpawned),
                 interval: TimeSpan.FromMilliseconds(OwnerPollIntervalMs).TotalSeconds);
         }
     }
