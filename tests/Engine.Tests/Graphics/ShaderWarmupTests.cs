@@ -152,6 +152,35 @@ public sealed class ShaderWarmupTests : Stage
         Assert.Empty(DrawnInAFrame().Except(warmed));
     }
 
+    [Fact]
+    public void ARendererHeldUntilWarmedShowsNothingMeanwhileAndThenDrawsWithNothingNew()
+    {
+        GraphicsDevice.RecordsDrawKinds = true;
+        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
+        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
+        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
+        Quad(Material.Unlit(Red), size: 2);
+        DrawnInAFrame();
+        var before = Screen.Capture().Data.ToArray();
+
+        // Each frame has room for one new kind, and this one needs several: its depth, each number of lamps and shadow.
+        RenderPipeline.WarmingPerFrame = TimeSpan.Zero;
+        var textured = new Material(Shader.Lit) { Texture = new Texture2D(2, 2).Fill((x, _) => x == 0 ? Green : Blue) };
+        var shown = Quad(textured, position: new Vector3(0, 0, -1));
+        RenderPipeline.WarmUpBeforeShowing(shown);
+        var frames = 0;
+        for (; RenderPipeline.IsWarmingUp; frames++)
+        {
+            Assert.Equal(before, Screen.Capture().Data.ToArray());
+            Engine.Step();
+        }
+
+        Assert.InRange(frames, 3, int.MaxValue);
+        var warmed = GraphicsDevice.DrawKinds;
+        Assert.Empty(DrawnInAFrame().Except(warmed));
+        Assert.NotEqual(before, Screen.Capture().Data.ToArray());
+    }
+
     private void WarmAll()
     {
         while (RenderPipeline.IsWarmingUp)

@@ -32,7 +32,8 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
-            if (layers.Contains(renderer.SceneObject.Layer)
+            if (!renderer.IsHeldForWarming
+                && layers.Contains(renderer.SceneObject.Layer)
                 && renderer.Bounds is var bounds
                 && view.Frustum.MayContain(bounds)
                 && renderer.MeshFor(view.Position, out var toWorld) is { } mesh)

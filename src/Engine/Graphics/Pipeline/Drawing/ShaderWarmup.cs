@@ -121,6 +121,11 @@ internal sealed class ShaderWarmup(Device device)
             }
         }
 
+        for (var i = 0; i < count; i++)
+        {
+            waiting[i].IsHeldForWarming = false;
+        }
+
         waiting.RemoveRange(0, count);
 
         // The next camera sets up its own view; nothing drawn here may stand in for its state.

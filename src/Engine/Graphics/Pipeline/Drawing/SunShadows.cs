@@ -105,7 +105,7 @@ internal sealed class SunShadows(int size) : IDisposable
         _moving.Clear();
         foreach (var candidate in scene.GetService<SceneContents>().Renderers)
         {
-            if (candidate is not MeshRenderer { CastsShadows: true, Mesh: { } mesh } renderer
+            if (candidate is not MeshRenderer { CastsShadows: true, IsHeldForWarming: false, Mesh: { } mesh } renderer
                 || !layers.Contains(renderer.SceneObject.Layer))
             {
                 continue;
