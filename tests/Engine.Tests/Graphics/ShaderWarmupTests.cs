@@ -181,12 +181,52 @@ public sealed class ShaderWarmupTests : Stage
         Assert.NotEqual(before, Screen.Capture().Data.ToArray());
     }
 
+    [Fact]
+    public void AModelOfManyPartsKeptFromViewIsShownAFewPartsAFrameAndThenDrawsEveryPart()
+    {
+        new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
+        var material = new Material(Shader.Lit);
+        Quad(material, size: 0.06f, position: new Vector3(0, 0, -2));
+        DrawnInAFrame();
+        var alone = DrawsInAFrame();
+
+        // Parts that draw alike, so that once their kinds are made only showing them limits how many a frame takes;
+        // each large enough on the screen not to be left out as a detail.
+        const int Parts = 2 * ShaderWarmup.MostShownPerCall + 10;
+        var parts = new List<MeshRenderer>();
+        for (var i = 0; i < Parts; i++)
+        {
+            var part = Quad(material, size: 0.06f, position: new Vector3(i % 16 * 0.065f - 0.5f, i / 16 * 0.065f - 0.3f, -1));
+            RenderPipeline.WarmUpBeforeShowing(part);
+            parts.Add(part);
+        }
+
+        var (frames, shown) = (0, 0);
+        while (RenderPipeline.IsHoldingRenderers)
+        {
+            Engine.Step();
+            var nowShown = parts.Count(part => !part.IsHeldForWarming);
+            Assert.InRange(nowShown - shown, 0, ShaderWarmup.MostShownPerCall);
+            (frames, shown) = (frames + 1, nowShown);
+        }
+
+        Assert.InRange(frames, 3, int.MaxValue);
+        Assert.Equal(alone + Parts, DrawsInAFrame());
+    }
+
     private void WarmAll()
     {
         while (RenderPipeline.IsWarmingUp)
         {
             Engine.Step();
         }
+    }
+
+    private long DrawsInAFrame()
+    {
+        var before = GraphicsDevice.DrawCount;
+        DrawnInAFrame();
+        return GraphicsDevice.DrawCount - before;
     }
 
     // The kinds of draw that a frame of the screen makes, without a capture's own samples.
