@@ -127,12 +127,7 @@ public sealed class ShaderWarmupTests : Stage
     [Fact]
     public void AFrameWithNoTimeToSpareMakesOneNewKindOfDrawAndTheRendererWaitsForTheRest()
     {
-        GraphicsDevice.RecordsDrawKinds = true;
-        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
-        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
-        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
-        Quad(Material.Unlit(Red), size: 2);
-        DrawnInAFrame();
+        ShadowingSunLampAndBackdrop();
 
         // Its depth, then no lamps, a few and many, in view; and its shadow.
         var hidden = Quad(new Material(Shader.Lit), position: new Vector3(0, 0, -1));
@@ -155,12 +150,7 @@ public sealed class ShaderWarmupTests : Stage
     [Fact]
     public void ARendererHeldUntilWarmedShowsNothingMeanwhileAndThenDrawsWithNothingNew()
     {
-        GraphicsDevice.RecordsDrawKinds = true;
-        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
-        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
-        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
-        Quad(Material.Unlit(Red), size: 2);
-        DrawnInAFrame();
+        ShadowingSunLampAndBackdrop();
         var before = Screen.Capture().Data.ToArray();
 
         // Each frame has room for one new kind, and this one needs several: its depth, each number of lamps and shadow.
@@ -212,6 +202,18 @@ public sealed class ShaderWarmupTests : Stage
 
         Assert.InRange(frames, 3, int.MaxValue);
         Assert.Equal(alone + Parts, DrawsInAFrame());
+    }
+
+    // A scene in which a renderer needs each of its kinds of draw: in the sun's shadow and under a lamp, in front of
+    // something already drawn once, with the kinds counted from the start.
+    private void ShadowingSunLampAndBackdrop()
+    {
+        GraphicsDevice.RecordsDrawKinds = true;
+        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
+        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
+        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
+        Quad(Material.Unlit(Red), size: 2);
+        DrawnInAFrame();
     }
 
     private void WarmAll()
