@@ -14,6 +14,7 @@ using Runtime.Player;
 using Runtime.Rendering;
 using Runtime.SharedUI;
 using Runtime.SpatialUI;
+using static System.FormattableString;
 
 namespace Benchmarks;
 
@@ -55,6 +56,11 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     private static double _longestFirstUse;
     private static int _firstUses;
 
+    // Each kind of draw first made since the scene stood ready, with the action during which and the frame's time.
+    private static readonly List<(string Action, string Kind, double Milliseconds)> FirstKinds = [];
+    private static HashSet<string> _knownKinds = [];
+    private static string _action = "";
+
     // Both forms can run at once.
     private static int _port = FirstPort;
 
@@ -90,32 +96,39 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         // What the driver prepares before this is part of the loading; from here on the user is at work.
         await Wait.Until(() => !RenderPipeline.IsWarmingUp);
         report.Note("kinds of draw made while loading", GraphicsDevice.DrawKindCount, "");
+        _knownKinds = [.. GraphicsDevice.DrawKinds];
         var dense = await StoreDensePieceAsync();
         await TimeWhileAsync(_ => false, SettlingSeconds);
 
         report.Note("the machine's load over the last minute", WaitForCore.LoadAverage(), "");
+        _action = "quiet";
         var quiet = await TimeFramesAsync(QuietFrames);
         var median = quiet.Order().ElementAt(quiet.Count / 2);
         report.Note("median quiet frame", median, "ms");
 
+        _action = "spraying";
         var (stroke, strokes) = await SprayAsync();
         report.Note($"strokes sprayed over {StrokeFrames} frames", strokes, "");
         report.AtMost("a long spray stroke: longest frame / median", stroke / median, MostHitch, "");
 
+        _action = "editing issues";
         var (comment, field, photo, megabytes) = await EditIssuesAsync();
         report.Note("the issue archive", megabytes, "MB");
         report.AtMost("saving a comment on an issue: longest / median", comment / median, MostHitch, "");
         report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
         report.AtMost("taking an issue's photo and storing it: longest / median", photo / median, MostHitch, "");
 
+        _action = "opening pages";
         var (page, longestPage, painted, pages) = await OpenPagesAsync();
         report.AtMost(
             $"opening each page of the menu, at worst {page}: longest / median", longestPage / median, MostHitch, "");
         report.AtLeast($"pages of the menu that painted at least half their area, of {pages}", painted, pages, "");
 
+        _action = "spawning";
         var spawn = await SpawnAsync(dense);
         report.AtMost("spawning a piece of 261k triangles: longest / median", spawn / median, MostHitch, "");
 
+        _action = "selecting";
         var selecting = await TimeActionAsync(SelectSomething);
         report.AtMost("selecting a piece: longest / median", selecting / median, MostHitch, "");
 
@@ -126,12 +139,18 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
             _longestFirstUse / median, MostHitch, "");
 
         // Last, since the model takes the place of the apartment.
+        _action = "importing";
         var (importing, moves) = await ImportWhileAGuestWalksAsync(folder);
         report.Note("moves of the guest's head and hands meanwhile", moves, "");
         report.AtMost(
             $"importing {ImportBenchmark.Nodes:N0} parts while a guest walks: longest / median",
             importing / median, MostHitch, "");
         report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
+        report.Note("kinds of draw first made since loading, the import's included", FirstKinds.Count, "");
+        foreach (var (action, kind, milliseconds) in FirstKinds)
+        {
+            report.Detail(Invariant($"{action}, in a frame of {milliseconds:0.#} ms: {kind}"));
+        }
     }
 
     private static async Task<Guid> StoreDensePieceAsync()
@@ -354,6 +373,9 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         {
             _longestFirstUse = Math.Max(_longestFirstUse, time);
             _firstUses += GraphicsDevice.DrawKindCount - kinds;
+            var drawn = GraphicsDevice.DrawKinds;
+            FirstKinds.AddRange(drawn.Except(_knownKinds).Select(kind => (_action, kind, time)));
+            _knownKinds = [.. drawn];
         }
 
         return time;

@@ -8,6 +8,9 @@ internal sealed class Report
     /// <summary>A figure that has no target of its own.</summary>
     public void Note(string what, double value, string unit) => Print(what, value, unit, "");
 
+    /// <summary>A line of words beneath the figures, such as what a figure was made of.</summary>
+    public void Detail(string text) => Console.WriteLine($"    {text}");
+
     public void AtMost(string what, double value, double target, string unit) =>
         Judge(what, value, unit, $"at most {target}", value <= target);
 

@@ -48,7 +48,9 @@ public static class MeshOptimizerLods
     /// Makes a coarse stand-in quickly, which is written into the mesh first, to spare the frames that would draw it
     /// whole while the proper levels are made.
     /// </param>
-    public static Task AttachLevelsAsync(Mesh mesh, Func<LodLevels> simplify, Func<LodLevels>? sketch = null)
+    /// <param name="sketched">Set on the main thread once the stand-in is written, or could not be made.</param>
+    public static Task AttachLevelsAsync(
+        Mesh mesh, Func<LodLevels> simplify, Func<LodLevels>? sketch = null, TaskCompletionSource? sketched = null)
     {
         var (version, done) = (mesh.Version, new TaskCompletionSource());
         Task.Run(async () =>
@@ -57,7 +59,7 @@ public static class MeshOptimizerLods
             if (sketch is not null)
             {
                 await Task.Run(sketch).ContinueWith(
-                    made => MainThread.Post(() => AttachSketch(mesh, version, made)), TaskScheduler.Default);
+                    made => MainThread.Post(() => AttachSketch(mesh, version, made, sketched)), TaskScheduler.Default);
             }
 
             await Simplifying.WaitAsync();
@@ -136,11 +138,18 @@ public static class MeshOptimizerLods
     }
 
     // A stand-in that could not be made only leaves the mesh whole a little longer, and never replaces proper levels.
-    private static void AttachSketch(Mesh mesh, int version, Task<LodLevels> made)
+    private static void AttachSketch(Mesh mesh, int version, Task<LodLevels> made, TaskCompletionSource? sketched)
     {
-        if (made.IsCompletedSuccessfully && !mesh.IsDestroyed && mesh.Version == version && mesh.LodCount == 1)
+        try
         {
-            ApplyLevels(mesh, made.Result);
+            if (made.IsCompletedSuccessfully && !mesh.IsDestroyed && mesh.Version == version && mesh.LodCount == 1)
+            {
+                ApplyLevels(mesh, made.Result);
+            }
+        }
+        finally
+        {
+            sketched?.TrySetResult();
         }
     }
 

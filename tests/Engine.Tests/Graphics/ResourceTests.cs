@@ -68,6 +68,23 @@ public sealed class ResourceTests
         Assert.Throws<InvalidDataException>(() => ImageCodec.Decode("not a picture"u8, most));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 64, 32, 0, 128 }, new byte[] { 128, 64, 0, 128 })]
+    [InlineData(new byte[] { 1, 2, 3, 3 }, new byte[] { 85, 170, 255, 3 })]
+    [InlineData(new byte[] { 200, 100, 9, 100 }, new byte[] { 255, 255, 23, 100 })]
+    [InlineData(new byte[] { 7, 8, 9, 0 }, new byte[] { 7, 8, 9, 0 })]
+    [InlineData(new byte[] { 7, 8, 9, 255 }, new byte[] { 7, 8, 9, 255 })]
+    public void AStillDrawnOverAClearBackgroundGetsItsColoursBackUndividedWhereItIsOpaqueOrEmpty(
+        byte[] premultiplied, byte[] straight)
+    {
+        var picture = new Texture2D(2, 1);
+        picture.SetData([.. premultiplied, .. premultiplied]);
+
+        Camera.WithStraightAlpha(picture);
+
+        Assert.Equal([.. straight, .. straight], picture.Data.ToArray());
+    }
+
     [Fact]
     public void AShaderNameIsNeverTakenForAPath()
     {

@@ -127,12 +127,7 @@ public sealed class ShaderWarmupTests : Stage
     [Fact]
     public void AFrameWithNoTimeToSpareMakesOneNewKindOfDrawAndTheRendererWaitsForTheRest()
     {
-        GraphicsDevice.RecordsDrawKinds = true;
-        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
-        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
-        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
-        Quad(Material.Unlit(Red), size: 2);
-        DrawnInAFrame();
+        ShadowingSunLampAndBackdrop();
 
         // Its depth, then no lamps, a few and many, in view; and its shadow.
         var hidden = Quad(new Material(Shader.Lit), position: new Vector3(0, 0, -1));
@@ -152,12 +147,88 @@ public sealed class ShaderWarmupTests : Stage
         Assert.Empty(DrawnInAFrame().Except(warmed));
     }
 
+    [Fact]
+    public void ARendererHeldUntilWarmedShowsNothingMeanwhileAndThenDrawsWithNothingNew()
+    {
+        ShadowingSunLampAndBackdrop();
+        var before = Screen.Capture().Data.ToArray();
+
+        // Each frame has room for one new kind, and this one needs several: its depth, each number of lamps and shadow.
+        RenderPipeline.WarmingPerFrame = TimeSpan.Zero;
+        var textured = new Material(Shader.Lit) { Texture = new Texture2D(2, 2).Fill((x, _) => x == 0 ? Green : Blue) };
+        var shown = Quad(textured, position: new Vector3(0, 0, -1));
+        RenderPipeline.WarmUpBeforeShowing(shown);
+        var frames = 0;
+        for (; RenderPipeline.IsWarmingUp; frames++)
+        {
+            Assert.Equal(before, Screen.Capture().Data.ToArray());
+            Engine.Step();
+        }
+
+        Assert.InRange(frames, 3, int.MaxValue);
+        var warmed = GraphicsDevice.DrawKinds;
+        Assert.Empty(DrawnInAFrame().Except(warmed));
+        Assert.NotEqual(before, Screen.Capture().Data.ToArray());
+    }
+
+    [Fact]
+    public void AModelOfManyPartsKeptFromViewIsShownAFewPartsAFrameAndThenDrawsEveryPart()
+    {
+        new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
+        var material = new Material(Shader.Lit);
+        Quad(material, size: 0.06f, position: new Vector3(0, 0, -2));
+        DrawnInAFrame();
+        var alone = DrawsInAFrame();
+
+        // Parts that draw alike, so that once their kinds are made only showing them limits how many a frame takes;
+        // each large enough on the screen not to be left out as a detail.
+        const int Parts = 2 * ShaderWarmup.MostShownPerCall + 10;
+        var parts = new List<MeshRenderer>();
+        for (var i = 0; i < Parts; i++)
+        {
+            var part = Quad(material, size: 0.06f, position: new Vector3(i % 16 * 0.065f - 0.5f, i / 16 * 0.065f - 0.3f, -1));
+            RenderPipeline.WarmUpBeforeShowing(part);
+            parts.Add(part);
+        }
+
+        var (frames, shown) = (0, 0);
+        while (RenderPipeline.IsHoldingRenderers)
+        {
+            Engine.Step();
+            var nowShown = parts.Count(part => !part.IsHeldForWarming);
+            Assert.InRange(nowShown - shown, 0, ShaderWarmup.MostShownPerCall);
+            (frames, shown) = (frames + 1, nowShown);
+        }
+
+        Assert.InRange(frames, 3, int.MaxValue);
+        Assert.Equal(alone + Parts, DrawsInAFrame());
+    }
+
+    // A scene in which a renderer needs each of its kinds of draw: in the sun's shadow and under a lamp, in front of
+    // something already drawn once, with the kinds counted from the start.
+    private void ShadowingSunLampAndBackdrop()
+    {
+        GraphicsDevice.RecordsDrawKinds = true;
+        var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional, CastsShadows = true });
+        sun.Transform.Rotation = Quaternion.Euler(30, 20, 0);
+        new SceneObject("Lamp").Add(new Light { Range = 20 }).Transform.Position = new Vector3(0, 0, -2);
+        Quad(Material.Unlit(Red), size: 2);
+        DrawnInAFrame();
+    }
+
     private void WarmAll()
     {
         while (RenderPipeline.IsWarmingUp)
         {
             Engine.Step();
         }
+    }
+
+    private long DrawsInAFrame()
+    {
+        var before = GraphicsDevice.DrawCount;
+        DrawnInAFrame();
+        return GraphicsDevice.DrawCount - before;
     }
 
     // The kinds of draw that a frame of the screen makes, without a capture's own samples.

@@ -32,9 +32,35 @@ public sealed partial class Camera
         }
     }
 
-    // Drawing over a clear background leaves colours multiplied by their alpha, which would show as a dark fringe.
-    private static Texture2D WithStraightAlpha(Texture2D picture) => picture.Fill((x, y) =>
-        picture.GetPixel(x, y) is var color && color.A is > 0 and < 1
-            ? (Color)new Vector4(color.Rgb / color.A, color.A)
-            : color);
+    /// <summary>
+    /// Divides each pixel's colour by its alpha, in place: drawing over a clear background leaves colours multiplied
+    /// by their alpha, which would show as a dark fringe.
+    /// </summary>
+    /// <remarks>
+    /// Done on the bytes, since going through a colour for each pixel took longer than drawing the picture, and the
+    /// avatar page draws its portraits while the user watches.
+    /// </remarks>
+    internal static Texture2D WithStraightAlpha(Texture2D picture)
+    {
+        const int Channels = 4;
+        if (picture.Format != TextureFormat.Rgba32)
+        {
+            throw new ArgumentException("Only pictures of four bytes a pixel are divided by their alpha.");
+        }
+
+        var bytes = picture.Data.ToArray();
+        for (var i = 0; i < bytes.Length; i += Channels)
+        {
+            if (bytes[i + 3] is > 0 and < byte.MaxValue and var alpha)
+            {
+                for (var channel = i; channel < i + 3; channel++)
+                {
+                    bytes[channel] = Color.ToByte(bytes[channel] / 255f / (alpha / 255f));
+                }
+            }
+        }
+
+        picture.SetData(bytes);
+        return picture;
+    }
 }

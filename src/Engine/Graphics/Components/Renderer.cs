@@ -46,6 +46,9 @@ public abstract class Renderer : Component
 
     internal PropertyBlock? OverridesIfAny => _overrides is { IsEmpty: false } ? _overrides : null;
 
+    /// <summary>Whether cameras and shadows pass it by until the warm-up has prepared what it draws with.</summary>
+    internal bool IsHeldForWarming { get; set; }
+
     /// <summary>The place in the scene's list, which makes leaving it cheap.</summary>
     internal int ListIndex { get; set; }
 

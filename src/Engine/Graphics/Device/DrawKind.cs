@@ -9,6 +9,10 @@ namespace Engine.Graphics;
 internal readonly record struct DrawKind(
     uint Program, PassState State, int Layout, string Textures, TextureFormat Target, int Samples)
 {
+    /// <summary>The kind in words, its program named by the shader and defines it was linked from.</summary>
+    public string Describe(ProgramCache programs) =>
+        Invariant($"{programs.Describe(Program)}, {State}, layout {Layout}, textures [{Textures}], {Target} x{Samples}");
+
     /// <summary>The vertex channels that a draw of the mesh reads; the driver's code depends on no more of the mesh.</summary>
     public static int LayoutOf(Mesh mesh) =>
         (mesh.Uv0.Length == mesh.VertexCount ? 1 : 0)

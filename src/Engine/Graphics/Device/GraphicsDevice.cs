@@ -51,7 +51,7 @@ public static class GraphicsDevice
 
     /// <summary>Each kind of draw counted by <see cref="DrawKindCount"/>, described.</summary>
     public static IReadOnlySet<string> DrawKinds =>
-        Current?.Drawer.Kinds.Select(static kind => kind.ToString()).ToHashSet() ?? [];
+        Current is { } device ? device.Drawer.Kinds.Select(kind => kind.Describe(device.Programs)).ToHashSet() : [];
 
     internal static Device? Current { get; private set; }
 

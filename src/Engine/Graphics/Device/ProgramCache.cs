@@ -1,3 +1,4 @@
+using System.Globalization;
 using Silk.NET.OpenGL;
 
 namespace Engine.Graphics;
@@ -10,6 +11,11 @@ internal sealed class ProgramCache(Device device)
     private readonly GL _gl = device.Gl;
     private readonly Dictionary<(int Variant, int Pass, ShaderFeatures, int Keywords), GpuProgram?> _passes = [];
     private readonly Dictionary<(string Shader, string Kernel), GpuProgram?> _kernels = [];
+    private readonly Dictionary<uint, string> _descriptions = [];
+
+    /// <summary>The shader and defines that a program of this cache was linked from; for measuring.</summary>
+    public string Describe(uint program) =>
+        _descriptions.GetValueOrDefault(program) ?? program.ToString(CultureInfo.InvariantCulture);
 
     public GpuProgram? ForPass(MaterialVariant variant, int pass, ShaderFeatures features)
     {
@@ -29,6 +35,10 @@ internal sealed class ProgramCache(Device device)
                 shader.Defaults,
                 (ShaderType.VertexShader, shader.Source.With(["VERTEX", .. defines])),
                 (ShaderType.FragmentShader, shader.Source.With(["FRAGMENT", .. defines])));
+            if (program is not null)
+            {
+                _descriptions[program.Name] = $"{shader.Name} {string.Join(' ', defines)}";
+            }
         }
 
         return program;

@@ -45,6 +45,12 @@ public static class RenderPipeline
     /// <summary>Whether renderers are waiting to be warmed.</summary>
     public static bool IsWarmingUp => Warming.Count > 0;
 
+    /// <summary>Whether a renderer given to <see cref="WarmUpBeforeShowing"/> is still kept from view.</summary>
+    public static bool IsHoldingRenderers => Warming.Exists(static renderer => renderer is
+    {
+        IsHeldForWarming: true, IsDestroyed: false,
+    });
+
     internal static List<FrameDraw> FrameDraws { get; } = [];
 
     /// <summary>Shows a sub-mesh to the cameras of the main scene for this frame only. It casts no shadow.</summary>
@@ -63,6 +69,20 @@ public static class RenderPipeline
         {
             Warming.AddRange(root.FindAllInChildren<Renderer>(includeInactive: true));
             _lamps |= ShaderWarmup.LampsOf(root.FindAllInChildren<Light>(includeInactive: true));
+        }
+    }
+
+    /// <summary>
+    /// Has the driver prepare what a renderer that appears while the user is at work draws with, as
+    /// <see cref="WarmUp(SceneObject)"/> does, and keeps it from being drawn, or casting a shadow, until that is done.
+    /// Each frame then makes a few of its new kinds of draw, rather than the frame in which it appears all of them.
+    /// </summary>
+    public static void WarmUpBeforeShowing(Renderer renderer)
+    {
+        if (WarmsUp && GraphicsDevice.IsOpen)
+        {
+            renderer.IsHeldForWarming = true;
+            Warming.Add(renderer);
         }
     }
 

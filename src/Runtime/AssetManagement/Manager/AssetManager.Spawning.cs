@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Engine.Graphics;
 using Runtime.Interfaces;
 using Runtime.Utils;
 
@@ -16,9 +17,11 @@ public sealed partial class AssetManager
 
     public IReadOnlyList<SpawnedAssetEntry> SpawnedAssets => _activeSpawner.SpawnedAssets;
 
-    // Until a session's spawner is here, there is no telling what the session holds.
+    // Until a session's spawner is here, there is no telling what the session holds. A piece whose data is applied
+    // is still on its way while its renderers wait to be shown until the driver is ready for them.
     public bool IsLoadingSpawnedAssets =>
-        _pendingSpawnedObjectIds.Count > 0 || (IsInNetworkSession && _activeSpawner == _localSpawner);
+        _pendingSpawnedObjectIds.Count > 0 || (IsInNetworkSession && _activeSpawner == _localSpawner)
+        || RenderPipeline.IsHoldingRenderers;
 
     public void RequestSpawningAssetWithGuid(Guid guid, Vector3 position, Quaternion rotation) =>
         _activeSpawner.RequestSpawn(guid, position, rotation);

@@ -70,6 +70,21 @@ public sealed class ResourceDocumentTests : IDisposable
         ImportState.InProgress = false;
     });
 
+    [Fact]
+    public void ADenseMeshComesBackWithItsCoarseStandInAndItsFullDetailFirst() => _rig.Run(async () =>
+    {
+        // About 65,000 triangles, which a software device would take a frame of its own to draw whole.
+        var sphere = new MeshBuilder().Sphere(1, segments: 256).Build();
+        var document = new SerializedMeshAsset();
+        await document.CopyDataFromAsync(sphere);
+
+        var built = (await document.BuildAssetAsync())!;
+
+        Assert.Equal(2, built.LodCount);
+        Assert.Equal(sphere.Indices, built.GetIndices(0, 0));
+        Assert.InRange(built.GetIndices(0, 1).Length, 3, sphere.Indices.Length / 8);
+    });
+
     [Theory]
     [MemberData(nameof(BrokenMeshes), DisableDiscoveryEnumeration = true)]
     public void AMeshThatCouldNotBeDrawnSafelyIsRefused(string problem, Action<SerializedMeshAsset> damage) =>

@@ -33,7 +33,7 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
-            if (!layers.Contains(renderer.SceneObject.Layer))
+            if (renderer.IsHeldForWarming || !layers.Contains(renderer.SceneObject.Layer))
             {
                 continue;
             }

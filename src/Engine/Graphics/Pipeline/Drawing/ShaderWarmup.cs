@@ -19,6 +19,13 @@ internal sealed class ShaderWarmup(Device device)
 {
     private const int Pixel = 1;
 
+    /// <summary>
+    /// The most renderers kept from view that one call lets be shown. Each costs, in the frame that first shows it, the
+    /// upload of its mesh, a first draw and a part of the sun's shadow drawn again; a model of a thousand parts whose
+    /// kinds of draw are all known already is shown over a few frames rather than in one.
+    /// </summary>
+    public const int MostShownPerCall = 64;
+
     private const ShaderFeatures Lamps = ShaderFeatures.FewLamps | ShaderFeatures.ManyLamps;
 
     // Kept for as long as the device, so that what was warmed once, or drawn since, is not drawn again.
@@ -75,7 +82,8 @@ internal sealed class ShaderWarmup(Device device)
 
     /// <summary>
     /// Warms renderers from the front of the list, as a camera that draws into the screen would draw them, and takes
-    /// them off it, until the time is spent. At least one new kind of draw is made, so that warming always moves on;
+    /// them off it, until the time is spent or <see cref="MostShownPerCall"/> renderers kept from view are done with. At
+    /// least one new kind of draw is made, so that warming always moves on;
     /// a renderer whose kinds are not all made stays first, and the next call goes on with the kinds that are left.
     /// </summary>
     /// <remarks>
@@ -93,7 +101,7 @@ internal sealed class ShaderWarmup(Device device)
         var (targets, featureSets) = (device.Targets, FeatureSetsFor(features));
         WarmedFor = features;
         device.Drawer.BeginView(FrameUniforms.For(Matrix4x4.Identity, Vector3.Zero));
-        var count = 0;
+        var (count, shown) = (0, 0);
         (_defers, _deferred) = (true, false);
         do
         {
@@ -105,9 +113,12 @@ internal sealed class ShaderWarmup(Device device)
                 WarmInView(waiting[count], overMeshes, featureSets);
             }
 
-            count += _deferred ? 0 : 1;
+            if (!_deferred)
+            {
+                shown += waiting[count++].IsHeldForWarming ? 1 : 0;
+            }
         }
-        while (!_deferred && count < waiting.Count && !IsSpent);
+        while (!_deferred && count < waiting.Count && !IsSpent && shown < MostShownPerCall);
 
         // A caster's shadow is one kind or two, so the renderers that were warmed in view are warmed in shadow whole.
         _defers = false;
@@ -119,6 +130,11 @@ internal sealed class ShaderWarmup(Device device)
             {
                 WarmInShadow(waiting[i]);
             }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            waiting[i].IsHeldForWarming = false;
         }
 
         waiting.RemoveRange(0, count);

@@ -134,7 +134,7 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
     /// <summary>Sorts one renderer of the layers into the lists, and adds it to their bounds and fingerprints.</summary>
     public void Offer(Renderer candidate)
     {
-        if (candidate is not MeshRenderer { CastsShadows: true, Mesh: { } mesh } renderer)
+        if (candidate is not MeshRenderer { CastsShadows: true, IsHeldForWarming: false, Mesh: { } mesh } renderer)
         {
             return;
         }

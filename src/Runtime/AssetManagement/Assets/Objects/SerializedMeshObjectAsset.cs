@@ -160,6 +160,14 @@ public class SerializedMeshObjectAsset : SerializedObjectAsset
     private void AddRenderer(SceneObject obj, Material[] materials)
     {
         var renderer = obj.Add(new MeshRenderer { Materials = materials });
+
+        // A piece that appears while the user is at work shows once what it draws with is prepared, a little a frame,
+        // and not in a frame that would prepare it all; the rest of its object may take frames more to apply. What an
+        // import measures and bakes, and pictures drawn in scenes of their own, are drawn at once.
+        if (obj.Scene == Scene.Main && !ImportState.InProgress)
+        {
+            RenderPipeline.WarmUpBeforeShowing(renderer);
+        }
         if (IsBlocked)
         {
             renderer.RenderingLayers |= LayerMask.Of(RenderingLayers.Blocked);

@@ -89,10 +89,11 @@ public sealed class SerializedMeshAsset : SerializedAsset, ISerializedAsset<Mesh
         }
 
         // An import builds meshes only to measure and bake them. Elsewhere the mesh is shown at once, and its levels
-        // follow when they are made.
+        // follow when they are made; a dense one waits the few frames for its coarse stand-in, since drawing it whole
+        // would take a frame of its own.
         if (MeshOptimizerLods.IsSupported && !ImportState.InProgress)
         {
-            _ = GenerateLodsAsync(mesh);
+            await GenerateLodsAsync(mesh);
         }
 
         return mesh;
@@ -103,16 +104,20 @@ public sealed class SerializedMeshAsset : SerializedAsset, ISerializedAsset<Mesh
                 : throw Invalid($"{name} has {channel.Length} entries for {mesh.VertexCount} vertices");
     }
 
-    // A mesh's arrays are replaced, never written into, so those taken here hold still.
+    // A mesh's arrays are replaced, never written into, so those taken here hold still. Ends once a dense mesh has its
+    // stand-in, or has none to have; the proper levels come later.
     private static Task GenerateLodsAsync(Mesh mesh)
     {
         var (positions, normals, uvs) = (mesh.Positions, mesh.Normals, mesh.Uv0);
         int[][] subMeshes = [.. Enumerable.Range(0, mesh.SubMeshCount).Select(i => mesh.GetIndices(i))];
         var isDense = subMeshes.Sum(indices => (long)indices.Length) / 3 >= DenseTriangles;
-        return MeshOptimizerLods.AttachLevelsAsync(
+        var sketched = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = MeshOptimizerLods.AttachLevelsAsync(
             mesh,
             () => MeshOptimizerLods.SimplifyLevels(positions, normals, uvs, subMeshes, LodSettings),
-            isDense ? () => MeshOptimizerLods.SketchLevel(positions, subMeshes, LodSettings) : null);
+            isDense ? () => MeshOptimizerLods.SketchLevel(positions, subMeshes, LodSettings) : null,
+            sketched);
+        return isDense ? sketched.Task : Task.CompletedTask;
     }
 
     private static ushort PageOf(Vector2 coordinate) => ushort.CreateSaturating(MathF.Round(coordinate.X));

@@ -26,7 +26,7 @@ public interface IAssetManager : IAssetAndBlobCollection
 
     IReadOnlyList<SpawnedAssetEntry> SpawnedAssets { get; }
 
-    /// <summary>True while some spawned asset still waits for its data.</summary>
+    /// <summary>True while some spawned asset still waits for its data, or to be shown.</summary>
     bool IsLoadingSpawnedAssets { get; }
 
     static void Init() => Instance = null;
