@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Desktop;
 using Engine;
 using Engine.Graphics;
+using Engine.Networking;
 using Engine.Windowing;
 using Harness;
 using Runtime.AssetManagement.Assets;
@@ -48,6 +49,12 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 
     // The guest stands for a user of another device, so it takes the place of the first who is not the host.
     private const int GuestIndex = 1;
+
+    // The guest that joins the furnished session comes after the one that walked, which has left by then.
+    private const int JoiningGuestIndex = GuestIndex + 1;
+
+    // As many as the session benchmark furnishes its hall with.
+    private const int JoiningPieces = Warehouse.ChairCount;
 
     // The driver reads its own environment, which a change through .NET's does not reach.
     private const string ShaderCacheVariable = "MESA_SHADER_CACHE_DIR";
@@ -145,6 +152,13 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         report.AtMost(
             $"importing {ImportBenchmark.Nodes:N0} parts while a guest walks: longest / median",
             importing / median, MostHitch, "");
+
+        // After the import, so that the pieces stand in the model's session and take nothing from the actions before.
+        var (joining, pieces, objects, furnished) = await JoinAsync();
+        report.Note($"median quiet frame with {pieces} pieces", furnished, "ms");
+        report.Note("networked objects that a joining guest is sent", objects, "");
+        report.AtMost(
+            $"a guest joining a session of {pieces} pieces: longest / median", joining / median, MostHitch, "");
         report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
         report.Note("kinds of draw first made since loading, the import's included", FirstKinds.Count, "");
         foreach (var (action, kind, milliseconds) in FirstKinds)
@@ -310,6 +324,39 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
             : (longest, guest.TakeFigures().Moves);
 
         void Note(Guid guid) => imported = guid;
+    }
+
+    // The session is furnished from the library, a piece at a time as a user places them, until it holds as many
+    // pieces as a large review does, and they are lit. Then a guest joins, and the action lasts until the host has sent
+    // it all of the session and spawned its head and hands, which the guest asks for only once it has everything else.
+    private static async Task<(double Longest, int Pieces, int Objects, double Furnished)> JoinAsync()
+    {
+        var manager = IAssetManager.Current;
+        var chairs = await Warehouse.StoreChairsAsync();
+        for (var piece = manager.SpawnedAssets.Count; piece < JoiningPieces; piece++)
+        {
+            var spot = Warehouse.Place(piece);
+            manager.RequestSpawningAssetWithGuid(chairs[piece % chairs.Length], spot, Quaternion.Identity);
+        }
+
+        await Wait.Until(() => manager is { SpawnedAssets.Count: >= JoiningPieces, IsLoadingSpawnedAssets: false });
+        await Wait.Until(() => PlaceableLighting.IsSceneLit);
+        await TimeWhileAsync(_ => false, SettlingSeconds);
+        var quiet = await TimeFramesAsync(QuietFrames);
+
+        var (pieces, objects) = (manager.SpawnedAssets.Count, NetworkManager.Instance!.SpawnedObjects.Count);
+        var layout = new LightClient.AvatarLayout(await LightClient.DescribeAsync());
+        var place = new LightClient.PlaceLayout(await LightClient.DescribePlaceAsync());
+        var joining = (Task<LightClient>?)null;
+        var longest = await TimeWhileAsync(_ =>
+        {
+            // Started off the main thread, so that the guest's own start costs the host's frame nothing.
+            joining ??= Task.Run(() => new LightClient(layout, place, JoiningGuestIndex, (ushort)_port));
+            return !joining.IsCompleted || (joining.IsCompletedSuccessfully && !joining.Result.Joined.IsCompleted);
+        });
+        using var guest = await joining!;
+        await guest.Joined;
+        return (longest, pieces, objects, quiet.Order().ElementAt(quiet.Count / 2));
     }
 
     // The action lasts until the piece stands in the scene with its levels of detail.

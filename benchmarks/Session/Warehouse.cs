@@ -40,14 +40,24 @@ internal static class Warehouse
     {
         var hall = new SceneObject("Hall");
         AddPart(hall, Vector3.Down * 0.05f, new Vector3(120, 0.1f, 120), isConvex: false);
-        List<Guid> guids = [await StoreAsync<SerializedSceneAsset>(hall)];
+        return [await StoreAsync<SerializedSceneAsset>(hall), .. await StoreChairsAsync()];
+    }
+
+    /// <summary>The GUIDs of chairs of every kind, as pieces of the library.</summary>
+    public static async Task<Guid[]> StoreChairsAsync()
+    {
+        var guids = new Guid[Kinds];
         for (var kind = 0; kind < Kinds; kind++)
         {
-            guids.Add(await StoreAsync<SerializedPlaceableObjectAsset>(BuildChair(width: 0.4f + 0.01f * kind)));
+            guids[kind] = await StoreAsync<SerializedPlaceableObjectAsset>(BuildChair(width: 0.4f + 0.01f * kind));
         }
 
-        return [.. guids];
+        return guids;
     }
+
+    /// <summary>Where the chair of the index stands on the floor: in rows, apart.</summary>
+    public static Vector3 Place(int index) =>
+        new(index % ChairsPerRow * Spacing, ChairHeight / 2 + 0.002f, index / ChairsPerRow * Spacing);
 
     public static async Task<bool> FurnishAsync(Guid[] stored)
     {
@@ -57,8 +67,7 @@ internal static class Warehouse
         // asked for a few at a time, as a user would place them.
         for (var i = 0; i < ChairCount; i++)
         {
-            var place = new Vector3(i % ChairsPerRow * Spacing, ChairHeight / 2 + 0.002f, i / ChairsPerRow * Spacing);
-            Assets.RequestSpawningAssetWithGuid(stored[1 + i % Kinds], place, Quaternion.Identity);
+            Assets.RequestSpawningAssetWithGuid(stored[1 + i % Kinds], Place(i), Quaternion.Identity);
             if ((i + 1) % NetworkAssetSpawner.MostSearchesPerGuest == 0 || i + 1 == ChairCount)
             {
                 var asked = i + 2;

@@ -236,9 +236,36 @@ public sealed class ReplicationTests : IDisposable
         _host.WaitUntil(() => The("Head").Aim.Value.X == Frames);
     }
 
+    // A session's whole state goes to a newcomer in one go, and the state of a large one passes the collector's bound
+    // for large objects, above which a copy of its own size would make the host's frame wait for a full collection.
+    [Fact]
+    public void ANewcomerIsSentALargeSessionWithoutTheHostCopyingIt()
+    {
+        const int Items = 100_000;
+        const int StateBytes = Items * 16;
+        var room = _host.Keep(() => Spawn(Room));
+        _host.Run(() =>
+        {
+            for (var i = 0; i < Items; i++)
+            {
+                room.Value.Items.Add(Guid.NewGuid());
+            }
+        });
+
+        // The first newcomer fills the pools of writers and packets, as any first message of its size would.
+        _session.Join(_session.NewPeer("first"));
+        var meter = _host.Keep(() => new AllocationMeter());
+        var late = _session.BeginJoin(_session.NewPeer("late"));
+        late.WaitUntil(() => Network.IsConnectedClient);
+
+        Assert.InRange(_host.Get(() => meter.Value.StopAndCountBytes()), 0, StateBytes / 4);
+        Assert.Equal(_host.Get(() => room.Value.Items.ToArray()), late.Get(() => The("Room").Items.ToArray()));
+    }
+
     private sealed class AllocationMeter
     {
         private long _before;
+        private long _bytes;
         private int _allocatingFrames;
 
         public AllocationMeter()
@@ -256,6 +283,16 @@ public sealed class ReplicationTests : IDisposable
 
         private void BeginFrame() => _before = GC.GetAllocatedBytesForCurrentThread();
 
-        private void EndFrame() => _allocatingFrames += GC.GetAllocatedBytesForCurrentThread() > _before ? 1 : 0;
+        public long StopAndCountBytes()
+        {
+            Stop();
+            return _bytes;
+        }
+
+        private void EndFrame()
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - _before;
+            (_allocatingFrames, _bytes) = (_allocatingFrames + (allocated > 0 ? 1 : 0), _bytes + allocated);
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace Engine.Networking;
 
 /// <summary>
 /// The connection to one peer. Small messages are gathered over a frame and leave in as few packets as possible, each
-/// behind its packed length; large ones have a channel of their own, so that nothing waits behind them.
+/// behind its packed length: a packet goes as soon as it is full, the last at the end of the frame. Large ones have a
+/// channel of their own, so that nothing waits behind them.
 /// </summary>
 internal sealed class Link(NetPeer peer, UdpSocket socket)
 {
@@ -31,9 +32,11 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
     private readonly BulkSender _bulkSender = new(peer);
     private readonly BulkReceiver _bulkReceiver = new();
     private readonly MessageReader _reader = new(default);
-    private MessageWriter _outgoing = new();
+    private readonly MessageWriter _outgoing = new();
+    private readonly MessageWriter _length = new(MaxLengthBytes);
     private MessageWriter _incoming = new();
     private long _messagesSent;
+    private bool _hasStreamed;
     private long _messagesReceived;
     private uint _unreliableSent;
     private long? _hangUpAt;
@@ -74,7 +77,10 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
             - message.Length;
         if (delivery == Delivery.Reliable || room < 0)
         {
-            Frame(_outgoing, message);
+            _length.Clear();
+            _length.WritePacked((ulong)message.Length);
+            Stream(_length.Written);
+            Stream(message);
             _messagesSent++;
             return;
         }
@@ -125,14 +131,11 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
     /// <summary>Returns whether anything was handed to the socket.</summary>
     public bool Flush(int maxQueuedBytes)
     {
-        var hasSent = _outgoing.Length + _unreliable.Length > 0;
+        var hasSent = _hasStreamed || _outgoing.Length + _unreliable.Length > 0;
         var packetSize = peer.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered);
-        for (var rest = _outgoing.Written; !rest.IsEmpty; rest = rest[Math.Min(packetSize, rest.Length)..])
-        {
-            peer.Send(rest[..Math.Min(packetSize, rest.Length)], MainChannel, DeliveryMethod.ReliableOrdered);
-        }
-
-        Recycle(ref _outgoing, _outgoing.Length);
+        SendPackets(_outgoing.Written, packetSize);
+        _outgoing.Clear();
+        _hasStreamed = false;
         FlushUnreliable();
         hasSent |= _bulkSender.Feed(packetSize);
 
@@ -209,6 +212,41 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
     {
         stream.WritePacked((ulong)message.Length);
         stream.WriteBytes(message);
+    }
+
+    // The reliable stream is cut into packets as it is written: each packet that fills goes to the library at once,
+    // and only the last, unfilled one waits for the end of the frame. The packets are the same as if the whole frame
+    // were cut at once, but a large message, such as the state of a whole session for a newcomer, is never copied
+    // into a buffer of its own size, which would be a large object for the collector.
+    private void Stream(ReadOnlySpan<byte> bytes)
+    {
+        var packetSize = peer.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered);
+        if (_outgoing.Length > 0)
+        {
+            var topUp = Math.Clamp(packetSize - _outgoing.Length, 0, bytes.Length);
+            _outgoing.WriteBytes(bytes[..topUp]);
+            bytes = bytes[topUp..];
+            if (_outgoing.Length < packetSize)
+            {
+                return;
+            }
+
+            SendPackets(_outgoing.Written, packetSize);
+            _outgoing.Clear();
+        }
+
+        var whole = bytes.Length - (bytes.Length % packetSize);
+        SendPackets(bytes[..whole], packetSize);
+        _outgoing.WriteBytes(bytes[whole..]);
+    }
+
+    private void SendPackets(ReadOnlySpan<byte> bytes, int packetSize)
+    {
+        for (; !bytes.IsEmpty; bytes = bytes[Math.Min(packetSize, bytes.Length)..])
+        {
+            peer.Send(bytes[..Math.Min(packetSize, bytes.Length)], MainChannel, DeliveryMethod.ReliableOrdered);
+            _hasStreamed = true;
+        }
     }
 
     private static void Recycle(ref MessageWriter stream, int consumed)
