@@ -39,12 +39,21 @@ public abstract class Renderer : Component
     /// <summary>The layers by which a <see cref="RendererFeature"/> picks renderers.</summary>
     public LayerMask RenderingLayers { get; set; } = LayerMask.Of(0);
 
+    /// <summary>
+    /// Where the viewer must stand for this renderer to be drawn, when it is one of two forms of the same things, such
+    /// as the parts of a storey and one mesh of them all for viewers far away; null draws it wherever the viewer is.
+    /// </summary>
+    public ViewerRegion? DrawnFrom { get; set; }
+
     /// <summary>A box around what is drawn, in world space.</summary>
     public abstract Bounds Bounds { get; }
 
     internal Material?[] MaterialArray => _materials;
 
     internal PropertyBlock? OverridesIfAny => _overrides is { IsEmpty: false } ? _overrides : null;
+
+    /// <summary>Whether a view from that point draws this renderer, as far as <see cref="DrawnFrom"/> goes.</summary>
+    internal bool IsDrawnFor(Vector3 viewer) => DrawnFrom?.Holds(viewer) ?? true;
 
     /// <summary>The place in the scene's list, which makes leaving it cheap.</summary>
     internal int ListIndex { get; set; }

@@ -33,6 +33,7 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
             if (layers.Contains(renderer.SceneObject.Layer)
+                && renderer.IsDrawnFor(view.Position)
                 && renderer.Bounds is var bounds
                 && view.Frustum.MayContain(bounds)
                 && renderer.MeshFor(view.Position, out var toWorld) is { } mesh)

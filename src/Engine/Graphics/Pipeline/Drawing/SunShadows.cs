@@ -40,7 +40,7 @@ internal sealed class SunShadows(int size) : IDisposable
     {
         var scene = sun.SceneObject.Scene;
         var toLight = Camera.ViewFrom(new Pose(Vector3.Zero, Quaternion.LookRotation(sun.Transform.Forward)));
-        var (casters, wanted) = Gather(scene, layers, toLight);
+        var (casters, wanted) = Gather(scene, layers, toLight, viewer);
         var reach = SceneLighting.Of(scene).ShadowDistance;
         if (casters is null || Fit(casters.Value, Vector3.Transform(viewer, toLight), reach) is not { } box)
         {
@@ -95,9 +95,9 @@ internal sealed class SunShadows(int size) : IDisposable
             Vector3.Round(value / grid, MidpointRounding.ToNegativeInfinity) * grid;
     }
 
-    /// <summary>Sorts the casters into the two lists; returns their bounds and a fingerprint of each list.</summary>
+    /// <summary>Sorts the casters that a view from the viewer draws into the two lists; returns their bounds and a fingerprint of each list.</summary>
     private (Bounds? Casters, (int Settled, int Moving) Fingerprints) Gather(
-        Scene scene, LayerMask layers, in Matrix4x4 toLight)
+        Scene scene, LayerMask layers, in Matrix4x4 toLight, Vector3 viewer)
     {
         const float Margin = 0.05f;
         var (all, settled, moving) = (default(Bounds?), 0, 0);
@@ -106,7 +106,7 @@ internal sealed class SunShadows(int size) : IDisposable
         foreach (var candidate in scene.GetService<SceneContents>().Renderers)
         {
             if (candidate is not MeshRenderer { CastsShadows: true, Mesh: { } mesh } renderer
-                || !layers.Contains(renderer.SceneObject.Layer))
+                || !layers.Contains(renderer.SceneObject.Layer) || !renderer.IsDrawnFor(viewer))
             {
                 continue;
             }
