@@ -29,10 +29,11 @@ public static class StaticMeshMerger
 
     /// <summary>
     /// How far the viewer must be from every part of a far cell, in metres, for its far form to be drawn in place of
-    /// the parts. It is the distance within which nothing is left out for being small, so that around the viewer, and
-    /// inside a building, each wall, window and fitting is drawn and culled on its own as before.
+    /// the parts. From a flat, the flats along its storey and across a courtyard are nearer than that, so that inside
+    /// a building and beside it each wall, window and fitting is drawn and culled on its own as before, and the far
+    /// form is for viewers who see the building whole.
     /// </summary>
-    public const float FarDistance = DetailCulling.NearestDistance;
+    public const float FarDistance = 50;
 
     /// <summary>
     /// A part whose bounds' diagonal is shorter than this, in metres, is left out of the far form unless it is joined
@@ -41,7 +42,10 @@ public static class StaticMeshMerger
     public static readonly float SmallestFarPart =
         FarDistance * 2 * MathF.Tan(MathF.PI / 6) * DetailCulling.SmallestShareOfHeight;
 
-    /// <summary>A joined mesh holds at most this many vertices; a larger group starts another.</summary>
+    /// <summary>
+    /// A joined mesh holds at most this many vertices of its parts at full detail; a larger group starts another. The
+    /// coarser levels of a far form bring fewer of their own.
+    /// </summary>
     public const int MostVertices = ushort.MaxValue + 1;
 
     // Enough levels for a far form to reach its parts' coarsest by 30 m × 2^7, about 4 km away.
@@ -265,8 +269,8 @@ public static class StaticMeshMerger
     private static LodCurve FarCurve(Mesh mesh) =>
         new(1, MathF.Log2(mesh.Bounds.Size.Length() * FinestPixelsPerMetre / FarDistance));
 
-    // Every part brings all of its vertices, used or not, so that its indices need only an offset. Each level takes
-    // each part at its own level for that distance.
+    // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
+    // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
     private static Mesh Join(GroupKey key, List<Part> parts, int levels = 1)
     {
         var layout = key.Layout;
@@ -274,38 +278,45 @@ public static class StaticMeshMerger
         var (uv0, uv1, uv2) = (new List<Vector2>(), new List<Vector2>(), new List<Vector2>());
         var indices = Enumerable.Range(0, levels).Select(_ => new List<int>()).ToArray();
         var lights = new List<int>();
-        foreach (var part in parts)
+        for (var level = 0; level < levels; level++)
         {
-            var (mesh, toRoot, first) = (part.Mesh, part.ToRoot, positions.Count);
-            if (key.IsLitApart)
+            foreach (var part in parts)
             {
-                lights.AddRange(Enumerable.Repeat(part.Light, mesh.VertexCount));
-            }
-
-            positions.AddRange(mesh.Positions.Select(point => Vector3.Transform(point, toRoot)));
-            if (layout.HasNormals)
-            {
+                var (mesh, toRoot) = (part.Mesh, part.ToRoot);
                 Matrix4x4.Invert(toRoot, out var inverse);
                 var toNormal = Matrix4x4.Transpose(inverse);
-                normals.AddRange(
-                    mesh.Normals.Select(normal => Vector3.Normalize(Vector3.TransformNormal(normal, toNormal))));
-            }
-
-            colors.AddRange(layout.HasColors ? mesh.Colors : []);
-            uv0.AddRange(layout.HasUv0 ? mesh.Uv0 : []);
-            uv1.AddRange(layout.HasUv1 ? mesh.Uv1 : []);
-            uv2.AddRange(layout.HasUv2 ? mesh.Uv2 : []);
-
-            // A mirroring placement turns the triangles' winding round, which the joined mesh must undo.
-            var isMirrored = toRoot.GetDeterminant() < 0;
-            for (var level = 0; level < levels; level++)
-            {
+                var joinedIndex = new int[mesh.VertexCount];
+                Array.Fill(joinedIndex, -1);
                 var own = mesh.GetIndices(part.SubMesh, levels > 1 ? FarLevelOf(part, level) : 0);
+                foreach (var vertex in own)
+                {
+                    if (joinedIndex[vertex] < 0)
+                    {
+                        joinedIndex[vertex] = positions.Count;
+                        positions.Add(Vector3.Transform(mesh.Positions[vertex], toRoot));
+                        if (layout.HasNormals)
+                        {
+                            normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[vertex], toNormal)));
+                        }
+
+                        AddIf(layout.HasColors, colors, mesh.Colors, vertex);
+                        AddIf(layout.HasUv0, uv0, mesh.Uv0, vertex);
+                        AddIf(layout.HasUv1, uv1, mesh.Uv1, vertex);
+                        AddIf(layout.HasUv2, uv2, mesh.Uv2, vertex);
+                        if (key.IsLitApart)
+                        {
+                            lights.Add(part.Light);
+                        }
+                    }
+                }
+
+                // A mirroring placement turns the triangles' winding round, which the joined mesh must undo.
+                var isMirrored = toRoot.GetDeterminant() < 0;
                 for (var i = 0; i + 2 < own.Length; i += 3)
                 {
-                    indices[level].Add(first + own[i]);
-                    indices[level].Add(first + own[isMirrored ? i + 2 : i + 1]);
-                    indices[level].Add(first + own[isMirrored ? i + 1 : i + 2]);
+                    indices[level].Add(joinedIndex[own[i]]);
+                    indices[level].Add(joinedIndex[own[isMirrored ? i + 2 : i + 1]]);
+                    indices[level].Add(joinedIndex[own[isMirrored ? i + 1 : i + 2]]);
                 }
             }
         }
@@ -328,6 +339,14 @@ public static class StaticMeshMerger
         }
 
         return joined;
+    }
+
+    private static void AddIf<T>(bool isWanted, List<T> joined, T[] own, int index)
+    {
+        if (isWanted)
+        {
+            joined.Add(own[index]);
+        }
     }
 
     /// <summary>A sub-mesh of a renderer to be joined, placed in the root's space, with its renderer's bounds there.</summary>
