@@ -95,7 +95,7 @@ public static class StaticMeshMerger
                         AddTo(groups, key, part);
                     }
 
-                    still.Add((key with { Cell = farCell }, part));
+                    still.Add((key with { Cell = farCell, IsLitApart = false, OwnLight = light }, part));
                 }
             }
         }
@@ -109,7 +109,10 @@ public static class StaticMeshMerger
         var joining = groups.Where(group => joined.Contains(group.Value[0].Renderer)).ToList();
 
         // The far form takes whatever is joined near the viewer, whose joined meshes it then replaces whole, and every
-        // other part that is not small. A small one stays as it is everywhere, so that far away it is left out as
+        // other part that is not small. Its meshes join only parts of one light, which each then carries as a part
+        // does: looking a light up for each vertex from the table, and handing it on to each pixel, cost a software
+        // device more than the draws that it saved, and in a building the parts of a cell that share a material
+        // mostly share their light too. A small one stays as it is everywhere, so that far away it is left out as
         // small, rather than drawn in the far form.
         var (farGroups, farBoxes) = (new Dictionary<GroupKey, List<Part>>(), new Dictionary<Vector3Int, Bounds>());
         foreach (var (key, part) in still)
@@ -122,7 +125,7 @@ public static class StaticMeshMerger
             }
         }
 
-        var table = joining.Concat(farGroups).Any(group => group.Key.IsLitApart) ? merged.AddLights(lights.Keys) : null;
+        var table = joining.Any(group => group.Key.IsLitApart) ? merged.AddLights(lights.Keys) : null;
         var regions = farBoxes.ToDictionary(
             each => each.Key, each => new ViewerRegion(root.Transform, each.Value.Expanded(FarDistance)));
         foreach (var (key, parts) in joining)
@@ -142,7 +145,7 @@ public static class StaticMeshMerger
                 var (renderers, region) = (batch.Select(part => part.Renderer), regions[key.Cell].Outside);
                 var far = Join(key, batch, FarLevelCount(batch));
                 far.LodCurve = FarCurve(far);
-                merged.Add(far, key.Material, key.Layer, renderers, region, key.IsLitApart ? table : null);
+                merged.Add(far, key.Material, key.Layer, renderers, region);
             }
         }
 
@@ -363,11 +366,12 @@ public static class StaticMeshMerger
 
     /// <summary>
     /// What parts must share to be drawn as one. Parts lit apart bring their own ambient light; the others take the
-    /// scene's, which changes as the scene's does, so the two never join.
+    /// scene's, which changes as the scene's does, so the two never join. In the far form, parts join only with parts
+    /// of the same light, their place in the table, which the joined mesh's renderer then carries as its own.
     /// </summary>
     private readonly record struct GroupKey(
         Material Material, int Layer, LayerMask RenderingLayers, bool CastsShadows, bool ReceivesShadows,
-        Vector3Int Cell, Layout Layout, int Overrides, bool IsLitApart)
+        Vector3Int Cell, Layout Layout, int Overrides, bool IsLitApart, int OwnLight = -1)
     {
         public GroupKey(
             Material material, MeshRenderer renderer, Vector3Int cell, Layout layout, int overrides, bool isLitApart)
