@@ -14,6 +14,8 @@ namespace Runtime.Rendering.Merging;
 /// mesh could not keep, and so are the large, simple surfaces that hide what is behind them. Parts join only with
 /// parts whose renderers override the same values, apart from their own ambient light: a joined mesh carries the
 /// light of each of its parts in a table that its vertices index, since the light was measured where each part stands.
+/// For viewers far from a cell of a coarser grid, a far form of the cell is drawn instead: everything in it that
+/// stands still, walls and meshes with levels included, joined by material and light, with levels of its own.
 /// </summary>
 public static class StaticMeshMerger
 {
