@@ -188,6 +188,8 @@ internal sealed class BuildingBenchmark : IBenchmark
         var merged = root.Get<MergedStaticParts>();
         report.Note("static parts joined", merged.Count.Parts, "renderers");
         report.Note("into", merged.Count.Meshes, "meshes");
+        report.Note("static parts in the far form", merged.FarCount.Parts, "renderers");
+        report.Note("in", merged.FarCount.Meshes, "meshes");
 
         // The walks are compared with one another, so all of them are taken once the lighting is done; while it still
         // runs, one walk says what a frame costs meanwhile.

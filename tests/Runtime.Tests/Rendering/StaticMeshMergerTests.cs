@@ -3,21 +3,29 @@ using Engine.Graphics;
 using Engine.Physics;
 using Harness;
 using Runtime.Rendering.Merging;
+using Runtime.Utils;
 
 namespace Runtime.Tests.Rendering;
 
 /// <summary>
 /// A room of walls and a floor, skirtings and trims in two finishes along them, one skirting placed mirrored, each lit
 /// where it stands with an ambient light of its own, a box that has a body and so can move, and a lamp shade whose
-/// renderer overrides its finish. Joining must draw the same triangles in the same materials and light, and leave the
-/// walls and the floor to hide what is behind them.
+/// renderer overrides its finish, and a cupboard with a coarser level that leaves out its back. Joining must draw the
+/// same triangles in the same materials and light, near and far, and leave the walls and the floor to hide what is
+/// behind them for a viewer near the room.
 /// </summary>
 public sealed class StaticMeshMergerTests : IDisposable
 {
     private const int Size = 96;
+    private const string Crate = "Crate";
+
+    // What moves is never joined, and the shade is too small for the far form: both are drawn on their own from anywhere.
+    private static readonly string[] Alone = [Crate, "Shade"];
 
     private static readonly Vector3 Skirting = new(0.18f, 0.04f, 1);
     private static readonly Vector3 Trim = new(0.15f);
+    private static readonly Vector3 Near = new(2.5f, 1.6f, 0.2f);
+    private static readonly Vector3 Far = new(2.5f, 1.6f, -100);
 
     private readonly TestEngine _engine = new TestEngine().OpenGraphics(Size, Size);
     private readonly SceneObject _root = new("Scene");
@@ -41,8 +49,9 @@ public sealed class StaticMeshMergerTests : IDisposable
             0x5040FF);
         LitApart(Part("Splashback", new(2.5f, 1, 3.4f), Quaternion.Identity, Trim, _tiles), 0xFFE040);
         LitApart(Part("Tile trim", new(3.4f, 1, 2.5f), Quaternion.Euler(0, 90, 0), Trim, _tiles), 0x40E0FF);
-        Part("Crate", new(1, 0.5f, 1), Quaternion.Euler(0, 20, 0), new(0.2f), _plaster).SceneObject.Add<Rigidbody>();
+        Part(Crate, new(1, 0.5f, 1), Quaternion.Euler(0, 20, 0), new(0.2f), _plaster).SceneObject.Add<Rigidbody>();
         Part("Shade", new(2, 2, 2), Quaternion.Identity, new(0.1f), _plaster).Overrides.SetFloat("_Roughness", 1);
+        WithoutItsBackFarAway(Part("Cupboard", new(1.2f, 0.5f, 3), Quaternion.Identity, new(0.15f, 0.4f, 2), _tiles));
         var sun = new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
         sun.Transform.Rotation = Quaternion.Euler(50, 30, 0);
     }
@@ -52,17 +61,22 @@ public sealed class StaticMeshMergerTests : IDisposable
     [Fact]
     public void JoiningDrawsEveryTriangleInItsMaterialAndLeavesWhatMovesAlone()
     {
-        var before = DrawnTriangles();
+        var before = DrawnTriangles(Near);
         var merged = StaticMeshMerger.Merge(_root);
 
         Assert.Equal((5, 2), merged.Count);
-        Assert.Equal(before.Keys.Order(), DrawnTriangles().Keys.Order());
-        foreach (var (material, triangles) in DrawnTriangles())
+        Assert.Equal(9, merged.FarCount.Parts);
+        foreach (var viewer in new[] { Near, Far })
         {
-            Assert.Equal(before[material], triangles);
+            var after = DrawnTriangles(viewer);
+            Assert.Equal(before.Keys.Order(), after.Keys.Order());
+            foreach (var (material, triangles) in after)
+            {
+                Assert.Equal(before[material], triangles);
+            }
         }
 
-        string[] alone = ["North wall", "East wall", "Floor", "Crate", "Shade"];
+        string[] alone = ["North wall", "East wall", "Floor", "Crate", "Shade", "Cupboard"];
         Assert.All(alone, name => Assert.True(_root.FindChild(name)!.Get<MeshRenderer>().Enabled, name));
         Assert.All(_root.FindAllInChildren<MeshCollider>(), collider => Assert.True(collider.Enabled));
     }
@@ -105,6 +119,63 @@ public sealed class StaticMeshMergerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void FromFarAwayTheFarFormLooksLikeThePartsAndNearingTheRoomBringsThePartsBack()
+    {
+        const float Narrow = 8;
+        var camera = new SceneObject("Eye")
+            .Add(new Camera { AntiAliasing = AntiAliasing.None, FieldOfView = Narrow, FarClip = 5000 });
+        var merged = StaticMeshMerger.Merge(_root);
+        var target = new RenderTexture(Size, Size);
+        var room = SceneObjectUtils.GetExactCombinedMeshRendererBounds(_root, localSpace: false).Center;
+        var farForm = merged.FarRenderers.ToHashSet<Renderer>();
+        OcclusionCulling.ListsRenderers = true;
+        try
+        {
+            // Beyond the far distance the far form is drawn in place of all but what moves and what is small, in
+            // fewer draws, and looks like the parts. Its levels are never coarser than the parts' own.
+            Place(camera, room, 60);
+            var (far, farDraws, farTriangles) = Picture(isMerged: true);
+            Assert.Contains(OcclusionCulling.LastKept, farForm.Contains);
+            Assert.DoesNotContain(OcclusionCulling.LastKept, IsPart);
+            Assert.All(Alone, name => Assert.Contains(OcclusionCulling.LastKept, kept => kept.SceneObject.Name == name));
+            var (parts, partsDraws, partsTriangles) = Picture(isMerged: false);
+            Assert.True(farDraws < partsDraws, $"{farDraws} draws of the far form, {partsDraws} of the parts.");
+            Assert.True(farTriangles >= partsTriangles, $"{farTriangles} triangles far, {partsTriangles} as parts.");
+            var differing = Differing(far, parts);
+            Assert.True(differing < Size, $"{differing} pixels differ.");
+
+            // Further off, a coarser level of it.
+            Place(camera, room, 600);
+            var (_, _, furtherTriangles) = Picture(isMerged: true);
+            Assert.True(furtherTriangles < farTriangles, $"{furtherTriangles} triangles from 600 m.");
+
+            // Within the far distance of every part, each is drawn as it is near.
+            Place(camera, room, StaticMeshMerger.FarDistance - 5);
+            _ = Picture(isMerged: true);
+            Assert.DoesNotContain(OcclusionCulling.LastKept, farForm.Contains);
+            Assert.Contains(OcclusionCulling.LastKept, merged.Renderers.ToHashSet<Renderer>().Contains);
+            Assert.Contains(OcclusionCulling.LastKept, IsPart);
+        }
+        finally
+        {
+            OcclusionCulling.ListsRenderers = false;
+        }
+
+        bool IsPart(Renderer renderer) =>
+            renderer.SceneObject.Parent == _root && !Alone.Contains(renderer.SceneObject.Name);
+
+        (byte[] Pixels, long Draws, long Triangles) Picture(bool isMerged)
+        {
+            merged.IsMerged = isMerged;
+            _engine.Step();
+            var (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
+            camera.Render(target);
+            var pixels = target.ReadPixels().Data.ToArray();
+            return (pixels, GraphicsDevice.DrawCount - draws, GraphicsDevice.TriangleCount - triangles);
+        }
+    }
+
     // Two renderings of the same triangles may round a pixel on an edge the other way, but no more than that.
     private static int Differing(byte[] a, byte[] b)
     {
@@ -125,11 +196,23 @@ public sealed class StaticMeshMergerTests : IDisposable
         return count;
     }
 
-    /// <summary>Each enabled renderer's front-facing triangles in world space, rounded, by material.</summary>
-    private Dictionary<string, List<string>> DrawnTriangles()
+    // From the south, looking at the room's middle a little from above.
+    private static void Place(Camera camera, Vector3 room, float distance)
+    {
+        var direction = Quaternion.Euler(15, 0, 0);
+        camera.Transform.Pose = new Pose(room - direction * Vector3.Forward * distance, direction);
+    }
+
+    /// <summary>
+    /// The front-facing triangles at full detail, in world space, rounded, by material, of each renderer that is drawn
+    /// for a viewer at that point.
+    /// </summary>
+    private static Dictionary<string, List<string>> DrawnTriangles(Vector3 viewer)
     {
         var found = new Dictionary<string, List<string>>();
-        foreach (var renderer in Scene.Main.FindAll<MeshRenderer>().Where(renderer => renderer.Enabled))
+        var drawn = Scene.Main.FindAll<MeshRenderer>()
+            .Where(renderer => renderer.Enabled && (renderer.DrawnFrom?.Holds(viewer) ?? true));
+        foreach (var renderer in drawn)
         {
             var (mesh, toWorld) = (renderer.Mesh!, renderer.Transform.LocalToWorld);
             var isMirrored = toWorld.GetDeterminant() < 0;
@@ -161,6 +244,18 @@ public sealed class StaticMeshMergerTests : IDisposable
     {
         var start = Enumerable.Range(0, 3).MinBy(i => (corners[i].X, corners[i].Y, corners[i].Z));
         return string.Join(" ", Enumerable.Range(0, 3).Select(i => corners[(start + i) % 3]));
+    }
+
+    // A coarser level that lacks the back, which a viewer from the south never sees, from 45 m on in a view 8° high.
+    private static void WithoutItsBackFarAway(MeshRenderer part)
+    {
+        const float Switch = 45;
+        var mesh = part.Mesh!;
+        var indices = mesh.GetIndices(0);
+        var front = indices.Chunk(3).Where(corners => Vector3.Dot(mesh.Normals[corners[0]], Vector3.Forward) <= 0);
+        mesh.SetIndices(0, [.. front.SelectMany(corners => corners)], lod: 1);
+        var pixels = part.Bounds.Size.Length() * Size / 2 / MathF.Tan(4 * MathF.PI / 180) / Switch;
+        mesh.LodCurve = new LodCurve(1, 1 + MathF.Log2(pixels / 2));
     }
 
     private static void LitApart(MeshRenderer part, uint rgb) =>

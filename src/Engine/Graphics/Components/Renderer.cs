@@ -39,6 +39,12 @@ public abstract class Renderer : Component
     /// <summary>The layers by which a <see cref="RendererFeature"/> picks renderers.</summary>
     public LayerMask RenderingLayers { get; set; } = LayerMask.Of(0);
 
+    /// <summary>
+    /// Where the viewer must stand for this renderer to be drawn, when it is one of two forms of the same things, such
+    /// as the parts of a storey and one mesh of them all for viewers far away; null draws it wherever the viewer is.
+    /// </summary>
+    public ViewerRegion? DrawnFrom { get; set; }
+
     /// <summary>A box around what is drawn, in world space.</summary>
     public abstract Bounds Bounds { get; }
 
@@ -48,6 +54,9 @@ public abstract class Renderer : Component
 
     /// <summary>Whether cameras and shadows pass it by until the warm-up has prepared what it draws with.</summary>
     internal bool IsHeldForWarming { get; set; }
+
+    /// <summary>Whether a view from that point draws this renderer, as far as <see cref="DrawnFrom"/> goes.</summary>
+    internal bool IsDrawnFor(Vector3 viewer) => DrawnFrom?.Holds(viewer) ?? true;
 
     /// <summary>The place in the scene's list, which makes leaving it cheap.</summary>
     internal int ListIndex { get; set; }

@@ -14,14 +14,49 @@ namespace Runtime.Rendering.Merging;
 /// mesh could not keep, and so are the large, simple surfaces that hide what is behind them. Parts join only with
 /// parts whose renderers override the same values, apart from their own ambient light: a joined mesh carries the
 /// light of each of its parts in a table that its vertices index, since the light was measured where each part stands.
+/// For viewers far from a cell of a coarser grid, a far form of the cell is drawn instead: everything in it that
+/// stands still, walls and meshes with levels included, joined by material and light, with levels of its own.
 /// </summary>
 public static class StaticMeshMerger
 {
     /// <summary>The edge of a grid cell in metres: about a room, so that walls can still hide what is in one.</summary>
     public const float CellSize = 4;
 
-    /// <summary>A joined mesh holds at most this many vertices; a larger group starts another.</summary>
+    /// <summary>
+    /// The edge of a cell of the far form in metres, a whole number of cells, so that each cell's joined meshes lie
+    /// in one far cell: a few storeys of a block, which then cost a draw for each material rather than one for each
+    /// wall and window.
+    /// </summary>
+    public const float FarCellSize = CellSize * 8;
+
+    /// <summary>
+    /// How far the viewer must be from every part of a far cell, in metres, for its far form to be drawn in place of
+    /// the parts. From a flat, the flats along its storey and across a courtyard are nearer than that, so that inside
+    /// a building and beside it each wall, window and fitting is drawn and culled on its own as before, and the far
+    /// form is for viewers who see the building whole.
+    /// </summary>
+    public const float FarDistance = 50;
+
+    /// <summary>
+    /// A part whose bounds' diagonal is shorter than this, in metres, is left out of the far form unless it is joined
+    /// near the viewer: it is what a picture 60° high leaves out as small at the far distance.
+    /// </summary>
+    public static readonly float SmallestFarPart =
+        FarDistance * 2 * MathF.Tan(MathF.PI / 6) * DetailCulling.SmallestShareOfHeight;
+
+    /// <summary>
+    /// A joined mesh holds at most this many vertices of its parts at full detail; a larger group starts another. The
+    /// coarser levels of a far form bring fewer of their own.
+    /// </summary>
     public const int MostVertices = ushort.MaxValue + 1;
+
+    // Enough levels for a far form to reach its parts' coarsest by 30 m × 2^7, about 4 km away.
+    private const int MostFarLevels = 8;
+
+    // The finest picture that a far form is drawn for, with an error of one pixel: 1,080 rows over 60°, finer than a
+    // headset's eye. A coarser picture, or one that allows more error, takes coarser levels of the far form, as it
+    // would of the parts.
+    private static readonly float FinestPixelsPerMetre = 540 / MathF.Tan(MathF.PI / 6);
 
     /// <summary>How the line in the log begins that says what was joined.</summary>
     public const string Joined = "Joined ";
@@ -31,24 +66,24 @@ public static class StaticMeshMerger
     {
         var watch = Stopwatch.StartNew();
         var fromWorld = root.Transform.WorldToLocal;
-        var groups = new Dictionary<GroupKey, List<Part>>();
+        var (groups, still) = (new Dictionary<GroupKey, List<Part>>(), new List<(GroupKey Key, Part Part)>());
         var overrides = new List<PropertyBlock>();
         var lights = new Dictionary<AmbientProbe, int>();
         foreach (var renderer in root.FindAllInChildren<MeshRenderer>())
         {
-            // Walls, floors and ceilings hide the rooms behind them only while each is a renderer of its own: in a
-            // cell's joined mesh they would be too many triangles to draw into the coarse depth picture, and inside
-            // a building that cost more draws than joining saved.
-            if (!IsStatic(renderer, root) || renderer.Mesh is not { } mesh || OcclusionCulling.MayHide(renderer))
+            if (!IsStill(renderer, root) || renderer.Mesh is not { } mesh)
             {
                 continue;
             }
 
+            // Walls, floors and ceilings hide the rooms behind them only while each is a renderer of its own: in a
+            // cell's joined mesh they would be too many triangles to draw into the coarse depth picture, and inside
+            // a building that cost more draws than joining saved. Far away they hide little, and join the far form
+            // with everything else that stands still.
+            var isJoinedNear = mesh.LodCount == 1 && !OcclusionCulling.MayHide(renderer);
             var toRoot = renderer.Transform.LocalToWorld * fromWorld;
-            var centre = Vector3.Transform(mesh.Bounds.Center, toRoot);
-            var cell = new Vector3Int(
-                (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Y / CellSize),
-                (int)MathF.Floor(centre.Z / CellSize));
+            var (centre, box) = (Vector3.Transform(mesh.Bounds.Center, toRoot), mesh.Bounds.Transformed(toRoot));
+            var (cell, farCell) = (CellOf(centre, CellSize), CellOf(centre, FarCellSize));
             var (kind, light) = (KindOf(renderer, overrides), LightOf(renderer, lights));
             var materials = renderer.Materials;
             for (var subMesh = 0; subMesh < mesh.SubMeshCount && subMesh < materials.Count; subMesh++)
@@ -56,8 +91,13 @@ public static class StaticMeshMerger
                 if (materials[subMesh] is { } material)
                 {
                     var key = new GroupKey(material, renderer, cell, Layout.Of(mesh), kind, light >= 0);
-                    (groups.TryGetValue(key, out var parts) ? parts : groups[key] = []).Add(
-                        new Part(renderer, mesh, subMesh, toRoot, light));
+                    var part = new Part(renderer, mesh, subMesh, toRoot, light, farCell, box);
+                    if (isJoinedNear)
+                    {
+                        AddTo(groups, key, part);
+                    }
+
+                    still.Add((key with { Cell = farCell, IsLitApart = false, OwnLight = light }, part));
                 }
             }
         }
@@ -69,26 +109,64 @@ public static class StaticMeshMerger
             .SelectMany(parts => parts.Select(part => part.Renderer))
             .ToHashSet();
         var joining = groups.Where(group => joined.Contains(group.Value[0].Renderer)).ToList();
+
+        // The far form takes whatever is joined near the viewer, whose joined meshes it then replaces whole, and every
+        // other part that is not small. Its meshes join only parts of one light, which each then carries as a part
+        // does: looking a light up for each vertex from the table, and handing it on to each pixel, cost a software
+        // device more than the draws that it saved, and in a building the parts of a cell that share a material
+        // mostly share their light too. A small one stays as it is everywhere, so that far away it is left out as
+        // small, rather than drawn in the far form.
+        var (farGroups, farBoxes) = (new Dictionary<GroupKey, List<Part>>(), new Dictionary<Vector3Int, Bounds>());
+        foreach (var (key, part) in still)
+        {
+            if (joined.Contains(part.Renderer) || part.Box.Size.Length() >= SmallestFarPart)
+            {
+                AddTo(farGroups, key, part);
+                farBoxes[key.Cell] =
+                    farBoxes.TryGetValue(key.Cell, out var cellBox) ? cellBox.Including(part.Box) : part.Box;
+            }
+        }
+
         var table = joining.Any(group => group.Key.IsLitApart) ? merged.AddLights(lights.Keys) : null;
+        var regions = farBoxes.ToDictionary(
+            each => each.Key, each => new ViewerRegion(root.Transform, each.Value.Expanded(FarDistance)));
         foreach (var (key, parts) in joining)
         {
             foreach (var batch in Batches(parts))
             {
                 var renderers = batch.Select(part => part.Renderer);
-                merged.Add(Join(key, batch), key.Material, key.Layer, renderers, key.IsLitApart ? table : null);
+                var region = regions[batch[0].FarCell];
+                merged.Add(Join(key, batch), key.Material, key.Layer, renderers, region, key.IsLitApart ? table : null);
+            }
+        }
+
+        foreach (var (key, parts) in farGroups)
+        {
+            foreach (var batch in Batches(parts))
+            {
+                var (renderers, region) = (batch.Select(part => part.Renderer), regions[key.Cell].Outside);
+                var far = Join(key, batch, FarLevelCount(batch));
+                far.LodCurve = FarCurve(far);
+                merged.Add(far, key.Material, key.Layer, renderers, region);
             }
         }
 
         merged.Apply();
-        var ((count, meshes), milliseconds) = (merged.Count, watch.ElapsedMilliseconds);
-        Log.Info($"{Joined}{count} static parts of {root.Name} into {meshes} meshes in {milliseconds} ms.");
+        var ((count, meshes), (farCount, farMeshes)) = (merged.Count, merged.FarCount);
+        Log.Info(
+            $"{Joined}{count} static parts of {root.Name} into {meshes} meshes, and {farCount} into {farMeshes} " +
+            $"meshes of a far form in {regions.Count} cells, in {watch.ElapsedMilliseconds} ms.");
         return merged;
     }
 
-    /// <summary>Whether nothing on the way from the renderer up to the root can move.</summary>
-    public static bool IsStatic(MeshRenderer renderer, SceneObject root)
+    /// <summary>Whether nothing on the way from the renderer up to the root can move, and it has one level.</summary>
+    public static bool IsStatic(MeshRenderer renderer, SceneObject root) =>
+        renderer.Mesh is { LodCount: 1 } && IsStill(renderer, root);
+
+    // Whether the renderer draws and nothing on the way from it up to the root can move.
+    private static bool IsStill(MeshRenderer renderer, SceneObject root)
     {
-        if (!renderer.Enabled || renderer.Mesh is not { LodCount: 1 })
+        if (!renderer.Enabled || renderer.Mesh is null)
         {
             return false;
         }
@@ -104,6 +182,12 @@ public static class StaticMeshMerger
 
         return true;
     }
+
+    private static Vector3Int CellOf(Vector3 point, float size) =>
+        new((int)MathF.Floor(point.X / size), (int)MathF.Floor(point.Y / size), (int)MathF.Floor(point.Z / size));
+
+    private static void AddTo(Dictionary<GroupKey, List<Part>> groups, GroupKey key, Part part) =>
+        (groups.TryGetValue(key, out var parts) ? parts : groups[key] = []).Add(part);
 
     // Renderers whose overrides hold the same values, their own ambient light aside, get the same number; -1 is for
     // none.
@@ -165,47 +249,84 @@ public static class StaticMeshMerger
         }
     }
 
-    // Every part brings all of its vertices, used or not, so that its indices need only an offset.
-    private static Mesh Join(GroupKey key, List<Part> parts)
+    // The level of the far form that is drawn from a distance of FarDistance × 2^level in the finest picture holds
+    // each part at the level that the part would take there itself, so that the far form is never coarser than its
+    // parts; the curve of the far form's mesh makes the renderer choose its levels by those distances.
+    private static int FarLevelOf(in Part part, int level) =>
+        part.Mesh.LodCurve.LevelAt(
+            part.Box.Size.Length() * FinestPixelsPerMetre / (FarDistance * MathF.Pow(2, level)), part.Mesh.LodCount);
+
+    // Levels go on until every part has reached its coarsest.
+    private static int FarLevelCount(List<Part> parts)
+    {
+        var levels = 1;
+        while (levels < MostFarLevels
+               && parts.Any(part => FarLevelOf(part, levels - 1) < part.Mesh.LodCount - 1))
+        {
+            levels++;
+        }
+
+        return levels;
+    }
+
+    // Level k is chosen from FarDistance × 2^k on in the finest picture with an error of one pixel, and from nearer in
+    // a coarser one, as the parts' own levels would be.
+    private static LodCurve FarCurve(Mesh mesh) =>
+        new(1, MathF.Log2(mesh.Bounds.Size.Length() * FinestPixelsPerMetre / FarDistance));
+
+    // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
+    // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
+    private static Mesh Join(GroupKey key, List<Part> parts, int levels = 1)
     {
         var layout = key.Layout;
         var (positions, normals, colors) = (new List<Vector3>(), new List<Vector3>(), new List<Color>());
-        var (uv0, uv1, uv2, indices) = (new List<Vector2>(), new List<Vector2>(), new List<Vector2>(), new List<int>());
+        var (uv0, uv1, uv2) = (new List<Vector2>(), new List<Vector2>(), new List<Vector2>());
+        var indices = Enumerable.Range(0, levels).Select(_ => new List<int>()).ToArray();
         var lights = new List<int>();
-        foreach (var (_, mesh, subMesh, toRoot, light) in parts)
+        for (var level = 0; level < levels; level++)
         {
-            var first = positions.Count;
-            if (key.IsLitApart)
+            foreach (var part in parts)
             {
-                lights.AddRange(Enumerable.Repeat(light, mesh.VertexCount));
-            }
-
-            positions.AddRange(mesh.Positions.Select(point => Vector3.Transform(point, toRoot)));
-            if (layout.HasNormals)
-            {
+                var (mesh, toRoot) = (part.Mesh, part.ToRoot);
                 Matrix4x4.Invert(toRoot, out var inverse);
                 var toNormal = Matrix4x4.Transpose(inverse);
-                normals.AddRange(
-                    mesh.Normals.Select(normal => Vector3.Normalize(Vector3.TransformNormal(normal, toNormal))));
-            }
+                var joinedIndex = new int[mesh.VertexCount];
+                Array.Fill(joinedIndex, -1);
+                var own = mesh.GetIndices(part.SubMesh, levels > 1 ? FarLevelOf(part, level) : 0);
+                foreach (var vertex in own)
+                {
+                    if (joinedIndex[vertex] < 0)
+                    {
+                        joinedIndex[vertex] = positions.Count;
+                        positions.Add(Vector3.Transform(mesh.Positions[vertex], toRoot));
+                        if (layout.HasNormals)
+                        {
+                            normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[vertex], toNormal)));
+                        }
 
-            colors.AddRange(layout.HasColors ? mesh.Colors : []);
-            uv0.AddRange(layout.HasUv0 ? mesh.Uv0 : []);
-            uv1.AddRange(layout.HasUv1 ? mesh.Uv1 : []);
-            uv2.AddRange(layout.HasUv2 ? mesh.Uv2 : []);
+                        AddIf(layout.HasColors, colors, mesh.Colors, vertex);
+                        AddIf(layout.HasUv0, uv0, mesh.Uv0, vertex);
+                        AddIf(layout.HasUv1, uv1, mesh.Uv1, vertex);
+                        AddIf(layout.HasUv2, uv2, mesh.Uv2, vertex);
+                        if (key.IsLitApart)
+                        {
+                            lights.Add(part.Light);
+                        }
+                    }
+                }
 
-            // A mirroring placement turns the triangles' winding round, which the joined mesh must undo.
-            var own = mesh.GetIndices(subMesh);
-            var isMirrored = toRoot.GetDeterminant() < 0;
-            for (var i = 0; i + 2 < own.Length; i += 3)
-            {
-                indices.Add(first + own[i]);
-                indices.Add(first + own[isMirrored ? i + 2 : i + 1]);
-                indices.Add(first + own[isMirrored ? i + 1 : i + 2]);
+                // A mirroring placement turns the triangles' winding round, which the joined mesh must undo.
+                var isMirrored = toRoot.GetDeterminant() < 0;
+                for (var i = 0; i + 2 < own.Length; i += 3)
+                {
+                    indices[level].Add(joinedIndex[own[i]]);
+                    indices[level].Add(joinedIndex[own[isMirrored ? i + 2 : i + 1]]);
+                    indices[level].Add(joinedIndex[own[isMirrored ? i + 1 : i + 2]]);
+                }
             }
         }
 
-        return new Mesh
+        var joined = new Mesh
         {
             Name = $"Merged {key.Material.Name}",
             Positions = [.. positions],
@@ -215,11 +336,27 @@ public static class StaticMeshMerger
             Uv1 = [.. uv1],
             Uv2 = [.. uv2],
             Parts = [.. lights],
-            Indices = [.. indices],
+            Indices = [.. indices[0]],
         };
+        for (var level = 1; level < levels; level++)
+        {
+            joined.SetIndices(0, [.. indices[level]], level);
+        }
+
+        return joined;
     }
 
-    private readonly record struct Part(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Matrix4x4 ToRoot, int Light);
+    private static void AddIf<T>(bool isWanted, List<T> joined, T[] own, int index)
+    {
+        if (isWanted)
+        {
+            joined.Add(own[index]);
+        }
+    }
+
+    /// <summary>A sub-mesh of a renderer to be joined, placed in the root's space, with its renderer's bounds there.</summary>
+    private readonly record struct Part(
+        MeshRenderer Renderer, Mesh Mesh, int SubMesh, Matrix4x4 ToRoot, int Light, Vector3Int FarCell, Bounds Box);
 
     /// <summary>Which vertex attributes a mesh has; only meshes with the same ones can be joined.</summary>
     private readonly record struct Layout(bool HasNormals, bool HasColors, bool HasUv0, bool HasUv1, bool HasUv2)
@@ -231,11 +368,12 @@ public static class StaticMeshMerger
 
     /// <summary>
     /// What parts must share to be drawn as one. Parts lit apart bring their own ambient light; the others take the
-    /// scene's, which changes as the scene's does, so the two never join.
+    /// scene's, which changes as the scene's does, so the two never join. In the far form, parts join only with parts
+    /// of the same light, their place in the table, which the joined mesh's renderer then carries as its own.
     /// </summary>
     private readonly record struct GroupKey(
         Material Material, int Layer, LayerMask RenderingLayers, bool CastsShadows, bool ReceivesShadows,
-        Vector3Int Cell, Layout Layout, int Overrides, bool IsLitApart)
+        Vector3Int Cell, Layout Layout, int Overrides, bool IsLitApart, int OwnLight = -1)
     {
         public GroupKey(
             Material material, MeshRenderer renderer, Vector3Int cell, Layout layout, int overrides, bool isLitApart)

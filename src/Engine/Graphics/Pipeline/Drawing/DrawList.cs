@@ -33,7 +33,8 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
-            if (renderer.IsHeldForWarming || !layers.Contains(renderer.SceneObject.Layer))
+            if (renderer.IsHeldForWarming || !layers.Contains(renderer.SceneObject.Layer)
+                || !renderer.IsDrawnFor(view.Position))
             {
                 continue;
             }

@@ -57,7 +57,7 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
             BeginGathering(layers, toLight);
             foreach (var candidate in scene.GetService<SceneContents>().Renderers)
             {
-                if (layers.Contains(candidate.SceneObject.Layer))
+                if (layers.Contains(candidate.SceneObject.Layer) && candidate.IsDrawnFor(viewer))
                 {
                     Offer(candidate);
                 }
