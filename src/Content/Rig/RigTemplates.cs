@@ -100,7 +100,8 @@ public static class RigTemplates
         {
             Handedness = side,
             RayOrigin = aim,
-            Caster = holder.Add(new CurveCaster { Mask = ~LayerMask.Of(Layers.UI) }),
+            // A ruler's point lying on the floor is in nothing's way, so a jump aimed at that floor goes there.
+            Caster = holder.Add(new CurveCaster { Mask = ~LayerMask.Of(Layers.UI, Layers.Handle) }),
             InteractionLayers = LayerMask.Of(InteractionLayers.Teleport),
             SelectInput = RigControls.Teleport(side),
         });

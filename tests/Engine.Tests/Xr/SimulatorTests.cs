@@ -15,6 +15,7 @@ public sealed class SimulatorTests : IDisposable
     private readonly DesktopSimulator _simulator = new(
     [
         new("", SimulatorCommand.Walk, [InputBinding.Stick(Key.W, Key.S, Key.A, Key.D)], ""),
+        new("", SimulatorCommand.Rise, [InputBinding.Axis(Key.Q, Key.E)], ""),
         new("", SimulatorCommand.Look, [MouseButton.Right], ""),
         new("", SimulatorCommand.Use, [MouseButton.Left], "") { ServesMenus = true },
         new("", SimulatorCommand.Scroll, [Mouse.Wheel], ""),
@@ -77,6 +78,33 @@ public sealed class SimulatorTests : IDisposable
         var head = _simulator.Head.Position;
         Assert.InRange(head.Z, 0.5f, 3);
         Assert.InRange(head.X, -2.5f, -0.9f);
+    }
+
+    // On a busy machine a frame of a large window may last half a second, in which a crouch goes half a metre down: the
+    // knees keep their height all the same, so the floor beneath them must not hold the eyes up. The ceiling stops them.
+    [Theory]
+    [InlineData(TestEngine.FrameSeconds)]
+    [InlineData(0.5)]
+    public void TheEyesSinkTowardsTheFloorAndRiseToTheCeilingHoweverLongTheFrames(double frameSeconds)
+    {
+        const float Ceiling = 2.7f;
+        const double Seconds = 3;
+
+        var frames = (int)Math.Ceiling(Seconds / frameSeconds);
+        _simulator.BodyLayer = 0;
+        Props.Place(new BoxCollider { Size = new Vector3(10, 0.1f, 10) }, new Vector3(0, -0.05f, 0));
+        Props.Place(new BoxCollider { Size = new Vector3(10, 0.1f, 10) }, new Vector3(0, Ceiling + 0.05f, 0));
+
+        var standing = _simulator.Head.Position.Y;
+        _engine.Press(Key.Q);
+        _engine.Step(frames, frameSeconds);
+        _engine.Release(Key.Q);
+        Assert.InRange(_simulator.Head.Position.Y, 0, standing - 1);
+
+        _engine.Press(Key.E);
+        _engine.Step(frames * 3, frameSeconds);
+        _engine.Release(Key.E);
+        Assert.InRange(_simulator.Head.Position.Y, Ceiling - UserBody.Radius - 0.2f, Ceiling);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Content;
 using Engine;
 using Engine.Graphics;
 using Engine.Networking;
@@ -7,7 +8,9 @@ using Engine.Xr;
 using Harness;
 using Runtime.Alignment;
 using Runtime.AssetManagement.Assets;
+using Runtime.Player;
 using Scenario.Tests.Assets;
+using static Scenario.Tests.Assets.SampleAssets;
 using static Scenario.Tests.Session.WorldPeers;
 
 namespace Scenario.Tests.Session;
@@ -97,6 +100,28 @@ public sealed class WorldMovementTests : IDisposable
         Jump(ada, Waypoint + new Vector3(0, 0.6f, 2));
 
         Assert.Equal(isWalkable, ada.Get(() => Placement.Position != Waypoint));
+    }
+
+    [Fact]
+    public void AJumpAimedAtTheFloorUnderARulersPointLandsThere()
+    {
+        var ada = _session.HostIn("", "Ada");
+        LoadHall(ada);
+        var start = ada.Get(() => Feet);
+
+        // The point is laid where the aim meets the floor, and the aim held on it.
+        Aim(ada, new Vector3(3, 0, -1));
+        var floor = ada.Get(() => Indicator.Position);
+        ada.Run(() => Manager.RequestSpawningAssetWithGuid(
+            Guid.Parse(BuiltInLibrary.RulerGuid), floor, Quaternion.Identity));
+        ada.WaitUntil(() => Scene.Main.FindAll<RulerMeasurement>().Any() && IsLastApplied);
+        ada.Run(() => Scene.Main.FindAll<RulerMeasurement>().Single().PointA.Position = floor);
+        _session.Step(3);
+        ada.Run(() => Device.Right.Release(Teleport));
+        _session.Step(3);
+
+        Assert.True(Vector3.Distance(start, floor) > 1);
+        Near.Equal(floor, ada.Get(() => Feet));
     }
 
     [Fact]

@@ -12,9 +12,7 @@ public sealed class DoorsAndFurnitureInTwoSizesTests(HostsAndGuests users) : ICl
     public void DoorsOpenByTheirHandlesInBothViewsAndTheGuestSeesThem() =>
         users.OnEverySize(pair => new FurnishingWalk(pair).DoorsOpenByTheirHandlesInBothViewsAndTheGuestSeesThem());
 
-    // It passes on its own at both sizes; after the other walks of the class its stand lies on the point of a ruler
-    // that an earlier walk left on the floor, so the jump there aims at the point instead.
-    [Fact(Skip = "After the other walks of the class a ruler's point lies where it jumps to.")]
+    [Fact]
     public void AHingedDoorSeenEdgeOnFollowsItsHandleInBothViews() =>
         users.OnEverySize(pair => new FurnishingWalk(pair).AHingedDoorSeenEdgeOnFollowsItsHandleInBothViews());
 

@@ -216,8 +216,8 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         Picture("carried");
         _guest.SeesAs(_user, () => Placed("Chair")!);
 
-        // In the flat view the gizmo's arrows move it along one axis and no other. It is left raised, out of the way
-        // of the other walks.
+        // In the flat view the gizmo's arrows move it along one axis and no other. The next walk puts it away, and
+        // the ruler too.
         _user.InTheFlatView(true);
         foreach (var axis in new[] { Vector3.Forward, Vector3.Right, Vector3.Up })
         {

@@ -11,9 +11,7 @@ public sealed class KeysAndMessagesInTwoSizesTests(KeyWalkers users) : IClassFix
     public void EveryKeyOfTheFlatViewDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheFlatViewDoesWhatThePageSays());
 
-    // It passed at both sizes in whole runs, the spray can and the guest's look at the paint included; in another the
-    // cursor never reached the pouf's top after the other walks of the class, which is yet to be told apart.
-    [Fact(Skip = "At times the cursor does not reach the pouf after the other walks of the class.")]
+    [Fact]
     public void EveryKeyOfTheHeadsetDoesWhatTheControlsPageSays() =>
         users.OnEverySize(pair => new KeysWalk(pair).EveryKeyOfTheHeadsetDoesWhatThePageSays());
 

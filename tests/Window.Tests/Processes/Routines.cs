@@ -4,6 +4,7 @@ using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
+using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Runtime.SpatialUI;
@@ -68,8 +69,22 @@ internal static class Routines
         }
 
         user.PutTheToolbarAway();
+        user.PutAwayWhatWasPlaced();
         user.StandUp();
         return user;
+    }
+
+    /// <summary>
+    /// Takes out of the room whatever a walk before this one took from the library, so that each walk finds the sample
+    /// as it was loaded: a chair left in the middle of the room stood between the eye and the pouf, and a ruler's point
+    /// on the floor where another walk jumped to.
+    /// </summary>
+    public static void PutAwayWhatWasPlaced(this User user)
+    {
+        if (user.Get(() => PutAwayPlaced() > 0))
+        {
+            user.WaitUntil(() => Placed.Length == 0 && !IAssetManager.Current.IsLoadingSpawnedAssets);
+        }
     }
 
     /// <summary>
@@ -173,6 +188,20 @@ internal static class Routines
     /// <summary>Of the eye over the floor of the room, in the room's metres.</summary>
     public static float EyeHeight =>
         XrOrigin.Current!.Transform.InverseTransformPoint(XrOrigin.Current.Head.Position).Y;
+
+    /// <summary>What has been spawned besides the scene.</summary>
+    private static SpawnedAssetEntry[] Placed =>
+    [
+        .. IAssetManager.Current.SpawnedAssets.Where(entry => entry.AssetTypeName != nameof(SerializedSceneAsset)),
+    ];
+
+    /// <summary>Asks for everything but the scene to be taken away, and says how many things that was.</summary>
+    private static int PutAwayPlaced()
+    {
+        var placed = Placed;
+        Array.ForEach(placed, entry => IAssetManager.Current.RequestDestroyingSpawnedAsset(entry.ObjectId));
+        return placed.Length;
+    }
 
     public static bool IsSelected(SceneObject thing) =>
         IClickable.Selection is { } selection && selection.OwnerComponent.SceneObject == thing;

@@ -65,6 +65,25 @@ public static class UserBody
         return false;
     }
 
+    /// <summary>
+    /// How much of a rise, or of a crouch where the height is negative, the eyes take before they meet something. Only the
+    /// sphere below the eyes moves then: the knees and the waist keep their height until the eyes come down to them.
+    /// </summary>
+    public static float Rise(Vector3 feet, float eyeHeight, float scale, float height, QueryFilter filter)
+    {
+        var centre = feet + Vector3.Up * (HeightOf(Spheres - 1, eyeHeight) * scale);
+        var way = Vector3.Up * MathF.Sign(height);
+        var skin = Skin * scale;
+        if (height == 0 || PhysicsQuery.CheckSphere(centre, (Radius - Skin) * scale, filter)
+            || !PhysicsQuery.SphereCast(new Ray(centre, way), Radius * scale, out var hit, MathF.Abs(height) + skin, filter)
+            || Vector3.Dot(hit.Normal, way) >= 0)
+        {
+            return height;
+        }
+
+        return MathF.Sign(height) * MathF.Max(0, hit.Distance - skin);
+    }
+
     // A user who crouches has all the spheres at the eyes.
     private static float HeightOf(int sphere, float eyeHeight) => MathF.Min(
         sphere switch { 0 => KneeHeight, 1 => WaistHeight, _ => eyeHeight - BelowEyes },

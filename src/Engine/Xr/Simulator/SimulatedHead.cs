@@ -77,7 +77,24 @@ internal sealed class SimulatedHead
             return step;
         }
 
+        // Rising and crouching move the eyes alone, so they are met apart from the walk: the knees keep their height,
+        // and the floor under them stops no crouch, however far a long frame takes it.
         var filter = new QueryFilter(CollisionMatrix.MaskOf(layer)) { IgnoreTriggers = true };
+        var (scale, eyeHeight) = (room.WorldScale.X, MathF.Min(_position.Y, EyeHeight));
+        var feet = room.TransformPoint(_position with { Y = _position.Y - eyeHeight });
+        var rise = UserBody.Rise(feet, eyeHeight, scale, step.Y * scale, filter) / scale;
+        _velocity.Y = rise == step.Y ? _velocity.Y : 0;
+        return Across(room, step with { Y = 0 }, filter) + (Vector3.Up * rise);
+    }
+
+    /// <summary>What is left of a level step once the body has slid along what it would walk into.</summary>
+    private Vector3 Across(Transform room, Vector3 step, QueryFilter filter)
+    {
+        if (step == default)
+        {
+            return step;
+        }
+
         for (var slide = 0; slide <= SlidesAlongObstacles; slide++)
         {
             if (!TryFindObstacle(room, step, filter, out var normal))
