@@ -99,6 +99,24 @@ public sealed class SimulatorTests : IDisposable
         Assert.InRange(_simulator.Head.Position.Z, 0.6f + UserBody.Radius, 0.6f + UserBody.Radius + 0.05f);
     }
 
+    // A little to one side of the middle of a door leaf that swung into them, the user steps out on that side only.
+    [Fact]
+    public void ABodyThatStandsInADoorLeafStepsOutOnTheSideItStandsOnAndNotOnThroughIt()
+    {
+        _simulator.BodyLayer = 0;
+        Props.Place(new BoxCollider { Size = new Vector3(0.04f, 2, 2) }, new Vector3(0.05f, 1, 0));
+
+        _engine.Press(Key.D);
+        _engine.Advance(1);
+        _engine.Release(Key.D);
+        Assert.Equal(0, _simulator.Head.Position.X, 0.01f);
+
+        _engine.Press(Key.A);
+        _engine.Advance(1);
+        _engine.Release(Key.A);
+        Assert.True(_simulator.Head.Position.X < -1, $"The user got no further than {_simulator.Head.Position.X}");
+    }
+
     // The wall is two sheets, as a building's are. A leaf that the user stands in, as when a door swings into them,
     // is to be stepped out of, not a way through the wall behind it; frames of up to a second stand for a busy machine.
     [Theory]
