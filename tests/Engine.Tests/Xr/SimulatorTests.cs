@@ -16,6 +16,7 @@ public sealed class SimulatorTests : IDisposable
     [
         new("", SimulatorCommand.Walk, [InputBinding.Stick(Key.W, Key.S, Key.A, Key.D)], ""),
         new("", SimulatorCommand.Rise, [InputBinding.Axis(Key.Q, Key.E)], ""),
+        new("", SimulatorCommand.Run, [Key.Shift], ""),
         new("", SimulatorCommand.Look, [MouseButton.Right], ""),
         new("", SimulatorCommand.Use, [MouseButton.Left], "") { ServesMenus = true },
         new("", SimulatorCommand.Scroll, [Mouse.Wheel], ""),
@@ -124,6 +125,51 @@ public sealed class SimulatorTests : IDisposable
         _engine.Advance(3);
         _engine.Release(Key.S);
         Assert.InRange(_simulator.Head.Position.Z, 0.6f + UserBody.Radius, 0.6f + UserBody.Radius + 0.05f);
+    }
+
+    // A little to one side of the middle of a door leaf that swung into them, the user steps out on that side only.
+    [Fact]
+    public void ABodyThatStandsInADoorLeafStepsOutOnTheSideItStandsOnAndNotOnThroughIt()
+    {
+        _simulator.BodyLayer = 0;
+        Props.Place(new BoxCollider { Size = new Vector3(0.04f, 2, 2) }, new Vector3(0.05f, 1, 0));
+
+        _engine.Press(Key.D);
+        _engine.Advance(1);
+        _engine.Release(Key.D);
+        Assert.Equal(0, _simulator.Head.Position.X, 0.01f);
+
+        _engine.Press(Key.A);
+        _engine.Advance(1);
+        _engine.Release(Key.A);
+        Assert.True(_simulator.Head.Position.X < -1, $"The user got no further than {_simulator.Head.Position.X}");
+    }
+
+    // The wall is two sheets, as a building's are. A leaf that the user stands in, as when a door swings into them,
+    // is to be stepped out of, not a way through the wall behind it; frames of up to a second stand for a busy machine.
+    [Theory]
+    [InlineData(null, -2f, 1.0)]
+    [InlineData(0f, 0.29f, 0.02)]
+    [InlineData(45f, 0.29f, 0.5)]
+    [InlineData(90f, 0.29f, 1.0)]
+    public void ARunFromWithinADoorLeafStopsAtTheWallBehindItHoweverLongTheFrames(
+        float? leafHeading, float start, double frameSeconds)
+    {
+        const float WallX = 0.5f;
+        _simulator.BodyLayer = 0;
+        Props.Wall(WallX);
+        Props.Wall(WallX + 0.15f, isTurnedAway: true);
+        _simulator.Head = new Pose(new Vector3(start, 1.65f, 0), Quaternion.Identity);
+        if (leafHeading is { } heading)
+        {
+            var leaf = new BoxCollider { Size = new Vector3(0.04f, 2, 0.8f) };
+            Props.Place(leaf, new Vector3(start, 1, 0), Quaternion.Euler(0, heading, 0));
+        }
+
+        _engine.Press(Key.Shift);
+        _engine.Press(Key.D);
+        _engine.Step(frames: 20, secondsEach: frameSeconds);
+        Assert.InRange(_simulator.Head.Position.X, start, WallX - UserBody.Radius);
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Physics;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
+using Runtime;
 using Runtime.Interfaces;
 using Runtime.Player;
 using Scenario.Tests.Assets;
@@ -146,6 +148,69 @@ public sealed class MouseDraggingTests : IDisposable
         Engine.Advance(1.5);
         Engine.Release(MouseButton.Left);
         Near.Equal(Quaternion.Euler(0, Degrees, 0), door.Rotation, degrees: 5);
+    });
+
+    // Dragged by a user who stands where it swings, the leaf passes through their body: it moves neither them nor
+    // their view.
+    [Fact]
+    public void AHingedDoorPulledOpenIntoTheUserLeavesThemWhereTheyStand() => _user.Run(() =>
+    {
+        var door = Named("Door").Transform;
+        var handle = door.TransformPoint(new Vector3(0.35f, -0.4f, -0.02f));
+        var simulator = (DesktopSimulator)XrSystem.Device!;
+        simulator.Head = simulator.Head with { Position = new Vector3(-2.3f, 1.65f, 1.55f) };
+        Hold(handle);
+        var stand = simulator.Head.Position;
+
+        Drag(handle + new Vector3(-0.22f, 0, -0.53f));
+        Engine.Release(MouseButton.Left);
+        Engine.Advance(1);
+        Assert.InRange(Quaternion.Angle(Quaternion.Identity, door.Rotation), 30, 90);
+        Assert.True(
+            UserBody.Overlaps(stand with { Y = 0 }, stand.Y, 1, CollisionMatrix.MaskOf(Layers.Placeable)),
+            "The leaf swung clear of the user");
+        Near.Equal(stand, simulator.Head.Position, 0.001f);
+    });
+
+    // The slider is opened into a user who stands between it and a wall of two sheets, as the building's walls are;
+    // then a switch to the flat view and back, and a walk at the wall in frames of half a second, as on a busy machine.
+    [Fact]
+    public void AUserWhomASlidingDoorSlidIntoStepsOutOfItButNotThroughTheWallBehind() => _user.Run(() =>
+    {
+        const float WallZ = 2.3f;
+        const double FrameSeconds = 0.5;
+        foreach (var z in new[] { WallZ, WallZ + 0.15f })
+        {
+            var sheet = new MeshCollider { Mesh = Props.Grid(20, 1) };
+            Props.Place(sheet, new Vector3(0, 0, z), Quaternion.Euler(-90, 0, 0));
+        }
+
+        var simulator = (DesktopSimulator)XrSystem.Device!;
+        var stand = new Vector3(3.85f, 1.65f, 2.05f);
+        simulator.Head = new Pose(stand, Quaternion.Identity);
+        var slider = Named("Slider").Get<Rigidbody>();
+        var opened = new Pose(slider.Position + Vector3.Right * SlideMetres, slider.Rotation);
+        for (var frame = 0; frame < 50; frame++)
+        {
+            slider.DriveTowards(opened);
+            Engine.Step();
+        }
+
+        Assert.True(slider.Extent().Max.X > stand.X - UserBody.Radius, "The slider stopped short of the user");
+        Near.Equal(stand, simulator.Head.Position, 0.001f);
+
+        Engine.Tap(Key.Tab);
+        Engine.Step(2);
+        Engine.Tap(Key.Tab);
+        Engine.Press(Key.W);
+        Engine.Step(10, FrameSeconds);
+        Engine.Release(Key.W);
+        Assert.InRange(simulator.Head.Position.Z, stand.Z - 0.01f, WallZ - UserBody.Radius);
+
+        Engine.Press(Key.D);
+        Engine.Step(10, FrameSeconds);
+        Engine.Release(Key.D);
+        Assert.True(simulator.Head.Position.X > slider.Extent().Max.X + UserBody.Radius, "The user stayed in the leaf");
     });
 
     [Fact]

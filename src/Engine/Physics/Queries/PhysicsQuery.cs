@@ -60,6 +60,18 @@ public static class PhysicsQuery
             && Sweep(Convex.Sphere(ray.Origin, radius), ray.Direction, maxDistance, filter, null, out hit);
     }
 
+    /// <summary>
+    /// Moves a sphere along the ray as <see cref="SphereCast"/> does, except that a solid which it stands deep in from
+    /// the start stops it only where going on would take it deeper: from the middle of a box, every way leads out.
+    /// </summary>
+    public static bool SphereCastOut(
+        Ray ray, float radius, out RaycastHit hit, float maxDistance = Unlimited, QueryFilter filter = default)
+    {
+        hit = default;
+        return IsUsable(ray)
+            && Sweep(Convex.Sphere(ray.Origin, radius), ray.Direction, maxDistance, filter, null, out hit, true);
+    }
+
     /// <summary>The colliders that touch the sphere, as far as they fit. Returns their number.</summary>
     public static int OverlapSphere(Vector3 center, float radius, Span<Collider> found, QueryFilter filter = default) =>
         Overlap(Convex.Sphere(center, radius), found, filter);
@@ -110,7 +122,13 @@ public static class PhysicsQuery
 
     /// <summary>Sweeps a shape, passing through whatever <paramref name="mover"/> would not collide with.</summary>
     internal static bool Sweep(
-        in Convex shape, Vector3 direction, float maxDistance, QueryFilter filter, Rigidbody? mover, out RaycastHit hit)
+        in Convex shape,
+        Vector3 direction,
+        float maxDistance,
+        QueryFilter filter,
+        Rigidbody? mover,
+        out RaycastHit hit,
+        bool leavesSolids = false)
     {
         hit = default;
         var (world, start) = (filter.World, shape.Bounds);
@@ -127,7 +145,7 @@ public static class PhysicsQuery
 
             foreach (ref readonly var piece in Pieces.Along(collider, start, direction * maxDistance))
             {
-                if (ConvexPairs.Sweep(shape, piece, direction, maxDistance, out var reached)
+                if (ConvexPairs.Sweep(shape, piece, direction, maxDistance, out var reached, leavesSolids)
                     && (hit.Collider is null || IsBetter(reached, hit, direction)))
                 {
                     hit = new RaycastHit(collider, reached.Point, reached.Normal, reached.Gap);

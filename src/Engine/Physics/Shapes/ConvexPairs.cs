@@ -19,6 +19,9 @@ internal static class ConvexPairs
     // triangles.
     private const float ShallowOverlap = 0.005f;
 
+    // How far along its way a shape that stands in a solid looks for the solid's depth, as a share of its radius.
+    private const float DepthProbeShare = 0.1f;
+
     public static bool Overlap(in Convex shape, in Convex obstacle) =>
         !NarrowPhase.Distance(obstacle, shape, JQuaternion.Identity, JVector.Zero, out _, out _, out _, out var gap)
         || gap <= shape.Radius + obstacle.Radius;
@@ -51,8 +54,16 @@ internal static class ConvexPairs
     }
 
     /// <summary>How far the shape can travel in a unit direction; the result's gap is that distance.</summary>
+    /// <param name="leavesSolids">
+    /// Whether a solid that the shape already stands deep in stops it only where going on would take it deeper.
+    /// </param>
     public static bool Sweep(
-        in Convex shape, in Convex obstacle, Vector3 direction, float maxDistance, out Separation hit)
+        in Convex shape,
+        in Convex obstacle,
+        Vector3 direction,
+        float maxDistance,
+        out Separation hit,
+        bool leavesSolids = false)
     {
         // A triangle's plane is reached no later than the triangle, which settles most cases and shortens the rest.
         var travelled = 0f;
@@ -65,6 +76,11 @@ internal static class ConvexPairs
             }
 
             hit = Separate(shape, obstacle);
+        }
+
+        if (leavesSolids && !obstacle.IsTriangle && hit.Gap < -ShallowOverlap)
+        {
+            return Deepens(shape, obstacle, direction, ref hit);
         }
 
         if (hit.Gap <= Tolerance)
@@ -97,6 +113,22 @@ internal static class ConvexPairs
         }
 
         return false;
+    }
+
+    // Deep in a solid, the shortest way out may point anywhere, and from its middle it points nowhere in particular;
+    // what tells the way out from the way in is whether a little further along the shape stands deeper. The solid's
+    // depth only falls from there on, so a move that starts out of it never turns back in.
+    private static bool Deepens(in Convex shape, in Convex obstacle, Vector3 direction, ref Separation hit)
+    {
+        var ahead = Separate(shape.Moved(direction * (shape.Radius * DepthProbeShare)), obstacle);
+        if (ahead.Gap >= hit.Gap - Tolerance)
+        {
+            return false;
+        }
+
+        var normal = Vector3.Dot(direction, hit.Normal) < 0 ? hit.Normal : -direction;
+        hit = new Separation(0, normal, hit.Point);
+        return true;
     }
 
     private static Separation Search(in Convex shape, in Convex obstacle, Vector3 fallback)

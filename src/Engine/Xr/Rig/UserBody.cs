@@ -45,16 +45,12 @@ public static class UserBody
 
         for (var sphere = 0; sphere < Spheres; sphere++)
         {
-            // A sphere that is inside something already, where a piece was put down on the user or a drop left them,
-            // would stop every step, the one out included; it stops nothing until it is clear.
+            // A sphere may stand in something already: a piece was put down on the user, a door swung into them. That
+            // stops it only where the step would take it deeper, so the user can step out; everything else still
+            // stops it, or a body that a door leaf stood in would walk through the wall behind the leaf.
             var centre = feet + Vector3.Up * (HeightOf(sphere, eyeHeight) * scale);
-            if (PhysicsQuery.CheckSphere(centre, (Radius - Skin) * scale, filter))
-            {
-                continue;
-            }
-
             var ray = new Ray(centre, Vector3.Normalize(step));
-            if (PhysicsQuery.SphereCast(ray, Radius * scale, out var hit, reach, filter)
+            if (PhysicsQuery.SphereCastOut(ray, Radius * scale, out var hit, reach, filter)
                 && Vector3.Dot(hit.Normal, step) < 0)
             {
                 normal = hit.Normal;
