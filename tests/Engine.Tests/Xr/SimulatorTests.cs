@@ -81,6 +81,26 @@ public sealed class SimulatorTests : IDisposable
         Assert.InRange(head.X, -2.5f, -0.9f);
     }
 
+    // A thin shelf or table top meets some sphere of the body at any height between the knees and the eyes, and the eyes
+    // raised above standing height leave the feet on the floor, so the body does not float over a table.
+    [Theory]
+    [InlineData(0.62f, 1.65f)]
+    [InlineData(1.22f, 1.65f)]
+    [InlineData(0.75f, 2.3f)]
+    [InlineData(1.9f, 2.3f)]
+    public void AWalkStopsAtAShelfAtAnyHeightBetweenTheKneesAndTheEyes(float shelf, float eyes)
+    {
+        const float Front = 1.5f;
+        _simulator.BodyLayer = 0;
+        _simulator.Head = new Pose(new Vector3(0, eyes, 0), Quaternion.Identity);
+        Props.Place(new BoxCollider { Size = new Vector3(10, 0.03f, 1) }, new Vector3(0, shelf, Front + 0.5f));
+
+        _engine.Press(Key.W);
+        _engine.Advance(3);
+        _engine.Release(Key.W);
+        Assert.InRange(_simulator.Head.Position.Z, Front - UserBody.Radius - 0.05f, Front - 0.1f);
+    }
+
     // On a busy machine a frame of a large window may last half a second, in which a crouch goes half a metre down: the
     // knees keep their height all the same, so the floor beneath them must not hold the eyes up. The ceiling stops them.
     [Theory]

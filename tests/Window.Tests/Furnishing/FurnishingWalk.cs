@@ -169,7 +169,10 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         Assert.InRange(_user.Get(() => Eye.Z), -0.6f, TableEdge - 0.1f);
         Picture("walked");
 
-        // A jump at the floor beside the table, or under it, leaves the user where they were.
+        // A jump at the floor beside the table, or under it, leaves the user where they were. They are aimed from where
+        // the walk began: where it ends the floor beside the table lies almost straight below the eye, steeper than a
+        // head can look.
+        _user.TeleportTo(new Vector3(TableMiddle, 0, -1.1f));
         foreach (var floor in new[] { new Vector3(TableMiddle, 0, TableEdge - 0.08f), new Vector3(TableMiddle, 0, 0.5f) })
         {
             var before = _user.Get(() => Eye);

@@ -119,12 +119,18 @@ internal static class Routines
             return;
         }
 
+        // On a busy machine the key is let go some frames late, so an overshoot is taken back the other way.
         var wasFlat = user.Get(() => FlatViewSwitch.Instance!.IsFlat);
         user.InTheFlatView(false);
-        var key = below > 0 ? Key.E : Key.Q;
-        user.Press(key);
-        user.WaitUntil(() => (Standing - EyeHeight) * below <= 0);
-        user.Release(key);
+        user.Repeat(() =>
+        {
+            var key = below > 0 ? Key.E : Key.Q;
+            user.Press(key);
+            user.WaitUntil(() => (Standing - EyeHeight) * below <= 0);
+            user.Release(key);
+            below = user.Get(() => Standing - EyeHeight);
+            return MathF.Abs(below) < CloseEnoughMetres;
+        });
         user.InTheFlatView(wasFlat);
     }
 

@@ -80,9 +80,8 @@ internal sealed class SimulatedHead
         // Rising and crouching move the eyes alone, so they are met apart from the walk: the knees keep their height,
         // and the floor under them stops no crouch, however far a long frame takes it.
         var filter = new QueryFilter(CollisionMatrix.MaskOf(layer)) { IgnoreTriggers = true };
-        var (scale, eyeHeight) = (room.WorldScale.X, MathF.Min(_position.Y, EyeHeight));
-        var feet = room.TransformPoint(_position with { Y = _position.Y - eyeHeight });
-        var rise = UserBody.Rise(feet, eyeHeight, scale, step.Y * scale, filter) / scale;
+        var scale = room.WorldScale.X;
+        var rise = UserBody.Rise(FeetIn(room), _position.Y, scale, step.Y * scale, filter) / scale;
         _velocity.Y = rise == step.Y ? _velocity.Y : 0;
         return Across(room, step with { Y = 0 }, filter) + (Vector3.Up * rise);
     }
@@ -121,8 +120,10 @@ internal sealed class SimulatedHead
     private bool TryFindObstacle(Transform room, Vector3 step, QueryFilter filter, out Vector3 normal)
     {
         var scale = room.WorldScale.X;
-        var eyeHeight = MathF.Min(_position.Y, EyeHeight);
-        var feet = room.TransformPoint(_position with { Y = _position.Y - eyeHeight });
-        return UserBody.TryFindObstacle(feet, eyeHeight, scale, room.TransformDirection(step) * scale, filter, out normal);
+        return UserBody.TryFindObstacle(
+            FeetIn(room), _position.Y, scale, room.TransformDirection(step) * scale, filter, out normal);
     }
+
+    // However high the eyes have risen, the feet stay on the room's floor: only the flat view flies.
+    private Vector3 FeetIn(Transform room) => room.TransformPoint(_position with { Y = 0 });
 }
