@@ -217,7 +217,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         var landed = _user.AtRest(() => Placed("Chair")!);
         Near.Equal(carried with { Y = landed.Y }, landed, 0.005f);
         Picture("carried");
-        _guest.SeesAs(_user, () => Placed("Chair")!);
+        _guest.SeesAs(_user, () => Placed("Chair"));
 
         // In the flat view the gizmo's arrows move it along one axis and no other. The next walk puts it away, and
         // the ruler too.
@@ -227,7 +227,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
             DragAlongOneArrow(() => Placed("Chair")!, axis, $"chair-along-{NameOf(axis)}");
         }
 
-        _guest.SeesAs(_user, () => Placed("Chair")!);
+        _guest.SeesAs(_user, () => Placed("Chair"));
     }
 
     /// <summary>The gizmo's arrows move a piece of the sample that stands on the rug along one axis and no other.</summary>

@@ -141,13 +141,16 @@ internal static class Routines
         return user.Get(() => thing().Transform.Position);
     }
 
-    /// <summary>Waits for the other program to show the thing where this one shows it.</summary>
-    public static void SeesAs(this User other, User user, Func<SceneObject> thing)
+    /// <summary>
+    /// Waits for the other program to show the thing where this one shows it. There it may not have arrived yet: a
+    /// piece just taken from the library is still loading in the other program.
+    /// </summary>
+    public static void SeesAs(this User other, User user, Func<SceneObject?> thing)
     {
-        var pose = user.Get(() => thing().Transform.Pose);
-        other.Repeat(() => other.Get(() => thing().Transform.Pose) is var seen
-            && Vector3.Distance(seen.Position, pose.Position) < SameMetres
-            && Quaternion.Angle(seen.Rotation, pose.Rotation) < SameDegrees);
+        var pose = user.Get(() => thing()!.Transform.Pose);
+        other.WaitUntil(() => thing() is { } seen
+            && Vector3.Distance(seen.Transform.Position, pose.Position) < SameMetres
+            && Quaternion.Angle(seen.Transform.Rotation, pose.Rotation) < SameDegrees);
     }
 
     /// <summary>Clicks the thing where the point of it shows, in the flat view, unless it is selected already.</summary>
