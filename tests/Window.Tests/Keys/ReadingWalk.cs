@@ -19,8 +19,10 @@ internal sealed class ReadingWalk(HostAndGuest users)
     private static readonly Vector3 RoundTheTable = new(0.6f, 0, 1.1f);
     private static readonly Vector3 BeyondTheTable = new(-1.85f, 0, 2.2f);
 
-    // Low enough over the table top for it to hide what lies just beyond it, the reading included, in any window.
+    // Low enough over the table top for it to hide what lies just beyond it, the reading included, in any window, and
+    // high enough to look across it rather than under it.
     private const float EyeOverTheTable = 1.05f;
+    private const float EyeJustOverTheTable = 0.85f;
 
     // Of the reading's rectangle: how much of it must change when the reading is drawn, and by how much a pixel must.
     internal const float DrawnShare = 0.3f;
@@ -42,7 +44,7 @@ internal sealed class ReadingWalk(HostAndGuest users)
         foreach (var isFlat in new[] { false, true })
         {
             _user.InTheFlatView(isFlat);
-            SinkBelow(EyeOverTheTable);
+            _user.BringTheEyeBetween(() => Camera.Main!.Transform.Position.Y, EyeJustOverTheTable, EyeOverTheTable);
             var (a, b) = _user.Get(() => Placed("Ruler")!.Get<RulerVisuals>().Label.Span);
             _user.LookAt((a + b) / 2);
             var view = isFlat ? "flat" : "headset";
@@ -63,17 +65,6 @@ internal sealed class ReadingWalk(HostAndGuest users)
             Assert.True(
                 drawn > DrawnShare,
                 $"In the {view} only {drawn:P0} of the reading's place from {reading.Min} to {reading.Max} shows it.");
-        }
-    }
-
-    /// <summary>Goes down with the key for it, in either view, until the eye is that high.</summary>
-    private void SinkBelow(float height)
-    {
-        if (_user.Get(() => Camera.Main!.Transform.Position.Y) > height)
-        {
-            _user.Press(Key.Q);
-            _user.WaitUntil(() => Camera.Main!.Transform.Position.Y < height);
-            _user.Release(Key.Q);
         }
     }
 

@@ -113,25 +113,38 @@ internal static class Routines
         const float Standing = 1.65f;
         const float CloseEnoughMetres = 0.2f;
 
-        var below = user.Get(() => Standing - EyeHeight);
-        if (MathF.Abs(below) < CloseEnoughMetres)
+        if (MathF.Abs(user.Get(() => Standing - EyeHeight)) < CloseEnoughMetres)
         {
             return;
         }
 
-        // On a busy machine the key is let go some frames late, so an overshoot is taken back the other way.
         var wasFlat = user.Get(() => FlatViewSwitch.Instance!.IsFlat);
         user.InTheFlatView(false);
+        user.BringTheEyeBetween(() => EyeHeight, Standing - CloseEnoughMetres, Standing + CloseEnoughMetres);
+        user.InTheFlatView(wasFlat);
+    }
+
+    /// <summary>
+    /// Brings the eye between two heights, as the function measures them, with the keys for going down and up in the
+    /// view that the user is in. On a busy machine a key is let go some frames late, so an overshoot is taken back
+    /// the other way.
+    /// </summary>
+    public static void BringTheEyeBetween(this User user, Func<float> height, float low, float high)
+    {
         user.Repeat(() =>
         {
-            var key = below > 0 ? Key.E : Key.Q;
-            user.Press(key);
-            user.WaitUntil(() => (Standing - EyeHeight) * below <= 0);
-            user.Release(key);
-            below = user.Get(() => Standing - EyeHeight);
-            return MathF.Abs(below) < CloseEnoughMetres;
+            var now = user.Get(height);
+            var key = now > high ? Key.Q : now < low ? Key.E : (Key?)null;
+            if (key is not { } way)
+            {
+                return true;
+            }
+
+            user.Press(way);
+            user.WaitUntil(() => way == Key.Q ? height() <= high : height() >= low);
+            user.Release(way);
+            return false;
         });
-        user.InTheFlatView(wasFlat);
     }
 
     /// <summary>Where the thing comes to rest, as this user's program shows it.</summary>

@@ -155,8 +155,9 @@ internal sealed partial class User
     /// </summary>
     private bool RiseOverWhatHides(Vector3 floor)
     {
-        // Under the ceiling of the sample.
-        const float HighestEye = 2.4f;
+        // Where the head clears the sample's beams, since a jump that would stand it in one is refused.
+        const float HighestEye = 2.1f;
+        const float Standing = 1.65f;
 
         if (!Get(() => Sight.IsHidden(floor)))
         {
@@ -166,6 +167,7 @@ internal sealed partial class User
         Press(Key.E);
         WaitUntil(() => !Sight.IsHidden(floor) || Routines.EyeHeight > HighestEye);
         Release(Key.E);
+        this.BringTheEyeBetween(() => Routines.EyeHeight, Standing, HighestEye);
         LookAt(floor);
         return true;
     }

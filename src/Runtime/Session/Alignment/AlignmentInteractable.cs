@@ -12,6 +12,11 @@ public class AlignmentInteractable : Interactable
 
     public AlignmentInteractable() => InteractionLayers = LayerMask.Of(Runtime.InteractionLayers.Teleport);
 
+    /// <summary>
+    /// Whether the destination stands the user among the scene's furniture, which must then leave room for the body.
+    /// </summary>
+    public virtual bool StandsAmongTheFurniture => true;
+
     /// <summary>The point to stand on and the scale to stand there at, if the surface offers any at the hit.</summary>
     public virtual bool TryGetTeleportDestination(RaycastHit hit, out Vector3 destination, out float scale)
     {

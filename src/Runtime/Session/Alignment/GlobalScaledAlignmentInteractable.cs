@@ -16,6 +16,9 @@ public sealed class GlobalScaledAlignmentInteractable : AlignmentInteractable
 
     private (Vector3 Destination, float Scale)? _offer;
 
+    // The user looks at the model from beside it, larger than the scene, whose floor reaches to their waist.
+    public override bool StandsAmongTheFurniture => false;
+
     public override bool TryGetTeleportDestination(RaycastHit hit, out Vector3 destination, out float scale)
     {
         (destination, scale) = _offer ?? (Vector3.Zero, 1);

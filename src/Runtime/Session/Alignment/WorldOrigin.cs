@@ -146,7 +146,7 @@ public sealed class WorldOrigin : Component, IClickable
             || hit.Rigidbody is not null
             || hit.Collider.SceneObject.FindInParents<AlignmentInteractable>() is not { } surface
             || !surface.TryGetTeleportDestination(hit, out var point, out var scale)
-            || IsBodyInTheWay(point, scale))
+            || (surface.StandsAmongTheFurniture && IsBodyInTheWay(point, scale)))
         {
             TeleportIndicator?.SceneObject.IsActive = false;
             return ValidDestination = false;
