@@ -155,8 +155,9 @@ internal sealed partial class User
     /// </summary>
     private bool RiseOverWhatHides(Vector3 floor)
     {
-        // Where the head clears the sample's beams, since a jump that would stand it in one is refused.
-        const float HighestEye = 2.1f;
+        // Under the ceiling, where the head still clears the sample's beams: a jump that would stand it in one is
+        // refused.
+        const float HighestEye = 2.4f;
         const float Standing = 1.65f;
 
         if (!Get(() => Sight.IsHidden(floor)))
