@@ -405,6 +405,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
 
         var (a, b) = _user.Get(() => (RulerPoint(true).Transform.Position, RulerPoint(false).Transform.Position));
         _user.LookAt(a);
+        _guest.StandsWhere(_user);
         _guest.LookAt(b);
         _user.PointAt(() => Sight.Of(RulerPoint(true).Transform.Position, RulerPoint(true)));
         _user.Press();

@@ -147,6 +147,22 @@ internal static class Routines
         });
     }
 
+    /// <summary>
+    /// Puts the guest's head where the host's is, in the room that they share, as though the guest had walked there: the
+    /// host's jumps take the guest's room along, which may leave the guest standing in a wall, blind to what the host
+    /// shows them.
+    /// </summary>
+    public static void StandsWhere(this User guest, User host)
+    {
+        guest.InTheFlatView(false);
+        var (head, eye) = host.Get(() => (((DesktopSimulator)XrSystem.Device!).Head, EyeInTheRoom));
+        guest.Get(() => ((DesktopSimulator)XrSystem.Device!).Head = head);
+        guest.WaitUntil(() => Vector3.Distance(EyeInTheRoom, eye) < SameMetres);
+    }
+
+    private static Vector3 EyeInTheRoom =>
+        XrOrigin.Current!.Transform.InverseTransformPoint(XrOrigin.Current.Head.Position);
+
     /// <summary>Where the thing comes to rest, as this user's program shows it.</summary>
     public static Vector3 AtRest(this User user, Func<SceneObject> thing)
     {
@@ -208,8 +224,7 @@ internal static class Routines
     }
 
     /// <summary>Of the eye over the floor of the room, in the room's metres.</summary>
-    public static float EyeHeight =>
-        XrOrigin.Current!.Transform.InverseTransformPoint(XrOrigin.Current.Head.Position).Y;
+    public static float EyeHeight => EyeInTheRoom.Y;
 
     /// <summary>What has been spawned besides the scene.</summary>
     private static SpawnedAssetEntry[] Placed =>
