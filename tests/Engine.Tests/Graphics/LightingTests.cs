@@ -124,6 +124,34 @@ public sealed class LightingTests : Stage
         }
     }
 
+    [Fact]
+    public void CubesTakingTurnsEitherSideOfWhereAFarFormGivesWayToItsPartsKeepTheirShadowMap()
+    {
+        AddSun(degreesFromTheLeft: 45).CastsShadows = true;
+        var building = new SceneObject("Building");
+        var near = new ViewerRegion(building.Transform, new Bounds(new Vector3(-10), new Vector3(0.5f, 10, 10)));
+        Quad(Material.Lit(Color.White), 0.4f, new Vector3(-0.5f, 0, -0.5f)).DrawnFrom = near;
+        Quad(Material.Lit(Color.White), 0.4f, new Vector3(-0.5f, 0, -0.5f)).DrawnFrom = near.Outside;
+        var probe = new SceneObject("Probe").Add(new Camera { FieldOfView = 90 });
+        probe.Enabled = false;
+        var cube = new RenderTexture(Size, Size, TextureFormat.RgbaHalf) { IsCube = true };
+
+        // One probe stands where the parts are drawn, the other a metre off, where the far form is; one map serves both.
+        var (inside, outside) = (new Vector3(0, 0, -1), new Vector3(1, 0, -1));
+        _ = DrawsOfAFace(inside);
+        var steady = (Inside: DrawsOfAFace(inside), Outside: DrawsOfAFace(outside));
+        Assert.Equal(steady, (DrawsOfAFace(inside), DrawsOfAFace(outside)));
+
+        long DrawsOfAFace(Vector3 position)
+        {
+            Engine.Step();
+            probe.Transform.Position = position;
+            var before = GraphicsDevice.DrawCount;
+            probe.Render(cube, CubeFace.PositiveZ);
+            return GraphicsDevice.DrawCount - before;
+        }
+    }
+
     private static Color Grey(float light) => new Color(light, light, light).Srgb;
 
     private static Light AddSun(float degreesFromTheLeft)

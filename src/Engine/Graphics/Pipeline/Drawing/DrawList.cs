@@ -33,14 +33,15 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
         foreach (var renderer in scene.GetService<SceneContents>().Renderers)
         {
-            if (renderer.IsHeldForWarming || !layers.Contains(renderer.SceneObject.Layer)
-                || !renderer.IsDrawnFor(view.Position))
+            if (renderer.IsHeldForWarming || !layers.Contains(renderer.SceneObject.Layer))
             {
                 continue;
             }
 
+            // The shadows choose which form of a caster to draw for a viewer of their own: a cube map for its centre.
             shadows?.Offer(renderer);
-            if (renderer.Bounds is var bounds
+            if (renderer.IsDrawnFor(view.Position)
+                && renderer.Bounds is var bounds
                 && view.Frustum.MayContain(bounds)
                 && renderer.MeshFor(view.Position, out var toWorld) is { } mesh)
             {

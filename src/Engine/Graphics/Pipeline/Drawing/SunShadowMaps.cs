@@ -25,26 +25,33 @@ internal sealed class SunShadowMaps : IDisposable
             return null;
         }
 
-        shadows.BeginGathering(sun, layers);
+        shadows.BeginGathering(sun, layers, ViewerFor(sun, view));
         return shadows;
     }
 
     public SunShadows UpdateFor(Device device, Light sun, LayerMask layers, in View view)
     {
+        var shadows = view.IsMirrored ? _forCubes : _forPictures;
+        shadows.Update(device, sun, layers, ViewerFor(sun, view));
+        return shadows;
+    }
+
+    // Cubes are drawn here and there in quick succession; one map serves all that are well within it, and it holds what
+    // a view from its centre draws. Had each cube chosen the forms of its casters from where it stands, probes taking
+    // turns on either side of where a far form gives way to its parts would have drawn the map anew at every turn.
+    private Vector3 ViewerFor(Light sun, in View view)
+    {
         if (!view.IsMirrored)
         {
-            _forPictures.Update(device, sun, layers, view.Position);
-            return _forPictures;
+            return view.Position;
         }
 
-        // Cubes are drawn here and there in quick succession; one map serves all that are well within it.
         if (Vector3.Distance(view.Position, _cubeCentre) > SceneLighting.Of(sun.SceneObject.Scene).ShadowDistance / 2)
         {
             _cubeCentre = view.Position;
         }
 
-        _forCubes.Update(device, sun, layers, _cubeCentre);
-        return _forCubes;
+        return _cubeCentre;
     }
 
     public void Dispose()

@@ -34,6 +34,7 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
     private Bounds? _casters;
     private (int Settled, int Moving) _fingerprints;
     private Rect _overdrawn;
+    private Vector3 _viewer;
 
     /// <summary>Null when nothing casts a shadow.</summary>
     public RenderTexture? Map { get; private set; }
@@ -54,10 +55,10 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
         _isOffered = false;
         if (!isCurrent)
         {
-            BeginGathering(layers, toLight);
+            BeginGathering(layers, toLight, viewer);
             foreach (var candidate in scene.GetService<SceneContents>().Renderers)
             {
-                if (layers.Contains(candidate.SceneObject.Layer) && candidate.IsDrawnFor(viewer))
+                if (layers.Contains(candidate.SceneObject.Layer))
                 {
                     Offer(candidate);
                 }
@@ -128,13 +129,21 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
     public bool Wants(Light sun, LayerMask layers) =>
         !gathersOncePerFrame || _gathered != (Clock.FrameCount, layers, ToLight(sun));
 
-    /// <summary>Begins sorting the casters into the two lists anew, for the view about to be drawn.</summary>
-    public void BeginGathering(Light sun, LayerMask layers) => BeginGathering(layers, ToLight(sun));
+    /// <summary>
+    /// Begins sorting the casters into the two lists anew, for the view about to be drawn, with the forms of them that
+    /// a view from that point draws.
+    /// </summary>
+    public void BeginGathering(Light sun, LayerMask layers, Vector3 viewer) =>
+        BeginGathering(layers, ToLight(sun), viewer);
 
-    /// <summary>Sorts one renderer of the layers into the lists, and adds it to their bounds and fingerprints.</summary>
+    /// <summary>
+    /// Sorts one renderer of the layers into the lists, and adds it to their bounds and fingerprints, if it is drawn
+    /// for the viewer of the gathering.
+    /// </summary>
     public void Offer(Renderer candidate)
     {
-        if (candidate is not MeshRenderer { CastsShadows: true, IsHeldForWarming: false, Mesh: { } mesh } renderer)
+        if (candidate is not MeshRenderer { CastsShadows: true, IsHeldForWarming: false, Mesh: { } mesh } renderer
+            || !renderer.IsDrawnFor(_viewer))
         {
             return;
         }
@@ -162,9 +171,10 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
     private static Matrix4x4 ToLight(Light sun) =>
         Camera.ViewFrom(new Pose(Vector3.Zero, Quaternion.LookRotation(sun.Transform.Forward)));
 
-    private void BeginGathering(LayerMask layers, in Matrix4x4 toLight)
+    private void BeginGathering(LayerMask layers, in Matrix4x4 toLight, Vector3 viewer)
     {
         (_gathered, _isOffered, _casters, _fingerprints) = ((Clock.FrameCount, layers, toLight), true, null, default);
+        _viewer = viewer;
         _settled.Clear();
         _moving.Clear();
     }
