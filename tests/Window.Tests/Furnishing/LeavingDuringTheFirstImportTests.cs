@@ -70,6 +70,9 @@ public sealed class LeavingDuringTheFirstImportTests
         }
 
         Assert.False(user.Get(() => NetworkManager.Instance is { IsListening: true }));
+
+        // Leaving was the user's own doing, and the scene came all the same: nothing went wrong to speak of.
+        Assert.DoesNotContain(user.Output.Split('\n'), line => line.Contains(" error: ", StringComparison.Ordinal));
         user.Settled();
     }
 
