@@ -98,15 +98,33 @@ internal static class Shell
         return Node.Of(model, rotation * new Vector3(0, 0, z), angles);
     }
 
+    /// <summary>
+    /// A board whose top is bevelled back into the wall. A flat top as deep as the board is seen almost edge on from
+    /// eye height, under a pixel across in a small window, and broke up into scattered pixels; the bevel shows at
+    /// least as much as the board's depth, and its shade lies between the face's and the wall's.
+    /// </summary>
     private static Node Skirting(Model wall)
     {
         var skirting = new Model("Skirting") { IsBuiltIn = true };
+        var board = skirting.Add(WhiteLacquer);
         foreach (var cell in wall.Solids.Where(cell => cell.Min.Y == 0))
         {
-            skirting.Box(WhiteLacquer, cell.Min, new Vector3(cell.Max.X, SkirtingHeight, -SkirtingDepth));
+            var (left, right) = (cell.Min.X, cell.Max.X);
+            board.Quad(Foot(left), Edge(left), Edge(right), Foot(right));
+            board.Quad(Edge(left), Top(left), Top(right), Edge(right));
+
+            // The ends show beside a doorway.
+            board.Quad(Back(left), Top(left), Edge(left), Foot(left));
+            board.Quad(Foot(right), Edge(right), Top(right), Back(right));
         }
 
         return Node.Of(skirting);
+
+        // Across the board: its face from the floor to the bevel, and the bevel back to the wall.
+        static Vector3 Foot(float x) => new(x, 0, -SkirtingDepth);
+        static Vector3 Edge(float x) => new(x, SkirtingHeight - SkirtingDepth, -SkirtingDepth);
+        static Vector3 Top(float x) => new(x, SkirtingHeight, 0);
+        static Vector3 Back(float x) => new(x, 0, 0);
     }
 
     // To the millimetre, so that edges which were turned by different angles are equal again.

@@ -40,6 +40,13 @@ internal static class ApplicationPeers
         return peer;
     }
 
+    /// <summary>Waits for a run that was given a picture to take to end by itself, and gives its exit code.</summary>
+    public static int? RunToItsEnd(this Peer peer)
+    {
+        peer.WaitUntil(() => Engine.Application.ExitCode is not null);
+        return peer.Get(() => Engine.Application.ExitCode);
+    }
+
     /// <summary>Lets the wizard, the hosting details and the microphone prompt appear as they do for a user.</summary>
     public static Peer WithPrompts(this Peer peer)
     {

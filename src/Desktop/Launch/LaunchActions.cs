@@ -83,7 +83,10 @@ internal sealed class LaunchActions(LaunchOptions options, PortalLink portal)
         {
             var opening =
                 options.Import is null ? SceneOpener.OpenSampleAsync() : SceneOpener.ImportAsync(options.Import);
-            await FirstView.ChooseAsync(await opening);
+            if (await opening is { } scene)
+            {
+                await FirstView.ChooseAsync(scene);
+            }
         }
         else if (options.Import is not null)
         {

@@ -28,7 +28,7 @@ public sealed class LaunchSwitchTests : IDisposable
             "materials", "{ 'pbrMetallicRoughness': { 'baseColorFactor': [1, 0, 0, 1], 'metallicFactor': 0 } }");
         _model.AddNode("Hall", mesh: _model.AddBox(60, 20, 30, red), at: new(500, -40, 200));
 
-        Assert.Equal(0, RunToItsEnd(Launch()));
+        Assert.Equal(0, Launch().RunToItsEnd());
 
         var picture = ImageCodec.Decode(File.ReadAllBytes(_folder["picture.png"]), mostPixels: 1 << 24);
         var (columns, rows) = (Enumerable.Range(0, picture.Width), Enumerable.Range(0, picture.Height));
@@ -46,7 +46,7 @@ public sealed class LaunchSwitchTests : IDisposable
         _model.Json.Remove("scenes");
         var peer = Launch();
 
-        Assert.Equal(1, RunToItsEnd(peer));
+        Assert.Equal(1, peer.RunToItsEnd());
 
         peer.WaitForLog("The model has no default scene, nor any scene to show.");
         peer.WaitForLog("was not imported.");
@@ -96,9 +96,9 @@ public sealed class LaunchSwitchTests : IDisposable
         host.WaitForLog("Refused an import");
         mayAnswer.SetResult();
 
-        Assert.Equal(1, RunToItsEnd(early));
+        Assert.Equal(1, early.RunToItsEnd());
         early.WaitForLog("The host opened 'Hall' instead");
-        Assert.Equal(0, RunToItsEnd(Join("Cy")));
+        Assert.Equal(0, Join("Cy").RunToItsEnd());
 
         Peer Join(string name) => _session.StartApplication(
             name,
@@ -108,12 +108,6 @@ public sealed class LaunchSwitchTests : IDisposable
                 "--join", $"127.0.0.1:{port}",
                 "--import", $"{files.Address}Tower.glb", "--screenshot", _folder["picture.png"],
             ]);
-    }
-
-    private static int? RunToItsEnd(Peer peer)
-    {
-        peer.WaitUntil(() => Application.ExitCode is not null);
-        return peer.Get(() => Application.ExitCode);
     }
 
     private Peer Launch()

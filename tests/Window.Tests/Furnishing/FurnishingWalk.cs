@@ -200,22 +200,7 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         Near.Equal(ChairPlace, start with { Y = 0 }, Close);
         Assert.False(_user.Get(() => OverlapsAnotherPiece(Placed("Chair")!)));
 
-        // In the headset the chair is carried by the pointer, slowly, and stays where it is let go.
-        var seat = start + (Vector3.Up * 0.03f);
-        _user.LookAt(seat);
-        _user.PointAt(() => Sight.Of(seat, Placed("Chair")));
-        _user.Press();
-        _user.WaitUntil(() => IsHeld(Placed("Chair")!));
-        for (var step = 1; step <= 4; step++)
-        {
-            _user.PointAt(seat + (Vector3.Right * (0.1f * step)));
-        }
-
-        _user.WaitUntil(() => Placed("Chair")!.Transform.Position.X > start.X + 0.3f);
-        var carried = _user.Get(() => Placed("Chair")!.Transform.Position);
-        _user.Release();
-        var landed = _user.AtRest(() => Placed("Chair")!);
-        Near.Equal(carried with { Y = landed.Y }, landed, 0.005f);
+        _user.CarryThePlacedChair(start);
         Picture("carried");
         _guest.SeesAs(_user, () => Placed("Chair"));
 

@@ -70,6 +70,9 @@ public sealed class LeavingDuringTheFirstImportTests
         }
 
         Assert.False(user.Get(() => NetworkManager.Instance is { IsListening: true }));
+
+        // Leaving was the user's own doing, and the scene came all the same: nothing went wrong to speak of.
+        Assert.DoesNotContain(user.Output.Split('\n'), line => line.Contains(" error: ", StringComparison.Ordinal));
         user.Settled();
     }
 
@@ -122,21 +125,7 @@ public sealed class LeavingDuringTheFirstImportTests
         var start = user.AtRest(() => Placed("Chair")!);
         Near.Equal(ChairPlace, start with { Y = 0 }, Close);
 
-        var seat = start + (Vector3.Up * 0.03f);
-        user.LookAt(seat);
-        user.PointAt(() => Sight.Of(seat, Placed("Chair")));
-        user.Press();
-        user.WaitUntil(() => IsHeld(Placed("Chair")!));
-        for (var step = 1; step <= 4; step++)
-        {
-            user.PointAt(seat + (Vector3.Right * (0.1f * step)));
-        }
-
-        user.WaitUntil(() => Placed("Chair")!.Transform.Position.X > start.X + 0.3f);
-        var carried = user.Get(() => Placed("Chair")!.Transform.Position);
-        user.Release();
-        var landed = user.AtRest(() => Placed("Chair")!);
-        Near.Equal(carried with { Y = landed.Y }, landed, 0.005f);
+        user.CarryThePlacedChair(start);
         Picture(user, pictures, "chair-carried");
     }
 

@@ -215,6 +215,34 @@ internal static class Routines
         }
     }
 
+    /// <summary>
+    /// In the headset, takes the chair from the library by its seat, carries it slowly with the pointer, well to the
+    /// right of where it stood, and lets go: it stays where it was let go.
+    /// </summary>
+    public static void CarryThePlacedChair(this User user, Vector3 start)
+    {
+        const int Steps = 4;
+        const float Step = 0.1f;
+        const float Carried = 0.3f;
+        const float Kept = 0.005f;
+
+        var seat = start + (Vector3.Up * 0.03f);
+        user.LookAt(seat);
+        user.PointAt(() => Sight.Of(seat, Apartment.Placed("Chair")));
+        user.Press();
+        user.WaitUntil(() => Apartment.IsHeld(Apartment.Placed("Chair")!));
+        for (var step = 1; step <= Steps; step++)
+        {
+            user.PointAt(seat + (Vector3.Right * (Step * step)));
+        }
+
+        user.WaitUntil(() => Apartment.Placed("Chair")!.Transform.Position.X > start.X + Carried);
+        var carried = user.Get(() => Apartment.Placed("Chair")!.Transform.Position);
+        user.Release();
+        var landed = user.AtRest(() => Apartment.Placed("Chair")!);
+        Near.Equal(carried with { Y = landed.Y }, landed, Kept);
+    }
+
     /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
     public static Vector3 GripOf(Vector3 axis)
     {
