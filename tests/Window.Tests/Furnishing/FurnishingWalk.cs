@@ -462,7 +462,5 @@ internal sealed class FurnishingWalk(HostAndGuest users)
         }
     }
 
-
-
     private void Picture(string name) => _user.SavePicture(Path.Combine(users.Pictures, $"{name}.png"));
 }

@@ -55,6 +55,15 @@ internal static class Sight
         return new Aim(pixel, isHovered && Vector2.Distance(pixel, Cursor) < CloseEnoughPixels);
     }
 
+    /// <summary>Whether the point shows in the window, that many pixels clear of its edges.</summary>
+    public static bool IsInWindow(Vector3 point, float marginPixels)
+    {
+        var pixel = PixelOf(point);
+        var size = new Vector2(Screen.Width, Screen.Height);
+        return Vector3.Dot(point - Eye.Transform.Position, Eye.Transform.Forward) > 0
+            && pixel == Vector2.Clamp(pixel, new Vector2(marginPixels), size - new Vector2(marginPixels));
+    }
+
     /// <summary>Whether a wall or a piece of furniture lies on the line from the eye to the point.</summary>
     public static bool IsHidden(Vector3 point)
     {

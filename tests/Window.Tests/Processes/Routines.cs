@@ -198,15 +198,13 @@ internal static class Routines
 
     /// <summary>
     /// Presses the gizmo's arrow along the axis on its grip, since its head may lie under the selection's toolbar, and
-    /// draws it beyond its head in small steps; the button stays down.
+    /// draws it beyond its head in small steps, as far as the window shows; the button stays down.
     /// </summary>
     public static void DrawTheArrow(this User user, Vector3 axis)
     {
-        const float Beyond = 2f;
         const int Steps = 3;
 
-        var (grip, beyond) = user.Get(() => (
-            GripOf(axis), CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(axis * Beyond)));
+        var (grip, beyond) = user.Get(() => (GripOf(axis), BeyondTheArrow(axis)));
         user.PointAt(grip);
         user.Press();
         for (var step = 1; step <= Steps; step++)
@@ -244,6 +242,23 @@ internal static class Routines
     }
 
     /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
+    // Well beyond the arrow's head, or short of that where the window ends: a piece seen from close by lifts out of it.
+    private static Vector3 BeyondTheArrow(Vector3 axis)
+    {
+        const float Farthest = 2;
+        const float Head = 1.5f;
+        const float MarginPixels = 20;
+
+        var gizmo = CameraView.Instance!.Selector.Gizmo.Transform;
+        var reach = Farthest;
+        while (reach > Head && !Sight.IsInWindow(gizmo.TransformPoint(axis * reach), MarginPixels))
+        {
+            reach -= 0.1f;
+        }
+
+        return gizmo.TransformPoint(axis * reach);
+    }
+
     public static Vector3 GripOf(Vector3 axis)
     {
         const float Grip = 1.3f;
