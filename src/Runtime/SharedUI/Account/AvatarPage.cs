@@ -38,8 +38,10 @@ public sealed class AvatarPage : Page
     private long _paintingFrame = -1;
     private int _paintedThisFrame;
 
-    /// <summary>Makes a square picture for the caller to own, or null without a graphics device.</summary>
-    public delegate Texture2D? PortraitPainter(int headId, int accessoryId, Color hairColor, int pixels);
+    /// <summary>
+    /// Makes a square picture for the caller to own, or null without a graphics device; it may come in a later frame.
+    /// </summary>
+    public delegate Task<Texture2D?> PortraitPainter(int headId, int accessoryId, Color hairColor, int pixels);
 
     /// <summary>One for each head.</summary>
     public required IReadOnlyList<Combination> AccessoryCombinations { get; init; }
@@ -105,13 +107,19 @@ public sealed class AvatarPage : Page
         _paintedThisFrame++;
     }
 
+    // A picture is read back over the frames after it is drawn, so the next is drawn without waiting for it.
     private async Task PaintChoicesAsync()
     {
+        var coming = new List<Task>();
         while (_duePictures.TryDequeue(out var due))
         {
             await WaitForRoomAsync();
-            due.Image.Texture = DrawPortrait(due.HeadId, due.AccessoryId, due.HairColor, ChoicePixels);
+            coming.Add(ShowAsync(due.Image, DrawPortrait(due.HeadId, due.AccessoryId, due.HairColor, ChoicePixels)));
         }
+
+        await Task.WhenAll(coming);
+
+        static async Task ShowAsync(Image image, Task<Texture2D?> picture) => image.Texture = await picture;
     }
 
     private bool IsAllowed(int accessoryButton) =>
@@ -171,9 +179,10 @@ public sealed class AvatarPage : Page
             await Wait.Seconds(SecondsBetweenPortraits);
             await WaitForRoomAsync();
             _isPortraitDue = false;
-            var previous = _portrait;
-            _portrait = DrawPortrait(
+            var drawn = await DrawPortrait(
                 GameSettings.HeadId, GameSettings.AccessoryId, GameSettings.HeadColor, PortraitPixels);
+            var previous = _portrait;
+            _portrait = drawn;
             _views.ForEach(view => view.Portrait.Texture = _portrait);
             previous?.Destroy();
         }
