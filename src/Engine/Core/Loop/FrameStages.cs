@@ -11,6 +11,9 @@ public static class FrameStages
     private static readonly long[] Ticks = new long[Enum.GetValues<FrameStage>().Length];
     private static (long Ticks, Delegate? Work) _longestWork;
 
+    // A stage under way when the stages are taken counts only from then on, in what is taken next.
+    private static long _takenAt;
+
     public static bool IsRecording { get; set; }
 
     /// <summary>Starts timing a stage, which ends when the returned timing is disposed.</summary>
@@ -23,12 +26,13 @@ public static class FrameStages
         var longest = (NameOf(_longestWork.Work), _longestWork.Ticks * 1000.0 / Stopwatch.Frequency);
         Array.Clear(Ticks);
         _longestWork = default;
+        _takenAt = Stopwatch.GetTimestamp();
         return (milliseconds, longest.Item1, longest.Item2);
     }
 
     internal static void NoteWork(Delegate work, long startTicks)
     {
-        var ticks = Stopwatch.GetTimestamp() - startTicks;
+        var ticks = Stopwatch.GetTimestamp() - Math.Max(startTicks, _takenAt);
         if (ticks > _longestWork.Ticks)
         {
             _longestWork = (ticks, work);
@@ -36,7 +40,7 @@ public static class FrameStages
     }
 
     // An await's continuation is a method of the box that holds the state machine, which is named after the
-    // asynchronous method that awaited.
+    // asynchronous method that awaited; a lambda is named after the method that it was written in.
     private static string NameOf(Delegate? work)
     {
         if (work is null)
@@ -45,8 +49,9 @@ public static class FrameStages
         }
 
         var target = work.Target?.GetType();
-        var machine = target is { IsGenericType: true } ? target.GetGenericArguments()[^1] : target;
-        return machine is null ? work.Method.Name : $"{machine.DeclaringType?.Name}.{machine.Name}";
+        return target is { IsGenericType: true } && target.GetGenericArguments()[^1] is { } machine
+            ? $"{machine.DeclaringType?.Name}.{machine.Name}"
+            : $"{work.Method.DeclaringType?.DeclaringType?.Name ?? work.Method.DeclaringType?.Name}.{work.Method.Name}";
     }
 
     /// <summary>The time from the start of a stage; adds it to the stage when disposed.</summary>
@@ -56,7 +61,7 @@ public static class FrameStages
         {
             if (start != 0)
             {
-                Ticks[(int)stage] += Stopwatch.GetTimestamp() - start;
+                Ticks[(int)stage] += Stopwatch.GetTimestamp() - Math.Max(start, _takenAt);
             }
         }
     }
