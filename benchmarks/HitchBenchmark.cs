@@ -68,6 +68,12 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     private static HashSet<string> _knownKinds = [];
     private static string _action = "";
 
+    // The longest frame of each timed stretch, with what its stages took, to lay open those that spike.
+    private static readonly List<(string Action, double Milliseconds, string Stages)> LongestFrames = [];
+
+    // A frame this much longer than the median has its stages printed.
+    private const double ShownHitch = 1.5;
+
     // Both forms can run at once.
     private static int _port = FirstPort;
 
@@ -102,6 +108,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     {
         // What the driver prepares before this is part of the loading; from here on the user is at work.
         await Wait.Until(() => !RenderPipeline.IsWarmingUp);
+        FrameStages.IsRecording = true;
         report.Note("kinds of draw made while loading", GraphicsDevice.DrawKindCount, "");
         _knownKinds = [.. GraphicsDevice.DrawKinds];
         var dense = await StoreDensePieceAsync();
@@ -160,6 +167,12 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         report.AtMost(
             $"a guest joining a session of {pieces} pieces: longest / median", joining / median, MostHitch, "");
         report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
+        report.Note("longest frames of the timed stretches, in ms, with their stages", LongestFrames.Count, "");
+        foreach (var (action, milliseconds, stages) in LongestFrames.Where(frame => frame.Milliseconds > ShownHitch * median))
+        {
+            report.Detail(Invariant($"{action}, {milliseconds:0.#} ms: {stages}"));
+        }
+
         report.Note("kinds of draw first made since loading, the import's included", FirstKinds.Count, "");
         foreach (var (action, kind, milliseconds) in FirstKinds)
         {
@@ -394,7 +407,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     /// <summary>The longest frame while the action goes on and for a second after it, in milliseconds.</summary>
     private static async Task<double> TimeWhileAsync(Func<int, bool> goesOn, double aftermath = AftermathSeconds)
     {
-        var (longest, frame) = (0.0, 0);
+        var (longest, frame, stages) = (0.0, 0, "");
         var clock = Stopwatch.StartNew();
         var after = (Stopwatch?)null;
         while (after is null || after.Elapsed.TotalSeconds < aftermath)
@@ -404,15 +417,18 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
                 after = Stopwatch.StartNew();
             }
 
-            longest = Math.Max(longest, await TimeFrameAsync(clock));
+            var time = await TimeFrameAsync(clock);
+            (longest, stages) = time > longest ? (time, DescribeStages()) : (longest, stages);
         }
 
+        LongestFrames.Add((_action, longest, stages));
         return longest;
     }
 
     private static async Task<double> TimeFrameAsync(Stopwatch clock)
     {
         var (start, kinds) = (clock.Elapsed.TotalMilliseconds, GraphicsDevice.DrawKindCount);
+        FrameStages.Take();
         await Wait.EndOfFrame();
         GraphicsDevice.Finish();
         var time = clock.Elapsed.TotalMilliseconds - start;
@@ -426,6 +442,17 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         }
 
         return time;
+    }
+
+    // What the frame just timed spent in each stage, from the end of the frame before; the stages below drawing are
+    // part of it.
+    private static string DescribeStages()
+    {
+        var (milliseconds, work, workMilliseconds) = FrameStages.Take();
+        var stages = Enum.GetValues<FrameStage>().Where(stage => milliseconds[(int)stage] >= 0.5)
+            .Select(stage => Invariant($"{stage} {milliseconds[(int)stage]:0.#}"));
+        var longestWork = workMilliseconds >= 1 ? Invariant($"; longest continuation {work} {workMilliseconds:0.#}") : "";
+        return string.Join(", ", stages) + longestWork;
     }
 
     private static async Task<List<double>> TimeFramesAsync(int frames)

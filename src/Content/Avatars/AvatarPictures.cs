@@ -15,13 +15,16 @@ public static class AvatarPictures
     private static readonly Vector3 Focus = Skull.Center + new Vector3(0, 0.035f, 0);
     private static readonly Quaternion View = Quaternion.Euler(4, 165, 0);
 
-    /// <summary>A square picture with a clear background, for the caller to own; null without graphics.</summary>
-    public static Texture2D? Draw(int headId, int accessoryId, Color hairColor, int size = 160) =>
-        Photograph([(headId, accessoryId)], hairColor, size);
+    /// <summary>
+    /// A square picture with a clear background, for the caller to own; null without graphics. It is drawn now and read
+    /// back over the next frames, so that the frame in which the avatar page wants it does not wait for the device.
+    /// </summary>
+    public static Task<Texture2D?> DrawAsync(int headId, int accessoryId, Color hairColor, int size = 160) =>
+        PhotographAsync([(headId, accessoryId)], hairColor, size);
 
     /// <summary>
-    /// Draws every head with every accessory that suits it once, unseen, so that the avatar page, which draws them a
-    /// few a frame as it opens, does not wait for the driver. The portraits are drawn in a studio of their own, into a
+    /// Draws every head with every accessory that suits it once, unseen, so that the avatar page, which draws them one
+    /// a frame as it opens, does not wait for the driver. The portraits are drawn in a studio of their own, into a
     /// picture unlike the screen, so nothing that the main scene's warming draws stands in for them.
     /// </summary>
     public static void WarmUp()
@@ -30,11 +33,19 @@ public static class AvatarPictures
             Enumerable.Range(AvatarHeads.NoAccessory, AvatarHeads.AccessoryCount + 1)
                 .Where(accessory => AvatarHeads.Suits(head, accessory))
                 .Select(accessory => (head, accessory)));
-        Photograph([.. sitters], Color.White, WarmingPixels)?.Destroy();
+        Photograph([.. sitters], Color.White, static camera => camera.Capture(WarmingPixels, WarmingPixels))
+            ?.Destroy();
     }
 
-    // All sitters take the same seat, so each of them is in view.
-    private static Texture2D? Photograph((int Head, int Accessory)[] sitters, Color hairColor, int size)
+    private static async Task<Texture2D?> PhotographAsync((int Head, int Accessory)[] sitters, Color hairColor, int size) =>
+        Photograph(sitters, hairColor, camera => camera.CaptureAsync(size, size)) is { } picture
+            ? await picture
+            : null;
+
+    // All sitters take the same seat, so each of them is in view. The studio goes as soon as the still is drawn: what
+    // is read back later is the device's copy.
+    private static T? Photograph<T>((int Head, int Accessory)[] sitters, Color hairColor, Func<Camera, T> take)
+        where T : class
     {
         if (!GraphicsDevice.IsOpen)
         {
@@ -57,7 +68,7 @@ public static class AvatarPictures
                 BackgroundColor = Color.Clear,
             });
             camera.Transform.Pose = new Pose(Focus + View * Vector3.Back * Distance, View);
-            return camera.Capture(size, size);
+            return take(camera);
         }
         finally
         {

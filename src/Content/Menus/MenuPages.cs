@@ -98,7 +98,7 @@ public static class MenuPages
                 .. Enumerable.Range(0, AvatarHeads.HeadCount).Select(head =>
                     new AvatarPage.Combination([.. accessories.Select(worn => AvatarHeads.Suits(head, worn))])),
             ],
-            DrawPortrait = AvatarPictures.Draw,
+            DrawPortrait = AvatarPictures.DrawAsync,
         };
     }
 

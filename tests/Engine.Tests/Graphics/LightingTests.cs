@@ -98,6 +98,30 @@ public sealed class LightingTests : Stage
     }
 
     [Fact]
+    public void ACasterThatAppearsIsDrawnOverTheKeptShadowsAndOneThatGoesTakesItsShadowWithIt()
+    {
+        AddSun(degreesFromTheLeft: 45).CastsShadows = true;
+        var upper = Quad(Material.Lit(Color.White), 0.4f, new Vector3(-0.5f, 0.5f, -0.5f));
+        Assert.Equal(0, LightAt(0, 0.5f), Tolerance);
+        var steady = DrawsOfAFrame();
+
+        // Only the newcomer is drawn into the map, once for the map and once for the view, and both shadows fall.
+        var lower = Quad(Material.Lit(Color.White), 0.4f, new Vector3(-0.5f, -0.5f, -0.5f));
+        Assert.Equal(steady + 2, DrawsOfAFrame());
+        Assert.Equal([true, false, true], new[] { 0.5f, 0, -0.5f }.Select(at => LightAt(0, at) < 0.3f));
+
+        // Over a caster that moves, the copy of the kept map is taken again once a newcomer is drawn into it.
+        upper.Transform.Position = new Vector3(-0.5f, 0.4f, -0.5f);
+        _ = DrawsOfAFrame();
+        var middle = Quad(Material.Lit(Color.White), 0.2f, new Vector3(-0.5f, 0, -0.5f));
+        Assert.Equal([true, true, true], new[] { 0.4f, 0, -0.5f }.Select(at => LightAt(0, at) < 0.3f));
+
+        lower.SceneObject.DestroyImmediately();
+        middle.CastsShadows = false;
+        Assert.Equal([true, false, false], new[] { 0.4f, 0, -0.5f }.Select(at => LightAt(0, at) < 0.3f));
+    }
+
+    [Fact]
     public void ACubeFaceSeesTheShadowsOfItsFrameAndACasterThatWentSinceIsLeftOut()
     {
         AddSun(degreesFromTheLeft: 45).CastsShadows = true;

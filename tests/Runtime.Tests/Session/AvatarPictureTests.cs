@@ -25,7 +25,7 @@ public sealed class AvatarPictureTests : IDisposable
             foreach (var accessory in Enumerable.Range(AvatarHeads.NoAccessory, AvatarHeads.AccessoryCount + 1)
                 .Where(accessory => AvatarHeads.Suits(head, accessory)))
             {
-                var picture = AvatarPictures.Draw(head, accessory, Green, Size)!;
+                var picture = Drawn(AvatarPictures.DrawAsync(head, accessory, Green, Size));
                 Assert.True(seen.Add(Convert.ToBase64String(picture.Data)));
                 Assert.Contains(Pixels(picture), pixel => pixel.Color is { G: > 0.6f, R: < 0.3f, B: < 0.3f });
                 Assert.DoesNotContain(Pixels(picture), pixel =>
@@ -47,7 +47,7 @@ public sealed class AvatarPictureTests : IDisposable
             foreach (var accessory in Enumerable.Range(AvatarHeads.NoAccessory, AvatarHeads.AccessoryCount + 1)
                 .Where(accessory => AvatarHeads.Suits(head, accessory)))
             {
-                AvatarPictures.Draw(head, accessory, Green, Size)!.Destroy();
+                Drawn(AvatarPictures.DrawAsync(head, accessory, Green, Size)).Destroy();
             }
         }
 
@@ -66,6 +66,13 @@ public sealed class AvatarPictureTests : IDisposable
         var camera = new SceneObject("Eye").Add(new Camera { ShowsSky = false, BackgroundColor = Color.Clear });
 
         Assert.Equal(isDrawn, Pixels(camera.Capture(Size, Size)).Any(pixel => pixel.Color.A > 0));
+    }
+
+    // A portrait is read back over the frames after the one that drew it.
+    private Texture2D Drawn(Task<Texture2D?> drawing)
+    {
+        _engine.StepUntil(() => drawing.IsCompleted);
+        return drawing.Result!;
     }
 
     private static IEnumerable<(int X, int Y, Color Color)> Pixels(Texture2D picture) =>

@@ -15,14 +15,19 @@ public sealed class AvatarPageTests
     {
         using var engine = new TestEngine();
         var drawn = new List<(long Frame, int Head, int Accessory, int Pixels)>();
+        var portraits = new List<Texture2D>();
         var page = new AvatarPage
         {
             // Three heads; the accessory buttons are none and two accessories.
             AccessoryCombinations = [new([true, true, true]), new([true, false, true]), new([true, true, false])],
-            DrawPortrait = (head, accessory, _, pixels) =>
+            // As a picture read back from the device, each comes a frame after it was drawn.
+            DrawPortrait = async (head, accessory, _, pixels) =>
             {
                 drawn.Add((Clock.FrameCount, head, accessory, pixels));
-                return new Texture2D(1, 1);
+                var picture = new Texture2D(1, 1);
+                (pixels == PortraitPixels ? portraits : []).Add(picture);
+                await Wait.NextFrame();
+                return picture;
             },
         };
         page.Load();
@@ -36,7 +41,7 @@ public sealed class AvatarPageTests
         Image[] tiles = [.. heads.FindAll<Image>(), .. accessories.FindAll<Image>()];
         Assert.Equal(5, tiles.Length);
         Assert.InRange(drawn.Count, 1, AvatarPage.PortraitsPerFrame);
-        Assert.Equal(tiles.Length - drawn.Count, tiles.Count(tile => tile.Texture is null));
+        Assert.All(tiles, tile => Assert.Null(tile.Texture));
 
         engine.StepUntil(() => drawn.Count == tiles.Length + 1);
         var whole = tiles.Select(tile => tile.Texture).ToArray();
@@ -50,5 +55,6 @@ public sealed class AvatarPageTests
         Assert.All(whole, Assert.NotNull);
         Assert.Equal(whole, tiles.Select(tile => tile.Texture));
         Assert.Equal(tiles.Length + 1, drawn.Count);
+        Assert.Same(Assert.Single(portraits), root.Get<Image>("Portrait").Texture);
     }
 }

@@ -32,31 +32,47 @@ public static class FrameLoop
     public static void Step(double seconds)
     {
         Clock.BeginFrame(seconds);
-        Raise(FramePhase.Input);
-        Raise(FramePhase.Actions);
-        Raise(FramePhase.NetworkReceive);
-        MainThread.RunPending();
-
-        while (Clock.TryBeginFixedStep())
+        using (FrameStages.Measure(FrameStage.Input))
         {
-            ComponentScheduler.FixedUpdate();
-            Raise(FramePhase.Physics);
-            Clock.EndFixedStep();
+            Raise(FramePhase.Input);
+            Raise(FramePhase.Actions);
+            Raise(FramePhase.NetworkReceive);
+            MainThread.RunPending();
         }
 
-        Raise(FramePhase.BeforeUpdate);
-        ComponentScheduler.Update();
-        Wait.ResumeDue();
-        Raise(FramePhase.Animation);
-        ComponentScheduler.LateUpdate();
-        DestroyPending();
+        using (FrameStages.Measure(FrameStage.Physics))
+        {
+            while (Clock.TryBeginFixedStep())
+            {
+                ComponentScheduler.FixedUpdate();
+                Raise(FramePhase.Physics);
+                Clock.EndFixedStep();
+            }
+        }
 
-        Raise(FramePhase.NetworkSend);
-        Raise(FramePhase.Interface);
-        Raise(FramePhase.Render);
-        Wait.EndOfFrameQueue.Resume();
-        Raise(FramePhase.Present);
-        DestroyPending();
+        using (FrameStages.Measure(FrameStage.Updates))
+        {
+            Raise(FramePhase.BeforeUpdate);
+            ComponentScheduler.Update();
+            Wait.ResumeDue();
+            Raise(FramePhase.Animation);
+            ComponentScheduler.LateUpdate();
+            DestroyPending();
+        }
+
+        Measured(FrameStage.NetworkSend, FramePhase.NetworkSend);
+        Measured(FrameStage.Interface, FramePhase.Interface);
+        Measured(FrameStage.Render, FramePhase.Render);
+        using (FrameStages.Measure(FrameStage.EndOfFrame))
+        {
+            Wait.EndOfFrameQueue.Resume();
+        }
+
+        using (FrameStages.Measure(FrameStage.Present))
+        {
+            Raise(FramePhase.Present);
+            DestroyPending();
+        }
     }
 
     /// <summary>Runs frames until <see cref="Application.Quit"/>, shuts down, and returns the exit code.</summary>
@@ -80,7 +96,10 @@ public static class FrameLoop
 
             var spent = Stopwatch.GetElapsedTime(start);
             var slice = new TimeSpan(Math.Clamp(spent.Ticks, ShortestWorkSlice.Ticks, LongestWorkSlice.Ticks));
-            MainThread.RunFor(TimeSpan.FromSeconds(1 / TargetFrameRate) - spent, whileBusy: slice);
+            using (FrameStages.Measure(FrameStage.AfterFrame))
+            {
+                MainThread.RunFor(TimeSpan.FromSeconds(1 / TargetFrameRate) - spent, whileBusy: slice);
+            }
         }
     }
 
@@ -109,6 +128,14 @@ public static class FrameLoop
         while (PendingDestruction.TryDequeue(out var destroy))
         {
             destroy();
+        }
+    }
+
+    private static void Measured(FrameStage stage, FramePhase phase)
+    {
+        using (FrameStages.Measure(stage))
+        {
+            Raise(phase);
         }
     }
 

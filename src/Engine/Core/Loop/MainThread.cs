@@ -100,6 +100,7 @@ public static class MainThread
                 return false;
             }
 
+            var start = FrameStages.IsRecording ? Stopwatch.GetTimestamp() : 0;
             try
             {
                 work.Callback(work.State);
@@ -111,6 +112,11 @@ public static class MainThread
             catch (Exception exception)
             {
                 Log.Exception(exception);
+            }
+
+            if (start != 0)
+            {
+                FrameStages.NoteWork(work.State as Delegate ?? work.Callback, start);
             }
 
             return true;

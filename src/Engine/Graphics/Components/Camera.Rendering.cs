@@ -16,15 +16,44 @@ public sealed partial class Camera
         RenderPipeline.Render(this, cube, face);
     }
 
+    // Stills are drawn with smooth edges.
+    private const int StillSamples = 4;
+
     /// <summary>Draws a still of that size now, with smooth edges, and reads it back.</summary>
     public Texture2D Capture(int width, int height)
     {
-        const int Samples = 4;
-        var target = new RenderTexture(width, height) { Samples = Samples };
+        var target = new RenderTexture(width, height) { Samples = StillSamples };
         try
         {
             Render(target);
             return WithStraightAlpha(target.ReadPixels());
+        }
+        finally
+        {
+            target.Destroy();
+        }
+    }
+
+    /// <summary>
+    /// Draws a still as <see cref="Capture"/> does, now, but reads it back over later frames, so that the frame that
+    /// draws it does not wait for the device to finish.
+    /// </summary>
+    public async Task<Texture2D> CaptureAsync(int width, int height)
+    {
+        var target = new RenderTexture(width, height) { Samples = StillSamples };
+        try
+        {
+            Render(target);
+            var readback = GpuReadback.Request(target, TextureFormat.Rgba32);
+            await readback.Completion;
+            if (readback.HasError)
+            {
+                throw new InvalidOperationException("The still could not be read back.");
+            }
+
+            var picture = new Texture2D(width, height, TextureFormat.Rgba32, hasMips: false, target.IsSrgb);
+            picture.SetData(readback.Data);
+            return WithStraightAlpha(picture);
         }
         finally
         {

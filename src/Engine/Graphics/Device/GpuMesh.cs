@@ -45,6 +45,7 @@ internal sealed unsafe class GpuMesh : GpuObject
         if (gpu._version != mesh.DrawVersion)
         {
             gpu._version = mesh.DrawVersion;
+            using var timing = FrameStages.Measure(FrameStage.Uploads);
             gpu.UploadVertices(mesh, hasTriangles: gpu.UploadIndices(mesh));
         }
 

@@ -61,6 +61,7 @@ internal sealed unsafe class GpuTexture : GpuObject
 
         if (texture is Texture2D picture && picture.Version != gpu._version)
         {
+            using var timing = FrameStages.Measure(FrameStage.Uploads);
             gpu.Upload(picture);
         }
 

@@ -224,6 +224,7 @@ public static class RenderPipeline
         if (Warming.Count > 0 && GraphicsDevice.Current is { } device)
         {
             using var scope = device.Enter();
+            using var timing = FrameStages.Measure(FrameStage.Warming);
             device.Warmup.Warm(
                 Warming, WarmedOverMeshes, Screen.BackBuffer, ScreenSampleCounts(device), features, WarmingPerFrame);
         }

@@ -18,10 +18,11 @@ public sealed class AvatarPage : Page
     private const double SecondsBetweenPortraits = 0.1;
 
     /// <summary>
-    /// The most portraits drawn in one frame. Each is a scene of its own drawn and read back, so the page opens with
-    /// empty tiles of their size and fills them a few a frame rather than stalling the frame in which it opens.
+    /// The most portraits drawn in one frame. Each is a scene of its own, so the page opens with empty tiles of their
+    /// size and fills them one a frame rather than stalling the frame in which it opens: two in a frame, the large one
+    /// among them, still made that frame the longest of the page's opening.
     /// </summary>
-    public const int PortraitsPerFrame = 2;
+    public const int PortraitsPerFrame = 1;
 
     private static readonly TimeSpan RenameTimeout = TimeSpan.FromSeconds(10);
 
@@ -38,8 +39,10 @@ public sealed class AvatarPage : Page
     private long _paintingFrame = -1;
     private int _paintedThisFrame;
 
-    /// <summary>Makes a square picture for the caller to own, or null without a graphics device.</summary>
-    public delegate Texture2D? PortraitPainter(int headId, int accessoryId, Color hairColor, int pixels);
+    /// <summary>
+    /// Makes a square picture for the caller to own, or null without a graphics device; it may come in a later frame.
+    /// </summary>
+    public delegate Task<Texture2D?> PortraitPainter(int headId, int accessoryId, Color hairColor, int pixels);
 
     /// <summary>One for each head.</summary>
     public required IReadOnlyList<Combination> AccessoryCombinations { get; init; }
@@ -105,13 +108,19 @@ public sealed class AvatarPage : Page
         _paintedThisFrame++;
     }
 
+    // A picture is read back over the frames after it is drawn, so the next is drawn without waiting for it.
     private async Task PaintChoicesAsync()
     {
+        var coming = new List<Task>();
         while (_duePictures.TryDequeue(out var due))
         {
             await WaitForRoomAsync();
-            due.Image.Texture = DrawPortrait(due.HeadId, due.AccessoryId, due.HairColor, ChoicePixels);
+            coming.Add(ShowAsync(due.Image, DrawPortrait(due.HeadId, due.AccessoryId, due.HairColor, ChoicePixels)));
         }
+
+        await Task.WhenAll(coming);
+
+        static async Task ShowAsync(Image image, Task<Texture2D?> picture) => image.Texture = await picture;
     }
 
     private bool IsAllowed(int accessoryButton) =>
@@ -171,9 +180,10 @@ public sealed class AvatarPage : Page
             await Wait.Seconds(SecondsBetweenPortraits);
             await WaitForRoomAsync();
             _isPortraitDue = false;
-            var previous = _portrait;
-            _portrait = DrawPortrait(
+            var drawn = await DrawPortrait(
                 GameSettings.HeadId, GameSettings.AccessoryId, GameSettings.HeadColor, PortraitPixels);
+            var previous = _portrait;
+            _portrait = drawn;
             _views.ForEach(view => view.Portrait.Texture = _portrait);
             previous?.Destroy();
         }

@@ -5,6 +5,11 @@ namespace Engine.Graphics;
 /// copy of that, so that a walking avatar or a carried chair does not cost the whole building in every frame.
 /// </summary>
 /// <remarks>
+/// What comes to stand still, or appears, is only drawn over the kept map: depth keeps the nearest caster whatever the
+/// order, so that gives the same map. A model whose parts are shown a few dozen a frame once drew the whole scene again
+/// in each of those frames. Only a caster that leaves or changes, or a map that moves, draws it all again.
+/// </remarks>
+/// <remarks>
 /// Light probes draw the faces of their cubes several in a frame, and in a building going through every renderer again
 /// for each face cost as much as drawing it. A map for them sorts the casters once a frame, so that a face sees them as
 /// the first face of its frame did.
@@ -26,6 +31,12 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
     private readonly RenderTexture _settledMap = NewMap(size);
     private readonly RenderTexture _combinedMap = NewMap(size);
     private readonly List<MeshRenderer> _settled = [];
+    private readonly List<int> _settledFingerprints = [];
+
+    // What the kept map holds, each with the fingerprint it was drawn with.
+    private readonly Dictionary<MeshRenderer, int> _inSettledMap = [];
+    private readonly List<MeshRenderer> _newlySettled = [];
+    private readonly List<(MeshRenderer, int)> _newlySettledFingerprints = [];
     private readonly List<MeshRenderer> _moving = [];
     private Matrix4x4 _viewProjection;
     private (int Settled, int Moving) _drawn;
@@ -49,6 +60,7 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
 
     public void Update(Device device, Light sun, LayerMask layers, Vector3 viewer)
     {
+        using var timing = FrameStages.Measure(FrameStage.SunShadows);
         var scene = sun.SceneObject.Scene;
         var toLight = ToLight(sun);
         var isCurrent = _gathered == (Clock.FrameCount, layers, toLight) && (gathersOncePerFrame || _isOffered);
@@ -77,13 +89,21 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
 
         var viewProjection =
             toLight * Matrix4x4.CreateTranslation(-box.Center) * Matrix4x4.CreateScale(Vector3.One / box.Extents);
-        var isStale = viewProjection != _viewProjection || wanted.Settled != _drawn.Settled || !_settledMap.IsCreated;
+        var hasMoved = viewProjection != _viewProjection || !_settledMap.IsCreated;
+        var isStale = hasMoved || wanted.Settled != _drawn.Settled;
+        var isWhole = hasMoved || (isStale && !FindNewlySettled());
         (_viewProjection, Texel) = (viewProjection, MathF.Max(box.Size.X, box.Size.Y) / size);
         if (isStale)
         {
             device.Targets.Bind(null, _settledMap);
-            device.Targets.Clear(null, clearsDepth: true);
-            Draw(device, _settled);
+            if (isWhole)
+            {
+                device.Targets.Clear(null, clearsDepth: true);
+                _inSettledMap.Clear();
+            }
+
+            Draw(device, isWhole ? _settled : _newlySettled);
+            Remember(isWhole);
             _overdrawn = WholeMap;
         }
 
@@ -162,9 +182,15 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
 
         // A sum does not depend on the order of the list, which changes as renderers leave it.
         var isMoving = Clock.FrameCount - renderer.LastChangeFrame < FramesUntilSettled;
-        (isMoving ? ref _fingerprints.Moving : ref _fingerprints.Settled) +=
+        var fingerprint =
             HashCode.Combine(renderer.InstanceId, renderer.Transform.Version, mesh.InstanceId, mesh.Version, materials);
+        (isMoving ? ref _fingerprints.Moving : ref _fingerprints.Settled) += fingerprint;
         (isMoving ? _moving : _settled).Add(renderer);
+        if (!isMoving)
+        {
+            _settledFingerprints.Add(fingerprint);
+        }
+
         _casters = _casters?.Including(bounds) ?? bounds;
     }
 
@@ -176,7 +202,55 @@ internal sealed class SunShadows(int size, bool gathersOncePerFrame = false) : I
         (_gathered, _isOffered, _casters, _fingerprints) = ((Clock.FrameCount, layers, toLight), true, null, default);
         _viewer = viewer;
         _settled.Clear();
+        _settledFingerprints.Clear();
         _moving.Clear();
+    }
+
+    private void Remember(bool isWhole)
+    {
+        if (isWhole)
+        {
+            for (var i = 0; i < _settled.Count; i++)
+            {
+                _inSettledMap[_settled[i]] = _settledFingerprints[i];
+            }
+
+            return;
+        }
+
+        foreach (var (renderer, fingerprint) in _newlySettledFingerprints)
+        {
+            _inSettledMap[renderer] = fingerprint;
+        }
+    }
+
+    /// <summary>
+    /// Gathers the settled casters that the kept map lacks, and tells whether drawing them over it is enough: it is
+    /// not once anything it holds has gone or changed.
+    /// </summary>
+    private bool FindNewlySettled()
+    {
+        _newlySettled.Clear();
+        _newlySettledFingerprints.Clear();
+        var kept = 0;
+        for (var i = 0; i < _settled.Count; i++)
+        {
+            if (!_inSettledMap.TryGetValue(_settled[i], out var fingerprint))
+            {
+                _newlySettled.Add(_settled[i]);
+                _newlySettledFingerprints.Add((_settled[i], _settledFingerprints[i]));
+            }
+            else if (fingerprint == _settledFingerprints[i])
+            {
+                kept++;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        return kept == _inSettledMap.Count;
     }
 
     private void Draw(Device device, List<MeshRenderer> casters)
