@@ -23,8 +23,8 @@ public static class AvatarPictures
         PhotographAsync([(headId, accessoryId)], hairColor, size);
 
     /// <summary>
-    /// Draws every head with every accessory that suits it once, unseen, so that the avatar page, which draws them one
-    /// a frame as it opens, does not wait for the driver. The portraits are drawn in a studio of their own, into a
+    /// Draws every head with every accessory that suits it once, unseen, so that the avatar page, which draws them a
+    /// few a frame as it opens, does not wait for the driver. The portraits are drawn in a studio of their own, into a
     /// picture unlike the screen, so nothing that the main scene's warming draws stands in for them.
     /// </summary>
     public static void WarmUp()

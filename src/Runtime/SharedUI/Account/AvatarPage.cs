@@ -18,11 +18,10 @@ public sealed class AvatarPage : Page
     private const double SecondsBetweenPortraits = 0.1;
 
     /// <summary>
-    /// The most portraits drawn in one frame. Each is a scene of its own, so the page opens with empty tiles of their
-    /// size and fills them one a frame rather than stalling the frame in which it opens: two in a frame, the large one
-    /// among them, still made that frame the longest of the page's opening.
+    /// The most portraits drawn in one frame. Each is a scene of its own drawn and read back, so the page opens with
+    /// empty tiles of their size and fills them a few a frame rather than stalling the frame in which it opens.
     /// </summary>
-    public const int PortraitsPerFrame = 1;
+    public const int PortraitsPerFrame = 2;
 
     private static readonly TimeSpan RenameTimeout = TimeSpan.FromSeconds(10);
 
