@@ -75,7 +75,8 @@ public sealed partial class AssetManager
         RenderPipeline.IsLoadWaitedFor = _awaitsFirstScene && hasScene;
     }
 
-    private static bool HasScene(IReadOnlyList<SpawnedAssetEntry> spawned)
+    /// <summary>Whether a scene is among what was spawned; walked as a list, since it is asked in every frame.</summary>
+    public static bool HasScene(IReadOnlyList<SpawnedAssetEntry> spawned)
     {
         for (var i = 0; i < spawned.Count; i++)
         {
