@@ -5,7 +5,7 @@ namespace Engine.Tests.Graphics;
 
 /// <summary>
 /// Boxes in flat colours before a camera: a small one far away, which is left out, and a small one near and a large
-/// one far away, which are not.
+/// one far away, which are not, and a large one far away that is drawn for something small, which is left out too.
 /// </summary>
 public sealed class DetailCullingTests : IDisposable
 {
@@ -15,6 +15,7 @@ public sealed class DetailCullingTests : IDisposable
     private static readonly Color SmallAndFar = Color.FromRgb(0xFF0000);
     private static readonly Color SmallAndNear = Color.FromRgb(0x0000FF);
     private static readonly Color LargeAndFar = Color.FromRgb(0x00FF00);
+    private static readonly Color LargeForSomethingSmall = Color.FromRgb(0xFFFF00);
 
     private readonly TestEngine _engine = new TestEngine().OpenGraphics(Width, Height);
     private readonly Camera _camera;
@@ -31,6 +32,9 @@ public sealed class DetailCullingTests : IDisposable
         Box(new(-1.5f, 0, far), 0.3f, SmallAndFar);
         Box(new(0.4f, 0, 15), 0.3f, SmallAndNear);
         Box(new(1.5f, 0, far), 3.4f, LargeAndFar);
+
+        // As large as the large box, but drawn for something as small as the small one, as a ground shadow is.
+        Box(new(-4, 0, far), 3.4f, LargeForSomethingSmall).DetailSize = 0.3f * MathF.Sqrt(3);
     }
 
     public void Dispose()
@@ -46,7 +50,9 @@ public sealed class DetailCullingTests : IDisposable
         var whole = Colours(isCulling: false);
 
         Assert.Contains(SmallAndFar, whole);
+        Assert.Contains(LargeForSomethingSmall, whole);
         Assert.DoesNotContain(SmallAndFar, culled);
+        Assert.DoesNotContain(LargeForSomethingSmall, culled);
         Assert.Contains(SmallAndNear, culled);
         Assert.Contains(LargeAndFar, culled);
     }
@@ -68,10 +74,10 @@ public sealed class DetailCullingTests : IDisposable
         return colours;
     }
 
-    private static void Box(Vector3 centre, float edge, Color color)
+    private static MeshRenderer Box(Vector3 centre, float edge, Color color)
     {
         var box = new SceneObject("Box");
         box.Transform.Position = centre;
-        box.AddMesh(new MeshBuilder().Box(new Vector3(edge)).Build(), Material.Unlit(color));
+        return box.AddMesh(new MeshBuilder().Box(new Vector3(edge)).Build(), Material.Unlit(color));
     }
 }

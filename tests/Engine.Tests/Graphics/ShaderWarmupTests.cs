@@ -171,8 +171,12 @@ public sealed class ShaderWarmupTests : Stage
         Assert.NotEqual(before, Screen.Capture().Data.ToArray());
     }
 
-    [Fact]
-    public void AModelOfManyPartsKeptFromViewIsShownAFewPartsAFrameAndThenDrawsEveryPart()
+    // At work, a model of many parts appears a few parts a frame; the first scene, which the user waits for, appears
+    // whole in the frame after its kinds are made.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PartsKeptFromViewAreShownAFewAFrameAtWorkAndAllAtOnceWhenTheLoadIsWaitedFor(bool isLoadWaitedFor)
     {
         new SceneObject("Sun").Add(new Light { Kind = LightKind.Directional });
         var material = new Material(Shader.Lit);
@@ -181,8 +185,11 @@ public sealed class ShaderWarmupTests : Stage
         var alone = DrawsInAFrame();
 
         // Parts that draw alike, so that once their kinds are made only showing them limits how many a frame takes;
-        // each large enough on the screen not to be left out as a detail.
+        // each large enough on the screen not to be left out as a detail. Time is no limit here, so that a slow
+        // machine cannot make a frame take fewer.
         const int Parts = 2 * ShaderWarmup.MostShownPerCall + 10;
+        RenderPipeline.WarmingPerFrame = TimeSpan.FromMinutes(1);
+        RenderPipeline.IsLoadWaitedFor = isLoadWaitedFor;
         var parts = new List<MeshRenderer>();
         for (var i = 0; i < Parts; i++)
         {
@@ -191,16 +198,16 @@ public sealed class ShaderWarmupTests : Stage
             parts.Add(part);
         }
 
-        var (frames, shown) = (0, 0);
+        var frames = new List<int>();
         while (RenderPipeline.IsHoldingRenderers)
         {
             Engine.Step();
-            var nowShown = parts.Count(part => !part.IsHeldForWarming);
-            Assert.InRange(nowShown - shown, 0, ShaderWarmup.MostShownPerCall);
-            (frames, shown) = (frames + 1, nowShown);
+            frames.Add(parts.Count(part => !part.IsHeldForWarming) - frames.Sum());
         }
 
-        Assert.InRange(frames, 3, int.MaxValue);
+        const int Cap = ShaderWarmup.MostShownPerCall;
+        int[] expected = isLoadWaitedFor ? [Parts] : [Cap, Cap, Parts - 2 * Cap];
+        Assert.Equal(expected, frames);
         Assert.Equal(alone + Parts, DrawsInAFrame());
     }
 

@@ -133,7 +133,8 @@ public sealed class StaticMeshMergerTests : IDisposable
         try
         {
             // Beyond the far distance the far form is drawn in place of all but what moves and what is small, in
-            // fewer draws, and looks like the parts. Its levels are never coarser than the parts' own.
+            // fewer draws, and looks like the parts. Here its level is as fine as the parts', and no finer: the
+            // cupboard's back, which the parts leave out from 45 m in this picture, is left out of it too.
             Place(camera, room, 60);
             var (far, farDraws, farTriangles) = Picture(isMerged: true);
             Assert.Contains(OcclusionCulling.LastKept, farForm.Contains);
@@ -141,7 +142,7 @@ public sealed class StaticMeshMergerTests : IDisposable
             Assert.All(Alone, name => Assert.Contains(OcclusionCulling.LastKept, kept => kept.SceneObject.Name == name));
             var (parts, partsDraws, partsTriangles) = Picture(isMerged: false);
             Assert.True(farDraws < partsDraws, $"{farDraws} draws of the far form, {partsDraws} of the parts.");
-            Assert.True(farTriangles >= partsTriangles, $"{farTriangles} triangles far, {partsTriangles} as parts.");
+            Assert.Equal(partsTriangles, farTriangles);
             var differing = Differing(far, parts);
             Assert.True(differing < Size, $"{differing} pixels differ.");
 

@@ -45,6 +45,13 @@ public abstract class Renderer : Component
     /// </summary>
     public ViewerRegion? DrawnFrom { get; set; }
 
+    /// <summary>
+    /// The diagonal, in metres, by which cameras judge whether this renderer is small and far enough away to be left
+    /// out (<see cref="DetailCulling"/>); null for that of its bounds. What belongs to something else and is larger
+    /// than it, such as a piece's ground shadow, is judged by that thing, so that it is not drawn where that is not.
+    /// </summary>
+    public float? DetailSize { get; set; }
+
     /// <summary>A box around what is drawn, in world space.</summary>
     public abstract Bounds Bounds { get; }
 

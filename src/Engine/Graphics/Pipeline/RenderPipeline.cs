@@ -42,6 +42,14 @@ public static class RenderPipeline
     /// <summary>The time that each frame gives warming; at least one new kind of draw is made in each.</summary>
     internal static TimeSpan WarmingPerFrame { get; set; } = DefaultWarmingPerFrame;
 
+    /// <summary>
+    /// Whether the user waits for a load with nothing yet to work in, as for the first scene of a session: renderers
+    /// kept from view for warming are then all shown as soon as their kinds of draw are made, rather than
+    /// <see cref="ShaderWarmup.MostShownPerCall"/> a frame, since nobody is there to feel the long frame that shows
+    /// them, and spreading them out only stretches the wait.
+    /// </summary>
+    public static bool IsLoadWaitedFor { get; set; }
+
     /// <summary>Whether renderers are waiting to be warmed.</summary>
     public static bool IsWarmingUp => Warming.Count > 0;
 
@@ -225,8 +233,10 @@ public static class RenderPipeline
         {
             using var scope = device.Enter();
             using var timing = FrameStages.Measure(FrameStage.Warming);
+            var mostShown = IsLoadWaitedFor ? int.MaxValue : ShaderWarmup.MostShownPerCall;
             device.Warmup.Warm(
-                Warming, WarmedOverMeshes, Screen.BackBuffer, ScreenSampleCounts(device), features, WarmingPerFrame);
+                Warming, WarmedOverMeshes, Screen.BackBuffer, ScreenSampleCounts(device), features, WarmingPerFrame,
+                mostShown);
         }
     }
 
@@ -265,6 +275,7 @@ public static class RenderPipeline
     private static void Reset()
     {
         (BeforeCameraRender, DrawsUnwatched, _expiredDraws, WarmsUp, _lamps) = (null, false, 0, true, 0);
+        IsLoadWaitedFor = false;
         WarmingPerFrame = DefaultWarmingPerFrame;
         FrameCameras.Clear();
         FrameDraws.Clear();

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Engine.Graphics;
+using Runtime.AssetManagement.Assets;
 using Runtime.Interfaces;
 using Runtime.Utils;
 
@@ -12,6 +13,10 @@ public sealed partial class AssetManager
     private readonly HashSet<ulong> _knownSpawnedObjectIds = [];
     private readonly HashSet<ulong> _pendingSpawnedObjectIds = [];
     private IAssetSpawner _activeSpawner;
+
+    // The first scene since the start, or since this device began or joined a session, is one that the user waits
+    // for, with nothing yet to work in; whatever comes once it stands comes while they are at work.
+    private bool _awaitsFirstScene = true;
 
     public event Action? OnSpawnedAssetsChanged;
 
@@ -41,6 +46,7 @@ public sealed partial class AssetManager
 
         _localSpawner.DestroyAllSpawnedAssets();
         SetActiveSpawner(spawner);
+        _awaitsFirstScene = true;
     }
 
     public void UnregisterSpawner(NetworkAssetSpawner spawner)
@@ -48,6 +54,7 @@ public sealed partial class AssetManager
         if (_activeSpawner == spawner)
         {
             SetActiveSpawner(_localSpawner);
+            _awaitsFirstScene = true;
         }
     }
 
@@ -57,6 +64,29 @@ public sealed partial class AssetManager
         {
             _pendingSpawnedObjectIds.RemoveWhere(HasFinishedLoading);
         }
+
+        NoteWhetherTheLoadIsWaitedFor();
+    }
+
+    private void NoteWhetherTheLoadIsWaitedFor()
+    {
+        var hasScene = HasScene(SpawnedAssets);
+        _awaitsFirstScene &= !hasScene || IsLoadingSpawnedAssets;
+        RenderPipeline.IsLoadWaitedFor = _awaitsFirstScene && hasScene;
+    }
+
+    /// <summary>Whether a scene is among what was spawned; walked as a list, since it is asked in every frame.</summary>
+    public static bool HasScene(IReadOnlyList<SpawnedAssetEntry> spawned)
+    {
+        for (var i = 0; i < spawned.Count; i++)
+        {
+            if (spawned[i].AssetTypeName == nameof(SerializedSceneAsset))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void SetActiveSpawner(IAssetSpawner spawner)
@@ -70,6 +100,7 @@ public sealed partial class AssetManager
     private void NotifySpawnedAssetsChanged()
     {
         TrackNewSpawnedAssets();
+        NoteWhetherTheLoadIsWaitedFor();
         OnSpawnedAssetsChanged?.Invoke();
     }
 

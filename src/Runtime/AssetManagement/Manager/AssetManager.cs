@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Diagnostics;
 using Engine;
+using Engine.Graphics;
 using Runtime.Interfaces;
 using Runtime.Utils;
 
@@ -69,6 +70,7 @@ public sealed partial class AssetManager : Component, IAssetManager
 
     protected override void OnDestroy()
     {
+        RenderPipeline.IsLoadWaitedFor = false;
         DisconnectPortal();
         _localAssetCollection?.Dispose();
     }

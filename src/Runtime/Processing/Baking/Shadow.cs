@@ -92,6 +92,10 @@ public sealed class Shadow : Component, IShadow
             return;
         }
 
+        // The plane is twice as wide as its piece, and far away it was drawn where the piece was left out as small: a
+        // block of flats seen whole showed hundreds of shadows of furniture that was not there.
+        plane.DetailSize = (Transform.WorldScale * _localSize).Length();
+
         var snap = _shadowLocalRotation * Vector3.Forward;
         var yaw = TransformationUtils.GetRotationWithoutTiltAndRoll(Transform.Rotation);
         var direction = yaw * snap;

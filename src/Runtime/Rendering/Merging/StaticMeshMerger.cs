@@ -50,8 +50,13 @@ public static class StaticMeshMerger
     /// </summary>
     public const int MostVertices = ushort.MaxValue + 1;
 
-    // Enough levels for a far form to reach its parts' coarsest by 30 m × 2^7, about 4 km away.
-    private const int MostFarLevels = 8;
+    // A far form has a level for each half octave of distance. With one for each octave, the parts of a far form were
+    // drawn on average at the levels that they take themselves 1.4 times nearer than they stood, and the block of flats,
+    // seen whole, had a third more triangles as a far form than as its parts.
+    private const int FarLevelsPerOctave = 2;
+
+    // Enough levels for a far form to reach its parts' coarsest by 50 m × 2^7, about 6 km away.
+    private const int MostFarLevels = 8 * FarLevelsPerOctave;
 
     // The finest picture that a far form is drawn for, with an error of one pixel: 1,080 rows over 60°, finer than a
     // headset's eye. A coarser picture, or one that allows more error, takes coarser levels of the far form, as it
@@ -249,12 +254,14 @@ public static class StaticMeshMerger
         }
     }
 
-    // The level of the far form that is drawn from a distance of FarDistance × 2^level in the finest picture holds
-    // each part at the level that the part would take there itself, so that the far form is never coarser than its
-    // parts; the curve of the far form's mesh makes the renderer choose its levels by those distances.
+    // The level of the far form that is drawn from a distance of FarDistance × 2^(level / FarLevelsPerOctave) in the
+    // finest picture holds each part at the level that the part would take there itself, so that the far form is never
+    // coarser than its parts; the curve of the far form's mesh makes the renderer choose its levels by those distances.
     private static int FarLevelOf(in Part part, int level) =>
         part.Mesh.LodCurve.LevelAt(
-            part.Box.Size.Length() * FinestPixelsPerMetre / (FarDistance * MathF.Pow(2, level)), part.Mesh.LodCount);
+            part.Box.Size.Length() * FinestPixelsPerMetre / FarDistanceOf(level), part.Mesh.LodCount);
+
+    private static float FarDistanceOf(int level) => FarDistance * MathF.Pow(2, (float)level / FarLevelsPerOctave);
 
     // Levels go on until every part has reached its coarsest.
     private static int FarLevelCount(List<Part> parts)
@@ -269,13 +276,15 @@ public static class StaticMeshMerger
         return levels;
     }
 
-    // Level k is chosen from FarDistance × 2^k on in the finest picture with an error of one pixel, and from nearer in
+    // Level k is chosen from FarDistanceOf(k) on in the finest picture with an error of one pixel, and from nearer in
     // a coarser one, as the parts' own levels would be.
     private static LodCurve FarCurve(Mesh mesh) =>
-        new(1, MathF.Log2(mesh.Bounds.Size.Length() * FinestPixelsPerMetre / FarDistance));
+        new(FarLevelsPerOctave,
+            FarLevelsPerOctave * MathF.Log2(mesh.Bounds.Size.Length() * FinestPixelsPerMetre / FarDistance));
 
     // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
     // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
+    // A level that holds every part as the one before it does shares that one's triangles and vertices.
     private static Mesh Join(GroupKey key, List<Part> parts, int levels = 1)
     {
         var layout = key.Layout;
@@ -285,6 +294,12 @@ public static class StaticMeshMerger
         var lights = new List<int>();
         for (var level = 0; level < levels; level++)
         {
+            if (level > 0 && parts.TrueForAll(part => FarLevelOf(part, level) == FarLevelOf(part, level - 1)))
+            {
+                indices[level] = indices[level - 1];
+                continue;
+            }
+
             foreach (var part in parts)
             {
                 var (mesh, toRoot) = (part.Mesh, part.ToRoot);

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Networking;
-using Runtime.AssetManagement.Assets;
+using Runtime.AssetManagement;
 using Runtime.Interfaces;
 using Utils;
 
@@ -16,8 +16,6 @@ namespace Runtime.Alignment;
 /// </remarks>
 public sealed class FirstSceneReveal : Component
 {
-    private const string SceneTypeName = nameof(SerializedSceneAsset);
-
     private NetworkManager? _network;
     private bool _isWatching;
 
@@ -41,19 +39,6 @@ public sealed class FirstSceneReveal : Component
         StopWatching(false);
     }
 
-    private static bool HasScene(IReadOnlyList<SpawnedAssetEntry> spawned)
-    {
-        for (var i = 0; i < spawned.Count; i++)
-        {
-            if (spawned[i].AssetTypeName == SceneTypeName)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private void Watch()
     {
         if (!_isWatching)
@@ -75,7 +60,7 @@ public sealed class FirstSceneReveal : Component
     // Until the session's spawner is here, the manager counts as loading, so an empty list means no scene yet.
     private void Check()
     {
-        if (IAssetManager.Instance is { IsLoadingSpawnedAssets: false } manager && HasScene(manager.SpawnedAssets))
+        if (IAssetManager.Instance is { IsLoadingSpawnedAssets: false } manager && AssetManager.HasScene(manager.SpawnedAssets))
         {
             StopWatching(false);
             Presence.ShowVirtualWorld();

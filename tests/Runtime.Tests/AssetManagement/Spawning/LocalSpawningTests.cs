@@ -1,5 +1,6 @@
 using Content;
 using Engine;
+using Engine.Graphics;
 using Runtime.AssetManagement;
 using Runtime.AssetManagement.Assets;
 using Runtime.AssetManagement.Bson;
@@ -42,6 +43,32 @@ public sealed class LocalSpawningTests : IDisposable
 
         chair.DestroyImmediately();
         Assert.Single(_rig.Manager.SpawnedAssets);
+    }
+
+    // Only the first scene is a load that the user waits through: a piece spawned before it, or anything after it
+    // stands, a scene that replaces it included, comes while they are at work and is shown a few parts a frame.
+    [Fact]
+    public void OnlyTheFirstSceneIsALoadThatTheUserWaitsFor()
+    {
+        var chair = _rig.Store(new SerializedPlaceableObjectAsset { Name = "Chair" });
+        var flat = _rig.Store(new SerializedSceneAsset { Name = "Flat", SubObjects = [chair], SubObjectTransforms = [new()] });
+        var other = _rig.Store(new SerializedSceneAsset { Name = "Other" });
+
+        Assert.Equal([false, true, false, false], new[] { chair, flat, chair, other }.Select(IsWaitedFor));
+        Assert.False(RenderPipeline.IsLoadWaitedFor);
+
+        bool IsWaitedFor(Guid guid)
+        {
+            var (manager, isWaitedFor) = (_rig.Manager, false);
+            var before = manager.SpawnedAssets.ToArray();
+            manager.RequestSpawningAssetWithGuid(guid, Vector3.Zero, Quaternion.Identity);
+            _rig.Engine.StepUntil(() =>
+            {
+                isWaitedFor |= RenderPipeline.IsLoadWaitedFor;
+                return manager.SpawnedAssets.Except(before).Any() && !manager.IsLoadingSpawnedAssets;
+            });
+            return isWaitedFor;
+        }
     }
 
     [Fact]

@@ -127,7 +127,9 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     {
         var nearest = MathF.Max(Vector3.Distance(bounds.ClosestPoint(_view.Position), _view.Position), NearestDistance);
         var pixels = _view.PixelsOf(bounds.Size.Length(), nearest);
-        if (pixels < SmallestPixels || (renderer is not null && IsSmallAndFar(pixels, nearest)))
+        if (pixels < SmallestPixels
+            || (renderer is not null
+                && IsSmallAndFar(renderer.DetailSize is { } size ? _view.PixelsOf(size, nearest) : pixels, nearest)))
         {
             return;
         }

@@ -20,9 +20,11 @@ internal sealed class ShaderWarmup(Device device)
     private const int Pixel = 1;
 
     /// <summary>
-    /// The most renderers kept from view that one call lets be shown. Each costs, in the frame that first shows it, the
-    /// upload of its mesh, a first draw and a part of the sun's shadow drawn again; a model of a thousand parts whose
-    /// kinds of draw are all known already is shown over a few frames rather than in one.
+    /// The most renderers kept from view that one call lets be shown while the user is at work. Each costs, in the
+    /// frame that first shows it, the upload of its mesh, a first draw and a part of the sun's shadow drawn again; a
+    /// model of a thousand parts whose kinds of draw are all known already is shown over a few frames rather than in
+    /// one. A load that the user waits through has no such cap: a building of thousands of parts took seconds longer
+    /// to open at this many a frame.
     /// </summary>
     public const int MostShownPerCall = 64;
 
@@ -82,7 +84,7 @@ internal sealed class ShaderWarmup(Device device)
 
     /// <summary>
     /// Warms renderers from the front of the list, as a camera that draws into the screen would draw them, and takes
-    /// them off it, until the time is spent or <see cref="MostShownPerCall"/> renderers kept from view are done with. At
+    /// them off it, until the time is spent or <paramref name="mostShown"/> renderers kept from view are done with. At
     /// least one new kind of draw is made, so that warming always moves on;
     /// a renderer whose kinds are not all made stays first, and the next call goes on with the kinds that are left.
     /// </summary>
@@ -93,9 +95,10 @@ internal sealed class ShaderWarmup(Device device)
     /// <param name="overMeshes">Materials drawn over the renderers' meshes, warmed with each of them.</param>
     /// <param name="sampleCounts">Those of the cameras that draw into the screen.</param>
     /// <param name="features">What to warm for, as <see cref="FeaturesOf"/> gives it.</param>
+    /// <param name="mostShown">At most <see cref="MostShownPerCall"/> while the user is at work.</param>
     public void Warm(
         List<Renderer> waiting, List<Material> overMeshes, RenderTexture screen, IReadOnlyList<int> sampleCounts,
-        ShaderFeatures features, TimeSpan time)
+        ShaderFeatures features, TimeSpan time, int mostShown)
     {
         (_started, _time, _newDraws) = (Stopwatch.GetTimestamp(), time, 0);
         var (targets, featureSets) = (device.Targets, FeatureSetsFor(features));
@@ -118,7 +121,7 @@ internal sealed class ShaderWarmup(Device device)
                 shown += waiting[count++].IsHeldForWarming ? 1 : 0;
             }
         }
-        while (!_deferred && count < waiting.Count && !IsSpent && shown < MostShownPerCall);
+        while (!_deferred && count < waiting.Count && !IsSpent && shown < mostShown);
 
         // A caster's shadow is one kind or two, so the renderers that were warmed in view are warmed in shadow whole.
         _defers = false;
