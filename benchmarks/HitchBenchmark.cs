@@ -167,7 +167,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         report.AtMost(
             $"a guest joining a session of {pieces} pieces: longest / median", joining / median, MostHitch, "");
         report.Note("the machine's load over the last minute, after", WaitForCore.LoadAverage(), "");
-        report.Note("longest frames of the timed stretches, in ms, with their stages", LongestFrames.Count, "");
+        report.Note("timed stretches, each with its longest frame's stages below", LongestFrames.Count, "");
         foreach (var (action, milliseconds, stages) in LongestFrames.Where(frame => frame.Milliseconds > ShownHitch * median))
         {
             report.Detail(Invariant($"{action}, {milliseconds:0.#} ms: {stages}"));

@@ -82,7 +82,7 @@ internal static class SceneOpener
 
     /// <summary>The scene that was open when this guest joined, if one was.</summary>
     public static async Task<SceneObject?> WaitForHostsSceneAsync() =>
-        Assets.SpawnedAssets.Any(entry => entry.AssetTypeName == nameof(SerializedSceneAsset))
+        AssetManager.HasScene(Assets.SpawnedAssets)
             ? await WaitForSceneAsync(_ => true, AssetManager.IsInNetworkSession)
             : null;
 

@@ -155,9 +155,9 @@ internal static class Routines
     public static void StandsWhere(this User guest, User host)
     {
         guest.InTheFlatView(false);
-        var (head, eye) = host.Get(() => (((DesktopSimulator)XrSystem.Device!).Head, EyeInTheRoom));
+        var (head, eye) = host.Get(() => (((DesktopSimulator)XrSystem.Device!).Head, XrOrigin.Current!.Head.Position));
         guest.Get(() => ((DesktopSimulator)XrSystem.Device!).Head = head);
-        guest.WaitUntil(() => Vector3.Distance(EyeInTheRoom, eye) < SameMetres);
+        guest.WaitUntil(() => Vector3.Distance(XrOrigin.Current!.Head.Position, eye) < SameMetres);
     }
 
     private static Vector3 EyeInTheRoom =>
@@ -241,7 +241,6 @@ internal static class Routines
         Near.Equal(carried with { Y = landed.Y }, landed, Kept);
     }
 
-    /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
     // Well beyond the arrow's head, or short of that where the window ends: a piece seen from close by lifts out of it.
     private static Vector3 BeyondTheArrow(Vector3 axis)
     {
@@ -259,6 +258,7 @@ internal static class Routines
         return gizmo.TransformPoint(axis * reach);
     }
 
+    /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
     public static Vector3 GripOf(Vector3 axis)
     {
         const float Grip = 1.3f;

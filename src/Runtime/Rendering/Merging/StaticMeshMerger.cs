@@ -55,7 +55,7 @@ public static class StaticMeshMerger
     // seen whole, had a third more triangles as a far form than as its parts.
     private const int FarLevelsPerOctave = 2;
 
-    // Enough levels for a far form to reach its parts' coarsest by 50 m × 2^7, about 6 km away.
+    // Enough levels for a far form to reach its parts' coarsest by 50 m × 2^7.5, about 9 km away.
     private const int MostFarLevels = 8 * FarLevelsPerOctave;
 
     // The finest picture that a far form is drawn for, with an error of one pixel: 1,080 rows over 60°, finer than a

@@ -32,6 +32,7 @@ public sealed class AvatarPage : Page
     private string _invalidUserName = "";
     private Texture2D? _portrait;
     private bool _isPortraitDue;
+    private (int Asked, int Shown) _portraits;
 
     // The pictures still to draw, in the order in which the page shows them.
     private readonly Queue<DuePicture> _duePictures = [];
@@ -179,8 +180,18 @@ public sealed class AvatarPage : Page
             await Wait.Seconds(SecondsBetweenPortraits);
             await WaitForRoomAsync();
             _isPortraitDue = false;
+            var asked = ++_portraits.Asked;
             var drawn = await DrawPortrait(
                 GameSettings.HeadId, GameSettings.AccessoryId, GameSettings.HeadColor, PortraitPixels);
+
+            // A portrait is read back over the frames after it is drawn, so one asked for later may come first.
+            if (asked < _portraits.Shown)
+            {
+                drawn?.Destroy();
+                return;
+            }
+
+            _portraits.Shown = asked;
             var previous = _portrait;
             _portrait = drawn;
             _views.ForEach(view => view.Portrait.Texture = _portrait);
