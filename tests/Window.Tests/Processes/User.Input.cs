@@ -126,7 +126,10 @@ internal sealed partial class User
     /// <summary>Moves the cursor to a pixel of the window, which need not show anything there.</summary>
     public void MoveCursorTo(Vector2 pixel) => MoveCursor(pixel);
 
-    /// <summary>Jumps to a point of the floor. Unlike walking, that ends in the same place at any frame rate.</summary>
+    /// <summary>
+    /// Jumps to a point of the floor, in the headset, since only the headset jumps; the user stays in it. Unlike
+    /// walking, that ends in the same place at any frame rate.
+    /// </summary>
     public void TeleportTo(Vector3 floor)
     {
         const float CloseEnoughMetres = 0.3f;
@@ -137,6 +140,8 @@ internal sealed partial class User
             return;
         }
 
+        // A walk before this one may have ended in the flat view, where the key does nothing.
+        this.InTheFlatView(false);
         LookAt(floor);
         var hasRisen = RiseOverWhatHides(floor);
         PointAt(floor);
