@@ -83,6 +83,48 @@ public sealed class FlatViewTests
         }
     }
 
+    // The handles are drawn over everything but menus, so a press on one is the gizmo's, though the door behind it is
+    // one that the cursor opens in this view.
+    [Fact]
+    public void AnArrowInFrontOfADoorTakesThePressAndTheDoorStaysShut()
+    {
+        using var room = new ShowroomSession();
+        var ada = room.Ada;
+        ada.Run(() =>
+        {
+            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
+            User.Tap(Key.Tab);
+            View.Camera!.Transform.LookAt(ChairStart);
+            View.SwitchCamera(View.Camera);
+            User.Step();
+            User.PointAt(ChairStart);
+            User.Click();
+        });
+        ada.WaitUntil(() => Chair.Get<RigidbodyRepresentation>().IsOwner);
+        var door = ada.Get(() => Named("Door").Transform.Pose);
+        ada.Run(() =>
+        {
+            var grip = View.Selector.Gizmo.Transform.TransformPoint(Vector3.Up * 1.3f);
+            var eye = grip + ((grip - door.Position).Normalized * 2.5f);
+            View.Camera!.Transform.Position = eye;
+            View.Camera.Transform.LookAt(grip);
+            View.SwitchCamera(View.Camera);
+            User.Step(2);
+            User.PointAt(grip);
+            User.Step(2);
+            Assert.True(((DesktopSimulator)XrSystem.Device!).IsCursorOverReachable);
+            User.Press(MouseButton.Left);
+            User.MoveMouseBy(0, 1);
+            Assert.True(View.Selector.Gizmo.Dragging);
+            User.MoveMouseBy(0, 40);
+            User.Advance(0.5);
+            User.Release(MouseButton.Left);
+        });
+        room.Session.Advance(1);
+        Assert.InRange(room.Agree("Chair", ada).Position.Y - ChairStart.Y, 0.05f, 1f);
+        Near.Equal(door.Rotation, ada.Get(() => Named("Door").Transform.Rotation), 0.5f);
+    }
+
     // In the flat view a user has a cursor, not hands: neither the rig's hands nor the avatar's that stand for them
     // are drawn there. The others' avatars are drawn as they are.
     [Fact]

@@ -193,7 +193,7 @@ internal static class Routines
         user.LookAt(point);
         user.PointAt(() => Sight.Of(point, thing()));
         user.Click();
-        user.WaitUntil(() => IsSelected(thing()) && CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive);
+        user.WaitUntil(() => IsSelected(thing()) && Gizmo.SceneObject.IsActive);
     }
 
     /// <summary>
@@ -203,10 +203,14 @@ internal static class Routines
     public static void DrawTheArrow(this User user, Vector3 axis)
     {
         const int Steps = 3;
+        const int FramesToTakeHold = 3;
 
         var (grip, beyond) = user.Get(() => (GripOf(axis), BeyondTheArrow(axis)));
         user.PointAt(grip);
         user.Press();
+        // Each question takes a frame, and the press is taken in the frame that sees it.
+        var isHeld = Enumerable.Range(0, FramesToTakeHold).Any(_ => user.Get(() => Gizmo.Dragging));
+        Assert.True(isHeld, user.Get(() => $"The press on the arrow went to {UnderTheCursor}."));
         for (var step = 1; step <= Steps; step++)
         {
             user.PointAt(Vector3.Lerp(grip, beyond, step / (float)Steps));
@@ -241,6 +245,18 @@ internal static class Routines
         Near.Equal(carried with { Y = landed.Y }, landed, Kept);
     }
 
+    private static CameraGizmo Gizmo => CameraView.Instance!.Selector.Gizmo;
+
+    // What a press may go to instead of the gizmo: a screen's document, or what the simulated hand points at.
+    private static string UnderTheCursor => string.Join(
+        ", ",
+        [
+            .. ScreenDocuments.HasMouse ? ["a document over the screen"] : Array.Empty<string>(),
+            .. Scene.Main.FindAll<Interactable>().Where(part => part.IsHovered || part.IsSelected).Select(part =>
+                part.SceneObject.Name + (part.IsMenu ? " (a menu)" : part.StaysInReach ? " (held in every view)" : "")),
+            "nothing else",
+        ]);
+
     // Well beyond the arrow's head, or short of that where the window ends: a piece seen from close by lifts out of it.
     private static Vector3 BeyondTheArrow(Vector3 axis)
     {
@@ -248,7 +264,7 @@ internal static class Routines
         const float Head = 1.5f;
         const float MarginPixels = 20;
 
-        var gizmo = CameraView.Instance!.Selector.Gizmo.Transform;
+        var gizmo = Gizmo.Transform;
         var reach = Farthest;
         while (reach > Head && !Sight.IsInWindow(gizmo.TransformPoint(axis * reach), MarginPixels))
         {
@@ -263,7 +279,7 @@ internal static class Routines
     {
         const float Grip = 1.3f;
 
-        return CameraView.Instance!.Selector.Gizmo.Transform.TransformPoint(axis * Grip);
+        return Gizmo.Transform.TransformPoint(axis * Grip);
     }
 
     /// <summary>Of the eye over the floor of the room, in the room's metres.</summary>

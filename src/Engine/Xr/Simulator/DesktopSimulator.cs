@@ -63,6 +63,13 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
     /// <summary>The camera whose picture the cursor is over, when that is not the head's.</summary>
     public Camera? CursorCamera { get; set; }
 
+    /// <summary>
+    /// Whether the ray through the cursor, from <see cref="CursorCamera"/>, meets a handle that the view draws over the
+    /// world, as the flat view's gizmo is drawn: a press there is the view's, not that of a door behind the handle.
+    /// Menus are drawn over the handles and keep their presses.
+    /// </summary>
+    public Func<Ray, bool>? IsViewHandle { get; set; }
+
     /// <summary>A click would go to a menu, and should not also go to what lies behind it.</summary>
     public bool IsCursorOverMenu => _hands.Pointer is { Hovered.IsMenu: true };
 
@@ -84,9 +91,12 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
         }
         else
         {
-            _hands.Update(_input, Head, CursorAim(), IsSuspended);
+            _hands.Update(_input, Head, CursorAim(), IsSuspended, IsSuspended && IsCursorOnViewHandle());
         }
     }
+
+    private bool IsCursorOnViewHandle() =>
+        CursorCamera is { IsDestroyed: false } camera && IsViewHandle?.Invoke(RayThroughCursor(camera)) == true;
 
     private static Ray RayThroughCursor(Camera camera) =>
         camera.ScreenPointToRay(Mouse.HasPosition ? Mouse.Position : camera.PixelRect.Center);

@@ -27,14 +27,27 @@ public sealed class CameraSelector : Component
 
     public CameraGizmo Gizmo { get; private set; } = null!;
 
-    private static bool IsCursorOverInterface =>
-        ScreenDocuments.HasMouse || XrSystem.Device is DesktopSimulator { IsCursorOverReachable: true };
+    private static DesktopSimulator? Simulator => XrSystem.Device as DesktopSimulator;
+
+    // Menus are drawn over the gizmo's handles, and the handles over everything else.
+    private static bool IsCursorOverMenu => ScreenDocuments.HasMouse || Simulator is { IsCursorOverMenu: true };
 
     protected override void OnAwake() => Gizmo = GizmoTemplate.Instantiate().Get<CameraGizmo>();
 
-    protected override void OnEnable() => App.Update += UpdateSelector;
+    protected override void OnEnable()
+    {
+        App.Update += UpdateSelector;
+        Simulator?.IsViewHandle = IsHandle;
+    }
 
-    protected override void OnDisable() => App.Update -= UpdateSelector;
+    protected override void OnDisable()
+    {
+        App.Update -= UpdateSelector;
+        if (Simulator is { } simulator && simulator.IsViewHandle == IsHandle)
+        {
+            simulator.IsViewHandle = null;
+        }
+    }
 
     protected override void OnDestroy() => Gizmo.SceneObject.DestroyImmediately();
 
@@ -51,7 +64,7 @@ public sealed class CameraSelector : Component
             Gizmo.EndUse();
             _press = null;
         }
-        else if (_wasReleased && camera.PixelRect.Contains(cursor) && !IsCursorOverInterface)
+        else if (_wasReleased && camera.PixelRect.Contains(cursor) && !IsCursorOverMenu)
         {
             Pick(camera, cursor);
         }
@@ -64,6 +77,8 @@ public sealed class CameraSelector : Component
         _wasReleased = SelectInput.Value <= 0;
     }
 
+    private bool IsHandle(Ray ray) => Gizmo.FindHandle(ray) is not null;
+
     private void Pick(Camera camera, Vector2 cursor)
     {
         var ray = camera.ScreenPointToRay(cursor);
@@ -72,6 +87,12 @@ public sealed class CameraSelector : Component
         if (Gizmo.FindHandle(ray) is { } handle)
         {
             Gizmo.BeginUse(handle);
+            return;
+        }
+
+        // A door, and whatever the hand holds in every view, is the hand's to move.
+        if (Simulator is { IsCursorOverReachable: true })
+        {
             return;
         }
 
