@@ -20,6 +20,9 @@ internal interface ILinkListener
     /// </summary>
     void WarnAbout(Link link, string text);
 
-    /// <summary>The link is null when none ever came about.</summary>
+    /// <summary>
+    /// The link is null when none ever came about. What the peer gave as the explanation has been through
+    /// <see cref="PeerExplanation"/>.
+    /// </summary>
     void OnClosed(Link? link, DisconnectReason reason, string explanation);
 }

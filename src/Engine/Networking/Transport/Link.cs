@@ -300,7 +300,7 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
             DeliverBulkMessages();
             IsOpen = false;
             peer.Disconnect();
-            socket.Listener.OnClosed(this, DisconnectReason.ClosedByRemote, Encoding.UTF8.GetString(message.Span));
+            socket.Listener.OnClosed(this, DisconnectReason.ClosedByRemote, PeerExplanation.Read(message.Span));
         }
         else if (message.IsEmpty)
         {

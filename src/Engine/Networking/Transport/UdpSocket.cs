@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using LiteNetLib;
 using LibraryReason = LiteNetLib.DisconnectReason;
 
@@ -229,7 +228,7 @@ internal sealed class UdpSocket
         else if (!IsServer)
         {
             var text = info.AdditionalData is { IsNull: false } data ? data.GetRemainingBytesSpan() : [];
-            Listener.OnClosed(null, Translate(info.Reason), Encoding.UTF8.GetString(text));
+            Listener.OnClosed(null, Translate(info.Reason), PeerExplanation.Read(text));
         }
     }
 
