@@ -87,6 +87,7 @@ public sealed class ConnectionTests : IDisposable
         _session.Join(_client, line);
 
         Assert.Equal(["Connected 2"], _events);
+        Assert.Equal(1, _client.CountInLog("knocking again"));
         _host.WaitUntil(() => Network.ConnectedClientIds.SequenceEqual([0UL, 2UL]));
     }
 

@@ -253,6 +253,7 @@ internal sealed class UdpSocket
             return false;
         }
 
+        Log.Info("The server took this client for a stranger just after letting it in; knocking again.");
         _manager.MaxConnectAttempts = Math.Max(1, (int)(left / KnockMilliseconds));
         _manager.Connect(_knocking!.Value.Server, ProtocolKey);
         return true;
