@@ -242,12 +242,12 @@ internal sealed class UdpSocket
     // The library sends a newcomer its acceptance before it keeps the newcomer's peer, and a datagram that arrives in
     // between is answered as a stranger's, which ends the connection at once. On a loopback that gap needs only a
     // preempted thread: on a busy machine it cost a new room its first guest. Asked again, the server knows us, so
-    // the client knocks again while it may still knock and the server has said nothing yet. A server that forgets a guest that it has welcomed has lost its session, and that
-    // guest is told so.
+    // the client knocks again while it may still knock, the server has said nothing yet and the link is still open. A
+    // server that forgets a guest that it has welcomed has lost its session, and that guest is told so.
     private bool KnocksAgain(Link link, LibraryReason reason)
     {
         var left = (_knocking?.Until ?? 0) - Environment.TickCount64;
-        if (reason != LibraryReason.PeerNotFound || IsServer || link.HasHeardFromPeer || left <= 0)
+        if (reason != LibraryReason.PeerNotFound || IsServer || !link.IsOpen || link.HasHeardFromPeer || left <= 0)
         {
             return false;
         }
