@@ -50,7 +50,7 @@ internal static class SceneOpener
         // Without a session it waits for one; a session that was there and ends first takes the request with it.
         var (network, isInSession) = (NetworkManager.Instance, AssetManager.IsInNetworkSession);
         await Wait.Until(() => (RemoteAssetImporter.Instance is { IsSpawned: true } && !Assets.IsLoadingSpawnedAssets)
-            || (isInSession && network is not { IsListening: true }));
+            || HasLeft(isInSession, network));
         if (RemoteAssetImporter.Instance is not { IsSpawned: true } importer)
         {
             return SessionEnded(network);
@@ -137,14 +137,19 @@ internal static class SceneOpener
             {
                 // A session that ends takes its scene along, loaded or not.
                 return await scene.Get<ObjectAssetLoader>().WaitForApplyAsync() ? scene
-                    : isInSession && network is not { IsListening: true } ? SessionEnded(network)
+                    : HasLeft(isInSession, network) ? SessionEnded(network)
                     : throw new LaunchException($"The scene {entry.AssetGuid} could not be loaded.");
             }
 
-            if (isInSession != network is { IsListening: true })
+            if (HasLeft(isInSession, network))
+            {
+                return SessionEnded(network);
+            }
+
+            if (!isInSession && network is { IsListening: true })
             {
                 // A session that begins takes the place of what this device was loading for itself.
-                return isInSession ? SessionEnded(network) : null;
+                return null;
             }
 
             if (isInSession && !network!.IsServer && Clock.RealTime >= deadline)
@@ -156,6 +161,10 @@ internal static class SceneOpener
             await Wait.NextFrame();
         }
     }
+
+    /// <summary>Whether this device was in a session when it asked, and that session has ended since.</summary>
+    private static bool HasLeft(bool wasInSession, NetworkManager? network) =>
+        wasInSession && network is not { IsListening: true };
 
     // Leaving, or quitting, is the user's own doing, and the scene that it cost is no failure.
     private static SceneObject? SessionEnded(NetworkManager? network)

@@ -76,6 +76,21 @@ public sealed class ConnectionTests : IDisposable
         _session.WaitUntilAll(() => !Network.ConnectedClientIds.Contains(1UL));
     }
 
+    // A server sends its acceptance a moment before it knows the newcomer, and on a busy machine the newcomer's first
+    // datagrams arrive in that moment and are answered as a stranger's.
+    [Fact]
+    public void AClientThatTheServerTakesForAStrangerJustAfterLettingItInKnocksAgain()
+    {
+        var line = _session.Relay();
+        line.ForgetsTheFirstGuest = true;
+
+        _session.Join(_client, line);
+
+        Assert.Equal(["Connected 2"], _events);
+        Assert.Equal(1, _client.CountInLog("knocking again"));
+        _host.WaitUntil(() => Network.ConnectedClientIds.SequenceEqual([0UL, 2UL]));
+    }
+
     [Fact]
     public void KnockingWhereNobodyAnswersGivesUp()
     {

@@ -12,6 +12,13 @@ public sealed class UdpRelay : IDisposable
     private const int LargestDatagram = 2048;
     private const int SocketBufferBytes = 1 << 20;
 
+    // The first byte of a datagram names its kind in its low bits: a knock, an acceptance, or "who are you?", which
+    // asks once plainly and then, when the client answers with where it was let in, a second time with a mark.
+    private const byte KindBits = 0x1F;
+    private const byte Knock = 6;
+    private const byte Acceptance = 7;
+    private const byte Unknown = 15;
+
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     private readonly BlockingCollection<(byte[] Bytes, EndPoint To, long Due)> _held = [];
     private readonly IPEndPoint _server;
@@ -36,6 +43,13 @@ public sealed class UdpRelay : IDisposable
 
     /// <summary>Each second datagram of a direction overtakes the one before it.</summary>
     public bool Overtakes { get; set; }
+
+    /// <summary>
+    /// Once, the server seems to forget the client that it has just let in: the relay answers the client's datagrams
+    /// after the acceptance as the server answers a stranger's, as it does while it has sent the acceptance but not yet
+    /// kept the client, until the client knocks again.
+    /// </summary>
+    public bool ForgetsTheFirstGuest { get; set; }
 
     public void Dispose()
     {
@@ -63,6 +77,7 @@ public sealed class UdpRelay : IDisposable
         var buffer = new byte[LargestDatagram];
         EndPoint? client = null;
         var overtaken = new (byte[] Bytes, EndPoint To, long Due)?[2];
+        var (isForgetting, hasForgotten) = (false, false);
         while (true)
         {
             EndPoint from = _server;
@@ -72,6 +87,21 @@ public sealed class UdpRelay : IDisposable
             if (client is null || random.NextDouble() < Loss)
             {
                 continue;
+            }
+
+            var kind = buffer[0] & KindBits;
+            if (isFromServer && kind == Acceptance && ForgetsTheFirstGuest && !hasForgotten)
+            {
+                (isForgetting, hasForgotten) = (true, true);
+            }
+            else if (!isFromServer && isForgetting && kind != Knock)
+            {
+                _held.Add((kind == Unknown ? [Unknown, 1] : [Unknown], client, Environment.TickCount64));
+                continue;
+            }
+            else if (!isFromServer && kind == Knock)
+            {
+                isForgetting = false;
             }
 
             var datagram = (buffer[..length], isFromServer ? client : _server, Environment.TickCount64 + DelayMilliseconds);

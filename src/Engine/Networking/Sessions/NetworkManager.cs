@@ -97,7 +97,10 @@ public class NetworkManager : Component
     /// <summary>Every client of the session in the order of joining, on every peer.</summary>
     public IReadOnlyList<ulong> ConnectedClientIds => Session?.ClientIds ?? (IReadOnlyList<ulong>)[];
 
-    /// <summary>What was given as the reason when the local client's last connection ended; may be empty.</summary>
+    /// <summary>
+    /// What was given as the reason when the local client's last connection ended; may be empty. A server's words come
+    /// bounded and free of control characters, so they can be shown and logged as they are.
+    /// </summary>
     public string DisconnectExplanation { get; private set; } = "";
 
     public IReadOnlyDictionary<ulong, NetworkObject> SpawnedObjects => Session?.Objects.All ?? NoObjects;

@@ -8,6 +8,10 @@ internal interface ILinkListener
     /// <summary>Asked before a new link from the address opens; may close another to make room for it.</summary>
     bool MakeRoom(string address);
 
+    /// <summary>
+    /// A client's link that its server answers as a stranger's before it has said a word is followed by a new one, and
+    /// the listener hears nothing of the first again.
+    /// </summary>
     void OnOpened(Link link);
 
     void OnMessage(Link link, ReadOnlyMemory<byte> message);
@@ -20,6 +24,9 @@ internal interface ILinkListener
     /// </summary>
     void WarnAbout(Link link, string text);
 
-    /// <summary>The link is null when none ever came about.</summary>
+    /// <summary>
+    /// The link is null when none ever came about. What the peer gave as the explanation has been through
+    /// <see cref="PeerExplanation"/>.
+    /// </summary>
     void OnClosed(Link? link, DisconnectReason reason, string explanation);
 }

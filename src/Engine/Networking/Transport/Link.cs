@@ -54,6 +54,9 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
 
     public bool HasBacklog { get; private set; }
 
+    /// <summary>Whether a reliable message has come from the peer; a server's first is its welcome.</summary>
+    public bool HasHeardFromPeer => _messagesReceived > 0;
+
     /// <summary>
     /// The number of the unreliable packet whose messages are being handed on, which tells which of two such messages
     /// is newer; 0 while a reliable one is.
@@ -300,7 +303,7 @@ internal sealed class Link(NetPeer peer, UdpSocket socket)
             DeliverBulkMessages();
             IsOpen = false;
             peer.Disconnect();
-            socket.Listener.OnClosed(this, DisconnectReason.ClosedByRemote, Encoding.UTF8.GetString(message.Span));
+            socket.Listener.OnClosed(this, DisconnectReason.ClosedByRemote, PeerExplanation.Read(message.Span));
         }
         else if (message.IsEmpty)
         {

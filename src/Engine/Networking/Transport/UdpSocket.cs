@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using LiteNetLib;
 using LibraryReason = LiteNetLib.DisconnectReason;
 
@@ -23,6 +22,7 @@ internal sealed class UdpSocket
     private readonly List<Link> _links = [];
     private readonly Lock _stopping = new();
     private (Task<IPAddress[]> Addresses, ushort Port)? _lookup;
+    private (IPEndPoint Server, long Until)? _knocking;
 
     static UdpSocket() => NetDebug.Logger = new LibraryLog();
 
@@ -44,7 +44,7 @@ internal sealed class UdpSocket
             UpdateTime = IdleUpdateMilliseconds,
             PacketPoolSize = PooledPackets,
             ReconnectDelay = KnockMilliseconds,
-            MaxConnectAttempts = (int)(settings.ConnectTimeout.TotalMilliseconds / KnockMilliseconds),
+            MaxConnectAttempts = (int)(KnockingMilliseconds / KnockMilliseconds),
 
             // Links cut their streams into packets themselves. The library would reserve room for as many
             // fragments as a sender claims.
@@ -57,6 +57,8 @@ internal sealed class UdpSocket
     public TrafficWatcher Traffic { get; } = new();
 
     public bool IsServer { get; private set; }
+
+    private long KnockingMilliseconds => (long)_settings.ConnectTimeout.TotalMilliseconds;
 
     public int LocalPort => _manager.IsRunning ? _manager.LocalPort : 0;
 
@@ -180,7 +182,8 @@ internal sealed class UdpSocket
             return;
         }
 
-        _manager.Connect(new IPEndPoint(address, port), ProtocolKey);
+        _knocking = (new IPEndPoint(address, port), Environment.TickCount64 + KnockingMilliseconds);
+        _manager.Connect(_knocking.Value.Server, ProtocolKey);
 
         static bool IsIPv6(IPAddress address) => address.AddressFamily == AddressFamily.InterNetworkV6;
     }
@@ -224,13 +227,35 @@ internal sealed class UdpSocket
         if (peer.Tag is Link link)
         {
             _links.Remove(link);
-            link.OnLost(Translate(info.Reason));
+            if (!KnocksAgain(link, info.Reason))
+            {
+                link.OnLost(Translate(info.Reason));
+            }
         }
         else if (!IsServer)
         {
             var text = info.AdditionalData is { IsNull: false } data ? data.GetRemainingBytesSpan() : [];
-            Listener.OnClosed(null, Translate(info.Reason), Encoding.UTF8.GetString(text));
+            Listener.OnClosed(null, Translate(info.Reason), PeerExplanation.Read(text));
         }
+    }
+
+    // The library sends a newcomer its acceptance before it keeps the newcomer's peer, and a datagram that arrives in
+    // between is answered as a stranger's, which ends the connection at once. On a loopback that gap needs only a
+    // preempted thread: on a busy machine it cost a new room its first guest. Asked again, the server knows us, so
+    // the client knocks again while it may still knock, the server has said nothing yet and the link is still open. A
+    // server that forgets a guest that it has welcomed has lost its session, and that guest is told so.
+    private bool KnocksAgain(Link link, LibraryReason reason)
+    {
+        var left = (_knocking?.Until ?? 0) - Environment.TickCount64;
+        if (reason != LibraryReason.PeerNotFound || IsServer || !link.IsOpen || link.HasHeardFromPeer || left <= 0)
+        {
+            return false;
+        }
+
+        Log.Info("The server took this client for a stranger just after letting it in; knocking again.");
+        _manager.MaxConnectAttempts = Math.Max(1, (int)(left / KnockMilliseconds));
+        _manager.Connect(_knocking!.Value.Server, ProtocolKey);
+        return true;
     }
 
     // The library complains of every stray datagram, which anyone on the network can send. What matters to us, a
