@@ -71,6 +71,10 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     // The longest frame of each timed stretch, with what its stages took, to lay open those that spike.
     private static readonly List<(string Action, double Milliseconds, string Stages)> LongestFrames = [];
 
+    // The time that the collector held every thread in the frame just timed, which falls in whatever stage it stops,
+    // and its full collections.
+    private static (double Milliseconds, int Full) _collecting;
+
     // A frame this much longer than the median has its stages printed.
     private const double ShownHitch = 1.5;
 
@@ -205,6 +209,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
             foreach (var (index, page) in pages.Index().Where(each => each.Item.Page is not null))
             {
                 var pixels = panel.PaintedPixels;
+                _action = $"opening {page.Page!.GetType().Name}";
                 var opening = await TimeActionAsync(() => navbar.AddPage(group, index));
                 (worst, longest) = opening > longest ? (page.Page!.GetType().Name, opening) : (worst, longest);
                 var area = page.PageInstance!.Layout.Width * page.PageInstance.Layout.Height * panel.Scale * panel.Scale;
@@ -428,10 +433,12 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     private static async Task<double> TimeFrameAsync(Stopwatch clock)
     {
         var (start, kinds) = (clock.Elapsed.TotalMilliseconds, GraphicsDevice.DrawKindCount);
+        var (paused, fullCollections) = (GC.GetTotalPauseDuration(), GC.CollectionCount(2));
         FrameStages.Take();
         await Wait.EndOfFrame();
         GraphicsDevice.Finish();
         var time = clock.Elapsed.TotalMilliseconds - start;
+        _collecting = ((GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.CollectionCount(2) - fullCollections);
         if (GraphicsDevice.DrawKindCount != kinds)
         {
             _longestFirstUse = Math.Max(_longestFirstUse, time);
@@ -452,7 +459,10 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         var stages = Enum.GetValues<FrameStage>().Where(stage => milliseconds[(int)stage] >= 0.5)
             .Select(stage => Invariant($"{stage} {milliseconds[(int)stage]:0.#}"));
         var longestWork = workMilliseconds >= 1 ? Invariant($"; longest continuation {work} {workMilliseconds:0.#}") : "";
-        return string.Join(", ", stages) + longestWork;
+        var collecting = _collecting.Milliseconds >= 0.5
+            ? Invariant($"; garbage collections {_collecting.Milliseconds:0.#}, full ones {_collecting.Full}")
+            : "";
+        return string.Join(", ", stages) + longestWork + collecting;
     }
 
     private static async Task<List<double>> TimeFramesAsync(int frames)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Runtime.SharedUI;
 
 namespace Content;
 
@@ -25,7 +26,9 @@ public static class AvatarPictures
     /// <summary>
     /// Draws every head with every accessory that suits it once, unseen, so that the avatar page, which draws them a
     /// few a frame as it opens, does not wait for the driver. The portraits are drawn in a studio of their own, into a
-    /// picture unlike the screen, so nothing that the main scene's warming draws stands in for them.
+    /// picture unlike the screen, so nothing that the main scene's warming draws stands in for them. One head is then
+    /// drawn at each size that the page draws, which the driver wants ready too (see
+    /// <see cref="AvatarPage.PictureSizes"/>).
     /// </summary>
     public static void WarmUp()
     {
@@ -35,6 +38,10 @@ public static class AvatarPictures
                 .Select(accessory => (head, accessory)));
         Photograph([.. sitters], Color.White, static camera => camera.Capture(WarmingPixels, WarmingPixels))
             ?.Destroy();
+        foreach (var size in AvatarPage.PictureSizes)
+        {
+            Photograph([(0, AvatarHeads.NoAccessory)], Color.White, camera => camera.Capture(size, size))?.Destroy();
+        }
     }
 
     private static async Task<Texture2D?> PhotographAsync((int Head, int Accessory)[] sitters, Color hairColor, int size) =>

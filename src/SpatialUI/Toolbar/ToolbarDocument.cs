@@ -57,6 +57,12 @@ public sealed class ToolbarDocument : Component
 
         IClickable.SelectionChanged += OnSelectionChanged;
         OnSelectionChanged(null, IClickable.Selection);
+
+        // Unseen, since the toolbar stays hidden until something is selected.
+        if (IClickable.Selection is null)
+        {
+            _panel.WarmUpAsync().PrintExceptionsOnFaulted();
+        }
     }
 
     protected override void OnDestroy()

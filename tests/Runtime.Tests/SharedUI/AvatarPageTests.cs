@@ -8,7 +8,7 @@ namespace Runtime.Tests.SharedUI;
 
 public sealed class AvatarPageTests
 {
-    private const int PortraitPixels = 320;
+    private const int PortraitPixels = AvatarPage.PortraitPixels;
 
     [Fact]
     public void ThePageOpensWithEmptyTilesAndFillsThemWithinTheBudgetInTheOrderShown()
@@ -52,6 +52,9 @@ public sealed class AvatarPageTests
             [(0, -1), (1, -1), (2, -1), (0, 0), (0, 1)],
             drawn.Where(picture => picture.Pixels != PortraitPixels).Select(picture => (picture.Head, picture.Accessory)));
         Assert.Single(drawn, picture => picture.Pixels == PortraitPixels);
+
+        // The warm-up draws each of these sizes ahead; the first picture of another would stall the page's frame.
+        Assert.All(drawn, picture => Assert.Contains(picture.Pixels, AvatarPage.PictureSizes));
         Assert.All(whole, Assert.NotNull);
         Assert.Equal(whole, tiles.Select(tile => tile.Texture));
         Assert.Equal(tiles.Length + 1, drawn.Count);

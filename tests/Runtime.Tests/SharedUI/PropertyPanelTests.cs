@@ -2,8 +2,12 @@ using Engine;
 using Engine.UI;
 using Harness;
 using Mirendo.SharedUI;
+using Mirendo.SharedUI.DualImageButton;
 using Mirendo.SharedUI.ListCell;
 using Mirendo.SharedUI.SliderComponent;
+using Mirendo.SharedUI.TextComponent;
+using Mirendo.SharedUI.TextFieldComponent;
+using Mirendo.SharedUI.ToggleComponent;
 using Runtime.Inspector;
 using Runtime.SharedUI;
 using Runtime.SharedUI.Inspector;
@@ -106,6 +110,36 @@ public sealed class PropertyPanelTests : IDisposable
         panel.Bind(null);
         Assert.Equal((2, 0, 0), (rebuilds, actions.Children.Count, _rows.Children.Count));
     }
+
+    [Fact]
+    public void TheWarmUpShowsEveryKindOfControlForAFrameAndLeavesTheObjectShownMeanwhile()
+    {
+        var actions = new Element();
+        var panel = new AppPropertyPanel(_rows, actions);
+        var warming = panel.WarmUpAsync();
+        Type[] kinds =
+        [
+            typeof(ColorPicker), typeof(DualImageButton), typeof(FloatField), typeof(IntegerField),
+            typeof(SliderComponent), typeof(TextComponent), typeof(TextFieldComponent), typeof(ToggleComponent),
+            typeof(Vector3Field),
+        ];
+        Assert.Equal(kinds, ControlKinds(_rows));
+        Assert.Equal([typeof(DualImageButton), typeof(ToggleComponent)], ControlKinds(actions));
+        _engine.StepUntil(() => warming.IsCompleted);
+        Assert.Equal((0, 0, null), (_rows.Children.Count, actions.Children.Count, panel.Target));
+
+        // An object selected while the stand-in is up is what stays.
+        warming = panel.WarmUpAsync();
+        panel.Bind(_lamp.SceneObject);
+        _engine.StepUntil(() => warming.IsCompleted);
+        Assert.Same(_lamp.SceneObject, panel.Target);
+        Assert.Equal("Yes: IsOn", Rows.First());
+        Assert.DoesNotContain(Scene.Main.Roots, root => root.Name == "Property panel warm-up");
+    }
+
+    private static IEnumerable<Type> ControlKinds(Element root) => root.Children
+        .SelectMany(child => child is ListCell row ? row.Children : [child])
+        .Select(control => control.GetType()).Distinct().OrderBy(kind => kind.Name);
 
     private AppPropertyPanel Bind()
     {

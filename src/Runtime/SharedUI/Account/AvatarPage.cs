@@ -13,8 +13,20 @@ namespace Runtime.SharedUI;
 public sealed class AvatarPage : Page
 {
     private const int NoAccessory = -1;
-    private const int ChoicePixels = 120;
-    private const int PortraitPixels = 320;
+
+    /// <summary>The width of a choice's picture.</summary>
+    public const int ChoicePixels = 120;
+
+    /// <summary>The width of the large portrait.</summary>
+    public const int PortraitPixels = 320;
+
+    /// <summary>
+    /// Every size of picture that the page draws, for the warm-up to draw once. After a warm-up a pixel wide, the
+    /// page's first picture took some 50 ms longer than the next, in the frame in which the page opened; a warm-up of
+    /// 64 or 128 pixels left that as it was, one at the page's own sizes took it away.
+    /// </summary>
+    public static readonly IReadOnlyList<int> PictureSizes = [ChoicePixels, PortraitPixels];
+
     private const double SecondsBetweenPortraits = 0.1;
 
     /// <summary>

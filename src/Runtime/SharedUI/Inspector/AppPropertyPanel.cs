@@ -30,6 +30,35 @@ public sealed class AppPropertyPanel(Element propertyRoot, Element? actionRoot =
         }
     }
 
+    /// <summary>
+    /// Shows a stand-in with a control of every kind until its panel has been laid out and painted once, unless
+    /// another object is shown first. The first object that the toolbar showed took 35 ms to build, in the frame in
+    /// which it was selected; in a test the first took 40 times what the next did, nearly all of it the first use of
+    /// each kind of control's code.
+    /// </summary>
+    public async Task WarmUpAsync()
+    {
+        var standIn = new SceneObject("Property panel warm-up");
+        standIn.Add<EveryControl>();
+        Target = standIn;
+        Rebuild();
+        try
+        {
+            // Panels are laid out and painted after the frame's updates, so this frame's are done by the next.
+            await Wait.NextFrame();
+        }
+        finally
+        {
+            if (Target == standIn)
+            {
+                Target = null;
+                Rebuild();
+            }
+
+            standIn.DestroyImmediately();
+        }
+    }
+
     public void Dispose()
     {
         Target = null;
@@ -122,6 +151,47 @@ public sealed class AppPropertyPanel(Element propertyRoot, Element? actionRoot =
         return _rowsByGroup.TryGetValue(group, out var row) ? row : _rowsByGroup[group] = AddRow();
 
         ListCell AddRow() => _propertyRoot.Add(new ListCell { IsFilled = true });
+    }
+
+    /// <summary>A member of each kind that a panel shows, in each place.</summary>
+    private sealed class EveryControl : Component
+    {
+        [ShowInApp("MainMenu", "yes", Placement = AppPlacement.QuickAction, IconCodePoint = "e88a")]
+        public bool QuickSwitch { get; set; }
+
+        [ShowInApp("MainMenu", "yes")]
+        public bool Switch { get; set; }
+
+        [ShowInApp(Min = 0, Max = 1)]
+        public float Slider { get; set; }
+
+        [ShowInApp(Group = "Numbers")]
+        public float Number { get; set; }
+
+        [ShowInApp(Group = "Numbers")]
+        public int Count { get; set; }
+
+        [ShowInApp("MainMenu", "position")]
+        public Vector3 Place { get; set; }
+
+        [ShowInApp("MainMenu", "color")]
+        public Color Tint { get; set; }
+
+        [ShowInApp("MainMenu", "name")]
+        public string Label { get; set; } = "";
+
+        [ShowInApp]
+        public string Maker => "";
+
+        [ShowInApp("MainMenu", "delete", Placement = AppPlacement.QuickAction, IconCodePoint = "e872")]
+        public void QuickAction()
+        {
+        }
+
+        [ShowInApp("MainMenu", "undo")]
+        public void Action()
+        {
+        }
     }
 
     /// <summary>One marked member: a property or an action.</summary>
