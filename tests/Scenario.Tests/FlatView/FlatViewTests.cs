@@ -25,17 +25,7 @@ public sealed class FlatViewTests
     {
         using var room = new ShowroomSession();
         var ada = room.Ada;
-        ada.Run(() =>
-        {
-            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
-            User.Tap(Key.Tab);
-            View.Camera!.Transform.LookAt(ChairStart);
-            View.SwitchCamera(View.Camera);
-            User.Step();
-            User.PointAt(ChairStart);
-            User.Click();
-        });
-        ada.WaitUntil(() => Chair.Get<RigidbodyRepresentation>().IsOwner);
+        SelectTheChairInTheFlatView(ada);
         Assert.Equal(4, ada.Get(() => View.Selector.Gizmo.Handles.Values.Count(handle => handle.SceneObject.IsActive)));
 
         // Lifted by its arrow it hangs in the air; dragged by its seat it drops back to the floor.
@@ -90,17 +80,7 @@ public sealed class FlatViewTests
     {
         using var room = new ShowroomSession();
         var ada = room.Ada;
-        ada.Run(() =>
-        {
-            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
-            User.Tap(Key.Tab);
-            View.Camera!.Transform.LookAt(ChairStart);
-            View.SwitchCamera(View.Camera);
-            User.Step();
-            User.PointAt(ChairStart);
-            User.Click();
-        });
-        ada.WaitUntil(() => Chair.Get<RigidbodyRepresentation>().IsOwner);
+        SelectTheChairInTheFlatView(ada);
         var door = ada.Get(() => Named("Door").Transform.Pose);
         ada.Run(() =>
         {
@@ -123,6 +103,21 @@ public sealed class FlatViewTests
         room.Session.Advance(1);
         Assert.InRange(room.Agree("Chair", ada).Position.Y - ChairStart.Y, 0.05f, 1f);
         Near.Equal(door.Rotation, ada.Get(() => Named("Door").Transform.Rotation), 0.5f);
+    }
+
+    private static void SelectTheChairInTheFlatView(Peer user)
+    {
+        user.Run(() =>
+        {
+            XrSystem.Device = new DesktopSimulator(RigControls.Desktop);
+            User.Tap(Key.Tab);
+            View.Camera!.Transform.LookAt(ChairStart);
+            View.SwitchCamera(View.Camera);
+            User.Step();
+            User.PointAt(ChairStart);
+            User.Click();
+        });
+        user.WaitUntil(() => Chair.Get<RigidbodyRepresentation>().IsOwner);
     }
 
     // In the flat view a user has a cursor, not hands: neither the rig's hands nor the avatar's that stand for them
