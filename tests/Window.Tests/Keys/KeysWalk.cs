@@ -241,11 +241,15 @@ internal sealed class KeysWalk(HostAndGuest users)
         var chair = AtRest();
         _user.LookAt(chair);
         var start = _user.Get(() => Eye);
+
+        // The view goes round the point straight ahead at the chair's distance, so that the picture does not jump; the
+        // look leaves the chair up to a degree off it, a few centimetres at that distance.
+        var pivot = start.Position + (start.Forward * Vector3.Distance(start.Position, chair));
         _user.HoldAndDrag(Key.Space, new Vector2(Pixels, 0));
         var round = _user.Get(() => Eye);
         Assert.True(Vector3.Distance(start.Position, round.Position) > Moved, "Space did not move the view.");
         Assert.InRange(
-            Vector3.Distance(round.Position, chair) - Vector3.Distance(start.Position, chair),
+            Vector3.Distance(round.Position, pivot) - Vector3.Distance(start.Position, pivot),
             -Routines.SameMetres,
             Routines.SameMetres);
         Picture("flat-orbited");
