@@ -3,6 +3,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Physics;
 using Runtime.Player;
+using Runtime.Utils;
 
 namespace Runtime.Rendering.Merging;
 
@@ -67,9 +68,22 @@ public static class StaticMeshMerger
     public const string Joined = "Joined ";
 
     /// <summary>Joins what can be joined under the root, and returns the component that holds the result.</summary>
-    public static MergedStaticParts Merge(SceneObject root)
+    public static MergedStaticParts Merge(SceneObject root) =>
+        MergeAsync(root, static () => ValueTask.CompletedTask).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Joins as <see cref="Merge"/> does, a mesh at a time as <see cref="LoadTurns"/> lets the frames take them: the
+    /// meshes of a model of a thousand parts, joined in one go, took a frame of their own. The parts are drawn as they
+    /// are until all is joined.
+    /// </summary>
+    /// <param name="cancellation">Stops the joining, as when the root is destroyed meanwhile.</param>
+    public static Task<MergedStaticParts> MergeOverFramesAsync(SceneObject root, CancellationToken cancellation) =>
+        MergeAsync(root, () => LoadTurns.WaitForTurnAsync(cancellation));
+
+    // The time in the log is what the joining took, without the frames that it waited for its turns.
+    private static async Task<MergedStaticParts> MergeAsync(SceneObject root, Func<ValueTask> waitForTurn)
     {
-        var watch = Stopwatch.StartNew();
+        var (spent, since) = (TimeSpan.Zero, Stopwatch.GetTimestamp());
         var fromWorld = root.Transform.WorldToLocal;
         var (groups, still) = (new Dictionary<GroupKey, List<Part>>(), new List<(GroupKey Key, Part Part)>());
         var overrides = new List<PropertyBlock>();
@@ -141,6 +155,7 @@ public static class StaticMeshMerger
             {
                 var renderers = batch.Select(part => part.Renderer);
                 var region = regions[batch[0].FarCell];
+                await TakeTurnAsync();
                 merged.Add(Join(key, batch), key.Material, key.Layer, renderers, region, key.IsLitApart ? table : null);
             }
         }
@@ -150,6 +165,7 @@ public static class StaticMeshMerger
             foreach (var batch in Batches(parts))
             {
                 var (renderers, region) = (batch.Select(part => part.Renderer), regions[key.Cell].Outside);
+                await TakeTurnAsync();
                 var far = Join(key, batch, FarLevelCount(batch));
                 far.LodCurve = FarCurve(far);
                 merged.Add(far, key.Material, key.Layer, renderers, region);
@@ -157,11 +173,19 @@ public static class StaticMeshMerger
         }
 
         merged.Apply();
+        spent += Stopwatch.GetElapsedTime(since);
         var ((count, meshes), (farCount, farMeshes)) = (merged.Count, merged.FarCount);
         Log.Info(
             $"{Joined}{count} static parts of {root.Name} into {meshes} meshes, and {farCount} into {farMeshes} " +
-            $"meshes of a far form in {regions.Count} cells, in {watch.ElapsedMilliseconds} ms.");
+            $"meshes of a far form in {regions.Count} cells, in {(long)spent.TotalMilliseconds} ms.");
         return merged;
+
+        async ValueTask TakeTurnAsync()
+        {
+            spent += Stopwatch.GetElapsedTime(since);
+            await waitForTurn();
+            since = Stopwatch.GetTimestamp();
+        }
     }
 
     /// <summary>Whether nothing on the way from the renderer up to the root can move, and it has one level.</summary>
