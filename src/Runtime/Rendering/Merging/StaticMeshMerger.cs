@@ -155,8 +155,8 @@ public static class StaticMeshMerger
             {
                 var renderers = batch.Select(part => part.Renderer);
                 var region = regions[batch[0].FarCell];
-                await TakeTurnAsync();
-                merged.Add(Join(key, batch), key.Material, key.Layer, renderers, region, key.IsLitApart ? table : null);
+                var mesh = await JoinAsync(key, batch, TakeTurnAsync);
+                merged.Add(mesh, key.Material, key.Layer, renderers, region, key.IsLitApart ? table : null);
             }
         }
 
@@ -165,8 +165,7 @@ public static class StaticMeshMerger
             foreach (var batch in Batches(parts))
             {
                 var (renderers, region) = (batch.Select(part => part.Renderer), regions[key.Cell].Outside);
-                await TakeTurnAsync();
-                var far = Join(key, batch, FarLevelCount(batch));
+                var far = await JoinAsync(key, batch, TakeTurnAsync, FarLevelCount(batch));
                 far.LodCurve = FarCurve(far);
                 merged.Add(far, key.Material, key.Layer, renderers, region);
             }
@@ -309,7 +308,10 @@ public static class StaticMeshMerger
     // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
     // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
     // A level that holds every part as the one before it does shares that one's triangles and vertices.
-    private static Mesh Join(GroupKey key, List<Part> parts, int levels = 1)
+    // A turn is taken before each part: a far form of tens of thousands of vertices and many levels is too much for
+    // one.
+    private static async Task<Mesh> JoinAsync(
+        GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1)
     {
         var layout = key.Layout;
         var (positions, normals, colors) = (new List<Vector3>(), new List<Vector3>(), new List<Color>());
@@ -326,6 +328,7 @@ public static class StaticMeshMerger
 
             foreach (var part in parts)
             {
+                await waitForTurn();
                 var (mesh, toRoot) = (part.Mesh, part.ToRoot);
                 Matrix4x4.Invert(toRoot, out var inverse);
                 var toNormal = Matrix4x4.Transpose(inverse);
