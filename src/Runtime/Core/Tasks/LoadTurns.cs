@@ -11,8 +11,7 @@ namespace Runtime.Utils;
 public static class LoadTurns
 {
     /// <summary>
-    /// A quiet frame takes 15 to 20 ms on a software device, so a frame that loads grows by a quarter at most, and
-    /// the thousand parts of a model are still made within a second.
+    /// A small share of a quiet frame on a software device.
     /// </summary>
     public static readonly TimeSpan DefaultPerFrame = TimeSpan.FromMilliseconds(4);
 
