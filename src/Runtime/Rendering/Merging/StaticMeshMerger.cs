@@ -90,7 +90,8 @@ public static class StaticMeshMerger
         var lights = new Dictionary<AmbientProbe, int>();
         foreach (var renderer in root.FindAllInChildren<MeshRenderer>())
         {
-            if (!IsStill(renderer, root) || renderer.Mesh is not { } mesh)
+            await TakeTurnAsync();
+            if (renderer.IsDestroyed || !IsStill(renderer, root) || renderer.Mesh is not { } mesh)
             {
                 continue;
             }
