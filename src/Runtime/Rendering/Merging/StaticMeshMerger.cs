@@ -72,9 +72,9 @@ public static class StaticMeshMerger
         MergeAsync(root, static () => ValueTask.CompletedTask).GetAwaiter().GetResult();
 
     /// <summary>
-    /// Joins as <see cref="Merge"/> does, a mesh at a time as <see cref="LoadTurns"/> lets the frames take them: the
-    /// meshes of a model of a thousand parts, joined in one go, took a frame of their own. The parts are drawn as they
-    /// are until all is joined.
+    /// Joins as <see cref="Merge"/> does, a part at a time as <see cref="LoadTurns"/> lets the frames take them, since
+    /// the meshes of a model of a thousand parts, joined in one go, would hold up a single frame. The parts are drawn
+    /// as they are until all is joined.
     /// </summary>
     /// <param name="cancellation">Stops the joining, as when the root is destroyed meanwhile.</param>
     public static Task<MergedStaticParts> MergeOverFramesAsync(SceneObject root, CancellationToken cancellation) =>
@@ -309,8 +309,8 @@ public static class StaticMeshMerger
     // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
     // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
     // A level that holds every part as the one before it does shares that one's triangles and vertices.
-    // A turn is taken before each part: a far form of tens of thousands of vertices and many levels is too much for
-    // one.
+    // A turn is taken before each part, so that no turn holds a whole mesh: a far form can hold tens of thousands of
+    // vertices at each of many levels.
     private static async Task<Mesh> JoinAsync(
         GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1)
     {
