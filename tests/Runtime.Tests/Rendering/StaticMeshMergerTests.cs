@@ -81,7 +81,7 @@ public sealed class StaticMeshMergerTests : IDisposable
         Assert.All(_root.FindAllInChildren<MeshCollider>(), collider => Assert.True(collider.Enabled));
     }
 
-    // A model that comes while the user is at work is joined a mesh a frame when the frames give loads no more than
+    // A model that comes while the user is at work is joined a part a frame when the frames give loads no more than
     // their first step. Meanwhile the parts are drawn as they are, and then the joined meshes in their place: in each
     // frame every triangle is drawn once, never twice and never not at all.
     [Fact]
