@@ -68,6 +68,10 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     private static HashSet<string> _knownKinds = [];
     private static string _action = "";
 
+    // The stage that the import last said it began, or that it had ended, to tell which part of it a long frame was in.
+    private static string? _importStage;
+    private const string ImportStage = "Importing: ";
+
     // The longest frame of each timed stretch, with what its stages took, to lay open those that spike.
     private static readonly List<(string Action, double Milliseconds, string Stages)> LongestFrames = [];
 
@@ -327,6 +331,8 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 
         var (importer, imported) = (RemoteAssetImporter.Instance!, (Guid?)null);
         importer.OwnImportEnded += Note;
+        Log.MessageLogged += NoteStage;
+        _importStage = "reading and storing the tree";
         var longest = await TimeWhileAsync(frame =>
         {
             if (frame == 0)
@@ -337,11 +343,21 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
             return imported is null || IAssetManager.Current.IsLoadingSpawnedAssets;
         });
         importer.OwnImportEnded -= Note;
+        Log.MessageLogged -= NoteStage;
+        _importStage = null;
         return imported == Guid.Empty
             ? throw new InvalidOperationException("The model was not imported.")
             : (longest, guest.TakeFigures().Moves);
 
-        void Note(Guid guid) => imported = guid;
+        void Note(Guid guid) => (imported, _importStage) = (guid, "showing the model");
+
+        static void NoteStage(LogMessage message)
+        {
+            if (message.Text.StartsWith(ImportStage, StringComparison.Ordinal))
+            {
+                _importStage = message.Text[ImportStage.Length..];
+            }
+        }
     }
 
     // The session is furnished from the library, a piece at a time as a user places them, until it holds as many
@@ -462,7 +478,8 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         var collecting = _collecting.Milliseconds >= 0.5
             ? Invariant($"; garbage collections {_collecting.Milliseconds:0.#}, full ones {_collecting.Full}")
             : "";
-        return string.Join(", ", stages) + longestWork + collecting;
+        var importing = _importStage is { } stage ? $"; importing: {stage}" : "";
+        return string.Join(", ", stages) + longestWork + collecting + importing;
     }
 
     private static async Task<List<double>> TimeFramesAsync(int frames)

@@ -119,9 +119,12 @@ internal sealed class StoredScenePipeline(Guid sceneAssetGuid, string sourceHash
         await _assets.FinishImportAsync(group, scene.Guid, sourceHash);
     }
 
+    // Decoded and scanned off the main thread, as the closure's documents are: all of a model's are read at once.
     private async Task<string[]> BlobHashesOfAsync(Guid guid) =>
         await _assets.GetSerializedAssetBytesByGuidAsync(guid) is { } bytes
-            ? [.. BsonReferenceScanner.ExternalBlobHashesIn(SerializedAssetBson.DocumentFromBytes(bytes))
-                .Select(hash => BlobHash.ToHex(hash))]
+            ? await Task.Run(() => BsonReferenceScanner
+                .ExternalBlobHashesIn(SerializedAssetBson.DocumentFromBytes(bytes))
+                .Select(hash => BlobHash.ToHex(hash))
+                .ToArray())
             : [];
 }

@@ -81,6 +81,45 @@ public sealed class StaticMeshMergerTests : IDisposable
         Assert.All(_root.FindAllInChildren<MeshCollider>(), collider => Assert.True(collider.Enabled));
     }
 
+    // A model that comes while the user is at work is joined a part a frame when the frames give loads no more than
+    // their first step. Meanwhile the parts are drawn as they are, and then the joined meshes in their place: in each
+    // frame every triangle is drawn once, never twice and never not at all.
+    [Fact]
+    public void JoiningOverFramesDrawsEveryTriangleOnceInEachFrame()
+    {
+        // The crate would fall meanwhile; it is never joined anyway.
+        _root.FindChild(Crate)!.DestroyImmediately();
+        var before = DrawnTriangles(Near);
+        _engine.Step();
+        LoadTurns.PerFrame = TimeSpan.Zero;
+        try
+        {
+            var (merging, frames) = (StaticMeshMerger.MergeOverFramesAsync(_root, CancellationToken.None), 0);
+            while (!merging.IsCompleted)
+            {
+                AssertDrawnAsBefore();
+                _engine.Step();
+                frames++;
+            }
+
+            Assert.True(frames > 2, $"Joined in {frames} frames.");
+            Assert.Equal((5, 2), merging.Result.Count);
+            AssertDrawnAsBefore();
+            Assert.False(_root.FindChild("North skirting")!.Get<MeshRenderer>().Enabled);
+        }
+        finally
+        {
+            LoadTurns.PerFrame = LoadTurns.DefaultPerFrame;
+        }
+
+        void AssertDrawnAsBefore()
+        {
+            var now = DrawnTriangles(Near);
+            Assert.Equal(before.Keys.Order(), now.Keys.Order());
+            Assert.All(now, each => Assert.Equal(before[each.Key], each.Value));
+        }
+    }
+
     [Fact]
     public void TheJoinedMeshesLookLikeThePartsAndFollowTheSceneWhereverItGoes()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>The routines that wait for one moment of the frame.</summary>
@@ -21,7 +23,13 @@ internal sealed class ContinuationQueue(bool waitsForNewFrame = false)
                 return;
             }
 
-            Callbacks.Invoke(_waiting.Dequeue().Continuation);
+            var (continuation, _) = _waiting.Dequeue();
+            var start = FrameStages.IsRecording ? Stopwatch.GetTimestamp() : 0;
+            Callbacks.Invoke(continuation);
+            if (start != 0)
+            {
+                FrameStages.NoteWork(continuation, start);
+            }
         }
     }
 

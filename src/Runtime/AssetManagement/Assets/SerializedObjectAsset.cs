@@ -6,6 +6,7 @@ using Runtime.Data;
 using Runtime.History;
 using Runtime.Interfaces;
 using Runtime.Player;
+using Runtime.Utils;
 
 namespace Runtime.AssetManagement.Assets;
 
@@ -126,7 +127,17 @@ public class SerializedObjectAsset : SerializedAsset, ISerializedAsset<SceneObje
         var fetches = Array.ConvertAll(SubObjects, IAssetManager.Current.GetSerializedAssetByGuidAsync);
         await Task.WhenAny(Task.WhenAll(fetches));
         parent.DestroyToken.ThrowIfCancellationRequested();
-        await Task.WhenAll(fetches.Select((fetch, index) => SpawnSubObject(parent, index, fetch, method)));
+
+        // Made in one go, the thousand parts of a model took a frame of their own; a few a frame, it appears whole
+        // a few frames later.
+        var spawns = new List<Task>(fetches.Length);
+        for (var index = 0; index < fetches.Length; index++)
+        {
+            await LoadTurns.WaitForTurnAsync(parent.DestroyToken);
+            spawns.Add(SpawnSubObject(parent, index, fetches[index], method));
+        }
+
+        await Task.WhenAll(spawns);
     }
 
     private async Task SpawnSubObject(

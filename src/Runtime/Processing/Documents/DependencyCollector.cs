@@ -1,5 +1,4 @@
 using Engine;
-using MongoDB.Bson;
 using Runtime.AssetManagement.Bson;
 using Runtime.Interfaces;
 
@@ -16,20 +15,21 @@ public sealed class DependencyCollector : IAssetProcessor
     public Task ProcessAsset(ISerializedAsset asset)
     {
         _dependencies.Add(asset.Guid);
-        return CollectDependenciesRecursively(SerializedAssetBson.ToDocument(asset));
+        return CollectAllAsync(BsonReferenceScanner.ReferencesIn(SerializedAssetBson.ToDocument(asset)));
     }
 
-    private Task CollectDependenciesRecursively(BsonDocument document)
-    {
-        var found = BsonReferenceScanner.ReferencesIn(document).Where(_dependencies.Add).ToList();
-        return Task.WhenAll(found.Select(CollectDependencyAsync));
-    }
+    private Task CollectAllAsync(IEnumerable<Guid> references) =>
+        Task.WhenAll(references.Where(_dependencies.Add).ToList().Select(CollectDependencyAsync));
 
+    // Each document is decoded and scanned off the main thread: the thousands of documents of a large model are read
+    // at once, and their answers come back to the main thread within a frame or two.
     private async Task CollectDependencyAsync(Guid guid)
     {
         if (await IAssetManager.Current.GetSerializedAssetBytesByGuidAsync(guid) is { } bytes)
         {
-            await CollectDependenciesRecursively(SerializedAssetBson.DocumentFromBytes(bytes));
+            var references = await Task.Run(
+                () => BsonReferenceScanner.ReferencesIn(SerializedAssetBson.DocumentFromBytes(bytes)).ToList());
+            await CollectAllAsync(references);
         }
         else
         {

@@ -71,6 +71,10 @@ public sealed class MergedStaticParts : Component
         var name = $"{SceneObject.Name}: {mesh.Name}";
         var holder = new SceneObject(name, Transform.Parent, SceneObject.Scene) { Layer = layer };
         var renderer = holder.AddMesh(mesh, material);
+
+        // Shown by Apply, with the parts hidden in the same frame: the meshes of a large model are joined over
+        // several, and drawn beside the parts meanwhile they would be drawn twice.
+        renderer.Enabled = false;
         renderer.DrawnFrom = drawnFrom;
         var first = parts.First();
         (renderer.RenderingLayers, renderer.CastsShadows, renderer.ReceivesShadows) =

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Physics;
 using Runtime.Player;
+using Runtime.Utils;
 
 namespace Runtime.Rendering.Merging;
 
@@ -67,16 +68,30 @@ public static class StaticMeshMerger
     public const string Joined = "Joined ";
 
     /// <summary>Joins what can be joined under the root, and returns the component that holds the result.</summary>
-    public static MergedStaticParts Merge(SceneObject root)
+    public static MergedStaticParts Merge(SceneObject root) =>
+        MergeAsync(root, static () => ValueTask.CompletedTask).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Joins as <see cref="Merge"/> does, a part at a time as <see cref="LoadTurns"/> lets the frames take them, since
+    /// the meshes of a model of a thousand parts, joined in one go, would hold up a single frame. The parts are drawn
+    /// as they are until all is joined.
+    /// </summary>
+    /// <param name="cancellation">Stops the joining, as when the root is destroyed meanwhile.</param>
+    public static Task<MergedStaticParts> MergeOverFramesAsync(SceneObject root, CancellationToken cancellation) =>
+        MergeAsync(root, () => LoadTurns.WaitForTurnAsync(cancellation));
+
+    // The time in the log is what the joining took, without the frames that it waited for its turns.
+    private static async Task<MergedStaticParts> MergeAsync(SceneObject root, Func<ValueTask> waitForTurn)
     {
-        var watch = Stopwatch.StartNew();
+        var (spent, since) = (TimeSpan.Zero, Stopwatch.GetTimestamp());
         var fromWorld = root.Transform.WorldToLocal;
         var (groups, still) = (new Dictionary<GroupKey, List<Part>>(), new List<(GroupKey Key, Part Part)>());
         var overrides = new List<PropertyBlock>();
         var lights = new Dictionary<AmbientProbe, int>();
         foreach (var renderer in root.FindAllInChildren<MeshRenderer>())
         {
-            if (!IsStill(renderer, root) || renderer.Mesh is not { } mesh)
+            await TakeTurnAsync();
+            if (renderer.IsDestroyed || !IsStill(renderer, root) || renderer.Mesh is not { } mesh)
             {
                 continue;
             }
@@ -141,7 +156,8 @@ public static class StaticMeshMerger
             {
                 var renderers = batch.Select(part => part.Renderer);
                 var region = regions[batch[0].FarCell];
-                merged.Add(Join(key, batch), key.Material, key.Layer, renderers, region, key.IsLitApart ? table : null);
+                var mesh = await JoinAsync(key, batch, TakeTurnAsync);
+                merged.Add(mesh, key.Material, key.Layer, renderers, region, key.IsLitApart ? table : null);
             }
         }
 
@@ -150,18 +166,26 @@ public static class StaticMeshMerger
             foreach (var batch in Batches(parts))
             {
                 var (renderers, region) = (batch.Select(part => part.Renderer), regions[key.Cell].Outside);
-                var far = Join(key, batch, FarLevelCount(batch));
+                var far = await JoinAsync(key, batch, TakeTurnAsync, FarLevelCount(batch));
                 far.LodCurve = FarCurve(far);
                 merged.Add(far, key.Material, key.Layer, renderers, region);
             }
         }
 
         merged.Apply();
+        spent += Stopwatch.GetElapsedTime(since);
         var ((count, meshes), (farCount, farMeshes)) = (merged.Count, merged.FarCount);
         Log.Info(
             $"{Joined}{count} static parts of {root.Name} into {meshes} meshes, and {farCount} into {farMeshes} " +
-            $"meshes of a far form in {regions.Count} cells, in {watch.ElapsedMilliseconds} ms.");
+            $"meshes of a far form in {regions.Count} cells, in {(long)spent.TotalMilliseconds} ms.");
         return merged;
+
+        async ValueTask TakeTurnAsync()
+        {
+            spent += Stopwatch.GetElapsedTime(since);
+            await waitForTurn();
+            since = Stopwatch.GetTimestamp();
+        }
     }
 
     /// <summary>Whether nothing on the way from the renderer up to the root can move, and it has one level.</summary>
@@ -285,7 +309,10 @@ public static class StaticMeshMerger
     // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
     // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
     // A level that holds every part as the one before it does shares that one's triangles and vertices.
-    private static Mesh Join(GroupKey key, List<Part> parts, int levels = 1)
+    // A turn is taken before each part, so that no turn holds a whole mesh: a far form can hold tens of thousands of
+    // vertices at each of many levels.
+    private static async Task<Mesh> JoinAsync(
+        GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1)
     {
         var layout = key.Layout;
         var (positions, normals, colors) = (new List<Vector3>(), new List<Vector3>(), new List<Color>());
@@ -302,6 +329,7 @@ public static class StaticMeshMerger
 
             foreach (var part in parts)
             {
+                await waitForTurn();
                 var (mesh, toRoot) = (part.Mesh, part.ToRoot);
                 Matrix4x4.Invert(toRoot, out var inverse);
                 var toNormal = Matrix4x4.Transpose(inverse);

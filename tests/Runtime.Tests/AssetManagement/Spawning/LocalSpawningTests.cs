@@ -6,6 +6,7 @@ using Runtime.AssetManagement.Assets;
 using Runtime.AssetManagement.Bson;
 using Runtime.Inspector;
 using Runtime.Player;
+using Runtime.Utils;
 
 namespace Runtime.Tests.AssetManagement;
 
@@ -13,7 +14,11 @@ public sealed class LocalSpawningTests : IDisposable
 {
     private readonly AssetRig _rig = new();
 
-    public void Dispose() => _rig.Dispose();
+    public void Dispose()
+    {
+        LoadTurns.PerFrame = LoadTurns.DefaultPerFrame;
+        _rig.Dispose();
+    }
 
     [Fact]
     public void EveryKindOfObjectHasATemplateThatItCanBeAppliedTo()
@@ -69,6 +74,44 @@ public sealed class LocalSpawningTests : IDisposable
             });
             return isWaitedFor;
         }
+    }
+
+    // A model that comes once a scene stands, as an import does, is made a part a frame when the frames give loads
+    // no more than their first step, and still ends whole: every part made, applied, in its place and in its order.
+    [Fact]
+    public void AModelThatComesWhileTheUserIsAtWorkIsMadeOverFramesAndEndsWhole()
+    {
+        const int Parts = 6;
+        var chair = _rig.Store(new SerializedPlaceableObjectAsset { Name = "Chair" });
+        var poses = Enumerable.Range(0, Parts).Select(at => new SerializedTransform { LocalPosition = new(at, 0, 0) });
+        var model = _rig.Store(new SerializedSceneAsset
+        {
+            Name = "Model",
+            SubObjects = [.. Enumerable.Repeat(chair, Parts)],
+            SubObjectTransforms = [.. poses],
+        });
+        _rig.Spawn(_rig.Store(new SerializedSceneAsset { Name = "Flat" }));
+        LoadTurns.PerFrame = TimeSpan.Zero;
+
+        // The condition is asked once a frame.
+        var (manager, made, mostInAFrame, frames) = (_rig.Manager, 0, 0, 0);
+        manager.RequestSpawningAssetWithGuid(model, Vector3.Zero, Quaternion.Identity);
+        SceneObject? root = null;
+        _rig.Engine.StepUntil(() =>
+        {
+            root ??= manager.SpawnedAssets is [{ AssetGuid: var guid } entry] && guid == model
+                && manager.TryGetSpawnedAssetObject(entry.ObjectId, out var spawned) ? spawned : null;
+            var count = root?.Transform.Children.Count ?? 0;
+            (mostInAFrame, made, frames) = (Math.Max(mostInAFrame, count - made), count, frames + 1);
+            return root is not null && !manager.IsLoadingSpawnedAssets;
+        });
+
+        Assert.Equal(1, mostInAFrame);
+        Assert.True(frames >= Parts, $"{Parts} parts were made in {frames} frames.");
+        Assert.True(root!.Get<ObjectAssetLoader>().IsAssetDataApplied);
+        var children = root.Transform.Children;
+        Assert.Equal(Enumerable.Range(0, Parts).Select(at => new Vector3(at, 0, 0)), children.Select(child => child.LocalPosition));
+        Assert.All(children, child => Assert.True(child.SceneObject.Get<ObjectAssetLoader>().IsAssetDataApplied));
     }
 
     [Fact]

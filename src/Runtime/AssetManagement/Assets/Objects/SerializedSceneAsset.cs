@@ -29,7 +29,7 @@ public sealed class SerializedSceneAsset : SerializedObjectAsset
         // Every device that draws joins the static parts itself; the documents and the session never see the result.
         if (GraphicsDevice.IsOpen && !ImportState.InProgress)
         {
-            StaticMeshMerger.Merge(obj);
+            await StaticMeshMerger.MergeOverFramesAsync(obj, obj.Get<ObjectAssetLoader>().DestroyToken);
         }
 
         // Merely asking brings the group onto this device, and so into its library.
