@@ -311,6 +311,27 @@ public sealed class SimulatorTests : IDisposable
         Assert.Equal(head, _simulator.Head);
     }
 
+    // The other view draws its handles over the world: one under the cursor takes the press from a door behind it, but
+    // not from a menu, which is drawn over the handle.
+    [Theory]
+    [InlineData(false, false, "+hover first +select -select last +activate")]
+    [InlineData(false, true, "+hover")]
+    [InlineData(true, true, "+hover +activate -activate")]
+    public void AHandleOfTheOtherViewTakesThePressFromADoorButNotFromAMenu(
+        bool isMenu, bool isOverHandle, string events)
+    {
+        var target = RecordingInteractable.At(Aside, isMenu);
+        target.StaysInReach = !isMenu;
+        var camera = new SceneObject("Flat view").Add<Camera>();
+        camera.Transform.Position = new Vector3(1, 2, -3);
+        (_simulator.IsSuspended, _simulator.CursorCamera) = (true, camera);
+        _simulator.MeetsViewHandle = _ => isOverHandle;
+
+        _engine.PointAt(Aside, camera);
+        _engine.Click();
+        Assert.Equal(events, target.Take());
+    }
+
     [Fact]
     public void ThePalmKeyRevealsAHandMenuInView()
     {

@@ -209,8 +209,10 @@ internal static class Routines
         user.PointAt(grip);
         user.Press();
         // Each question takes a frame, and the press is taken in the frame that sees it.
-        var isHeld = Enumerable.Range(0, FramesToTakeHold).Any(_ => user.Get(() => Gizmo.Dragging));
-        Assert.True(isHeld, user.Get(() => $"The press on the arrow went to {UnderTheCursor}."));
+        if (!Enumerable.Range(0, FramesToTakeHold).Any(_ => user.Get(() => Gizmo.Dragging)))
+        {
+            Assert.Fail(user.Get(() => $"The press on the arrow went to {UnderTheCursor}."));
+        }
         for (var step = 1; step <= Steps; step++)
         {
             user.PointAt(Vector3.Lerp(grip, beyond, step / (float)Steps));

@@ -68,14 +68,15 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
     /// world, as the flat view's gizmo is drawn: a press there is the view's, not that of a door behind the handle.
     /// Menus are drawn over the handles and keep their presses.
     /// </summary>
-    public Func<Ray, bool>? IsViewHandle { get; set; }
+    public Func<Ray, bool>? MeetsViewHandle { get; set; }
 
     /// <summary>A click would go to a menu, and should not also go to what lies behind it.</summary>
     public bool IsCursorOverMenu => _hands.Pointer is { Hovered.IsMenu: true };
 
     /// <summary>
-    /// A press would go to a menu, or to something that the mouse holds in every view; while the simulator is
-    /// suspended, the view that has the mouse leaves it alone.
+    /// The hand points at a menu, or at something that the mouse holds in every view, or holds one; while the simulator
+    /// is suspended, the view that has the mouse leaves such a press alone, unless a handle of its own lies in front
+    /// (see <see cref="MeetsViewHandle"/>).
     /// </summary>
     public bool IsCursorOverReachable => _hands.Pointer is { Hovered: { IsMenu: true } or { StaysInReach: true } }
         or { Selected.StaysInReach: true };
@@ -91,12 +92,12 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
         }
         else
         {
-            _hands.Update(_input, Head, CursorAim(), IsSuspended, IsSuspended && IsCursorOnViewHandle());
+            _hands.Update(_input, Head, CursorAim(), IsSuspended, IsSuspended && IsCursorOverViewHandle());
         }
     }
 
-    private bool IsCursorOnViewHandle() =>
-        CursorCamera is { IsDestroyed: false } camera && IsViewHandle?.Invoke(RayThroughCursor(camera)) == true;
+    private bool IsCursorOverViewHandle() =>
+        CursorCamera is { IsDestroyed: false } camera && MeetsViewHandle?.Invoke(RayThroughCursor(camera)) == true;
 
     private static Ray RayThroughCursor(Camera camera) =>
         camera.ScreenPointToRay(Mouse.HasPosition ? Mouse.Position : camera.PixelRect.Center);

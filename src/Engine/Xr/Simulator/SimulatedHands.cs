@@ -44,8 +44,8 @@ internal sealed class SimulatedHands
     private Handedness Idle => Active == Handedness.Left ? Handedness.Right : Handedness.Left;
 
     /// <param name="cursor">The ray through the cursor, in tracking space.</param>
-    /// <param name="isOnViewHandle">A handle that the view draws over the world lies under the cursor.</param>
-    public void Update(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, bool isOnViewHandle)
+    /// <param name="isOverViewHandle">A handle that the view draws over the world lies under the cursor.</param>
+    public void Update(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, bool isOverViewHandle)
     {
         if (input.WasPressed(SimulatorCommand.SwitchHand))
         {
@@ -62,7 +62,7 @@ internal sealed class SimulatedHands
             return;
         }
 
-        var active = ActiveHand(input, head, cursor, menusOnly, isOnViewHandle);
+        var active = ActiveHand(input, head, cursor, menusOnly, isOverViewHandle);
         var idle = IdleHand(head, menusOnly);
         idle = idle with { Buttons = idle.Buttons | input.ButtonsOf(Idle) };
         (Left, Right) = Active == Handedness.Left ? (active, idle) : (idle, active);
@@ -121,7 +121,7 @@ internal sealed class SimulatedHands
         return pointer.FarCaster.CheckCollidersBetweenPoints(from, to, out var hit) ? hit : null;
     }
 
-    private HandState ActiveHand(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, bool isOnViewHandle)
+    private HandState ActiveHand(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, bool isOverViewHandle)
     {
         var pointer = Pointer;
         var hit = pointer is { HasSelection: true } ? null : Cast(pointer, cursor);
@@ -130,7 +130,7 @@ internal sealed class SimulatedHands
             HandTracking.Cursor,
             Pointing(Active, head, cursor, focus is { } point ? DistanceTo(point, cursor) : FarthestFocus),
             cursor,
-            _use.Update(input, pointer, head, menusOnly, isOnViewHandle)
+            _use.Update(input, pointer, head, menusOnly, isOverViewHandle)
                 | input.ButtonsOf(Handedness.None)
                 | input.ButtonsOf(Active),
             input[SimulatorCommand.Rotate],

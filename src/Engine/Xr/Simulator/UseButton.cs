@@ -16,15 +16,15 @@ internal sealed class UseButton
     private bool _isClick;
 
     /// <param name="menusOnly">The view that has the mouse does all but work menus and what stays in reach.</param>
-    /// <param name="isOnViewHandle">
+    /// <param name="isOverViewHandle">
     /// That view draws a handle under the cursor over the world, so only a menu, drawn over the handle, is the hand's.
     /// </param>
     public HandButtons Update(
-        SimulatorInput input, InputInteractor? hand, Pose head, bool menusOnly, bool isOnViewHandle)
+        SimulatorInput input, InputInteractor? hand, Pose head, bool menusOnly, bool isOverViewHandle)
     {
         if (input.WasPressed(SimulatorCommand.Use))
         {
-            _held = hand is null ? HandButtons.Trigger : Choose(hand, menusOnly, isOnViewHandle);
+            _held = hand is null ? HandButtons.Trigger : Choose(hand, menusOnly, isOverViewHandle);
             (_pressedAt, _headAtPress, _isClick) = (Mouse.Position, head, _held == HandButtons.Grip);
         }
 
@@ -43,12 +43,12 @@ internal sealed class UseButton
     /// <summary>Ignores the button until it is next pressed.</summary>
     public void Cancel() => (_held, _isClick) = (HandButtons.None, false);
 
-    private static HandButtons Choose(InputInteractor hand, bool menusOnly, bool isOnViewHandle)
+    private static HandButtons Choose(InputInteractor hand, bool menusOnly, bool isOverViewHandle)
     {
         var target = hand.Hovered;
         if (target is not { IsMenu: true })
         {
-            if (menusOnly && (isOnViewHandle || target is not { StaysInReach: true }))
+            if (menusOnly && (isOverViewHandle || target is not { StaysInReach: true }))
             {
                 return HandButtons.None;
             }

@@ -37,15 +37,15 @@ public sealed class CameraSelector : Component
     protected override void OnEnable()
     {
         App.Update += UpdateSelector;
-        Simulator?.IsViewHandle = IsHandle;
+        Simulator?.MeetsViewHandle = IsHandle;
     }
 
     protected override void OnDisable()
     {
         App.Update -= UpdateSelector;
-        if (Simulator is { } simulator && simulator.IsViewHandle == IsHandle)
+        if (Simulator is { } simulator && simulator.MeetsViewHandle == IsHandle)
         {
-            simulator.IsViewHandle = null;
+            simulator.MeetsViewHandle = null;
         }
     }
 
