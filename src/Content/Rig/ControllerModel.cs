@@ -14,6 +14,9 @@ internal static class ControllerModel
 
     public static readonly Color Accent = Color.FromRgb(0x4DB8FF);
 
+    /// <summary>What a ray or a mark shows where it can do nothing.</summary>
+    public static readonly Color Refused = Color.FromRgb(0xF0786A, 0.9f);
+
     private const float FaceHeight = 0.0088f;
     private const int Segments = 28;
 

@@ -20,7 +20,6 @@ public static class RigTemplates
     private const int PointerQueue = RenderQueue.Overlay + 100;
 
     private static readonly Color Idle = new(1, 1, 1, 0.7f);
-    private static readonly Color Refused = Color.FromRgb(0xF0786A, 0.9f);
     private static readonly Color Holding = Color.FromRgb(0xFFC857);
 
     /// <summary>The root is the world offset, which places and scales the user's room in the virtual world.</summary>
@@ -107,7 +106,7 @@ public static class RigTemplates
         });
         holder.Add<XRRayInteractorScaleAdjuster>();
         holder.Add<CurveInteractionCasterScaleAdjuster>();
-        AddRayVisual(teleporter, Refused, ControllerModel.Accent);
+        AddRayVisual(teleporter, ControllerModel.Refused, ControllerModel.Accent);
         return teleporter;
     }
 

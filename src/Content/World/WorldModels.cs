@@ -25,14 +25,13 @@ internal static class WorldModels
         ],
     ];
 
-    /// <summary>A ring on the floor from which a glow rises.</summary>
-    public static Mesh TeleportIndicator()
+    /// <summary>A ring on the floor from which a glow rises, in the colour given.</summary>
+    public static Mesh TeleportIndicator(Color accent)
     {
         const float Radius = 0.3f;
         const float Lift = 0.015f;
         const float GlowHeight = 0.3f;
 
-        var accent = ControllerModel.Accent;
         var mesh = new MeshBuilder();
         AddBand(mesh, (0, Lift, accent with { A = 0.1f }), (Radius, Lift, accent with { A = 0.45f }));
         AddBand(mesh, (Radius, Lift, accent), (Radius + 0.03f, Lift, accent));

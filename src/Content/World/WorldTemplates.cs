@@ -23,12 +23,11 @@ public static class WorldTemplates
     public static Template Origin { get; } = new("World placement", root =>
     {
         root.Layer = Layers.Rig;
-        var indicator = root.AddChild("Teleport indicator");
-        var glow = Material.Unlit(Color.White, Keywords.Transparent, Keywords.DoubleSided);
-        indicator.AddMesh(WorldModels.TeleportIndicator(), glow).CastsShadows = false;
-        indicator.IsActive = false;
-
-        root.AddChild("World origin").Add(new WorldOrigin { TeleportIndicator = indicator.Transform });
+        root.AddChild("World origin").Add(new WorldOrigin
+        {
+            TeleportIndicator = AddIndicator(root, "Teleport indicator", ControllerModel.Accent),
+            RefusedIndicator = AddIndicator(root, "Refused teleport indicator", ControllerModel.Refused),
+        });
     });
 
     public static Template BoundaryMarker { get; } = new("Boundary marker", root =>
@@ -48,6 +47,15 @@ public static class WorldTemplates
         BoundaryMaterial = new Material(Shader.Get("Boundary")) { Color = ControllerModel.Accent },
         BoundaryMarkerTemplate = BoundaryMarker,
     };
+
+    private static Transform AddIndicator(SceneObject root, string name, Color color)
+    {
+        var indicator = root.AddChild(name);
+        var glow = Material.Unlit(Color.White, Keywords.Transparent, Keywords.DoubleSided);
+        indicator.AddMesh(WorldModels.TeleportIndicator(color), glow).CastsShadows = false;
+        indicator.IsActive = false;
+        return indicator.Transform;
+    }
 
     /// <summary>Completes a rig that has its head and hands and has not woken yet.</summary>
     internal static void FitOutRig(SceneObject worldOffset)

@@ -29,6 +29,10 @@ public sealed class WorldMovementTests : IDisposable
 
     private static Transform Indicator => WorldOrigin.Instance!.TeleportIndicator!;
 
+    private static Transform Refusal => WorldOrigin.Instance!.RefusedIndicator!;
+
+    private static (bool Ring, bool Refusal) Shown => (Indicator.SceneObject.IsActive, Refusal.SceneObject.IsActive);
+
     private static (Vector3 Position, float Scale) Placement => (WorldOffset.Position, WorldOffset.LocalScale.X);
 
     public void Dispose() => _session.Dispose();
@@ -100,6 +104,34 @@ public sealed class WorldMovementTests : IDisposable
         Jump(ada, Waypoint + new Vector3(0, 0.6f, 2));
 
         Assert.Equal(isWalkable, ada.Get(() => Placement.Position != Waypoint));
+    }
+
+    // A tap of the key aims for only a frame or two, so a refusal stays in sight for a moment after it.
+    [Fact]
+    public void AFloorWithNoRoomForTheBodyShowsARefusalThatOutlastsThePress()
+    {
+        var ada = _session.HostIn("", "Ada");
+        LoadHall(ada);
+        var nextToTheBox = Waypoint + new Vector3(0, 0, 1.45f);
+        ada.Run(() => Props.Place(new BoxCollider { Size = Vector3.One }, Waypoint + new Vector3(0, 0.5f, 2)));
+
+        Aim(ada, nextToTheBox);
+        Assert.Equal((false, true), ada.Get(() => Shown));
+        Near.Equal(nextToTheBox, ada.Get(() => Refusal.Position), 0.1f);
+        ada.Run(() => Device.Right.Release(Teleport));
+        _session.Step(3);
+        Assert.Equal((Waypoint, 1f), ada.Get(() => Placement));
+        Assert.Equal((false, true), ada.Get(() => Shown));
+        _session.Advance(2);
+        Assert.Equal((false, false), ada.Get(() => Shown));
+
+        // Clear floor shows the ring as ever, and the jump goes there.
+        Aim(ada, Waypoint + Vector3.Left * 2);
+        Assert.Equal((true, false), ada.Get(() => Shown));
+        ada.Run(() => Device.Right.Release(Teleport));
+        _session.Step(3);
+        Assert.Equal((false, false), ada.Get(() => Shown));
+        Assert.NotEqual(Waypoint, ada.Get(() => Placement.Position));
     }
 
     [Fact]

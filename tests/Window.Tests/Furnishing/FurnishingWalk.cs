@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
+using Runtime.Alignment;
 using Runtime.Interfaces;
 using Runtime.Player;
 using static Window.Tests.Apartment;
@@ -179,6 +180,10 @@ internal sealed class FurnishingWalk(HostAndGuest users)
             _user.LookAt(floor);
             _user.PointAt(floor);
             _user.Tap(Key.T);
+
+            // The press is answered where it was aimed, in the colour of a refusal, rather than with nothing at all.
+            _user.WaitUntil(() => WorldOrigin.Instance!.RefusedIndicator!.SceneObject.IsActive
+                && !WorldOrigin.Instance.TeleportIndicator!.SceneObject.IsActive);
             for (var frame = 0; frame < 10; frame++)
             {
                 _user.Get(() => true);

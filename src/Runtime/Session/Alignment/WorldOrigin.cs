@@ -16,9 +16,13 @@ namespace Runtime.Alignment;
 /// </summary>
 public sealed class WorldOrigin : Component, IClickable
 {
+    // Long enough to be seen after a tap of the key, which aims for only a frame or two.
+    private const float RefusalSeconds = 1.5f;
+
     private readonly Destination _lastDestination = new();
     private RayInteractor? _rayInteractor;
     private bool _focused;
+    private TimeSince? _refusalShown;
 
     // From letting go of the ray until the commit a frame later.
     private bool _endedFocus;
@@ -35,6 +39,12 @@ public sealed class WorldOrigin : Component, IClickable
 
     /// <summary>Shown where a ray aims. It must not hang below this object, which the aim moves.</summary>
     public Transform? TeleportIndicator { get; init; }
+
+    /// <summary>
+    /// Shown instead where the ray aims at a floor that leaves no room for the user's body, and for a moment after a jump
+    /// there went nowhere, so that the press is answered.
+    /// </summary>
+    public Transform? RefusedIndicator { get; init; }
 
     /// <summary>Position and uniform scale, to be written while focused.</summary>
     public Destination Destination { get; } = new();
@@ -124,9 +134,15 @@ public sealed class WorldOrigin : Component, IClickable
     /// <summary>Commits the aim a frame later, so that a new selection in between can carry on instead.</summary>
     public async Task Unfocus(InteractionEvent args)
     {
+        // The ray may find nothing any more once the button is let go; the aim before still counts.
+        var wasRefused = RefusedIndicator is { SceneObject.IsActive: true };
         if (args.Interactor is not RayInteractor ray || !TryRaycastDestination(ray))
         {
             SetDestination(_lastDestination.Position, _lastDestination.Scale);
+            if (RefusedIndicator is { } refusal && (wasRefused || refusal.SceneObject.IsActive))
+            {
+                (refusal.SceneObject.IsActive, _refusalShown) = (true, 0);
+            }
         }
 
         _endedFocus = true;
@@ -141,23 +157,28 @@ public sealed class WorldOrigin : Component, IClickable
     /// <summary>Takes as the destination what the surface under the ray offers, if it offers anything.</summary>
     public bool TryRaycastDestination(RayInteractor rayInteractor)
     {
-        if (_endedFocus
-            || !rayInteractor.TryGetHit(out var hit)
-            || hit.Rigidbody is not null
-            || hit.Collider.SceneObject.FindInParents<AlignmentInteractable>() is not { } surface
-            || !surface.TryGetTeleportDestination(hit, out var point, out var scale)
-            || (surface.StandsAmongTheFurniture && IsBodyInTheWay(point, scale)))
+        // Once let go, the aim is over and its last answer stays in sight until the commit.
+        if (_endedFocus)
         {
-            TeleportIndicator?.SceneObject.IsActive = false;
             return ValidDestination = false;
         }
 
-        if (TeleportIndicator is { } indicator)
+        if (!rayInteractor.TryGetHit(out var hit)
+            || hit.Rigidbody is not null
+            || hit.Collider.SceneObject.FindInParents<AlignmentInteractable>() is not { } surface
+            || !surface.TryGetTeleportDestination(hit, out var point, out var scale))
         {
-            indicator.SceneObject.IsActive = true;
-            (indicator.Position, indicator.LocalScale) = (point, new Vector3(scale));
+            ShowAim(null, point: default, scale: 1);
+            return ValidDestination = false;
         }
 
+        if (surface.StandsAmongTheFurniture && IsBodyInTheWay(point, scale))
+        {
+            ShowAim(RefusedIndicator, point, scale);
+            return ValidDestination = false;
+        }
+
+        ShowAim(TeleportIndicator, point, scale);
         SetDestination(point + FromUserToRoomOrigin(scale), new Vector3(scale));
         return ValidDestination = true;
     }
@@ -172,11 +193,38 @@ public sealed class WorldOrigin : Component, IClickable
         Location.ClientLocationDetermined += Follow;
     }
 
+    protected override void OnUpdate()
+    {
+        if (_refusalShown > RefusalSeconds)
+        {
+            _refusalShown = null;
+            RefusedIndicator?.SceneObject.IsActive = false;
+        }
+    }
+
     protected override void OnDestroy()
     {
         App.Update -= UpdateWhileFocused;
         Location.ClientLocationDetermined -= Follow;
         Instance = Instance == this ? null : Instance;
+    }
+
+    /// <summary>Shows one of the indicators where the aim would land, and hides the other; null hides both.</summary>
+    private void ShowAim(Transform? shown, Vector3 point, float scale)
+    {
+        _refusalShown = null;
+        foreach (var indicator in (ReadOnlySpan<Transform?>)[TeleportIndicator, RefusedIndicator])
+        {
+            if (indicator is not null)
+            {
+                indicator.SceneObject.IsActive = indicator == shown;
+            }
+        }
+
+        if (shown is not null)
+        {
+            (shown.Position, shown.LocalScale) = (point, new Vector3(scale));
+        }
     }
 
     // A floor that the ray reaches under a table or beside a shelf is no place to stand.
