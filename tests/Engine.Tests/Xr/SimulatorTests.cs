@@ -301,21 +301,26 @@ public sealed class SimulatorTests : IDisposable
         (_simulator.IsSuspended, _simulator.CursorCamera) = (true, camera);
         var head = _simulator.Head;
 
+        // A handle in front of either would change nothing, so nobody asks after one.
+        var handlesAsked = 0;
+        _simulator.MeetsViewHandle = _ => ++handlesAsked < 0;
+
         _engine.Press(Key.W);
         _engine.PointAt(box.Transform.Position, camera);
         _engine.Click();
-        Assert.Equal(("+hover", false), (box.Take(), _simulator.IsCursorOverMenu));
+        Assert.Equal(("+hover", PressTaker.View), (box.Take(), _simulator.TakerOfPress));
         _engine.PointAt(Aside, camera);
         _engine.Click();
-        Assert.Equal(("+hover +activate -activate", true), (menu.Take(), _simulator.IsCursorOverMenu));
+        Assert.Equal(("+hover +activate -activate", PressTaker.Menu), (menu.Take(), _simulator.TakerOfPress));
         Assert.Equal(head, _simulator.Head);
+        Assert.Equal(0, handlesAsked);
     }
 
-    // The other view draws its handles over the world: one under the cursor takes the press from a door behind it, but
-    // not from a menu, which is drawn over the handle.
+    // The other view draws its handles over the world: one under the cursor hides a door behind it, which the hand then
+    // neither hovers nor takes, but not a menu, which is drawn over the handle.
     [Theory]
     [InlineData(false, false, "+hover first +select -select last +activate")]
-    [InlineData(false, true, "+hover")]
+    [InlineData(false, true, "")]
     [InlineData(true, true, "+hover +activate -activate")]
     public void AHandleOfTheOtherViewTakesThePressFromADoorButNotFromAMenu(
         bool isMenu, bool isOverHandle, string events)

@@ -92,7 +92,9 @@ public sealed class FlatViewTests
             User.Step(2);
             User.PointAt(grip);
             User.Step(2);
-            Assert.True(((DesktopSimulator)XrSystem.Device!).IsCursorOverReachable);
+            // The door lies under the cursor, behind the arrow, yet does not look as if a press would take it.
+            Assert.Equal(PressTaker.View, ((DesktopSimulator)XrSystem.Device!).TakerOfPress);
+            Assert.False(Named("Door").Get<Interactable>().IsHovered);
             User.Press(MouseButton.Left);
             User.MoveMouseBy(0, 1);
             Assert.True(View.Selector.Gizmo.Dragging);

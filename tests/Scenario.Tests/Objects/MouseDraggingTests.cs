@@ -259,6 +259,51 @@ public sealed class MouseDraggingTests : IDisposable
         Assert.All(strides.Skip(frameRate), speed => Assert.Equal(Speed, speed, 0.15f * Speed));
     });
 
+    // The cabinet's flap covers its front, which would leave the cabinet nowhere to be clicked in the flat view: a click
+    // on the flap selects the cabinet, and a drag opens the flap and leaves the cabinet selected where it stood. The
+    // room's own door belongs to no piece, and a click on it leaves the selection as it was.
+    [Fact]
+    public void InTheFlatViewAClickOnAPiecesDoorSelectsThePieceAndADragOpensTheDoor() => _user.Run(() =>
+    {
+        var flap = Named("Flap").Transform;
+        var grip = flap.TransformPoint(new Vector3(0.22f, -0.22f, -0.011f));
+        var hinge = flap.TransformPoint(new Vector3(-0.3f, -0.22f, 0));
+        var cabinet = Named("Cabinet");
+        var stood = cabinet.Transform.Position;
+        Engine.Tap(Key.Tab);
+        LookInTheFlatViewAt(grip);
+        Engine.Click();
+        Engine.Step(2);
+        Assert.Same(cabinet, IClickable.Selection?.OwnerComponent.SceneObject);
+        Assert.Equal(0, Quaternion.Angle(flap.LocalRotation, Quaternion.Identity), 1f);
+
+        Assert.Equal(PressTaker.Hand, ((DesktopSimulator)XrSystem.Device!).TakerOfPress);
+        Engine.Press(MouseButton.Left);
+        Engine.Step();
+        Drag(hinge + (Quaternion.Euler(0, 45, 0) * (grip - hinge)));
+        Engine.Release(MouseButton.Left);
+        Engine.Step(2);
+        Near.Equal(Quaternion.Euler(0, 45, 0), flap.LocalRotation, degrees: 5);
+        Assert.Same(cabinet, IClickable.Selection?.OwnerComponent.SceneObject);
+        Near.Equal(stood, cabinet.Transform.Position, 0.01f);
+
+        LookInTheFlatViewAt(Named("Door").Transform.TransformPoint(new Vector3(0.2f, 0, -0.021f)));
+        Engine.Click();
+        Engine.Step(2);
+        Assert.Same(cabinet, IClickable.Selection?.OwnerComponent.SceneObject);
+    });
+
+    private static void LookInTheFlatViewAt(Vector3 point)
+    {
+        var view = CameraView.Instance!;
+        view.Camera!.Transform.Position = point + new Vector3(-0.3f, 0.9f, -1.3f);
+        view.Camera.Transform.LookAt(point);
+        view.SwitchCamera(view.Camera);
+        Engine.Step(2);
+        Engine.PointAt(point);
+        Engine.Step(2);
+    }
+
     private static void Hold(Vector3 point)
     {
         var simulator = (DesktopSimulator)XrSystem.Device!;

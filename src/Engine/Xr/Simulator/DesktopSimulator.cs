@@ -11,10 +11,14 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
     /// </summary>
     public const float PlaySpaceExtent = 30;
 
+    /// <summary>How far the cursor may move between press and release for the two to be a click.</summary>
+    public const float LongestClickPixels = 5;
+
     private readonly SimulatorInput _input = new(bindings);
     private readonly SimulatedHead _head = new();
     private readonly SimulatedHands _hands = new();
     private bool _holdsCursor;
+    private Func<bool>? _isCursorOverViewHandle;
 
     public Pose Head
     {
@@ -65,21 +69,14 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
 
     /// <summary>
     /// Whether the ray through the cursor, from <see cref="CursorCamera"/>, meets a handle that the view draws over the
-    /// world, as the flat view's gizmo is drawn: a press there is the view's, not that of a door behind the handle.
-    /// Menus are drawn over the handles and keep their presses.
+    /// world, as the flat view's gizmo is drawn. It is asked only where its answer decides who takes a press.
     /// </summary>
     public Func<Ray, bool>? MeetsViewHandle { get; set; }
 
-    /// <summary>A click would go to a menu, and should not also go to what lies behind it.</summary>
-    public bool IsCursorOverMenu => _hands.Pointer is { Hovered.IsMenu: true };
-
     /// <summary>
-    /// The hand points at a menu, or at something that the mouse holds in every view, or holds one; while the simulator
-    /// is suspended, the view that has the mouse leaves such a press alone, unless a handle of its own lies in front
-    /// (see <see cref="MeetsViewHandle"/>).
+    /// Who takes a press at the cursor while the simulator is suspended; see <see cref="SimulatedHands.TakerOfPress"/>.
     /// </summary>
-    public bool IsCursorOverReachable => _hands.Pointer is { Hovered: { IsMenu: true } or { StaysInReach: true } }
-        or { Selected.StaysInReach: true };
+    public PressTaker TakerOfPress => _hands.TakerOfPress;
 
     public void Update()
     {
@@ -92,7 +89,7 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
         }
         else
         {
-            _hands.Update(_input, Head, CursorAim(), IsSuspended, IsSuspended && IsCursorOverViewHandle());
+            _hands.Update(_input, Head, CursorAim(), IsSuspended, _isCursorOverViewHandle ??= IsCursorOverViewHandle);
         }
     }
 

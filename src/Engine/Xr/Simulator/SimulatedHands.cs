@@ -38,14 +38,22 @@ internal sealed class SimulatedHands
 
     public HandState Right { get; private set; }
 
+    /// <summary>
+    /// Who takes a press at the cursor. While the view that has the mouse works the world, the order in which things are
+    /// drawn decides, and this is the one place that says so: menus are drawn over that view's handles, and the handles
+    /// over the world, where what the mouse holds in every view goes before the view. The handles' test is the dearest,
+    /// so it runs only in a frame where the hand would otherwise take the press; otherwise the hand takes every press.
+    /// </summary>
+    public PressTaker TakerOfPress { get; private set; } = PressTaker.Hand;
+
     /// <summary>The interactor whose ray goes through the cursor, if the rig has one.</summary>
     public NearFarInteractor? Pointer => Find<NearFarInteractor>(Active);
 
     private Handedness Idle => Active == Handedness.Left ? Handedness.Right : Handedness.Left;
 
     /// <param name="cursor">The ray through the cursor, in tracking space.</param>
-    /// <param name="isOverViewHandle">A handle that the view draws over the world lies under the cursor.</param>
-    public void Update(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, bool isOverViewHandle)
+    /// <param name="isOverViewHandle">Whether a handle that the view draws over the world lies under the cursor.</param>
+    public void Update(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, Func<bool> isOverViewHandle)
     {
         if (input.WasPressed(SimulatorCommand.SwitchHand))
         {
@@ -121,26 +129,51 @@ internal sealed class SimulatedHands
         return pointer.FarCaster.CheckCollidersBetweenPoints(from, to, out var hit) ? hit : null;
     }
 
-    private HandState ActiveHand(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, bool isOverViewHandle)
+    private HandState ActiveHand(
+        SimulatorInput input, Pose head, Pose cursor, bool menusOnly, Func<bool> isOverViewHandle)
     {
         var pointer = Pointer;
-        var hit = pointer is { HasSelection: true } ? null : Cast(pointer, cursor);
-        var focus = pointer is { HasSelection: true } ? pointer.AttachTransform.Position : hit?.Point;
+        var isHolding = pointer is { HasSelection: true };
+        var hit = isHolding ? null : Cast(pointer, cursor);
+        var target = hit is { } found ? InteractionManager.FindOwner(found.Collider) : null;
+        TakerOfPress = isHolding ? PressTaker.Hand : Order(target, menusOnly, isOverViewHandle);
+
+        // A handle of the view in front of a door hides the door from the hand, which neither hovers nor takes it.
+        if (TakerOfPress == PressTaker.View && target is { StaysInReach: true })
+        {
+            _use.Update(input, pointer, head, PressTaker.View);
+            var rest = head * Mirrored(Active, RestingPlace, RestingAngles);
+            return new HandState(HandTracking.Resting, rest, rest);
+        }
+
+        var focus = isHolding ? pointer!.AttachTransform.Position : hit?.Point;
         var state = new HandState(
             HandTracking.Cursor,
             Pointing(Active, head, cursor, focus is { } point ? DistanceTo(point, cursor) : FarthestFocus),
             cursor,
-            _use.Update(input, pointer, head, menusOnly, isOverViewHandle)
+            _use.Update(input, pointer, head, TakerOfPress)
                 | input.ButtonsOf(Handedness.None)
                 | input.ButtonsOf(Active),
             input[SimulatorCommand.Rotate],
             input[SimulatorCommand.Scroll].X);
 
-        var isOverMenu = hit is { } found && InteractionManager.FindOwner(found.Collider) is { IsMenu: true };
+        var isOverMenu = target is { IsMenu: true };
         return _poke.Update(input.IsHeld(SimulatorCommand.Poke), isOverMenu) is { } gap
             && Find<PokeInteractor>(Active) is { } fingertip
                 ? state with { Tracking = HandTracking.Full, Pose = Poking(fingertip, hit!.Value, gap) }
                 : state;
+    }
+
+    private static PressTaker Order(Interactable? target, bool menusOnly, Func<bool> isOverViewHandle)
+    {
+        if (target is { IsMenu: true })
+        {
+            return PressTaker.Menu;
+        }
+
+        return !menusOnly || (target is { StaysInReach: true } && !isOverViewHandle())
+            ? PressTaker.Hand
+            : PressTaker.View;
     }
 
     private Pose Poking(PokeInteractor fingertip, RaycastHit menu, float gap)

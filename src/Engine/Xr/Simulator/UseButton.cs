@@ -8,27 +8,21 @@ namespace Engine.Xr;
 /// </summary>
 internal sealed class UseButton
 {
-    private const float LongestClickPixels = 5;
-
     private HandButtons _held;
     private Vector2 _pressedAt;
     private Pose _headAtPress;
     private bool _isClick;
 
-    /// <param name="menusOnly">The view that has the mouse does all but work menus and what stays in reach.</param>
-    /// <param name="isOverViewHandle">
-    /// That view draws a handle under the cursor over the world, so only a menu, drawn over the handle, is the hand's.
-    /// </param>
-    public HandButtons Update(
-        SimulatorInput input, InputInteractor? hand, Pose head, bool menusOnly, bool isOverViewHandle)
+    /// <param name="taker">Who takes a press at the cursor; the hand leaves alone what is not its own.</param>
+    public HandButtons Update(SimulatorInput input, InputInteractor? hand, Pose head, PressTaker taker)
     {
         if (input.WasPressed(SimulatorCommand.Use))
         {
-            _held = hand is null ? HandButtons.Trigger : Choose(hand, menusOnly, isOverViewHandle);
+            _held = hand is null ? HandButtons.Trigger : Choose(hand, taker);
             (_pressedAt, _headAtPress, _isClick) = (Mouse.Position, head, _held == HandButtons.Grip);
         }
 
-        _isClick &= Vector2.Distance(_pressedAt, Mouse.Position) <= LongestClickPixels && head == _headAtPress
+        _isClick &= Vector2.Distance(_pressedAt, Mouse.Position) <= DesktopSimulator.LongestClickPixels && head == _headAtPress
             && !input.IsHeld(SimulatorCommand.Scroll) && !input.IsHeld(SimulatorCommand.Rotate);
         if (input.IsHeld(SimulatorCommand.Use))
         {
@@ -43,20 +37,17 @@ internal sealed class UseButton
     /// <summary>Ignores the button until it is next pressed.</summary>
     public void Cancel() => (_held, _isClick) = (HandButtons.None, false);
 
-    private static HandButtons Choose(InputInteractor hand, bool menusOnly, bool isOverViewHandle)
+    private static HandButtons Choose(InputInteractor hand, PressTaker taker)
     {
         var target = hand.Hovered;
-        if (target is not { IsMenu: true })
+        if (taker == PressTaker.View)
         {
-            if (menusOnly && (isOverViewHandle || target is not { StaysInReach: true }))
-            {
-                return HandButtons.None;
-            }
+            return HandButtons.None;
+        }
 
-            if (target is null || hand.HasSelection)
-            {
-                return HandButtons.Trigger;
-            }
+        if (target is not { IsMenu: true } && (target is null || hand.HasSelection))
+        {
+            return HandButtons.Trigger;
         }
 
         return target.GetPrimaryAction(hand) == PrimaryAction.Select ? HandButtons.Grip : HandButtons.Trigger;

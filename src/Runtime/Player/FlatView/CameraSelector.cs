@@ -19,6 +19,9 @@ public sealed class CameraSelector : Component
     // A press on an object, until it turns into a drag.
     private (Vector2 Position, TimeSince Age)? _press;
 
+    // A press that the hand took on a door of a piece of furniture, until it is let go.
+    private (Vector2 Position, IClickable Piece)? _doorPress;
+
     public required InputAction SelectInput { get; init; }
 
     public required Template GizmoTemplate { get; init; }
@@ -29,8 +32,9 @@ public sealed class CameraSelector : Component
 
     private static DesktopSimulator? Simulator => XrSystem.Device as DesktopSimulator;
 
-    // Menus are drawn over the gizmo's handles, and the handles over everything else.
-    private static bool IsCursorOverMenu => ScreenDocuments.HasMouse || Simulator is { IsCursorOverMenu: true };
+    // The screen's documents are drawn over everything; beneath them the simulator says whose a press is.
+    private static PressTaker TakerOfPress =>
+        ScreenDocuments.HasMouse ? PressTaker.Menu : Simulator?.TakerOfPress ?? PressTaker.View;
 
     protected override void OnAwake() => Gizmo = GizmoTemplate.Instantiate().Get<CameraGizmo>();
 
@@ -59,14 +63,22 @@ public sealed class CameraSelector : Component
         }
 
         var cursor = CursorManager.Position;
+
+        // Once the cursor has gone further than a click goes, the press on a door is a drag of it, even back again.
+        if (_doorPress is var (pressedAt, _) && Vector2.Distance(pressedAt, cursor) > DesktopSimulator.LongestClickPixels)
+        {
+            _doorPress = null;
+        }
+
         if (SelectInput.Value <= 0)
         {
             Gizmo.EndUse();
+            SelectPieceOnClick();
             _press = null;
         }
-        else if (_wasReleased && camera.PixelRect.Contains(cursor) && !IsCursorOverMenu)
+        else if (_wasReleased && camera.PixelRect.Contains(cursor))
         {
-            Pick(camera, cursor);
+            Press(camera, cursor);
         }
         else if (_press is { } press && (cursor != press.Position || press.Age > HoldSeconds))
         {
@@ -79,28 +91,46 @@ public sealed class CameraSelector : Component
 
     private bool IsHandle(Ray ray) => Gizmo.FindHandle(ray) is not null;
 
-    private void Pick(Camera camera, Vector2 cursor)
+    private void Press(Camera camera, Vector2 cursor)
     {
         var ray = camera.ScreenPointToRay(cursor);
-
-        // The handles show through everything, so they are also reached through everything.
-        if (Gizmo.FindHandle(ray) is { } handle)
+        switch (TakerOfPress)
         {
-            Gizmo.BeginUse(handle);
-            return;
+            case PressTaker.Hand:
+                _doorPress = PieceBehindDoor(camera, ray) is { } piece ? (cursor, piece) : null;
+                break;
+            // The handles show through everything, so they are also reached through everything.
+            case PressTaker.View when Gizmo.FindHandle(ray) is { } handle:
+                Gizmo.BeginUse(handle);
+                break;
+            case PressTaker.View:
+                var clicked = Raycast(camera, ray) is { } hit ? hit.Collider.SceneObject.FindInParents<IClickable>() : null;
+                IClickable.Selection = clicked;
+                _press = clicked is null ? null : (cursor, 0);
+                break;
+        }
+    }
+
+    // A door that covers the front of a piece would leave the piece no place to be clicked, so a click on the door
+    // that does not drag it selects the piece. A door of the building itself selects nothing, as ever: the building
+    // is no piece.
+    private void SelectPieceOnClick()
+    {
+        if (_doorPress is var (_, piece) && !piece.OwnerComponent.IsDestroyed)
+        {
+            IClickable.Selection = piece;
         }
 
-        // A door, and whatever the hand holds in every view, is the hand's to move.
-        if (Simulator is { IsCursorOverReachable: true })
-        {
-            return;
-        }
+        _doorPress = null;
+    }
 
+    private IClickable? PieceBehindDoor(Camera camera, Ray ray) =>
+        Raycast(camera, ray)?.Collider.SceneObject.FindInParents<GrabNetworkedClickable>()?.SceneObject.Parent
+            ?.FindInParents<Placeable>()?.SceneObject.FindInParents<IClickable>();
+
+    private RaycastHit? Raycast(Camera camera, Ray ray)
+    {
         var filter = new QueryFilter(RaycastLayerMask & camera.CullingMask) { IgnoreTriggers = true };
-        var clicked = PhysicsQuery.Raycast(ray, out var hit, filter: filter)
-            ? hit.Collider.SceneObject.FindInParents<IClickable>()
-            : null;
-        IClickable.Selection = clicked;
-        _press = clicked is null ? null : (cursor, 0);
+        return PhysicsQuery.Raycast(ray, out var hit, filter: filter) ? hit : null;
     }
 }
