@@ -142,6 +142,56 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         Near.Equal(start with { Z = rest.Z }, rest, 0.005f);
     }
 
+    /// <summary>
+    /// The sideboard's door covers its front: in the flat view a drag on its handle opens the door as a hand pulls it,
+    /// with the handle under the cursor, and a click on the door that does not move it selects the sideboard.
+    /// </summary>
+    [Fact]
+    public void ASideboardIsSelectedByAClickOnItsDoorWhichADragOpens()
+    {
+        const string Door = "Sideboard door";
+        const float Opened = 25;
+        const float Shut = 8;
+        const float NearTheCursorPixels = 40;
+
+        _user.Tap(Key.Tab);
+        _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
+        _user.Get(() => LookFromBefore(HandleOf(Door)));
+        var stood = _user.Get(() => Piece("Sideboard").Transform.Pose);
+
+        _user.DragHandle(Door, 0.5f, () => OpeningOf(Door) > Opened);
+        var (handle, cursor) = _user.Get(() => (Sight.Of(HandleOf(Door)).Pixel, Sight.Cursor));
+        Assert.True(
+            Vector2.Distance(handle, cursor) < NearTheCursorPixels,
+            $"The handle shows at {handle}, away from the cursor at {cursor}.");
+        Picture("sideboard-opened");
+        _user.DragHandle(Door, 0, () => OpeningOf(Door) < Shut);
+        Assert.True(_user.Get(() => IClickable.Selection is null));
+
+        var leaf = _user.Get(() => DrawnBounds(DoorNamed(Door)).Center);
+        var opening = _user.Get(() => OpeningOf(Door));
+        _user.PointAt(() => Sight.Of(leaf, DoorNamed(Door)));
+        _user.Click();
+        _user.WaitUntil(() => IClickable.Selection?.OwnerComponent.SceneObject == Piece("Sideboard")
+            && CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive);
+        Picture("sideboard-selected");
+        Assert.Equal(opening, _user.Get(() => OpeningOf(Door)), 2f);
+        var pose = _user.Get(() => Piece("Sideboard").Transform.Pose);
+        Near.Equal(stood.Position, pose.Position, 0.01f);
+        Near.Equal(stood.Rotation, pose.Rotation, 1);
+    }
+
+    /// <summary>Puts the flat view's camera in front of the point and a little above it, looking at it.</summary>
+    private static bool LookFromBefore(Vector3 point)
+    {
+        var view = CameraView.Instance!;
+        var camera = view.Camera!;
+        camera.Transform.Position = point + new Vector3(-1.1f, 0.7f, 0.15f);
+        camera.Transform.LookAt(point);
+        view.SwitchCamera(camera);
+        return true;
+    }
+
     private static bool OverlapsAnotherPiece(SceneObject piece) => piece.Get<Placeable>().Size is var size
         && Scene.Main.FindAll<Collider>().Any(collider => !collider.IsTrigger
             && collider.SceneObject.FindInParents<Placeable>() is { } other && other.SceneObject != piece
