@@ -122,8 +122,22 @@ public sealed class WorldMovementTests : IDisposable
         _session.Step(3);
         Assert.Equal((Waypoint, 1f), ada.Get(() => Placement));
         Assert.Equal((false, true), ada.Get(() => Shown));
-        _session.Advance(2);
+        _session.Advance(1);
+        Assert.Equal((false, true), ada.Get(() => Shown));
+        _session.Advance(1);
         Assert.Equal((false, false), ada.Get(() => Shown));
+
+        // Also where the key is pressed and let go within one frame.
+        ada.Run(() =>
+        {
+            Device.Right.AimAt(nextToTheBox);
+            Device.Right.Tap(Teleport);
+        });
+        _session.Step(4);
+        Assert.Equal((false, true), ada.Get(() => Shown));
+        _session.Advance(1);
+        Assert.Equal((false, true), ada.Get(() => Shown));
+        _session.Advance(1);
 
         // Clear floor shows the ring as ever, and the jump goes there.
         Aim(ada, Waypoint + Vector3.Left * 2);
