@@ -11,8 +11,9 @@ namespace Window.Tests;
 
 /// <summary>
 /// One user opens every page of the menu, a message, an issue and the keyboard in the flat view of a small window,
-/// resizes it to the largest screen while they are open, and there opens the library, and then in the headset every
-/// page again and the photo's question looking far down, and a message and the library looking far up. Every picture
+/// resizes it to the largest screen while they are open, and there opens the library, looking level and far down; then
+/// in the headset a message and the library looking level, every page again and the
+/// photo's question looking far down, and a message and the library looking far up. Every picture
 /// is looked at for a document that crosses the window's edge, and is kept in artifacts/screens.
 /// </summary>
 public sealed class DocumentsOnEveryScreenTests : IDisposable
@@ -53,9 +54,14 @@ public sealed class DocumentsOnEveryScreenTests : IDisposable
         AMessage("flat");
         TheIssueAndTheKeyboardAcrossAResize();
         TheLibrary("flat-largest");
+        LookAtPitch(Steep);
+        TheLibrary("flat-largest-looking-down");
 
         _user.Tap(Key.Tab);
         _user.WaitUntil(() => !FlatViewSwitch.Instance!.IsFlat);
+        LookAtPitch(0);
+        AMessage("headset-level");
+        TheLibrary("headset-level");
         LookAtPitch(Steep);
         EveryPageOfTheMenu("headset-looking-down");
         ThePhotosQuestion("headset-looking-down");
