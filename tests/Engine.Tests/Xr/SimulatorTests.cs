@@ -24,6 +24,7 @@ public sealed class SimulatorTests : IDisposable
         new("", SimulatorCommand.SwitchHand, [Key.H], ""),
         new("", SimulatorCommand.ShowPalm, [Key.U], ""),
         new("", SimulatorCommand.MoveBothHands, [Key.Space], "") { Buttons = HandButtons.Secondary },
+        new("", SimulatorCommand.Press, [Key.L], "") { Buttons = HandButtons.Primary, ServesMenus = true },
     ]);
 
     public SimulatorTests()
@@ -335,6 +336,31 @@ public sealed class SimulatorTests : IDisposable
         _engine.PointAt(Aside, camera);
         _engine.Click();
         Assert.Equal(events, target.Take());
+
+        // The active hand's keys press its buttons wherever the cursor is.
+        _engine.Press(Key.L);
+        Assert.True(XrHand.Right[HandButtons.Primary].IsPressed);
+    }
+
+    // The hand's own hover is a frame old: a door that swings under the still cursor as the button goes down must still
+    // be held. Once the view holds the cursor the hands rest, and a press is no longer the hand's.
+    [Fact]
+    public void TheButtonTakesWhatIsUnderTheCursorInTheFrameItGoesDown()
+    {
+        var door = RecordingInteractable.At(Aside with { X = 1 });
+        door.StaysInReach = true;
+        _engine.PointAt(Aside);
+        _engine.Step();
+
+        door.Transform.Position = Aside;
+        InputQueue.Press(MouseButton.Left);
+        _engine.Step(2);
+        Assert.Single(door.SelectingInteractors);
+        Assert.Equal(PressTaker.Hand, _simulator.TakerOfPress);
+
+        _simulator.IsCursorCaptured = true;
+        _engine.Step();
+        Assert.Equal(PressTaker.View, _simulator.TakerOfPress);
     }
 
     [Fact]

@@ -291,6 +291,18 @@ public sealed class MouseDraggingTests : IDisposable
         Engine.Click();
         Engine.Step(2);
         Assert.Same(cabinet, IClickable.Selection?.OwnerComponent.SceneObject);
+
+        // Pushing the flap with the wheel, or turning it, makes the press no click, though the cursor stays put.
+        IClickable.Selection = null;
+        foreach (var use in new Action[] { () => Engine.TurnWheel(1), () => Engine.Tap(Key.Z) })
+        {
+            LookInTheFlatViewAt(flap.TransformPoint(new Vector3(0.22f, -0.22f, -0.011f)));
+            Engine.Press(MouseButton.Left);
+            use();
+            Engine.Release(MouseButton.Left);
+            Engine.Step(2);
+            Assert.Null(IClickable.Selection);
+        }
     });
 
     private static void LookInTheFlatViewAt(Vector3 point)

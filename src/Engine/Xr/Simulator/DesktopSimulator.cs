@@ -11,9 +11,6 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
     /// </summary>
     public const float PlaySpaceExtent = 30;
 
-    /// <summary>How far the cursor may move between press and release for the two to be a click.</summary>
-    public const float LongestClickPixels = 5;
-
     private readonly SimulatorInput _input = new(bindings);
     private readonly SimulatedHead _head = new();
     private readonly SimulatedHands _hands = new();
@@ -77,6 +74,12 @@ public sealed class DesktopSimulator(IReadOnlyList<SimulatorBinding> bindings) :
     /// Who takes a press at the cursor while the simulator is suspended; see <see cref="SimulatedHands.TakerOfPress"/>.
     /// </summary>
     public PressTaker TakerOfPress => _hands.TakerOfPress;
+
+    /// <summary>
+    /// The mouse's button was let go in this frame at the end of a click: the cursor stayed put, the head too, and
+    /// neither the wheel nor a turn was used. The hand then also activates what it held.
+    /// </summary>
+    public bool WasClicked => IsUserPresent && _hands.WasClicked;
 
     public void Update()
     {

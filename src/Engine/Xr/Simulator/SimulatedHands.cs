@@ -44,7 +44,11 @@ internal sealed class SimulatedHands
     /// over the world, where what the mouse holds in every view goes before the view. The handles' test is the dearest,
     /// so it runs only in a frame where the hand would otherwise take the press; otherwise the hand takes every press.
     /// </summary>
+    /// <remarks>While the hands rest, the hand takes nothing, so the view does.</remarks>
     public PressTaker TakerOfPress { get; private set; } = PressTaker.Hand;
+
+    /// <summary>The button was let go in this frame at the end of a click, so the hand activated what it held.</summary>
+    public bool WasClicked => _use.WasClicked;
 
     /// <summary>The interactor whose ray goes through the cursor, if the rig has one.</summary>
     public NearFarInteractor? Pointer => Find<NearFarInteractor>(Active);
@@ -66,6 +70,7 @@ internal sealed class SimulatedHands
         if (input.IsHeld(SimulatorCommand.MoveBothHands))
         {
             _use.Cancel();
+            TakerOfPress = PressTaker.View;
             MoveBoth(input, head);
             return;
         }
@@ -80,6 +85,7 @@ internal sealed class SimulatedHands
     public void Rest(Pose head)
     {
         _use.Cancel();
+        TakerOfPress = PressTaker.View;
         _keptAim = null;
         var right = head * Mirrored(Handedness.Right, RestingPlace, RestingAngles);
         var left = head * Mirrored(Handedness.Left, RestingPlace, RestingAngles);
@@ -137,13 +143,16 @@ internal sealed class SimulatedHands
         var hit = isHolding ? null : Cast(pointer, cursor);
         var target = hit is { } found ? InteractionManager.FindOwner(found.Collider) : null;
         TakerOfPress = isHolding ? PressTaker.Hand : Order(target, menusOnly, isOverViewHandle);
+        var buttons = _use.Update(input, pointer, target, head, TakerOfPress)
+            | input.ButtonsOf(Handedness.None)
+            | input.ButtonsOf(Active);
 
-        // A handle of the view in front of a door hides the door from the hand, which neither hovers nor takes it.
+        // A handle of the view in front of a door hides the door from the hand, which neither hovers nor takes it; the
+        // keys still press their buttons.
         if (TakerOfPress == PressTaker.View && target is { StaysInReach: true })
         {
-            _use.Update(input, pointer, head, PressTaker.View);
             var rest = head * Mirrored(Active, RestingPlace, RestingAngles);
-            return new HandState(HandTracking.Resting, rest, rest);
+            return new HandState(HandTracking.Resting, rest, rest, buttons);
         }
 
         var focus = isHolding ? pointer!.AttachTransform.Position : hit?.Point;
@@ -151,9 +160,7 @@ internal sealed class SimulatedHands
             HandTracking.Cursor,
             Pointing(Active, head, cursor, focus is { } point ? DistanceTo(point, cursor) : FarthestFocus),
             cursor,
-            _use.Update(input, pointer, head, TakerOfPress)
-                | input.ButtonsOf(Handedness.None)
-                | input.ButtonsOf(Active),
+            buttons,
             input[SimulatorCommand.Rotate],
             input[SimulatorCommand.Scroll].X);
 

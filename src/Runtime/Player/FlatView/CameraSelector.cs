@@ -19,8 +19,8 @@ public sealed class CameraSelector : Component
     // A press on an object, until it turns into a drag.
     private (Vector2 Position, TimeSince Age)? _press;
 
-    // A press that the hand took on a door of a piece of furniture, until it is let go.
-    private (Vector2 Position, IClickable Piece)? _doorPress;
+    // The piece of furniture whose door the hand took a press on, until it is let go.
+    private IClickable? _doorPress;
 
     public required InputAction SelectInput { get; init; }
 
@@ -63,13 +63,6 @@ public sealed class CameraSelector : Component
         }
 
         var cursor = CursorManager.Position;
-
-        // Once the cursor has gone further than a click goes, the press on a door is a drag of it, even back again.
-        if (_doorPress is var (pressedAt, _) && Vector2.Distance(pressedAt, cursor) > DesktopSimulator.LongestClickPixels)
-        {
-            _doorPress = null;
-        }
-
         if (SelectInput.Value <= 0)
         {
             Gizmo.EndUse();
@@ -97,14 +90,16 @@ public sealed class CameraSelector : Component
         switch (TakerOfPress)
         {
             case PressTaker.Hand:
-                _doorPress = PieceBehindDoor(camera, ray) is { } piece ? (cursor, piece) : null;
+                _doorPress = PieceBehindDoor(camera, ray);
                 break;
             // The handles show through everything, so they are also reached through everything.
             case PressTaker.View when Gizmo.FindHandle(ray) is { } handle:
                 Gizmo.BeginUse(handle);
                 break;
             case PressTaker.View:
-                var clicked = Raycast(camera, ray) is { } hit ? hit.Collider.SceneObject.FindInParents<IClickable>() : null;
+                var clicked = Raycast(camera, ray) is { } hit
+                    ? hit.Collider.SceneObject.FindInParents<IClickable>()
+                    : null;
                 IClickable.Selection = clicked;
                 _press = clicked is null ? null : (cursor, 0);
                 break;
@@ -112,11 +107,11 @@ public sealed class CameraSelector : Component
     }
 
     // A door that covers the front of a piece would leave the piece no place to be clicked, so a click on the door
-    // that does not drag it selects the piece. A door of the building itself selects nothing, as ever: the building
-    // is no piece.
+    // that does not drag it selects the piece. Whether it was a click, the hand has judged: it also activates the door
+    // only then. A door of the building itself selects nothing, as ever: the building is no piece.
     private void SelectPieceOnClick()
     {
-        if (_doorPress is var (_, piece) && !piece.OwnerComponent.IsDestroyed)
+        if (_doorPress is { } piece && Simulator is { WasClicked: true } && !piece.OwnerComponent.IsDestroyed)
         {
             IClickable.Selection = piece;
         }
