@@ -259,9 +259,9 @@ public sealed class MouseDraggingTests : IDisposable
         Assert.All(strides.Skip(frameRate), speed => Assert.Equal(Speed, speed, 0.15f * Speed));
     });
 
-    // The cabinet's flap covers its front, which would leave the cabinet nowhere to be clicked in the flat view: a click
-    // on the flap selects the cabinet, and a drag opens the flap and leaves the cabinet selected where it stood. The
-    // room's own door belongs to no piece, and a click on it leaves the selection as it was.
+    // The cabinet's flap covers its front, which would leave the cabinet nowhere to be clicked in the flat view: a
+    // click on the flap selects the cabinet, and a drag opens the flap and leaves the cabinet selected where it stood.
+    // The room's own door belongs to no piece, and a click on it leaves the selection as it was.
     [Fact]
     public void InTheFlatViewAClickOnAPiecesDoorSelectsThePieceAndADragOpensTheDoor() => _user.Run(() =>
     {

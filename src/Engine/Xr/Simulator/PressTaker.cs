@@ -1,9 +1,13 @@
 namespace Engine.Xr;
 
-/// <summary>Who takes a press of the mouse's button while a view of its own has the mouse, as the flat view does.</summary>
+/// <summary>
+/// Who takes a press of the mouse's button while a view of its own has the mouse, as the flat view does.
+/// </summary>
 public enum PressTaker
 {
-    /// <summary>The hand, on a menu, which is drawn over everything.</summary>
+    /// <summary>
+    /// A menu, which is drawn over everything: the hand's, or one of the documents that the view shows on the screen.
+    /// </summary>
     Menu,
 
     /// <summary>The hand, on what the mouse holds in every view, as it does a door.</summary>

@@ -39,15 +39,15 @@ internal sealed class SimulatedHands
     public HandState Right { get; private set; }
 
     /// <summary>
-    /// Who takes a press at the cursor. While the view that has the mouse works the world, the order in which things are
-    /// drawn decides, and this is the one place that says so: menus are drawn over that view's handles, and the handles
-    /// over the world, where what the mouse holds in every view goes before the view. The handles' test is the dearest,
-    /// so it runs only in a frame where the hand would otherwise take the press; otherwise the hand takes every press.
+    /// Who takes a press at the cursor. While the view that has the mouse works the world, the order in which things
+    /// are drawn decides, and this is the one place that says so: menus are drawn over that view's handles, and the
+    /// handles over the world, where what the mouse holds in every view goes before the view. The handles' test is the
+    /// dearest, so it runs only in a frame where the hand would otherwise take the press; otherwise the hand takes
+    /// every press. While the hands rest, the hand takes nothing, so the view does.
     /// </summary>
-    /// <remarks>While the hands rest, the hand takes nothing, so the view does.</remarks>
     public PressTaker TakerOfPress { get; private set; } = PressTaker.Hand;
 
-    /// <summary>The button was let go in this frame at the end of a click, so the hand activated what it held.</summary>
+    /// <summary>The button was let go in this frame at the end of a click: the hand activates what it held.</summary>
     public bool WasClicked => _use.WasClicked;
 
     /// <summary>The interactor whose ray goes through the cursor, if the rig has one.</summary>
@@ -56,7 +56,9 @@ internal sealed class SimulatedHands
     private Handedness Idle => Active == Handedness.Left ? Handedness.Right : Handedness.Left;
 
     /// <param name="cursor">The ray through the cursor, in tracking space.</param>
-    /// <param name="isOverViewHandle">Whether a handle that the view draws over the world lies under the cursor.</param>
+    /// <param name="isOverViewHandle">
+    /// Whether a handle that the view draws over the world lies under the cursor.
+    /// </param>
     public void Update(SimulatorInput input, Pose head, Pose cursor, bool menusOnly, Func<bool> isOverViewHandle)
     {
         if (input.WasPressed(SimulatorCommand.SwitchHand))

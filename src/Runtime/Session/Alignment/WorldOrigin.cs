@@ -41,8 +41,8 @@ public sealed class WorldOrigin : Component, IClickable
     public Transform? TeleportIndicator { get; init; }
 
     /// <summary>
-    /// Shown instead where the ray aims at a floor that leaves no room for the user's body, and for a moment after a jump
-    /// there went nowhere, so that the press is answered.
+    /// Shown instead where the ray aims at a floor that leaves no room for the user's body, and for a moment after a
+    /// jump there went nowhere, so that the press is answered.
     /// </summary>
     public Transform? RefusedIndicator { get; init; }
 
@@ -134,7 +134,8 @@ public sealed class WorldOrigin : Component, IClickable
     /// <summary>Commits the aim a frame later, so that a new selection in between can carry on instead.</summary>
     public async Task Unfocus(InteractionEvent args)
     {
-        // The ray may find nothing any more once the button is let go; the aim before still counts.
+        // The ray may find nothing any more once the button is let go. Whether the aim before was refused still decides
+        // whether the refusal stays in sight; the jump itself goes nowhere either way.
         var wasRefused = RefusedIndicator is { SceneObject.IsActive: true };
         if (args.Interactor is not RayInteractor ray || !TryRaycastDestination(ray))
         {
