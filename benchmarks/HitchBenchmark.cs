@@ -222,7 +222,10 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
             }
         }
 
-        navbar.SceneObject.Get<DocumentInteractable>().Hide();
+        // Closing the menu is part of this action; untimed, its frame would fall to whatever is timed next.
+        _action = "closing the menu";
+        var closing = await TimeActionAsync(() => navbar.SceneObject.Get<DocumentInteractable>().Hide());
+        (worst, longest) = closing > longest ? ("the closing", closing) : (worst, longest);
         return (worst, longest, painted, count);
     }
 

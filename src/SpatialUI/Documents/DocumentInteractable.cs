@@ -129,5 +129,9 @@ public partial class DocumentInteractable : Interactable
         _meshCollider?.Enabled = isVisible;
         _meshRenderer.Enabled = isVisible;
         _uiDocument.Root.Style.Visibility = isVisible ? Visibility.Visible : Visibility.Hidden;
+
+        // Its picture is not drawn while it is hidden, and hiding it would otherwise clear the whole panel; it shows
+        // again with what changed meanwhile painted in the frame that shows it.
+        _uiDocument.Panel.IsPainting = isVisible;
     }
 }

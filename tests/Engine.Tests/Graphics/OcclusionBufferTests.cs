@@ -12,10 +12,18 @@ public sealed class OcclusionBufferTests
 {
     private const int Width = OcclusionBuffer.Width;
     private const int Height = OcclusionBuffer.Height;
-    private const float OnTheEdge = 1e-4f;
 
-    // Rounding in a thin sliver; the buffer's margin for depth is a hundredth.
-    private const float DepthTolerance = 1e-3f;
+    // The gap between one and the next float.
+    private const double FloatRounding = 1.1920929e-7;
+
+    // The buffer places the corners in cells and weighs them in floats, so a weight is known only to a few roundings
+    // of a product of a place and an edge, over twice the area: each place comes of three operations, and each weight
+    // of two products of differences of places. In a broad triangle that is a sliver of the weight; in a sliver a
+    // thousandth of a cell wide, whose edges' ways the rounding of its corners decides, it is most of it.
+    private const double Roundings = 16 * FloatRounding;
+
+    // The depth is carried along a run by one addition a cell, and the buffer's own margin for depth is a hundredth.
+    private const double CarriedAlongARun = 1e-4;
 
     // The depth is z, and x and y run from -z to z across the picture.
     private static readonly Matrix4x4 Perspective = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 1, 0, 0, 0, 0);
@@ -33,6 +41,8 @@ public sealed class OcclusionBufferTests
             var buffer = new OcclusionBuffer();
             buffer.Clear(Perspective, isMirrored: false, 1280, 720);
             buffer.Draw([a, b, c], [0, 1, 2], Matrix4x4.Identity, isTwoSided: true);
+            var slack = WeightSlack(a, b, c);
+            var depths = Math.Max(1 / a.Z, Math.Max(1 / b.Z, 1 / c.Z)) - Math.Min(1 / a.Z, Math.Min(1 / b.Z, 1 / c.Z));
             for (var y = 0; y < Height; y++)
             {
                 for (var x = 0; x < Width; x++)
@@ -41,12 +51,12 @@ public sealed class OcclusionBufferTests
                     var drawn = buffer.NearestAt(x, y);
                     if (drawn == 0)
                     {
-                        Assert.True(weakest < OnTheEdge, $"Cell {x}, {y} was missed, {weakest} inside.");
+                        Assert.True(weakest < slack, $"Cell {x}, {y} was missed, {weakest} inside.");
                     }
                     else
                     {
-                        Assert.True(weakest > -OnTheEdge, $"Cell {x}, {y} was covered, {weakest} outside.");
-                        Assert.Equal(nearest, drawn, nearest * DepthTolerance);
+                        Assert.True(weakest > -slack, $"Cell {x}, {y} was covered, {weakest} outside.");
+                        Assert.Equal(nearest, drawn, (slack * depths) + (nearest * CarriedAlongARun));
                     }
                 }
             }
@@ -81,6 +91,19 @@ public sealed class OcclusionBufferTests
         var wc = 1 - wa - wb;
         return ((float)((wa / a.Z) + (wb / b.Z) + (wc / c.Z)), (float)Math.Min(wa, Math.Min(wb, wc)));
     }
+
+    // How far a weight that the buffer reckons may be from the true one, by the float precision of the places: the
+    // largest place in cells, a cell's among them, times the longest edge, over twice the area.
+    private static double WeightSlack(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var (pa, pb, pc) = (ToCells(a), ToCells(b), ToCells(c));
+        var largest = new[] { pa.X, pa.Y, pb.X, pb.Y, pc.X, pc.Y, Width }.Max(Math.Abs);
+        var longest = new[] { Length(pa, pb), Length(pb, pc), Length(pc, pa) }.Max();
+        return Roundings * largest * longest / Math.Abs(Cross(pb, pa, pc, pa));
+    }
+
+    private static double Length((double X, double Y) from, (double X, double Y) to) =>
+        Math.Sqrt(((to.X - from.X) * (to.X - from.X)) + ((to.Y - from.Y) * (to.Y - from.Y)));
 
     private static double Cross((double X, double Y) to, (double X, double Y) from, (double X, double Y) point,
         (double X, double Y) origin) =>

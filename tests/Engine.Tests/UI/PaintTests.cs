@@ -140,6 +140,31 @@ public sealed class PaintTests : IDisposable
         Element Any() => elements[random.Next(elements.Count)];
     }
 
+    // A hidden document stops its panel's painting; what changed meanwhile must show once it paints again, and what
+    // left must not linger in the picture.
+    [Fact]
+    public void APausedPanelPaintsNothingAndCatchesUpOnceItResumes()
+    {
+        var kept = _panel.Show(Box(new Element(), "background: #f00"));
+        var gone = _panel.Show(Box(new Element(), "background: #00f"));
+        var pixels = _panel.Panel.PaintedPixels;
+
+        _panel.Panel.IsPainting = false;
+        kept.Style.Set("background: #0f0");
+        gone.RemoveFromParent();
+        _engine.Step(3);
+        Assert.Equal(pixels, _panel.Panel.PaintedPixels);
+        Near.Equal(Red, _panel.ColorAt(new Vector2(30)));
+
+        _panel.Panel.IsPainting = true;
+        _engine.Step();
+        var resumed = _panel.Panel.TargetTexture!;
+        var fresh = _panel.Panel.TargetTexture = Panel.CreateTexture(resumed.Width, resumed.Height);
+        _engine.Step();
+        Assert.Equal(fresh.Data.ToArray(), resumed.Data.ToArray());
+        Near.Equal(new Color(0, 1, 0), _panel.ColorAt(new Vector2(30)));
+    }
+
     private static Element Box(Element element, string style)
     {
         element.Style.Set("width: 60px; height: 60px; " + style);

@@ -18,6 +18,9 @@ internal static class Routines
     public const float SameMetres = 0.01f;
     public const float SameDegrees = 1;
 
+    // Along a gizmo's arrow from its centre, in its own units: on the grip, short of the head.
+    private const float GripReach = 1.3f;
+
     /// <summary>Goes into the flat-screen view or back into the headset with the key that the controls page names.</summary>
     public static void InTheFlatView(this User user, bool isFlat)
     {
@@ -198,7 +201,7 @@ internal static class Routines
 
     /// <summary>
     /// Presses the gizmo's arrow along the axis on its grip, since its head may lie under the selection's toolbar, and
-    /// draws it beyond its head in small steps, as far as the window shows; the button stays down.
+    /// draws it beyond its head in small steps, as far as the cursor can go in the window; the button stays down.
     /// </summary>
     public static void DrawTheArrow(this User user, Vector3 axis)
     {
@@ -260,29 +263,26 @@ internal static class Routines
         ]);
 
     // Well beyond the arrow's head, or short of that where the window ends: a piece seen from close by lifts out of it.
+    // The point must be one the cursor can be moved to, which the head need not be, so the search goes on towards
+    // the grip; a tenth beyond it still moves the piece twice as far as a walk asks.
     private static Vector3 BeyondTheArrow(Vector3 axis)
     {
         const float Farthest = 2;
-        const float Head = 1.5f;
-        const float MarginPixels = 20;
+        const float Nearest = GripReach + 0.1f;
+        const float Step = 0.1f;
 
         var gizmo = Gizmo.Transform;
         var reach = Farthest;
-        while (reach > Head && !Sight.IsInWindow(gizmo.TransformPoint(axis * reach), MarginPixels))
+        while (reach > Nearest && !Sight.IsInWindow(gizmo.TransformPoint(axis * reach), User.EdgePixels))
         {
-            reach -= 0.1f;
+            reach -= Step;
         }
 
         return gizmo.TransformPoint(axis * reach);
     }
 
     /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
-    public static Vector3 GripOf(Vector3 axis)
-    {
-        const float Grip = 1.3f;
-
-        return Gizmo.Transform.TransformPoint(axis * Grip);
-    }
+    public static Vector3 GripOf(Vector3 axis) => Gizmo.Transform.TransformPoint(axis * GripReach);
 
     /// <summary>Of the eye over the floor of the room, in the room's metres.</summary>
     public static float EyeHeight => EyeInTheRoom.Y;

@@ -9,7 +9,8 @@ namespace Window.Tests;
 // Each action returns once the program has seen all of it, and each aim is corrected until it is true.
 internal sealed partial class User
 {
-    private const int EdgePixels = 24;
+    /// <summary>How near the edges of the window the cursor is ever moved; a point nearer to one cannot be reached.</summary>
+    public const int EdgePixels = 24;
 
     public void Press(Key key) => Send("keydown", key, isPressed: true);
 

@@ -68,6 +68,12 @@ public sealed class Panel : IDisposable
         set;
     }
 
+    /// <summary>
+    /// Whether the panel paints into its target texture. Whoever stops showing the texture may pause it, since a
+    /// whole panel painted for nobody costs a frame; what changed meanwhile is painted as soon as it resumes.
+    /// </summary>
+    public bool IsPainting { get; set; } = true;
+
     /// <summary>How often the panel was laid out.</summary>
     public int LayoutCount { get; private set; }
 
@@ -190,7 +196,7 @@ public sealed class Panel : IDisposable
         Callbacks.InvokeEach(Updating);
         _transitions.Advance();
         UpdateLayout();
-        if (TargetTexture is { IsDestroyed: false } texture
+        if (IsPainting && TargetTexture is { IsDestroyed: false } texture
             && _painter.Paint(Root, texture, Scale) is > 0 and var pixels)
         {
             PaintedPixels += pixels;
