@@ -206,6 +206,12 @@ internal static class Routines
         const int FramesToTakeHold = 3;
 
         var (grip, beyond) = user.Get(() => (GripOf(axis), BeyondTheArrow(axis)));
+        if (beyond is not { } end)
+        {
+            Assert.Fail("The window shows no point of the arrow's axis at or beyond its head to draw it to.");
+            return;
+        }
+
         user.PointAt(grip);
         user.Press();
         // Each question takes a frame, and the press is taken in the frame that sees it.
@@ -215,7 +221,7 @@ internal static class Routines
         }
         for (var step = 1; step <= Steps; step++)
         {
-            user.PointAt(Vector3.Lerp(grip, beyond, step / (float)Steps));
+            user.PointAt(Vector3.Lerp(grip, end, step / (float)Steps));
         }
     }
 
@@ -260,7 +266,8 @@ internal static class Routines
         ]);
 
     // Well beyond the arrow's head, or short of that where the window ends: a piece seen from close by lifts out of it.
-    private static Vector3 BeyondTheArrow(Vector3 axis)
+    // Null where even the arrow's head lies outside the window, which the cursor cannot reach.
+    private static Vector3? BeyondTheArrow(Vector3 axis)
     {
         const float Farthest = 2;
         const float Head = 1.5f;
@@ -273,7 +280,8 @@ internal static class Routines
             reach -= 0.1f;
         }
 
-        return gizmo.TransformPoint(axis * reach);
+        var point = gizmo.TransformPoint(axis * reach);
+        return Sight.IsInWindow(point, MarginPixels) ? point : null;
     }
 
     /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
