@@ -209,6 +209,12 @@ internal static class Routines
         const int FramesToTakeHold = 3;
 
         var (grip, beyond) = user.Get(() => (GripOf(axis), BeyondTheArrow(axis)));
+        if (beyond is not { } end)
+        {
+            Assert.Fail("The window shows no point of the arrow's axis beyond its grip to draw it to.");
+            return;
+        }
+
         user.PointAt(grip);
         user.Press();
         // Each question takes a frame, and the press is taken in the frame that sees it.
@@ -218,7 +224,7 @@ internal static class Routines
         }
         for (var step = 1; step <= Steps; step++)
         {
-            user.PointAt(Vector3.Lerp(grip, beyond, step / (float)Steps));
+            user.PointAt(Vector3.Lerp(grip, end, step / (float)Steps));
         }
     }
 
@@ -264,8 +270,9 @@ internal static class Routines
 
     // Well beyond the arrow's head, or short of that where the window ends: a piece seen from close by lifts out of it.
     // The point must be one the cursor can be moved to, which the head need not be, so the search goes on towards
-    // the grip; a tenth beyond it still moves the piece twice as far as a walk asks.
-    private static Vector3 BeyondTheArrow(Vector3 axis)
+    // the grip; a tenth beyond it still moves the piece twice as far as a walk asks. Null where no such point lies in
+    // the window.
+    private static Vector3? BeyondTheArrow(Vector3 axis)
     {
         const float Farthest = 2;
         const float Nearest = GripReach + 0.1f;
@@ -278,7 +285,8 @@ internal static class Routines
             reach -= Step;
         }
 
-        return gizmo.TransformPoint(axis * reach);
+        var point = gizmo.TransformPoint(axis * reach);
+        return Sight.IsInWindow(point, User.EdgePixels) ? point : null;
     }
 
     /// <summary>Where the gizmo's arrow along the axis is taken, on its grip and short of its head.</summary>
