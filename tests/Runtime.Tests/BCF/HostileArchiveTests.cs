@@ -56,6 +56,33 @@ public sealed class HostileArchiveTests : IDisposable
         Assert.Equal(["Labels", "New"], Read(File.ReadAllBytes(ArchivePath)).Order());
     }
 
+    // A reader makes an object of every entry that the directory lists, so the count is checked before they are read;
+    // a count that says less than the directory holds is refused by the zip reader itself.
+    [Theory]
+    [InlineData(BcfZip.MostEntries + 1, "more than the 50000 that one may have")]
+    [InlineData(1, "")]
+    public void AnArchiveWhoseDirectoryClaimsTheWrongCountIsRefusedAndLeftAlone(int declared, string error)
+    {
+        const int CountsFromTheEnd = 22 - 8;
+        var good = Zip([("a.txt", Encoding.UTF8.GetBytes("a")), ("b.png", [1, 2, 3])]);
+        var claiming = good.ToArray();
+        BitConverter.TryWriteBytes(claiming.AsSpan(claiming.Length - CountsFromTheEnd), (ushort)declared);
+        BitConverter.TryWriteBytes(claiming.AsSpan(claiming.Length - CountsFromTheEnd + 2), (ushort)declared);
+        File.WriteAllBytes(ArchivePath, claiming);
+
+        Assert.Contains(error, Assert.Throws<InvalidDataException>(() => new EditableBcfZip(ArchivePath)).Message);
+        Assert.Equal(claiming, File.ReadAllBytes(ArchivePath));
+
+        // Replaced under an open archive, it fails the change, which is not written.
+        File.WriteAllBytes(ArchivePath, good);
+        using var store = new EditableBcfZip(ArchivePath);
+        File.WriteAllBytes(ArchivePath, claiming);
+        Assert.Throws<InvalidDataException>(
+            () => store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString() } }));
+        Assert.True(store.WaitUntilSaved());
+        Assert.Equal(claiming, File.ReadAllBytes(ArchivePath));
+    }
+
     [Fact]
     public void MutatedArchivesNeitherThrowNorHangNorEscapeABoundNorLoseAnIntactTopic()
     {

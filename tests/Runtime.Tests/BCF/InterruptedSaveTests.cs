@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Engine;
 using Engine.Graphics;
 using Harness;
@@ -128,6 +129,60 @@ public sealed class InterruptedSaveTests : IDisposable
         Assert.Equal("Door too narrow", topic.Title);
         Assert.Equal("Measured 76 cm.", Assert.Single(topic.Comments).CommentProperty);
         Assert.Equal(Photo(0).Data.ToArray(), SnapshotOf(reopened, reopened.GetMarkups().Single()).Data.ToArray());
+    }
+
+    // Photos do not deflate, so an archive of them is as large as their bytes. Every whole copy of it in memory is an
+    // array that only a full collection frees, and each pause of such a collection stops every thread.
+    [Fact]
+    public void SavingAnEditOfALargeArchiveAllocatesForTheEditNotForTheArchive()
+    {
+        const int Photos = 30;
+        const int PhotoBytes = 1 << 20;
+        const int MostShareOfTheArchive = 8;
+        var random = new Random(7);
+        var photos = Enumerable.Range(0, Photos).Select(_ => new byte[PhotoBytes]).ToList();
+        using (var zip = ZipFile.Open(ArchivePath, ZipArchiveMode.Create))
+        {
+            for (var index = 0; index < Photos; index++)
+            {
+                random.NextBytes(photos[index]);
+                var level = index % 2 == 0 ? CompressionLevel.NoCompression : CompressionLevel.Fastest;
+                using var entry = zip.CreateEntry($"photos/{index}.png", level).Open();
+                entry.Write(photos[index]);
+            }
+        }
+
+        var archiveBytes = new FileInfo(ArchivePath).Length;
+        using var store = new EditableBcfZip(ArchivePath);
+        var markup = new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "Door too narrow" } };
+        store.UpdateMarkup(markup);
+        Assert.True(store.WaitUntilSaved());
+
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Measured 76 cm." });
+        store.UpdateMarkup(markup);
+        Assert.True(store.WaitUntilSaved());
+        var comments = Assert.Single(store.GetMarkups()).Topic.Comments;
+        var used = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+
+        Assert.Equal("Measured 76 cm.", Assert.Single(comments).CommentProperty);
+        Assert.InRange(used, 0, archiveBytes / MostShareOfTheArchive);
+        using var reopened = ZipFile.OpenRead(ArchivePath);
+        for (var index = 0; index < Photos; index++)
+        {
+            var entry = reopened.GetEntry($"photos/{index}.png")!;
+            using var content = new MemoryStream();
+            using (var stream = entry.Open())
+            {
+                stream.CopyTo(content);
+            }
+
+            Assert.Equal(photos[index], content.ToArray());
+            Assert.Equal(index % 2 == 0, entry.CompressedLength == entry.Length);
+        }
+
+        using var read = new BcfZip(ArchivePath);
+        Assert.Equal("Measured 76 cm.", Assert.Single(Assert.Single(read.GetMarkups()).Topic.Comments).CommentProperty);
     }
 
     private static List<string?> CommentsOn(IEnumerable<Markup> markups, Markup markup) =>

@@ -12,9 +12,17 @@ namespace Runtime.BCF;
 /// Changes that arrive while a copy is being written wait and go into the next one together, so the file always
 /// holds the latest edits that have been written, in order, and never some of a later edit without an earlier one.
 /// Each copy replaces the file atomically, so a crash at any moment leaves a whole archive.
+/// <para>
+/// A copy is streamed from the file to the next, an entry a buffer at a time, so that a save allocates in proportion
+/// to what changed: a whole archive in memory is tens of megabytes, and the full collections that such arrays cause
+/// stop every thread for longer than a frame.
+/// </para>
 /// </remarks>
 internal sealed class ArchiveWriter
 {
+    // What an unchanged entry is copied through; entries are inflated and deflated again a buffer at a time.
+    private const int CopyBuffer = 64 << 10;
+
     // Two archives open on one file in this process take turns, so that neither writes over what the other wrote.
     private static readonly ConcurrentDictionary<string, object> FileLocks = new(StringComparer.Ordinal);
 
@@ -23,16 +31,19 @@ internal sealed class ArchiveWriter
     private readonly object _gate = new();
     private readonly List<(long Number, ArchiveChange Change)> _waiting = [];
     private readonly List<(long Number, TaskCompletionSource<bool> Written)> _awaited = [];
-    private byte[] _lastContent;
-    private (byte[] Content, long Through)? _written;
+
+    // The copy last written, or the one the file held when it was opened, from which a file that has gone comes back.
+    private ArchiveCopy _last;
+    private (ArchiveCopy Copy, long Through)? _written;
     private Task _worker = Task.CompletedTask;
     private bool _isWriting;
 
-    public ArchiveWriter(string filePath, byte[] content)
+    /// <param name="content">The copy that the file holds now, whose hold passes to the writer.</param>
+    public ArchiveWriter(string filePath, ArchiveCopy content)
     {
         _filePath = Path.GetFullPath(filePath);
         _fileLock = FileLocks.GetOrAdd(_filePath, _ => new object());
-        _lastContent = content;
+        _last = content;
     }
 
     /// <summary>Raised on the worker thread when a copy could not be written; its changes wait for the next.</summary>
@@ -78,15 +89,27 @@ internal sealed class ArchiveWriter
         return written.Task;
     }
 
-    /// <summary>The content of the last copy written since the last call, and the number of its last change.</summary>
-    public bool TryTakeWritten(out byte[] content, out long through)
+    /// <summary>
+    /// The last copy written since the last call, which the caller then holds, and the number of its last change.
+    /// </summary>
+    public bool TryTakeWritten(out ArchiveCopy? content, out long through)
     {
         lock (_gate)
         {
-            (content, through) = _written ?? ([], 0);
-            var isNew = _written is not null;
+            (content, through) = (_written?.Copy, _written?.Through ?? 0);
             _written = null;
-            return isNew;
+            return content is not null;
+        }
+    }
+
+    /// <summary>Gives up the copies held; to be called once every change has been written or given up.</summary>
+    public void Release()
+    {
+        lock (_gate)
+        {
+            _written?.Copy.Release();
+            _written = null;
+            _last.Release();
         }
     }
 
@@ -127,32 +150,55 @@ internal sealed class ArchiveWriter
     {
         if (HasContent(filePath))
         {
-            using var archive = new ZipArchive(System.IO.File.OpenRead(filePath), ZipArchiveMode.Read);
-            _ = archive.Entries;
+            BcfZip.OpenArchive(System.IO.File.OpenRead(filePath)).Dispose();
         }
     }
 
     /// <summary>
-    /// The bytes of an archive with the changes applied in order; the others' entries are carried over untouched.
+    /// Writes the archive with the changes applied in order: the others' entries are carried over in their order and
+    /// with their dates, and an entry written anew goes to the end, in the order of its last change.
     /// </summary>
-    public static byte[] WithChanges(byte[] content, IReadOnlyList<ArchiveChange> changes)
+    private static void WriteWithChanges(ZipArchive source, Stream target, IReadOnlyList<ArchiveChange> changes)
     {
-        using var copy = new MemoryStream();
-        copy.Write(content);
-        using (var archive = new ZipArchive(copy, ZipArchiveMode.Update, leaveOpen: true))
+        var latest = new Dictionary<string, (int Order, ArchiveChange Change)>(StringComparer.Ordinal);
+        for (var index = 0; index < changes.Count; index++)
         {
-            foreach (var change in changes)
-            {
-                archive.GetEntry(change.Entry)?.Delete();
-                if (change.Content is { } bytes)
-                {
-                    using var entry = archive.CreateEntry(change.Entry, CompressionLevel.Fastest).Open();
-                    entry.Write(bytes);
-                }
-            }
+            latest[changes[index].Entry] = (index, changes[index]);
         }
 
-        return copy.ToArray();
+        using var copy = new ZipArchive(target, ZipArchiveMode.Create, leaveOpen: true);
+        copy.Comment = source.Comment;
+        var buffer = new byte[CopyBuffer];
+        foreach (var entry in source.Entries.Where(entry => !latest.ContainsKey(entry.FullName)))
+        {
+            CopyEntry(entry, copy, buffer);
+        }
+
+        foreach (var (_, change) in latest.Values.OrderBy(each => each.Order))
+        {
+            if (change.Content is { } bytes)
+            {
+                using var entry = copy.CreateEntry(change.Entry, CompressionLevel.Fastest).Open();
+                entry.Write(bytes);
+            }
+        }
+    }
+
+    // An entry that another tool stored uncompressed stays so; one that does not deflate is as long as it is stored.
+    private static void CopyEntry(ZipArchiveEntry entry, ZipArchive copy, byte[] buffer)
+    {
+        var isStored = entry.CompressedLength == entry.Length;
+        var carried = copy.CreateEntry(
+            entry.FullName, isStored ? CompressionLevel.NoCompression : CompressionLevel.Fastest);
+        (carried.LastWriteTime, carried.ExternalAttributes, carried.Comment) =
+            (entry.LastWriteTime, entry.ExternalAttributes, entry.Comment);
+        using var from = entry.Open();
+        using var to = carried.Open();
+        int count;
+        while ((count = from.Read(buffer)) > 0)
+        {
+            to.Write(buffer.AsSpan(0, count));
+        }
     }
 
     private void WriteWhileChanged()
@@ -173,11 +219,13 @@ internal sealed class ArchiveWriter
 
             try
             {
-                var content = WriteCopy([.. batch.Select(each => each.Change)]);
+                var written = WriteCopy([.. batch.Select(each => each.Change)]);
                 lock (_gate)
                 {
                     _waiting.RemoveRange(0, batch.Length);
-                    (_lastContent, _written) = (content, (content, batch[^1].Number));
+                    _last.Release();
+                    _written?.Copy.Release();
+                    (_last, _written) = (written, (written.Share(), batch[^1].Number));
                     Settle(batch[^1].Number, true);
                 }
             }
@@ -206,16 +254,21 @@ internal sealed class ArchiveWriter
         _awaited.RemoveAll(each => each.Number <= through);
     }
 
-    private byte[] WriteCopy(IReadOnlyList<ArchiveChange> changes)
+    // The copy that is returned is held by the caller.
+    private ArchiveCopy WriteCopy(IReadOnlyList<ArchiveChange> changes)
     {
         lock (_fileLock)
         {
             // The file is not held open, so a second window may have added to it since. A file that has gone comes
             // back.
-            var onDisk = HasContent(_filePath) ? System.IO.File.ReadAllBytes(_filePath) : _lastContent;
-            var content = WithChanges(onDisk, changes);
-            AtomicFile.Write(_filePath, content);
-            return content;
+            using (var source = BcfZip.OpenArchive(
+                HasContent(_filePath) ? System.IO.File.OpenRead(_filePath) : _last.OpenRead()))
+            {
+                AtomicFile.Write(_filePath, stream => WriteWithChanges(source, stream, changes));
+            }
+
+            // Copied while the file is still this window's to write, so that the copy holds just what was written.
+            return ArchiveCopy.Of(_filePath);
         }
     }
 

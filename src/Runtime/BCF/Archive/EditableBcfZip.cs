@@ -8,6 +8,10 @@ namespace Runtime.BCF;
 /// soon after, in the background, whole or not at all; entries that it does not concern are carried over untouched.
 /// Disposing waits until every change is in the file.
 /// </summary>
+/// <remarks>
+/// Its readers read the copy of the file last written, held open, not a copy in memory: each would be as large as the
+/// archive, and one a save is a pause of the collector that stops every thread.
+/// </remarks>
 public sealed class EditableBcfZip : BcfZip
 {
     private const string StandardVersion = "3.0";
@@ -22,10 +26,15 @@ public sealed class EditableBcfZip : BcfZip
     /// <summary>Opens the archive, or creates it when there is none, and deletes what interrupted saves left.</summary>
     /// <exception cref="InvalidDataException">The file is not a zip archive; it is left alone.</exception>
     public EditableBcfZip(string filePath)
-        : base(ReadOrEmpty(SweptOfLeftovers(filePath)))
+        : this(filePath, CopyOrEmpty(SweptOfLeftovers(filePath)))
+    {
+    }
+
+    private EditableBcfZip(string filePath, ArchiveCopy content)
+        : base(ArchiveOf(content))
     {
         _filePath = filePath;
-        _writer = new ArchiveWriter(filePath, Content);
+        _writer = new ArchiveWriter(filePath, content);
         _writer.Failed += exception =>
         {
             Log.Error($"The issue archive {filePath} could not be saved; its changes are written with the next: "
@@ -109,8 +118,22 @@ public sealed class EditableBcfZip : BcfZip
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
 
-    private static byte[] ReadOrEmpty(string filePath) =>
-        HasContent(filePath) ? System.IO.File.ReadAllBytes(filePath) : ArchiveWriter.WithChanges([], []);
+    private static ArchiveCopy CopyOrEmpty(string filePath) =>
+        HasContent(filePath) ? ArchiveCopy.Of(filePath) : ArchiveCopy.Empty();
+
+    // The copy is given up when it cannot be read, as nothing else will hold it then.
+    private static System.IO.Compression.ZipArchive ArchiveOf(ArchiveCopy content)
+    {
+        try
+        {
+            return OpenArchive(content.OpenRead());
+        }
+        catch
+        {
+            content.Release();
+            throw;
+        }
+    }
 
     // The caller may change or destroy its texture as soon as the call returns, before the copy is encoded.
     private static Texture2D CopyOf(Texture2D snapshot) => snapshot switch
@@ -249,6 +272,8 @@ public sealed class EditableBcfZip : BcfZip
         {
             Log.Error($"Changes to the issue archive {_filePath} are lost: they could not be written.");
         }
+
+        _writer.Release();
     }
 
     private Dictionary<string, (int Order, ArchiveChange Change)> LatestUnwritten()
@@ -269,7 +294,8 @@ public sealed class EditableBcfZip : BcfZip
         _ = Archive;
         if (_writer.TryTakeWritten(out var content, out var through))
         {
-            Content = content;
+            Adopt(ArchiveOf(content!));
+            content!.Release();
             _unwritten.RemoveAll(each => each.Number <= through);
         }
     }
