@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Runtime.BCF;
 
@@ -19,10 +20,12 @@ internal sealed class ArchiveCopy
     private const int ReadBuffer = 16 << 10;
 
     private readonly FileStream? _file;
+    private readonly SafeFileHandle? _handle;
     private readonly byte[] _bytes;
     private int _holders = 1;
 
-    private ArchiveCopy(FileStream? file, byte[] bytes) => (_file, _bytes) = (file, bytes);
+    // The handle is taken once, since taking it from the stream flushes the stream, which only one thread may do.
+    private ArchiveCopy(FileStream? file, byte[] bytes) => (_file, _handle, _bytes) = (file, file?.SafeFileHandle, bytes);
 
     /// <summary>A copy of what the file holds now, held by the caller.</summary>
     public static ArchiveCopy Of(string path)
@@ -86,7 +89,7 @@ internal sealed class ArchiveCopy
     }
 
     /// <summary>A stream of the copy's bytes, which holds the copy until it is disposed.</summary>
-    public Stream OpenRead() => _file is null
+    public Stream OpenRead() => _handle is null
         ? new MemoryStream(_bytes, writable: false)
-        : new BufferedStream(new ArchiveCopyStream(_file.SafeFileHandle, Share()), ReadBuffer);
+        : new BufferedStream(new ArchiveCopyStream(_handle, Share()), ReadBuffer);
 }
