@@ -32,18 +32,24 @@ internal sealed class ArchiveWriter
     private readonly List<(long Number, ArchiveChange Change)> _waiting = [];
     private readonly List<(long Number, TaskCompletionSource<bool> Written)> _awaited = [];
 
-    // The copy last written, or the one the file held when it was opened, from which a file that has gone comes back.
-    private ArchiveCopy _last;
+    // The copy last written, or else the one the file held when it was opened, from which a file that has gone comes
+    // back. The first is made on a worker: copying tens of megabytes on disk takes longer than a frame.
+    private readonly Task _copyingAsOpened;
+    private readonly Action _copied;
+    private ArchiveCopy? _last;
     private (ArchiveCopy Copy, long Through)? _written;
+    private bool _isReleased;
     private Task _worker = Task.CompletedTask;
     private bool _isWriting;
 
-    /// <param name="content">The copy that the file holds now, whose hold passes to the writer.</param>
-    public ArchiveWriter(string filePath, ArchiveCopy content)
+    /// <summary>Starts a private copy of the file as it is now, which is offered once it is made.</summary>
+    /// <param name="copied">Called on a worker thread when that copy can be taken.</param>
+    public ArchiveWriter(string filePath, Action copied)
     {
         _filePath = Path.GetFullPath(filePath);
         _fileLock = FileLocks.GetOrAdd(_filePath, _ => new object());
-        _last = content;
+        _copied = copied;
+        _copyingAsOpened = Task.Run(CopyAsOpened);
     }
 
     /// <summary>Raised on the worker thread when a copy could not be written; its changes wait for the next.</summary>
@@ -90,7 +96,8 @@ internal sealed class ArchiveWriter
     }
 
     /// <summary>
-    /// The last copy written since the last call, which the caller then holds, and the number of its last change.
+    /// The last copy written since the last call, which the caller then holds, and the number of its last change; the
+    /// copy made when the file was opened has the number 0.
     /// </summary>
     public bool TryTakeWritten(out ArchiveCopy? content, out long through)
     {
@@ -107,9 +114,10 @@ internal sealed class ArchiveWriter
     {
         lock (_gate)
         {
+            _isReleased = true;
             _written?.Copy.Release();
-            _written = null;
-            _last.Release();
+            _last?.Release();
+            (_written, _last) = (null, null);
         }
     }
 
@@ -223,7 +231,7 @@ internal sealed class ArchiveWriter
                 lock (_gate)
                 {
                     _waiting.RemoveRange(0, batch.Length);
-                    _last.Release();
+                    _last?.Release();
                     _written?.Copy.Release();
                     (_last, _written) = (written, (written.Share(), batch[^1].Number));
                     Settle(batch[^1].Number, true);
@@ -262,7 +270,7 @@ internal sealed class ArchiveWriter
             // The file is not held open, so a second window may have added to it since. A file that has gone comes
             // back.
             using (var source = BcfZip.OpenArchive(
-                HasContent(_filePath) ? System.IO.File.OpenRead(_filePath) : _last.OpenRead()))
+                HasContent(_filePath) ? System.IO.File.OpenRead(_filePath) : LastCopy().OpenRead()))
             {
                 AtomicFile.Write(_filePath, stream => WriteWithChanges(source, stream, changes));
             }
@@ -270,6 +278,45 @@ internal sealed class ArchiveWriter
             // Copied while the file is still this window's to write, so that the copy holds just what was written.
             return ArchiveCopy.Of(_filePath);
         }
+    }
+
+    private ArchiveCopy LastCopy()
+    {
+        _copyingAsOpened.Wait();
+        lock (_gate)
+        {
+            return _last ?? throw new IOException(
+                $"The issue archive {_filePath} has gone, and no copy of it could be made to bring it back from.");
+        }
+    }
+
+    // A copy written meanwhile holds the file as it was opened and more, and it is the one offered.
+    private void CopyAsOpened()
+    {
+        ArchiveCopy copy;
+        try
+        {
+            copy = HasContent(_filePath) ? ArchiveCopy.Of(_filePath) : ArchiveCopy.Empty();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No copy of the issue archive {_filePath} could be made; its pages read the file itself, "
+                + $"which cannot come back if it goes before a change is saved: {exception.Message}");
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_isReleased || _last is not null)
+            {
+                copy.Release();
+                return;
+            }
+
+            (_last, _written) = (copy, (copy.Share(), 0));
+        }
+
+        _copied();
     }
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };

@@ -53,6 +53,8 @@ public class BcfZip : IDisposable
 
     private protected ZipArchive Archive => _archive ?? throw new ObjectDisposedException(nameof(BcfZip));
 
+    private protected bool IsOpen => _archive is not null;
+
     /// <summary>
     /// Reads the archive's directory, so that a damaged one shows now, before anything is written over it.
     /// </summary>

@@ -9,8 +9,8 @@ namespace Runtime.BCF;
 /// Disposing waits until every change is in the file.
 /// </summary>
 /// <remarks>
-/// Its readers read the copy of the file last written, held open, not a copy in memory: each would be as large as the
-/// archive, and one a save is a pause of the collector that stops every thread.
+/// Its readers read a private copy on disk of the file as it was last written or opened, not a copy in memory: each
+/// would be as large as the archive, and one a save is a pause of the collector that stops every thread.
 /// </remarks>
 public sealed class EditableBcfZip : BcfZip
 {
@@ -26,15 +26,18 @@ public sealed class EditableBcfZip : BcfZip
     /// <summary>Opens the archive, or creates it when there is none, and deletes what interrupted saves left.</summary>
     /// <exception cref="InvalidDataException">The file is not a zip archive; it is left alone.</exception>
     public EditableBcfZip(string filePath)
-        : this(filePath, CopyOrEmpty(SweptOfLeftovers(filePath)))
-    {
-    }
-
-    private EditableBcfZip(string filePath, ArchiveCopy content)
-        : base(ArchiveOf(content))
+        : base(OpenArchive(SweptOfLeftovers(filePath)))
     {
         _filePath = filePath;
-        _writer = new ArchiveWriter(filePath, content);
+
+        // Until the writer's private copy is made, the file itself is read, a few entries at most.
+        _writer = new ArchiveWriter(filePath, copied: () => MainThread.Post(() =>
+        {
+            if (IsOpen)
+            {
+                TakeWritten();
+            }
+        }));
         _writer.Failed += exception =>
         {
             Log.Error($"The issue archive {filePath} could not be saved; its changes are written with the next: "
@@ -118,8 +121,8 @@ public sealed class EditableBcfZip : BcfZip
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
 
-    private static ArchiveCopy CopyOrEmpty(string filePath) =>
-        HasContent(filePath) ? ArchiveCopy.Of(filePath) : ArchiveCopy.Empty();
+    private static System.IO.Compression.ZipArchive OpenArchive(string filePath) =>
+        OpenArchive(HasContent(filePath) ? System.IO.File.OpenRead(filePath) : ArchiveCopy.Empty().OpenRead());
 
     // The copy is given up when it cannot be read, as nothing else will hold it then.
     private static System.IO.Compression.ZipArchive ArchiveOf(ArchiveCopy content)
