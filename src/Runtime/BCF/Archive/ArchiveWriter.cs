@@ -168,12 +168,7 @@ internal sealed class ArchiveWriter
     /// </summary>
     private static void WriteWithChanges(ZipArchive source, Stream target, IReadOnlyList<ArchiveChange> changes)
     {
-        var latest = new Dictionary<string, (int Order, ArchiveChange Change)>(StringComparer.Ordinal);
-        for (var index = 0; index < changes.Count; index++)
-        {
-            latest[changes[index].Entry] = (index, changes[index]);
-        }
-
+        var latest = Latest(changes);
         using var copy = new ZipArchive(target, ZipArchiveMode.Create, leaveOpen: true);
         copy.Comment = source.Comment;
         var buffer = new byte[CopyBuffer];
@@ -190,6 +185,22 @@ internal sealed class ArchiveWriter
                 entry.Write(bytes);
             }
         }
+    }
+
+    /// <summary>
+    /// The last change of each entry, with its place among the changes: the entry is written where that change puts
+    /// it, at the end of the archive and in the order of the changes.
+    /// </summary>
+    public static Dictionary<string, (int Order, ArchiveChange Change)> Latest(IEnumerable<ArchiveChange> changes)
+    {
+        var latest = new Dictionary<string, (int, ArchiveChange)>(StringComparer.Ordinal);
+        var order = 0;
+        foreach (var change in changes)
+        {
+            latest[change.Entry] = (order++, change);
+        }
+
+        return latest;
     }
 
     // An entry that another tool stored uncompressed stays so; one that does not deflate is as long as it is stored.

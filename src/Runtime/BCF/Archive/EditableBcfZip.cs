@@ -10,7 +10,7 @@ namespace Runtime.BCF;
 /// </summary>
 /// <remarks>
 /// Its readers read a private copy on disk of the file as it was last written or opened, not a copy in memory: each
-/// would be as large as the archive, and one a save is a pause of the collector that stops every thread.
+/// would be as large as the archive, and one for each save is a pause of the collector that stops every thread.
 /// </remarks>
 public sealed class EditableBcfZip : BcfZip
 {
@@ -240,7 +240,7 @@ public sealed class EditableBcfZip : BcfZip
     private protected override IReadOnlyList<string> EntryNames()
     {
         TakeWritten();
-        var latest = LatestUnwritten();
+        var latest = ArchiveWriter.Latest(_unwritten.Select(each => each.Change));
         var untouched = base.EntryNames().Where(name => !latest.ContainsKey(name));
 
         // An entry that is written anew goes to the end of the archive, as the copy being written will have it.
@@ -277,17 +277,6 @@ public sealed class EditableBcfZip : BcfZip
         }
 
         _writer.Release();
-    }
-
-    private Dictionary<string, (int Order, ArchiveChange Change)> LatestUnwritten()
-    {
-        var latest = new Dictionary<string, (int, ArchiveChange)>(StringComparer.Ordinal);
-        for (var index = 0; index < _unwritten.Count; index++)
-        {
-            latest[_unwritten[index].Change.Entry] = (index, _unwritten[index].Change);
-        }
-
-        return latest;
     }
 
     // Adopts the copy that the writer last finished: it holds every change up to its number, and whatever other
