@@ -131,6 +131,25 @@ public sealed class InterruptedSaveTests : IDisposable
         Assert.Equal(Photo(0).Data.ToArray(), SnapshotOf(reopened, reopened.GetMarkups().Single()).Data.ToArray());
     }
 
+    // The private copy is made on a worker, after the file may already have gone; it is made from the file as opened.
+    [Fact]
+    public void AFileDeletedJustAfterOpeningComesBackWholeWithTheNextEdit()
+    {
+        using (var first = new EditableBcfZip(ArchivePath))
+        {
+            first.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "Old" } });
+        }
+
+        using var store = new EditableBcfZip(ArchivePath);
+        File.Delete(ArchivePath);
+        store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
+        Assert.True(store.WaitUntilSaved());
+
+        Assert.Equal(["New", "Old"], store.GetMarkups().Select(each => each.Topic.Title).Order());
+        using var reopened = new BcfZip(ArchivePath);
+        Assert.Equal(["New", "Old"], reopened.GetMarkups().Select(each => each.Topic.Title).Order());
+    }
+
     // Photos do not deflate, so an archive of them is as large as their bytes. Every whole copy of it in memory is an
     // array that only a full collection frees, and each pause of such a collection stops every thread.
     [Fact]

@@ -22,13 +22,52 @@ internal sealed class ArchiveCopy
     private readonly FileStream? _file;
     private readonly SafeFileHandle? _handle;
     private readonly byte[] _bytes;
+
+    // How long the file was when it was taken: a file cut short since then no longer holds what was read of it.
+    private readonly long _length;
     private int _holders = 1;
 
     // The handle is taken once, since taking it from the stream flushes the stream, which only one thread may do.
-    private ArchiveCopy(FileStream? file, byte[] bytes) => (_file, _handle, _bytes) = (file, file?.SafeFileHandle, bytes);
+    private ArchiveCopy(FileStream? file, byte[] bytes)
+    {
+        (_file, _handle, _bytes) = (file, file?.SafeFileHandle, bytes);
+        _length = _handle is null ? bytes.Length : RandomAccess.GetLength(_handle);
+    }
 
     /// <summary>A copy of what the file holds now, held by the caller.</summary>
     public static ArchiveCopy Of(string path)
+    {
+        using var file = System.IO.File.OpenRead(path);
+        return CopyOf(file.SafeFileHandle, RandomAccess.GetLength(file.SafeFileHandle), path);
+    }
+
+    /// <summary>
+    /// The file itself, held open by the caller, so that a copy of it as it is now can be made later even if the file
+    /// is deleted or replaced meanwhile; or an archive without entries when the file has no content.
+    /// </summary>
+    public static ArchiveCopy Opened(string path)
+    {
+        if (!System.IO.File.Exists(path))
+        {
+            return Empty();
+        }
+
+        var file = System.IO.File.OpenRead(path);
+        if (file.Length > 0)
+        {
+            return new ArchiveCopy(file, []);
+        }
+
+        file.Dispose();
+        return Empty();
+    }
+
+    /// <summary>A private copy of what this one holds, held by the caller.</summary>
+    /// <param name="path">The file beside which the copy is made, for a while under a name of its own.</param>
+    /// <exception cref="IOException">The file was cut short since it was taken.</exception>
+    public ArchiveCopy CopiedBeside(string path) => _handle is null ? Share() : CopyOf(_handle, _length, path);
+
+    private static ArchiveCopy CopyOf(SafeFileHandle from, long length, string path)
     {
         // The name goes at once: nothing else is to open the copy, and a process that dies leaves no copy behind.
         var copyPath = AtomicFile.ScratchPathOf(path);
@@ -41,9 +80,17 @@ internal sealed class ArchiveCopy
         try
         {
             System.IO.File.Delete(copyPath);
-            using (var file = System.IO.File.OpenRead(path))
+            var buffer = new byte[ReadBuffer];
+            for (long at = 0; at < length;)
             {
-                file.CopyTo(copy);
+                var count = RandomAccess.Read(from, buffer.AsSpan(0, (int)Math.Min(buffer.Length, length - at)), at);
+                if (count == 0)
+                {
+                    throw new IOException($"The file {path} was cut short while a copy of it was made.");
+                }
+
+                copy.Write(buffer.AsSpan(0, count));
+                at += count;
             }
 
             copy.Flush();

@@ -34,6 +34,7 @@ internal sealed class ArchiveWriter
 
     // The copy last written, or else the one the file held when it was opened, from which a file that has gone comes
     // back. The first is made on a worker: copying tens of megabytes on disk takes longer than a frame.
+    private readonly ArchiveCopy _opened;
     private readonly Task _copyingAsOpened;
     private readonly Action _copied;
     private ArchiveCopy? _last;
@@ -42,13 +43,14 @@ internal sealed class ArchiveWriter
     private Task _worker = Task.CompletedTask;
     private bool _isWriting;
 
-    /// <summary>Starts a private copy of the file as it is now, which is offered once it is made.</summary>
+    /// <summary>Starts a private copy of the file as it was opened, which is offered once it is made.</summary>
+    /// <param name="opened">The file as it was opened, whose hold passes to the writer.</param>
     /// <param name="copied">Called on a worker thread when that copy can be taken.</param>
-    public ArchiveWriter(string filePath, Action copied)
+    public ArchiveWriter(string filePath, ArchiveCopy opened, Action copied)
     {
         _filePath = Path.GetFullPath(filePath);
         _fileLock = FileLocks.GetOrAdd(_filePath, _ => new object());
-        _copied = copied;
+        (_opened, _copied) = (opened, copied);
         _copyingAsOpened = Task.Run(CopyAsOpened);
     }
 
@@ -301,19 +303,24 @@ internal sealed class ArchiveWriter
         }
     }
 
-    // A copy written meanwhile holds the file as it was opened and more, and it is the one offered.
+    // A copy written meanwhile holds the file as it was opened and more, and it is the one offered. The copy is made
+    // from the file held open since then, not by its name: a file deleted or replaced meanwhile comes back whole.
     private void CopyAsOpened()
     {
         ArchiveCopy copy;
         try
         {
-            copy = HasContent(_filePath) ? ArchiveCopy.Of(_filePath) : ArchiveCopy.Empty();
+            copy = _opened.CopiedBeside(_filePath);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"No copy of the issue archive {_filePath} could be made; its pages read the file itself, "
                 + $"which cannot come back if it goes before a change is saved: {exception.Message}");
             return;
+        }
+        finally
+        {
+            _opened.Release();
         }
 
         lock (_gate)

@@ -26,12 +26,18 @@ public sealed class EditableBcfZip : BcfZip
     /// <summary>Opens the archive, or creates it when there is none, and deletes what interrupted saves left.</summary>
     /// <exception cref="InvalidDataException">The file is not a zip archive; it is left alone.</exception>
     public EditableBcfZip(string filePath)
-        : base(OpenArchive(SweptOfLeftovers(filePath)))
+        : this(filePath, ArchiveCopy.Opened(SweptOfLeftovers(filePath)))
+    {
+    }
+
+    // The file is opened once: the pages read it, and the writer copies it, as it was then.
+    private EditableBcfZip(string filePath, ArchiveCopy opened)
+        : base(ArchiveOf(opened))
     {
         _filePath = filePath;
 
         // Until the writer's private copy is made, the file itself is read, a few entries at most.
-        _writer = new ArchiveWriter(filePath, copied: () => MainThread.Post(() =>
+        _writer = new ArchiveWriter(filePath, opened, copied: () => MainThread.Post(() =>
         {
             if (IsOpen)
             {
@@ -120,9 +126,6 @@ public sealed class EditableBcfZip : BcfZip
     }
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
-
-    private static System.IO.Compression.ZipArchive OpenArchive(string filePath) =>
-        OpenArchive(HasContent(filePath) ? System.IO.File.OpenRead(filePath) : ArchiveCopy.Empty().OpenRead());
 
     // The copy is given up when it cannot be read, as nothing else will hold it then.
     private static System.IO.Compression.ZipArchive ArchiveOf(ArchiveCopy content)
