@@ -23,6 +23,14 @@ internal sealed class ArchiveWriter
     // What an unchanged entry is copied through; entries are inflated and deflated again a buffer at a time.
     private const int CopyBuffer = 64 << 10;
 
+    /// <summary>
+    /// The most that an entry carried over from one copy to the next may inflate to, which bounds the time a save takes
+    /// for each: a zip bomb's entry may declare 2^63 bytes, and closing an archive waits for its save. Eight times what
+    /// the pages read of an entry, so that another tool's attachment far past that still carries over, in about a
+    /// second.
+    /// </summary>
+    public const long MostCarriedEntryBytes = 8 * BcfZip.MostEntryBytes;
+
     // Two archives open on one file in this process take turns, so that neither writes over what the other wrote.
     private static readonly ConcurrentDictionary<string, object> FileLocks = new(StringComparer.Ordinal);
 
@@ -190,6 +198,32 @@ internal sealed class ArchiveWriter
     }
 
     /// <summary>
+    /// Writes the archive with the changes applied in order, the others' entries carried over as they are stored: the
+    /// way for an archive whose entries cannot all be inflated, which costs memory for the whole of it.
+    /// </summary>
+    private static void WriteByUpdate(Stream source, Stream target, IReadOnlyList<ArchiveChange> changes)
+    {
+        using var copy = new MemoryStream();
+        source.Position = 0;
+        source.CopyTo(copy);
+        using (var archive = new ZipArchive(copy, ZipArchiveMode.Update, leaveOpen: true))
+        {
+            foreach (var change in changes)
+            {
+                archive.GetEntry(change.Entry)?.Delete();
+                if (change.Content is { } bytes)
+                {
+                    using var entry = archive.CreateEntry(change.Entry, CompressionLevel.Fastest).Open();
+                    entry.Write(bytes);
+                }
+            }
+        }
+
+        copy.Position = 0;
+        copy.CopyTo(target);
+    }
+
+    /// <summary>
     /// The last change of each entry, with its place among the changes: the entry is written where that change puts
     /// it, at the end of the archive and in the order of the changes.
     /// </summary>
@@ -208,17 +242,47 @@ internal sealed class ArchiveWriter
     // An entry that another tool stored uncompressed stays so; one that does not deflate is as long as it is stored.
     private static void CopyEntry(ZipArchiveEntry entry, ZipArchive copy, byte[] buffer)
     {
+        if (entry.Length > MostCarriedEntryBytes)
+        {
+            throw TooLarge(entry);
+        }
+
         var isStored = entry.CompressedLength == entry.Length;
         var carried = copy.CreateEntry(
             entry.FullName, isStored ? CompressionLevel.NoCompression : CompressionLevel.Fastest);
         (carried.LastWriteTime, carried.ExternalAttributes, carried.Comment) =
             (entry.LastWriteTime, entry.ExternalAttributes, entry.Comment);
-        using var from = entry.Open();
+        using var from = Inflating(entry, entry.Open);
         using var to = carried.Open();
+        long copied = 0;
         int count;
-        while ((count = from.Read(buffer)) > 0)
+        while ((count = Inflating(entry, () => from.Read(buffer))) > 0)
         {
+            // The size declared is the sender's word too.
+            copied += count;
+            if (copied > MostCarriedEntryBytes)
+            {
+                throw TooLarge(entry);
+            }
+
             to.Write(buffer.AsSpan(0, count));
+        }
+    }
+
+    private static InvalidDataException TooLarge(ZipArchiveEntry entry) => new(
+        $"The entry {entry.FullName} of the issue archive inflates to more than "
+        + $"{BoundedFile.Describe(MostCarriedEntryBytes)}, the most that a save carries over.");
+
+    // Encrypted entries, unknown methods and damaged data are what the runtime's reader cannot inflate.
+    private static T Inflating<T>(ZipArchiveEntry entry, Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception exception) when (exception is InvalidDataException or NotSupportedException)
+        {
+            throw new UninflatableEntryException(entry.FullName, exception);
         }
     }
 
@@ -282,10 +346,19 @@ internal sealed class ArchiveWriter
         {
             // The file is not held open, so a second window may have added to it since. A file that has gone comes
             // back.
-            using (var source = BcfZip.OpenArchive(
-                HasContent(_filePath) ? System.IO.File.OpenRead(_filePath) : LastCopy().OpenRead()))
+            var from = HasContent(_filePath) ? System.IO.File.OpenRead(_filePath) : LastCopy().OpenRead();
+            using (var source = BcfZip.OpenArchive(from))
             {
-                AtomicFile.Write(_filePath, stream => WriteWithChanges(source, stream, changes));
+                try
+                {
+                    AtomicFile.Write(_filePath, stream => WriteWithChanges(source, stream, changes));
+                }
+                catch (UninflatableEntryException exception)
+                {
+                    Log.Warning($"{exception.Message} This save of the issue archive {_filePath} carries its entries "
+                        + "over as they are stored, which holds the whole archive in memory.");
+                    AtomicFile.Write(_filePath, stream => WriteByUpdate(from, stream, changes));
+                }
             }
 
             // Copied while the file is still this window's to write, so that the copy holds just what was written.
@@ -338,4 +411,7 @@ internal sealed class ArchiveWriter
     }
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
+
+    private sealed class UninflatableEntryException(string entry, Exception inner)
+        : IOException($"The entry {entry} of the issue archive cannot be inflated: {inner.Message}", inner);
 }
