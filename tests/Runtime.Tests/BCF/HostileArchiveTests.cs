@@ -95,6 +95,54 @@ public sealed class HostileArchiveTests : IDisposable
         Assert.Equal(claiming, File.ReadAllBytes(ArchivePath));
     }
 
+    // A saturated directory offset sends a zip reader to the zip64 record, whose count is then the one that counts.
+    [Theory]
+    [InlineData(1L << 40, true)]
+    [InlineData(2L, false)]
+    public void TheZip64CountIsCheckedWhenAnyFieldSendsReadersToIt(long declared, bool isRefused)
+    {
+        const int EndLength = 22;
+        const int EndDirectorySizeAt = 12;
+        const int EndDirectoryAt = 16;
+        var good = Zip([("a.txt", Encoding.UTF8.GetBytes("a")), ("b.png", [1, 2, 3])]);
+        var endAt = good.Length - EndLength;
+        var end = good.AsSpan(endAt).ToArray();
+        using var zip64 = new MemoryStream();
+        using (var writer = new BinaryWriter(zip64))
+        {
+            writer.Write(good, 0, endAt);
+            writer.Write(0x06064b50u);
+            writer.Write(44ul);
+            writer.Write((ushort)45);
+            writer.Write((ushort)45);
+            writer.Write(0u);
+            writer.Write(0u);
+            writer.Write(declared);
+            writer.Write(declared);
+            writer.Write((ulong)BitConverter.ToUInt32(end, EndDirectorySizeAt));
+            writer.Write((ulong)BitConverter.ToUInt32(end, EndDirectoryAt));
+            writer.Write(0x07064b50u);
+            writer.Write(0u);
+            writer.Write((ulong)endAt);
+            writer.Write(1u);
+            BitConverter.TryWriteBytes(end.AsSpan(EndDirectoryAt), uint.MaxValue);
+            writer.Write(end);
+        }
+
+        File.WriteAllBytes(ArchivePath, zip64.ToArray());
+        if (isRefused)
+        {
+            var refused = Assert.Throws<InvalidDataException>(() => new EditableBcfZip(ArchivePath));
+            Assert.Contains("more than the 50000 that one may have", refused.Message);
+            return;
+        }
+
+        using var store = new EditableBcfZip(ArchivePath);
+        store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
+        Assert.True(store.WaitUntilSaved());
+        Assert.Equal(["New"], Read(File.ReadAllBytes(ArchivePath)));
+    }
+
     // Carrying an entry over inflates it, so one that declares gigabytes would make every save take minutes.
     [Fact]
     public void AnEntryThatDeclaresAHugeSizeFailsTheSaveInsteadOfBeingInflated()

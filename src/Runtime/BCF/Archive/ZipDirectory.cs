@@ -13,7 +13,9 @@ internal static class ZipDirectory
     private const uint Zip64LocatorSignature = 0x07064b50;
     private const uint Zip64EndSignature = 0x06064b50;
     private const int EndLength = 22;
+    private const int EndDiskAt = 4;
     private const int EndCountAt = 10;
+    private const int EndDirectoryAt = 16;
     private const int MostCommentLength = ushort.MaxValue;
     private const int Zip64LocatorLength = 20;
     private const int Zip64LocatorOffsetAt = 8;
@@ -38,8 +40,14 @@ internal static class ZipDirectory
             {
                 if (BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(at)) == EndSignature)
                 {
-                    var count = BinaryPrimitives.ReadUInt16LittleEndian(tail.AsSpan(at + EndCountAt));
-                    return count == ushort.MaxValue ? Zip64Count(zip, tailStart + at) ?? count : count;
+                    var end = tail.AsSpan(at);
+                    var count = BinaryPrimitives.ReadUInt16LittleEndian(end[EndCountAt..]);
+
+                    // Zip readers take the zip64 record when any of these fields is saturated, not just the count.
+                    var isZip64 = count == ushort.MaxValue
+                        || BinaryPrimitives.ReadUInt16LittleEndian(end[EndDiskAt..]) == ushort.MaxValue
+                        || BinaryPrimitives.ReadUInt32LittleEndian(end[EndDirectoryAt..]) == uint.MaxValue;
+                    return isZip64 ? Zip64Count(zip, tailStart + at) ?? count : count;
                 }
             }
 
@@ -51,7 +59,8 @@ internal static class ZipDirectory
         }
     }
 
-    // A count of 0xFFFF says that the true one is in the zip64 record, which a locator before the end record points to.
+    // A saturated field says that the true values are in the zip64 record, which a locator before the end record
+    // points to.
     private static long? Zip64Count(Stream zip, long endAt)
     {
         Span<byte> locator = stackalloc byte[Zip64LocatorLength];
