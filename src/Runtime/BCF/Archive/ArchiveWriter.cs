@@ -46,6 +46,10 @@ internal sealed class ArchiveWriter
     private readonly Task _copyingAsOpened;
     private readonly Action _copied;
     private ArchiveCopy? _last;
+
+    // Changes in the file that the last copy lacks, since no copy could be made after they were written; a file that
+    // has gone comes back from that copy with them applied again.
+    private readonly List<ArchiveChange> _notInLast = [];
     private (ArchiveCopy Copy, long Through)? _written;
     private bool _isReleased;
     private Task _worker = Task.CompletedTask;
@@ -304,13 +308,23 @@ internal sealed class ArchiveWriter
 
             try
             {
-                var written = WriteCopy([.. batch.Select(each => each.Change)]);
+                var changes = batch.Select(each => each.Change).ToList();
+                var written = WriteCopy(changes);
                 lock (_gate)
                 {
                     _waiting.RemoveRange(0, batch.Length);
-                    _last?.Release();
-                    _written?.Copy.Release();
-                    (_last, _written) = (written, (written.Share(), batch[^1].Number));
+                    if (written is null)
+                    {
+                        _notInLast.AddRange(changes);
+                    }
+                    else
+                    {
+                        _notInLast.Clear();
+                        _last?.Release();
+                        _written?.Copy.Release();
+                        (_last, _written) = (written, (written.Share(), batch[^1].Number));
+                    }
+
                     Settle(batch[^1].Number, true);
                 }
             }
@@ -339,14 +353,24 @@ internal sealed class ArchiveWriter
         _awaited.RemoveAll(each => each.Number <= through);
     }
 
-    // The copy that is returned is held by the caller.
-    private ArchiveCopy WriteCopy(IReadOnlyList<ArchiveChange> changes)
+    // The copy that is returned is held by the caller; there is none when the file was written but could not be
+    // copied, and its readers keep reading the changes from memory until a later copy is made.
+    private ArchiveCopy? WriteCopy(IReadOnlyList<ArchiveChange> changes)
     {
         lock (_fileLock)
         {
             // The file is not held open, so a second window may have added to it since. A file that has gone comes
             // back.
-            var from = HasContent(_filePath) ? System.IO.File.OpenRead(_filePath) : LastCopy().OpenRead();
+            var isGone = !HasContent(_filePath);
+            var from = isGone ? LastCopy().OpenRead() : System.IO.File.OpenRead(_filePath);
+            if (isGone)
+            {
+                lock (_gate)
+                {
+                    changes = [.. _notInLast, .. changes];
+                }
+            }
+
             using (var source = BcfZip.OpenArchive(from))
             {
                 try
@@ -362,7 +386,16 @@ internal sealed class ArchiveWriter
             }
 
             // Copied while the file is still this window's to write, so that the copy holds just what was written.
-            return ArchiveCopy.Of(_filePath);
+            try
+            {
+                return ArchiveCopy.Of(_filePath);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The issue archive {_filePath} was saved, but no copy of it could be made for its pages: "
+                    + exception.Message);
+                return null;
+            }
         }
     }
 
