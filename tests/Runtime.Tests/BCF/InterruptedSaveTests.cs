@@ -97,6 +97,13 @@ public sealed class InterruptedSaveTests : IDisposable
             Assert.Equal(Photo(issue).Data.ToArray(), SnapshotOf(reopened, markup).Data.ToArray());
         }
 
+        // Photos deflate no further, so they are stored, and later saves copy them plainly; the records deflate.
+        using (var zip = ZipFile.OpenRead(ArchivePath))
+        {
+            Assert.All(zip.Entries, entry => Assert.Equal(
+                entry.FullName.EndsWith(".png", StringComparison.Ordinal), entry.CompressedLength == entry.Length));
+        }
+
         Assert.Empty(Directory.EnumerateFiles(Application.DataPath, "issues.bcf.*.tmp"));
     }
 

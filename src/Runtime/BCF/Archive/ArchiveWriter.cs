@@ -195,7 +195,7 @@ internal sealed class ArchiveWriter
         {
             if (change.Content is { } bytes)
             {
-                using var entry = copy.CreateEntry(change.Entry, CompressionLevel.Fastest).Open();
+                using var entry = copy.CreateEntry(change.Entry, LevelOf(change.Entry)).Open();
                 entry.Write(bytes);
             }
         }
@@ -217,7 +217,7 @@ internal sealed class ArchiveWriter
                 archive.GetEntry(change.Entry)?.Delete();
                 if (change.Content is { } bytes)
                 {
-                    using var entry = archive.CreateEntry(change.Entry, CompressionLevel.Fastest).Open();
+                    using var entry = archive.CreateEntry(change.Entry, LevelOf(change.Entry)).Open();
                     entry.Write(bytes);
                 }
             }
@@ -242,6 +242,12 @@ internal sealed class ArchiveWriter
 
         return latest;
     }
+
+    // A photo is compressed already and deflates no further; stored, it is copied plainly by every later save.
+    private static CompressionLevel LevelOf(string entry) =>
+        Path.GetExtension(entry).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg"
+            ? CompressionLevel.NoCompression
+            : CompressionLevel.Fastest;
 
     // An entry that another tool stored uncompressed stays so; one that does not deflate is as long as it is stored.
     private static void CopyEntry(ZipArchiveEntry entry, ZipArchive copy, byte[] buffer)
