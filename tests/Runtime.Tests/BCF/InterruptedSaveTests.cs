@@ -173,12 +173,18 @@ public sealed class InterruptedSaveTests : IDisposable
             {
                 random.NextBytes(photos[index]);
                 var level = index % 2 == 0 ? CompressionLevel.NoCompression : CompressionLevel.Fastest;
-                using var entry = zip.CreateEntry($"photos/{index}.png", level).Open();
-                entry.Write(photos[index]);
+                var entry = zip.CreateEntry($"photos/{index}.png", level);
+                (entry.LastWriteTime, entry.Comment, entry.ExternalAttributes) =
+                    (new DateTime(2020, 1, 1).AddHours(index), $"photo {index}", index << 16);
+                using var stream = entry.Open();
+                stream.Write(photos[index]);
             }
+
+            zip.Comment = "Taken on the second floor.";
         }
 
         var archiveBytes = new FileInfo(ArchivePath).Length;
+        var carried = CarriedOf(ArchivePath);
         using var store = new EditableBcfZip(ArchivePath);
         var markup = new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "Door too narrow" } };
         store.UpdateMarkup(markup);
@@ -193,7 +199,9 @@ public sealed class InterruptedSaveTests : IDisposable
 
         Assert.Equal("Measured 76 cm.", Assert.Single(comments).CommentProperty);
         Assert.InRange(used, 0, archiveBytes / MostShareOfTheArchive);
+        Assert.Equal(carried, CarriedOf(ArchivePath)[..Photos]);
         using var reopened = ZipFile.OpenRead(ArchivePath);
+        Assert.Equal("Taken on the second floor.", reopened.Comment);
         for (var index = 0; index < Photos; index++)
         {
             var entry = reopened.GetEntry($"photos/{index}.png")!;
@@ -209,6 +217,14 @@ public sealed class InterruptedSaveTests : IDisposable
 
         using var read = new BcfZip(ArchivePath);
         Assert.Equal("Measured 76 cm.", Assert.Single(Assert.Single(read.GetMarkups()).Topic.Comments).CommentProperty);
+    }
+
+    // What another tool may have set on an entry, which a save carries over, in the order of the file.
+    private static List<(string, DateTimeOffset, string, int)> CarriedOf(string path)
+    {
+        using var zip = ZipFile.OpenRead(path);
+        return [.. zip.Entries.Select(entry =>
+            (entry.FullName, entry.LastWriteTime, entry.Comment, entry.ExternalAttributes))];
     }
 
     private static List<string?> CommentsOn(IEnumerable<Markup> markups, Markup markup) =>

@@ -8,7 +8,8 @@ using Engine.Graphics;
 
 namespace Runtime.BCF;
 
-/// <summary>Reads a BCF 3.0 archive, which it holds in memory. Whatever is missing reads as null.</summary>
+/// <summary>Reads a BCF 3.0 archive. Whatever is missing reads as null.</summary>
+/// <remarks>The archive read from a path is held in memory; an editable one reads a copy on disk.</remarks>
 public class BcfZip : IDisposable
 {
     private protected const string VersionEntry = "bcf.version";
