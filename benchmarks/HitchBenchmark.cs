@@ -134,8 +134,9 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         report.AtMost("a long spray stroke: longest frame / median", stroke / median, MostHitch, "");
 
         _action = "editing issues";
-        var (comment, field, photo, megabytes) = await EditIssuesAsync();
+        var (comment, field, photo, megabytes, save) = await EditIssuesAsync();
         report.Note("the issue archive", megabytes, "MB");
+        report.Note("one save of the issue archive, on the worker", save, "ms");
         report.AtMost("saving a comment on an issue: longest / median", comment / median, MostHitch, "");
         report.AtMost("saving an edit of an issue's field: longest / median", field / median, MostHitch, "");
         report.AtMost("taking an issue's photo and storing it: longest / median", photo / median, MostHitch, "");
@@ -230,7 +231,8 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     }
 
     // The edits that the issue page makes when a comment is sent and when a field loses the focus.
-    private static async Task<(double Comment, double Field, double Photo, double Megabytes)> EditIssuesAsync()
+    private static async Task<(double Comment, double Field, double Photo, double Megabytes, double Save)>
+        EditIssuesAsync()
     {
         using var store = FillIssueArchive();
         store.WaitUntilSaved();
@@ -246,7 +248,15 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
             store.UpdateMarkup(markup);
         });
         var photo = await PhotographAsync(store, markup);
-        return (comment, field, photo, new FileInfo(BcfPage.ArchivePath).Length / 1e6);
+
+        // What a save costs the worker, which the frames above do not show: it copies every photo of the archive.
+        store.WaitUntilSaved();
+        var saving = Stopwatch.StartNew();
+        markup.Topic.Title = "Door too narrow by 4 cm";
+        store.UpdateMarkup(markup);
+        store.WaitUntilSaved();
+        var save = saving.Elapsed.TotalMilliseconds;
+        return (comment, field, photo, new FileInfo(BcfPage.ArchivePath).Length / 1e6, save);
     }
 
     // As the issue page does it on the headset: the photo, then the topic, its viewpoint and the picture stored.

@@ -21,6 +21,13 @@ public sealed class HostileArchiveTests : IDisposable
     // the bound like any other read. Unbounded, the look inflates the whole bomb, and its reader holds all of it.
     private const long MostSavingBytes = 4 * BcfZip.MostEntryBytes;
 
+    // Where a zip's headers hold an entry's method and inflated size: in its local header, and in the directory.
+    private const int LocalMethodAt = 8;
+    private const int LocalSizeAt = 22;
+    private const int LocalNameAt = 30;
+    private const int CentralMethodAt = 10;
+    private const int CentralSizeAt = 24;
+
     private readonly TestEngine _engine = new();
 
     private static string ArchivePath => Path.Combine(Application.DataPath, "issues.bcf");
@@ -54,6 +61,124 @@ public sealed class HostileArchiveTests : IDisposable
 
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocated, 0, MostSavingBytes);
         Assert.Equal(["Labels", "New"], Read(File.ReadAllBytes(ArchivePath)).Order());
+    }
+
+    // A reader makes an object of every entry that the directory lists, so the count is checked before they are read;
+    // a count that says less than the directory holds is refused by the zip reader itself.
+    [Theory]
+    [InlineData(BcfZip.MostEntries + 1, "more than the 50000 that one may have")]
+    [InlineData(1, null)]
+    public void AnArchiveWhoseDirectoryClaimsTheWrongCountIsRefusedAndLeftAlone(int declared, string? error)
+    {
+        const int CountsFromTheEnd = 22 - 8;
+        var good = Zip([("a.txt", Encoding.UTF8.GetBytes("a")), ("b.png", [1, 2, 3])]);
+        var claiming = good.ToArray();
+        BitConverter.TryWriteBytes(claiming.AsSpan(claiming.Length - CountsFromTheEnd), (ushort)declared);
+        BitConverter.TryWriteBytes(claiming.AsSpan(claiming.Length - CountsFromTheEnd + 2), (ushort)declared);
+        File.WriteAllBytes(ArchivePath, claiming);
+
+        var refused = Assert.Throws<InvalidDataException>(() => new EditableBcfZip(ArchivePath));
+        if (error is not null)
+        {
+            Assert.Contains(error, refused.Message);
+        }
+
+        Assert.Equal(claiming, File.ReadAllBytes(ArchivePath));
+
+        // Replaced under an open archive, it fails the change, which is not written.
+        File.WriteAllBytes(ArchivePath, good);
+        using var store = new EditableBcfZip(ArchivePath);
+        File.WriteAllBytes(ArchivePath, claiming);
+        Assert.Throws<InvalidDataException>(
+            () => store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString() } }));
+        Assert.True(store.WaitUntilSaved());
+        Assert.Equal(claiming, File.ReadAllBytes(ArchivePath));
+    }
+
+    // A saturated directory offset sends a zip reader to the zip64 record, whose count is then the one that counts.
+    [Theory]
+    [InlineData(1L << 40, true)]
+    [InlineData(2L, false)]
+    public void TheZip64CountIsCheckedWhenAnyFieldSendsReadersToIt(long declared, bool isRefused)
+    {
+        const int EndLength = 22;
+        const int EndDirectorySizeAt = 12;
+        const int EndDirectoryAt = 16;
+        var good = Zip([("a.txt", Encoding.UTF8.GetBytes("a")), ("b.png", [1, 2, 3])]);
+        var endAt = good.Length - EndLength;
+        var end = good.AsSpan(endAt).ToArray();
+        using var zip64 = new MemoryStream();
+        using (var writer = new BinaryWriter(zip64))
+        {
+            writer.Write(good, 0, endAt);
+            writer.Write(0x06064b50u);
+            writer.Write(44ul);
+            writer.Write((ushort)45);
+            writer.Write((ushort)45);
+            writer.Write(0u);
+            writer.Write(0u);
+            writer.Write(declared);
+            writer.Write(declared);
+            writer.Write((ulong)BitConverter.ToUInt32(end, EndDirectorySizeAt));
+            writer.Write((ulong)BitConverter.ToUInt32(end, EndDirectoryAt));
+            writer.Write(0x07064b50u);
+            writer.Write(0u);
+            writer.Write((ulong)endAt);
+            writer.Write(1u);
+            BitConverter.TryWriteBytes(end.AsSpan(EndDirectoryAt), uint.MaxValue);
+            writer.Write(end);
+        }
+
+        File.WriteAllBytes(ArchivePath, zip64.ToArray());
+        if (isRefused)
+        {
+            var refused = Assert.Throws<InvalidDataException>(() => new EditableBcfZip(ArchivePath));
+            Assert.Contains("more than the 50000 that one may have", refused.Message);
+            return;
+        }
+
+        using var store = new EditableBcfZip(ArchivePath);
+        store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
+        Assert.True(store.WaitUntilSaved());
+        Assert.Equal(["New"], Read(File.ReadAllBytes(ArchivePath)));
+    }
+
+    // Carrying an entry over inflates it, so one that declares gigabytes would make every save take minutes.
+    [Fact]
+    public void AnEntryThatDeclaresAHugeSizeFailsTheSaveInsteadOfBeingInflated()
+    {
+        var archive = Patched(Zip([("model.ifc", [1, 2, 3])]), LocalSizeAt, CentralSizeAt, uint.MaxValue - 1);
+        File.WriteAllBytes(ArchivePath, archive);
+        using (var store = new EditableBcfZip(ArchivePath))
+        {
+            store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
+            Assert.False(store.WaitUntilSaved());
+        }
+
+        _engine.Log.Expect("The entry model.ifc of the issue archive inflates to more than 256 MB");
+        _engine.Log.Expect("are lost: they could not be written");
+        Assert.Equal(archive, File.ReadAllBytes(ArchivePath));
+    }
+
+    // The runtime cannot inflate such an entry, so it is carried over as it is stored, and the save goes through.
+    [Fact]
+    public void AnEntryOfAnUnknownCompressionMethodIsCarriedOverAsStored()
+    {
+        const ushort UnknownMethod = 77;
+        var stored = Zip([("odd.bin", [1, 2, 3])], CompressionLevel.NoCompression);
+        File.WriteAllBytes(ArchivePath, Patched(stored, LocalMethodAt, CentralMethodAt, UnknownMethod, width: 2));
+        using (var store = new EditableBcfZip(ArchivePath))
+        {
+            store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
+            Assert.True(store.WaitUntilSaved());
+        }
+
+        _engine.Log.Expect("The entry odd.bin of the issue archive cannot be inflated");
+        Assert.Equal(["New"], Read(File.ReadAllBytes(ArchivePath)));
+        var saved = File.ReadAllBytes(ArchivePath);
+        var at = saved.AsSpan().IndexOf("odd.bin"u8) - LocalNameAt;
+        Assert.Equal(UnknownMethod, BitConverter.ToUInt16(saved, at + LocalMethodAt));
+        Assert.Equal([1, 2, 3], saved.AsSpan(at + LocalNameAt + "odd.bin".Length, 3).ToArray());
     }
 
     [Fact]
@@ -206,14 +331,28 @@ public sealed class HostileArchiveTests : IDisposable
         })];
     }
 
-    private static byte[] Zip(List<(string Name, byte[] Content)> entries)
+    // Writes a field of the first entry's local header and of its record in the directory.
+    private static byte[] Patched(byte[] zip, int localAt, int centralAt, uint value, int width = 4)
+    {
+        var patched = zip.ToArray();
+        var central = patched.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        foreach (var at in new[] { localAt, central + centralAt })
+        {
+            BitConverter.GetBytes(value).AsSpan(0, width).CopyTo(patched.AsSpan(at));
+        }
+
+        return patched;
+    }
+
+    private static byte[] Zip(
+        List<(string Name, byte[] Content)> entries, CompressionLevel level = CompressionLevel.Fastest)
     {
         using var bytes = new MemoryStream();
         using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
         {
             foreach (var (name, content) in entries)
             {
-                using var stream = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
+                using var stream = zip.CreateEntry(name, level).Open();
                 stream.Write(content);
             }
         }

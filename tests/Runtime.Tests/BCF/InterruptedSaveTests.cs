@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Engine;
 using Engine.Graphics;
 using Harness;
@@ -96,6 +97,13 @@ public sealed class InterruptedSaveTests : IDisposable
             Assert.Equal(Photo(issue).Data.ToArray(), SnapshotOf(reopened, markup).Data.ToArray());
         }
 
+        // Photos deflate no further, so they are stored, and later saves copy them plainly; the records deflate.
+        using (var zip = ZipFile.OpenRead(ArchivePath))
+        {
+            Assert.All(zip.Entries, entry => Assert.Equal(
+                entry.FullName.EndsWith(".png", StringComparison.Ordinal), entry.CompressedLength == entry.Length));
+        }
+
         Assert.Empty(Directory.EnumerateFiles(Application.DataPath, "issues.bcf.*.tmp"));
     }
 
@@ -128,6 +136,95 @@ public sealed class InterruptedSaveTests : IDisposable
         Assert.Equal("Door too narrow", topic.Title);
         Assert.Equal("Measured 76 cm.", Assert.Single(topic.Comments).CommentProperty);
         Assert.Equal(Photo(0).Data.ToArray(), SnapshotOf(reopened, reopened.GetMarkups().Single()).Data.ToArray());
+    }
+
+    // The private copy is made on a worker, after the file may already have gone; it is made from the file as opened.
+    [Fact]
+    public void AFileDeletedJustAfterOpeningComesBackWholeWithTheNextEdit()
+    {
+        using (var first = new EditableBcfZip(ArchivePath))
+        {
+            first.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "Old" } });
+        }
+
+        using var store = new EditableBcfZip(ArchivePath);
+        File.Delete(ArchivePath);
+        store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
+        Assert.True(store.WaitUntilSaved());
+
+        Assert.Equal(["New", "Old"], store.GetMarkups().Select(each => each.Topic.Title).Order());
+        using var reopened = new BcfZip(ArchivePath);
+        Assert.Equal(["New", "Old"], reopened.GetMarkups().Select(each => each.Topic.Title).Order());
+    }
+
+    // Photos do not deflate, so an archive of them is as large as their bytes. Every whole copy of it in memory is an
+    // array that only a full collection frees, and each pause of such a collection stops every thread.
+    [Fact]
+    public void SavingAnEditOfALargeArchiveAllocatesForTheEditNotForTheArchive()
+    {
+        const int Photos = 30;
+        const int PhotoBytes = 1 << 20;
+        const int MostShareOfTheArchive = 8;
+        var random = new Random(7);
+        var photos = Enumerable.Range(0, Photos).Select(_ => new byte[PhotoBytes]).ToList();
+        using (var zip = ZipFile.Open(ArchivePath, ZipArchiveMode.Create))
+        {
+            for (var index = 0; index < Photos; index++)
+            {
+                random.NextBytes(photos[index]);
+                var level = index % 2 == 0 ? CompressionLevel.NoCompression : CompressionLevel.Fastest;
+                var entry = zip.CreateEntry($"photos/{index}.png", level);
+                (entry.LastWriteTime, entry.Comment, entry.ExternalAttributes) =
+                    (new DateTime(2020, 1, 1).AddHours(index), $"photo {index}", index << 16);
+                using var stream = entry.Open();
+                stream.Write(photos[index]);
+            }
+
+            zip.Comment = "Taken on the second floor.";
+        }
+
+        var archiveBytes = new FileInfo(ArchivePath).Length;
+        var carried = CarriedOf(ArchivePath);
+        using var store = new EditableBcfZip(ArchivePath);
+        var markup = new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "Door too narrow" } };
+        store.UpdateMarkup(markup);
+        Assert.True(store.WaitUntilSaved());
+
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        markup.Topic.Comments.Add(new Comment { Date = DateTime.UtcNow, CommentProperty = "Measured 76 cm." });
+        store.UpdateMarkup(markup);
+        Assert.True(store.WaitUntilSaved());
+        var comments = Assert.Single(store.GetMarkups()).Topic.Comments;
+        var used = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+
+        Assert.Equal("Measured 76 cm.", Assert.Single(comments).CommentProperty);
+        Assert.InRange(used, 0, archiveBytes / MostShareOfTheArchive);
+        Assert.Equal(carried, CarriedOf(ArchivePath)[..Photos]);
+        using var reopened = ZipFile.OpenRead(ArchivePath);
+        Assert.Equal("Taken on the second floor.", reopened.Comment);
+        for (var index = 0; index < Photos; index++)
+        {
+            var entry = reopened.GetEntry($"photos/{index}.png")!;
+            using var content = new MemoryStream();
+            using (var stream = entry.Open())
+            {
+                stream.CopyTo(content);
+            }
+
+            Assert.Equal(photos[index], content.ToArray());
+            Assert.Equal(index % 2 == 0, entry.CompressedLength == entry.Length);
+        }
+
+        using var read = new BcfZip(ArchivePath);
+        Assert.Equal("Measured 76 cm.", Assert.Single(Assert.Single(read.GetMarkups()).Topic.Comments).CommentProperty);
+    }
+
+    // What another tool may have set on an entry, which a save carries over, in the order of the file.
+    private static List<(string, DateTimeOffset, string, int)> CarriedOf(string path)
+    {
+        using var zip = ZipFile.OpenRead(path);
+        return [.. zip.Entries.Select(entry =>
+            (entry.FullName, entry.LastWriteTime, entry.Comment, entry.ExternalAttributes))];
     }
 
     private static List<string?> CommentsOn(IEnumerable<Markup> markups, Markup markup) =>

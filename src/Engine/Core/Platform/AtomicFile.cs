@@ -36,28 +36,67 @@ public static class AtomicFile
     /// <param name="isPrivate">Whether only the current user may read the file.</param>
     public static void Write(string path, ReadOnlySpan<byte> content, bool isPrivate = false)
     {
-        var temporary = $"{path}.{Guid.NewGuid():N}{LeftoverEnding}";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (isPrivate && !OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
+        var (temporary, stream) = CreateCopy(path, isPrivate);
         try
         {
-            using (var stream = new FileStream(temporary, options))
+            using (stream)
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temporary, path, overwrite: true);
-            FolderSync.Flush(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Replace(path, temporary);
         }
         catch when (File.Exists(temporary))
         {
             File.Delete(temporary);
             throw;
         }
+    }
+
+    /// <summary>Replaces the file with what the callback writes, for content too large to be held whole.</summary>
+    /// <param name="isPrivate">Whether only the current user may read the file.</param>
+    public static void Write(string path, Action<FileStream> write, bool isPrivate = false)
+    {
+        var (temporary, stream) = CreateCopy(path, isPrivate);
+        try
+        {
+            using (stream)
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            Replace(path, temporary);
+        }
+        catch when (File.Exists(temporary))
+        {
+            File.Delete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A new name beside the file for a copy of it, which is swept as a leftover if the process dies while the name is
+    /// still there.
+    /// </summary>
+    public static string ScratchPathOf(string path) => $"{path}.{Guid.NewGuid():N}{LeftoverEnding}";
+
+    private static (string Temporary, FileStream Stream) CreateCopy(string path, bool isPrivate)
+    {
+        var temporary = ScratchPathOf(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (isPrivate && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return (temporary, new FileStream(temporary, options));
+    }
+
+    private static void Replace(string path, string temporary)
+    {
+        File.Move(temporary, path, overwrite: true);
+        FolderSync.Flush(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 }

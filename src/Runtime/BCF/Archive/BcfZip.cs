@@ -8,7 +8,8 @@ using Engine.Graphics;
 
 namespace Runtime.BCF;
 
-/// <summary>Reads a BCF 3.0 archive, which it holds in memory. Whatever is missing reads as null.</summary>
+/// <summary>Reads a BCF 3.0 archive. Whatever is missing reads as null.</summary>
+/// <remarks>The archive read from a path is held in memory; an editable one reads a copy on disk.</remarks>
 public class BcfZip : IDisposable
 {
     private protected const string VersionEntry = "bcf.version";
@@ -17,6 +18,12 @@ public class BcfZip : IDisposable
 
     /// <summary>The most that one entry may inflate to: far more than the records of a topic or a snapshot need.</summary>
     public const long MostEntryBytes = 32 << 20;
+
+    /// <summary>
+    /// The most entries that an archive may have: far more than thousands of topics, each with a viewpoint and a
+    /// photo, need. A reader makes an object of each entry before the first is read.
+    /// </summary>
+    public const int MostEntries = 50_000;
 
     /// <summary>The largest snapshot that is decoded.</summary>
     public const long MostSnapshotPixels = 8192 * 8192;
@@ -31,11 +38,11 @@ public class BcfZip : IDisposable
 
     /// <exception cref="InvalidDataException">The file is not a zip archive.</exception>
     public BcfZip(string filePath)
-        : this(System.IO.File.ReadAllBytes(filePath))
+        : this(OpenArchive(new MemoryStream(System.IO.File.ReadAllBytes(filePath), writable: false)))
     {
     }
 
-    private protected BcfZip(byte[] content) => Content = content;
+    private protected BcfZip(ZipArchive archive) => _archive = archive;
 
     public Version? Version => Read<Version>(VersionEntry);
 
@@ -47,18 +54,42 @@ public class BcfZip : IDisposable
 
     private protected ZipArchive Archive => _archive ?? throw new ObjectDisposedException(nameof(BcfZip));
 
-    /// <summary>The bytes of the file.</summary>
-    private protected byte[] Content
-    {
-        get;
-        set
-        {
-            var archive = new ZipArchive(new MemoryStream(value, writable: false));
+    private protected bool IsOpen => _archive is not null;
 
-            // The directory is read on first use; a damaged one should show now, before anything is written over it.
+    /// <summary>
+    /// Reads the archive's directory, so that a damaged one shows now, before anything is written over it.
+    /// </summary>
+    /// <remarks>The archive owns the stream, which is disposed also when it cannot be read.</remarks>
+    /// <exception cref="InvalidDataException">The stream holds no zip archive, or one of too many entries.</exception>
+    internal static ZipArchive OpenArchive(Stream source)
+    {
+        try
+        {
+            var declared = ZipDirectory.DeclaredEntries(source);
+            if (declared > MostEntries)
+            {
+                throw new InvalidDataException($"The issue archive says that it has {declared} entries, more than the "
+                    + $"{MostEntries} that one may have.");
+            }
+
+            source.Position = 0;
+            var archive = new ZipArchive(source, ZipArchiveMode.Read);
             _ = archive.Entries;
-            (field, _archive) = (value, archive);
+            return archive;
         }
+        catch
+        {
+            source.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Reads from now on the archive given, and closes the one read before.</summary>
+    private protected void Adopt(ZipArchive archive)
+    {
+        var before = Archive;
+        _archive = archive;
+        before.Dispose();
     }
 
     /// <summary>The topics in the order of the archive. One that cannot be read is logged and passed over.</summary>

@@ -8,6 +8,10 @@ namespace Runtime.BCF;
 /// soon after, in the background, whole or not at all; entries that it does not concern are carried over untouched.
 /// Disposing waits until every change is in the file.
 /// </summary>
+/// <remarks>
+/// Its readers read a private copy on disk of the file as it was last written or opened, not a copy in memory: each
+/// would be as large as the archive, and one for each save is a pause of the collector that stops every thread.
+/// </remarks>
 public sealed class EditableBcfZip : BcfZip
 {
     private const string StandardVersion = "3.0";
@@ -22,10 +26,24 @@ public sealed class EditableBcfZip : BcfZip
     /// <summary>Opens the archive, or creates it when there is none, and deletes what interrupted saves left.</summary>
     /// <exception cref="InvalidDataException">The file is not a zip archive; it is left alone.</exception>
     public EditableBcfZip(string filePath)
-        : base(ReadOrEmpty(SweptOfLeftovers(filePath)))
+        : this(filePath, ArchiveCopy.Opened(SweptOfLeftovers(filePath)))
+    {
+    }
+
+    // The file is opened once: the pages read it, and the writer copies it, as it was then.
+    private EditableBcfZip(string filePath, ArchiveCopy opened)
+        : base(ArchiveOf(opened))
     {
         _filePath = filePath;
-        _writer = new ArchiveWriter(filePath, Content);
+
+        // Until the writer's private copy is made, the file itself is read, a few entries at most.
+        _writer = new ArchiveWriter(filePath, opened, copied: () => MainThread.Post(() =>
+        {
+            if (IsOpen)
+            {
+                TakeWritten();
+            }
+        }));
         _writer.Failed += exception =>
         {
             Log.Error($"The issue archive {filePath} could not be saved; its changes are written with the next: "
@@ -109,8 +127,19 @@ public sealed class EditableBcfZip : BcfZip
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
 
-    private static byte[] ReadOrEmpty(string filePath) =>
-        HasContent(filePath) ? System.IO.File.ReadAllBytes(filePath) : ArchiveWriter.WithChanges([], []);
+    // The copy is given up when it cannot be read, as nothing else will hold it then.
+    private static System.IO.Compression.ZipArchive ArchiveOf(ArchiveCopy content)
+    {
+        try
+        {
+            return OpenArchive(content.OpenRead());
+        }
+        catch
+        {
+            content.Release();
+            throw;
+        }
+    }
 
     // The caller may change or destroy its texture as soon as the call returns, before the copy is encoded.
     private static Texture2D CopyOf(Texture2D snapshot) => snapshot switch
@@ -214,7 +243,7 @@ public sealed class EditableBcfZip : BcfZip
     private protected override IReadOnlyList<string> EntryNames()
     {
         TakeWritten();
-        var latest = LatestUnwritten();
+        var latest = ArchiveWriter.Latest(_unwritten.Select(each => each.Change));
         var untouched = base.EntryNames().Where(name => !latest.ContainsKey(name));
 
         // An entry that is written anew goes to the end of the archive, as the copy being written will have it.
@@ -249,17 +278,8 @@ public sealed class EditableBcfZip : BcfZip
         {
             Log.Error($"Changes to the issue archive {_filePath} are lost: they could not be written.");
         }
-    }
 
-    private Dictionary<string, (int Order, ArchiveChange Change)> LatestUnwritten()
-    {
-        var latest = new Dictionary<string, (int, ArchiveChange)>(StringComparer.Ordinal);
-        for (var index = 0; index < _unwritten.Count; index++)
-        {
-            latest[_unwritten[index].Change.Entry] = (index, _unwritten[index].Change);
-        }
-
-        return latest;
+        _writer.Release();
     }
 
     // Adopts the copy that the writer last finished: it holds every change up to its number, and whatever other
@@ -269,7 +289,8 @@ public sealed class EditableBcfZip : BcfZip
         _ = Archive;
         if (_writer.TryTakeWritten(out var content, out var through))
         {
-            Content = content;
+            Adopt(ArchiveOf(content!));
+            content!.Release();
             _unwritten.RemoveAll(each => each.Number <= through);
         }
     }
