@@ -144,20 +144,30 @@ public sealed class HostileArchiveTests : IDisposable
     }
 
     // Carrying an entry over inflates it, so one that declares gigabytes would make every save take minutes.
-    [Fact]
-    public void AnEntryThatDeclaresAHugeSizeFailsTheSaveInsteadOfBeingInflated()
+    // What a sender declares or packs is not inflated without end on every save: such an archive is saved with its
+    // entries carried over as they are stored, as one with an entry that cannot be inflated is.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnArchiveThatWouldInflatePastWhatASaveInflatesIsCarriedOverAsStored(bool isManyEntries)
     {
-        var archive = Patched(Zip([("model.ifc", [1, 2, 3])]), LocalSizeAt, CentralSizeAt, uint.MaxValue - 1);
+        var archive = isManyEntries
+            ? Zip([.. Enumerable.Range(0, 5).Select(part => ($"part{part}.ifc", new byte[220 << 20]))])
+            : Patched(Zip([("model.ifc", [1, 2, 3])]), LocalSizeAt, CentralSizeAt, uint.MaxValue - 1);
         File.WriteAllBytes(ArchivePath, archive);
         using (var store = new EditableBcfZip(ArchivePath))
         {
             store.UpdateMarkup(new Markup { Topic = { Guid = Guid.NewGuid().ToString(), Title = "New" } });
-            Assert.False(store.WaitUntilSaved());
+            Assert.True(store.WaitUntilSaved());
         }
 
-        _engine.Log.Expect("The entry model.ifc of the issue archive inflates to more than 256 MB");
-        _engine.Log.Expect("are lost: they could not be written");
-        Assert.Equal(archive, File.ReadAllBytes(ArchivePath));
+        _engine.Log.Expect(isManyEntries
+            ? "in all, the most that a save inflates"
+            : "The entry model.ifc of the issue archive inflates to more than 256 MB");
+        var saved = File.ReadAllBytes(ArchivePath);
+        Assert.Equal(["New"], Read(saved));
+        var carried = StoredSizes(archive);
+        Assert.Equal(carried, StoredSizes(saved).Where(entry => carried.Exists(old => old.Name == entry.Name)));
     }
 
     // The runtime cannot inflate such an entry, so it is carried over as it is stored, and the save goes through.
@@ -332,6 +342,12 @@ public sealed class HostileArchiveTests : IDisposable
     }
 
     // Writes a field of the first entry's local header and of its record in the directory.
+    private static List<(string Name, long Compressed, long Declared)> StoredSizes(byte[] archive)
+    {
+        using var zip = new ZipArchive(new MemoryStream(archive), ZipArchiveMode.Read);
+        return [.. zip.Entries.Select(entry => (entry.FullName, entry.CompressedLength, entry.Length))];
+    }
+
     private static byte[] Patched(byte[] zip, int localAt, int centralAt, uint value, int width = 4)
     {
         var patched = zip.ToArray();

@@ -24,12 +24,18 @@ internal sealed class ArchiveWriter
     private const int CopyBuffer = 64 << 10;
 
     /// <summary>
-    /// The most that an entry carried over from one copy to the next may inflate to, which bounds the time a save takes
-    /// for each: a zip bomb's entry may declare 2^63 bytes, and closing an archive waits for its save. Eight times what
-    /// the pages read of an entry, so that another tool's attachment far past that still carries over, in about a
-    /// second.
+    /// The most that a save inflates of an entry to carry it over, which bounds the time a save takes for each: a zip
+    /// bomb's entry may declare 2^63 bytes, and closing an archive waits for its save. Eight times what the pages read
+    /// of an entry, so that another tool's attachment far past that still streams, in about a second; an archive with
+    /// a larger one is saved with its entries carried over as they are stored.
     /// </summary>
     public const long MostCarriedEntryBytes = 8 * BcfZip.MostEntryBytes;
+
+    /// <summary>
+    /// The most that the entries carried over by one save may inflate to together: a bomb of many entries, each under
+    /// <see cref="MostCarriedEntryBytes"/>, would otherwise cost minutes a save.
+    /// </summary>
+    public const long MostInflatedPerSave = 4 * MostCarriedEntryBytes;
 
     // Two archives open on one file in this process take turns, so that neither writes over what the other wrote.
     private static readonly ConcurrentDictionary<string, object> FileLocks = new(StringComparer.Ordinal);
@@ -186,9 +192,10 @@ internal sealed class ArchiveWriter
         using var copy = new ZipArchive(target, ZipArchiveMode.Create, leaveOpen: true);
         copy.Comment = source.Comment;
         var buffer = new byte[CopyBuffer];
+        long inflated = 0;
         foreach (var entry in source.Entries.Where(entry => !latest.ContainsKey(entry.FullName)))
         {
-            CopyEntry(entry, copy, buffer);
+            CopyEntry(entry, copy, buffer, ref inflated);
         }
 
         foreach (var (_, change) in latest.Values.OrderBy(each => each.Order))
@@ -203,7 +210,8 @@ internal sealed class ArchiveWriter
 
     /// <summary>
     /// Writes the archive with the changes applied in order, the others' entries carried over as they are stored: the
-    /// way for an archive whose entries cannot all be inflated, which costs memory for the whole of it.
+    /// way for an archive whose entries cannot all be inflated, or not in the time a save should take, which costs
+    /// memory for the whole of it.
     /// </summary>
     private static void WriteByUpdate(Stream source, Stream target, IReadOnlyList<ArchiveChange> changes)
     {
@@ -250,7 +258,8 @@ internal sealed class ArchiveWriter
             : CompressionLevel.Fastest;
 
     // An entry that another tool stored uncompressed stays so; one that does not deflate is as long as it is stored.
-    private static void CopyEntry(ZipArchiveEntry entry, ZipArchive copy, byte[] buffer)
+    // What entries that are not stored inflate to is added to the save's count.
+    private static void CopyEntry(ZipArchiveEntry entry, ZipArchive copy, byte[] buffer, ref long inflated)
     {
         if (entry.Length > MostCarriedEntryBytes)
         {
@@ -270,18 +279,26 @@ internal sealed class ArchiveWriter
         {
             // The size declared is the sender's word too.
             copied += count;
+            inflated += isStored ? 0 : count;
             if (copied > MostCarriedEntryBytes)
             {
                 throw TooLarge(entry);
+            }
+
+            if (inflated > MostInflatedPerSave)
+            {
+                throw new UncarriedEntryException(
+                    $"The entries of the issue archive inflate to more than {BoundedFile.Describe(MostInflatedPerSave)} "
+                    + "in all, the most that a save inflates.");
             }
 
             to.Write(buffer.AsSpan(0, count));
         }
     }
 
-    private static InvalidDataException TooLarge(ZipArchiveEntry entry) => new(
+    private static UncarriedEntryException TooLarge(ZipArchiveEntry entry) => new(
         $"The entry {entry.FullName} of the issue archive inflates to more than "
-        + $"{BoundedFile.Describe(MostCarriedEntryBytes)}, the most that a save carries over.");
+        + $"{BoundedFile.Describe(MostCarriedEntryBytes)}, the most that a save inflates.");
 
     // Encrypted entries, unknown methods and damaged data are what the runtime's reader cannot inflate.
     private static T Inflating<T>(ZipArchiveEntry entry, Func<T> read)
@@ -292,7 +309,8 @@ internal sealed class ArchiveWriter
         }
         catch (Exception exception) when (exception is InvalidDataException or NotSupportedException)
         {
-            throw new UninflatableEntryException(entry.FullName, exception);
+            throw new UncarriedEntryException(
+                $"The entry {entry.FullName} of the issue archive cannot be inflated: {exception.Message}", exception);
         }
     }
 
@@ -383,7 +401,7 @@ internal sealed class ArchiveWriter
                 {
                     AtomicFile.Write(_filePath, stream => WriteWithChanges(source, stream, changes));
                 }
-                catch (UninflatableEntryException exception)
+                catch (UncarriedEntryException exception)
                 {
                     Log.Warning($"{exception.Message} This save of the issue archive {_filePath} carries its entries "
                         + "over as they are stored, which holds the whole archive in memory.");
@@ -451,6 +469,7 @@ internal sealed class ArchiveWriter
 
     private static bool HasContent(string filePath) => new FileInfo(filePath) is { Exists: true, Length: > 0 };
 
-    private sealed class UninflatableEntryException(string entry, Exception inner)
-        : IOException($"The entry {entry} of the issue archive cannot be inflated: {inner.Message}", inner);
+    // An entry that a save cannot inflate, or should not for the time it would take; such an archive is saved with its
+    // entries carried over as they are stored.
+    private sealed class UncarriedEntryException(string message, Exception? inner = null) : IOException(message, inner);
 }
