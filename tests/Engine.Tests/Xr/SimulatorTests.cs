@@ -212,9 +212,12 @@ public sealed class SimulatorTests : IDisposable
         _engine.Release(MouseButton.Left);
         Assert.Equal("first +select -select last", box.Take());
 
+        // A hand that carries a tool uses it on what it cannot take, as a spray can sprays on a piece.
         _rig.Find<NearFarInteractor>().CarriesTool = true;
         _engine.Step();
-        _engine.Click();
+        _engine.Press(MouseButton.Left);
+        Assert.True(XrHand.Right[HandButtons.Trigger].IsPressed);
+        _engine.Release(MouseButton.Left);
         Assert.Equal("-hover", box.Take());
     }
 

@@ -119,6 +119,9 @@ public abstract class Interactor : Component
     private protected Interactable? TargetOf(Collider collider) =>
         InteractionManager.FindOwner(collider) is { } owner && CanReach(owner) ? owner : null;
 
+    /// <summary>What the collider belongs to, if this interactor could hover it: a hand that holds a tool hovers few.</summary>
+    internal Interactable? ReachableOwnerOf(Collider collider) => TargetOf(collider);
+
     private protected void TrySelectHovered()
     {
         if (HasSelection || Hovered is not { } target

@@ -143,7 +143,7 @@ internal sealed class SimulatedHands
         var pointer = Pointer;
         var isHolding = pointer is { HasSelection: true };
         var hit = isHolding ? null : Cast(pointer, cursor);
-        var target = hit is { } found ? InteractionManager.FindOwner(found.Collider) : null;
+        var target = hit is { } found ? pointer!.ReachableOwnerOf(found.Collider) : null;
         TakerOfPress = isHolding ? PressTaker.Hand : Order(target, menusOnly, isOverViewHandle);
         var buttons = _use.Update(input, pointer, target, head, TakerOfPress)
             | input.ButtonsOf(Handedness.None)
