@@ -76,6 +76,9 @@ public sealed class StaticMeshMergerTests : IDisposable
             }
         }
 
+        // The cupboard's coarser level leaves vertices of its own behind, which a far form must not carry.
+        Assert.All(merged.Renderers.Concat(merged.FarRenderers), renderer => AssertHoldsOnlyWhatItDraws(renderer.Mesh!));
+
         string[] alone = ["North wall", "East wall", "Floor", "Crate", "Shade", "Cupboard"];
         Assert.All(alone, name => Assert.True(_root.FindChild(name)!.Get<MeshRenderer>().Enabled, name));
         Assert.All(_root.FindAllInChildren<MeshCollider>(), collider => Assert.True(collider.Enabled));
@@ -234,6 +237,15 @@ public sealed class StaticMeshMergerTests : IDisposable
         }
 
         return count;
+    }
+
+    // Every vertex is used by a triangle of some level, and every channel that the mesh has covers them all.
+    private static void AssertHoldsOnlyWhatItDraws(Mesh mesh)
+    {
+        var used = Enumerable.Range(0, mesh.LodCount).SelectMany(level => mesh.GetIndices(0, level)).ToHashSet();
+        Assert.Equal(mesh.VertexCount, used.Count);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+        Assert.Equal(mesh.VertexCount, mesh.Uv0.Length);
     }
 
     // From the south, looking at the room's middle a little from above.

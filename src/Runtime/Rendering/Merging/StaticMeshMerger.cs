@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using Engine;
 using Engine.Graphics;
@@ -18,7 +19,7 @@ namespace Runtime.Rendering.Merging;
 /// For viewers far from a cell of a coarser grid, a far form of the cell is drawn instead: everything in it that
 /// stands still, walls and meshes with levels included, joined by material and light, with levels of its own.
 /// </summary>
-public static class StaticMeshMerger
+public static partial class StaticMeshMerger
 {
     /// <summary>The edge of a grid cell in metres: about a room, so that walls can still hide what is in one.</summary>
     public const float CellSize = 4;
@@ -314,87 +315,42 @@ public static class StaticMeshMerger
     private static async Task<Mesh> JoinAsync(
         GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1)
     {
-        var layout = key.Layout;
-        var (positions, normals, colors) = (new List<Vector3>(), new List<Vector3>(), new List<Color>());
-        var (uv0, uv1, uv2) = (new List<Vector2>(), new List<Vector2>(), new List<Vector2>());
-        var indices = Enumerable.Range(0, levels).Select(_ => new List<int>()).ToArray();
-        var lights = new List<int>();
+        var ownLevels = new int[parts.Count, levels];
+        var isShared = new bool[levels];
         for (var level = 0; level < levels; level++)
         {
-            if (level > 0 && parts.TrueForAll(part => FarLevelOf(part, level) == FarLevelOf(part, level - 1)))
+            isShared[level] = level > 0
+                && parts.TrueForAll(part => FarLevelOf(part, level) == FarLevelOf(part, level - 1));
+            for (var i = 0; i < parts.Count; i++)
             {
-                indices[level] = indices[level - 1];
-                continue;
-            }
-
-            foreach (var part in parts)
-            {
-                await waitForTurn();
-                var (mesh, toRoot) = (part.Mesh, part.ToRoot);
-                Matrix4x4.Invert(toRoot, out var inverse);
-                var toNormal = Matrix4x4.Transpose(inverse);
-                var joinedIndex = new int[mesh.VertexCount];
-                Array.Fill(joinedIndex, -1);
-                var own = mesh.GetIndices(part.SubMesh, levels > 1 ? FarLevelOf(part, level) : 0);
-                foreach (var vertex in own)
-                {
-                    if (joinedIndex[vertex] < 0)
-                    {
-                        joinedIndex[vertex] = positions.Count;
-                        positions.Add(Vector3.Transform(mesh.Positions[vertex], toRoot));
-                        if (layout.HasNormals)
-                        {
-                            normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[vertex], toNormal)));
-                        }
-
-                        AddIf(layout.HasColors, colors, mesh.Colors, vertex);
-                        AddIf(layout.HasUv0, uv0, mesh.Uv0, vertex);
-                        AddIf(layout.HasUv1, uv1, mesh.Uv1, vertex);
-                        AddIf(layout.HasUv2, uv2, mesh.Uv2, vertex);
-                        if (key.IsLitApart)
-                        {
-                            lights.Add(part.Light);
-                        }
-                    }
-                }
-
-                // A mirroring placement turns the triangles' winding round, which the joined mesh must undo.
-                var isMirrored = toRoot.GetDeterminant() < 0;
-                for (var i = 0; i + 2 < own.Length; i += 3)
-                {
-                    indices[level].Add(joinedIndex[own[i]]);
-                    indices[level].Add(joinedIndex[own[isMirrored ? i + 2 : i + 1]]);
-                    indices[level].Add(joinedIndex[own[isMirrored ? i + 1 : i + 2]]);
-                }
+                ownLevels[i, level] = levels > 1 ? FarLevelOf(parts[i], level) : 0;
             }
         }
 
-        var joined = new Mesh
+        var joined = new JoinedArrays(key, parts, ownLevels, isShared);
+        var joinedIndex = ArrayPool<int>.Shared.Rent(parts.Max(part => part.Mesh.VertexCount));
+        try
         {
-            Name = $"Merged {key.Material.Name}",
-            Positions = [.. positions],
-            Normals = [.. normals],
-            Colors = [.. colors],
-            Uv0 = [.. uv0],
-            Uv1 = [.. uv1],
-            Uv2 = [.. uv2],
-            Parts = [.. lights],
-            Indices = [.. indices[0]],
-        };
-        for (var level = 1; level < levels; level++)
+            for (var level = 0; level < levels; level++)
+            {
+                if (isShared[level])
+                {
+                    continue;
+                }
+
+                foreach (var (i, part) in parts.Index())
+                {
+                    await waitForTurn();
+                    joined.Add(part, part.Mesh.GetIndices(part.SubMesh, ownLevels[i, level]), level, joinedIndex);
+                }
+            }
+        }
+        finally
         {
-            joined.SetIndices(0, [.. indices[level]], level);
+            ArrayPool<int>.Shared.Return(joinedIndex);
         }
 
-        return joined;
-    }
-
-    private static void AddIf<T>(bool isWanted, List<T> joined, T[] own, int index)
-    {
-        if (isWanted)
-        {
-            joined.Add(own[index]);
-        }
+        return joined.ToMesh($"Merged {key.Material.Name}");
     }
 
     /// <summary>A sub-mesh of a renderer to be joined, placed in the root's space, with its renderer's bounds there.</summary>
