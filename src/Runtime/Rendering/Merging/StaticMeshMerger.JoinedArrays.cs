@@ -11,9 +11,9 @@ public static partial class StaticMeshMerger
     /// </summary>
     /// <remarks>
     /// A joined mesh of 65,536 vertices has channels of up to 786 kB and levels of megabytes, each a large object for
-    /// the collector. Grown as lists and copied into the mesh, each was made three times over in all: a model of a
-    /// thousand parts made some 50 MB of them, which set off full, blocking collections of about 45 ms in the frames
-    /// that showed it.
+    /// the collector. Grown as lists and copied into the mesh, each was made about three times over: for a model of a
+    /// thousand parts, 30 MB of large arrays more than now, and two more of the full, blocking collections, of about
+    /// 45 ms, that stop the frames while it is imported and shown.
     /// </remarks>
     private sealed class JoinedArrays
     {
