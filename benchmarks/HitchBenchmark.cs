@@ -79,6 +79,10 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     // and its full collections.
     private static (double Milliseconds, int Full) _collecting;
 
+    // Why the runtime collected in full while the model was imported, and what it allocated large meanwhile.
+    private static readonly CollectionWatch Collections = new();
+    private static List<string> _importCollections = [];
+
     // A frame this much longer than the median has its stages printed.
     private const double ShownHitch = 1.5;
 
@@ -165,6 +169,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         _action = "importing";
         var (importing, moves) = await ImportWhileAGuestWalksAsync(folder);
         report.Note("moves of the guest's head and hands meanwhile", moves, "");
+        _importCollections.ForEach(report.Detail);
         report.AtMost(
             $"importing {ImportBenchmark.Nodes:N0} parts while a guest walks: longest / median",
             importing / median, MostHitch, "");
@@ -346,6 +351,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         importer.OwnImportEnded += Note;
         Log.MessageLogged += NoteStage;
         _importStage = "reading and storing the tree";
+        Collections.Start();
         var longest = await TimeWhileAsync(frame =>
         {
             if (frame == 0)
@@ -355,6 +361,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 
             return imported is null || IAssetManager.Current.IsLoadingSpawnedAssets;
         });
+        _importCollections = [.. Collections.Stop()];
         importer.OwnImportEnded -= Note;
         Log.MessageLogged -= NoteStage;
         _importStage = null;

@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.Tracing;
+using static System.FormattableString;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The runtime's own account of its collections while it listens: why each full one began, and which types were
+/// allocated on the large object heap, whose budget running out is the usual cause of one.
+/// </summary>
+internal sealed class CollectionWatch : EventListener
+{
+    private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
+    private const EventKeywords CollectionKeyword = (EventKeywords)0x1;
+    private const int CollectionStarted = 1;
+    private const int AllocationTick = 10;
+    private const uint LargeObjects = 1;
+
+    // The reasons in the order that the runtime numbers them.
+    private static readonly string[] Reasons =
+    [
+        "small allocations", "induced", "low memory", "empty", "large allocations", "no room for small objects",
+        "no room for large objects", "induced, not forced", "internal", "induced by low memory", "induced, compacting",
+        "low memory on the host", "a full collection asked for", "low memory on the host, blocking",
+    ];
+
+    private readonly ConcurrentQueue<string> _full = new();
+    private readonly ConcurrentDictionary<string, long> _largeBytes = new();
+    private volatile bool _isListening;
+
+    public void Start()
+    {
+        _full.Clear();
+        _largeBytes.Clear();
+        _isListening = true;
+    }
+
+    /// <summary>Stops listening and describes what was heard.</summary>
+    public IEnumerable<string> Stop()
+    {
+        _isListening = false;
+        foreach (var full in _full)
+        {
+            yield return full;
+        }
+
+        foreach (var (type, bytes) in _largeBytes.OrderByDescending(each => each.Value).Take(8))
+        {
+            yield return Invariant($"about {bytes / 1e6:0.#} MB of large {type}");
+        }
+    }
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == RuntimeSource)
+        {
+            EnableEvents(source, EventLevel.Verbose, CollectionKeyword);
+        }
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs data)
+    {
+        if (!_isListening || data.Payload is not { } payload)
+        {
+            return;
+        }
+
+        if (data.EventId == CollectionStarted && Convert.ToUInt32(payload[1]) == 2)
+        {
+            var reason = Convert.ToInt32(payload[2]);
+            var kind = Convert.ToUInt32(payload[3]) == 0 ? "blocking" : "background";
+            _full.Enqueue(Invariant(
+                $"full collection {payload[0]}, {kind}, for {(reason < Reasons.Length ? Reasons[reason] : reason)}"));
+        }
+        else if (data.EventId == AllocationTick && Convert.ToUInt32(payload[1]) == LargeObjects)
+        {
+            var type = data.PayloadNames!.IndexOf("TypeName") is var at and >= 0 ? payload[at]?.ToString() ?? "?" : "?";
+            _largeBytes.AddOrUpdate(type, Convert.ToInt64(payload[0]), (_, sum) => sum + Convert.ToInt64(payload[0]));
+        }
+    }
+}
