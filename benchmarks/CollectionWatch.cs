@@ -13,6 +13,11 @@ internal sealed class CollectionWatch : EventListener
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const EventKeywords CollectionKeyword = (EventKeywords)0x1;
     private const int CollectionStarted = 1;
+    private const int CollectionEnded = 2;
+    private const int HeapStatistics = 4;
+
+    // A collection at least this long, of any generation, is described.
+    private const double ShownMilliseconds = 20;
     private const int AllocationTick = 10;
     private const uint LargeObjects = 1;
 
@@ -25,12 +30,16 @@ internal sealed class CollectionWatch : EventListener
     ];
 
     private readonly ConcurrentQueue<string> _full = new();
+    private readonly ConcurrentQueue<string> _long = new();
+    private readonly ConcurrentDictionary<uint, (DateTime Start, uint Generation, string Reason)> _running = new();
+    private (uint Count, double Milliseconds, uint Generation, string Reason)? _ended;
     private readonly ConcurrentDictionary<string, long> _largeBytes = new();
     private volatile bool _isListening;
 
     public void Start()
     {
         _full.Clear();
+        _long.Clear();
         _largeBytes.Clear();
         _isListening = true;
     }
@@ -39,7 +48,7 @@ internal sealed class CollectionWatch : EventListener
     public IEnumerable<string> Stop()
     {
         _isListening = false;
-        foreach (var full in _full)
+        foreach (var full in _full.Concat(_long))
         {
             yield return full;
         }
@@ -65,12 +74,31 @@ internal sealed class CollectionWatch : EventListener
             return;
         }
 
-        if (data.EventId == CollectionStarted && Convert.ToUInt32(payload[1]) == 2)
+        if (data.EventId == CollectionStarted)
         {
-            var reason = Convert.ToInt32(payload[2]);
-            var kind = Convert.ToUInt32(payload[3]) == 0 ? "blocking" : "background";
-            _full.Enqueue(Invariant(
-                $"full collection {payload[0]}, {kind}, for {(reason < Reasons.Length ? Reasons[reason] : reason)}"));
+            var (count, generation, reason) = (Convert.ToUInt32(payload[0]), Convert.ToUInt32(payload[1]),
+                Convert.ToInt32(payload[2]));
+            var why = reason < Reasons.Length ? Reasons[reason] : $"{reason}";
+            _running[count] = (data.TimeStamp, generation, why);
+            if (generation == 2)
+            {
+                var kind = Convert.ToUInt32(payload[3]) == 0 ? "blocking" : "background";
+                _full.Enqueue(Invariant($"full collection {count}, {kind}, for {why}"));
+            }
+        }
+        else if (data.EventId == CollectionEnded && _running.TryRemove(Convert.ToUInt32(payload[0]), out var started))
+        {
+            var milliseconds = (data.TimeStamp - started.Start).TotalMilliseconds;
+            _ended = (Convert.ToUInt32(payload[0]), milliseconds, started.Generation, started.Reason);
+        }
+        else if (data.EventId == HeapStatistics && _ended is var (ended, took, generation, reason)
+            && took >= ShownMilliseconds)
+        {
+            // The sizes that survived into generations 1 and 2, which is what a collection spends its time copying.
+            var promoted = (Convert.ToUInt64(payload[1]) + Convert.ToUInt64(payload[3])) / 1e6;
+            _long.Enqueue(Invariant(
+                $"collection {ended} of generation {generation}, for {reason}: {took:0.#} ms, {promoted:0.#} MB kept"));
+            _ended = null;
         }
         else if (data.EventId == AllocationTick && Convert.ToUInt32(payload[1]) == LargeObjects)
         {
