@@ -5,8 +5,8 @@ using static System.FormattableString;
 namespace Benchmarks;
 
 /// <summary>
-/// The runtime's own account of its collections while it listens: why each full one began, and which types were
-/// allocated on the large object heap, whose budget running out is the usual cause of one.
+/// The runtime's own account of its collections from when it is made until it is disposed: why each full one began,
+/// and which types were allocated on the large object heap, whose budget running out is the usual cause of one.
 /// </summary>
 internal sealed class CollectionWatch : EventListener
 {
@@ -29,25 +29,19 @@ internal sealed class CollectionWatch : EventListener
         "low memory on the host", "a full collection asked for", "low memory on the host, blocking",
     ];
 
+    // The heap statistics' fields of what survived generations 0, 1 and 2, the large and the pinned object heaps.
+    private static readonly string[] PromotedFields =
+        ["TotalPromotedSize0", "TotalPromotedSize1", "TotalPromotedSize2", "TotalPromotedSize3", "TotalPromotedSize4"];
+
     private readonly ConcurrentQueue<string> _full = new();
     private readonly ConcurrentQueue<string> _long = new();
     private readonly ConcurrentDictionary<uint, (DateTime Start, uint Generation, string Reason)> _running = new();
     private (uint Count, double Milliseconds, uint Generation, string Reason)? _ended;
     private readonly ConcurrentDictionary<string, long> _largeBytes = new();
-    private volatile bool _isListening;
 
-    public void Start()
+    /// <summary>Describes what was heard so far.</summary>
+    public IEnumerable<string> Heard()
     {
-        _full.Clear();
-        _long.Clear();
-        _largeBytes.Clear();
-        _isListening = true;
-    }
-
-    /// <summary>Stops listening and describes what was heard.</summary>
-    public IEnumerable<string> Stop()
-    {
-        _isListening = false;
         foreach (var full in _full.Concat(_long))
         {
             yield return full;
@@ -69,7 +63,7 @@ internal sealed class CollectionWatch : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs data)
     {
-        if (!_isListening || data.Payload is not { } payload)
+        if (data.Payload is not { } payload)
         {
             return;
         }
@@ -94,8 +88,11 @@ internal sealed class CollectionWatch : EventListener
         else if (data.EventId == HeapStatistics && _ended is var (ended, took, generation, reason)
             && took >= ShownMilliseconds)
         {
-            // The sizes that survived into generations 1 and 2, which is what a collection spends its time copying.
-            var promoted = (Convert.ToUInt64(payload[1]) + Convert.ToUInt64(payload[3])) / 1e6;
+            // What survived the generations that the collection went through, which is what it spends its time on: a
+            // full one also goes through the large and the pinned objects.
+            var promoted = PromotedFields.Take(generation == 2 ? PromotedFields.Length : (int)generation + 1)
+                .Select(field => data.PayloadNames!.IndexOf(field))
+                .Sum(at => at >= 0 ? (double)Convert.ToUInt64(payload[at]) : 0) / 1e6;
             _long.Enqueue(Invariant(
                 $"collection {ended} of generation {generation}, for {reason}: {took:0.#} ms, {promoted:0.#} MB kept"));
             _ended = null;

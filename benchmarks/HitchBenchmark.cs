@@ -80,7 +80,6 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
     private static (double Milliseconds, int Full) _collecting;
 
     // Why the runtime collected in full while the model was imported, and what it allocated large meanwhile.
-    private static readonly CollectionWatch Collections = new();
     private static List<string> _importCollections = [];
 
     // A frame this much longer than the median has its stages printed.
@@ -351,7 +350,9 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
         importer.OwnImportEnded += Note;
         Log.MessageLogged += NoteStage;
         _importStage = "reading and storing the tree";
-        Collections.Start();
+
+        // Listened to only while the model is imported, since its events cost every other action something too.
+        using var collections = new CollectionWatch();
         var longest = await TimeWhileAsync(frame =>
         {
             if (frame == 0)
@@ -361,7 +362,7 @@ internal sealed partial class HitchBenchmark(bool warms) : IBenchmark
 
             return imported is null || IAssetManager.Current.IsLoadingSpawnedAssets;
         });
-        _importCollections = [.. Collections.Stop()];
+        _importCollections = [.. collections.Heard()];
         importer.OwnImportEnded -= Note;
         Log.MessageLogged -= NoteStage;
         _importStage = null;

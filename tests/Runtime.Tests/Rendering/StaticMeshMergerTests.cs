@@ -77,7 +77,8 @@ public sealed class StaticMeshMergerTests : IDisposable
         }
 
         // The cupboard's coarser level leaves vertices of its own behind, which a far form must not carry.
-        Assert.All(merged.Renderers.Concat(merged.FarRenderers), renderer => AssertHoldsOnlyWhatItDraws(renderer.Mesh!));
+        Assert.All(
+            merged.Renderers.Concat(merged.FarRenderers), renderer => AssertHoldsOnlyWhatItDraws(renderer.Mesh!));
 
         string[] alone = ["North wall", "East wall", "Floor", "Crate", "Shade", "Cupboard"];
         Assert.All(alone, name => Assert.True(_root.FindChild(name)!.Get<MeshRenderer>().Enabled, name));
@@ -242,10 +243,14 @@ public sealed class StaticMeshMergerTests : IDisposable
     // Every vertex is used by a triangle of some level, and every channel that the mesh has covers them all.
     private static void AssertHoldsOnlyWhatItDraws(Mesh mesh)
     {
+        // Every index lies among the vertices, whose every channel is as long as they are, and each is used.
         var used = Enumerable.Range(0, mesh.LodCount).SelectMany(level => mesh.GetIndices(0, level)).ToHashSet();
         Assert.Equal(mesh.VertexCount, used.Count);
+        Assert.All(used, index => Assert.InRange(index, 0, mesh.VertexCount - 1));
+        int[] channels = [mesh.Normals.Length, mesh.Uv0.Length, mesh.Uv1.Length, mesh.Uv2.Length, mesh.Colors.Length];
+        Assert.All(channels, length => Assert.True(length is 0 || length == mesh.VertexCount, $"{length} values"));
+        Assert.True(mesh.Parts.Length is 0 || mesh.Parts.Length == mesh.VertexCount);
         Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
-        Assert.Equal(mesh.VertexCount, mesh.Uv0.Length);
     }
 
     // From the south, looking at the room's middle a little from above.

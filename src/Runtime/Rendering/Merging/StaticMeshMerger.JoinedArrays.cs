@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Graphics;
 
@@ -28,14 +29,19 @@ public static partial class StaticMeshMerger
         private readonly int[] _lights;
         private readonly int[][] _levels;
         private readonly int[] _filled;
+        private readonly List<Part> _parts;
+        private readonly int[][][] _own;
         private int _count;
 
-        /// <param name="ownLevels">The level of each part's own that each level of the joined mesh takes.</param>
-        /// <param name="isShared">Whether a level holds every part as the one before it does, and so is that one.</param>
+        /// <param name="ownLevels">Which of each part's own levels each level of the joined mesh takes.</param>
+        /// <param name="isShared">
+        /// Whether a level holds every part as the one before it does, and so is that one.
+        /// </param>
         public JoinedArrays(GroupKey key, List<Part> parts, int[,] ownLevels, bool[] isShared)
         {
             (_layout, _isLitApart) = (key.Layout, key.IsLitApart);
             (_levels, _filled) = (new int[isShared.Length][], new int[isShared.Length]);
+            (_parts, _own) = (parts, new int[isShared.Length][][]);
 
             // A part brings each of its vertices at most once to a level, and none that its triangles leave out.
             var most = 0;
@@ -47,10 +53,13 @@ public static partial class StaticMeshMerger
                     continue;
                 }
 
+                // The triangles are kept as they are now: a part's levels may be replaced while the join waits its
+                // turns, and the bounds must hold for what is written.
                 var indices = 0;
+                _own[level] = new int[parts.Count][];
                 foreach (var (i, part) in parts.Index())
                 {
-                    var own = part.Mesh.GetIndices(part.SubMesh, ownLevels[i, level]).Length;
+                    var own = (_own[level][i] = part.Mesh.GetIndices(part.SubMesh, ownLevels[i, level])).Length;
                     (most, indices) = (most + Math.Min(own, part.Mesh.VertexCount), indices + own / 3 * 3);
                 }
 
@@ -67,9 +76,12 @@ public static partial class StaticMeshMerger
         }
 
         /// <summary>Adds the vertices that the part's triangles use, and the triangles, to the level.</summary>
-        /// <param name="joinedIndex">At least as long as the part's vertices; what it holds before is of no account.</param>
-        public void Add(in Part part, int[] own, int level, int[] joinedIndex)
+        /// <param name="joinedIndex">
+        /// At least as long as the part's vertices; what it holds before is of no account.
+        /// </param>
+        public void Add(int index, int level, int[] joinedIndex)
         {
+            var (part, own) = (_parts[index], _own[level][index]);
             var (mesh, toRoot) = (part.Mesh, part.ToRoot);
             Matrix4x4.Invert(toRoot, out var inverse);
             var toNormal = Matrix4x4.Transpose(inverse);
@@ -115,6 +127,13 @@ public static partial class StaticMeshMerger
 
         public Mesh ToMesh(string name)
         {
+            for (var level = 0; level < _levels.Length; level++)
+            {
+                Debug.Assert(
+                    _filled[level] == _levels[level].Length || _levels[level] == _levels[level - 1],
+                    "A level of the joined mesh was not filled to its bound.");
+            }
+
             var mesh = new Mesh
             {
                 Name = name,

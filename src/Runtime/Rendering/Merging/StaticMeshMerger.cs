@@ -338,10 +338,10 @@ public static partial class StaticMeshMerger
                     continue;
                 }
 
-                foreach (var (i, part) in parts.Index())
+                for (var i = 0; i < parts.Count; i++)
                 {
                     await waitForTurn();
-                    joined.Add(part, part.Mesh.GetIndices(part.SubMesh, ownLevels[i, level]), level, joinedIndex);
+                    joined.Add(i, level, joinedIndex);
                 }
             }
         }
