@@ -107,6 +107,34 @@ public sealed class FlatViewTests
         Near.Equal(door.Rotation, ada.Get(() => Named("Door").Transform.Rotation), 0.5f);
     }
 
+    // Escape lets go of the selection as a click on empty floor does, but not in the middle of a drag, whose piece is
+    // let go of when the button is.
+    [Fact]
+    public void EscapeLetsGoOfTheSelectionBetweenDrags()
+    {
+        using var room = new ShowroomSession();
+        var ada = room.Ada;
+        SelectTheChairInTheFlatView(ada);
+        ada.Run(() =>
+        {
+            User.PointAt(View.Selector.Gizmo.Transform.TransformPoint(Vector3.Up * 1.6f));
+            User.Press(MouseButton.Left);
+            User.MoveMouseBy(0, 1);
+            User.MoveMouseBy(0, 20);
+            User.Tap(Key.Escape);
+            Assert.True(View.Selector.Gizmo.Dragging);
+            Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+            User.Release(MouseButton.Left);
+            User.Step(2);
+            Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+
+            User.Tap(Key.Escape);
+            User.Step(2);
+            Assert.Null(IClickable.Selection);
+            Assert.False(View.Selector.Gizmo.SceneObject.IsActive);
+        });
+    }
+
     private static void SelectTheChairInTheFlatView(Peer user)
     {
         user.Run(() =>

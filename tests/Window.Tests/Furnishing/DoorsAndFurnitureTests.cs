@@ -4,6 +4,7 @@ using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
+using Runtime;
 using Runtime.Alignment;
 using Runtime.Interfaces;
 using Runtime.Player;
@@ -179,6 +180,97 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         var pose = _user.Get(() => Piece("Sideboard").Transform.Pose);
         Near.Equal(stood.Position, pose.Position, 0.01f);
         Near.Equal(stood.Rotation, pose.Rotation, 1);
+
+        // The gizmo's handles now lie over part of the door and take a press there. Wherever none lies, the door is
+        // still the hand's: a drag there opens it, and the sideboard stays selected and where it stood.
+        var clear = _user.Get(() => LeafPoint(Door, underAHandle: false));
+        Assert.NotNull(clear);
+        _user.DragDoor(Door, clear.Value, 0.5f, () => OpeningOf(Door) > Opened);
+        Picture("sideboard-opened-while-selected");
+        Assert.True(_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject == Piece("Sideboard")));
+        Near.Equal(stood.Position, _user.Get(() => Piece("Sideboard").Transform.Position), 0.01f);
+
+        _user.DragDoor(Door, _user.Get(() => HandleOf(Door)), 0, () => OpeningOf(Door) < Shut);
+
+        // Seen from the height of the gizmo's ring, the ring lies across the middle of the door, where a press is the
+        // gizmo's. Escape lets go of the sideboard, gizmo and toolbar with it, and the door is then the hand's there.
+        _user.Get(() => LookFrom(HandleOf(Door), new Vector3(-1.3f, 0, 0.15f), CameraView.Instance!.Selector.Gizmo));
+        var covered = _user.Get(() => LeafPoint(Door, underAHandle: true));
+        Assert.NotNull(covered);
+        Picture("sideboard-under-the-ring");
+        _user.Tap(Key.Escape);
+        _user.WaitUntil(() => IClickable.Selection is null && !CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive
+            && !Routines.IsToolbarUp);
+        Picture("sideboard-let-go");
+        _user.DragDoor(Door, covered.Value, 0.5f, () => OpeningOf(Door) > Opened);
+        Picture("sideboard-opened-where-the-ring-was");
+        Near.Equal(stood.Position, _user.Get(() => Piece("Sideboard").Transform.Position), 0.01f);
+    }
+
+    /// <summary>Puts the flat view's camera at that offset from the point, at the height of the gizmo, looking level.</summary>
+    private static bool LookFrom(Vector3 point, Vector3 offset, CameraGizmo gizmo)
+    {
+        const float AboveTheRing = 0.08f;
+
+        var view = CameraView.Instance!;
+        var camera = view.Camera!;
+        var height = gizmo.Transform.Position.Y + AboveTheRing;
+        camera.Transform.Position = (point + offset) with { Y = height };
+        camera.Transform.LookAt(point with { Y = height });
+        view.SwitchCamera(camera);
+        return true;
+    }
+
+    /// <summary>
+    /// A point of the door's leaf that the flat view shows under a handle of the gizmo, or clear of them all with some
+    /// room to spare, the nearest such to the middle of the leaf as drawn.
+    /// </summary>
+    private static Vector3? LeafPoint(string door, bool underAHandle)
+    {
+        const int Steps = 24;
+        const float Inset = 0.1f;
+        const float SparePixels = 6;
+
+        var view = CameraView.Instance!;
+        var camera = view.Camera!;
+        var leaf = DoorNamed(door);
+        var bounds = DrawnBounds(leaf);
+        Vector3[] corners =
+        [
+            .. from x in new[] { bounds.Min.X, bounds.Max.X }
+            from y in new[] { bounds.Min.Y, bounds.Max.Y }
+            from z in new[] { bounds.Min.Z, bounds.Max.Z }
+            select camera.WorldToScreenPoint(new Vector3(x, y, z)),
+        ];
+        var (low, high) = (corners.Aggregate(Vector3.Min).AsVector2(), corners.Aggregate(Vector3.Max).AsVector2());
+        var middle = camera.WorldToScreenPoint(bounds.Center).AsVector2();
+        var pixels = from i in Enumerable.Range(0, Steps + 1)
+                     from j in Enumerable.Range(0, Steps + 1)
+                     let share = new Vector2(i, j) / Steps * (1 - (2 * Inset)) + new Vector2(Inset)
+                     let pixel = Vector2.Lerp(low, high, share)
+                     orderby Vector2.Distance(pixel, middle)
+                     select pixel;
+        var filter = new QueryFilter(~LayerMask.Of(Layers.UI, Layers.XRay, Layers.Rig)) { IgnoreTriggers = true };
+        foreach (var pixel in pixels)
+        {
+            var ray = camera.ScreenPointToRay(pixel);
+            if (PhysicsQuery.Raycast(ray, out var hit, filter: filter)
+                && hit.Collider.SceneObject.FindInParents<GrabNetworkedClickable>()?.SceneObject == leaf
+                && (underAHandle ? IsUnderAHandle(pixel) : !Around(pixel).Any(IsUnderAHandle)))
+            {
+                return hit.Point;
+            }
+        }
+
+        return null;
+
+        bool IsUnderAHandle(Vector2 pixel) => view.Selector.Gizmo.FindHandle(camera.ScreenPointToRay(pixel)) is not null;
+
+        static Vector2[] Around(Vector2 pixel) =>
+        [
+            pixel, pixel + new Vector2(SparePixels, 0), pixel - new Vector2(SparePixels, 0),
+            pixel + new Vector2(0, SparePixels), pixel - new Vector2(0, SparePixels),
+        ];
     }
 
     /// <summary>Puts the flat view's camera in front of the point and a little above it, looking at it.</summary>
@@ -198,8 +290,6 @@ public sealed class DoorsAndFurnitureTests : IDisposable
             && collider.Bounds.Intersects(Bounds.FromCenter(piece.Transform.Position, size * 0.9f)));
 
     private static Vector3 Eye => XrOrigin.Current!.Head.Position;
-
-
 
     private void Picture(string name)
     {

@@ -24,6 +24,12 @@ public sealed class CameraSelector : Component
 
     public required InputAction SelectInput { get; init; }
 
+    /// <summary>
+    /// Escape. Whatever else it closes takes it first: a field that is being typed into has the keys, which then
+    /// trigger no action, and ends its edit, which takes the keyboard down.
+    /// </summary>
+    public required InputAction DeselectInput { get; init; }
+
     public required Template GizmoTemplate { get; init; }
 
     public LayerMask RaycastLayerMask { get; init; } = LayerMask.All;
@@ -68,6 +74,12 @@ public sealed class CameraSelector : Component
             Gizmo.EndUse();
             SelectPieceOnClick();
             _press = null;
+
+            // Only between presses: a drag lets go of the piece when the button does.
+            if (DeselectInput.WasPressedThisFrame)
+            {
+                IClickable.Selection = null;
+            }
         }
         else if (_wasReleased && camera.PixelRect.Contains(cursor))
         {
