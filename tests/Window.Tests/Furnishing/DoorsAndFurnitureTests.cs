@@ -198,6 +198,14 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         var covered = _user.Get(() => LeafPoint(Door, underAHandle: true));
         Assert.NotNull(covered);
         Picture("sideboard-under-the-ring");
+
+        // A field of the toolbar that is being typed into takes Escape first, which ends the edit and keeps the piece.
+        _user.PointAt(() => Sight.Of(MenuInput.FindShown("Toolbar/PropertyRows")?.FindAll<TextField>().FirstOrDefault()?.Input));
+        _user.Click();
+        _user.WaitUntil(() => Keyboard.IsTyping);
+        _user.Strike("Escape");
+        _user.WaitUntil(() => !Keyboard.IsTyping && !Documents.IsKeyboardShown);
+        Assert.True(_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject == Piece("Sideboard")));
         _user.Tap(Key.Escape);
         _user.WaitUntil(() => IClickable.Selection is null && !CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive
             && !Routines.IsToolbarUp);
