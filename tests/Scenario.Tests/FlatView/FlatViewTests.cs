@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
@@ -127,6 +128,24 @@ public sealed class FlatViewTests
             User.Release(MouseButton.Left);
             User.Step(2);
             Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+
+            // An open dropdown on the screen takes Escape, or Tab, to close, and then the field it returns the focus to
+            // lets them through: neither the selection nor the view goes with it.
+            var menu = new SceneObject("Menu").Add(new Document { IsOnScreen = true });
+            var dropdown = menu.Root.Add(new Dropdown { Choices = ["One", "Two"] });
+            User.Step();
+            dropdown.Focus();
+            foreach (var key in new[] { Key.Escape, Key.Tab })
+            {
+                User.Tap(Key.Enter);
+                User.Step();
+                Assert.True(dropdown.IsChecked);
+                User.Tap(key);
+                User.Step(2);
+                Assert.False(dropdown.IsChecked);
+                Assert.True(FlatViewSwitch.Instance!.IsFlat);
+                Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+            }
 
             User.Tap(Key.Escape);
             User.Step(2);

@@ -25,8 +25,9 @@ public sealed class CameraSelector : Component
     public required InputAction SelectInput { get; init; }
 
     /// <summary>
-    /// Escape. Whatever else it closes takes it first: a field that is being typed into has the keys, which then
-    /// trigger no action, and ends its edit, which takes the keyboard down.
+    /// Lets go of the selection, unless a document takes the key first: a field that is being typed into has the keys,
+    /// which then trigger no action, and a document on the screen that stops the key, as an open dropdown does to
+    /// close, keeps it for itself.
     /// </summary>
     public required InputAction DeselectInput { get; init; }
 
@@ -76,7 +77,7 @@ public sealed class CameraSelector : Component
             _press = null;
 
             // Only between presses: a drag lets go of the piece when the button does.
-            if (DeselectInput.WasPressedThisFrame)
+            if (DeselectInput.WasPressedThisFrame && !ScreenDocuments.HasTakenAKey)
             {
                 IClickable.Selection = null;
             }
