@@ -21,6 +21,11 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 {
     private static readonly string Pictures = Repository.PathOf("artifacts/walk/doors");
 
+    // From the sideboard's handle: in front of it and a little above, and then beside it, where the ring lies across
+    // the door.
+    private static readonly Vector3 BeforeAndAbove = new(-1.1f, 0.7f, 0.15f);
+    private static readonly Vector3 BesideTheDoor = new(-1.3f, 0, 0.15f);
+
     private readonly TemporaryFolder _folder = new();
     private readonly User _user;
 
@@ -157,7 +162,7 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
         _user.Tap(Key.Tab);
         _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
-        _user.Get(() => LookFromBefore(HandleOf(Door)));
+        _user.Get(() => LookFrom(HandleOf(Door), BeforeAndAbove));
         var stood = _user.Get(() => Piece("Sideboard").Transform.Pose);
 
         _user.DragHandle(Door, 0.5f, () => OpeningOf(Door) > Opened);
@@ -194,13 +199,14 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
         // Seen from the height of the gizmo's ring, the ring lies across the middle of the door, where a press is the
         // gizmo's. Escape lets go of the sideboard, gizmo and toolbar with it, and the door is then the hand's there.
-        _user.Get(() => LookFrom(HandleOf(Door), new Vector3(-1.3f, 0, 0.15f), CameraView.Instance!.Selector.Gizmo));
+        _user.Get(() => LookFrom(HandleOf(Door), BesideTheDoor, AtTheRing()));
         var covered = _user.Get(() => LeafPoint(Door, underAHandle: true));
         Assert.NotNull(covered);
         Picture("sideboard-under-the-ring");
 
         // A field of the toolbar that is being typed into takes Escape first, which ends the edit and keeps the piece.
-        _user.PointAt(() => Sight.Of(MenuInput.FindShown("Toolbar/PropertyRows")?.FindAll<TextField>().FirstOrDefault()?.Input));
+        _user.PointAt(() =>
+            Sight.Of(MenuInput.FindShown("Toolbar/PropertyRows")?.FindAll<TextField>().FirstOrDefault()?.Input));
         _user.Click();
         _user.WaitUntil(() => Keyboard.IsTyping);
         _user.Strike("Escape");
@@ -215,18 +221,32 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         Near.Equal(stood.Position, _user.Get(() => Piece("Sideboard").Transform.Position), 0.01f);
     }
 
-    /// <summary>Puts the flat view's camera at that offset from the point, at the height of the gizmo, looking level.</summary>
-    private static bool LookFrom(Vector3 point, Vector3 offset, CameraGizmo gizmo)
+    /// <summary>
+    /// Puts the flat view's camera at that offset from the point, looking at it; at that height, if one is given,
+    /// looking level.
+    /// </summary>
+    private static bool LookFrom(Vector3 point, Vector3 offset, float? height = null)
+    {
+        var view = CameraView.Instance!;
+        var camera = view.Camera!;
+        var (eye, target) = (point + offset, point);
+        if (height is { } y)
+        {
+            (eye, target) = (eye with { Y = y }, target with { Y = y });
+        }
+
+        camera.Transform.Position = eye;
+        camera.Transform.LookAt(target);
+        view.SwitchCamera(camera);
+        return true;
+    }
+
+    /// <summary>The height just above the ring of the flat view's gizmo, from which the ring is seen edge on.</summary>
+    private static float AtTheRing()
     {
         const float AboveTheRing = 0.08f;
 
-        var view = CameraView.Instance!;
-        var camera = view.Camera!;
-        var height = gizmo.Transform.Position.Y + AboveTheRing;
-        camera.Transform.Position = (point + offset) with { Y = height };
-        camera.Transform.LookAt(point with { Y = height });
-        view.SwitchCamera(camera);
-        return true;
+        return CameraView.Instance!.Selector.Gizmo.Transform.Position.Y + AboveTheRing;
     }
 
     /// <summary>
@@ -258,7 +278,7 @@ public sealed class DoorsAndFurnitureTests : IDisposable
                      let pixel = Vector2.Lerp(low, high, share)
                      orderby Vector2.Distance(pixel, middle)
                      select pixel;
-        var filter = new QueryFilter(~LayerMask.Of(Layers.UI, Layers.XRay, Layers.Rig)) { IgnoreTriggers = true };
+        var filter = new QueryFilter(view.Selector.RaycastLayerMask & camera.CullingMask) { IgnoreTriggers = true };
         foreach (var pixel in pixels)
         {
             var ray = camera.ScreenPointToRay(pixel);
@@ -272,24 +292,14 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
         return null;
 
-        bool IsUnderAHandle(Vector2 pixel) => view.Selector.Gizmo.FindHandle(camera.ScreenPointToRay(pixel)) is not null;
+        bool IsUnderAHandle(Vector2 pixel) =>
+            view.Selector.Gizmo.FindHandle(camera.ScreenPointToRay(pixel)) is not null;
 
         static Vector2[] Around(Vector2 pixel) =>
         [
             pixel, pixel + new Vector2(SparePixels, 0), pixel - new Vector2(SparePixels, 0),
             pixel + new Vector2(0, SparePixels), pixel - new Vector2(0, SparePixels),
         ];
-    }
-
-    /// <summary>Puts the flat view's camera in front of the point and a little above it, looking at it.</summary>
-    private static bool LookFromBefore(Vector3 point)
-    {
-        var view = CameraView.Instance!;
-        var camera = view.Camera!;
-        camera.Transform.Position = point + new Vector3(-1.1f, 0.7f, 0.15f);
-        camera.Transform.LookAt(point);
-        view.SwitchCamera(camera);
-        return true;
     }
 
     private static bool OverlapsAnotherPiece(SceneObject piece) => piece.Get<Placeable>().Size is var size

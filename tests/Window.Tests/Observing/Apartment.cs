@@ -110,7 +110,9 @@ internal static class Apartment
     public static Vector3 OpenedHandleOf(string door, float share) =>
         OpenedPointOf(door, DoorNamed(door).Get<GrabNetworkedClickable>().LocalHandlePosition, share);
 
-    /// <summary>Where a point of the leaf, in the leaf's own space, would be with the door opened by that share.</summary>
+    /// <summary>
+    /// Where a point of the leaf, in the leaf's own space, would be with the door opened by that share.
+    /// </summary>
     public static Vector3 OpenedPointOf(string door, Vector3 onTheLeaf, float share)
     {
         var leaf = DoorNamed(door).Transform;

@@ -47,5 +47,8 @@ public sealed class FlatControls
         InputBinding.Of(Key.Z).With(Key.Control).With(Key.Shift));
 
     public IReadOnlyList<InputAction> All =>
-        [HorizontalMove, VerticalMove, Accelerate, Look, View, Orbit, Pan, AlwaysPan, Select, Deselect, Rotate, Undo, Redo];
+    [
+        HorizontalMove, VerticalMove, Accelerate, Look, View, Orbit, Pan, AlwaysPan, Select, Deselect, Rotate, Undo,
+        Redo,
+    ];
 }
