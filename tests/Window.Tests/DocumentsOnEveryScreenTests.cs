@@ -11,10 +11,10 @@ namespace Window.Tests;
 
 /// <summary>
 /// One user opens every page of the menu, a message, an issue and the keyboard in the flat view of a small window,
-/// resizes it to the largest screen while they are open, and there opens the library, looking level and far down;
-/// then in the headset a message and the library looking level, every page again and the photo's question looking far
-/// down, and a message and the library looking far up. Every picture is looked at for a document that crosses the
-/// window's edge, and is kept in artifacts/screens.
+/// resizes it to the largest screen while they are open, and there opens the library, looking level and far down, and
+/// a message and the library looking far up; then in the headset a message and the library looking level, every page
+/// again and the photo's question looking far down, and a message and the library looking far up. Every picture is
+/// looked at for a document that crosses the window's edge, and is kept in artifacts/screens.
 /// </summary>
 public sealed class DocumentsOnEveryScreenTests : IDisposable
 {
@@ -56,6 +56,9 @@ public sealed class DocumentsOnEveryScreenTests : IDisposable
         TheLibrary("flat-largest");
         LookAtPitch(Steep);
         TheLibrary("flat-largest-looking-down");
+        LookAtPitch(-Steep);
+        AMessage("flat-largest-looking-up");
+        TheLibrary("flat-largest-looking-up");
 
         _user.Tap(Key.Tab);
         _user.WaitUntil(() => !FlatViewSwitch.Instance!.IsFlat);

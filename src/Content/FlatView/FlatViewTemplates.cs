@@ -33,6 +33,7 @@ public static class FlatViewTemplates
             Selector = view.Add(new CameraSelector
             {
                 SelectInput = controls.Select,
+                DeselectInput = controls.Deselect,
                 GizmoTemplate = Gizmo(controls),
                 RaycastLayerMask = ~LayerMask.Of(Layers.UI, Layers.XRay, Layers.Rig),
             }),

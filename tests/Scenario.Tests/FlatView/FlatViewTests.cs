@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
@@ -105,6 +106,52 @@ public sealed class FlatViewTests
         room.Session.Advance(1);
         Assert.InRange(room.Agree("Chair", ada).Position.Y - ChairStart.Y, 0.05f, 1f);
         Near.Equal(door.Rotation, ada.Get(() => Named("Door").Transform.Rotation), 0.5f);
+    }
+
+    // Escape lets go of the selection as a click on empty floor does, but not in the middle of a drag, whose piece is
+    // let go of when the button is.
+    [Fact]
+    public void EscapeLetsGoOfTheSelectionBetweenDrags()
+    {
+        using var room = new ShowroomSession();
+        var ada = room.Ada;
+        SelectTheChairInTheFlatView(ada);
+        ada.Run(() =>
+        {
+            User.PointAt(View.Selector.Gizmo.Transform.TransformPoint(Vector3.Up * 1.6f));
+            User.Press(MouseButton.Left);
+            User.MoveMouseBy(0, 1);
+            User.MoveMouseBy(0, 20);
+            User.Tap(Key.Escape);
+            Assert.True(View.Selector.Gizmo.Dragging);
+            Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+            User.Release(MouseButton.Left);
+            User.Step(2);
+            Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+
+            // An open dropdown on the screen takes Escape, or Tab, to close, and then the field it returns the focus to
+            // lets them through: neither the selection nor the view goes with it.
+            var menu = new SceneObject("Menu").Add(new Document { IsOnScreen = true });
+            var dropdown = menu.Root.Add(new Dropdown { Choices = ["One", "Two"] });
+            User.Step();
+            dropdown.Focus();
+            foreach (var key in new[] { Key.Escape, Key.Tab })
+            {
+                User.Tap(Key.Enter);
+                User.Step();
+                Assert.True(dropdown.IsChecked);
+                User.Tap(key);
+                User.Step(2);
+                Assert.False(dropdown.IsChecked);
+                Assert.True(FlatViewSwitch.Instance!.IsFlat);
+                Assert.Same(Chair, IClickable.Selection?.OwnerComponent.SceneObject);
+            }
+
+            User.Tap(Key.Escape);
+            User.Step(2);
+            Assert.Null(IClickable.Selection);
+            Assert.False(View.Selector.Gizmo.SceneObject.IsActive);
+        });
     }
 
     private static void SelectTheChairInTheFlatView(Peer user)

@@ -4,6 +4,7 @@ using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Harness;
+using Runtime;
 using Runtime.Alignment;
 using Runtime.Interfaces;
 using Runtime.Player;
@@ -19,6 +20,11 @@ namespace Window.Tests;
 public sealed class DoorsAndFurnitureTests : IDisposable
 {
     private static readonly string Pictures = Repository.PathOf("artifacts/walk/doors");
+
+    // From the sideboard's handle: in front of it and a little above, and then beside it, where the ring lies across
+    // the door.
+    private static readonly Vector3 BeforeAndAbove = new(-1.1f, 0.7f, 0.15f);
+    private static readonly Vector3 BesideTheDoor = new(-1.3f, 0, 0.15f);
 
     private readonly TemporaryFolder _folder = new();
     private readonly User _user;
@@ -156,7 +162,7 @@ public sealed class DoorsAndFurnitureTests : IDisposable
 
         _user.Tap(Key.Tab);
         _user.WaitUntil(() => FlatViewSwitch.Instance!.IsFlat);
-        _user.Get(() => LookFromBefore(HandleOf(Door)));
+        _user.Get(() => LookFrom(HandleOf(Door), BeforeAndAbove));
         var stood = _user.Get(() => Piece("Sideboard").Transform.Pose);
 
         _user.DragHandle(Door, 0.5f, () => OpeningOf(Door) > Opened);
@@ -179,17 +185,121 @@ public sealed class DoorsAndFurnitureTests : IDisposable
         var pose = _user.Get(() => Piece("Sideboard").Transform.Pose);
         Near.Equal(stood.Position, pose.Position, 0.01f);
         Near.Equal(stood.Rotation, pose.Rotation, 1);
+
+        // The gizmo's handles now lie over part of the door and take a press there. Wherever none lies, the door is
+        // still the hand's: a drag there opens it, and the sideboard stays selected and where it stood.
+        var clear = _user.Get(() => LeafPoint(Door, underAHandle: false));
+        Assert.NotNull(clear);
+        _user.DragDoor(Door, clear.Value, 0.5f, () => OpeningOf(Door) > Opened);
+        Picture("sideboard-opened-while-selected");
+        Assert.True(_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject == Piece("Sideboard")));
+        Near.Equal(stood.Position, _user.Get(() => Piece("Sideboard").Transform.Position), 0.01f);
+
+        _user.DragDoor(Door, _user.Get(() => HandleOf(Door)), 0, () => OpeningOf(Door) < Shut);
+
+        // Seen from the height of the gizmo's ring, the ring lies across the middle of the door, where a press is the
+        // gizmo's. Escape lets go of the sideboard, gizmo and toolbar with it, and the door is then the hand's there.
+        _user.Get(() => LookFrom(HandleOf(Door), BesideTheDoor, AtTheRing()));
+        var covered = _user.Get(() => LeafPoint(Door, underAHandle: true));
+        Assert.NotNull(covered);
+        Picture("sideboard-under-the-ring");
+
+        // A field of the toolbar that is being typed into takes Escape first, which ends the edit and keeps the piece.
+        _user.PointAt(() =>
+            Sight.Of(MenuInput.FindShown("Toolbar/PropertyRows")?.FindAll<TextField>().FirstOrDefault()?.Input));
+        _user.Click();
+        _user.WaitUntil(() => Keyboard.IsTyping);
+        _user.Strike("Escape");
+        _user.WaitUntil(() => !Keyboard.IsTyping && !Documents.IsKeyboardShown);
+        Assert.True(_user.Get(() => IClickable.Selection?.OwnerComponent.SceneObject == Piece("Sideboard")));
+        _user.Tap(Key.Escape);
+        _user.WaitUntil(() => IClickable.Selection is null && !CameraView.Instance!.Selector.Gizmo.SceneObject.IsActive
+            && !Routines.IsToolbarUp);
+        Picture("sideboard-let-go");
+        _user.DragDoor(Door, covered.Value, 0.5f, () => OpeningOf(Door) > Opened);
+        Picture("sideboard-opened-where-the-ring-was");
+        Near.Equal(stood.Position, _user.Get(() => Piece("Sideboard").Transform.Position), 0.01f);
     }
 
-    /// <summary>Puts the flat view's camera in front of the point and a little above it, looking at it.</summary>
-    private static bool LookFromBefore(Vector3 point)
+    /// <summary>
+    /// Puts the flat view's camera at that offset from the point, looking at it; at that height, if one is given,
+    /// looking level.
+    /// </summary>
+    private static bool LookFrom(Vector3 point, Vector3 offset, float? height = null)
     {
         var view = CameraView.Instance!;
         var camera = view.Camera!;
-        camera.Transform.Position = point + new Vector3(-1.1f, 0.7f, 0.15f);
-        camera.Transform.LookAt(point);
+        var (eye, target) = (point + offset, point);
+        if (height is { } y)
+        {
+            (eye, target) = (eye with { Y = y }, target with { Y = y });
+        }
+
+        camera.Transform.Position = eye;
+        camera.Transform.LookAt(target);
         view.SwitchCamera(camera);
         return true;
+    }
+
+    /// <summary>The height just above the ring of the flat view's gizmo, from which the ring is seen edge on.</summary>
+    private static float AtTheRing()
+    {
+        const float AboveTheRing = 0.08f;
+
+        return CameraView.Instance!.Selector.Gizmo.Transform.Position.Y + AboveTheRing;
+    }
+
+    /// <summary>
+    /// A point of the door's leaf that the flat view shows under a handle of the gizmo, or clear of them all with some
+    /// room to spare, the nearest such to the middle of the leaf as drawn.
+    /// </summary>
+    private static Vector3? LeafPoint(string door, bool underAHandle)
+    {
+        const int Steps = 24;
+        const float Inset = 0.1f;
+        const float SparePixels = 6;
+
+        var view = CameraView.Instance!;
+        var camera = view.Camera!;
+        var leaf = DoorNamed(door);
+        var bounds = DrawnBounds(leaf);
+        Vector3[] corners =
+        [
+            .. from x in new[] { bounds.Min.X, bounds.Max.X }
+            from y in new[] { bounds.Min.Y, bounds.Max.Y }
+            from z in new[] { bounds.Min.Z, bounds.Max.Z }
+            select camera.WorldToScreenPoint(new Vector3(x, y, z)),
+        ];
+        var (low, high) = (corners.Aggregate(Vector3.Min).AsVector2(), corners.Aggregate(Vector3.Max).AsVector2());
+        var middle = camera.WorldToScreenPoint(bounds.Center).AsVector2();
+        var pixels = from i in Enumerable.Range(0, Steps + 1)
+                     from j in Enumerable.Range(0, Steps + 1)
+                     let share = new Vector2(i, j) / Steps * (1 - (2 * Inset)) + new Vector2(Inset)
+                     let pixel = Vector2.Lerp(low, high, share)
+                     orderby Vector2.Distance(pixel, middle)
+                     select pixel;
+        var filter = new QueryFilter(view.Selector.RaycastLayerMask & camera.CullingMask) { IgnoreTriggers = true };
+        foreach (var pixel in pixels)
+        {
+            var ray = camera.ScreenPointToRay(pixel);
+            if (PhysicsQuery.Raycast(ray, out var hit, filter: filter)
+                && hit.Collider.SceneObject.FindInParents<GrabNetworkedClickable>()?.SceneObject == leaf
+                && (underAHandle ? IsUnderAHandle(pixel) : !Around(pixel).Any(IsUnderAHandle)))
+            {
+                return hit.Point;
+            }
+        }
+
+        return null;
+
+        bool IsUnderAHandle(Vector2 pixel) =>
+            view.Selector.Gizmo.FindHandle(camera.ScreenPointToRay(pixel)) is not null;
+
+        static Vector2[] Around(Vector2 pixel) =>
+        [
+            pixel, pixel + new Vector2(SparePixels, 0), pixel - new Vector2(SparePixels, 0),
+            pixel + new Vector2(0, SparePixels), pixel - new Vector2(0, SparePixels),
+        ];
     }
 
     private static bool OverlapsAnotherPiece(SceneObject piece) => piece.Get<Placeable>().Size is var size
@@ -198,8 +308,6 @@ public sealed class DoorsAndFurnitureTests : IDisposable
             && collider.Bounds.Intersects(Bounds.FromCenter(piece.Transform.Position, size * 0.9f)));
 
     private static Vector3 Eye => XrOrigin.Current!.Head.Position;
-
-
 
     private void Picture(string name)
     {

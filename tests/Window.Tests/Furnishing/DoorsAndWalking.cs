@@ -24,20 +24,29 @@ internal static class DoorsAndWalking
     /// <summary>Takes the door by its handle, and draws the cursor slowly to where the handle stands at that share.</summary>
     public static void DragHandle(this User user, string door, float share, Func<bool> isDone)
     {
+        user.LookAt(user.Get(() => HandleOf(door)));
+        user.DragDoor(door, user.Get(() => HandleOf(door)), share, isDone);
+    }
+
+    /// <summary>
+    /// Takes the door at a point of its leaf that is in view, and draws the cursor slowly to where that point stands at
+    /// that share.
+    /// </summary>
+    public static void DragDoor(this User user, string door, Vector3 grip, float share, Func<bool> isDone)
+    {
         const int RestMilliseconds = 2000;
         const float StepPixels = 15;
         const int StepMilliseconds = 400;
 
-        var handle = user.Get(() => HandleOf(door));
-        user.LookAt(handle);
-        user.PointAt(() => Sight.Of(handle, DoorNamed(door)));
+        var onTheLeaf = user.Get(() => DoorNamed(door).Transform.InverseTransformPoint(grip));
+        user.PointAt(() => Sight.Of(grip, DoorNamed(door)));
         user.Press();
         user.WaitUntil(() => IsHeld(DoorNamed(door)));
 
-        // As a person does: rests on the press, then creeps a few pixels at a time towards where the handle would show
+        // As a person does: rests on the press, then creeps a few pixels at a time towards where the point would show
         // at that share.
         Thread.Sleep(RestMilliseconds);
-        var target = user.Get(() => OpenedHandleOf(door, share));
+        var target = user.Get(() => OpenedPointOf(door, onTheLeaf, share));
         var start = user.Get(() => Sight.Cursor);
         var stroke = user.Get(() => Sight.Of(target)).Pixel - start;
         for (var moved = 0f; moved < stroke.Length();)

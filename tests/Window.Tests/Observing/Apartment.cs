@@ -107,18 +107,24 @@ internal static class Apartment
     };
 
     /// <summary>Where the handle would be with the door opened by that share of its travel.</summary>
-    public static Vector3 OpenedHandleOf(string door, float share)
+    public static Vector3 OpenedHandleOf(string door, float share) =>
+        OpenedPointOf(door, DoorNamed(door).Get<GrabNetworkedClickable>().LocalHandlePosition, share);
+
+    /// <summary>
+    /// Where a point of the leaf, in the leaf's own space, would be with the door opened by that share.
+    /// </summary>
+    public static Vector3 OpenedPointOf(string door, Vector3 onTheLeaf, float share)
     {
         var leaf = DoorNamed(door).Transform;
-        var handle = HandleOf(door);
+        var point = leaf.TransformPoint(onTheLeaf);
         switch (leaf.SceneObject.Get<Joint>())
         {
             case HingeJoint { Limits: var (min, max) } hinge:
                 var anchor = leaf.TransformPoint(hinge.Anchor);
                 var turn = Quaternion.AngleAxis((min + max) * share - hinge.Angle, leaf.TransformDirection(hinge.Axis));
-                return anchor + turn * (handle - anchor);
+                return anchor + turn * (point - anchor);
             case SliderJoint { Limits: var (least, most) } slide:
-                return handle + leaf.TransformDirection(slide.Axis) * ((least + most) * share - slide.Offset);
+                return point + leaf.TransformDirection(slide.Axis) * ((least + most) * share - slide.Offset);
             default:
                 throw new InvalidOperationException($"{door} has no limited joint here.");
         }

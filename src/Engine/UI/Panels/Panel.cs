@@ -110,8 +110,9 @@ public sealed class Panel : IDisposable
 
     /// <summary>
     /// Sends a key to the focused element. Unless a handler stops it, Tab moves the focus and Enter submits.
+    /// Returns whether a handler stopped it, so that nothing else acts on the key.
     /// </summary>
-    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    public bool PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         var e = new KeyDownEvent { Key = key, Modifiers = modifiers };
         (FocusedElement ?? Root).Send(e);
@@ -123,10 +124,12 @@ public sealed class Panel : IDisposable
         {
             FocusedElement?.Send(new SubmitEvent());
         }
+
+        return e.IsPropagationStopped;
     }
 
     /// <inheritdoc cref="PressKey(Key, KeyModifiers)"/>
-    public void PressKey(KeyStroke stroke) =>
+    public bool PressKey(KeyStroke stroke) =>
         PressKey(stroke.Key, ScreenDocuments.Modifiers(stroke.Shift, stroke.Control, stroke.Alt));
 
     public void EnterText(string text) => FocusedElement?.Send(new TextInputEvent { Text = text });

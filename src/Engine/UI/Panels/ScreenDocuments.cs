@@ -18,12 +18,19 @@ public static class ScreenDocuments
     private static Vector2 _position;
     private static bool _isSceneDrag;
     private static bool _isTyping;
+    private static long? _keyTakenFrame;
 
     /// <summary>
     /// Whether the mouse is over an element or holds one, so that the scene behind should leave it alone.
     /// It is up to date before this frame's input actions fire.
     /// </summary>
     public static bool HasMouse => _pointed is not null;
+
+    /// <summary>
+    /// Whether a document took a key struck this frame for itself, as an open dropdown takes Escape to close, so that
+    /// the actions bound to it should leave it alone. It is up to date before this frame's input actions fire.
+    /// </summary>
+    public static bool HasTakenAKey => _keyTakenFrame == Clock.FrameCount;
 
     private static Panel? FocusedPanel =>
         Array.Find(_surfaces, static surface => surface.Panel.FocusedElement is not null)?.Panel;
@@ -127,7 +134,7 @@ public static class ScreenDocuments
         if (FocusedPanel is { FocusedElement: { } focused } panel
             && (stroke.Key != Key.Space || panel.WantsText || focused.States.HasFlag(PseudoStates.FocusVisible)))
         {
-            panel.PressKey(stroke);
+            _keyTakenFrame = panel.PressKey(stroke) ? Clock.FrameCount : _keyTakenFrame;
         }
     }
 

@@ -242,6 +242,12 @@ public sealed class CameraGizmo : Component
 
     private void Hide()
     {
+        // A turn that loses its piece before its key is released still leaves an undo point, as the release would.
+        if (Controls.Rotate.IsPressed && CursorManager.LockState == CursorManager.State.None)
+        {
+            ScheduleCheckpoint();
+        }
+
         EndUse();
         _cursor.HideHint();
         _target = null;

@@ -24,6 +24,13 @@ public sealed class CameraSelector : Component
 
     public required InputAction SelectInput { get; init; }
 
+    /// <summary>
+    /// Lets go of the selection, unless a document takes the key first: a field that is being typed into has the keys,
+    /// which then trigger no action, and a document on the screen that stops the key, as an open dropdown does to
+    /// close, keeps it for itself.
+    /// </summary>
+    public required InputAction DeselectInput { get; init; }
+
     public required Template GizmoTemplate { get; init; }
 
     public LayerMask RaycastLayerMask { get; init; } = LayerMask.All;
@@ -68,6 +75,12 @@ public sealed class CameraSelector : Component
             Gizmo.EndUse();
             SelectPieceOnClick();
             _press = null;
+
+            // Only between presses: a drag lets go of the piece when the button does.
+            if (DeselectInput.WasPressedThisFrame && !ScreenDocuments.HasTakenAKey)
+            {
+                IClickable.Selection = null;
+            }
         }
         else if (_wasReleased && camera.PixelRect.Contains(cursor))
         {

@@ -33,6 +33,9 @@ public sealed class FlatControls
 
     public InputAction Select { get; } = new(nameof(Select), MouseButton.Left);
 
+    /// <summary>Lets go of the selection, as a click on empty floor does.</summary>
+    public InputAction Deselect { get; } = new(nameof(Deselect), Key.Escape);
+
     /// <summary>Turns the selection about the vertical.</summary>
     public InputAction Rotate { get; } = new(nameof(Rotate), InputBinding.Axis(Key.Right, Key.Left));
 
@@ -44,5 +47,8 @@ public sealed class FlatControls
         InputBinding.Of(Key.Z).With(Key.Control).With(Key.Shift));
 
     public IReadOnlyList<InputAction> All =>
-        [HorizontalMove, VerticalMove, Accelerate, Look, View, Orbit, Pan, AlwaysPan, Select, Rotate, Undo, Redo];
+    [
+        HorizontalMove, VerticalMove, Accelerate, Look, View, Orbit, Pan, AlwaysPan, Select, Deselect, Rotate, Undo,
+        Redo,
+    ];
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 using Engine.Windowing;
 using Engine.Xr;
 using Runtime.Alignment;
@@ -43,7 +44,8 @@ public sealed class FlatViewSwitch : Component
 
     private static DesktopSimulator? Simulator => XrSystem.Device as DesktopSimulator;
 
-    protected override void OnAwake() => _switchInput.Performed += () => IsFlat = !IsFlat;
+    // An open dropdown on the screen takes Tab to close, and the view stays.
+    protected override void OnAwake() => _switchInput.Performed += () => IsFlat ^= !ScreenDocuments.HasTakenAKey;
 
     protected override void OnEnable()
     {

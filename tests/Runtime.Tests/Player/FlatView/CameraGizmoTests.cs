@@ -101,6 +101,21 @@ public sealed class CameraGizmoTests : FlatViewRig
         Assert.Equal("Add ", history.Calls);
     }
 
+    // Escape or a click on empty floor mid-turn hides the gizmo before the key's release would record the turn.
+    [Fact]
+    public void ATurnThatLosesTheSelectionStillGetsItsCheckpoint()
+    {
+        var box = Select();
+        var history = box.SceneObject.Add<Recorder>();
+        User.Press(Key.Left);
+        User.Step(20);
+        IClickable.Selection = null;
+        User.Step();
+        User.Release(Key.Left);
+        User.Advance(3);
+        Assert.Equal("Add ", history.Calls);
+    }
+
     [Fact]
     public void UndoRecordsAPendingEditFirstAndRestsDuringADrag()
     {
