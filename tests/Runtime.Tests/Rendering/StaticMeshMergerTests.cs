@@ -216,6 +216,45 @@ public sealed class StaticMeshMergerTests : IDisposable
         }
     }
 
+    // A slab and a cube on it, of one material, seen from 70 m, where the cube covers 26 pixels of 720, and from
+    // 400 m, where it covers under 5 and is left out as small on its own: the far form draws what the parts draw,
+    // the cube near, and from far away only the slab.
+    [Theory]
+    [InlineData(70, 2)]
+    [InlineData(400, 1)]
+    public void TheFarFormLeavesOutAPartWhereItIsTooSmallToDrawAndNotNearer(float distance, int boxesDrawn)
+    {
+        const int Rows = 720;
+        const int TrianglesOfABox = 12;
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(1000, 0, 0);
+        new SceneObject("Slab", block.Transform).AddMesh(new MeshBuilder().Box(new Vector3(20, 0.3f, 2)).Build(), _plaster);
+        var cube = new SceneObject("Cube", block.Transform).AddMesh(
+            new MeshBuilder().Box(new Vector3(1.7f)).Build(), _plaster);
+        cube.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var merged = StaticMeshMerger.Merge(block);
+        var camera = new SceneObject("Eye").Add(new Camera { AntiAliasing = AntiAliasing.None, FarClip = 5000 });
+        Place(camera, cube.Bounds.Center, distance);
+        var target = new RenderTexture(Size, Rows);
+
+        Assert.True(merged.FarRenderers.Single().DrawnFrom!.Holds(camera.Transform.Position));
+        var far = Triangles(isMerged: true);
+        var parts = Triangles(isMerged: false);
+        block.IsActive = false;
+        var others = Triangles(isMerged: false);
+        Assert.Equal(boxesDrawn * TrianglesOfABox, parts - others);
+        Assert.Equal(parts, far);
+
+        long Triangles(bool isMerged)
+        {
+            merged.IsMerged = isMerged;
+            _engine.Step();
+            var triangles = GraphicsDevice.TriangleCount;
+            camera.Render(target);
+            return GraphicsDevice.TriangleCount - triangles;
+        }
+    }
+
     // Two renderings of the same triangles may round a pixel on an edge the other way, but no more than that.
     private static int Differing(byte[] a, byte[] b)
     {

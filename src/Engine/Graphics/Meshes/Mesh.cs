@@ -78,6 +78,14 @@ public sealed class Mesh : Resource
 
     public LodCurve LodCurve { get; set; } = LodCurve.FullDetail;
 
+    /// <summary>
+    /// For a mesh that joins parts of many sizes, one entry for each level of its first sub-mesh, whose parts' triangles
+    /// come from the largest part down; empty for a mesh that is drawn whole. A camera then leaves out the parts at the
+    /// end that are small and far enough away to be left out on their own (<see cref="DetailCulling"/>), as if each
+    /// were a renderer of its own at the mesh's nearest point.
+    /// </summary>
+    public PartsBySize[] PartsBySize { get; set; } = [];
+
     public Bounds Bounds => _bounds ??= Bounds.Around(Positions);
 
     /// <summary>Changes whenever vertices or full-detail indices do.</summary>

@@ -161,12 +161,15 @@ public static class StaticMeshMerger
             }
         }
 
+        // A far form's parts go from the largest down, so that a camera can leave out the small ones at the end of each
+        // level where they are too small to draw, as it would leave them out on their own, and a batch of small ones
+        // whole.
         foreach (var (key, parts) in farGroups)
         {
-            foreach (var batch in Batches(parts))
+            foreach (var batch in Batches([.. parts.OrderByDescending(part => part.Box.Size.Length())]))
             {
                 var (renderers, region) = (batch.Select(part => part.Renderer), regions[key.Cell].Outside);
-                var far = await JoinAsync(key, batch, TakeTurnAsync, FarLevelCount(batch));
+                var far = await JoinAsync(key, batch, TakeTurnAsync, FarLevelCount(batch), isBySize: true);
                 far.LodCurve = FarCurve(far);
                 merged.Add(far, key.Material, key.Layer, renderers, region);
             }
@@ -308,22 +311,31 @@ public static class StaticMeshMerger
 
     // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
     // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
-    // A level that holds every part as the one before it does shares that one's triangles and vertices.
+    // A level that holds every part as the one before it does shares that one's triangles and vertices. By size, each
+    // level also lists where each part's triangles end, with the diagonal of its bounds, for cameras to cut it short.
     // A turn is taken before each part, so that no turn holds a whole mesh: a far form can hold tens of thousands of
     // vertices at each of many levels.
     private static async Task<Mesh> JoinAsync(
-        GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1)
+        GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1, bool isBySize = false)
     {
         var layout = key.Layout;
         var (positions, normals, colors) = (new List<Vector3>(), new List<Vector3>(), new List<Color>());
         var (uv0, uv1, uv2) = (new List<Vector2>(), new List<Vector2>(), new List<Vector2>());
         var indices = Enumerable.Range(0, levels).Select(_ => new List<int>()).ToArray();
         var lights = new List<int>();
+        var bySize = Enumerable.Range(0, isBySize ? levels : 0)
+            .Select(_ => (Diagonals: new List<float>(), Ends: new List<int>()))
+            .ToArray();
         for (var level = 0; level < levels; level++)
         {
             if (level > 0 && parts.TrueForAll(part => FarLevelOf(part, level) == FarLevelOf(part, level - 1)))
             {
                 indices[level] = indices[level - 1];
+                if (isBySize)
+                {
+                    bySize[level] = bySize[level - 1];
+                }
+
                 continue;
             }
 
@@ -366,6 +378,12 @@ public static class StaticMeshMerger
                     indices[level].Add(joinedIndex[own[isMirrored ? i + 2 : i + 1]]);
                     indices[level].Add(joinedIndex[own[isMirrored ? i + 1 : i + 2]]);
                 }
+
+                if (isBySize)
+                {
+                    bySize[level].Diagonals.Add(part.Box.Size.Length());
+                    bySize[level].Ends.Add(indices[level].Count);
+                }
             }
         }
 
@@ -380,6 +398,7 @@ public static class StaticMeshMerger
             Uv2 = [.. uv2],
             Parts = [.. lights],
             Indices = [.. indices[0]],
+            PartsBySize = [.. bySize.Select(level => new PartsBySize([.. level.Diagonals], [.. level.Ends]))],
         };
         for (var level = 1; level < levels; level++)
         {

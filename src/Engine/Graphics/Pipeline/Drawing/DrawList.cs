@@ -118,8 +118,24 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     }
 
     private bool IsSmallAndFar(float pixels, float distance) =>
-        DetailCulling.IsEnabled && !_view.IsOrthographic && distance > DetailCulling.NearestDistance
-        && pixels < _view.Height * DetailCulling.SmallestShareOfHeight;
+        LeavesOutSmallAt(distance) && pixels < _view.Height * DetailCulling.SmallestShareOfHeight;
+
+    private bool LeavesOutSmallAt(float distance) =>
+        DetailCulling.IsEnabled && !_view.IsOrthographic && distance > DetailCulling.NearestDistance;
+
+    // The indices of a joined mesh's parts that are large enough to be drawn on their own where the nearest of the mesh
+    // is, so that joining leaves out what the parts would by themselves, but never a part that is nearer than that
+    // point; null for all.
+    private int? IndicesOfPartsNotSmall(Mesh mesh, int lod, float nearest)
+    {
+        if (mesh.PartsBySize is not { Length: > 0 } levels || !LeavesOutSmallAt(nearest))
+        {
+            return null;
+        }
+
+        var smallest = _view.Height * DetailCulling.SmallestShareOfHeight / _view.PixelsOf(1, nearest);
+        return levels[Math.Min(lod, levels.Length - 1)].IndicesOfPartsFrom(smallest);
+    }
 
     private void Add(
         Mesh mesh, in Matrix4x4 toWorld, in Bounds bounds, ReadOnlySpan<Material?> materials, int firstSubMesh,
@@ -143,6 +159,7 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
             Lamps = lamps.Choose(bounds),
             Lod = mesh.LodCount > 1 ? mesh.LodCurve.LevelAt(pixels / lodErrorPixels, mesh.LodCount) : 0,
         };
+        var partIndices = IndicesOfPartsNotSmall(mesh, item.Lod, nearest);
         var apparentSize = _view.PixelsOf(bounds.Size.Length(), MathF.Max(distance, bounds.Extents.Length()));
         for (var i = 0; i < materials.Length && firstSubMesh + i < mesh.SubMeshCount; i++)
         {
@@ -153,6 +170,12 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
             (item.Material, item.SubMesh, item.Queue) =
                 (material, firstSubMesh + i, Math.Clamp(material.Queue, 0, LastQueue));
+            item.IndexCount = item.SubMesh == 0 ? partIndices ?? 0 : 0;
+            if (item.SubMesh == 0 && partIndices == 0)
+            {
+                continue;
+            }
+
             var triangles = mesh.GetIndices(item.SubMesh, item.Lod).Length / 3;
             item.IsOccluder = material.Variant.IsSolid && item.Queue <= RenderQueue.LastOpaque
                 && apparentSize > OccluderPixels && apparentSize * apparentSize > OccluderAreaPerTriangle * triangles;
