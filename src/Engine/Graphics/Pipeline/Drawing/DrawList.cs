@@ -17,6 +17,9 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     private readonly OcclusionCuller _occlusion = new();
     private View _view;
 
+    /// <summary>For measuring: called with each sub-mesh that a view keeps, while it is set.</summary>
+    internal static Action<KeptDraw>? Watched { get; set; }
+
     public int Count => _order.Count;
 
     public ref readonly DrawItem this[int index] => ref CollectionsMarshal.AsSpan(_items)[_order[index]];
@@ -179,6 +182,9 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
             var triangles = mesh.GetIndices(item.SubMesh, item.Lod).Length / 3;
             item.IsOccluder = material.Variant.IsSolid && item.Queue <= RenderQueue.LastOpaque
                 && apparentSize > OccluderPixels && apparentSize * apparentSize > OccluderAreaPerTriangle * triangles;
+            Watched?.Invoke(new KeptDraw(
+                renderer, mesh, item.SubMesh, item.Lod, item.IndexCount, pixels, toWorld, _view.Position,
+                _view.ViewProjection, _view.Width, _view.Height));
             _keys.Add(KeyOf(item, distance));
             _order.Add(_items.Count);
             _items.Add(item);
