@@ -101,7 +101,9 @@ internal sealed unsafe class MeshDrawer
         }
     }
 
-    /// <summary>Draws with the material that is in use, the first indices of the level only if a count is given.</summary>
+    /// <summary>
+    /// Draws with the material that is in use, only the first indices of the level if a count is given.
+    /// </summary>
     public void Draw(Mesh mesh, Matrix4x4 toWorld, int subMesh = 0, int lod = 0, int indexCount = 0)
     {
         var (first, count) = GpuMesh.Bind(_device, mesh).RangeOf(subMesh, lod);

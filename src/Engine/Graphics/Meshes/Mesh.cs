@@ -79,10 +79,12 @@ public sealed class Mesh : Resource
     public LodCurve LodCurve { get; set; } = LodCurve.FullDetail;
 
     /// <summary>
-    /// For a mesh that joins parts of many sizes, one entry for each level of its first sub-mesh, whose parts' triangles
-    /// come from the largest part down; empty for a mesh that is drawn whole. A camera then leaves out the parts at the
-    /// end that are small and far enough away to be left out on their own (<see cref="DetailCulling"/>), as if each
-    /// were a renderer of its own at the mesh's nearest point.
+    /// For a mesh that joins parts of many sizes, one entry for each level of its first sub-mesh, whose parts'
+    /// triangles come from the largest part down; empty for a mesh that is drawn whole. A camera then leaves out the
+    /// parts at the end whose bounds are too small to draw at the mesh's nearest point (<see cref="DetailCulling"/>).
+    /// Each part is judged by the diagonal of its bounds, never by a smaller size that it may stand for on its own
+    /// (<see cref="Renderer.DetailSize"/>), so a part may be drawn here where it would be left out on its own, but not
+    /// the other way round. Changing the indices empties it, since it would no longer say where the parts end.
     /// </summary>
     public PartsBySize[] PartsBySize { get; set; } = [];
 
@@ -132,6 +134,7 @@ public sealed class Mesh : Resource
 
     private void OnIndicesChanged(bool isFullDetail = true)
     {
+        PartsBySize = [];
         LodCount = 1;
         foreach (var levels in _indices)
         {

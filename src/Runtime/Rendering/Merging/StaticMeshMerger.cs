@@ -152,7 +152,7 @@ public static class StaticMeshMerger
             each => each.Key, each => new ViewerRegion(root.Transform, each.Value.Expanded(FarDistance)));
         foreach (var (key, parts) in joining)
         {
-            foreach (var batch in Batches(parts))
+            foreach (var batch in Batches([.. parts.OrderByDescending(part => part.Box.Size.Length())]))
             {
                 var renderers = batch.Select(part => part.Renderer);
                 var region = regions[batch[0].FarCell];
@@ -162,8 +162,7 @@ public static class StaticMeshMerger
         }
 
         // A far form's parts go from the largest down, so that a camera can leave out the small ones at the end of each
-        // level where they are too small to draw, as it would leave them out on their own, and a batch of small ones
-        // whole.
+        // level where they are too small to draw, and a batch of small ones whole.
         foreach (var (key, parts) in farGroups)
         {
             foreach (var batch in Batches([.. parts.OrderByDescending(part => part.Box.Size.Length())]))
@@ -398,12 +397,14 @@ public static class StaticMeshMerger
             Uv2 = [.. uv2],
             Parts = [.. lights],
             Indices = [.. indices[0]],
-            PartsBySize = [.. bySize.Select(level => new PartsBySize([.. level.Diagonals], [.. level.Ends]))],
         };
         for (var level = 1; level < levels; level++)
         {
             joined.SetIndices(0, [.. indices[level]], level);
         }
+
+        // Last, since setting indices empties it.
+        joined.PartsBySize = [.. bySize.Select(level => new PartsBySize([.. level.Diagonals], [.. level.Ends]))];
 
         return joined;
     }
