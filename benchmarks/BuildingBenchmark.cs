@@ -208,8 +208,8 @@ internal sealed class BuildingBenchmark : IBenchmark
             report.Note("lit when the measured walks began", PlaceableLighting.IsSceneLit ? 1 : 0, "");
         }
 
-        var census = new DrawCensus(eye, merged.FarRenderers, merged.Renderers);
-        var culled = await WalkBothAsync(eye, bounds, memory, census);
+        var culled = await WalkBothAsync(eye, bounds, memory);
+        var census = await TakeCensusAsync(eye, bounds, new DrawCensus(eye, merged.FarRenderers, merged.Renderers));
         (OcclusionCulling.IsEnabled, DetailCulling.IsEnabled) = (false, false);
         var frustumOnly = await WalkBothAsync(eye, bounds, memory);
         OcclusionCulling.IsEnabled = true;
@@ -260,13 +260,11 @@ internal sealed class BuildingBenchmark : IBenchmark
         }
     }
 
-    // The census, if given, is taken of the way round the block.
-    private static async Task<Walk> WalkBothAsync(
-        SceneObject eye, Bounds bounds, MemoryWatch memory, DrawCensus? census = null)
+    private static async Task<Walk> WalkBothAsync(SceneObject eye, Bounds bounds, MemoryWatch memory)
     {
         var offset = new Vector3(WalkedPair * PairPitch, WalkedStorey * StoreyHeight + EyeHeight, 0);
         var (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
-        var inside = await TimeFramesAsync(WalkFrames, memory, census: null, frame =>
+        var inside = await TimeFramesAsync(WalkFrames, memory, frame =>
         {
             var (eyeAt, target) = Along(Inside, (float)frame / (WalkFrames - 1));
             eye.Transform.Pose = new Pose(eyeAt + offset, Quaternion.LookRotation(target - eyeAt, Vector3.Up));
@@ -275,7 +273,7 @@ internal sealed class BuildingBenchmark : IBenchmark
         var insideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)WalkFrames;
         (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
         var outside = await TimeFramesAsync(
-            OrbitFrames, memory, census, frame => PlaceOutside(eye, bounds, (float)frame / (OrbitFrames - 1)));
+            OrbitFrames, memory, frame => PlaceOutside(eye, bounds, (float)frame / (OrbitFrames - 1)));
         var outsideDraws = (GraphicsDevice.DrawCount - draws) / (double)OrbitFrames;
         var outsideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)OrbitFrames;
         var (rateInside, rateOutside) = (FramesPerSecond(inside.Whole), FramesPerSecond(outside.Whole));
@@ -371,25 +369,44 @@ internal sealed class BuildingBenchmark : IBenchmark
     // updates and the vertices, which a software device works on in this thread, and any wait at a flush for its
     // filling threads to take more; the rest is filling that had not kept pace.
     private static async Task<(List<double> Whole, List<double> HandedOver)> TimeFramesAsync(
-        int frames, MemoryWatch memory, DrawCensus? census, Action<int> place)
+        int frames, MemoryWatch memory, Action<int> place)
     {
         var (times, handedOver) = (new List<double>(frames), new List<double>(frames));
-        census?.Start();
         for (var frame = 0; frame < frames; frame++)
         {
             place(frame);
-            census?.BeginFrame(frame);
             var watch = Stopwatch.StartNew();
             await Wait.EndOfFrame();
             handedOver.Add(watch.Elapsed.TotalMilliseconds);
             GraphicsDevice.Finish();
             times.Add(watch.Elapsed.TotalMilliseconds);
-            census?.EndFrame();
             memory.Sample();
         }
 
-        census?.Stop();
         return (times, handedOver);
+    }
+
+    // The census is taken of the way round the block in a pass of its own, so that no timed frame carries its cost.
+    private static async Task<DrawCensus> TakeCensusAsync(SceneObject eye, Bounds bounds, DrawCensus census)
+    {
+        census.Start();
+        try
+        {
+            for (var frame = 0; frame < OrbitFrames; frame++)
+            {
+                PlaceOutside(eye, bounds, (float)frame / (OrbitFrames - 1));
+                census.BeginFrame(frame);
+                await Wait.EndOfFrame();
+                GraphicsDevice.Finish();
+                census.EndFrame();
+            }
+        }
+        finally
+        {
+            census.Stop();
+        }
+
+        return census;
     }
 
     private static double Median(List<double> milliseconds) => milliseconds.Order().ElementAt(milliseconds.Count / 2);

@@ -6,7 +6,7 @@ namespace Benchmarks;
 
 /// <summary>
 /// What one camera's draws are, frame by frame: by kind of renderer, level of detail and size on the screen, both of
-/// the renderer's bounds and of each triangle. Triangles are measured in a sample of the frames, once each is timed.
+/// the renderer's bounds and of each triangle. Triangles are measured in a sample of the frames, once each is drawn.
 /// </summary>
 internal sealed class DrawCensus(SceneObject eye, IEnumerable<Renderer> far, IEnumerable<Renderer> joined)
 {
@@ -65,7 +65,8 @@ internal sealed class DrawCensus(SceneObject eye, IEnumerable<Renderer> far, IEn
 
             for (var i = 0; i < Diagonals.Length - 1; i++)
             {
-                Note($"{name}: of them of renderers under {Diagonals[i]} pixels across", tally.ByDiagonal[i], _frames.All);
+                var under = $"{name}: of them of renderers under {Diagonals[i]} pixels across";
+                Note(under, tally.ByDiagonal[i], _frames.All);
             }
 
             Note($"{name}: of them measured facing away", tally.FacingAway, _frames.Sampled);
