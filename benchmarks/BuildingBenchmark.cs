@@ -209,6 +209,7 @@ internal sealed class BuildingBenchmark : IBenchmark
         }
 
         var culled = await WalkBothAsync(eye, bounds, memory);
+        var census = await TakeCensusAsync(eye, bounds, new DrawCensus(eye, merged.FarRenderers, merged.Renderers));
         (OcclusionCulling.IsEnabled, DetailCulling.IsEnabled) = (false, false);
         var frustumOnly = await WalkBothAsync(eye, bounds, memory);
         OcclusionCulling.IsEnabled = true;
@@ -217,6 +218,7 @@ internal sealed class BuildingBenchmark : IBenchmark
         merged.IsMerged = false;
         var unmerged = await WalkBothAsync(eye, bounds, memory);
         merged.IsMerged = true;
+        var againstParts = await CompareOutsideAsync(eye, bounds, isChanged => merged.IsMerged = !isChanged);
 
         report.AtLeast($"inside, {Width} x {Height}, 5th percentile", culled.Inside, 30, "frames/s");
         report.AtLeast("outside, the whole building in view, 5th percentile", culled.Outside, 20, "frames/s");
@@ -241,6 +243,10 @@ internal sealed class BuildingBenchmark : IBenchmark
             report.Note($"triangles in a frame outside, {what}", walk.OutsideTriangles, "");
         }
 
+        census.Print(report, "outside, culled");
+        report.Note("outside, pixels that differ from the parts' own, most", againstParts.Most, "share");
+        report.Note("outside, pixels that differ from the parts' own, mean", againstParts.Mean, "share");
+        report.Note("outside, by how much those pixels differ, mean", againstParts.By, "levels of 255");
         report.Note("inside, culled, static parts not joined", unmerged.Inside, "frames/s");
         report.Note("outside, culled, static parts not joined", unmerged.Outside, "frames/s");
         report.Note("median frame inside, joined", culled.InsideMedian, "ms");
@@ -266,20 +272,66 @@ internal sealed class BuildingBenchmark : IBenchmark
         var insideDraws = (GraphicsDevice.DrawCount - draws) / (double)WalkFrames;
         var insideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)WalkFrames;
         (draws, triangles) = (GraphicsDevice.DrawCount, GraphicsDevice.TriangleCount);
-        var outside = await TimeFramesAsync(OrbitFrames, memory, frame =>
-        {
-            const float Arc = 100;
-            var heading = 180 - Arc / 2 + Arc * frame / (OrbitFrames - 1);
-            var direction = Quaternion.Euler(12, heading, 0);
-            var distance = DistanceToShow(bounds, direction);
-            eye.Transform.Pose = new Pose(bounds.Center - direction * Vector3.Forward * distance, direction);
-        });
+        var outside = await TimeFramesAsync(
+            OrbitFrames, memory, frame => PlaceOutside(eye, bounds, (float)frame / (OrbitFrames - 1)));
         var outsideDraws = (GraphicsDevice.DrawCount - draws) / (double)OrbitFrames;
         var outsideTriangles = (GraphicsDevice.TriangleCount - triangles) / (double)OrbitFrames;
         var (rateInside, rateOutside) = (FramesPerSecond(inside.Whole), FramesPerSecond(outside.Whole));
         return new Walk(
             rateInside, rateOutside, insideDraws, outsideDraws, Median(inside.Whole), Median(outside.Whole),
             Median(inside.HandedOver), Median(outside.HandedOver), insideTriangles, outsideTriangles);
+    }
+
+    // How much of the picture, at a few places along the way round the block, a change makes differ: the share of
+    // pixels changed by more than four levels of 255 in any channel, the most and the mean, and the mean of the largest
+    // change in a channel over those pixels.
+    private static async Task<(double Most, double Mean, double By)> CompareOutsideAsync(
+        SceneObject eye, Bounds bounds, Action<bool> change)
+    {
+        const int Places = 5;
+        const float LevelsApart = 4 / 255f;
+        var (most, sum, by, differing) = (0.0, 0.0, 0.0, 0L);
+        for (var place = 0; place < Places; place++)
+        {
+            PlaceOutside(eye, bounds, (place + 0.5f) / Places);
+            await Wait.EndOfFrame();
+            await Wait.EndOfFrame();
+            var before = Screen.Capture(withOverlays: false);
+            change(true);
+            var after = Screen.Capture(withOverlays: false);
+            change(false);
+            var here = 0;
+            for (var y = 0; y < before.Height; y++)
+            {
+                for (var x = 0; x < before.Width; x++)
+                {
+                    var (a, b) = (before.GetPixel(x, y), after.GetPixel(x, y));
+                    var apart = MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+                    if (apart > LevelsApart)
+                    {
+                        here++;
+                        by += apart * 255;
+                    }
+                }
+            }
+
+            var share = here / (double)(before.Width * before.Height);
+            (most, sum, differing) = (Math.Max(most, share), sum + share, differing + here);
+            before.Destroy();
+            after.Destroy();
+        }
+
+        return (most, sum / Places, differing > 0 ? by / differing : 0);
+    }
+
+    // Round the block from the south-west to the south-east, seeing it whole, a share of the way along.
+    private static void PlaceOutside(SceneObject eye, Bounds bounds, float share)
+    {
+        const float Arc = 100;
+        var heading = 180 - Arc / 2 + Arc * share;
+        var direction = Quaternion.Euler(12, heading, 0);
+        var distance = DistanceToShow(bounds, direction);
+        eye.Transform.Pose = new Pose(bounds.Center - direction * Vector3.Forward * distance, direction);
     }
 
     // Far enough that every corner of the box is inside the view, with a margin.
@@ -332,6 +384,29 @@ internal sealed class BuildingBenchmark : IBenchmark
         }
 
         return (times, handedOver);
+    }
+
+    // The census is taken of the way round the block in a pass of its own, so that no timed frame carries its cost.
+    private static async Task<DrawCensus> TakeCensusAsync(SceneObject eye, Bounds bounds, DrawCensus census)
+    {
+        census.Start();
+        try
+        {
+            for (var frame = 0; frame < OrbitFrames; frame++)
+            {
+                PlaceOutside(eye, bounds, (float)frame / (OrbitFrames - 1));
+                census.BeginFrame(frame);
+                await Wait.EndOfFrame();
+                GraphicsDevice.Finish();
+                census.EndFrame();
+            }
+        }
+        finally
+        {
+            census.Stop();
+        }
+
+        return census;
     }
 
     private static double Median(List<double> milliseconds) => milliseconds.Order().ElementAt(milliseconds.Count / 2);

@@ -220,6 +220,104 @@ public sealed class StaticMeshMergerTests : IDisposable
         }
     }
 
+    // A slab and a box on it, of one material, the box first in the scene so that the far form must sort them. From
+    // 70 m the cube covers 26 pixels of 720, and from 400 m under 5 and is left out as small on its own. A root scaled
+    // twice lengthens the plate's diagonal, and one turned 45 degrees in yaw and pitch its bounds', beyond what they
+    // are in the root: the far form must draw what the parts draw.
+    [Theory]
+    [InlineData(70, 1, 0, false, 2)]
+    [InlineData(400, 1, 0, false, 1)]
+    [InlineData(120, 2, 0, true, 2)]
+    [InlineData(180, 2, 0, true, 2)]
+    [InlineData(120, 1, 45, true, 2)]
+    public void TheFarFormLeavesOutAPartWhereItIsTooSmallToDrawAndNotNearer(
+        float distance, float scale, float turn, bool isPlate, int boxesDrawn)
+    {
+        const int Rows = 720;
+        const int TrianglesOfABox = 12;
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(1000, 0, 0);
+        block.Transform.Rotation = Quaternion.Euler(turn, turn, 0);
+        block.Transform.LocalScale = new Vector3(scale);
+        var box = new SceneObject("Box", block.Transform).AddMesh(
+            new MeshBuilder().Box(isPlate ? new Vector3(1.7f, 1.7f, 0.05f) : new Vector3(1.7f)).Build(), _plaster);
+        box.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var slab = new MeshBuilder().Box(new Vector3(20, 0.3f, 2)).Build();
+        new SceneObject("Slab", block.Transform).AddMesh(slab, _plaster);
+        var merged = StaticMeshMerger.Merge(block);
+        var camera = new SceneObject("Eye").Add(new Camera { AntiAliasing = AntiAliasing.None, FarClip = 5000 });
+        Place(camera, box.Bounds.Center, distance);
+        var target = new RenderTexture(Size, Rows);
+
+        Assert.True(merged.FarRenderers.Single().DrawnFrom!.Holds(camera.Transform.Position));
+        var far = Triangles(isMerged: true);
+        var parts = Triangles(isMerged: false);
+        block.IsActive = false;
+        var others = Triangles(isMerged: false);
+        Assert.Equal(boxesDrawn * TrianglesOfABox, parts - others);
+        Assert.Equal(parts, far);
+
+        long Triangles(bool isMerged)
+        {
+            merged.IsMerged = isMerged;
+            _engine.Step();
+            var triangles = GraphicsDevice.TriangleCount;
+            camera.Render(target);
+            return GraphicsDevice.TriangleCount - triangles;
+        }
+    }
+
+    // A small cube first in the scene, a slab with a coarser level that the far form takes from its third level on,
+    // so that its second shares the first's, and two cubes whose meshes hold so many vertices that the second starts
+    // a batch of its own. Each level must list its parts from the largest down, ending where its triangles do.
+    [Fact]
+    public void EachLevelOfTheFarFormListsItsPartsFromTheLargestDown()
+    {
+        const int PaddedVertices = 40_000;
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(1000, 0, 0);
+        new SceneObject("Cube", block.Transform).AddMesh(new MeshBuilder().Box(new Vector3(1.7f)).Build(), _plaster);
+        var slab = new MeshBuilder().Box(new Vector3(20, 0.3f, 2)).Build();
+        slab.SetIndices(0, slab.Indices[..18], lod: 1);
+        slab.LodCurve = new LodCurve(1, MathF.Log2(500));
+        new SceneObject("Slab", block.Transform).AddMesh(slab, _plaster);
+        for (var i = 0; i < 2; i++)
+        {
+            var cube = new MeshBuilder().Box(Vector3.One).Build();
+            var padded = new Mesh
+            {
+                Positions = [.. cube.Positions, .. new Vector3[PaddedVertices]],
+                Normals = [.. cube.Normals, .. Enumerable.Repeat(Vector3.Up, PaddedVertices)],
+                Uv0 = [.. cube.Uv0, .. new Vector2[PaddedVertices]],
+                Indices = cube.Indices,
+            };
+            new SceneObject($"Padded {i}", block.Transform).AddMesh(padded, _plaster);
+        }
+
+        var meshes = StaticMeshMerger.Merge(block).FarRenderers.Select(renderer => renderer.Mesh!).ToArray();
+
+        Assert.Equal(2, meshes.Length);
+        var first = meshes.Single(mesh => mesh.PartsBySize[0].Diagonals.Length == 3);
+        Assert.Equal([20.1f, 2.9f, 1.7f], Rounded(first));
+        Assert.Equal([1.7f], Rounded(meshes.Single(mesh => mesh != first)));
+        Assert.Equal(3, first.LodCount);
+        int[][] levelEnds = [[36, 72, 108], [36, 72, 108], [18, 54, 90]];
+        Assert.Equal(levelEnds, first.PartsBySize.Select(level => level.Ends));
+        foreach (var mesh in meshes)
+        {
+            Assert.Equal(mesh.LodCount, mesh.PartsBySize.Length);
+            for (var level = 0; level < mesh.LodCount; level++)
+            {
+                var (diagonals, ends) = (mesh.PartsBySize[level].Diagonals, mesh.PartsBySize[level].Ends);
+                Assert.Equal(diagonals.OrderDescending(), diagonals);
+                Assert.Equal(ends.Order(), ends);
+                Assert.Equal(mesh.GetIndices(0, level).Length, ends[^1]);
+            }
+        }
+
+        static IEnumerable<float> Rounded(Mesh mesh) => mesh.PartsBySize[0].Diagonals.Select(d => MathF.Round(d, 1));
+    }
+
     // Two renderings of the same triangles may round a pixel on an edge the other way, but no more than that.
     private static int Differing(byte[] a, byte[] b)
     {

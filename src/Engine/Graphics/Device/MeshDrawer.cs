@@ -101,10 +101,13 @@ internal sealed unsafe class MeshDrawer
         }
     }
 
-    /// <summary>Draws with the material that is in use.</summary>
-    public void Draw(Mesh mesh, Matrix4x4 toWorld, int subMesh = 0, int lod = 0)
+    /// <summary>
+    /// Draws with the material that is in use, only the first indices of the level if a count is given.
+    /// </summary>
+    public void Draw(Mesh mesh, Matrix4x4 toWorld, int subMesh = 0, int lod = 0, int indexCount = 0)
     {
         var (first, count) = GpuMesh.Bind(_device, mesh).RangeOf(subMesh, lod);
+        count = indexCount > 0 ? Math.Min(count, indexCount) : count;
         if (_program is null || count == 0)
         {
             return;

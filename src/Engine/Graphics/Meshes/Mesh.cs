@@ -78,6 +78,16 @@ public sealed class Mesh : Resource
 
     public LodCurve LodCurve { get; set; } = LodCurve.FullDetail;
 
+    /// <summary>
+    /// For a mesh that joins parts of many sizes, one entry for each level of its first sub-mesh, whose parts'
+    /// triangles come from the largest part down; empty for a mesh that is drawn whole. A camera then leaves out the
+    /// parts at the end whose bounds are too small to draw at the mesh's nearest point (<see cref="DetailCulling"/>).
+    /// Each part is judged by the diagonal of its bounds, never by a smaller size that it may stand for on its own
+    /// (<see cref="Renderer.DetailSize"/>), so a part may be drawn here where it would be left out on its own, but not
+    /// the other way round. Changing the indices empties it, since it would no longer say where the parts end.
+    /// </summary>
+    public PartsBySize[] PartsBySize { get; set; } = [];
+
     public Bounds Bounds => _bounds ??= Bounds.Around(Positions);
 
     /// <summary>Changes whenever vertices or full-detail indices do.</summary>
@@ -124,6 +134,7 @@ public sealed class Mesh : Resource
 
     private void OnIndicesChanged(bool isFullDetail = true)
     {
+        PartsBySize = [];
         LodCount = 1;
         foreach (var levels in _indices)
         {

@@ -29,6 +29,8 @@ public static partial class StaticMeshMerger
         private readonly int[] _lights;
         private readonly int[][] _levels;
         private readonly int[] _filled;
+        private readonly float[] _diagonals;
+        private readonly int[][] _ends;
         private readonly List<Part> _parts;
         private readonly int[][][] _own;
         private int _count;
@@ -37,16 +39,24 @@ public static partial class StaticMeshMerger
         /// <param name="isShared">
         /// Whether a level holds every part as the one before it does, and so is that one.
         /// </param>
-        public JoinedArrays(GroupKey key, List<Part> parts, int[,] ownLevels, bool[] isShared)
+        /// <param name="isBySize">Whether each level lists where each part's triangles end, to be cut short.</param>
+        public JoinedArrays(GroupKey key, List<Part> parts, int[,] ownLevels, bool[] isShared, bool isBySize)
         {
             (_layout, _isLitApart) = (key.Layout, key.IsLitApart);
             (_levels, _filled) = (new int[isShared.Length][], new int[isShared.Length]);
             (_parts, _own) = (parts, new int[isShared.Length][][]);
+            _diagonals = isBySize ? [.. parts.Select(part => part.Box.Size.Length())] : [];
+            _ends = new int[isBySize ? isShared.Length : 0][];
 
             // A part brings each of its vertices at most once to a level, and none that its triangles leave out.
             var most = 0;
             for (var level = 0; level < isShared.Length; level++)
             {
+                if (isBySize)
+                {
+                    _ends[level] = isShared[level] ? _ends[level - 1] : new int[parts.Count];
+                }
+
                 if (isShared[level])
                 {
                     _levels[level] = _levels[level - 1];
@@ -125,6 +135,15 @@ public static partial class StaticMeshMerger
             _filled[level] = at;
         }
 
+        /// <summary>Notes where the part's triangles end in the level, if levels list their parts by size.</summary>
+        public void EndPart(int part, int level)
+        {
+            if (_ends.Length > 0)
+            {
+                _ends[level][part] = _filled[level];
+            }
+        }
+
         public Mesh ToMesh(string name)
         {
             for (var level = 0; level < _levels.Length; level++)
@@ -150,6 +169,9 @@ public static partial class StaticMeshMerger
             {
                 mesh.SetIndices(0, _levels[level], level);
             }
+
+            // Last, since setting indices empties it.
+            mesh.PartsBySize = [.. _ends.Select(ends => new PartsBySize(_diagonals, ends))];
 
             return mesh;
         }

@@ -153,7 +153,7 @@ public static partial class StaticMeshMerger
             each => each.Key, each => new ViewerRegion(root.Transform, each.Value.Expanded(FarDistance)));
         foreach (var (key, parts) in joining)
         {
-            foreach (var batch in Batches(parts))
+            foreach (var batch in Batches([.. parts.OrderByDescending(part => part.Box.Size.Length())]))
             {
                 var renderers = batch.Select(part => part.Renderer);
                 var region = regions[batch[0].FarCell];
@@ -162,12 +162,14 @@ public static partial class StaticMeshMerger
             }
         }
 
+        // A far form's parts go from the largest down, so that a camera can leave out the small ones at the end of each
+        // level where they are too small to draw, and a batch of small ones whole.
         foreach (var (key, parts) in farGroups)
         {
-            foreach (var batch in Batches(parts))
+            foreach (var batch in Batches([.. parts.OrderByDescending(part => part.Box.Size.Length())]))
             {
                 var (renderers, region) = (batch.Select(part => part.Renderer), regions[key.Cell].Outside);
-                var far = await JoinAsync(key, batch, TakeTurnAsync, FarLevelCount(batch));
+                var far = await JoinAsync(key, batch, TakeTurnAsync, FarLevelCount(batch), isBySize: true);
                 far.LodCurve = FarCurve(far);
                 merged.Add(far, key.Material, key.Layer, renderers, region);
             }
@@ -309,11 +311,12 @@ public static partial class StaticMeshMerger
 
     // Each level brings the vertices that its triangles use, one level after another, so that drawing a coarse level
     // of a far form touches only a range of vertices as small as itself, and a part's unused vertices are left behind.
-    // A level that holds every part as the one before it does shares that one's triangles and vertices.
+    // A level that holds every part as the one before it does shares that one's triangles and vertices. By size, each
+    // level also lists where each part's triangles end, with the diagonal of its bounds, for cameras to cut it short.
     // A turn is taken before each part, so that no turn holds a whole mesh: a far form can hold tens of thousands of
     // vertices at each of many levels.
     private static async Task<Mesh> JoinAsync(
-        GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1)
+        GroupKey key, List<Part> parts, Func<ValueTask> waitForTurn, int levels = 1, bool isBySize = false)
     {
         var ownLevels = new int[parts.Count, levels];
         var isShared = new bool[levels];
@@ -327,7 +330,7 @@ public static partial class StaticMeshMerger
             }
         }
 
-        var joined = new JoinedArrays(key, parts, ownLevels, isShared);
+        var joined = new JoinedArrays(key, parts, ownLevels, isShared, isBySize);
         var joinedIndex = ArrayPool<int>.Shared.Rent(parts.Max(part => part.Mesh.VertexCount));
         try
         {
@@ -342,6 +345,7 @@ public static partial class StaticMeshMerger
                 {
                     await waitForTurn();
                     joined.Add(i, level, joinedIndex);
+                    joined.EndPart(i, level);
                 }
             }
         }

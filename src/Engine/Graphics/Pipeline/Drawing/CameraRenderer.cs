@@ -175,7 +175,7 @@ internal sealed class CameraRenderer
             _device.Drawer.Forget();
             _device.Drawer.Use(
                 substitute, 0, _features, item.Renderer?.OverridesIfAny, item.Material.Variant.States[0]);
-            _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod);
+            _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod, item.IndexCount);
         }
 
         static Color MeanOf(PropertyBlock properties, PropertyId color, PropertyId map) =>
@@ -195,7 +195,7 @@ internal sealed class CameraRenderer
             {
                 _device.Drawer.Use(
                     PipelineMaterials.Depth, state: item.Material.Variant.States[0] with { WritesColor = false });
-                _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod);
+                _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod, item.IndexCount);
             }
         }
     }
@@ -219,6 +219,6 @@ internal sealed class CameraRenderer
 
         _device.Drawer.Use(material, 0, features, overrides);
         _device.Drawer.SetLamps(_lamps, item.Lamps);
-        _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod);
+        _device.Drawer.Draw(item.Mesh, item.ToWorld, item.SubMesh, item.Lod, item.IndexCount);
     }
 }

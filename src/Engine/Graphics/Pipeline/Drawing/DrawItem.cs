@@ -15,6 +15,9 @@ internal struct DrawItem
 
     public int SubMesh;
     public int Lod;
+
+    /// <summary>How many of the level's indices are drawn, from the first; 0 for all of them.</summary>
+    public int IndexCount;
     public int Queue;
 
     /// <summary>Whether it hides so much with so few triangles that its depth is worth drawing ahead.</summary>

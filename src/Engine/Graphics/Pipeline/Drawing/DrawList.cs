@@ -17,6 +17,9 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     private readonly OcclusionCuller _occlusion = new();
     private View _view;
 
+    /// <summary>For measuring: called with each sub-mesh that a view keeps, while it is set.</summary>
+    internal static Action<KeptDraw>? Watched { get; set; }
+
     public int Count => _order.Count;
 
     public ref readonly DrawItem this[int index] => ref CollectionsMarshal.AsSpan(_items)[_order[index]];
@@ -118,8 +121,40 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
     }
 
     private bool IsSmallAndFar(float pixels, float distance) =>
-        DetailCulling.IsEnabled && !_view.IsOrthographic && distance > DetailCulling.NearestDistance
-        && pixels < _view.Height * DetailCulling.SmallestShareOfHeight;
+        LeavesOutSmallAt(distance) && pixels < _view.Height * DetailCulling.SmallestShareOfHeight;
+
+    private bool LeavesOutSmallAt(float distance) =>
+        DetailCulling.IsEnabled && !_view.IsOrthographic && distance > DetailCulling.NearestDistance;
+
+    // The indices of a joined mesh's parts that are large enough to be drawn on their own where the nearest of the mesh
+    // is, so that joining never leaves out a part that is nearer than that point; null for all. The parts' diagonals
+    // are measured in the mesh's space, so the limit shrinks by as much as its placing can lengthen one.
+    private int? IndicesOfPartsNotSmall(Mesh mesh, in Matrix4x4 toWorld, int lod, float nearest)
+    {
+        if (mesh.PartsBySize is not { Length: > 0 } levels || !LeavesOutSmallAt(nearest))
+        {
+            return null;
+        }
+
+        var smallest = _view.Height * DetailCulling.SmallestShareOfHeight / _view.PixelsOf(1, nearest);
+        return levels[Math.Min(lod, levels.Length - 1)].IndicesOfPartsFrom(smallest / MostLengthening(toWorld));
+    }
+
+    // A bound on how many times longer the diagonal of a box becomes in the bounds of its image: the box of
+    // half-extents e becomes one of half-extents |M|e, whose length is at most the square root of |M|'s largest row
+    // sum times its largest column sum. That is 1 for a move alone and the scale itself for a uniform scale.
+    private static float MostLengthening(in Matrix4x4 m)
+    {
+        var (row1, row2, row3) = (
+            MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M13),
+            MathF.Abs(m.M21) + MathF.Abs(m.M22) + MathF.Abs(m.M23),
+            MathF.Abs(m.M31) + MathF.Abs(m.M32) + MathF.Abs(m.M33));
+        var (column1, column2, column3) = (
+            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+        return MathF.Sqrt(MathF.Max(row1, MathF.Max(row2, row3)) * MathF.Max(column1, MathF.Max(column2, column3)));
+    }
 
     private void Add(
         Mesh mesh, in Matrix4x4 toWorld, in Bounds bounds, ReadOnlySpan<Material?> materials, int firstSubMesh,
@@ -134,6 +169,15 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
             return;
         }
 
+        var lod = mesh.LodCount > 1 ? mesh.LodCurve.LevelAt(pixels / lodErrorPixels, mesh.LodCount) : 0;
+        var partIndices = IndicesOfPartsNotSmall(mesh, toWorld, lod, nearest);
+
+        // A joined mesh whose parts are all too small draws nothing, and so needs no lamps chosen.
+        if (partIndices == 0 && firstSubMesh == 0 && mesh.SubMeshCount == 1)
+        {
+            return;
+        }
+
         var distance = Vector3.Distance(bounds.Center, _view.Position);
         var item = new DrawItem
         {
@@ -141,7 +185,7 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
             Mesh = mesh,
             Renderer = renderer,
             Lamps = lamps.Choose(bounds),
-            Lod = mesh.LodCount > 1 ? mesh.LodCurve.LevelAt(pixels / lodErrorPixels, mesh.LodCount) : 0,
+            Lod = lod,
         };
         var apparentSize = _view.PixelsOf(bounds.Size.Length(), MathF.Max(distance, bounds.Extents.Length()));
         for (var i = 0; i < materials.Length && firstSubMesh + i < mesh.SubMeshCount; i++)
@@ -153,9 +197,19 @@ internal sealed class DrawList(LampList lamps, float lodErrorPixels)
 
             (item.Material, item.SubMesh, item.Queue) =
                 (material, firstSubMesh + i, Math.Clamp(material.Queue, 0, LastQueue));
-            var triangles = mesh.GetIndices(item.SubMesh, item.Lod).Length / 3;
+            item.IndexCount = item.SubMesh == 0 ? partIndices ?? 0 : 0;
+            if (item.SubMesh == 0 && partIndices == 0)
+            {
+                continue;
+            }
+
+            // Judged on the triangles drawn: a far form cut short hides as much with fewer.
+            var drawn = item.IndexCount > 0 ? item.IndexCount : mesh.GetIndices(item.SubMesh, item.Lod).Length;
             item.IsOccluder = material.Variant.IsSolid && item.Queue <= RenderQueue.LastOpaque
-                && apparentSize > OccluderPixels && apparentSize * apparentSize > OccluderAreaPerTriangle * triangles;
+                && apparentSize > OccluderPixels && apparentSize * apparentSize > OccluderAreaPerTriangle * (drawn / 3);
+            Watched?.Invoke(new KeptDraw(
+                renderer, mesh, item.SubMesh, item.Lod, item.IndexCount, pixels, toWorld, _view.Position,
+                _view.ViewProjection, _view.Width, _view.Height));
             _keys.Add(KeyOf(item, distance));
             _order.Add(_items.Count);
             _items.Add(item);
