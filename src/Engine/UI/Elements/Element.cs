@@ -140,8 +140,15 @@ public partial class Element
         var states = isOn ? _states | state : _states & ~state;
         if (states != _states)
         {
+            var changed = states ^ _states;
             _states = states;
-            InvalidateSelectors();
+
+            // The focus marks every element above it, and a change that no rule selects would restyle the whole
+            // panel for nothing.
+            if (Panel is not { } panel || (changed & panel.SelectedStates) != 0)
+            {
+                InvalidateSelectors();
+            }
         }
     }
 
