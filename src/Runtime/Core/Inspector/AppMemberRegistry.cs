@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Reflection;
+using Engine;
 
 namespace Runtime.Inspector;
 
@@ -7,21 +9,23 @@ public static class AppMemberRegistry
 {
     private const BindingFlags PublicInstance = BindingFlags.Public | BindingFlags.Instance;
 
-    private static readonly Dictionary<Type, AppMemberSet> Cache = [];
+    private static readonly ConcurrentDictionary<Type, AppMemberSet> Cache = [];
 
-    public static AppMemberSet Get(object? instance)
+    public static AppMemberSet Get(object? instance) =>
+        instance?.GetType() is { } type ? Cache.GetOrAdd(type, Build) : AppMemberSet.Empty;
+
+    /// <summary>
+    /// Finds the members of the object's components on a worker, so that its first showing finds them ready: the
+    /// reflection over the 32 components of a piece of furniture took 4 ms of the frame that selected it.
+    /// </summary>
+    public static void PrepareFor(SceneObject target)
     {
-        if (instance?.GetType() is not { } type)
+        var types = target.FindAll<Component>().Select(component => component.GetType())
+            .Where(type => !Cache.ContainsKey(type)).Distinct().ToArray();
+        if (types.Length > 0)
         {
-            return AppMemberSet.Empty;
+            Task.Run(() => Array.ForEach(types, type => Cache.GetOrAdd(type, Build)));
         }
-
-        if (!Cache.TryGetValue(type, out var members))
-        {
-            Cache[type] = members = Build(type);
-        }
-
-        return members;
     }
 
     public static void Clear() => Cache.Clear();
