@@ -134,6 +134,28 @@ public sealed class EditingTests : IDisposable
         Ada.WaitUntil(() => Entries.Count == 0);
     }
 
+    // The list follows a frame late, and then shows what is selected by then, not each selection on the way.
+    [Fact]
+    public void TheListShowsOnlyTheLastOfTheSelectionsMadeInOneFrame() => Ada.Run(() =>
+    {
+        PointAndSelect(Named("Picture").Transform.Position);
+        MenuDocument.SceneObject.Get<DocumentInteractable>().Show();
+        Engine.WaitForShown("Objects/Position");
+
+        IClickable.Selection = Named("Cabinet").Get<Inspectable>().GetPrimaryClickable();
+        IClickable.Selection = Chair.Get<Inspectable>().GetPrimaryClickable();
+        Engine.Step(2);
+        Assert.Equal(["Chair"], OpenEntries);
+        Assert.Single(MenuDocument.Root.FindAll<Element>("Position"));
+        Assert.Equal("Chair", Toolbar.Root.Get<Label>("Name").Text);
+
+        IClickable.Selection = Named("Picture").Get<Inspectable>().GetPrimaryClickable();
+        IClickable.Selection = null;
+        Engine.Step(2);
+        Assert.Empty(OpenEntries);
+        Assert.Empty(MenuDocument.Root.FindAll<Element>("Position"));
+    });
+
     [Fact]
     public void AFigureSwitchesForEveryone()
     {

@@ -196,9 +196,15 @@ public sealed partial class NavbarDocument : Component
         }
     }
 
-    private void SelectionChanged(IClickable? previous, IClickable? selection)
+    private void SelectionChanged(IClickable? previous, IClickable? selection) =>
+        FollowSelectionAsync().PrintExceptionsOnFaulted();
+
+    // Later: the frame that shows the selection has the toolbar and the gizmo to lay out and paint, and the page to
+    // switch to costs a layout of the menu, which is hidden as often as not.
+    private async Task FollowSelectionAsync()
     {
-        if (!Simplify && CurrentPage is { OpensOnSelecting: false } && selection.TryGetInspectable(out _))
+        await IClickable.AfterSelectionShownAsync(DestroyToken);
+        if (!Simplify && CurrentPage is { OpensOnSelecting: false } && IClickable.Selection.TryGetInspectable(out _))
         {
             AddPage(static item => item.OpensOnSelecting);
         }
