@@ -149,7 +149,17 @@ public partial class Element
             {
                 InvalidateSelectors();
             }
+
+            OnStatesChanged(changed);
         }
+    }
+
+    /// <summary>
+    /// After a change of the element's own states, whether or not a sheet selects them: a restyle, and so a
+    /// <see cref="StyleResolvedEvent"/>, follows only a change that a sheet of the panel selects.
+    /// </summary>
+    protected virtual void OnStatesChanged(PseudoStates changed)
+    {
     }
 
     /// <summary>Marks this element, and leaves a trail from the root by which the next update finds it.</summary>
