@@ -144,16 +144,24 @@ public sealed class EditingTests : IDisposable
 
         IClickable.Selection = Named("Cabinet").Get<Inspectable>().GetPrimaryClickable();
         IClickable.Selection = Chair.Get<Inspectable>().GetPrimaryClickable();
+        AssertShowsRowsOf("Picture");
         Engine.Step(2);
-        Assert.Equal(["Chair"], OpenEntries);
-        Assert.Single(MenuDocument.Root.FindAll<Element>("Position"));
+        AssertShowsRowsOf("Chair");
         Assert.Equal("Chair", Toolbar.Root.Get<Label>("Name").Text);
 
         IClickable.Selection = Named("Picture").Get<Inspectable>().GetPrimaryClickable();
         IClickable.Selection = null;
+        AssertShowsRowsOf("Chair");
         Engine.Step(2);
         Assert.Empty(OpenEntries);
         Assert.Empty(MenuDocument.Root.FindAll<Element>("Position"));
+
+        static void AssertShowsRowsOf(string name)
+        {
+            Assert.Equal([name], OpenEntries);
+            Assert.Single(Entries.Single(entry => entry.Text == name).FindAll<Element>("Position"));
+            Assert.Single(MenuDocument.Root.FindAll<Element>("Position"));
+        }
     });
 
     [Fact]
