@@ -88,6 +88,17 @@ public sealed class EditingTests : IDisposable
         Assert.Equal(view.PanelBounds.Position.Y, Entries.Single(entry => entry.Value).PanelBounds.Position.Y, 1f);
     });
 
+    // The menu follows a selection a frame late; a page picked in between came last and stays.
+    [Fact]
+    public void APagePickedJustAfterASelectionStays() => Ada.Run(() =>
+    {
+        MenuDocument.SceneObject.Get<DocumentInteractable>().Show();
+        PointAndSelect(Chair.Transform.TransformPoint(Backrest));
+        NavbarDocument.Instance!.AddPage<HelpPage>();
+        Engine.Step(4);
+        Assert.IsType<HelpPage>(NavbarDocument.Instance.CurrentPage?.Page);
+    });
+
     [Fact]
     public void TheListFollowsTheSelectionEditsItAndEmptiesWithTheSession()
     {
