@@ -58,10 +58,14 @@ public sealed class ToolbarDocument : Component
         IClickable.SelectionChanged += OnSelectionChanged;
         OnSelectionChanged(null, IClickable.Selection);
 
-        // Unseen, since the toolbar stays hidden until something is selected.
+        // Unseen, since the toolbar stays hidden until something is selected. Its first placing took 3 ms of the frame
+        // that showed the first selection, nearly all of it the first use of the code.
         if (IClickable.Selection is null)
         {
             _panel.WarmUpAsync().PrintExceptionsOnFaulted();
+            var eye = _camera.Transform;
+            Place(eye.Position + eye.Forward, Vector3.One);
+            _placement.Reset();
         }
     }
 
@@ -111,14 +115,18 @@ public sealed class ToolbarDocument : Component
 
         var size = _inspectable.SceneObject.Find<Placeable>()?.Size
             ?? SceneObjectUtils.GetApproximateCombinedWorldMeshRendererBounds(selected.SceneObject).Size;
+        Place(selected.Transform.Position, size);
+        return true;
+    }
+
+    private void Place(Vector3 position, Vector3 size)
+    {
         var scale = Transform.Parent?.WorldScale.X ?? 1;
         var (distance, own) = (PinDistance * scale, _scale.OwnOf(Transform));
         var surface = new Vector2(own.X, own.Y) * scale;
-        var (pose, share) = _placement.Beside(
-            selected.Transform.Position, size, _camera, distance, surface, Covers(distance), Readings());
+        var (pose, share) = _placement.Beside(position, size, _camera, distance, surface, Covers(distance), Readings());
         Transform.Pose = pose;
         _scale.Show(Transform, share);
-        return true;
     }
 
     /// <summary>

@@ -120,6 +120,27 @@ public sealed class StyleTests : IDisposable
         _engine.Log.Expect("Page.css:2: ");
     }
 
+    // Focus marks every element that holds it, up to the root; unless a rule selects that, nothing else is restyled.
+    [Theory]
+    [InlineData(".label { flex-grow: 2 }", 2, false)]
+    [InlineData(".label { flex-grow: 2 } .card:focus-within .label { flex-grow: 3 }", 3, true)]
+    public void FocusRestylesWhatHoldsItOnlyWhereARuleSelectsThat(string css, float grow, bool restylesAll)
+    {
+        var (aside, field) = (_panel.Root.Add(new Element()), _row.Add(new Element { IsFocusable = true }));
+        var restyled = 0;
+        aside.On<StyleResolvedEvent>(_ => restyled++);
+        Apply(css);
+
+        restyled = 0;
+        field.Focus();
+        _engine.Step();
+        Assert.Equal((grow, restylesAll), (_label.ComputedStyle.FlexGrow, restyled > 0));
+
+        field.Blur();
+        _engine.Step();
+        Assert.Equal(2, _label.ComputedStyle.FlexGrow);
+    }
+
     private void Apply(string css)
     {
         _panel.AddStyles(css);

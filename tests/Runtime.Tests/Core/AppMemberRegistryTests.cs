@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using Engine;
+using Harness;
 using Runtime.Inspector;
 
 namespace Runtime.Tests.Core;
@@ -17,6 +20,72 @@ public sealed class AppMemberRegistryTests
         Assert.Equal(1, lamp.Presses);
         Assert.Same(members, AppMemberRegistry.Get(new Lamp()));
         Assert.Same(AppMemberSet.Empty, AppMemberRegistry.Get("nothing marked"));
+    }
+
+    [Fact]
+    public void ATypeIsLookedAtOnceThoughMoreObjectsAreListedWhileAWorkerLooksAtIt()
+    {
+        using var engine = new TestEngine();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var (first, second) = (new SceneObject("First"), new SceneObject("Second"));
+        first.Add<Switch>();
+        second.Add<Switch>();
+        var builds = new ConcurrentQueue<Type>();
+        using var started = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        AppMemberRegistry.Building += Watch;
+        try
+        {
+            Assert.True(AppMemberRegistry.PrepareFor(first));
+            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "No worker looked at the component.");
+            Assert.False(AppMemberRegistry.PrepareFor(second));
+            gate.Set();
+            Assert.Equal(["On"], AppMemberRegistry.Get(second.Get<Switch>()).Properties.Select(p => p.Name));
+            Assert.Equal([typeof(Switch)], builds.Where(type => type == typeof(Switch)));
+        }
+        finally
+        {
+            gate.Set();
+            AppMemberRegistry.Building -= Watch;
+        }
+
+        // The first look is held on the worker until the second object was listed.
+        void Watch(Type type)
+        {
+            builds.Enqueue(type);
+            if (type == typeof(Switch) && !started.IsSet && Environment.CurrentManagedThreadId != mainThread)
+            {
+                started.Set();
+                gate.Wait();
+            }
+        }
+    }
+
+    [Fact]
+    public void AFailedLookOnTheWorkerIsLogged()
+    {
+        using var engine = new TestEngine();
+        var target = new SceneObject("Broken");
+        target.Add<Broken>();
+        AppMemberRegistry.Building += Fail;
+        try
+        {
+            Assert.True(AppMemberRegistry.PrepareFor(target));
+            engine.Log.Allow("unreadable");
+            engine.StepUntil(() => engine.Log.Count("unreadable") == 1);
+        }
+        finally
+        {
+            AppMemberRegistry.Building -= Fail;
+        }
+
+        static void Fail(Type type)
+        {
+            if (type == typeof(Broken))
+            {
+                throw new InvalidOperationException("unreadable");
+            }
+        }
     }
 
     private abstract class Appliance
@@ -43,5 +112,17 @@ public sealed class AppMemberRegistryTests
 
         [ShowInApp]
         public void Describe<T>() => Label = typeof(T).Name;
+    }
+
+    private sealed class Broken : Component
+    {
+        [ShowInApp]
+        public int Value { get; set; }
+    }
+
+    private sealed class Switch : Component
+    {
+        [ShowInApp]
+        public bool On { get; set; }
     }
 }

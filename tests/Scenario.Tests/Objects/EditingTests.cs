@@ -88,6 +88,17 @@ public sealed class EditingTests : IDisposable
         Assert.Equal(view.PanelBounds.Position.Y, Entries.Single(entry => entry.Value).PanelBounds.Position.Y, 1f);
     });
 
+    // The menu follows a selection a frame late; a page picked in between came last and stays.
+    [Fact]
+    public void APagePickedJustAfterASelectionStays() => Ada.Run(() =>
+    {
+        MenuDocument.SceneObject.Get<DocumentInteractable>().Show();
+        PointAndSelect(Chair.Transform.TransformPoint(Backrest));
+        NavbarDocument.Instance!.AddPage<HelpPage>();
+        Engine.Step(4);
+        Assert.IsType<HelpPage>(NavbarDocument.Instance.CurrentPage?.Page);
+    });
+
     [Fact]
     public void TheListFollowsTheSelectionEditsItAndEmptiesWithTheSession()
     {
@@ -133,6 +144,36 @@ public sealed class EditingTests : IDisposable
         Ada.Run(() => Peer.Network.Shutdown());
         Ada.WaitUntil(() => Entries.Count == 0);
     }
+
+    // The list follows a frame late, and then shows what is selected by then, not each selection on the way.
+    [Fact]
+    public void TheListShowsOnlyTheLastOfTheSelectionsMadeInOneFrame() => Ada.Run(() =>
+    {
+        PointAndSelect(Named("Picture").Transform.Position);
+        MenuDocument.SceneObject.Get<DocumentInteractable>().Show();
+        Engine.WaitForShown("Objects/Position");
+
+        IClickable.Selection = Named("Cabinet").Get<Inspectable>().GetPrimaryClickable();
+        IClickable.Selection = Chair.Get<Inspectable>().GetPrimaryClickable();
+        AssertShowsRowsOf("Picture");
+        Engine.Step(2);
+        AssertShowsRowsOf("Chair");
+        Assert.Equal("Chair", Toolbar.Root.Get<Label>("Name").Text);
+
+        IClickable.Selection = Named("Picture").Get<Inspectable>().GetPrimaryClickable();
+        IClickable.Selection = null;
+        AssertShowsRowsOf("Chair");
+        Engine.Step(2);
+        Assert.Empty(OpenEntries);
+        Assert.Empty(MenuDocument.Root.FindAll<Element>("Position"));
+
+        static void AssertShowsRowsOf(string name)
+        {
+            Assert.Equal([name], OpenEntries);
+            Assert.Single(Entries.Single(entry => entry.Text == name).FindAll<Element>("Position"));
+            Assert.Single(MenuDocument.Root.FindAll<Element>("Position"));
+        }
+    });
 
     [Fact]
     public void AFigureSwitchesForEveryone()

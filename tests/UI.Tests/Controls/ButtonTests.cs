@@ -1,6 +1,7 @@
 using Engine.Graphics;
 using Engine.UI;
 using Engine.Windowing;
+using Harness;
 using Mirendo.SharedUI.DualImageButton;
 using Mirendo.SharedUI.IconLabelButton;
 using Mirendo.SharedUI.MaterialSymbol;
@@ -93,10 +94,19 @@ public sealed class ButtonTests : ThemedPanelTest
         Assert.Equal(2, _clicks);
     }
 
-    [Fact]
-    public void TheIconOfAnIconLabelButtonFollowsItsState()
+    // Without the theme, no sheet selects the hover or checked state, so neither restyles the button.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheIconOfAnIconLabelButtonFollowsItsState(bool isThemed)
     {
-        var button = Panel.Show(new IconLabelButton
+        var panel = isThemed ? Panel : new TestPanel(Engine);
+        if (!isThemed)
+        {
+            panel.AddStyles(".icon-label-button { width: 120px; height: 40px; }");
+        }
+
+        var button = panel.Show(new IconLabelButton
         {
             IconDefault = new Texture2D(1, 1),
             IconHover = new Texture2D(1, 1),
@@ -105,15 +115,15 @@ public sealed class ButtonTests : ThemedPanelTest
         });
 
         AssertIcon(button.IconDefault);
-        Panel.MoveTo(button);
+        panel.MoveTo(button);
         AssertIcon(button.IconHover);
-        Panel.Press(button);
+        panel.Press(button);
         AssertIcon(button.IconActive);
-        Panel.MoveTo(Outside);
+        panel.MoveTo(Outside);
         AssertIcon(button.IconDefault);
         button.IsChecked = true;
         AssertIcon(button.IconActive);
-        Panel.Root.Enabled = false;
+        panel.Root.Enabled = false;
         AssertIcon(button.IconDisabled);
 
         void AssertIcon(Texture2D? expected)

@@ -140,9 +140,26 @@ public partial class Element
         var states = isOn ? _states | state : _states & ~state;
         if (states != _states)
         {
+            var changed = states ^ _states;
             _states = states;
-            InvalidateSelectors();
+
+            // The focus marks every element above it, and a change that no rule selects would restyle the whole
+            // panel for nothing.
+            if (Panel is not { } panel || (changed & panel.SelectedStates) != 0)
+            {
+                InvalidateSelectors();
+            }
+
+            OnStatesChanged(changed);
         }
+    }
+
+    /// <summary>
+    /// After a change of the element's own states, whether or not a sheet selects them: a restyle, and so a
+    /// <see cref="StyleResolvedEvent"/>, follows only a change that a sheet of the panel selects.
+    /// </summary>
+    protected virtual void OnStatesChanged(PseudoStates changed)
+    {
     }
 
     /// <summary>Marks this element, and leaves a trail from the root by which the next update finds it.</summary>

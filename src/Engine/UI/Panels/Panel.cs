@@ -97,6 +97,9 @@ public sealed class Panel : IDisposable
 
     internal FocusTracker Focus { get; }
 
+    /// <summary>The states that the style sheets of this panel select.</summary>
+    internal PseudoStates SelectedStates => _styles.SelectedStates;
+
     internal Scheduler Scheduler { get; }
 
     /// <summary>

@@ -23,8 +23,12 @@ public sealed class StyleSheet
             }
 
             rules.Add(new StyleRule(selector, declarations, order++));
+            SelectedStates |= selector.States;
         }
     }
+
+    /// <summary>The states that any of the rules selects.</summary>
+    internal PseudoStates SelectedStates { get; }
 
     /// <summary>The sheet in a content file, read once.</summary>
     /// <exception cref="SourceException">The sheet has a mistake.</exception>

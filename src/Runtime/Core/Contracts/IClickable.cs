@@ -52,6 +52,17 @@ public interface IClickable
 
     static void OnBeforeSceneLoaded() => (_selection, _watcher, SelectionChanged) = (null, null, null);
 
+    /// <summary>
+    /// Resumes in the frame after the one that lays out and paints the toolbar of a selection made now, for what a
+    /// selection changes that the user does not see at once. Made after a frame was drawn, the selection is shown
+    /// by the next one.
+    /// </summary>
+    static async Task AfterSelectionShownAsync(CancellationToken cancellation = default)
+    {
+        await Wait.EndOfFrame(cancellation);
+        await Wait.NextFrame(cancellation);
+    }
+
     static void OnDestroyingSelection() => Selection = null;
 
     void Focus();

@@ -31,6 +31,7 @@ public sealed class Inspectable : Component, INotifyAssetDataApplied
         {
             IsRegistered = true;
             Registry.Add(this);
+            AppMemberRegistry.PrepareFor(SceneObject);
             Registered?.Invoke(this);
         }
     }

@@ -13,6 +13,8 @@ public sealed class ObjectListPage : Page
     private readonly List<ObjectListItem> _items = [];
     private Element _list = null!;
     private bool _addedItems;
+    private bool _isInitialized;
+    private bool _isFollowing;
     private AppPropertyPanel? _openPanel;
     private NetworkManager? _network;
 
@@ -45,7 +47,8 @@ public sealed class ObjectListPage : Page
 
     private void OnInitialized(Element root)
     {
-        (_list, _network) = (root.Get("Objects"), NetworkManager.Instance);
+        // A wait from before the engine was reset never ends.
+        (_list, _network, _isInitialized, _isFollowing) = (root.Get("Objects"), NetworkManager.Instance, true, false);
         IClickable.SelectionChanged += OnSelectionChanged;
         Inspectable.Registered += AddItem;
         Inspectable.Unregistered += RemoveItem;
@@ -55,6 +58,7 @@ public sealed class ObjectListPage : Page
 
     private void OnDeinitialized()
     {
+        _isInitialized = false;
         Clear();
         IClickable.SelectionChanged -= OnSelectionChanged;
         Inspectable.Registered -= AddItem;
@@ -99,7 +103,7 @@ public sealed class ObjectListPage : Page
         item.Foldout.ValueChanged += isOpen => OnToggled(item, isOpen);
         if (IClickable.Selection.TryGetInspectable(out var selected) && selected == inspectable)
         {
-            OnSelectionChanged(null, IClickable.Selection);
+            ShowSelection(IClickable.Selection);
         }
     }
 
@@ -133,6 +137,27 @@ public sealed class ObjectListPage : Page
     }
 
     private void OnSelectionChanged(IClickable? previous, IClickable? selection)
+    {
+        if (!_isFollowing)
+        {
+            _isFollowing = true;
+            FollowSelectionAsync().PrintExceptionsOnFaulted();
+        }
+    }
+
+    // Later, with whatever is selected then: the frame that shows the selection has the toolbar and the gizmo to lay
+    // out and paint, and the entry's rows cost a layout of the menu, which is hidden as often as not.
+    private async Task FollowSelectionAsync()
+    {
+        await IClickable.AfterSelectionShownAsync();
+        _isFollowing = false;
+        if (_isInitialized)
+        {
+            ShowSelection(IClickable.Selection);
+        }
+    }
+
+    private void ShowSelection(IClickable? selection)
     {
         ClosePanel();
         var selected = selection.TryGetInspectable(out var inspectable)

@@ -23,6 +23,7 @@ public sealed partial class NavbarDocument : Component
     private ToggleGroup[] _groups = [];
     private Button[] _groupButtons = [];
     private Element _quit = null!;
+    private bool _isFollowingSelection;
     private NetworkManager? _network;
 
     /// <summary>Raised after a page was shown.</summary>
@@ -198,7 +199,29 @@ public sealed partial class NavbarDocument : Component
 
     private void SelectionChanged(IClickable? previous, IClickable? selection)
     {
-        if (!Simplify && CurrentPage is { OpensOnSelecting: false } && selection.TryGetInspectable(out _))
+        if (!_isFollowingSelection)
+        {
+            _isFollowingSelection = true;
+            FollowSelectionAsync(CurrentPage).PrintExceptionsOnFaulted();
+        }
+    }
+
+    // Later: the frame that shows the selection has the toolbar and the gizmo to lay out and paint, and the page to
+    // switch to costs a layout of the menu, which is hidden as often as not. A page that the user picked meanwhile
+    // came last, and stays.
+    private async Task FollowSelectionAsync(PageItem? shown)
+    {
+        try
+        {
+            await IClickable.AfterSelectionShownAsync(DestroyToken);
+        }
+        finally
+        {
+            _isFollowingSelection = false;
+        }
+
+        if (!Simplify && CurrentPage == shown && CurrentPage is { OpensOnSelecting: false }
+            && IClickable.Selection.TryGetInspectable(out _))
         {
             AddPage(static item => item.OpensOnSelecting);
         }

@@ -21,6 +21,8 @@ public sealed class IconLabelButton : Button
         content.WithChildren(_icon, _label);
         Add(content);
         RefreshModifiers();
+
+        // Being disabled through an ancestor is no change of the button's own states, but it restyles the button.
         On<StyleResolvedEvent>(_ => UpdateIconForCurrentState());
     }
 
@@ -79,6 +81,9 @@ public sealed class IconLabelButton : Button
     }
 
     protected override void OnPressedChanged() => UpdateIconForCurrentState();
+
+    // Hover and checked restyle nothing in a panel whose sheets do not select them, yet they change the icon.
+    protected override void OnStatesChanged(PseudoStates changed) => UpdateIconForCurrentState();
 
     private void RefreshModifiers()
     {

@@ -18,6 +18,10 @@ internal sealed partial class Selector
 
     public int Specificity { get; private set; }
 
+    /// <summary>The states that this selector asks of the element or of those around it.</summary>
+    public PseudoStates States =>
+        _exclusions.Aggregate(_states | (_context?.States ?? PseudoStates.None), (all, other) => all | other.States);
+
     /// <summary>A class that every matching element has, if there is one; sheets file their rules under it.</summary>
     public string? KeyClass => _classes.Count > 0 ? _classes[^1] : null;
 

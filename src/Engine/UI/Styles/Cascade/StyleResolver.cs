@@ -11,6 +11,12 @@ internal sealed class StyleResolver(Transitions transitions)
     private readonly List<Element> _listeners = [];
     private readonly ComputedStyle _wanted = new();
 
+    /// <summary>
+    /// The states that the rules met so far select. A sheet is met before anything that it styles is styled, and what
+    /// it styles is styled again once it is added, so a state outside these cannot change a style.
+    /// </summary>
+    public PseudoStates SelectedStates { get; private set; }
+
     public void Update(Element root)
     {
         Visit(root, Staleness.None);
@@ -34,7 +40,11 @@ internal sealed class StyleResolver(Transitions transitions)
 
         element.Staleness &= ~Staleness.AnyStyle;
         var outerSheets = _sheets.Count;
-        _sheets.AddRange(element.OwnStyleSheets);
+        foreach (var sheet in element.OwnStyleSheets)
+        {
+            _sheets.Add(sheet);
+            SelectedStates |= sheet.SelectedStates;
+        }
 
         var forChildren = staleness & Staleness.SubtreeStyle;
         if (staleness != Staleness.StyleBelow && Resolve(element))
